@@ -1,0 +1,368 @@
+using Engine.Audio;
+using Engine.Input;
+using Engine.Net;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>
+/// One engine instance and its frame. A frame runs, in this order: the clock, input sampling and UI
+/// pointer events, main-thread completions, scene loads, start calls, fixed physics steps (0.02 s of
+/// scaled time each, by accumulator), every-frame calls, routines, tweens and audio, late calls,
+/// deferred destruction, drawing, end-of-frame routines.
+/// </summary>
+public sealed class EngineLoop
+{
+    static readonly AsyncLocal<EngineLoop> s_current = new();
+    static EngineLoop s_global;
+
+    readonly List<Component> m_live = new();
+    int m_liveVersion;
+    Component[] m_snapshot = new Component[64];
+    int m_snapshotCount;
+    int m_snapshotVersion = -1;
+    readonly List<Component> m_startQueue = new();
+    readonly List<object> m_destroyQueue = new();
+    readonly List<object> m_destroyWork = new();
+    double m_lastClock;
+    double m_fixedAccumulator;
+    int m_suspendActivation;
+
+    /// <summary>The loop of this flow of execution (a test's), else the application's.</summary>
+    public static EngineLoop Current => s_current.Value ?? s_global;
+
+    public EngineLoop(IClockSource clock = null)
+    {
+        s_current.Value = this;
+        Clock = clock ?? new RealClock();
+        Time = new TimeState { Clock = Clock, ClockOrigin = Clock.Now };
+        m_lastClock = Clock.Now;
+        Routines = new RoutineRunner(Time);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry(this);
+        Dispatcher = new MainThreadDispatcher();
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        UI = new UISystem(this);
+        Audio = new AudioSystem(this);
+        Tweens = new TweenRunner(this);
+    }
+
+    /// <summary>Makes this the loop of the whole process (the game's own), not only of this flow.</summary>
+    public void MakeGlobal()
+    {
+        s_global = this;
+        s_current.Value = this;
+    }
+
+    /// <summary>Makes this the loop of the calling flow again (tests that hop between loops).</summary>
+    public void MakeCurrent() => s_current.Value = this;
+
+    public IClockSource Clock { get; }
+    public TimeState Time { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public TemplateRegistry Templates { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public UISystem UI { get; }
+    public AudioSystem Audio { get; }
+    public TweenRunner Tweens { get; }
+    public IDisplay Display { get; set; }
+
+    public bool IsQuitting { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Components that receive frame calls now.</summary>
+    public int LiveComponentCount => m_live.Count;
+
+    // ----- stepping -----
+
+    /// <summary>One frame. On a manual clock the clock first moves by its frame length.</summary>
+    public void Step()
+    {
+        if (Clock is ManualClock manual) manual.Advance(manual.FrameSeconds);
+        RunFrame();
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of clock time passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        if (Clock is not ManualClock manual) throw new InvalidOperationException("StepSeconds needs a manual clock.");
+        double end = manual.Now + seconds - 1e-9;
+        while (manual.Now < end) Step();
+    }
+
+    /// <summary>Steps frames until the condition holds or the frame budget runs out; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    void RunFrame()
+    {
+        double now = Clock.Now;
+        float unscaled = (float)Math.Max(0, now - m_lastClock);
+        m_lastClock = now;
+        Time.m_unscaledDelta = unscaled;
+        Time.m_frameDelta = Math.Min(unscaled, Time.MaximumDelta) * Time.Scale;
+        Time.FrameCount++;
+        Time.UnscaledNow += unscaled;
+        Time.Now += Time.m_frameDelta;
+
+        Input.BeginFrame();
+        UI.ProcessPointer();
+        Dispatcher.RunPending();
+        Scenes.Tick();
+        RunStarts();
+
+        m_fixedAccumulator += Time.m_frameDelta;
+        double step = Time.FixedDelta;
+        while (Time.Scale > 0f && m_fixedAccumulator >= step - 1e-7)
+        {
+            m_fixedAccumulator -= step;
+            FixedStep();
+        }
+        if (m_fixedAccumulator < 0) m_fixedAccumulator = 0;
+
+        RunStarts();
+        CallLive(static c => c.OnUpdate());
+        Routines.RunFramePhase();
+        Tweens.Tick();
+        Audio.Tick();
+        CallLive(static c => c.OnLateUpdate());
+        FlushDestroyQueue();
+        Display?.Draw(this);
+        Routines.RunEndOfFrame();
+        FlushDestroyQueue();
+    }
+
+    void FixedStep()
+    {
+        Time.m_inFixedStep = true;
+        try
+        {
+            RunStarts();
+            CallLive(static c => c.OnFixedUpdate());
+            Physics.Step(Time.FixedDelta);
+            Time.FixedNow += Time.FixedDelta;
+            Time.FixedStepCount++;
+            Routines.RunAfterFixedStep();
+        }
+        finally
+        {
+            Time.m_inFixedStep = false;
+        }
+    }
+
+    void RunStarts()
+    {
+        while (m_startQueue.Count > 0)
+        {
+            var batch = m_startQueue.ToArray();
+            m_startQueue.Clear();
+            foreach (var c in batch)
+            {
+                c.m_startQueued = false;
+                if (!c.m_live || c.m_started) continue;
+                c.m_started = true;
+                Guard(c, static x => x.OnStart());
+            }
+        }
+    }
+
+    /// <summary>Calls every live component; the list is copied only when it changed, so a steady frame allocates nothing.</summary>
+    void CallLive(Action<Component> call)
+    {
+        if (m_snapshotVersion != m_liveVersion)
+        {
+            if (m_snapshot.Length < m_live.Count) m_snapshot = new Component[Math.Max(m_live.Count, m_snapshot.Length * 2)];
+            m_live.CopyTo(m_snapshot);
+            Array.Clear(m_snapshot, m_live.Count, m_snapshotCount > m_live.Count ? m_snapshotCount - m_live.Count : 0);
+            m_snapshotCount = m_live.Count;
+            m_snapshotVersion = m_liveVersion;
+        }
+        int n = m_snapshotCount;
+        for (int i = 0; i < n; i++)
+        {
+            var c = m_snapshot[i];
+            if (!c.m_live) continue;
+            Guard(c, call);
+        }
+    }
+
+    static void Guard(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c.ToString());
+        }
+    }
+
+    // ----- activation -----
+
+    internal void SuspendActivation() => m_suspendActivation++;
+    internal void ResumeActivation() => m_suspendActivation--;
+
+    internal void ActivateHierarchy(SceneObject obj)
+    {
+        if (m_suspendActivation > 0 || !obj.ActiveInHierarchy) return;
+        Walk(obj);
+    }
+
+    void Walk(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.m_components;
+        for (int i = 0; i < comps.Count; i++) ActivateComponent(comps[i]);
+        if (obj.Transform.ChildCount == 0) return;
+        foreach (var child in obj.Transform.Children.ToArray()) Walk(child.SceneObject);
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (m_suspendActivation > 0 || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (!c.m_awoken)
+        {
+            c.m_awoken = true;
+            Guard(c, static x => x.OnWake());
+        }
+        if (c.Enabled && !c.m_live && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) EnableComponent(c);
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.m_live) return;
+        c.m_live = true;
+        m_live.Add(c);
+        m_liveVersion++;
+        Guard(c, static x => x.OnEnabled());
+        if (!c.m_started && !c.m_startQueued)
+        {
+            c.m_startQueued = true;
+            m_startQueue.Add(c);
+        }
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.m_live) return;
+        c.m_live = false;
+        m_live.Remove(c);
+        m_liveVersion++;
+        c.StopAllRoutines();
+        Guard(c, static x => x.OnDisabled());
+    }
+
+    internal void DeactivateHierarchy(SceneObject obj)
+    {
+        var comps = obj.m_components;
+        for (int i = 0; i < comps.Count; i++) DisableComponent(comps[i]);
+        foreach (var child in obj.Transform.Children.ToArray()) DeactivateHierarchy(child.SceneObject);
+    }
+
+    // ----- destruction -----
+
+    internal void QueueDestroy(object target) => m_destroyQueue.Add(target);
+
+    void FlushDestroyQueue()
+    {
+        while (m_destroyQueue.Count > 0)
+        {
+            m_destroyWork.Clear();
+            m_destroyWork.AddRange(m_destroyQueue);
+            m_destroyQueue.Clear();
+            foreach (var t in m_destroyWork)
+            {
+                if (t is SceneObject o) DestroyObjectNow(o);
+                else if (t is Component c) DestroyComponentNow(c);
+            }
+        }
+    }
+
+    internal void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        DeactivateHierarchy(obj);
+        DestroyTree(obj);
+        obj.Transform.DetachForDestroy();
+        obj.Scene?.RemoveRoot(obj);
+    }
+
+    void DestroyTree(SceneObject obj)
+    {
+        // Children go before their parents.
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
+        foreach (var c in obj.m_components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            c.StopAllRoutines();
+            if (c.m_awoken) Guard(c, static x => x.OnDestroyed());
+            c.MarkDestroyed();
+        }
+        obj.MarkDestroyed();
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        DisableComponent(c);
+        c.StopAllRoutines();
+        if (c.m_awoken) Guard(c, static x => x.OnDestroyed());
+        c.MarkDestroyed();
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    // ----- application notices -----
+
+    /// <summary>The application gained or lost focus: every live component hears it.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        HasFocus = focused;
+        Broadcast(c => c.OnApplicationFocus(focused));
+    }
+
+    /// <summary>The application was sent to the background (true) or brought back (false).</summary>
+    public void NotifyPause(bool paused)
+    {
+        IsPaused = paused;
+        Broadcast(c => c.OnApplicationPause(paused));
+    }
+
+    public void NotifyLowMemory() => Broadcast(static c => c.OnLowMemory());
+
+    /// <summary>Runs the quit fan-out once and asks the host to stop.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        Broadcast(static c => c.OnApplicationQuit());
+        QuitRequested = true;
+    }
+
+    void Broadcast(Action<Component> call)
+    {
+        foreach (var c in m_live.ToArray())
+            if (c.m_live) Guard(c, call);
+    }
+}

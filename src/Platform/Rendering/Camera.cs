@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A perspective (or orthographic) camera looking along its forward (+Z). Viewport coordinates run
+/// 0..1 from the lower left; their z is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public bool Orthographic { get; set; }
+    /// <summary>Half the viewport's height in world units when orthographic.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+    public Color Background { get; set; } = new(0.55f, 0.8f, 0.98f);
+    /// <summary>The part of the screen drawn, in viewport units.</summary>
+    public Rect Viewport { get; set; } = new(0, 0, 1, 1);
+    /// <summary>Where to draw instead of the screen, when set.</summary>
+    public RenderTexture TargetTexture { get; set; }
+    public float Depth { get; set; }
+
+    public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, (int)(Screen.Width * Viewport.Width));
+    public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, (int)(Screen.Height * Viewport.Height));
+    public float Aspect => PixelWidth / (float)PixelHeight;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera Main
+    {
+        get
+        {
+            var all = SceneObject.FindAllOfType<Camera>();
+            foreach (var c in all)
+                if (c.IsActiveAndEnabled && c.Tag == "MainCamera") return c;
+            foreach (var c in all)
+                if (c.IsActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var p = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        if (Orthographic)
+        {
+            float h = OrthographicSize;
+            return new Vector3(p.X / (h * Aspect) * 0.5f + 0.5f, p.Y / h * 0.5f + 0.5f, p.Z);
+        }
+        float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float z = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
+        return new Vector3(p.X / (z * t * Aspect) * 0.5f + 0.5f, p.Y / (z * t) * 0.5f + 0.5f, p.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        float nx = viewport.X * 2f - 1f, ny = viewport.Y * 2f - 1f;
+        Vector3 local;
+        if (Orthographic)
+        {
+            float h = OrthographicSize;
+            local = new Vector3(nx * h * Aspect, ny * h, viewport.Z);
+        }
+        else
+        {
+            float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+            local = new Vector3(nx * viewport.Z * t * Aspect, ny * viewport.Z * t, viewport.Z);
+        }
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
+    /// <summary>Screen pixels (origin lower left) with z the distance in front.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector3((Viewport.X + v.X * Viewport.Width) * Screen.Width, (Viewport.Y + v.Y * Viewport.Height) * Screen.Height, v.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var v = new Vector3((screen.X / Screen.Width - Viewport.X) / Viewport.Width, (screen.Y / Screen.Height - Viewport.Y) / Viewport.Height, screen.Z);
+        return ViewportToWorldPoint(v);
+    }
+
+    /// <summary>Origin and unit direction of the ray through a viewport point.</summary>
+    public (Vector3 origin, Vector3 direction) ViewportPointToRay(Vector2 viewport)
+    {
+        var near = ViewportToWorldPoint(new Vector3(viewport, NearClip));
+        var far = ViewportToWorldPoint(new Vector3(viewport, NearClip + 1f));
+        return (near, Vector3.Normalize(far - near));
+    }
+}
