@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Window;
+using Hoplark.Scenes;
 
 namespace Hoplark;
 
@@ -8,9 +10,8 @@ public static class Program
     {
         var loop = new EngineLoop();
         loop.MakeGlobal();
-        int frames = int.TryParse(Environment.GetEnvironmentVariable("HOPLARK_EXIT_AFTER_FRAMES"), out var n) ? n : 120;
-        for (int i = 0; i < frames && !loop.QuitRequested; i++) loop.Step();
-        loop.Quit();
-        return 0;
+        DemoScene.Register(loop.Scenes);
+        loop.Scenes.Load(DemoScene.Name);
+        return new GameWindow(WindowOptions.FromEnvironment()).Run(loop);
     }
 }

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Hoplark.Scenes;
+
+/// <summary>
+/// The demonstration scene shown until the start-up scene exists: a lit, gently bending floor of tiles,
+/// a capsule figure with a jetpack, a golden ring, particles, a trail, trees and clouds under a soft sky.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Demo";
+
+    static readonly Color Sky = new(0.48f, 0.76f, 0.98f);
+    static readonly Color Horizon = new(0.86f, 0.94f, 1f);
+    static readonly Color TileA = new(0.5f, 0.84f, 0.62f);
+    static readonly Color TileB = new(0.4f, 0.74f, 0.6f);
+    static readonly Color Path = new(1f, 0.86f, 0.64f);
+    static readonly Color Coral = new(1f, 0.5f, 0.42f);
+    static readonly Color Gold = new(1f, 0.8f, 0.25f);
+    const float FigureYaw = 140f;
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var loop = EngineLoop.Current;
+        var settings = RenderSettings.Of(loop);
+        settings.AmbientColor = new Color(0.5f, 0.54f, 0.66f);
+        settings.AmbientIntensity = 1f;
+        settings.SkyHorizonColor = Horizon;
+        settings.Fog = true;
+        settings.FogColor = Horizon;
+        settings.FogStart = 18f;
+        settings.FogEnd = 55f;
+
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObj.Transform.Position = new Vector3(0, 5.2f, -8.5f);
+        camObj.Transform.LookAt(new Vector3(0, 1.6f, 5f));
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 58f;
+        cam.Background = Sky;
+        cam.FarClip = 120f;
+
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Rotation.Euler(48f, -35f, 0f);
+        sun.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Intensity = 0.62f;
+
+        var bend = new SceneObject("World Bend").AddComponent<DemoMotion>();
+        bend.Move = (_, _) =>
+        {
+            Shader.SetGlobalVector(WorldBend.AmountName, new Vector4(0.0025f, -0.006f, 0, 0));
+            Shader.SetGlobalVector(WorldBend.OriginName, new Vector4(0, 0, 6f, 0));
+            Shader.SetGlobalFloat(WorldBend.FalloffName, 2f);
+        };
+
+        BuildFloor();
+        BuildScenery();
+        BuildFigure();
+        BuildRing();
+    }
+
+    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent = null)
+    {
+        var r = MeshRenderer.Create(name, kind, color, parent);
+        r.Transform.LocalPosition = position;
+        r.Transform.LocalScale = scale;
+        return r;
+    }
+
+    static void BuildFloor()
+    {
+        var floor = new SceneObject("Floor").Transform;
+        var rnd = new Random(7);
+        for (int z = 0; z < 26; z++)
+            for (int x = -3; x <= 3; x++)
+            {
+                bool path = x == 0;
+                var color = path ? Path : ((x + z) & 1) == 0 ? TileA : TileB;
+                float lift = path ? 0f : (float)rnd.NextDouble() * 0.12f;
+                Part($"Tile {x},{z}", PrimitiveKind.Box, color, new Vector3(x * 2f, -0.25f + lift, z * 2f - 4f), new Vector3(1.9f, 0.5f, 1.9f), floor);
+            }
+    }
+
+    static void BuildScenery()
+    {
+        var rnd = new Random(3);
+        var scenery = new SceneObject("Scenery").Transform;
+        for (int i = 0; i < 12; i++)
+        {
+            float side = (i & 1) == 0 ? -1f : 1f;
+            var at = new Vector3(side * (8.5f + (float)rnd.NextDouble() * 2f), 0, i * 4.2f - 1f);
+            var tree = new SceneObject("Tree", scenery).Transform;
+            tree.LocalPosition = at;
+            Part("Trunk", PrimitiveKind.Cylinder, new Color(0.72f, 0.5f, 0.36f), new Vector3(0, 0.6f, 0), new Vector3(0.35f, 0.6f, 0.35f), tree);
+            float s = 1.6f + (float)rnd.NextDouble() * 0.8f;
+            var leaf = i % 3 == 0 ? new Color(0.42f, 0.74f, 0.46f) : new Color(0.5f, 0.82f, 0.5f);
+            Part("Crown", PrimitiveKind.Sphere, leaf, new Vector3(0, 1.4f + s * 0.45f, 0), new Vector3(s), tree);
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            var cloud = new SceneObject("Cloud", scenery).Transform;
+            cloud.LocalPosition = new Vector3(-12f + i * 6.5f, 9f + (i % 2) * 1.5f, 30f + (i % 3) * 6f);
+            var white = new Color(1f, 1f, 1f);
+            for (int k = 0; k < 3; k++)
+            {
+                var puff = Part("Puff", PrimitiveKind.Sphere, white, new Vector3((k - 1) * 1.3f, k == 1 ? 0.4f : 0f, 0), new Vector3(k == 1 ? 2.4f : 1.8f), cloud);
+                puff.SharedMaterial.Emission = new Color(0.25f, 0.25f, 0.25f);
+            }
+            float phase = i * 1.7f;
+            var start = cloud.LocalPosition;
+            cloud.SceneObject.AddComponent<DemoMotion>().Move = (t, now) => t.LocalPosition = start + new Vector3(MathF.Sin(now * 0.2f + phase) * 1.5f, 0, 0);
+        }
+    }
+
+    static void BuildFigure()
+    {
+        var figure = new SceneObject("Figure").Transform;
+        figure.LocalPosition = new Vector3(0, 1.8f, 1.5f);
+        figure.LocalRotation = Rotation.Euler(0, FigureYaw, 0);   // turned towards the camera, pack to one side
+        Part("Body", PrimitiveKind.Capsule, Coral, Vector3.Zero, new Vector3(1f, 0.75f, 1f), figure);
+        var eyeWhite = new Color(1f, 1f, 1f);
+        var pupil = new Color(0.15f, 0.15f, 0.22f);
+        foreach (float x in new[] { -0.18f, 0.18f })
+        {
+            Part("Eye", PrimitiveKind.Sphere, eyeWhite, new Vector3(x, 0.32f, 0.4f), new Vector3(0.22f), figure);
+            Part("Pupil", PrimitiveKind.Sphere, pupil, new Vector3(x, 0.32f, 0.5f), new Vector3(0.1f), figure);
+        }
+        Part("Pack", PrimitiveKind.Box, new Color(0.55f, 0.6f, 0.72f), new Vector3(0, 0.05f, -0.55f), new Vector3(0.7f, 0.8f, 0.35f), figure);
+        foreach (float x in new[] { -0.22f, 0.22f })
+            Part("Nozzle", PrimitiveKind.Cylinder, new Color(0.4f, 0.44f, 0.55f), new Vector3(x, -0.45f, -0.58f), new Vector3(0.2f, 0.12f, 0.2f), figure);
+
+        var flame = new SceneObject("Jet", figure).AddComponent<ParticleEmitter>();
+        flame.Transform.LocalPosition = new Vector3(0, -0.6f, -0.58f);
+        flame.Transform.LocalRotation = Rotation.Euler(180f, 0, 0);   // emit downwards
+        flame.RateOverTime = 60f;
+        flame.StartLifetime = 0.45f;
+        flame.LifetimeRandomness = 0.4f;
+        flame.StartSpeed = 2.6f;
+        flame.SpeedRandomness = 0.3f;
+        flame.StartSize = 0.85f;
+        flame.EndSizeFactor = 0.35f;
+        flame.ShapeAngle = 14f;
+        flame.ShapeRadius = 0.12f;
+        flame.StartColor = new Color(1f, 0.92f, 0.5f);
+        flame.StartColorB = new Color(1f, 0.62f, 0.3f);
+        flame.EndColor = new Color(1f, 0.45f, 0.35f, 0f);
+        flame.Seed = 11;
+
+        var baseY = figure.LocalPosition.Y;
+        figure.SceneObject.AddComponent<DemoMotion>().Move = (t, now) =>
+        {
+            var p = t.LocalPosition;
+            t.LocalPosition = new Vector3(p.X, baseY + MathF.Sin(now * 2.2f) * 0.25f, p.Z);
+            t.LocalRotation = Rotation.Euler(MathF.Sin(now * 1.3f) * 6f, FigureYaw, MathF.Sin(now * 2.2f) * 4f);
+        };
+
+        var spark = Part("Spark", PrimitiveKind.Sphere, new Color(0.5f, 0.95f, 1f), Vector3.Zero, new Vector3(0.22f));
+        spark.SharedMaterial.Emission = new Color(0.3f, 0.4f, 0.45f);
+        var trail = spark.SceneObject.AddComponent<TrailRenderer>();
+        trail.Time = 0.8f;
+        trail.StartWidth = 0.22f;
+        trail.EndWidth = 0f;
+        trail.MinVertexDistance = 0.05f;
+        trail.StartColor = new Color(0.55f, 0.95f, 1f, 0.9f);
+        trail.EndColor = new Color(0.7f, 0.6f, 1f, 0f);
+        spark.SceneObject.AddComponent<DemoMotion>().Move = (t, now) =>
+        {
+            float a = now * 2.4f;
+            t.Position = new Vector3(MathF.Cos(a) * 1.5f, 1.9f + MathF.Sin(a * 2f) * 0.35f, 1.5f + MathF.Sin(a) * 1.5f);
+        };
+    }
+
+    static void BuildRing()
+    {
+        var ring = Part("Ring", PrimitiveKind.Torus, Gold, new Vector3(0, 2.4f, 9f), new Vector3(3.2f));
+        ring.SharedMaterial.Emission = new Color(0.12f, 0.08f, 0f);
+        ring.SceneObject.AddComponent<DemoMotion>().Move = (t, now) => t.LocalRotation = Rotation.Euler(0, MathF.Sin(now * 0.8f) * 25f, now * 20f);
+
+        var glitter = new SceneObject("Glitter").AddComponent<ParticleEmitter>();
+        glitter.Transform.Position = new Vector3(0, 2.4f, 9f);
+        glitter.RateOverTime = 14f;
+        glitter.StartLifetime = 1.6f;
+        glitter.StartSpeed = 0.6f;
+        glitter.ShapeAngle = 180f;
+        glitter.ShapeRadius = 1.6f;
+        glitter.StartSize = 0.28f;
+        glitter.EndSizeFactor = 0f;
+        glitter.StartColor = new Color(1f, 0.95f, 0.6f);
+        glitter.StartColorB = new Color(1f, 1f, 1f);
+        glitter.Seed = 5;
+        glitter.AddBurst(0f, 20);
+    }
+}

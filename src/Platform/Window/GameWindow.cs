@@ -1,0 +1,216 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>
+/// The desktop host: opens the window, runs an <see cref="EngineLoop"/> one frame per refresh and draws
+/// it (cameras into their render textures, then the screen, then the UI). Closing the window, or reaching
+/// HOPLARK_EXIT_AFTER_FRAMES, runs the loop's quit fan-out and returns.
+/// </summary>
+public sealed class GameWindow : IDisplay
+{
+    readonly WindowOptions m_options;
+    readonly RenderList m_list = new();
+    GpuResources m_gpu;
+    LitShader m_shader;
+    SceneDrawer m_scene;
+    FocusRelay m_focus;
+    int m_frameRate = int.MinValue;
+    int m_frames;
+    bool m_captureThisFrame;
+    Image? m_lastFrame;
+
+    public GameWindow(WindowOptions options = null) => m_options = options ?? WindowOptions.FromEnvironment();
+
+    public WindowOptions Options => m_options;
+    /// <summary>Frames run so far.</summary>
+    public int Frames => m_frames;
+    /// <summary>Items drawn by the cameras in the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Runs before each frame, after the window's events: where pointer input is fed to the loop.</summary>
+    public event Action<EngineLoop> FrameStarting;
+
+    /// <summary>Draws after the 3D cameras, over the whole window: the UI canvas.</summary>
+    public Action<EngineLoop> DrawOverlay { get; set; }
+
+    /// <summary>Opens the window and runs the loop until it closes or quits; 0 on a clean exit, 1 when no window could open.</summary>
+    public int Run(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (m_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (m_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The game window could not open (no display?).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+
+        m_gpu = new GpuResources();
+        m_shader = new LitShader();
+        if (!m_shader.IsValid) Log.Warning("The lit shader did not compile; surfaces draw unlit.");
+        m_scene = new SceneDrawer(m_gpu, m_shader);
+        m_focus = new FocusRelay(loop);
+        var previous = loop.Display;
+        loop.Display = this;
+        try
+        {
+            while (true)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    loop.Quit();
+                    break;
+                }
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                m_focus.Sample(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+                SyncFrameRate(loop);
+                FrameStarting?.Invoke(loop);
+
+                m_captureThisFrame = m_options.ScreenshotPath != null &&
+                    (m_options.ExitAfterFrames <= 0 || m_frames + 1 >= m_options.ExitAfterFrames);
+                loop.Step();
+                m_frames++;
+
+                if (m_options.ExitAfterFrames > 0 && m_frames >= m_options.ExitAfterFrames)
+                {
+                    loop.Quit();
+                    break;
+                }
+                if (loop.QuitRequested) break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Game window");
+            loop.Quit();
+        }
+        finally
+        {
+            WriteScreenshot();
+            loop.Display = previous;
+            m_gpu.Dispose();
+            m_shader.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    void SyncFrameRate(EngineLoop loop)
+    {
+        int fps = loop.Time.TargetFrameRate;
+        if (fps == m_frameRate) return;
+        m_frameRate = fps;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    void IDisplay.Draw(EngineLoop loop)
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            DrawFrame(loop);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Drawing a frame");
+        }
+        if (m_captureThisFrame) Capture();
+        Raylib.EndDrawing();
+    }
+
+    void DrawFrame(EngineLoop loop)
+    {
+        m_gpu.DropReleased();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var cams = RenderList.Cameras(loop);
+        int calls = 0;
+
+        foreach (var cam in cams)
+        {
+            var rt = cam.TargetTexture;
+            if (rt == null) continue;
+            var target = m_gpu.Target(rt);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
+            m_list.Rebuild(loop, cam);
+            m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height));
+            calls += m_scene.DrawCalls;
+            Raylib.EndTextureMode();
+            rt.DrawCount++;
+        }
+
+        Camera first = cams.Find(c => c.TargetTexture == null);
+        var sky = first?.Background ?? Color.Black;
+        Raylib.ClearBackground(GpuResources.ToBytes(sky));
+        if (RenderSettings.Of(loop).SkyHorizonColor is { } horizon && first != null)
+            Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
+
+        foreach (var cam in cams)
+        {
+            if (cam.TargetTexture != null) continue;
+            var vp = cam.Viewport;
+            var pixels = new Rect(vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h);
+            m_list.Rebuild(loop, cam);
+            m_scene.Draw(m_list, w, h, pixels);
+            calls += m_scene.DrawCalls;
+        }
+        LastDrawCalls = calls;
+
+        DrawOverlay?.Invoke(loop);
+    }
+
+    /// <summary>Keeps a copy of the frame just drawn; only the newest is kept.</summary>
+    void Capture()
+    {
+        if (m_lastFrame is { } old) Raylib.UnloadImage(old);
+        m_lastFrame = Raylib.LoadImageFromScreen();
+    }
+
+    void WriteScreenshot()
+    {
+        if (m_options.ScreenshotPath == null || m_lastFrame is not { } image) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(m_options.ScreenshotPath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, m_options.ScreenshotPath)) Log.Info($"Screenshot written: {m_options.ScreenshotPath}");
+            else Log.Error($"The screenshot could not be written to {m_options.ScreenshotPath}.");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Writing the screenshot");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            m_lastFrame = null;
+        }
+    }
+
+    /// <summary>The GPU picture of a render texture (for the UI's raw images), if drawn into yet.</summary>
+    internal bool TryGetRenderTexture(RenderTexture rt, out RenderTexture2D gpu)
+    {
+        gpu = default;
+        return m_gpu != null && m_gpu.TryGetTarget(rt, out gpu);
+    }
+
+    internal GpuResources Gpu => m_gpu;
+
+    /// <summary>The mouse as finger 0: position in screen pixels with the origin at the lower left.</summary>
+    public static (Vector2 position, bool down, bool held, bool up) SampleMouse()
+    {
+        var p = Raylib.GetMousePosition();
+        var pos = new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+        return (pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+    }
+}
