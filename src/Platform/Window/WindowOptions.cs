@@ -15,16 +15,18 @@ public sealed class WindowOptions
     public string ScreenshotPath { get; set; }
 
     /// <summary>Reads HOPLARK_EXIT_AFTER_FRAMES and HOPLARK_SCREENSHOT; a bad value is logged and ignored.</summary>
-    public static WindowOptions FromEnvironment()
+    public static WindowOptions FromEnvironment() =>
+        Parse(Environment.GetEnvironmentVariable("HOPLARK_EXIT_AFTER_FRAMES"), Environment.GetEnvironmentVariable("HOPLARK_SCREENSHOT"));
+
+    /// <summary>The options for the two knobs' texts, as read from the environment.</summary>
+    public static WindowOptions Parse(string frames, string shot)
     {
         var o = new WindowOptions();
-        var frames = Environment.GetEnvironmentVariable("HOPLARK_EXIT_AFTER_FRAMES");
         if (!string.IsNullOrWhiteSpace(frames))
         {
             if (int.TryParse(frames.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0) o.ExitAfterFrames = n;
             else Log.Warning($"HOPLARK_EXIT_AFTER_FRAMES must be a positive whole number; '{frames}' is ignored.");
         }
-        var shot = Environment.GetEnvironmentVariable("HOPLARK_SCREENSHOT");
         if (!string.IsNullOrWhiteSpace(shot))
         {
             if (shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) o.ScreenshotPath = Path.GetFullPath(shot);
