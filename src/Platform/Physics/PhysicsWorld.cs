@@ -61,8 +61,7 @@ public sealed class PhysicsWorld
         get => m_gravity;
         set
         {
-            m_gravity = value;
-            if (m_world != null) m_world.Gravity = Convert.ToJitter(value);
+            m_gravity = float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) ? value : Vector3.Zero;
         }
     }
 
@@ -119,7 +118,7 @@ public sealed class PhysicsWorld
             {
                 if (b.m_hasMoveTarget) jb.Position = Convert.ToJitter(b.m_moveTarget);
                 if (b.m_hasRotateTarget) jb.Orientation = Convert.ToJitter(b.m_rotateTarget);
-                ApplyPendingForces(b, dt);
+                ApplyPendingForces(b, b.UseGravity ? m_gravity : Vector3.Zero, dt);
             }
             b.m_hasMoveTarget = false;
             b.m_hasRotateTarget = false;
@@ -127,12 +126,14 @@ public sealed class PhysicsWorld
         }
     }
 
-    static void ApplyPendingForces(RigidBody b, float dt)
+    // Gravity is applied here rather than by Jitter, which would add it one step late.
+    static void ApplyPendingForces(RigidBody b, Vector3 gravity, float dt)
     {
         var jb = b.m_jitter;
-        if (b.m_pendingForce != Vector3.Zero || b.m_pendingAcceleration != Vector3.Zero)
+        var acceleration = b.m_pendingAcceleration + gravity;
+        if (b.m_pendingForce != Vector3.Zero || acceleration != Vector3.Zero)
         {
-            var dv = (b.m_pendingForce / b.Mass + b.m_pendingAcceleration) * dt;
+            var dv = (b.m_pendingForce / b.Mass + acceleration) * dt;
             jb.Velocity += Convert.ToJitter(dv);
         }
         var angularImpulse = b.m_pendingTorque * dt + b.m_pendingAngularImpulse;
@@ -390,7 +391,7 @@ public sealed class PhysicsWorld
         {
             SubstepCount = Substeps,
             AllowDeactivation = false,  // triggers and contacts must keep reporting on resting bodies
-            Gravity = Convert.ToJitter(m_gravity),
+            Gravity = JVector.Zero,
             BroadPhaseFilter = new TriggerPassFilter(),
             NarrowPhaseFilter = new MaterialFilter(),
         };
@@ -584,7 +585,7 @@ public sealed class PhysicsWorld
     {
         var jb = b.m_jitter;
         if (jb == null) return;
-        jb.AffectedByGravity = b.UseGravity;
+        jb.AffectedByGravity = false;
         jb.Damping = (Math.Clamp(b.LinearDrag * dt, 0f, 1f), Math.Clamp(b.AngularDrag * dt, 0f, 1f));
         var allowed = b.AllowedMotion;
         if (jb.AllowedMotion != allowed) jb.AllowedMotion = allowed;

@@ -77,20 +77,20 @@ public sealed class RigidBody : Component
     public bool UseGravity
     {
         get => m_useGravity;
-        set { m_useGravity = value; m_settingsDirty = true; }
+        set { m_useGravity = value; SettingsChanged(); }
     }
 
     /// <summary>Linear drag per second: the velocity loses drag × step of itself every step.</summary>
     public float LinearDrag
     {
         get => m_linearDrag;
-        set { m_linearDrag = Math.Max(0f, value); m_settingsDirty = true; }
+        set { m_linearDrag = Math.Max(0f, value); SettingsChanged(); }
     }
 
     public float AngularDrag
     {
         get => m_angularDrag;
-        set { m_angularDrag = Math.Max(0f, value); m_settingsDirty = true; }
+        set { m_angularDrag = Math.Max(0f, value); SettingsChanged(); }
     }
 
     /// <summary>A kinematic body is moved by game code only; it pushes others and nothing pushes it.</summary>
@@ -111,7 +111,7 @@ public sealed class RigidBody : Component
         set
         {
             m_freeze = value & FreezeAxes.All;
-            m_settingsDirty = true;
+            SettingsChanged();
             m_velocity = Filter(m_velocity, FreezeAxes.PositionX);
             m_angularVelocity = Filter(m_angularVelocity, FreezeAxes.RotationX);
         }
@@ -200,6 +200,12 @@ public sealed class RigidBody : Component
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
 
     public bool IsInWorld => m_jitter != null;
+
+    void SettingsChanged()
+    {
+        m_settingsDirty = true;
+        m_world?.ApplySettings(this, SceneObject.Loop.Time.FixedDelta);
+    }
 
     protected internal override void OnEnabled() => SceneObject.Loop.Physics.AddBody(this);
     protected internal override void OnDisabled() => m_world?.RemoveBody(this);
