@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Hoplark.Scenes;
 
@@ -60,6 +61,7 @@ public static class DemoScene
         BuildScenery();
         BuildFigure();
         BuildRing();
+        BuildInterface();
     }
 
     static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent = null)
@@ -192,5 +194,119 @@ public static class DemoScene
         glitter.StartColorB = new Color(1f, 1f, 1f);
         glitter.Seed = 5;
         glitter.AddBurst(0f, 20);
+    }
+
+    static T Ui<T>(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) where T : Component, new()
+    {
+        var obj = SceneObject.Create<RectTransform>(name, parent);
+        var rt = (RectTransform)obj.Transform;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return obj.AddComponent<T>();
+    }
+
+    static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, float fontSize, Color color, Alignment alignment)
+    {
+        var t = Ui<Text>(name, parent, anchor, position, size);
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A top panel with a title, a press counter, a filling bar and a radial timer; a big button at the bottom.</summary>
+    static void BuildInterface()
+    {
+        var canvasObj = SceneObject.Create<RectTransform>("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        var scaler = canvasObj.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.MatchWidthOrHeight = 0.5f;
+        var root = canvasObj.Transform;
+
+        var rounded = Sprite.RoundedBox("Rounded", 96, 96, 36);
+        var pill = Sprite.RoundedBox("Pill", 64, 64, 32);
+        var dot = Sprite.Circle("Dot", 128);
+        var ink = new Color(0.22f, 0.25f, 0.36f);
+
+        var panel = Ui<Image>("Panel", root, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(980, 250));
+        panel.Sprite = rounded;
+        panel.Type = ImageType.Sliced;
+        panel.Color = new Color(1f, 1f, 1f, 0.9f);
+        var p = panel.Transform;
+
+        var title = Label("Title", p, new Vector2(0f, 1f), new Vector2(300, -58), new Vector2(520, 80), "Hoplark", 64, Coral, Alignment.MiddleLeft);
+        title.Bold = true;
+        title.OutlineWidth = 3f;
+        title.OutlineColor = Color.White;
+
+        var counter = Label("Counter", p, new Vector2(0f, 1f), new Vector2(300, -130), new Vector2(520, 60), "", 40, ink, Alignment.MiddleLeft);
+        counter.RichText = true;
+
+        var barBack = Ui<Image>("Bar", p, new Vector2(0.5f, 0f), new Vector2(-70, 52), new Vector2(760, 44));
+        barBack.Sprite = pill;
+        barBack.Type = ImageType.Sliced;
+        barBack.Color = new Color(0.87f, 0.9f, 0.96f);
+        barBack.RaycastTarget = false;
+        var fill = Ui<Image>("Fill", barBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 44));
+        fill.Sprite = pill;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.Color = new Color(0.42f, 0.82f, 0.55f);
+        fill.RaycastTarget = false;
+
+        var timerBack = Ui<Image>("TimerBack", p, new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(150, 150));
+        timerBack.Sprite = dot;
+        timerBack.Color = new Color(0.93f, 0.94f, 0.98f);
+        timerBack.RaycastTarget = false;
+        var timer = Ui<Image>("Timer", timerBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
+        timer.Sprite = dot;
+        timer.Type = ImageType.Filled;
+        timer.FillMethod = FillMethod.Radial360;
+        timer.FillOrigin = 2;
+        timer.Color = Gold;
+        timer.RaycastTarget = false;
+        var timerText = Label("TimerText", timerBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150), "", 44, ink, Alignment.MiddleCenter);
+        timerText.Bold = true;
+
+        var hint = Label("Hint", root, new Vector2(0.5f, 0f), new Vector2(0, 370), new Vector2(900, 70), "Tap to <color=#FF7A59>hop</color>!", 54, Color.White, Alignment.MiddleCenter);
+        hint.RichText = true;
+        hint.Bold = true;
+        hint.OutlineWidth = 3f;
+        hint.OutlineColor = new Color(0.2f, 0.35f, 0.5f, 0.8f);
+        var hintGroup = hint.SceneObject.AddComponent<CanvasGroup>();
+
+        var buttonImage = Ui<Image>("Button", root, new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(460, 160));
+        buttonImage.Sprite = pill;
+        buttonImage.Type = ImageType.Sliced;
+        buttonImage.Color = Coral;
+        var button = buttonImage.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = buttonImage;
+        var buttonText = Label("Label", buttonImage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 160), "TAP!", 64, Color.White, Alignment.MiddleCenter);
+        buttonText.Bold = true;
+        buttonText.OutlineWidth = 2f;
+        buttonText.OutlineColor = new Color(0.8f, 0.3f, 0.25f);
+
+        int presses = 0;
+        void Show() => counter.Value = $"Presses: <color=#FF7A59>{presses}</color>   Best: <color=#3FA66B>{Math.Max(presses, 12)}</color>";
+        Show();
+        button.OnClick.AddListener(() =>
+        {
+            presses++;
+            Show();
+        });
+
+        canvasObj.AddComponent<DemoMotion>().Move = (_, now) =>
+        {
+            fill.FillAmount = 0.35f + 0.5f * (0.5f + 0.5f * MathF.Sin(now * 0.9f)) + Math.Min(presses, 10) * 0.015f;
+            float cycle = Mathf.Repeat(now, 10f);
+            timer.FillAmount = 1f - cycle / 10f;
+            timerText.Value = Mathf.CeilToInt(10f - cycle).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            hintGroup.Alpha = 0.55f + 0.45f * MathF.Abs(MathF.Sin(now * 2f));
+        };
     }
 }

@@ -16,6 +16,8 @@ public sealed class GameWindow : IDisplay
     GpuResources m_gpu;
     LitShader m_shader;
     SceneDrawer m_scene;
+    FontSet m_fonts;
+    UIDrawer m_ui;
     FocusRelay m_focus;
     int m_frameRate = int.MinValue;
     int m_frames;
@@ -33,8 +35,11 @@ public sealed class GameWindow : IDisplay
     /// <summary>Runs before each frame, after the window's events: where pointer input is fed to the loop.</summary>
     public event Action<EngineLoop> FrameStarting;
 
-    /// <summary>Draws after the 3D cameras, over the whole window: the UI canvas.</summary>
+    /// <summary>Draws last, over the UI: debugging overlays.</summary>
     public Action<EngineLoop> DrawOverlay { get; set; }
+
+    /// <summary>UI elements drawn in the last frame.</summary>
+    public int LastUIItems => m_ui?.LastItemCount ?? 0;
 
     /// <summary>Opens the window and runs the loop until it closes or quits; 0 on a clean exit, 1 when no window could open.</summary>
     public int Run(EngineLoop loop)
@@ -59,9 +64,15 @@ public sealed class GameWindow : IDisplay
         m_shader = new LitShader();
         if (!m_shader.IsValid) Log.Warning("The lit shader did not compile; surfaces draw unlit.");
         m_scene = new SceneDrawer(m_gpu, m_shader);
+        m_fonts = new FontSet();
+        m_ui = new UIDrawer(m_gpu, m_fonts);
         m_focus = new FocusRelay(loop);
         var previous = loop.Display;
+        var previousMeasure = loop.UI.TextMeasure;
+        var previousSource = loop.Input.Source;
         loop.Display = this;
+        loop.UI.TextMeasure = m_ui.Measure;
+        loop.Input.Source ??= new MousePointerSource();
         try
         {
             while (true)
@@ -98,6 +109,10 @@ public sealed class GameWindow : IDisplay
         {
             WriteScreenshot();
             loop.Display = previous;
+            loop.UI.TextMeasure = previousMeasure;
+            loop.Input.Source = previousSource;
+            m_ui.Dispose();
+            m_fonts.Dispose();
             m_gpu.Dispose();
             m_shader.Dispose();
             Raylib.CloseWindow();
@@ -166,6 +181,7 @@ public sealed class GameWindow : IDisplay
         }
         LastDrawCalls = calls;
 
+        m_ui.Draw(loop);
         DrawOverlay?.Invoke(loop);
     }
 
@@ -205,12 +221,4 @@ public sealed class GameWindow : IDisplay
     }
 
     internal GpuResources Gpu => m_gpu;
-
-    /// <summary>The mouse as finger 0: position in screen pixels with the origin at the lower left.</summary>
-    public static (Vector2 position, bool down, bool held, bool up) SampleMouse()
-    {
-        var p = Raylib.GetMousePosition();
-        var pos = new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
-        return (pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
-    }
 }

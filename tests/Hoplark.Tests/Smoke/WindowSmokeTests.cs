@@ -63,7 +63,7 @@ public class WindowSmokeTests
             for (int i = 0; i < png.Pixels.Length; i += 4) distinct.Add(png.Pixels[i] << 16 | png.Pixels[i + 1] << 8 | png.Pixels[i + 2]);
             Assert.True(distinct.Count > 2000, $"Only {distinct.Count} distinct colours: the frame looks blank.");
 
-            var sky = Average(png, 0.05f, 0.12f, 0.95f, 0.2f);
+            var sky = Average(png, 0.02f, 0.0f, 0.98f, 0.015f);
             var floor = Average(png, 0.02f, 0.82f, 0.2f, 0.98f);
             Assert.True(sky.b > sky.r + 40, $"The top of the frame is not sky blue: {sky}.");
             Assert.True(Distance(sky, floor) > 60, $"Sky {sky} and floor {floor} look alike.");
@@ -80,7 +80,11 @@ public class WindowSmokeTests
     }
 
     /// <summary>Parts of the frame the demonstration's UI covers, as fractions of the frame (top left origin).</summary>
-    static readonly (float x0, float y0, float x1, float y1)[] UiRegions = [];
+    static readonly (float x0, float y0, float x1, float y1)[] UiRegions =
+    [
+        (0.1f, 0.035f, 0.7f, 0.045f),     // the top panel, between its title and the counter
+        (0.32f, 0.86f, 0.4f, 0.91f),      // the button, left of its label
+    ];
 
     static (double r, double g, double b) Average(PngImage png, float x0, float y0, float x1, float y1)
     {
