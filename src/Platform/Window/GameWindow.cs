@@ -23,6 +23,10 @@ public sealed class GameWindow : IDisplay
     int m_frames;
     bool m_captureThisFrame;
     Image? m_lastFrame;
+    EngineLoop m_loop;
+    IDisplay m_previousDisplay;
+    Func<string, float, float, Vector2> m_previousMeasure;
+    Input.IPointerSource m_previousSource;
 
     public GameWindow(WindowOptions options = null) => m_options = options ?? WindowOptions.FromEnvironment();
 
@@ -44,7 +48,23 @@ public sealed class GameWindow : IDisplay
     /// <summary>Opens the window and runs the loop until it closes or quits; 0 on a clean exit, 1 when no window could open.</summary>
     public int Run(EngineLoop loop)
     {
+        if (!Open(loop)) return 1;
+        try
+        {
+            while (RunFrame()) { }
+        }
+        finally
+        {
+            Close();
+        }
+        return 0;
+    }
+
+    /// <summary>Opens the window and attaches it to the loop; false (logged) when no window can open.</summary>
+    public bool Open(EngineLoop loop)
+    {
         ArgumentNullException.ThrowIfNull(loop);
+        if (m_loop != null) throw new InvalidOperationException("The window is already open.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (m_options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -55,7 +75,7 @@ public sealed class GameWindow : IDisplay
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The game window could not open (no display?).");
-            return 1;
+            return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -67,57 +87,68 @@ public sealed class GameWindow : IDisplay
         m_fonts = new FontSet();
         m_ui = new UIDrawer(m_gpu, m_fonts);
         m_focus = new FocusRelay(loop);
-        var previous = loop.Display;
-        var previousMeasure = loop.UI.TextMeasure;
-        var previousSource = loop.Input.Source;
+        m_loop = loop;
+        m_previousDisplay = loop.Display;
+        m_previousMeasure = loop.UI.TextMeasure;
+        m_previousSource = loop.Input.Source;
         loop.Display = this;
         loop.UI.TextMeasure = m_ui.Measure;
         loop.Input.Source ??= new MousePointerSource();
+        m_frameRate = int.MinValue;
+        return true;
+    }
+
+    /// <summary>Runs one frame; false once the window closed or the loop quit (the quit fan-out has run).</summary>
+    public bool RunFrame()
+    {
+        var loop = m_loop ?? throw new InvalidOperationException("The window is not open.");
         try
         {
-            while (true)
+            if (Raylib.WindowShouldClose())
             {
-                if (Raylib.WindowShouldClose())
-                {
-                    loop.Quit();
-                    break;
-                }
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                m_focus.Sample(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
-                SyncFrameRate(loop);
-                FrameStarting?.Invoke(loop);
-
-                m_captureThisFrame = m_options.ScreenshotPath != null &&
-                    (m_options.ExitAfterFrames <= 0 || m_frames + 1 >= m_options.ExitAfterFrames);
-                loop.Step();
-                m_frames++;
-
-                if (m_options.ExitAfterFrames > 0 && m_frames >= m_options.ExitAfterFrames)
-                {
-                    loop.Quit();
-                    break;
-                }
-                if (loop.QuitRequested) break;
+                loop.Quit();
+                return false;
             }
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            m_focus.Sample(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            SyncFrameRate(loop);
+            FrameStarting?.Invoke(loop);
+
+            m_captureThisFrame = m_options.ScreenshotPath != null &&
+                (m_options.ExitAfterFrames <= 0 || m_frames + 1 >= m_options.ExitAfterFrames);
+            loop.Step();
+            m_frames++;
+
+            if (m_options.ExitAfterFrames > 0 && m_frames >= m_options.ExitAfterFrames)
+            {
+                loop.Quit();
+                return false;
+            }
+            return !loop.QuitRequested;
         }
         catch (Exception e)
         {
             Log.Exception(e, "Game window");
             loop.Quit();
+            return false;
         }
-        finally
-        {
-            WriteScreenshot();
-            loop.Display = previous;
-            loop.UI.TextMeasure = previousMeasure;
-            loop.Input.Source = previousSource;
-            m_ui.Dispose();
-            m_fonts.Dispose();
-            m_gpu.Dispose();
-            m_shader.Dispose();
-            Raylib.CloseWindow();
-        }
-        return 0;
+    }
+
+    /// <summary>Writes the screenshot when asked for, detaches from the loop and closes the window.</summary>
+    public void Close()
+    {
+        var loop = m_loop;
+        if (loop == null) return;
+        m_loop = null;
+        WriteScreenshot();
+        loop.Display = m_previousDisplay;
+        loop.UI.TextMeasure = m_previousMeasure;
+        loop.Input.Source = m_previousSource;
+        m_ui.Dispose();
+        m_fonts.Dispose();
+        m_gpu.Dispose();
+        m_shader.Dispose();
+        Raylib.CloseWindow();
     }
 
     void SyncFrameRate(EngineLoop loop)
