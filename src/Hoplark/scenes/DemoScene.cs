@@ -59,9 +59,9 @@ public static class DemoScene
 
         BuildFloor();
         BuildScenery();
-        BuildFigure();
+        var portrait = BuildFigure();
         BuildRing();
-        BuildInterface();
+        BuildInterface(portrait);
     }
 
     static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent = null)
@@ -117,7 +117,8 @@ public static class DemoScene
         }
     }
 
-    static void BuildFigure()
+    /// <summary>Builds the figure and its portrait camera; answers the portrait's render texture.</summary>
+    static RenderTexture BuildFigure()
     {
         var figure = new SceneObject("Figure").Transform;
         figure.LocalPosition = new Vector3(0, 1.8f, 1.5f);
@@ -159,6 +160,16 @@ public static class DemoScene
             t.LocalRotation = Rotation.Euler(MathF.Sin(now * 1.3f) * 6f, FigureYaw, MathF.Sin(now * 2.2f) * 4f);
         };
 
+        var portraitTexture = new RenderTexture(192, 192) { Name = "Portrait" };
+        var portraitCam = new SceneObject("Portrait Camera");
+        portraitCam.Transform.Position = figure.LocalPosition + new Vector3(1.9f, 0.5f, -1.6f);
+        portraitCam.Transform.LookAt(figure.LocalPosition + new Vector3(0, 0.2f, 0));
+        var pc = portraitCam.AddComponent<Camera>();
+        pc.FieldOfView = 34f;
+        pc.Background = new Color(1f, 0.93f, 0.84f);
+        pc.TargetTexture = portraitTexture;
+        pc.FarClip = 8f;
+
         var spark = Part("Spark", PrimitiveKind.Sphere, new Color(0.5f, 0.95f, 1f), Vector3.Zero, new Vector3(0.22f));
         spark.SharedMaterial.Emission = new Color(0.3f, 0.4f, 0.45f);
         var trail = spark.SceneObject.AddComponent<TrailRenderer>();
@@ -173,6 +184,7 @@ public static class DemoScene
             float a = now * 2.4f;
             t.Position = new Vector3(MathF.Cos(a) * 1.5f, 1.9f + MathF.Sin(a * 2f) * 0.35f, 1.5f + MathF.Sin(a) * 1.5f);
         };
+        return portraitTexture;
     }
 
     static void BuildRing()
@@ -219,7 +231,7 @@ public static class DemoScene
     }
 
     /// <summary>A top panel with a title, a press counter, a filling bar and a radial timer; a big button at the bottom.</summary>
-    static void BuildInterface()
+    static void BuildInterface(RenderTexture portraitTexture)
     {
         var canvasObj = SceneObject.Create<RectTransform>("Canvas");
         canvasObj.AddComponent<Canvas>();
@@ -239,25 +251,35 @@ public static class DemoScene
         panel.Color = new Color(1f, 1f, 1f, 0.9f);
         var p = panel.Transform;
 
-        var title = Label("Title", p, new Vector2(0f, 1f), new Vector2(300, -58), new Vector2(520, 80), "Hoplark", 64, Coral, Alignment.MiddleLeft);
+        var title = Label("Title", p, new Vector2(0f, 1f), new Vector2(500, -58), new Vector2(520, 80), "Hoplark", 64, Coral, Alignment.MiddleLeft);
         title.Bold = true;
         title.OutlineWidth = 3f;
         title.OutlineColor = Color.White;
 
-        var counter = Label("Counter", p, new Vector2(0f, 1f), new Vector2(300, -130), new Vector2(520, 60), "", 40, ink, Alignment.MiddleLeft);
+        var counter = Label("Counter", p, new Vector2(0f, 1f), new Vector2(500, -130), new Vector2(520, 60), "", 40, ink, Alignment.MiddleLeft);
         counter.RichText = true;
 
-        var barBack = Ui<Image>("Bar", p, new Vector2(0.5f, 0f), new Vector2(-70, 52), new Vector2(760, 44));
+        var barBack = Ui<Image>("Bar", p, new Vector2(0.5f, 0f), new Vector2(20, 52), new Vector2(540, 44));
         barBack.Sprite = pill;
         barBack.Type = ImageType.Sliced;
         barBack.Color = new Color(0.87f, 0.9f, 0.96f);
         barBack.RaycastTarget = false;
-        var fill = Ui<Image>("Fill", barBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 44));
+        var fill = Ui<Image>("Fill", barBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 44));
         fill.Sprite = pill;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.Color = new Color(0.42f, 0.82f, 0.55f);
         fill.RaycastTarget = false;
+
+        // The figure's portrait: a second camera draws into a render texture that a raw image shows.
+        var frame = Ui<Image>("PortraitFrame", p, new Vector2(0f, 0.5f), new Vector2(135, 0), new Vector2(200, 200));
+        frame.Sprite = rounded;
+        frame.Type = ImageType.Sliced;
+        frame.Color = new Color(1f, 0.85f, 0.7f);
+        frame.RaycastTarget = false;
+        var portrait = Ui<RawImage>("Portrait", frame.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(172, 172));
+        portrait.Texture = portraitTexture;
+        portrait.RaycastTarget = false;
 
         var timerBack = Ui<Image>("TimerBack", p, new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(150, 150));
         timerBack.Sprite = dot;

@@ -65,6 +65,12 @@ public sealed class GameWindow : IDisplay
     {
         ArgumentNullException.ThrowIfNull(loop);
         if (m_loop != null) throw new InvalidOperationException("The window is already open.");
+        // The back end crashes the process when it finds no display, so look first.
+        if (OperatingSystem.IsLinux() && !HasDisplay())
+        {
+            Log.Error("The game window could not open: no display (DISPLAY names no running X server). Run it on a desktop, or under xvfb-run.");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (m_options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -72,6 +78,13 @@ public sealed class GameWindow : IDisplay
         if (m_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (!Raylib.IsWindowReady() && m_options.Antialias)
+        {
+            // Some drivers refuse a multisampled context; a window without antialiasing beats none.
+            Log.Warning("The window could not open with antialiasing; trying without.");
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The game window could not open (no display?).");
@@ -114,8 +127,8 @@ public sealed class GameWindow : IDisplay
             SyncFrameRate(loop);
             FrameStarting?.Invoke(loop);
 
-            m_captureThisFrame = m_options.ScreenshotPath != null &&
-                (m_options.ExitAfterFrames <= 0 || m_frames + 1 >= m_options.ExitAfterFrames);
+            // Every frame is kept while a screenshot is asked for: the loop may quit on any of them.
+            m_captureThisFrame = m_options.ScreenshotPath != null;
             loop.Step();
             m_frames++;
 
@@ -149,6 +162,17 @@ public sealed class GameWindow : IDisplay
         m_gpu.Dispose();
         m_shader.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>A Wayland display, a remote X display, or a local one whose socket exists.</summary>
+    static bool HasDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        if (!display.StartsWith(':')) return true;
+        var number = display[1..].Split('.')[0];
+        return !int.TryParse(number, out _) || File.Exists($"/tmp/.X11-unix/X{number}");
     }
 
     void SyncFrameRate(EngineLoop loop)

@@ -82,7 +82,7 @@ public class WindowSmokeTests
     /// <summary>Parts of the frame the demonstration's UI covers, as fractions of the frame (top left origin).</summary>
     static readonly (float x0, float y0, float x1, float y1)[] UiRegions =
     [
-        (0.1f, 0.035f, 0.7f, 0.045f),     // the top panel, between its title and the counter
+        (0.3f, 0.035f, 0.7f, 0.045f),     // the top panel, right of the portrait, between the title and the counter
         (0.32f, 0.86f, 0.4f, 0.91f),      // the button, left of its label
     ];
 
