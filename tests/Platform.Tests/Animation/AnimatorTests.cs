@@ -39,6 +39,19 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_layer_being_built_reads_its_default_state_before_any_frame()
+    {
+        _ = NewLoop();
+        var a = new SceneObject("Popup").AddComponent<Animator>();   // woken before its states exist
+        var layer = a.AddLayer();
+        layer.AddState("Default", 1f);
+        Assert.Equal("Default", a.GetCurrentAnimatorStateInfo(0).Name);
+        layer.DefaultState = layer.AddState("Intro", 0.5f);
+        Assert.Equal("Intro", a.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal(0f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+    }
+
+    [Fact]
     public void Play_by_name_or_hash_sets_the_current_state_and_its_normalised_time()
     {
         var loop = NewLoop();
