@@ -38,7 +38,7 @@ public class AnimationCurveTests
         var steep = new AnimationCurve(new Keyframe(0, 0, 4, 4), new Keyframe(1, 1, 4, 4));
         Assert.Equal(0.5f, steep.Evaluate(0.5f), 5);
         Assert.True(steep.Evaluate(0.2f) > 0.4f);
-        Assert.True(steep.Evaluate(0.25f) > Keyframes.LinearAt(0.25f));
+        Assert.True(steep.Evaluate(0.25f) > 0.25f);   // ahead of the straight line
 
         // An infinite out-slope holds the value until the next key: a step.
         var step = new AnimationCurve(new Keyframe(0, 1, 0, float.PositiveInfinity), new Keyframe(1, 5));
@@ -58,10 +58,5 @@ public class AnimationCurveTests
         Assert.Equal(7f, new AnimationCurve(new Keyframe(3, 7)).Evaluate(-100f));
         Assert.Equal(0f, AnimationCurve.Linear(0, 0, 1, 1).Evaluate(float.NaN));
         Assert.Equal(-1, new AnimationCurve().AddKey(new Keyframe(float.NaN, 1)));
-    }
-
-    static class Keyframes
-    {
-        public static float LinearAt(float t) => t;
     }
 }
