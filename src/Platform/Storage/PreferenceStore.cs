@@ -20,6 +20,7 @@ public sealed class PreferenceStore
     readonly object m_lock = new();
     readonly Dictionary<string, PreferenceValue> m_values = new(StringComparer.Ordinal);
     bool m_dirty;
+    bool m_keepUnreadableFile;
 
     /// <summary>Opens the store of <paramref name="folder"/>, reading what its file holds.</summary>
     public PreferenceStore(string folder)
@@ -202,6 +203,11 @@ public sealed class PreferenceStore
             stream.Flush(flushToDisk: true);
         }
         OwnerOnly.NarrowFile(temp);
+        if (m_keepUnreadableFile && File.Exists(FilePath))
+        {
+            MovedAsidePath = MoveAside() ?? throw new IOException("the unreadable old file could not be kept aside");
+            m_keepUnreadableFile = false;
+        }
         File.Move(temp, FilePath, overwrite: true);
     }
 
@@ -216,8 +222,9 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
-            // The file is left where it is: an unreadable file is not known to be bad.
+            // An unreadable file is not known to be bad: it is kept, and moved aside before the first save.
             Log.Error($"Preferences file '{FilePath}' could not be read: {e.Message}");
+            m_keepUnreadableFile = true;
             return;
         }
 

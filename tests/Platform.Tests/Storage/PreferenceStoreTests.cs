@@ -199,22 +199,18 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void A_save_that_cannot_write_reports_false_and_keeps_the_old_file()
     {
-        if (OperatingSystem.IsWindows() || Environment.UserName == "root") return;
         var store = Open();
         store.SetInt("a", 1);
         store.Save();
         store.SetInt("a", 2);
-        File.SetUnixFileMode(m_dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
-        {
-            Assert.False(store.Save());
-            Assert.True(store.HasUnsavedChanges);
-        }
-        finally
-        {
-            File.SetUnixFileMode(m_dir.Path, OwnerOnly.FolderMode);
-        }
+        // A folder in the temporary file's place makes the write fail, even for a superuser.
+        Directory.CreateDirectory(store.FilePath + ".tmp");
+
+        Assert.False(store.Save());
+        Assert.True(store.HasUnsavedChanges);
         Assert.Equal(1, Open().GetInt("a"));
+
+        Directory.Delete(store.FilePath + ".tmp");
         Assert.True(store.Save());
         Assert.Equal(2, Open().GetInt("a"));
     }
