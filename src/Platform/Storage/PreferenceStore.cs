@@ -22,6 +22,9 @@ public sealed class PreferenceStore
     bool m_dirty;
     bool m_keepUnreadableFile;
 
+    /// <summary>Tests stop a save at a named stage ("written", "flushed") to act out a crash there.</summary>
+    internal Action<string> SaveStageReached;
+
     /// <summary>Opens the store of <paramref name="folder"/>, reading what its file holds.</summary>
     public PreferenceStore(string folder)
     {
@@ -200,7 +203,9 @@ public sealed class PreferenceStore
                 }
                 writer.WriteEndObject();
             }
+            SaveStageReached?.Invoke("written");
             stream.Flush(flushToDisk: true);
+            SaveStageReached?.Invoke("flushed");
         }
         OwnerOnly.NarrowFile(temp);
         if (m_keepUnreadableFile && File.Exists(FilePath))

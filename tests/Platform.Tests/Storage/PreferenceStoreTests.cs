@@ -166,6 +166,31 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(afterCrash.FilePath + ".tmp"));
     }
 
+    [Theory]
+    [InlineData("written")]
+    [InlineData("flushed")]
+    public void A_save_stopped_at_any_stage_leaves_the_last_completed_save(string stage)
+    {
+        var store = Open();
+        store.SetInt("coins", 100);
+        store.SetString("name", "first");
+        Assert.True(store.Save());
+
+        store.SetInt("coins", 250);
+        store.SetString("name", new string('x', 100_000));
+        store.SaveStageReached = s => { if (s == stage) throw new IOException("power cut"); };
+        Assert.False(store.Save());
+
+        var next = Open();
+        Assert.Null(next.MovedAsidePath);
+        Assert.Equal(100, next.GetInt("coins"));
+        Assert.Equal("first", next.GetString("name"));
+
+        store.SaveStageReached = null;
+        Assert.True(store.Save());
+        Assert.Equal(250, Open().GetInt("coins"));
+    }
+
     [Fact]
     public void Each_damaged_file_gets_its_own_name_and_none_is_deleted()
     {
