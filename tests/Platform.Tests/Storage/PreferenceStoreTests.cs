@@ -22,6 +22,8 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetFloat("inf", float.NegativeInfinity);
         store.SetString("text", "é \"quoted\" \n line {\"int\": 1}");
         store.SetString("empty", "");
+        store.SetInt("", 1);
+        store.SetInt("ключ \"with\" quotes\\ and \u2028", 2);
         Assert.True(store.Save());
 
         var back = Open();
@@ -35,6 +37,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("é \"quoted\" \n line {\"int\": 1}", back.GetString("text"));
         Assert.True(back.HasKey("empty"));
         Assert.Equal("", back.GetString("empty", "default"));
+        Assert.Equal(1, back.GetInt(""));
+        Assert.Equal(2, back.GetInt("ключ \"with\" quotes\\ and \u2028"));
     }
 
     [Fact]
