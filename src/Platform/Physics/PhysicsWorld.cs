@@ -26,6 +26,7 @@ public sealed class PhysicsWorld
     readonly EngineLoop m_loop;
     World m_world;
     Vector3 m_gravity = new(0f, -9.81f, 0f);
+    float m_lastDt;
 
     readonly List<RigidBody> m_bodies = new();
     readonly List<Collider> m_colliders = new();
@@ -90,6 +91,9 @@ public sealed class PhysicsWorld
 
     void BeforeStep(float dt)
     {
+        // Drag is stored per step in Jitter: a new step length needs it again.
+        bool newStepLength = dt != m_lastDt;
+        m_lastDt = dt;
         foreach (var c in m_statics)
         {
             if (c.Transform.PoseVersion == c.m_poseVersion) continue;
@@ -101,7 +105,7 @@ public sealed class PhysicsWorld
         foreach (var b in m_bodies)
         {
             var jb = b.m_jitter;
-            if (b.m_settingsDirty) ApplySettings(b, dt);
+            if (b.m_settingsDirty || newStepLength) ApplySettings(b, dt);
             if (b.Transform.PoseVersion != b.m_poseVersion) PushPose(b);
 
             if (b.IsKinematic)
