@@ -31,17 +31,25 @@ public class RigidBodyTests
         const float drop = 5f;
         var ball = s.Ball(new Vector3(0, drop + 0.5f, 0), bounciness: bounciness);
 
-        float peak = 0f;
+        float peak = 0f, impact = 0f, rebound = 0f;
         bool rising = false;
         for (int i = 0; i < 200; i++)
         {
+            float before = ball.Velocity.Y;
             s.Steps(1);
             float vy = ball.Velocity.Y;
-            if (vy > 0.01f) rising = true;
+            if (!rising && vy > 0.01f)
+            {
+                rising = true;
+                impact = before;
+                rebound = vy;
+            }
             if (rising) peak = Math.Max(peak, ball.Transform.Position.Y - 0.5f);
             if (rising && vy < -0.01f) break;
         }
 
+        if (bounciness > 0f)
+            Assert.InRange(rebound / -impact, bounciness - 0.05f, bounciness + 0.05f);
         // Ideal height is bounciness² × drop; the solver loses a little of it.
         float ideal = bounciness * bounciness * drop;
         Assert.InRange(peak, ideal * 0.6f - 0.05f, ideal * 1.05f + 0.05f);
