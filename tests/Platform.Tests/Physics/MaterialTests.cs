@@ -29,8 +29,9 @@ public class MaterialTests
         for (int i = 0; i < 120 && rebound <= 0f; i++)
         {
             float before = ball.VelocityY;
+            impact = Math.Min(impact, before);
             s.Steps(1);
-            if (ball.VelocityY > 0.01f) { impact = before; rebound = ball.VelocityY; }
+            if (ball.VelocityY > 0.01f) rebound = ball.VelocityY;
         }
 
         Assert.InRange(rebound / -impact, expected - 0.05f, expected + 0.05f);
