@@ -37,6 +37,7 @@ public sealed class PhysicsWorld
     readonly Dictionary<ArbiterKey, ContactPair> m_pairs = new();
     readonly Stack<ContactPair> m_pairPool = new();
     readonly List<ArbiterKey> m_pairsToDrop = new();
+    readonly List<ContactPair> m_releasedPairs = new();   // pooled after dispatch: events may still read them
 
     HashSet<ColliderPair> m_triggerNow = new();
     HashSet<ColliderPair> m_triggerBefore = new();
@@ -52,6 +53,20 @@ public sealed class PhysicsWorld
     {
         m_loop = loop;
         m_rayFilter = AcceptRayTarget;
+    }
+
+    // Jitter keeps its bodies and contacts in unmanaged memory; a loop that is thrown away
+    // (every test makes its own) gives it back here.
+    ~PhysicsWorld()
+    {
+        try
+        {
+            m_world?.Dispose();
+        }
+        catch
+        {
+            // Nothing to report to at finalization.
+        }
     }
 
     /// <summary>The physics world of the current loop.</summary>
@@ -263,7 +278,8 @@ public sealed class PhysicsWorld
             pair.Touching = touching;
             pair.ImpulseOnA = Vector3.Zero;
             pair.NormalImpulse = 0f;
-            if (!pair.Seen) m_pairsToDrop.Add(key);
+            // A pair Jitter let go of during the step is kept one more step to report its exit.
+            if (!pair.Seen && !touching) m_pairsToDrop.Add(key);
             pair.Seen = false;
         }
         foreach (var key in m_pairsToDrop)
@@ -274,8 +290,6 @@ public sealed class PhysicsWorld
             m_releasedPairs.Add(pair);
         }
     }
-
-    readonly List<ContactPair> m_releasedPairs = new();
 
     static void AddPoint(ContactPair pair, in ContactData.Contact c, in JVector origin, ref bool haveNormal)
     {
@@ -518,7 +532,6 @@ public sealed class PhysicsWorld
             jb.AddShape(shape);
             jb.MotionType = MotionType.Static;
             c.m_static = jb;
-            c.m_shape = shape;
             PlaceStatic(c);
             m_statics.Add(c);
         }
