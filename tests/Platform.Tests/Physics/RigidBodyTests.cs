@@ -282,4 +282,23 @@ public class RigidBodyTests
         Assert.Equal(0, s.World.BodyCount);
         Assert.Equal(1, s.World.ColliderCount);
     }
+
+    [Fact]
+    public void Non_finite_values_are_refused_and_the_body_keeps_simulating()
+    {
+        var s = new PhysicsScene();
+        var body = s.Crate(Vector3.Zero, mass: 2f);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(1, 0, 0);
+
+        body.Velocity = new Vector3(float.NaN, 0, 0);
+        body.AngularVelocity = new Vector3(0, float.PositiveInfinity, 0);
+        body.Mass = float.NaN;
+        body.AddForce(new Vector3(float.NaN, 0, 0), ForceMode.Impulse);
+        s.Steps(5);
+
+        Assert.Equal(2f, body.Mass);
+        Assert.Equal(1f, body.VelocityX, 4);
+        Assert.Equal(0.1f, body.Transform.Position.X, 3);
+    }
 }
