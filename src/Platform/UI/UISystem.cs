@@ -130,7 +130,8 @@ public sealed class UISystem
     {
         items.Clear();
         UpdateLayout();
-        foreach (var canvas in DrawOrder())
+        DrawOrder();
+        foreach (var canvas in m_order)
         {
             float alpha = canvas.Transform.Parent == null ? 1f : CanvasGroup.EffectiveAlphaOf(canvas.Transform.Parent);
             WalkDraw(canvas.Transform, canvas, alpha, items, true);
@@ -263,7 +264,8 @@ public sealed class UISystem
     void CollectHitCandidates()
     {
         m_hitCandidates.Clear();
-        foreach (var canvas in DrawOrder())
+        DrawOrder();
+        foreach (var canvas in m_order)
         {
             bool blocks = canvas.Transform.Parent == null || CanvasGroup.BlocksRaycastsAt(canvas.Transform.Parent);
             WalkHits(canvas.Transform, blocks, true);

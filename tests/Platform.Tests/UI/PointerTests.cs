@@ -166,6 +166,13 @@ public class PointerTests
         f.Pointer.Press(outside).Release(Middle);                  // pressed elsewhere, released over it
         f.Loop.Step(2);
         Assert.Empty(heard);
+
+        // A button beside the trigger on one object: both hear the same press.
+        var button = pad.SceneObject.AddComponent<Button>();
+        button.OnClick.AddListener(() => heard.Add("button"));
+        f.Pointer.Tap(Middle);
+        f.Loop.Step(2);
+        Assert.Equal(new[] { "down", "up", "click", "button" }, heard);
     }
 
     [Fact]
