@@ -92,4 +92,30 @@ public class InputStateTests
         Assert.False(loop.Input.GetButtonDown(0));
         Assert.Equal(2, loop.Time.FrameCount);
     }
+
+    [Fact]
+    public void A_host_fed_tap_shorter_than_a_frame_still_shows_down_then_up()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var host = new HostPointerSource();
+        loop.Input.Source = host;
+        var probe = new SceneObject("Probe").AddComponent<Probe>();
+        host.SetWindowPosition(100, 900, windowHeight: 960);
+        host.SetButton(0, true);
+        host.SetButton(0, false);          // both before the frame samples
+        loop.Step(2);
+        host.SetButton(0, true);
+        loop.Step(2);
+        host.SetButton(0, false);
+        loop.Step();
+        Assert.Equal(new[] { "DH-", "--U", "DH-", "-H-", "--U" }, probe.Frames);
+        Assert.Equal(new Vector2(100, 60), loop.Input.PointerPosition);
+
+        host.SetKey(Key.Back, true);
+        host.SetKey(Key.Back, false);
+        loop.Step();
+        Assert.True(loop.Input.GetKeyDown(Key.Back));
+        loop.Step();
+        Assert.True(loop.Input.GetKeyUp(Key.Back));
+    }
 }

@@ -73,9 +73,13 @@ public class LayoutTests
             Rt(bar).Pivot = new Vector2(0.5f, 0);
             f.Loop.Step();
             Assert.Equal(1080f, Rt(bar).Size.X, 3);
+            int refits = 0;
+            f.Canvas.Refitted += () => refits++;
 
             Screen.SetSize(960, 960);
             f.Loop.Step();
+            f.Loop.Step();
+            Assert.Equal(1, refits);
             // Matched on width: 960 px over 1080 units.
             Assert.Equal(1080f, Rt(bar).Size.X, 3);
             Assert.Equal(1080f, f.Canvas.Size.X, 3);
