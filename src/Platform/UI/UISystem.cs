@@ -83,8 +83,8 @@ public sealed class UISystem
     /// <summary>Fits root canvases to the screen and arranges layout groups, parents first. Runs every frame before the pointer pass.</summary>
     public void UpdateLayout()
     {
-        for (int i = 0; i < m_canvases.Count; i++)
-            if (m_canvases[i].IsRootCanvas) m_canvases[i].Refresh();
+        // A canvas moved under another one stops filling the screen here.
+        for (int i = 0; i < m_canvases.Count; i++) m_canvases[i].Refresh();
         for (int i = 0; i < m_canvases.Count; i++)
             if (m_canvases[i].IsRootCanvas) ArrangeGroups(m_canvases[i].Transform);
     }

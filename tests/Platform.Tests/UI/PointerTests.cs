@@ -61,6 +61,13 @@ public class PointerTests
         var d = f.Add<Image>("OnNested", nested.Transform, Vector2.Zero, new Vector2(100, 100));
         Assert.Same(d, f.Loop.UI.Raycast(Middle));
         Assert.Equal("OnNested", f.Draw()[^1].Graphic.Name);
+
+        // A root canvas moved under another becomes an ordinary rectangle drawn in its new parent's turn.
+        low.Transform.SetParent(f.Canvas.Transform, worldPositionStays: false);
+        ((RectTransform)low.Transform).SizeDelta = new Vector2(100, 100);
+        var draw = f.Draw();
+        Assert.Equal(new[] { "OnPopUps", "OnMain", "OnLow", "OnNested" }, draw.Select(i => i.Graphic.Name));
+        Assert.Equal(new Vector2(50, 50), draw[2].Size);
     }
 
     [Fact]
