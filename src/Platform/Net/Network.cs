@@ -22,7 +22,7 @@ public static class Network
             if (s_flowOverride.Value is Reachability flow) return flow;
             if (s_globalOverride is Reachability global) return global;
             if (s_offlineByEnvironment) return Reachability.NotReachable;
-            return FromMachine();
+            return CachedMachineState();
         }
     }
 
@@ -44,6 +44,23 @@ public static class Network
     public static bool OfflineByEnvironment => s_offlineByEnvironment;
 
     internal static bool IsOfflineValue(string value) => value?.Trim() == "1";
+
+    // Reading the interfaces takes file reads on some systems; callers may ask every frame.
+    const long MachineStateLifetimeMs = 1000;
+    static long s_machineStateTakenAt;
+    static volatile bool s_hasMachineState;
+    static Reachability s_machineState;
+
+    static Reachability CachedMachineState()
+    {
+        long now = Environment.TickCount64;
+        if (s_hasMachineState && now - Volatile.Read(ref s_machineStateTakenAt) < MachineStateLifetimeMs) return s_machineState;
+        var state = FromMachine();
+        s_machineState = state;
+        Volatile.Write(ref s_machineStateTakenAt, now);
+        s_hasMachineState = true;
+        return state;
+    }
 
     static Reachability FromMachine()
     {

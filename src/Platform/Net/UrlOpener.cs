@@ -34,6 +34,12 @@ public static class UrlOpener
         }
         lock (s_lock) s_opened.Add(address);
         if (RecordOnly) return true;
+        if (ProgramOverride == null && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Warning("An address was not opened: there is no display to open it on.");
+            return false;
+        }
         try
         {
             var start = OpenerFor(address);

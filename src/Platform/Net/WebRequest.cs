@@ -105,8 +105,10 @@ public sealed class WebRequest : AsyncOperation
 
     public string Text => Data.Length == 0 ? "" : Encoding.UTF8.GetString(Data);
 
-    /// <summary>Answer headers, names as the server sent them.</summary>
-    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
+    volatile IReadOnlyDictionary<string, string> m_responseHeaders = new Dictionary<string, string>();
+
+    /// <summary>Answer headers (names in any letter case), readable as soon as they arrive, before the body.</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders => m_responseHeaders;
 
     /// <summary>Bytes of the body received so far; readable at any time from any thread.</summary>
     public long BytesDownloaded => Interlocked.Read(ref m_bytesDownloaded);
@@ -124,12 +126,8 @@ public sealed class WebRequest : AsyncOperation
 
     public bool IsSent => m_state != 0;
 
-    public string GetResponseHeader(string name)
-    {
-        foreach (var kv in ResponseHeaders)
-            if (string.Equals(kv.Key, name, StringComparison.OrdinalIgnoreCase)) return kv.Value;
-        return null;
-    }
+    public string GetResponseHeader(string name) =>
+        name != null && ResponseHeaders.TryGetValue(name, out var value) ? value : null;
 
     // ----- running -----
 
@@ -154,13 +152,13 @@ public sealed class WebRequest : AsyncOperation
         if (problem != null)
         {
             Log.Warning($"Request {Method} {SafeUrl} not sent: {problem}");
-            Deliver(0, problem, WebRequestResult.ConnectionError, null, null);
+            Deliver(0, problem, WebRequestResult.ConnectionError, null);
             return this;
         }
         if (m_aborted)
         {
             message.Dispose();
-            Deliver(0, AbortedError, WebRequestResult.Aborted, null, null);
+            Deliver(0, AbortedError, WebRequestResult.Aborted, null);
             return this;
         }
         if (TimeoutSeconds > 0) m_cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
@@ -211,16 +209,16 @@ public sealed class WebRequest : AsyncOperation
     async Task RunAsync(HttpRequestMessage message)
     {
         int status = 0;
-        Dictionary<string, string> headers = null;
         try
         {
             using (message)
             using (var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, m_cancel.Token).ConfigureAwait(false))
             {
                 status = (int)response.StatusCode;
-                headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
                 foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
+                m_responseHeaders = headers;
                 if (response.Content.Headers.ContentLength is long length) Interlocked.Exchange(ref m_expectedBytes, length);
 
                 var body = new MemoryStream();
@@ -236,21 +234,21 @@ public sealed class WebRequest : AsyncOperation
                 }
                 bool failed = status >= 400;
                 Deliver(status, failed ? $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd() : null,
-                    failed ? WebRequestResult.ProtocolError : WebRequestResult.Success, body.ToArray(), headers);
+                    failed ? WebRequestResult.ProtocolError : WebRequestResult.Success, body.ToArray());
             }
         }
         catch (OperationCanceledException) when (m_aborted)
         {
-            Deliver(0, AbortedError, WebRequestResult.Aborted, null, headers);
+            Deliver(0, AbortedError, WebRequestResult.Aborted, null);
         }
         catch (OperationCanceledException)
         {
-            Deliver(0, TimeoutError, WebRequestResult.ConnectionError, null, headers);
+            Deliver(0, TimeoutError, WebRequestResult.ConnectionError, null);
         }
         catch (Exception e)
         {
             // A body cut short is a failure: no partial answer is handed on as if it were whole.
-            Deliver(0, TransportMessage(e), WebRequestResult.ConnectionError, null, headers);
+            Deliver(0, TransportMessage(e), WebRequestResult.ConnectionError, null);
         }
     }
 
@@ -261,7 +259,7 @@ public sealed class WebRequest : AsyncOperation
         return inner == e || string.IsNullOrEmpty(inner.Message) ? e.Message : e.Message + " (" + inner.Message + ")";
     }
 
-    void Deliver(int status, string error, WebRequestResult result, byte[] data, Dictionary<string, string> headers)
+    void Deliver(int status, string error, WebRequestResult result, byte[] data)
     {
         lock (m_lock)
         {
@@ -274,7 +272,6 @@ public sealed class WebRequest : AsyncOperation
             Error = error;
             Result = result;
             Data = data ?? Array.Empty<byte>();
-            if (headers != null) ResponseHeaders = headers;
             m_cancel.Dispose();
             Finish();
         });

@@ -56,8 +56,6 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public RigidBody AttachedBody => m_body;
 
-    public SceneObject Object => SceneObject;
-
     protected internal override void OnEnabled() => SceneObject.Loop.Physics.AddCollider(this);
     protected internal override void OnDisabled() => m_world?.RemoveCollider(this);
 

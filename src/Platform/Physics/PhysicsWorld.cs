@@ -26,6 +26,7 @@ public sealed class PhysicsWorld
     readonly EngineLoop m_loop;
     World m_world;
     Vector3 m_gravity = new(0f, -9.81f, 0f);
+    float m_lastDt;
 
     readonly List<RigidBody> m_bodies = new();
     readonly List<Collider> m_colliders = new();
@@ -36,6 +37,7 @@ public sealed class PhysicsWorld
     readonly Dictionary<ArbiterKey, ContactPair> m_pairs = new();
     readonly Stack<ContactPair> m_pairPool = new();
     readonly List<ArbiterKey> m_pairsToDrop = new();
+    readonly List<ContactPair> m_releasedPairs = new();   // pooled after dispatch: events may still read them
 
     HashSet<ColliderPair> m_triggerNow = new();
     HashSet<ColliderPair> m_triggerBefore = new();
@@ -51,6 +53,20 @@ public sealed class PhysicsWorld
     {
         m_loop = loop;
         m_rayFilter = AcceptRayTarget;
+    }
+
+    // Jitter keeps its bodies and contacts in unmanaged memory; a loop that is thrown away
+    // (every test makes its own) gives it back here.
+    ~PhysicsWorld()
+    {
+        try
+        {
+            m_world?.Dispose();
+        }
+        catch
+        {
+            // Nothing to report to at finalization.
+        }
     }
 
     /// <summary>The physics world of the current loop.</summary>
@@ -90,6 +106,9 @@ public sealed class PhysicsWorld
 
     void BeforeStep(float dt)
     {
+        // Drag is stored per step in Jitter: a new step length needs it again.
+        bool newStepLength = dt != m_lastDt;
+        m_lastDt = dt;
         foreach (var c in m_statics)
         {
             if (c.Transform.PoseVersion == c.m_poseVersion) continue;
@@ -101,7 +120,7 @@ public sealed class PhysicsWorld
         foreach (var b in m_bodies)
         {
             var jb = b.m_jitter;
-            if (b.m_settingsDirty) ApplySettings(b, dt);
+            if (b.m_settingsDirty || newStepLength) ApplySettings(b, dt);
             if (b.Transform.PoseVersion != b.m_poseVersion) PushPose(b);
 
             if (b.IsKinematic)
@@ -259,7 +278,8 @@ public sealed class PhysicsWorld
             pair.Touching = touching;
             pair.ImpulseOnA = Vector3.Zero;
             pair.NormalImpulse = 0f;
-            if (!pair.Seen) m_pairsToDrop.Add(key);
+            // A pair Jitter let go of during the step is kept one more step to report its exit.
+            if (!pair.Seen && !touching) m_pairsToDrop.Add(key);
             pair.Seen = false;
         }
         foreach (var key in m_pairsToDrop)
@@ -270,8 +290,6 @@ public sealed class PhysicsWorld
             m_releasedPairs.Add(pair);
         }
     }
-
-    readonly List<ContactPair> m_releasedPairs = new();
 
     static void AddPoint(ContactPair pair, in ContactData.Contact c, in JVector origin, ref bool haveNormal)
     {
@@ -514,7 +532,6 @@ public sealed class PhysicsWorld
             jb.AddShape(shape);
             jb.MotionType = MotionType.Static;
             c.m_static = jb;
-            c.m_shape = shape;
             PlaceStatic(c);
             m_statics.Add(c);
         }

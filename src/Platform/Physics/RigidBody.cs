@@ -43,6 +43,7 @@ public sealed class RigidBody : Component
         get => m_mass;
         set
         {
+            if (!float.IsFinite(value)) return;
             m_mass = Math.Max(value, 1e-5f);
             m_world?.RefreshMass(this);
         }
@@ -53,6 +54,7 @@ public sealed class RigidBody : Component
         get => m_jitter != null ? Convert.ToNumerics(m_jitter.Velocity) : m_velocity;
         set
         {
+            if (!IsFinite(value)) return;   // one bad value would spoil the whole simulation
             m_velocity = Filter(value, FreezeAxes.PositionX);
             // A kinematic body moves only where game code sends it.
             if (m_jitter != null && !m_kinematic) m_jitter.Velocity = Convert.ToJitter(m_velocity);
@@ -69,6 +71,7 @@ public sealed class RigidBody : Component
         get => m_jitter != null ? Convert.ToNumerics(m_jitter.AngularVelocity) : m_angularVelocity;
         set
         {
+            if (!IsFinite(value)) return;
             m_angularVelocity = Filter(value, FreezeAxes.RotationX);
             if (m_jitter != null && !m_kinematic) m_jitter.AngularVelocity = Convert.ToJitter(m_angularVelocity);
         }

@@ -27,6 +27,9 @@ public sealed class Canvas : Component
 
     internal int Sequence { get; private set; }
 
+    /// <summary>Raised after a root canvas was fitted to the screen again (enabled, resized or rescaled).</summary>
+    public event Action Refitted;
+
     public RectTransform RectTransform => Transform as RectTransform;
 
     /// <summary>No canvas above this one.</summary>
@@ -100,6 +103,8 @@ public sealed class Canvas : Component
         m_lastHeight = h;
         m_lastScale = scale;
         rt.ApplyCanvas(new Vector2(w / scale, h / scale), new Vector2(w / 2f, h / 2f), scale);
+        try { Refitted?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, $"Canvas '{Name}' refit"); }
     }
 
     /// <summary>Screen pixels to a point in canvas units from the canvas's lower-left corner.</summary>

@@ -6,7 +6,8 @@ namespace Engine.UI;
 /// A UI transform laid out inside its parent's rectangle by anchors, an anchored position, a size delta
 /// and a pivot. Units are canvas units. The local position is kept in step with the layout: it is the
 /// pivot's place in the parent's local space, so tweens and world-space reads keep working, and a
-/// direct write to the local position is taken back as a change of the anchored position.
+/// direct write to the local position is taken back as a change of the anchored position. A root
+/// canvas's own rectangle is the screen's: writes to its layout fields are ignored.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -23,14 +24,14 @@ public sealed class RectTransform : Transform
     bool m_canvasDriven;
     Vector2 m_canvasCenter;
 
-    public Vector2 AnchorMin { get { Sync(); return m_anchorMin; } set { Sync(); m_anchorMin = value; Relayout(); } }
-    public Vector2 AnchorMax { get { Sync(); return m_anchorMax; } set { Sync(); m_anchorMax = value; Relayout(); } }
+    public Vector2 AnchorMin { get { Sync(); return m_anchorMin; } set { Sync(); if (m_canvasDriven) return; m_anchorMin = value; Relayout(); } }
+    public Vector2 AnchorMax { get { Sync(); return m_anchorMax; } set { Sync(); if (m_canvasDriven) return; m_anchorMax = value; Relayout(); } }
     /// <summary>The pivot's offset from the anchors' reference point.</summary>
-    public Vector2 AnchoredPosition { get { Sync(); return m_anchoredPosition; } set { Sync(); m_anchoredPosition = value; Relayout(); } }
+    public Vector2 AnchoredPosition { get { Sync(); return m_anchoredPosition; } set { Sync(); if (m_canvasDriven) return; m_anchoredPosition = value; Relayout(); } }
     /// <summary>The size beyond what the anchors span: the plain size when both anchors coincide.</summary>
-    public Vector2 SizeDelta { get { Sync(); return m_sizeDelta; } set { Sync(); m_sizeDelta = value; Relayout(); } }
+    public Vector2 SizeDelta { get { Sync(); return m_sizeDelta; } set { Sync(); if (m_canvasDriven) return; m_sizeDelta = value; Relayout(); } }
     /// <summary>The point, in 0..1 of the rectangle, that sits at the anchored position and that rotation and scale turn around.</summary>
-    public Vector2 Pivot { get { Sync(); return m_pivot; } set { Sync(); m_pivot = value; Relayout(); } }
+    public Vector2 Pivot { get { Sync(); return m_pivot; } set { Sync(); if (m_canvasDriven) return; m_pivot = value; Relayout(); } }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -39,6 +40,7 @@ public sealed class RectTransform : Transform
         set
         {
             Sync();
+            if (m_canvasDriven) return;
             var d = value - (m_anchoredPosition - m_sizeDelta * m_pivot);
             m_sizeDelta -= d;
             m_anchoredPosition += d * (Vector2.One - m_pivot);
@@ -53,6 +55,7 @@ public sealed class RectTransform : Transform
         set
         {
             Sync();
+            if (m_canvasDriven) return;
             var d = value - (m_anchoredPosition + m_sizeDelta * (Vector2.One - m_pivot));
             m_sizeDelta += d;
             m_anchoredPosition += d * m_pivot;
@@ -78,6 +81,7 @@ public sealed class RectTransform : Transform
     public void Stretch(Vector2 offsetMin = default, Vector2 offsetMax = default)
     {
         Sync();
+        if (m_canvasDriven) return;
         m_anchorMin = Vector2.Zero;
         m_anchorMax = Vector2.One;
         m_sizeDelta = offsetMax - offsetMin;
@@ -89,6 +93,7 @@ public sealed class RectTransform : Transform
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
         Sync();
+        if (m_canvasDriven) return;
         var ps = ParentSize();
         if (axis == 0) m_sizeDelta.X = size - ps.X * (m_anchorMax.X - m_anchorMin.X);
         else m_sizeDelta.Y = size - ps.Y * (m_anchorMax.Y - m_anchorMin.Y);
@@ -231,6 +236,8 @@ public sealed class RectTransform : Transform
     {
         if (!m_canvasDriven) return;
         m_canvasDriven = false;
+        // The scale was the screen's, not the element's own.
+        LocalScale = new Vector3(1f, 1f, LocalScale.Z);
         Relayout();
     }
 
@@ -240,6 +247,7 @@ public sealed class RectTransform : Transform
     internal void SetLayout(Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition, Vector2 size)
     {
         Sync();
+        if (m_canvasDriven) return;
         var sizeDelta = size - ParentSize() * (anchorMax - anchorMin);
         if (m_anchorMin == anchorMin && m_anchorMax == anchorMax && m_anchoredPosition == anchoredPosition && m_sizeDelta == sizeDelta) return;
         m_anchorMin = anchorMin;

@@ -6,11 +6,12 @@ public abstract class Selectable : Component, IPointerEventReceiver
     bool m_interactable = true;
     bool m_pressed;
     bool m_hovered;
+    Graphic m_target;
 
     public bool Interactable { get => m_interactable; set { m_interactable = value; ApplyTint(); } }
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
     /// <summary>The graphic tinted by state; the object's own graphic when not set.</summary>
-    public Graphic TargetGraphic { get; set; }
+    public Graphic TargetGraphic { get => m_target ?? SceneObject?.GetComponent<Graphic>(); set => m_target = value; }
 
     public bool IsPressed => m_pressed;
     public bool IsHovered => m_hovered;
@@ -40,7 +41,6 @@ public abstract class Selectable : Component, IPointerEventReceiver
         ApplyTint();
     }
 
-    protected internal override void OnWake() => TargetGraphic ??= GetComponent<Graphic>();
     protected internal override void OnEnabled() => ApplyTint();
     protected internal override void OnUpdate() => ApplyTint();
 

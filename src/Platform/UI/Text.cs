@@ -14,6 +14,8 @@ public sealed class Text : Graphic
     bool m_richText = true;
     List<TextRun> m_runs;
     string m_plain;
+    (string text, Vector2 box, float min, float max, bool wrap, object measure) m_fitKey;
+    float m_fitSize;
 
     public string Value
     {
@@ -78,13 +80,21 @@ public sealed class Text : Graphic
             var measure = SceneObject?.Loop.UI.TextMeasure ?? UISystem.ApproximateMeasure;
             string plain = PlainText;
             if (plain.Length == 0) return max;
+            var key = (plain, box, min, max, Wrap, (object)measure);
+            if (key == m_fitKey) return m_fitSize;
+            m_fitKey = key;
+            m_fitSize = min;
             // Whole sizes from the top: the first that fits wins.
             for (float s = MathF.Floor(max); s > min; s -= 1f)
             {
                 var need = measure(plain, s, Wrap ? box.X : float.PositiveInfinity);
-                if (need.X <= box.X + 0.01f && need.Y <= box.Y + 0.01f) return s;
+                if (need.X <= box.X + 0.01f && need.Y <= box.Y + 0.01f)
+                {
+                    m_fitSize = s;
+                    break;
+                }
             }
-            return min;
+            return m_fitSize;
         }
     }
 }

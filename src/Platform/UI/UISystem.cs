@@ -83,8 +83,8 @@ public sealed class UISystem
     /// <summary>Fits root canvases to the screen and arranges layout groups, parents first. Runs every frame before the pointer pass.</summary>
     public void UpdateLayout()
     {
-        for (int i = 0; i < m_canvases.Count; i++)
-            if (m_canvases[i].IsRootCanvas) m_canvases[i].Refresh();
+        // A canvas moved under another one stops filling the screen here.
+        for (int i = 0; i < m_canvases.Count; i++) m_canvases[i].Refresh();
         for (int i = 0; i < m_canvases.Count; i++)
             if (m_canvases[i].IsRootCanvas) ArrangeGroups(m_canvases[i].Transform);
     }
@@ -130,7 +130,8 @@ public sealed class UISystem
     {
         items.Clear();
         UpdateLayout();
-        foreach (var canvas in DrawOrder())
+        DrawOrder();
+        foreach (var canvas in m_order)
         {
             float alpha = canvas.Transform.Parent == null ? 1f : CanvasGroup.EffectiveAlphaOf(canvas.Transform.Parent);
             WalkDraw(canvas.Transform, canvas, alpha, items, true);
@@ -263,7 +264,8 @@ public sealed class UISystem
     void CollectHitCandidates()
     {
         m_hitCandidates.Clear();
-        foreach (var canvas in DrawOrder())
+        DrawOrder();
+        foreach (var canvas in m_order)
         {
             bool blocks = canvas.Transform.Parent == null || CanvasGroup.BlocksRaycastsAt(canvas.Transform.Parent);
             WalkHits(canvas.Transform, blocks, true);

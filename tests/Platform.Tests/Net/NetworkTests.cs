@@ -17,6 +17,17 @@ public sealed class NetworkTests
         Assert.Null(Network.OverrideForThisFlow);
     }
 
+    [Fact]
+    public void Without_an_override_the_answer_is_the_machines_and_stays_steady()
+    {
+        if (Network.Override != null || Network.OfflineByEnvironment) return;
+        var expected = Network.FromInterfaces(NetworkInterface.GetAllNetworkInterfaces()
+            .Where(n => n.OperationalStatus == OperationalStatus.Up).Select(n => n.NetworkInterfaceType));
+        if (!NetworkInterface.GetIsNetworkAvailable()) expected = Reachability.NotReachable;
+        Assert.Equal(expected, Network.Reachability);
+        Assert.Equal(Network.Reachability, Network.Reachability);
+    }
+
     [Theory]
     [InlineData("1", true)]
     [InlineData(" 1 ", true)]

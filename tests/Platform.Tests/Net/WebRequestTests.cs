@@ -170,6 +170,7 @@ public sealed class WebRequestTests
         while (r.BytesDownloaded < 700 && bound.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(1);
         Assert.Equal(700, r.BytesDownloaded);
         Assert.InRange(r.DownloadProgress, 0.34f, 0.36f);
+        Assert.Equal("2000", r.GetResponseHeader("content-length"));
         Assert.False(r.IsDone);
 
         r.Abort();

@@ -31,17 +31,25 @@ public class RigidBodyTests
         const float drop = 5f;
         var ball = s.Ball(new Vector3(0, drop + 0.5f, 0), bounciness: bounciness);
 
-        float peak = 0f;
+        float peak = 0f, impact = 0f, rebound = 0f;
         bool rising = false;
         for (int i = 0; i < 200; i++)
         {
+            float before = ball.Velocity.Y;
             s.Steps(1);
             float vy = ball.Velocity.Y;
-            if (vy > 0.01f) rising = true;
+            if (!rising && vy > 0.01f)
+            {
+                rising = true;
+                impact = before;
+                rebound = vy;
+            }
             if (rising) peak = Math.Max(peak, ball.Transform.Position.Y - 0.5f);
             if (rising && vy < -0.01f) break;
         }
 
+        if (bounciness > 0f)
+            Assert.InRange(rebound / -impact, bounciness - 0.05f, bounciness + 0.05f);
         // Ideal height is bounciness² × drop; the solver loses a little of it.
         float ideal = bounciness * bounciness * drop;
         Assert.InRange(peak, ideal * 0.6f - 0.05f, ideal * 1.05f + 0.05f);
@@ -273,5 +281,24 @@ public class RigidBodyTests
 
         Assert.Equal(0, s.World.BodyCount);
         Assert.Equal(1, s.World.ColliderCount);
+    }
+
+    [Fact]
+    public void Non_finite_values_are_refused_and_the_body_keeps_simulating()
+    {
+        var s = new PhysicsScene();
+        var body = s.Crate(Vector3.Zero, mass: 2f);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(1, 0, 0);
+
+        body.Velocity = new Vector3(float.NaN, 0, 0);
+        body.AngularVelocity = new Vector3(0, float.PositiveInfinity, 0);
+        body.Mass = float.NaN;
+        body.AddForce(new Vector3(float.NaN, 0, 0), ForceMode.Impulse);
+        s.Steps(5);
+
+        Assert.Equal(2f, body.Mass);
+        Assert.Equal(1f, body.VelocityX, 4);
+        Assert.Equal(0.1f, body.Transform.Position.X, 3);
     }
 }

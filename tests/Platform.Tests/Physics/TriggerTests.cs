@@ -63,6 +63,25 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_kinematic_trigger_swept_past_a_static_wall_reports_enter_and_exit()
+    {
+        var s = new PhysicsScene();
+        var (ring, ringLog) = Ring(new Vector3(-5, 0, 0), withBody: true);
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<BoxCollider>();
+        var body = ring.GetComponent<RigidBody>();
+
+        for (int i = 1; i <= 50; i++)
+        {
+            body.MovePosition(new Vector3(-5 + i * 0.2f, 0, 0));
+            s.Steps(1);
+        }
+
+        Assert.Equal(new[] { "trigger-enter Wall", "trigger-exit Wall" }, ringLog.Calls.Where(c => !c.Contains("stay")));
+        Assert.Equal(5f, ring.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Two_static_volumes_never_report_and_a_body_with_several_colliders_reports_each()
     {
         var s = new PhysicsScene();

@@ -42,4 +42,33 @@ public class DrawListTests
         Assert.Equal(new Color(0, 1, 0, 0.5f), text.RunColor(text.Runs[1]));
         Assert.Same(top, items[3].Canvas);
     }
+
+    [Fact]
+    public void A_steady_pointer_pass_and_draw_list_allocate_nothing()
+    {
+        var f = new UIFixture();
+        var list = f.Add<VerticalLayoutGroup>("List", null, Vector2.Zero, new Vector2(400, 800));
+        for (int i = 0; i < 20; i++)
+        {
+            var b = f.Add<Button>("B" + i, list.Transform, Vector2.Zero, new Vector2(300, 30));
+            b.SceneObject.AddComponent<Image>().Sprite = Sprite.RoundedBox("Box", 64, 64, 12);
+            var t = f.Add<Text>("T" + i, b.Transform, Vector2.Zero, new Vector2(300, 30));
+            t.Value = "<color=#FF0>" + i + "</color> coins";
+            t.AutoSize = true;
+        }
+        f.Pointer.MoveTo(new Vector2(270, 480));
+        var items = new List<UIDrawItem>();
+        f.Loop.Step(3);
+        f.Loop.UI.CollectDrawList(items);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            f.Loop.UI.ProcessPointer();
+            f.Loop.UI.CollectDrawList(items);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(40, items.Count);
+    }
 }

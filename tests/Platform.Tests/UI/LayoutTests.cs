@@ -73,9 +73,13 @@ public class LayoutTests
             Rt(bar).Pivot = new Vector2(0.5f, 0);
             f.Loop.Step();
             Assert.Equal(1080f, Rt(bar).Size.X, 3);
+            int refits = 0;
+            f.Canvas.Refitted += () => refits++;
 
             Screen.SetSize(960, 960);
             f.Loop.Step();
+            f.Loop.Step();
+            Assert.Equal(1, refits);
             // Matched on width: 960 px over 1080 units.
             Assert.Equal(1080f, Rt(bar).Size.X, 3);
             Assert.Equal(1080f, f.Canvas.Size.X, 3);
@@ -194,5 +198,20 @@ public class LayoutTests
         var min = space.InverseTransformPoint(c[0]);
         var max = space.InverseTransformPoint(c[2]);
         return new Rect(MathF.Round(min.X, 3), MathF.Round(min.Y, 3), MathF.Round(max.X - min.X, 3), MathF.Round(max.Y - min.Y, 3));
+    }
+
+    [Fact]
+    public void A_root_canvas_keeps_the_screen_rectangle_whatever_is_written_to_it()
+    {
+        Screen.SetSize(540, 960);
+        var f = new UIFixture();
+        var rt = f.Canvas.RectTransform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.OffsetMin = new Vector2(0, 40);
+        rt.SizeDelta = new Vector2(10, 10);
+        f.Loop.Step();
+        Assert.Equal(new Vector2(1080, 1920), f.Canvas.Size);
+        Assert.Equal(new Vector3(270, 480, 0), rt.Position);
     }
 }
