@@ -73,6 +73,7 @@ public static class PlainJson
         try
         {
             value = JsonSerializer.Deserialize(text, type, s_options);
+            if (value == null) Log.Warning($"PlainJson: the text holds no {type.Name}.");
             return value != null;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)

@@ -20,6 +20,10 @@ public sealed class PreferenceStore
     readonly object m_lock = new();
     readonly Dictionary<string, PreferenceValue> m_values = new(StringComparer.Ordinal);
     bool m_dirty;
+    bool m_keepUnreadableFile;
+
+    /// <summary>Tests stop a save at a named stage ("written", "flushed") to act out a crash there.</summary>
+    internal Action<string> SaveStageReached;
 
     /// <summary>Opens the store of <paramref name="folder"/>, reading what its file holds.</summary>
     public PreferenceStore(string folder)
@@ -199,9 +203,16 @@ public sealed class PreferenceStore
                 }
                 writer.WriteEndObject();
             }
+            SaveStageReached?.Invoke("written");
             stream.Flush(flushToDisk: true);
+            SaveStageReached?.Invoke("flushed");
         }
         OwnerOnly.NarrowFile(temp);
+        if (m_keepUnreadableFile && File.Exists(FilePath))
+        {
+            MovedAsidePath = MoveAside() ?? throw new IOException("the unreadable old file could not be kept aside");
+            m_keepUnreadableFile = false;
+        }
         File.Move(temp, FilePath, overwrite: true);
     }
 
@@ -216,8 +227,9 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
-            // The file is left where it is: an unreadable file is not known to be bad.
+            // An unreadable file is not known to be bad: it is kept, and moved aside before the first save.
             Log.Error($"Preferences file '{FilePath}' could not be read: {e.Message}");
+            m_keepUnreadableFile = true;
             return;
         }
 

@@ -22,6 +22,8 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetFloat("inf", float.NegativeInfinity);
         store.SetString("text", "é \"quoted\" \n line {\"int\": 1}");
         store.SetString("empty", "");
+        store.SetInt("", 1);
+        store.SetInt("ключ \"with\" quotes\\ and \u2028", 2);
         Assert.True(store.Save());
 
         var back = Open();
@@ -35,6 +37,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("é \"quoted\" \n line {\"int\": 1}", back.GetString("text"));
         Assert.True(back.HasKey("empty"));
         Assert.Equal("", back.GetString("empty", "default"));
+        Assert.Equal(1, back.GetInt(""));
+        Assert.Equal(2, back.GetInt("ключ \"with\" quotes\\ and \u2028"));
     }
 
     [Fact]
@@ -166,6 +170,31 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(afterCrash.FilePath + ".tmp"));
     }
 
+    [Theory]
+    [InlineData("written")]
+    [InlineData("flushed")]
+    public void A_save_stopped_at_any_stage_leaves_the_last_completed_save(string stage)
+    {
+        var store = Open();
+        store.SetInt("coins", 100);
+        store.SetString("name", "first");
+        Assert.True(store.Save());
+
+        store.SetInt("coins", 250);
+        store.SetString("name", new string('x', 100_000));
+        store.SaveStageReached = s => { if (s == stage) throw new IOException("power cut"); };
+        Assert.False(store.Save());
+
+        var next = Open();
+        Assert.Null(next.MovedAsidePath);
+        Assert.Equal(100, next.GetInt("coins"));
+        Assert.Equal("first", next.GetString("name"));
+
+        store.SaveStageReached = null;
+        Assert.True(store.Save());
+        Assert.Equal(250, Open().GetInt("coins"));
+    }
+
     [Fact]
     public void Each_damaged_file_gets_its_own_name_and_none_is_deleted()
     {
@@ -199,22 +228,18 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void A_save_that_cannot_write_reports_false_and_keeps_the_old_file()
     {
-        if (OperatingSystem.IsWindows() || Environment.UserName == "root") return;
         var store = Open();
         store.SetInt("a", 1);
         store.Save();
         store.SetInt("a", 2);
-        File.SetUnixFileMode(m_dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
-        {
-            Assert.False(store.Save());
-            Assert.True(store.HasUnsavedChanges);
-        }
-        finally
-        {
-            File.SetUnixFileMode(m_dir.Path, OwnerOnly.FolderMode);
-        }
+        // A folder in the temporary file's place makes the write fail, even for a superuser.
+        Directory.CreateDirectory(store.FilePath + ".tmp");
+
+        Assert.False(store.Save());
+        Assert.True(store.HasUnsavedChanges);
         Assert.Equal(1, Open().GetInt("a"));
+
+        Directory.Delete(store.FilePath + ".tmp");
         Assert.True(store.Save());
         Assert.Equal(2, Open().GetInt("a"));
     }
