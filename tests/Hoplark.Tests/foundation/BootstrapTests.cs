@@ -45,6 +45,7 @@ public class BootstrapTests : IDisposable
             "Debugger.Init",
             "SaveDataManager.Initialise",
             "UseStatsManager.Initialise",
+            "CoreUI",
             "Zozidovi.InitialiseCoreZozidovi",
             "CoreEvents.SendOnSplashScreenCompleted",
             "SceneExecutionOrder",

@@ -1,5 +1,7 @@
+using Engine.UI;
 using TLCore.SaveData;
 using TLCore.Stats;
+using TLCore.UI;
 
 namespace TLCore;
 
@@ -13,11 +15,13 @@ public sealed partial class Zozidovi
     {
         SaveDataManager m_saveDataManager;
         UseStatsManager m_useStatsManager;
+        CoreUI m_coreUI;
 
-        public CoreAccess(SaveDataManager saveDataManager, UseStatsManager useStatsManager)
+        public CoreAccess(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null)
         {
             m_saveDataManager ??= saveDataManager;
             m_useStatsManager ??= useStatsManager;
+            m_coreUI ??= coreUI;
         }
 
         // ----- typed save values: the sub-key moves to second place -----
@@ -51,6 +55,12 @@ public sealed partial class Zozidovi
 
         // ----- local notifications -----
         public void CreateLocalPushNotification(long inMilisecons, string title, string messageBody, string cancelKey = "") { }
+
+        // ----- core UI -----
+        public void ShowPopUpInfo(Action closedCallback, string overrideBodyText = null) => m_coreUI?.ShowInfoPopUp(closedCallback, overrideBodyText);
+        public Canvas GetCanvas() => m_coreUI?.GetCanvas();
+        public void SetCanvas(Canvas canvas) => m_coreUI?.SetCanvas(canvas);
+        public void SetCanvasDontDestroy() => m_coreUI?.SetCanvasDontDestroy();
 
         // ----- advertising-id consent -----
         public bool IsIDFAAnswered() => false;

@@ -6,6 +6,7 @@ using TLCore.Firebase;
 using TLCore.Interface;
 using TLCore.SaveData;
 using TLCore.Stats;
+using TLCore.UI;
 using TLGameCore.Interface;
 
 namespace TLCore;
@@ -22,6 +23,7 @@ public sealed class Bootstrap : Component
     static Bootstrap s_instance;
 
     // ----- editor-set -----
+    public CoreUIInterface m_coreUIInterface;
     public CoreInputInterface m_inputInterface;
     public SaveDataInterface m_saveDataInterface;
     public GameCoreInterface m_gameCoreInterface;
@@ -30,6 +32,7 @@ public sealed class Bootstrap : Component
     // ----- services created here -----
     SaveDataManager m_saveDataManager;
     UseStatsManager m_useStatsManager;
+    CoreUI m_coreUI;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -41,6 +44,7 @@ public sealed class Bootstrap : Component
     public static Bootstrap Instance => s_instance;
     public SaveDataManager SaveDataManager => m_saveDataManager;
     public UseStatsManager UseStatsManager => m_useStatsManager;
+    public CoreUI CoreUI => m_coreUI;
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
@@ -68,8 +72,11 @@ public sealed class Bootstrap : Component
         m_useStatsManager = new UseStatsManager();
         m_useStatsManager.Initialise(m_saveDataManager);
 
+        Trace("CoreUI");
+        m_coreUI = new CoreUI { m_delegate = m_coreUIInterface };
+
         Trace("Zozidovi.InitialiseCoreZozidovi");
-        Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager);
+        Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI);
 
         // No splash component exists in this build: the splash counts as completed at once.
         Trace("CoreEvents.SendOnSplashScreenCompleted");

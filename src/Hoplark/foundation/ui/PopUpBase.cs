@@ -31,6 +31,34 @@ public partial class PopUpBase : BaseBehaviour
     /// <summary>True while it plays its "Outro": still open and counted.</summary>
     public bool IsClosing => m_closing;
 
+    /// <summary>Makes the template under the core canvas and opens it; nothing for an empty template or no canvas.</summary>
+    public static T ShowPopup<T>(Template template, Action closedCallback = null) where T : PopUpBase
+    {
+        if (template == null) return null;
+        return InitialisePopup<T>(template.Instantiate(), closedCallback);
+    }
+
+    /// <summary>The same from a template path; a path with no registered template counts as empty.</summary>
+    public static T ShowPopup<T>(string templatePath, Action closedCallback = null) where T : PopUpBase
+    {
+        var loop = EngineLoop.Current;
+        if (loop == null || !loop.Templates.Contains(templatePath)) return null;
+        return ShowPopup<T>(new Template(templatePath), closedCallback);
+    }
+
+    public static T InitialisePopup<T>(SceneObject instance, Action closedCallback) where T : PopUpBase
+    {
+        var canvas = Zozidovi.Core?.GetCanvas();
+        if (canvas == null || canvas.IsDestroyed || instance == null) return null;
+        instance.Transform.SetParent(canvas.Transform, false);
+        instance.Transform.SetAsLastSibling();
+        var popup = instance.GetComponent<T>();
+        if (popup == null) return null;
+        CoreEvents.SendPopupShownEvent(popup);
+        popup.InitialiseBase(closedCallback);
+        return popup;
+    }
+
     public void InitialiseBase(Action closedCallback)
     {
         m_closedcallback = closedCallback;

@@ -3,7 +3,7 @@ using Engine;
 namespace TLCore.UI;
 
 /// <summary>A pop-up that waits until the device leaves airplane mode; the back key does not close it.</summary>
-public class PopUpForceConnection : PopUpBase
+public partial class PopUpForceConnection : PopUpBase
 {
     public const float CHECK_TIME = 1.0f;
     float m_timer = CHECK_TIME;
