@@ -24,11 +24,6 @@ public sealed class UIAnimator : BaseBehaviour
     bool m_isRelativePosition;
     int m_layer;
 
-    // The animated position is what the animator left on the transform; when it drives no position the
-    // value this component wrote last frame must not be taken for it, or offsets would pile up.
-    Vector3 m_lastAnimatedPosition;
-    Vector3 m_lastWrittenPosition;
-    bool m_wrotePosition;
 
     protected internal override void OnWake()
     {
@@ -75,7 +70,6 @@ public sealed class UIAnimator : BaseBehaviour
         m_incomingUIAnimState = state;
         m_animFinishedCallback = onFinished;
         m_startPosition = Transform.LocalPosition;
-        m_wrotePosition = false;
         CopyFlags(state);
         m_layer = layer;
         if (crossfade > 0f) m_animator.CrossFade(state.animationName, crossfade, layer);
@@ -133,22 +127,28 @@ public sealed class UIAnimator : BaseBehaviour
     protected internal override void OnLateUpdate()
     {
         if (m_activeUIAnimState == null || (!m_isRelativePosition && !m_isOverrideFirstPosition)) return;
-        var now = Transform.LocalPosition;
-        var animated = m_wrotePosition && now == m_lastWrittenPosition ? m_lastAnimatedPosition : now;
-        Vector3 result;
+        // A state whose clip moves nothing has no animated position: a zero offset, or the start itself.
+        bool animatesPosition = ClipMovesThisObject();
         if (m_isRelativePosition)
         {
-            result = animated + m_startPosition;
+            var offset = animatesPosition ? Transform.LocalPosition : Vector3.Zero;
+            Transform.LocalPosition = offset + m_startPosition;
+            return;
         }
-        else
-        {
-            float t = m_animStarted ? Math.Clamp(m_animator?.GetCurrentAnimatorStateInfo(m_layer).NormalizedTime ?? 1f, 0f, 1f) : 0f;
-            result = animated + (m_startPosition - animated) * (1f - t);
-        }
-        Transform.LocalPosition = result;
-        m_lastAnimatedPosition = animated;
-        m_lastWrittenPosition = result;
-        m_wrotePosition = true;
+        if (!animatesPosition) return;
+        var animated = Transform.LocalPosition;
+        float t = m_animStarted ? Math.Clamp(m_animator?.GetCurrentAnimatorStateInfo(m_layer).NormalizedTime ?? 1f, 0f, 1f) : 0f;
+        Transform.LocalPosition = animated + (m_startPosition - animated) * (1f - t);
+    }
+
+    bool ClipMovesThisObject()
+    {
+        if (m_animator == null || m_layer < 0 || m_layer >= m_animator.LayerCount) return false;
+        var clip = m_animator.Layers[m_layer].Current?.Clip;
+        if (clip == null) return false;
+        foreach (var b in clip.Bindings)
+            if (b.Property == AnimatedProperty.LocalPosition && string.IsNullOrEmpty(b.Path)) return true;
+        return false;
     }
 
     public bool HasAnimationStateWithName(string name) => GetAnimStateFromAnimationName(name) != null;
