@@ -23,8 +23,20 @@ public sealed class AnimatorLayer
     public float Weight { get; set; } = 1f;
     public IReadOnlyList<AnimatorState> States => m_states;
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => m_anyState;
+    AnimatorState m_default;
+    bool m_stepped;
+
     /// <summary>The state entered at start and on a reset; the first state added unless set.</summary>
-    public AnimatorState DefaultState { get; set; }
+    public AnimatorState DefaultState
+    {
+        get => m_default;
+        set
+        {
+            m_default = value;
+            // A layer still being built (never advanced) starts in its default state at once.
+            if (!m_stepped && value != null) Enter(value, 0f);
+        }
+    }
 
     // ----- what plays now -----
     public AnimatorState Current { get; private set; }
@@ -51,7 +63,7 @@ public sealed class AnimatorLayer
         if (m_byHash.ContainsKey(state.Hash)) throw new InvalidOperationException($"Layer '{Name}' already has a state '{name}'.");
         m_states.Add(state);
         m_byHash.Add(state.Hash, state);
-        DefaultState ??= state;
+        if (m_default == null) DefaultState = state;
         return state;
     }
 
@@ -124,6 +136,7 @@ public sealed class AnimatorLayer
 
     internal void Step(float dt)
     {
+        m_stepped = true;
         if (Current == null) return;
         float speed = Animator.Speed;
 

@@ -112,7 +112,7 @@ public sealed class AudioSystem
                 Log.Exception(e, s.ToString());
                 busy = false;
             }
-            if (!busy && !s.IsPaused) m_playing.RemoveAt(i);
+            if (!busy && (!s.IsPaused || s.IsDestroyed)) m_playing.RemoveAt(i);
         }
     }
 }

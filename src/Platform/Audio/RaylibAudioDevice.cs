@@ -33,6 +33,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>A voice's alias and which side reached the loop's end first.</summary>
+    sealed class Handle
+    {
+        public Sound Sound;
+        public bool DeviceWrapped;
+        public bool ModelWrapped;
+    }
+
     public string Name => "raylib";
     public bool IsAudible => !m_disposed;
 
@@ -61,41 +69,54 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (m_disposed || voice.Clip.Frames == 0) return;
         var alias = Raylib.LoadSoundAlias(BaseSound(voice.Clip));
-        voice.DeviceData = alias;
+        voice.DeviceData = new Handle { Sound = alias };
         Raylib.SetSoundVolume(alias, voice.Volume);
         Raylib.SetSoundPitch(alias, Math.Max(0.01f, voice.Pitch));
         Raylib.PlaySound(alias);
     }
 
+    /// <summary>
+    /// The model's loop wrapped. The device's playback and the model's clock drift by up to a frame, so
+    /// whichever side reaches the end first restarts the sound and the other side's wrap is skipped:
+    /// a loop never cuts its tail short.
+    /// </summary>
     public void Restart(AudioVoice voice)
     {
-        if (m_disposed || voice.DeviceData is not Sound s) return;
-        Raylib.StopSound(s);
-        Raylib.PlaySound(s);
+        if (m_disposed || voice.DeviceData is not Handle h) return;
+        if (h.DeviceWrapped) { h.DeviceWrapped = false; return; }
+        if (Raylib.IsSoundPlaying(h.Sound)) { h.ModelWrapped = true; return; }
+        Raylib.PlaySound(h.Sound);
     }
 
     public void Stop(AudioVoice voice)
     {
-        if (voice.DeviceData is not Sound s) return;
+        if (voice.DeviceData is not Handle h) return;
         voice.DeviceData = null;
         if (m_disposed) return;
-        Raylib.StopSound(s);
-        Raylib.UnloadSoundAlias(s);
+        Raylib.StopSound(h.Sound);
+        Raylib.UnloadSoundAlias(h.Sound);
     }
 
     public void Pause(AudioVoice voice)
     {
-        if (!m_disposed && voice.DeviceData is Sound s) Raylib.PauseSound(s);
+        if (!m_disposed && voice.DeviceData is Handle h) Raylib.PauseSound(h.Sound);
     }
 
     public void Resume(AudioVoice voice)
     {
-        if (!m_disposed && voice.DeviceData is Sound s) Raylib.ResumeSound(s);
+        if (!m_disposed && voice.DeviceData is Handle h) Raylib.ResumeSound(h.Sound);
     }
 
     public void Update(AudioVoice voice)
     {
-        if (m_disposed || voice.DeviceData is not Sound s) return;
+        if (m_disposed || voice.DeviceData is not Handle h) return;
+        var s = h.Sound;
+        if (voice.Loop && !voice.Paused && !Raylib.IsSoundPlaying(s))
+        {
+            Raylib.PlaySound(s);
+            if (h.ModelWrapped) h.ModelWrapped = false;
+            else h.DeviceWrapped = true;
+        }
         Raylib.SetSoundVolume(s, voice.Volume);
         Raylib.SetSoundPitch(s, Math.Max(0.01f, voice.Pitch));
     }

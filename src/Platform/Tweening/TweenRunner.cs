@@ -108,7 +108,7 @@ public sealed class TweenRunner
             () =>
             {
                 fromQ = local ? target.LocalRotation : target.Rotation;
-                fromE = Unwrap(local ? target.LocalEulerAngles : target.EulerAngles, toEuler);
+                fromE = local ? target.LocalEulerAngles : target.EulerAngles;
             },
             e =>
             {
@@ -117,11 +117,6 @@ public sealed class TweenRunner
                 else target.Rotation = q;
             }));
     }
-
-    /// <summary>Each angle of <paramref name="from"/> moved by whole turns to lie within half a turn of <paramref name="to"/>.</summary>
-    static Vector3 Unwrap(Vector3 from, Vector3 to) => new(Near(from.X, to.X), Near(from.Y, to.Y), Near(from.Z, to.Z));
-
-    static float Near(float a, float b) => b + Mathf.DeltaAngle(b, a);
 
     /// <summary>
     /// A rotation swinging for ever between two local Euler poses (degrees), there and back: each way
