@@ -21,6 +21,8 @@ public sealed class Camera : Component
     /// <summary>Where to draw instead of the screen, when set.</summary>
     public RenderTexture TargetTexture { get; set; }
     public float Depth { get; set; }
+    /// <summary>Bit n set: objects on layer n are drawn.</summary>
+    public int CullingMask { get; set; } = ~0;
 
     public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, (int)(Screen.Width * Viewport.Width));
     public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, (int)(Screen.Height * Viewport.Height));

@@ -1,0 +1,23 @@
+namespace TLCore.Events;
+
+/// <summary>The number of open pop-ups after each change.</summary>
+public static class UIEvents
+{
+    public delegate void BasicEvent();
+    public delegate void BasicEvent1ArgInt(int totalActivePopUps);
+
+    static BasicEvent1ArgInt s_popUpShown;
+    static BasicEvent1ArgInt s_popUpClosed;
+
+    public static event BasicEvent1ArgInt PopUpShown { add => EventField.Add(ref s_popUpShown, value); remove => EventField.Remove(ref s_popUpShown, value); }
+    public static event BasicEvent1ArgInt PopUpClosed { add => EventField.Add(ref s_popUpClosed, value); remove => EventField.Remove(ref s_popUpClosed, value); }
+
+    public static void SendPopUpShownEvent(int totalActivePopUps) => Volatile.Read(ref s_popUpShown)?.Invoke(totalActivePopUps);
+    public static void SendPopUpClosedEvent(int totalActivePopUps) => Volatile.Read(ref s_popUpClosed)?.Invoke(totalActivePopUps);
+
+    internal static void Reset()
+    {
+        s_popUpShown = null;
+        s_popUpClosed = null;
+    }
+}

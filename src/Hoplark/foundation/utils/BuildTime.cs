@@ -1,0 +1,6 @@
+namespace TLCore.Utils;
+
+public static class BuildTime
+{
+    public const long BUILD_TIME = 1669131322136;
+}

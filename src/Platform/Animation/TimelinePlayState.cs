@@ -1,0 +1,3 @@
+namespace Engine.Animation;
+
+public enum TimelinePlayState { Stopped, Playing, Paused }

@@ -1,0 +1,87 @@
+using System.Net.NetworkInformation;
+
+namespace Engine.Net;
+
+/// <summary>
+/// The network state the game sees. <see cref="Reachability"/> follows the machine's network interfaces,
+/// is forced to <see cref="Net.Reachability.NotReachable"/> when <c>HOPLARK_OFFLINE=1</c>, and can be set
+/// by a test for its own flow of execution or for the whole process.
+/// </summary>
+public static class Network
+{
+    public const string OfflineVariable = "HOPLARK_OFFLINE";
+
+    static readonly AsyncLocal<Reachability?> s_flowOverride = new();
+    static Reachability? s_globalOverride;
+    static readonly bool s_offlineByEnvironment = IsOfflineValue(Environment.GetEnvironmentVariable(OfflineVariable));
+
+    public static Reachability Reachability
+    {
+        get
+        {
+            if (s_flowOverride.Value is Reachability flow) return flow;
+            if (s_globalOverride is Reachability global) return global;
+            if (s_offlineByEnvironment) return Reachability.NotReachable;
+            return FromMachine();
+        }
+    }
+
+    /// <summary>The answer for this flow of execution only (a test's); null gives the machine's again.</summary>
+    public static Reachability? OverrideForThisFlow
+    {
+        get => s_flowOverride.Value;
+        set => s_flowOverride.Value = value;
+    }
+
+    /// <summary>The answer for the whole process, unless a flow has its own; null gives the machine's again.</summary>
+    public static Reachability? Override
+    {
+        get => s_globalOverride;
+        set => s_globalOverride = value;
+    }
+
+    /// <summary>Whether the environment variable was set to take the game offline.</summary>
+    public static bool OfflineByEnvironment => s_offlineByEnvironment;
+
+    internal static bool IsOfflineValue(string value) => value?.Trim() == "1";
+
+    static Reachability FromMachine()
+    {
+        try
+        {
+            if (!NetworkInterface.GetIsNetworkAvailable()) return Reachability.NotReachable;
+            return FromInterfaces(NetworkInterface.GetAllNetworkInterfaces()
+                .Where(n => n.OperationalStatus == OperationalStatus.Up)
+                .Select(n => n.NetworkInterfaceType));
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The network state could not be read: {e.Message}");
+            return Reachability.NotReachable;
+        }
+    }
+
+    /// <summary>A local network when any up interface is one, else a carrier when a mobile link is up, else none.</summary>
+    internal static Reachability FromInterfaces(IEnumerable<NetworkInterfaceType> upInterfaces)
+    {
+        bool carrier = false;
+        foreach (var type in upInterfaces)
+        {
+            switch (type)
+            {
+                case NetworkInterfaceType.Loopback:
+                case NetworkInterfaceType.Tunnel:
+                case NetworkInterfaceType.Unknown:
+                    continue;
+                case NetworkInterfaceType.Wwanpp:
+                case NetworkInterfaceType.Wwanpp2:
+                case NetworkInterfaceType.Ppp:
+                    carrier = true;
+                    continue;
+                default:
+                    return Reachability.ViaLocalNetwork;
+            }
+        }
+        return carrier ? Reachability.ViaCarrier : Reachability.NotReachable;
+    }
+}

@@ -1,0 +1,295 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Engine.Net;
+
+/// <summary>
+/// One HTTP request on the shared client. <see cref="Send"/> starts it on a worker; the outcome (an answer,
+/// a transport error, a time-out or an abort) is delivered on the main thread by the loop that was current
+/// at <see cref="Send"/>, in a later frame. A routine can wait on it; <see cref="Completed"/> hears the end.
+/// </summary>
+public sealed class WebRequest : AsyncOperation
+{
+    public const string AbortedError = "Request aborted";
+    public const string TimeoutError = "Request timeout";
+
+    static readonly HttpClient s_client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = true,
+        UseCookies = false,
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        ConnectTimeout = TimeSpan.FromSeconds(30),
+    })
+    {
+        // Each request keeps its own time-out; the client's would cut long downloads.
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    readonly List<KeyValuePair<string, string>> m_headers = new();
+    readonly CancellationTokenSource m_cancel = new();
+    readonly object m_lock = new();
+    long m_bytesDownloaded;
+    long m_expectedBytes = -1;
+    int m_state; // 0 made, 1 sent, 2 finished on its worker
+    volatile bool m_aborted;
+    EngineLoop m_loop;
+
+    public WebRequest(string url, string method = "GET")
+    {
+        Url = url;
+        Method = string.IsNullOrWhiteSpace(method) ? "GET" : method;
+    }
+
+    public static WebRequest Get(string url) => new(url, "GET");
+
+    public static WebRequest Post(string url, byte[] body, string contentType = "application/json")
+    {
+        var r = new WebRequest(url, "POST") { Body = body };
+        if (contentType != null) r.SetHeader("Content-Type", contentType);
+        return r;
+    }
+
+    public static WebRequest Post(string url, string body, string contentType = "application/json") =>
+        Post(url, body == null ? null : Encoding.UTF8.GetBytes(body), contentType);
+
+    // ----- what is asked -----
+
+    public string Url { get; set; }
+    public string Method { get; set; }
+
+    /// <summary>The raw body sent; none for a request without one.</summary>
+    public byte[] Body { get; set; }
+
+    /// <summary>Seconds before the request gives up; 0 waits as long as it takes.</summary>
+    public int TimeoutSeconds { get; set; }
+
+    public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => m_headers;
+
+    /// <summary>Adds a header value; several values of one name go out in the order added.</summary>
+    public void AddHeader(string name, string value)
+    {
+        if (m_state != 0)
+        {
+            Log.Warning($"Header '{name}' ignored: the request to {SafeUrl} was already sent.");
+            return;
+        }
+        m_headers.Add(new(name, value ?? ""));
+    }
+
+    /// <summary>Replaces every value of the name by this one.</summary>
+    public void SetHeader(string name, string value)
+    {
+        if (m_state != 0)
+        {
+            Log.Warning($"Header '{name}' ignored: the request to {SafeUrl} was already sent.");
+            return;
+        }
+        m_headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        m_headers.Add(new(name, value ?? ""));
+    }
+
+    // ----- what came back (read once done) -----
+
+    /// <summary>The HTTP status; 0 when no whole answer reached the client.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>Why the request failed; null on success.</summary>
+    public string Error { get; private set; }
+
+    public WebRequestResult Result { get; private set; }
+
+    /// <summary>The downloaded body; empty until done and after any transport failure.</summary>
+    public byte[] Data { get; private set; } = Array.Empty<byte>();
+
+    public string Text => Data.Length == 0 ? "" : Encoding.UTF8.GetString(Data);
+
+    /// <summary>Answer headers, names as the server sent them.</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
+
+    /// <summary>Bytes of the body received so far; readable at any time from any thread.</summary>
+    public long BytesDownloaded => Interlocked.Read(ref m_bytesDownloaded);
+
+    /// <summary>0 to 1 while the body arrives when its length is known, else 0 until done.</summary>
+    public float DownloadProgress
+    {
+        get
+        {
+            if (IsDone) return 1f;
+            long expected = Interlocked.Read(ref m_expectedBytes);
+            return expected > 0 ? Math.Clamp((float)BytesDownloaded / expected, 0f, 1f) : 0f;
+        }
+    }
+
+    public bool IsSent => m_state != 0;
+
+    public string GetResponseHeader(string name)
+    {
+        foreach (var kv in ResponseHeaders)
+            if (string.Equals(kv.Key, name, StringComparison.OrdinalIgnoreCase)) return kv.Value;
+        return null;
+    }
+
+    // ----- running -----
+
+    /// <summary>Starts the request; <paramref name="onCompleted"/> runs on the main thread when it is done.</summary>
+    public WebRequest Send(Action<WebRequest> onCompleted = null)
+    {
+        if (onCompleted != null) Completed += _ => onCompleted(this);
+        if (Interlocked.CompareExchange(ref m_state, 1, 0) != 0)
+        {
+            Log.Warning($"A request to {SafeUrl} was sent twice; the second send is ignored.");
+            return this;
+        }
+        m_loop = EngineLoop.Current;
+        if (m_loop == null)
+        {
+            Log.Error($"A request to {SafeUrl} was sent with no engine loop to complete it on.");
+            return this;
+        }
+
+        HttpRequestMessage message;
+        string problem = BuildMessage(out message);
+        if (problem != null)
+        {
+            Log.Warning($"Request {Method} {SafeUrl} not sent: {problem}");
+            Deliver(0, problem, WebRequestResult.ConnectionError, null, null);
+            return this;
+        }
+        if (m_aborted)
+        {
+            message.Dispose();
+            Deliver(0, AbortedError, WebRequestResult.Aborted, null, null);
+            return this;
+        }
+        if (TimeoutSeconds > 0) m_cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        _ = Task.Run(() => RunAsync(message));
+        return this;
+    }
+
+    /// <summary>Stops the request; it completes, on the main thread, with <see cref="AbortedError"/>.</summary>
+    public void Abort()
+    {
+        if (IsDone || m_aborted) return;
+        m_aborted = true;
+        try { m_cancel.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    string BuildMessage(out HttpRequestMessage message)
+    {
+        message = null;
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return "Cannot resolve destination host: the address is not an absolute http or https URL";
+        HttpMethod method;
+        try { method = new HttpMethod(Method.Trim().ToUpperInvariant()); }
+        catch (FormatException) { return $"'{Method}' is not an HTTP method"; }
+
+        var m = new HttpRequestMessage(method, uri);
+        if (Body != null) m.Content = new ByteArrayContent(Body);
+        foreach (var (name, value) in m_headers)
+        {
+            if (string.IsNullOrWhiteSpace(name) || name.Any(char.IsControl) || value.Any(c => c == '\r' || c == '\n' || c == '\0'))
+            {
+                m.Dispose();
+                return $"header '{name}' is not valid";
+            }
+            if (m.Headers.TryAddWithoutValidation(name, value)) continue;
+            // Content headers belong to the body; a body-less request carries them on an empty body.
+            m.Content ??= new ByteArrayContent(Array.Empty<byte>());
+            if (!m.Content.Headers.TryAddWithoutValidation(name, value))
+            {
+                m.Dispose();
+                return $"header '{name}' is not valid";
+            }
+        }
+        message = m;
+        return null;
+    }
+
+    async Task RunAsync(HttpRequestMessage message)
+    {
+        int status = 0;
+        Dictionary<string, string> headers = null;
+        try
+        {
+            using (message)
+            using (var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, m_cancel.Token).ConfigureAwait(false))
+            {
+                status = (int)response.StatusCode;
+                headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
+                foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
+                if (response.Content.Headers.ContentLength is long length) Interlocked.Exchange(ref m_expectedBytes, length);
+
+                var body = new MemoryStream();
+                await using (var stream = await response.Content.ReadAsStreamAsync(m_cancel.Token).ConfigureAwait(false))
+                {
+                    var buffer = new byte[16 * 1024];
+                    int n;
+                    while ((n = await stream.ReadAsync(buffer, m_cancel.Token).ConfigureAwait(false)) > 0)
+                    {
+                        body.Write(buffer, 0, n);
+                        Interlocked.Add(ref m_bytesDownloaded, n);
+                    }
+                }
+                bool failed = status >= 400;
+                Deliver(status, failed ? $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd() : null,
+                    failed ? WebRequestResult.ProtocolError : WebRequestResult.Success, body.ToArray(), headers);
+            }
+        }
+        catch (OperationCanceledException) when (m_aborted)
+        {
+            Deliver(0, AbortedError, WebRequestResult.Aborted, null, headers);
+        }
+        catch (OperationCanceledException)
+        {
+            Deliver(0, TimeoutError, WebRequestResult.ConnectionError, null, headers);
+        }
+        catch (Exception e)
+        {
+            // A body cut short is a failure: no partial answer is handed on as if it were whole.
+            Deliver(0, TransportMessage(e), WebRequestResult.ConnectionError, null, headers);
+        }
+    }
+
+    static string TransportMessage(Exception e)
+    {
+        var inner = e;
+        while (inner.InnerException != null && inner is HttpRequestException or IOException) inner = inner.InnerException;
+        return inner == e || string.IsNullOrEmpty(inner.Message) ? e.Message : e.Message + " (" + inner.Message + ")";
+    }
+
+    void Deliver(int status, string error, WebRequestResult result, byte[] data, Dictionary<string, string> headers)
+    {
+        lock (m_lock)
+        {
+            if (m_state == 2) return;
+            m_state = 2;
+        }
+        m_loop.Dispatcher.Post(() =>
+        {
+            StatusCode = status;
+            Error = error;
+            Result = result;
+            Data = data ?? Array.Empty<byte>();
+            if (headers != null) ResponseHeaders = headers;
+            m_cancel.Dispose();
+            Finish();
+        });
+    }
+
+    /// <summary>The address without its query, for log lines: queries may carry tokens.</summary>
+    string SafeUrl
+    {
+        get
+        {
+            if (Url == null) return "(no address)";
+            int q = Url.IndexOfAny(['?', '#']);
+            return q < 0 ? Url : Url[..q];
+        }
+    }
+
+    public override string ToString() => $"{Method} {SafeUrl}";
+}

@@ -1,0 +1,11 @@
+namespace Engine.Physics;
+
+internal enum PhysicsEventKind
+{
+    ContactEnter,
+    ContactStay,
+    ContactExit,
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>One entry of a draw list: what is drawn, where, in which colour and pass.</summary>
+public sealed class DrawItem
+{
+    public DrawKind Kind { get; internal set; }
+    public Renderer Renderer { get; internal set; }
+    /// <summary>The mesh, for <see cref="DrawKind.Mesh"/>.</summary>
+    public PrimitiveKind Primitive { get; internal set; }
+    /// <summary>Object to world, for meshes.</summary>
+    public Matrix4x4 World { get; internal set; }
+    public Material Material { get; internal set; }
+    /// <summary>The colour drawn: the material's colour with its alpha times "_Transparency".</summary>
+    public Color Color { get; internal set; }
+    public float Transparency { get; internal set; }
+    public int Queue { get; internal set; }
+    /// <summary>Drawn in the blended pass, back to front.</summary>
+    public bool Blended { get; internal set; }
+    /// <summary>Distance in front of the camera of the centre of what is drawn.</summary>
+    public float Depth { get; internal set; }
+    public int SortingOrder { get; internal set; }
+    internal int Order;
+
+    public string Name => Renderer?.Name;
+
+    public override string ToString() => $"{Kind} {Name} {(Blended ? "blended" : "opaque")} q{Queue} d{Depth:0.##} {Color}";
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What a camera draws this frame, in order: opaque entries by queue then front to back, then blended
+/// entries by queue and sorting order, back to front. The window draws exactly this list; tests read it.
+/// </summary>
+public sealed class RenderList
+{
+    readonly List<DrawItem> m_items = new();
+    readonly List<DrawItem> m_pool = new();
+
+    public Camera Camera { get; private set; }
+    public Color Background { get; private set; }
+    /// <summary>Ambient colour times its intensity.</summary>
+    public Color Ambient { get; private set; }
+    /// <summary>The main directional light's travel direction, or zero when there is none.</summary>
+    public Vector3 LightDirection { get; private set; }
+    /// <summary>The main light's colour times its intensity (black without a light).</summary>
+    public Color LightColor { get; private set; }
+    public WorldBend Bend { get; private set; }
+    public RenderSettings Settings { get; private set; }
+    public IReadOnlyList<DrawItem> Items => m_items;
+    public int OpaqueCount { get; private set; }
+
+    public static RenderList Build(EngineLoop loop, Camera camera)
+    {
+        var list = new RenderList();
+        list.Rebuild(loop, camera);
+        return list;
+    }
+
+    /// <summary>The enabled cameras of a loop in drawing order (lowest depth first).</summary>
+    public static List<Camera> Cameras(EngineLoop loop)
+    {
+        var cams = loop.Scenes.FindAllOfType<Camera>();
+        cams.RemoveAll(c => !c.IsActiveAndEnabled);
+        cams.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        return cams;
+    }
+
+    /// <summary>Fills the list again for this frame, reusing its entries.</summary>
+    public void Rebuild(EngineLoop loop, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        m_pool.AddRange(m_items);
+        m_items.Clear();
+        var settings = RenderSettings.Of(loop);
+        Settings = settings;
+        Camera = camera;
+        Background = camera?.Background ?? Color.Black;
+        var ambient = settings.AmbientColor;
+        float ai = settings.AmbientIntensity;
+        Ambient = new Color(ambient.R * ai, ambient.G * ai, ambient.B * ai);
+        var light = Light.MainOf(loop);
+        LightDirection = light?.Direction ?? Vector3.Zero;
+        LightColor = light == null ? Color.Black : new Color(light.Color.R * light.Intensity, light.Color.G * light.Intensity, light.Color.B * light.Intensity);
+        Bend = settings.Bend;
+        OpaqueCount = 0;
+        if (camera == null) return;
+
+        var rot = Quaternion.Inverse(camera.Transform.Rotation);
+        var eye = camera.Transform.Position;
+        foreach (var r in settings.m_renderers)
+        {
+            if (!r.IsVisible || (camera.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+            var mat = r.DrawMaterial;
+            if (mat == null) continue;
+            var bounds = r.WorldBounds;
+            float depth = Vector3.Transform(bounds.Center - eye, rot).Z;
+            float reach = bounds.Extents.Length();
+            if (depth + reach < camera.NearClip || depth - reach > camera.FarClip) continue;
+
+            var item = Rent();
+            item.Renderer = r;
+            item.Material = mat;
+            item.Color = mat.EffectiveColor;
+            item.Transparency = mat.Transparency;
+            item.Queue = mat.RenderQueue;
+            item.Depth = depth;
+            item.SortingOrder = r.SortingOrder;
+            item.Order = r.m_registrationOrder;
+            item.World = r.Transform.LocalToWorld;
+            switch (r)
+            {
+                case MeshRenderer m:
+                    item.Kind = DrawKind.Mesh;
+                    item.Primitive = m.Primitive;
+                    item.Blended = mat.IsBlended;
+                    break;
+                case ParticleEmitter:
+                    item.Kind = DrawKind.Particles;
+                    item.Blended = true;
+                    break;
+                case TrailRenderer:
+                    item.Kind = DrawKind.Trail;
+                    item.Blended = true;
+                    break;
+                case LineRenderer l:
+                    item.Kind = DrawKind.Line;
+                    item.Blended = mat.IsBlended || l.StartColor.A < 1f || l.EndColor.A < 1f;
+                    break;
+                default:
+                    item.Kind = DrawKind.Mesh;
+                    item.Blended = mat.IsBlended;
+                    break;
+            }
+            // A solid-queue surface that fades joins the blended queue, so it sorts by distance with the rest.
+            if (item.Blended) item.Queue = Math.Max(item.Queue, Material.TransparentQueue);
+            else OpaqueCount++;
+            m_items.Add(item);
+        }
+        m_items.Sort(Compare);
+    }
+
+    DrawItem Rent()
+    {
+        if (m_pool.Count == 0) return new DrawItem();
+        var item = m_pool[^1];
+        m_pool.RemoveAt(m_pool.Count - 1);
+        return item;
+    }
+
+    static int Compare(DrawItem a, DrawItem b)
+    {
+        if (a.Blended != b.Blended) return a.Blended ? 1 : -1;
+        int c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        if (a.Blended)
+        {
+            c = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (c != 0) return c;
+            c = b.Depth.CompareTo(a.Depth);
+        }
+        else
+        {
+            c = a.Depth.CompareTo(b.Depth);
+            if (c != 0) return c;
+            c = a.SortingOrder.CompareTo(b.SortingOrder);
+        }
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine.UI;
+
+public enum PointerEventKind
+{
+    Enter,
+    Exit,
+    Down,
+    Up,
+    Click,
+}

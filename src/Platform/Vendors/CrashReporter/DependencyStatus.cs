@@ -1,0 +1,3 @@
+namespace Vendors.CrashReporter;
+
+public enum DependencyStatus { Available, UnavailableOther }

@@ -1,0 +1,2 @@
+// The system's static design (the facade, the static event hubs, the singletons) is one per process.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

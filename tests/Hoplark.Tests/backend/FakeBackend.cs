@@ -1,0 +1,374 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Hoplark.Tests.Backend;
+
+/// <summary>
+/// A backend of our own for tests: real HTTP on 127.0.0.1 on a free port. It creates players with
+/// their own creation keys, checks every signature over the received "request_data" text, answers in
+/// the backend's envelope (integer times) and can be switched to every answer the client must handle.
+/// </summary>
+public sealed class FakeBackend : IDisposable
+{
+    public enum Mode
+    {
+        Normal,
+        Status202,
+        Status421,
+        Status423,
+        Status426,
+        Status428,
+        Status503,
+        Drop,                 // the connection is closed without an answer
+        FailureBody,          // {"status": FailureStatus, "message": FailureMessage}
+        EnvelopeWithoutCode,  // "status" has no "code"
+        EnvelopeCode0,
+        EnvelopeCode,         // envelope with EnvelopeCodeValue under HTTP EnvelopeHttpStatus
+        NoStatusOrResources,  // an envelope without "status" and "resources"
+        NeitherMessageNorResponse,
+        NotJson,              // a plain-text body under NotJsonStatus
+        NoAnswer,             // the request is held until the test releases it
+    }
+
+    public sealed class Received
+    {
+        public string Method;
+        public string Path;          // without the leading "/" and without query
+        public string RawQuery;      // without "?"
+        public string Body;
+        public Dictionary<string, string> Query = new();
+        public JsonObject Payload;   // the query (GET) or the JSON body (others)
+        public string RequestDataText;
+        public string Hash;
+        public string PlayerId;
+        public bool SignatureValid;  // false when a hash is present but does not match
+        public string ContentType;
+        public JsonObject RequestData => RequestDataText == null ? null : JsonNode.Parse(RequestDataText) as JsonObject;
+        public JsonObject Args => RequestData?["args"] as JsonObject;
+    }
+
+    sealed class Scripted
+    {
+        public string PathPrefix;
+        public Mode Mode;
+        public int Times;
+    }
+
+    readonly HttpListener m_listener = new();
+    readonly CancellationTokenSource m_stop = new();
+    readonly List<Scripted> m_script = new();
+    readonly ConcurrentDictionary<string, string> m_creationKeys = new();
+    readonly ConcurrentQueue<Received> m_received = new();
+    readonly List<HttpListenerContext> m_held = new();
+    int m_nextPlayer = 1;
+    long m_nextDocTime = 1_000;
+
+    public int Port { get; }
+    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+
+    // ----- switches -----
+    public int FailureStatus = 409;
+    public string FailureMessage = "x";
+    public int EnvelopeCodeValue = 201;
+    public int EnvelopeHttpStatus = 500;
+    public int NotJsonStatus = 502;
+    public bool FreezeRequests;
+    public bool CreationKeyInExtraData;
+    public bool EmptyOrderOnCreate;
+    public long ClockSkewMs;
+    public int DelayMs;
+    public List<string> SegmentIds;
+    /// <summary>The settings document the backend hands out (its groups); null: a minimal one.</summary>
+    public JsonObject SettingsGroups;
+    public string GameId = "hoplark-test";
+    long m_settingsUpdatedOn = 5_000;
+
+    public FakeBackend()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            try
+            {
+                m_listener.Prefixes.Clear();
+                m_listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+                m_listener.Start();
+                Port = port;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10) { }
+        }
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public IReadOnlyList<Received> Requests => m_received.ToArray();
+    public int Count => m_received.Count;
+    public IReadOnlyList<Received> RequestsTo(string path) => Requests.Where(r => r.Path == path || r.Path.StartsWith(path + "/")).ToList();
+
+    /// <summary>The next <paramref name="times"/> requests whose path starts with the prefix get this answer.</summary>
+    public void Script(Mode mode, int times = 1, string pathPrefix = "")
+    {
+        lock (m_script) m_script.Add(new Scripted { Mode = mode, Times = times, PathPrefix = pathPrefix });
+    }
+
+    public void ClearScript()
+    {
+        lock (m_script) m_script.Clear();
+    }
+
+    public string CreationKeyOf(string playerId) => m_creationKeys.TryGetValue(playerId, out var k) ? k : null;
+
+    /// <summary>Answers every held request normally.</summary>
+    public void ReleaseHeld()
+    {
+        HttpListenerContext[] held;
+        lock (m_held) { held = m_held.ToArray(); m_held.Clear(); }
+        foreach (var ctx in held) Answer(ctx, ParsedOf(ctx), Mode.Normal);
+    }
+
+    public void BumpSettings() => Interlocked.Add(ref m_settingsUpdatedOn, 1000);
+
+    async Task AcceptLoop()
+    {
+        while (!m_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await m_listener.GetContextAsync(); }
+            catch { return; }
+            _ = Task.Run(() => Handle(ctx));
+        }
+    }
+
+    readonly ConditionalWeakTable<HttpListenerContext, Received> m_parsed = new();
+    Received ParsedOf(HttpListenerContext ctx) => m_parsed.TryGetValue(ctx, out var r) ? r : null;
+
+    async Task Handle(HttpListenerContext ctx)
+    {
+        try
+        {
+            var rec = Parse(ctx);
+            m_parsed.AddOrUpdate(ctx, rec);
+            m_received.Enqueue(rec);
+            if (DelayMs > 0) await Task.Delay(DelayMs);
+            var mode = NextMode(rec.Path);
+            if (mode == Mode.NoAnswer)
+            {
+                lock (m_held) m_held.Add(ctx);
+                return;
+            }
+            Answer(ctx, rec, mode);
+        }
+        catch
+        {
+            try { ctx.Response.Abort(); } catch { }
+        }
+    }
+
+    Mode NextMode(string path)
+    {
+        lock (m_script)
+        {
+            foreach (var s in m_script)
+            {
+                if (!path.StartsWith(s.PathPrefix, StringComparison.Ordinal)) continue;
+                var m = s.Mode;
+                if (--s.Times <= 0) m_script.Remove(s);
+                return m;
+            }
+        }
+        return Mode.Normal;
+    }
+
+    Received Parse(HttpListenerContext ctx)
+    {
+        var req = ctx.Request;
+        var rec = new Received
+        {
+            Method = req.HttpMethod,
+            Path = req.Url!.AbsolutePath.TrimStart('/'),
+            RawQuery = req.Url.Query.TrimStart('?'),
+            ContentType = req.ContentType,
+        };
+        using (var reader = new StreamReader(req.InputStream, Encoding.UTF8)) rec.Body = reader.ReadToEnd();
+        foreach (var pair in rec.RawQuery.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = pair.IndexOf('=');
+            var k = WebUtility.UrlDecode(eq < 0 ? pair : pair[..eq]);
+            var v = eq < 0 ? "" : WebUtility.UrlDecode(pair[(eq + 1)..]);
+            rec.Query[k] = v;
+        }
+        if (rec.Method == "GET" || rec.Method == "HEAD")
+        {
+            var obj = new JsonObject();
+            foreach (var kv in rec.Query) obj[kv.Key] = kv.Value;
+            rec.Payload = obj;
+            rec.RequestDataText = rec.Query.GetValueOrDefault("request_data");
+            rec.Hash = rec.Query.GetValueOrDefault("request_data_hash");
+            rec.PlayerId = rec.Query.GetValueOrDefault("auth_player_id");
+        }
+        else
+        {
+            try { rec.Payload = JsonNode.Parse(rec.Body) as JsonObject; } catch { rec.Payload = null; }
+            rec.RequestDataText = rec.Payload?["request_data"]?.GetValueKind() == JsonValueKind.String ? (string)rec.Payload["request_data"] : null;
+            rec.Hash = rec.Payload?["request_data_hash"]?.GetValue<string>();
+            rec.PlayerId = rec.Query.GetValueOrDefault("auth_player_id") ?? rec.Payload?["auth_player_id"]?.ToString();
+        }
+        rec.SignatureValid = true;
+        if (rec.Hash != null)
+        {
+            var key = rec.PlayerId == null ? null : CreationKeyOf(rec.PlayerId);
+            rec.SignatureValid = key != null && rec.RequestDataText != null && Hmac(key, rec.RequestDataText) == rec.Hash;
+        }
+        return rec;
+    }
+
+    public static string Hmac(string key, string message)
+    {
+        using var h = new HMACSHA256(Encoding.ASCII.GetBytes(key));
+        return Convert.ToBase64String(h.ComputeHash(Encoding.ASCII.GetBytes(message)));
+    }
+
+    void Answer(HttpListenerContext ctx, Received rec, Mode mode)
+    {
+        var res = ctx.Response;
+        switch (mode)
+        {
+            case Mode.Drop:
+                res.Abort();
+                return;
+            case Mode.Status202: Write(res, 202, ""); return;
+            case Mode.Status421: Write(res, 421, ""); return;
+            case Mode.Status423: Write(res, 423, ""); return;
+            case Mode.Status426: Write(res, 426, ""); return;
+            case Mode.Status428: Write(res, 428, ""); return;
+            case Mode.Status503: Write(res, 503, ""); return;
+            case Mode.FailureBody:
+                Write(res, FailureStatus, new JsonObject { ["status"] = FailureStatus, ["message"] = FailureMessage }.ToJsonString());
+                return;
+            case Mode.NotJson:
+                Write(res, NotJsonStatus, "<html>bad gateway</html>");
+                return;
+            case Mode.NeitherMessageNorResponse:
+                Write(res, 200, "{\"something\":1}");
+                return;
+            case Mode.NoStatusOrResources:
+                Write(res, 200, Wrap(new JsonObject { ["time"] = Now() }));
+                return;
+            case Mode.EnvelopeWithoutCode:
+                Write(res, 200, Wrap(new JsonObject { ["status"] = new JsonObject { ["message"] = "no code" }, ["resources"] = new JsonObject(), ["time"] = Now() }));
+                return;
+            case Mode.EnvelopeCode0:
+                Write(res, 200, Envelope(0, "nothing", new JsonObject()));
+                return;
+            case Mode.EnvelopeCode:
+                Write(res, EnvelopeHttpStatus, Envelope(EnvelopeCodeValue, "coded", Resources(rec)));
+                return;
+        }
+        if (rec.Hash != null && !rec.SignatureValid)
+        {
+            Write(res, 401, new JsonObject { ["status"] = 401, ["message"] = "bad signature" }.ToJsonString());
+            return;
+        }
+        var resources = Resources(rec);
+        Write(res, 200, Envelope(rec.Method == "POST" && rec.Path == "users" ? 201 : 200, "ok", resources));
+    }
+
+    long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + ClockSkewMs;
+
+    JsonObject Resources(Received rec)
+    {
+        var resources = new JsonObject { ["hits"] = new JsonObject(), ["order"] = new JsonArray(), ["helper_objects"] = new JsonObject() };
+        if (rec.Method == "POST" && rec.Path == "users")
+        {
+            var pid = "p" + Interlocked.Increment(ref m_nextPlayer).ToString("D4");
+            var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24));
+            m_creationKeys[pid] = key;
+            ((JsonObject)resources["hits"])[pid] = Player(pid);
+            if (!EmptyOrderOnCreate) ((JsonArray)resources["order"]).Add(pid);
+            if (CreationKeyInExtraData) resources["extra_data"] = new JsonObject { ["creation_key"] = key };
+            else resources["creation_key"] = key;
+        }
+        else if (rec.Path.StartsWith("users/"))
+        {
+            var pid = rec.Path["users/".Length..];
+            ((JsonObject)resources["hits"])[pid] = Player(pid);
+            ((JsonArray)resources["order"]).Add(pid);
+        }
+        else if (rec.Path == "games-settings")
+        {
+            var settings = SettingsGroups?.DeepClone() as JsonObject ?? new JsonObject();
+            settings["object_type"] = "game";
+            settings["object_id"] = "settings";
+            settings["game_id"] = GameId;
+            settings["updated_on"] = Interlocked.Read(ref m_settingsUpdatedOn);
+            ((JsonObject)resources["helper_objects"])["settings"] = settings;
+        }
+        else
+        {
+            var id = "doc" + Interlocked.Increment(ref m_nextDocTime);
+            ((JsonObject)resources["hits"])[id] = new JsonObject
+            {
+                ["object_type"] = "mutation_history_data",
+                ["object_id"] = id,
+                ["updated_on"] = m_nextDocTime,
+                ["current_mutation_index"] = 1,
+            };
+            ((JsonArray)resources["order"]).Add(id);
+        }
+        if (FreezeRequests || SegmentIds != null)
+        {
+            var extra = resources["extra_data"] as JsonObject ?? new JsonObject();
+            if (FreezeRequests) extra["freeze_requests"] = true;
+            if (SegmentIds != null) extra["segment_ids"] = new JsonArray(SegmentIds.Select(s => (JsonNode)s).ToArray());
+            resources["extra_data"] = extra;
+        }
+        return resources;
+    }
+
+    static JsonObject Player(string pid) => new()
+    {
+        ["object_type"] = "player",
+        ["object_id"] = pid,
+        ["created_on"] = 100,
+        ["updated_on"] = 100,
+        ["country"] = "GB",
+        ["player_type"] = "regular_player",
+    };
+
+    string Envelope(int code, string message, JsonObject resources) =>
+        Wrap(new JsonObject { ["status"] = new JsonObject { ["code"] = code, ["message"] = message }, ["resources"] = resources, ["time"] = Now() });
+
+    static string Wrap(JsonObject inner) => new JsonObject { ["response"] = inner.ToJsonString() }.ToJsonString();
+
+    static void Write(HttpListenerResponse res, int status, string body)
+    {
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(body);
+            res.StatusCode = status;
+            res.ContentType = "application/json";
+            res.ContentLength64 = bytes.Length;
+            res.OutputStream.Write(bytes);
+            res.Close();
+        }
+        catch
+        {
+            try { res.Abort(); } catch { }
+        }
+    }
+
+    public void Dispose()
+    {
+        m_stop.Cancel();
+        try { m_listener.Stop(); m_listener.Close(); } catch { }
+    }
+}

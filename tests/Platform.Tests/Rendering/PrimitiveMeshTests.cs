@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Platform.Tests.Rendering;
+
+public class PrimitiveMeshTests
+{
+    [Theory]
+    [InlineData(PrimitiveKind.Box, 1f, 1f, 1f)]
+    [InlineData(PrimitiveKind.Sphere, 1f, 1f, 1f)]
+    [InlineData(PrimitiveKind.Capsule, 1f, 2f, 1f)]
+    [InlineData(PrimitiveKind.Cylinder, 1f, 2f, 1f)]
+    [InlineData(PrimitiveKind.Plane, 10f, 0f, 10f)]
+    [InlineData(PrimitiveKind.Torus, 1.2f, 1.2f, 0.2f)]
+    public void Sizes_and_outward_triangles(PrimitiveKind kind, float x, float y, float z)
+    {
+        var mesh = PrimitiveMeshes.Get(kind);
+        var size = mesh.Bounds.Size;
+        Assert.Equal(x, size.X, 2);
+        Assert.Equal(y, size.Y, 2);
+        Assert.Equal(z, size.Z, 2);
+        Assert.Equal(Vector3.Zero, mesh.Bounds.Center);
+        var p = mesh.Positions;
+        var n = mesh.Normals;
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var cross = Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]);
+            Assert.True(Vector3.Dot(cross, n[idx[i]] + n[idx[i + 1]] + n[idx[i + 2]]) > 0f, $"{kind} triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData(-5f, 0f, 0f)]          // behind the origin: flat
+    [InlineData(10f, 0f, 0f)]          // inside the falloff: flat
+    [InlineData(20f, -0.5f, -0.01f)]   // 10 beyond the falloff: 100 x amount
+    public void World_bend_curves_only_past_the_falloff(float z, float expectedX, float expectedY)
+    {
+        var bend = new WorldBend(new Vector4(-0.005f, -0.0001f, 0, 0), new Vector4(0, 0, -2, 0), 12f);
+        var moved = bend.Apply(new Vector3(0, 0, z));
+        Assert.Equal(expectedX, moved.X, 4);
+        Assert.Equal(expectedY, moved.Y, 4);
+        Assert.Equal(z, moved.Z);
+    }
+}

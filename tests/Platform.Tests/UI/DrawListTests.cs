@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Platform.Tests.UI;
+
+[Collection("Global state")]
+public class DrawListTests
+{
+    public DrawListTests() => Screen.SetSize(540, 960);
+
+    [Fact]
+    public void Items_come_in_drawing_order_with_screen_rects_and_group_alpha()
+    {
+        var f = new UIFixture();
+        var top = f.NewCanvas("Top", order: 5);
+        var panel = f.Add<Image>("Panel", null, Vector2.Zero, new Vector2(400, 200));
+        panel.Color = Color.Red;
+        f.Add<CanvasGroup>("Group", null, Vector2.Zero, new Vector2(10, 10)).Alpha = 0.5f;
+        var group = f.Canvas.Transform.Find("Group");
+        var faded = f.Add<Image>("Faded", group, new Vector2(100, 0), new Vector2(50, 50));
+        faded.Color = new Color(0, 0, 1, 0.8f);
+        var label = f.Add<Text>("Label", group, Vector2.Zero, new Vector2(300, 80));
+        label.Value = "Hi <color=#00FF00>there</color>";
+        f.Add<HitArea>("Catcher", null, Vector2.Zero, new Vector2(1080, 1920));
+        var over = f.Add<Image>("Over", top.Transform, Vector2.Zero, new Vector2(10, 10));
+
+        var items = f.Draw();
+
+        Assert.Equal(new[] { "Panel", "Faded", "Label", "Over" }, items.Select(i => i.Graphic.Name));
+        var p = items[0];
+        Assert.Equal(new Vector2(270, 480), p.Center);
+        Assert.Equal(new Vector2(200, 100), p.Size);
+        Assert.Equal(new Vector2(170, 430), p.BottomLeft);
+        Assert.Equal(Color.Red, p.Color);
+        Assert.Equal(0.4f, items[1].Color.A, 4);
+        Assert.Equal(new Vector2(320, 480), items[1].Center);
+        var text = items[2];
+        Assert.Equal(UIDrawKind.Text, text.Kind);
+        Assert.Equal(18f, text.FontSize); // 36 units at 0.5 px per unit
+        Assert.Equal(2, text.Runs.Count);
+        Assert.Equal(new Color(0, 1, 0, 0.5f), text.RunColor(text.Runs[1]));
+        Assert.Same(top, items[3].Canvas);
+    }
+}
