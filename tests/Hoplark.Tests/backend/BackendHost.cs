@@ -30,7 +30,6 @@ public sealed class BackendHost : IDisposable
         DataFolder.Current = new DataFolder(Folder);
         PreferenceStore.Current = new PreferenceStore(Folder);
         BackendConfig.Current = BackendConfig.Of(Fake.LiveUrl, Fake.TestUrl, Fake.GameId);
-        RequestQueueing.CurrentServer = () => Server;
     }
 
     /// <summary>What the crash reporter received as breadcrumbs.</summary>
@@ -50,7 +49,9 @@ public sealed class BackendHost : IDisposable
     public Server Start(Server.IDelegate serverDelegate = null)
     {
         Server = new Server();
+        var ab = new ClientABTestSystem();
         Server.Initialise(serverDelegate);
+        TLCore.Zozidovi.InitialiseServerZozidovi(Server, ab);
         return Server;
     }
 

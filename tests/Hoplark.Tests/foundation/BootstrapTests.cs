@@ -47,6 +47,11 @@ public class BootstrapTests : IDisposable
             "UseStatsManager.Initialise",
             "CoreUI",
             "Zozidovi.InitialiseCoreZozidovi",
+            "ClientABTestSystem.Initialise",
+            "Server.Initialise",
+            "PlayerHandler.Initialise",
+            "Zozidovi.InitialiseServerZozidovi",
+            "GameSettingsManager.Initialise",
             "CoreEvents.SendOnSplashScreenCompleted",
             "SceneExecutionOrder",
         }, m_steps);
@@ -85,18 +90,20 @@ public class BootstrapTests : IDisposable
             {
                 "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "UseStatsManager.CheckSessionIDChanged", "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
+                "UseStatsManager.CheckSessionIDChanged", "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
+                "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "quit", new[]
             {
                 "CoreEvents.SendHighPriorityOnApplicationQuitEvent", "SaveDataManager.DoOnApplicationQuit",
-                "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
+                "Server.DoOnApplicationQuit", "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
             } },
     };
 

@@ -63,16 +63,20 @@ public static class BackendPlatform
     public static string VendorId => VendorID.get;
 
     /// <summary>The device's two-letter language code.</summary>
-    public static Func<string> DeviceLanguageCode = () => System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    public static Func<string> DeviceLanguageCode = () =>
+        TLCore.Zozidovi.Core?.DeviceGetLanguageCode() ?? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     /// <summary>Hosts of the configured analytics endpoints, to which restored requests may go.</summary>
-    public static Func<IEnumerable<string>> AnalyticsHosts = () => Array.Empty<string>();
+    public static Func<IEnumerable<string>> AnalyticsHosts = () => HostOf(TLCore.Zozidovi.GameSettings?.GetGameSettings()?.firehoseSettings?.apiEndPoint);
+
+    static IEnumerable<string> HostOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? new[] { uri.Host } : Array.Empty<string>();
 
     /// <summary>Opens an absolute https address in the player's browser.</summary>
     public static Action<string> OpenUrl = url => Log.Info("Open URL: " + url);
 
     /// <summary>Shows the force-upgrade pop-up from its template.</summary>
-    public static Action<Template> ShowForceUpgradePopup = template => Log.Warning("Force-upgrade pop-up requested; no pop-up host yet.");
+    public static Action<Template> ShowForceUpgradePopup = template => TLCore.UI.PopUpBase.ShowPopup<PopupForceUpgrade>(template);
 
     // ----- routines -----
 

@@ -8,6 +8,8 @@ using TLCore.SaveData;
 using TLCore.Stats;
 using TLCore.UI;
 using TLGameCore.Interface;
+using TLGameSettings.GameSettings;
+using TLServer.Server;
 
 namespace TLCore;
 
@@ -27,12 +29,18 @@ public sealed class Bootstrap : Component
     public CoreInputInterface m_inputInterface;
     public SaveDataInterface m_saveDataInterface;
     public GameCoreInterface m_gameCoreInterface;
+    public ServerInterface m_serverInterface;
+    public GameSettingsInterface m_gameSettingsInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
     // ----- services created here -----
     SaveDataManager m_saveDataManager;
     UseStatsManager m_useStatsManager;
     CoreUI m_coreUI;
+    ClientABTestSystem m_clientABTestSystem;
+    Server m_server;
+    PlayerHandler m_playerHandler;
+    GameSettingsManager m_gameSettingsManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -45,6 +53,9 @@ public sealed class Bootstrap : Component
     public SaveDataManager SaveDataManager => m_saveDataManager;
     public UseStatsManager UseStatsManager => m_useStatsManager;
     public CoreUI CoreUI => m_coreUI;
+    public Server Server => m_server;
+    public PlayerHandler PlayerHandler => m_playerHandler;
+    public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
@@ -78,6 +89,9 @@ public sealed class Bootstrap : Component
         Trace("Zozidovi.InitialiseCoreZozidovi");
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI);
 
+        InitBackend();
+        InitGameSettings();
+
         // No splash component exists in this build: the splash counts as completed at once.
         Trace("CoreEvents.SendOnSplashScreenCompleted");
         CoreEvents.SendOnSplashScreenCompleted(false);
@@ -85,6 +99,36 @@ public sealed class Bootstrap : Component
         Trace("SceneExecutionOrder");
         foreach (var obj in m_sceneExecutionOrder)
             obj?.SetActive(true);
+    }
+
+    /// <summary>The backend step: client A/B groups, the request queue, player registration, then the facade.</summary>
+    void InitBackend()
+    {
+        Trace("ClientABTestSystem.Initialise");
+        m_clientABTestSystem = new ClientABTestSystem();
+        m_clientABTestSystem.Initialise(m_serverInterface);
+        Trace("Server.Initialise");
+        m_server = new Server();
+        m_server.Initialise(m_serverInterface);
+        m_server.TryInitialiseForceABSystem();
+        if (!m_server.IsForceABTestMode())
+        {
+            Trace("PlayerHandler.Initialise");
+            m_playerHandler = new PlayerHandler();
+            m_playerHandler.Initialise(m_server, null, m_clientABTestSystem);
+        }
+        Trace("Zozidovi.InitialiseServerZozidovi");
+        Zozidovi.InitialiseServerZozidovi(m_server, m_clientABTestSystem);
+    }
+
+    /// <summary>The settings step: the one settings manager, whose first read starts the fetch through the queue.</summary>
+    void InitGameSettings()
+    {
+        Trace("GameSettingsManager.Initialise");
+        m_gameSettingsManager = new GameSettingsManager();
+        m_gameSettingsManager.Initialise(m_gameSettingsInterface);
+        Zozidovi.InitialiseGameSettingsZozidovi(m_gameSettingsManager);
+        m_gameSettingsManager.GetGameSettings();
     }
 
     protected internal override void OnStart()
@@ -132,6 +176,16 @@ public sealed class Bootstrap : Component
             Trace("UseStatsManager.CheckSessionIDChanged");
             m_useStatsManager.CheckSessionIDChanged();
         }
+        if (m_gameSettingsManager != null)
+        {
+            Trace("GameSettingsManager.DoOnApplicationPause");
+            m_gameSettingsManager.DoOnApplicationPause(pause);
+        }
+        if (m_server != null)
+        {
+            Trace("Server.DoOnApplicationPause");
+            m_server.DoOnApplicationPause(pause);
+        }
         Trace("CoreEvents.SendLowPriorityOnApplicationPauseEvent");
         CoreEvents.SendLowPriorityOnApplicationPauseEvent(pause);
     }
@@ -145,6 +199,11 @@ public sealed class Bootstrap : Component
         {
             Trace("SaveDataManager.DoOnApplicationQuit");
             m_saveDataManager.DoOnApplicationQuit();
+        }
+        if (m_server != null)
+        {
+            Trace("Server.DoOnApplicationQuit");
+            m_server.DoOnApplicationQuit();
         }
         Trace("CoreEvents.SendLowPriorityOnApplicationQuitEvent");
         CoreEvents.SendLowPriorityOnApplicationQuitEvent();

@@ -33,5 +33,7 @@ internal static class SystemStatics
         PauseTimeScale.Reset();
         TimeUtils.s_nowOverride = null;
         TimeUtils.s_localZoneOverride = null;
+        TLServer.Server.ServerEvents.Reset();
+        TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
     }
 }
