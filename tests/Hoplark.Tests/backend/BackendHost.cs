@@ -58,13 +58,19 @@ public sealed class BackendHost : IDisposable
     /// <summary>A restart: a new loop and a new client over the same folder and store file.</summary>
     public Server Restart(Server.IDelegate serverDelegate = null, Action beforeStart = null)
     {
+        NewProcess();
+        beforeStart?.Invoke();
+        return Start(serverDelegate);
+    }
+
+    /// <summary>What a new process starts from: a new loop, the store read again from its file, fresh statics.</summary>
+    public void NewProcess()
+    {
         PreferenceStore.Current.Save();
         Clock = new ManualClock();
         Loop = new EngineLoop(Clock);
         PreferenceStore.Current = new PreferenceStore(Folder);
         Reset();
-        beforeStart?.Invoke();
-        return Start(serverDelegate);
     }
 
     /// <summary>Steps frames, giving real HTTP time to answer, until the condition holds.</summary>
