@@ -21,6 +21,7 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
     readonly List<float> m_lineWidths = new();
     readonly List<float> m_lineHeights = new();
     int m_height;
+    int m_failures;
 
     public int LastItemCount { get; private set; }
 
@@ -45,7 +46,8 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"Drawing UI element '{item.Graphic?.Name}'");
+                // Logged the first time and then rarely: the same element fails again every frame.
+                if (m_failures++ % 3600 == 0) Log.Exception(e, $"Drawing UI element '{item.Graphic?.Name}' (failure {m_failures})");
             }
         }
         Rlgl.DrawRenderBatchActive();
