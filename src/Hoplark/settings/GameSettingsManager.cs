@@ -135,7 +135,7 @@ public partial class GameSettingsManager
         }
     }
 
-    long Now() => m_server?.GetEpochTimeMills() ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    long Now() => m_server?.GetEpochTimeMills() ?? TLCore.Utils.TimeUtils.GetEpochTimeMills();
 
     static GameSettings Read(IGameSettingsAnswer answer, bool helperFirst)
     {

@@ -1,4 +1,5 @@
 using Engine;
+using TLCore.Utils;
 
 namespace TLGameSettings.GameSettings;
 
@@ -21,7 +22,7 @@ public sealed class GameSettingsServices : IGameSettingsServices
 
     public void ListenForNewPlayer(GameSettingsManager manager) { }
 
-    public long GetEpochTimeMills() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    public long GetEpochTimeMills() => TimeUtils.GetEpochTimeMills();
 
     public bool HasUsageStatistics => false;
 

@@ -1,45 +1,54 @@
 using Engine;
-using TLCore.Debugging;
-using TLCore.Events;
-using TLCore.Utils;
-using TLDebug.Performance;
-using TLGameCore.Events;
+using Engine.Storage;
+using TLCore;
+using Vendors.CrashReporter;
 
 namespace Hoplark.Tests.Foundation;
 
-/// <summary>A fresh headless engine and every static of the system reset, for one test.</summary>
+/// <summary>A fresh headless engine, its own data folder, and every static of the system reset, for one test.</summary>
 public sealed class TestHost : IDisposable
 {
-    public EngineLoop Loop { get; }
-    public ManualClock Clock { get; }
+    public EngineLoop Loop { get; private set; }
+    public ManualClock Clock { get; private set; }
     public string DataFolder { get; }
+    public CrashReporter CrashReporter { get; private set; }
 
     TestHost()
     {
-        ResetStatics();
         DataFolder = Path.Combine(Path.GetTempPath(), "hoplark-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Clock = new ManualClock();
-        Loop = new EngineLoop(Clock);
+        Restart();
     }
 
     public static TestHost Start() => new();
 
-    /// <summary>Clears every process-wide static of the system.</summary>
-    public static void ResetStatics()
+    public PreferenceStore Store => PreferenceStore.Current;
+
+    /// <summary>As if the process started again on the same data folder: new engine, new statics, store read from disk.</summary>
+    public void Restart()
     {
-        MonoSingletonStatics.ResetAll();
-        UIEvents.Reset();
-        GameCoreEvents.Reset();
-        PerformanceEvents.Reset();
-        Debugger.Reset();
-        TimeUtils.s_nowOverride = null;
-        TimeUtils.s_localZoneOverride = null;
+        SystemStatics.ResetAll();
+        Engine.Storage.DataFolder.Current = new DataFolder(DataFolder);
+        PreferenceStore.Current = new PreferenceStore(DataFolder);
+        CrashReporter = new CrashReporter(DataFolder);
+        CrashReporter.Default = CrashReporter;
+        Clock = new ManualClock();
+        Loop = new EngineLoop(Clock);
+    }
+
+    /// <summary>Sets the system clock (epoch ms) for the time-based rules.</summary>
+    public long Now
+    {
+        get => TLCore.Utils.TimeUtils.GetEpochTimeMills();
+        set { long v = value; TLCore.Utils.TimeUtils.s_nowOverride = () => v; }
     }
 
     public void Dispose()
     {
-        ResetStatics();
+        SystemStatics.ResetAll();
+        PreferenceStore.Current = null;
+        Engine.Storage.DataFolder.Current = null;
+        CrashReporter.Default = null;
         try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

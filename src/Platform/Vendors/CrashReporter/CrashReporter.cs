@@ -92,10 +92,5 @@ public sealed class CrashReporter
         }
     }
 
-    static string DefaultFolder()
-    {
-        var overridden = Environment.GetEnvironmentVariable("HOPLARK_DATA_DIR");
-        if (!string.IsNullOrEmpty(overridden)) return overridden;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Hoplark");
-    }
+    static string DefaultFolder() => Engine.Storage.DataFolder.Current.Root;
 }

@@ -1,0 +1,6 @@
+namespace TLAnalytics.Analytics;
+
+/// <summary>An event recorded at once.</summary>
+public abstract class ClosedSchema : BaseSchema
+{
+}

@@ -1,0 +1,81 @@
+using Engine.UI;
+using TLCore.SaveData;
+using TLCore.Stats;
+using TLCore.UI;
+
+namespace TLCore;
+
+public sealed partial class Zozidovi
+{
+    /// <summary>
+    /// Save data, usage statistics and core UI. The device, notification, input, network, advertising-id
+    /// and web-resource services answer their missing defaults until they are built.
+    /// </summary>
+    public sealed class CoreAccess
+    {
+        SaveDataManager m_saveDataManager;
+        UseStatsManager m_useStatsManager;
+        CoreUI m_coreUI;
+
+        public CoreAccess(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null)
+        {
+            m_saveDataManager ??= saveDataManager;
+            m_useStatsManager ??= useStatsManager;
+            m_coreUI ??= coreUI;
+        }
+
+        // ----- typed save values: the sub-key moves to second place -----
+        public int GetInt(string bucketKey, int defaultValue, string subKey = null) => m_saveDataManager?.GetInt(bucketKey, subKey, defaultValue) ?? defaultValue;
+        public long GetLong(string bucketKey, long defaultValue, string subKey = null) => m_saveDataManager?.GetLong(bucketKey, subKey, defaultValue) ?? defaultValue;
+        public float GetFloat(string bucketKey, float defaultValue, string subKey = null) => m_saveDataManager?.GetFloat(bucketKey, subKey, defaultValue) ?? defaultValue;
+        public bool GetBool(string bucketKey, bool defaultValue, string subKey = null) => m_saveDataManager?.GetBool(bucketKey, subKey, defaultValue) ?? defaultValue;
+        public string GetString(string bucketKey, string defaultValue, string subKey = null) => m_saveDataManager != null ? m_saveDataManager.GetString(bucketKey, subKey, defaultValue) : defaultValue;
+
+        public void SetInt(string bucketKey, int value, string subKey = null) => m_saveDataManager?.SetInt(bucketKey, subKey, value);
+        public void SetLong(string bucketKey, long value, string subKey = null) => m_saveDataManager?.SetLong(bucketKey, subKey, value);
+        public void SetFloat(string bucketKey, float value, string subKey = null) => m_saveDataManager?.SetFloat(bucketKey, subKey, value);
+        public void SetBool(string bucketKey, bool value, string subKey = null) => m_saveDataManager?.SetBool(bucketKey, subKey, value);
+        public void SetString(string bucketKey, string value, string subKey = null) => m_saveDataManager?.SetString(bucketKey, subKey, value);
+
+        public List<T> GetList<T>(string bucketKey, string subKey = null) => m_saveDataManager?.GetList<T>(bucketKey, subKey) ?? new List<T>();
+        public void SetList<T>(string bucketKey, List<T> list, string subKey = null) => m_saveDataManager?.SetList(bucketKey, subKey, list);
+        public Dictionary<K, V> GetDictionary<K, V>(string bucketKey, string subKey = null) => m_saveDataManager?.GetDictionary<K, V>(bucketKey, subKey) ?? new Dictionary<K, V>();
+        public void SetDictionary<K, V>(string bucketKey, Dictionary<K, V> dict, string subKey = null) => m_saveDataManager?.SetDictionary(bucketKey, subKey, dict);
+
+        public void DeleteKey(string bucketKey, string subKey = null) => m_saveDataManager?.DeleteKey(bucketKey, subKey);
+        public void SaveBucketData() => m_saveDataManager?.Save();
+
+        public UseStatsManager GetUseStats() => m_useStatsManager;
+
+        // ----- device settings: none until that service exists -----
+        public string DeviceGetLanguageCode() => null;
+        public string DeviceGetRegion() => null;
+        public bool IsIDFAHardPopUpAvailable() => false;
+        public bool IsIDFASoftPopUpAvailable() => false;
+
+        // ----- local notifications -----
+        public void CreateLocalPushNotification(long inMilisecons, string title, string messageBody, string cancelKey = "") { }
+
+        // ----- core UI -----
+        public void ShowPopUpInfo(Action closedCallback, string overrideBodyText = null) => m_coreUI?.ShowInfoPopUp(closedCallback, overrideBodyText);
+        public Canvas GetCanvas() => m_coreUI?.GetCanvas();
+        public void SetCanvas(Canvas canvas) => m_coreUI?.SetCanvas(canvas);
+        public void SetCanvasDontDestroy() => m_coreUI?.SetCanvasDontDestroy();
+
+        // ----- advertising-id consent -----
+        public bool IsIDFAAnswered() => false;
+        public bool IsIDFARejected() => false;
+
+        // ----- network: play is allowed and the device is online until that service exists -----
+        public bool CheckForConnectionToPlay(Action closedCallback = null) => true;
+        public bool IsAirplaneMode() => false;
+
+        // ----- input: false without an input controller -----
+        public bool GetMouseButtonDown(int fingerIndex) => false;
+        public bool GetMouseButtonUp(int fingerIndex) => false;
+        public bool GetMouseButton(int fingerIndex) => false;
+
+        // ----- web resources -----
+        public bool IsResourceCached(string url) => false;
+    }
+}

@@ -1,0 +1,167 @@
+using Engine;
+using Engine.Storage;
+using TLCore.Debugging;
+using TLCore.Events;
+using TLCore.Firebase;
+using TLCore.Interface;
+using TLCore.SaveData;
+using TLCore.Stats;
+using TLCore.UI;
+using TLGameCore.Interface;
+
+namespace TLCore;
+
+/// <summary>
+/// The start-up object's component: creates every service once, in a fixed order, hands each to the
+/// facade, then switches on the game's objects; fans focus and quit out to the services in fixed orders.
+/// </summary>
+public sealed class Bootstrap : Component
+{
+    public const string PERMISSIONS_ASKED_KEY = "permissions_asked";
+    public const string STORAGE_PERMISSION = "android.permission.WRITE_EXTERNAL_STORAGE";
+
+    static Bootstrap s_instance;
+
+    // ----- editor-set -----
+    public CoreUIInterface m_coreUIInterface;
+    public CoreInputInterface m_inputInterface;
+    public SaveDataInterface m_saveDataInterface;
+    public GameCoreInterface m_gameCoreInterface;
+    public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
+
+    // ----- services created here -----
+    SaveDataManager m_saveDataManager;
+    UseStatsManager m_useStatsManager;
+    CoreUI m_coreUI;
+
+    /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
+    internal static Action<string> s_trace;
+
+    /// <summary>Whether the platform holds a permission; the desktop build can always write its data folder.</summary>
+    internal static Func<string, bool> s_isPermissionGranted = _ => true;
+    internal static Action<string> s_requestPermission = _ => { };
+
+    public static Bootstrap Instance => s_instance;
+    public SaveDataManager SaveDataManager => m_saveDataManager;
+    public UseStatsManager UseStatsManager => m_useStatsManager;
+    public CoreUI CoreUI => m_coreUI;
+
+    static void Trace(string step) => s_trace?.Invoke(step);
+
+    protected internal override void OnWake()
+    {
+        if (s_instance != null && !s_instance.IsDestroyed && !s_instance.SceneObject.IsDestroyed)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        s_instance = this;
+        SceneObject.KeepAcrossLoads();
+        SetUp();
+    }
+
+    void SetUp()
+    {
+        Trace("Debugger.Init");
+        Debugger.Init(typeof(SharedSystems.Systems));
+
+        Trace("SaveDataManager.Initialise");
+        m_saveDataManager = new SaveDataManager();
+        m_saveDataManager.Initialise(m_saveDataInterface);
+        Trace("UseStatsManager.Initialise");
+        m_useStatsManager = new UseStatsManager();
+        m_useStatsManager.Initialise(m_saveDataManager);
+
+        Trace("CoreUI");
+        m_coreUI = new CoreUI { m_delegate = m_coreUIInterface };
+
+        Trace("Zozidovi.InitialiseCoreZozidovi");
+        Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI);
+
+        // No splash component exists in this build: the splash counts as completed at once.
+        Trace("CoreEvents.SendOnSplashScreenCompleted");
+        CoreEvents.SendOnSplashScreenCompleted(false);
+
+        Trace("SceneExecutionOrder");
+        foreach (var obj in m_sceneExecutionOrder)
+            obj?.SetActive(true);
+    }
+
+    protected internal override void OnStart()
+    {
+        if (s_instance != this) return;
+        Trace("CrossPromotion.TryShowCrossPromotionBootInterstitial");
+        Zozidovi.CrossPromotion?.TryShowCrossPromotionBootInterstitial();
+        AskStoragePermission();
+    }
+
+    void AskStoragePermission()
+    {
+        var store = PreferenceStore.Current;
+        if (store.GetInt(PERMISSIONS_ASKED_KEY, 0) != 0) return;
+        // The device settings would report a held permission here; until they exist it counts as not held.
+        store.SetInt(PERMISSIONS_ASKED_KEY, 1);
+        if (s_isPermissionGranted(STORAGE_PERMISSION)) return;
+        s_requestPermission(STORAGE_PERMISSION);
+    }
+
+    protected internal override void OnApplicationFocus(bool focused)
+    {
+        if (s_instance != this) return;
+        ApplicationPause(!focused);
+    }
+
+    public void ApplicationPause(bool pause)
+    {
+        Trace("FirebaseManager.SetApplicationPaused");
+        FirebaseManager.SetApplicationPaused(pause);
+        Trace("CoreEvents.SendHighPriorityOnApplicationPauseEvent");
+        CoreEvents.SendHighPriorityOnApplicationPauseEvent(pause);
+        if (m_useStatsManager != null)
+        {
+            Trace("UseStatsManager.DoOnApplicationPause");
+            m_useStatsManager.DoOnApplicationPause(pause);
+        }
+        if (m_saveDataManager != null)
+        {
+            Trace("SaveDataManager.DoOnApplicationPause");
+            m_saveDataManager.DoOnApplicationPause(pause);
+        }
+        if (!pause && m_useStatsManager != null)
+        {
+            Trace("UseStatsManager.CheckSessionIDChanged");
+            m_useStatsManager.CheckSessionIDChanged();
+        }
+        Trace("CoreEvents.SendLowPriorityOnApplicationPauseEvent");
+        CoreEvents.SendLowPriorityOnApplicationPauseEvent(pause);
+    }
+
+    protected internal override void OnApplicationQuit()
+    {
+        if (s_instance != this) return;
+        Trace("CoreEvents.SendHighPriorityOnApplicationQuitEvent");
+        CoreEvents.SendHighPriorityOnApplicationQuitEvent();
+        if (m_saveDataManager != null)
+        {
+            Trace("SaveDataManager.DoOnApplicationQuit");
+            m_saveDataManager.DoOnApplicationQuit();
+        }
+        Trace("CoreEvents.SendLowPriorityOnApplicationQuitEvent");
+        CoreEvents.SendLowPriorityOnApplicationQuitEvent();
+    }
+
+    /// <summary>The native low-memory warning: lets go of everything nothing references any more.</summary>
+    public void HandleRecievedMemoryWarning()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    internal static void Reset()
+    {
+        s_instance = null;
+        s_trace = null;
+        s_isPermissionGranted = _ => true;
+        s_requestPermission = _ => { };
+    }
+}

@@ -1,0 +1,37 @@
+using TLAnalytics.Analytics;
+using TLCore.Debugging;
+using TLCore.Events;
+using TLCore.Firebase;
+using TLCore.UI;
+using TLCore.Utils;
+using TLDebug.Performance;
+using TLGameCore.Events;
+
+namespace TLCore;
+
+/// <summary>
+/// The system's design is static (the facade, the event hubs, the singletons, the start-up instance);
+/// this clears every such static so that a test host starts from a fresh process's state.
+/// </summary>
+internal static class SystemStatics
+{
+    public static void ResetAll()
+    {
+        Bootstrap.Reset();
+        Zozidovi.Reset();
+        MonoSingletonStatics.ResetAll();
+        CoreEvents.Reset();
+        UIEvents.Reset();
+        GameCoreEvents.Reset();
+        PerformanceEvents.Reset();
+        FirebaseManager.Reset();
+        Debugger.Reset();
+        VendorID.Reset();
+        SessionIds.Reset();
+        OpenSchema.ResetJoinKeys();
+        PopUpBase.ResetCount();
+        PauseTimeScale.Reset();
+        TimeUtils.s_nowOverride = null;
+        TimeUtils.s_localZoneOverride = null;
+    }
+}

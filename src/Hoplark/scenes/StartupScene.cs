@@ -1,0 +1,85 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using TLCore;
+using TLCore.Interface;
+using TLCore.UI;
+using TLGameCore.Interface;
+
+/// <summary>
+/// The first scene: the start-up object with <see cref="Bootstrap"/> and its delegate components, the core
+/// canvas, and the scene objects that start-up switches on once every service exists.
+/// </summary>
+public static class StartupScene
+{
+    public const string NAME = "Startup";
+
+    /// <summary>Adds the SDK's pop-up templates and this scene to the loop's catalogues.</summary>
+    public static void Register(EngineLoop loop)
+    {
+        loop.Templates.Register(PopUpInfo.TEMPLATE_PATH, PopUpInfo.BuildTemplate);
+        loop.Templates.Register(PopUpForceConnection.TEMPLATE_PATH, PopUpForceConnection.BuildTemplate);
+        loop.Scenes.Register(NAME, Build);
+    }
+
+    static void Build(Scene scene)
+    {
+        var canvas = BuildCoreCanvas();
+        var sceneObjects = BuildSceneObjects(canvas);
+
+        // The start-up object wakes only once every editor field is set, so it is built inactive.
+        var startup = new SceneObject("Bootstrap");
+        startup.SetActive(false);
+        var coreUI = startup.AddComponent<CoreUIInterface>();
+        coreUI.m_canvas = canvas;
+        coreUI.m_infoPopUp = new Template(PopUpInfo.TEMPLATE_PATH);
+        coreUI.m_forceConnectionPopUp = new Template(PopUpForceConnection.TEMPLATE_PATH);
+        var input = startup.AddComponent<CoreInputInterface>();
+        var gameCore = startup.AddComponent<GameCoreInterface>();
+        var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_coreUIInterface = coreUI;
+        bootstrap.m_inputInterface = input;
+        bootstrap.m_gameCoreInterface = gameCore;
+        bootstrap.m_sceneExecutionOrder = sceneObjects;
+        startup.SetActive(true);
+    }
+
+    /// <summary>The canvas every pop-up opens under; it outlives scene loads.</summary>
+    static Canvas BuildCoreCanvas()
+    {
+        var holder = new SceneObject("CoreUI");
+        var obj = SceneObject.Create<RectTransform>("CoreCanvas", holder.Transform);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortingOrder = 100;
+        var scaler = obj.AddComponent<CanvasScaler>();
+        scaler.Mode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(540f, 960f);
+        scaler.MatchWidthOrHeight = 0.5f;
+        var safeArea = obj.AddComponent<TovrelCanvas>();
+        safeArea.m_canvas = canvas;
+        holder.KeepAcrossLoads();
+        return canvas;
+    }
+
+    /// <summary>What the game shows before its own scenes exist: a backdrop with the title, off until start-up has run.</summary>
+    static SceneObject[] BuildSceneObjects(Canvas canvas)
+    {
+        var backdrop = SceneObject.Create<RectTransform>("StartupBackdrop", canvas.Transform);
+        backdrop.SetActive(false);
+        backdrop.Transform.SetAsFirstSibling();
+        ((RectTransform)backdrop.Transform).Stretch();
+        backdrop.AddComponent<Image>().Color = new Color(0.2f, 0.55f, 0.85f, 1f);
+
+        var title = SceneObject.Create<RectTransform>("Title", backdrop.Transform);
+        var rt = (RectTransform)title.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(480f, 120f);
+        var text = title.AddComponent<Text>();
+        text.Value = "Hoplark";
+        text.FontSize = 72f;
+        text.Bold = true;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        return new[] { backdrop };
+    }
+}
