@@ -46,10 +46,10 @@ public static class StartupScene
         settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
         var bootstrap = startup.AddComponent<Bootstrap>();
         bootstrap.m_serverInterface = server;
-        bootstrap.m_gameSettingsInterface = settings;
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = input;
         bootstrap.m_gameCoreInterface = gameCore;
+        bootstrap.m_gameSettingsInterface = settings;
         bootstrap.m_sceneExecutionOrder = sceneObjects;
         startup.SetActive(true);
     }

@@ -35,11 +35,13 @@ public sealed class GameSettingsServices : IGameSettingsServices
 
     public long GetEpochTimeMills() => TimeUtils.GetEpochTimeMills();
 
-    public bool HasUsageStatistics => false;
+    public bool HasUsageStatistics => Zozidovi.Core?.GetUseStats() != null;
 
-    public int GetNumberOfBoots() => 0;
+    public int GetNumberOfBoots() => Zozidovi.Core?.GetUseStats()?.GetNumberOfBoots() ?? 0;
 
+    // The loading gate, which records its start, is not built yet.
     public long LoadingStartTime => -1;
 
+    // The analytics event types are not built yet; the event is dropped, as the facade drops every event so far.
     public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) { }
 }

@@ -52,6 +52,7 @@ public class BootstrapTests : IDisposable
             "PlayerHandler.Initialise",
             "Zozidovi.InitialiseServerZozidovi",
             "GameSettingsManager.Initialise",
+            "Zozidovi.InitialiseGameSettingsZozidovi",
             "CoreEvents.SendOnSplashScreenCompleted",
             "SceneExecutionOrder",
         }, m_steps);
@@ -97,7 +98,7 @@ public class BootstrapTests : IDisposable
             {
                 "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "UseStatsManager.CheckSessionIDChanged", "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
+                "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "quit", new[]

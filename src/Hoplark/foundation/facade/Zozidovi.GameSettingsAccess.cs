@@ -4,20 +4,14 @@ namespace TLCore;
 
 public sealed partial class Zozidovi
 {
-    /// <summary>The settings document; its reads join when the settings manager exists.</summary>
+    /// <summary>The settings document, through the settings manager.</summary>
     public sealed class GameSettingsAccess
     {
-        readonly GameSettingsManager m_manager;
+        readonly GameSettingsManager m_gameSettingsManager;
 
-        public GameSettingsAccess() { }
+        public GameSettingsAccess(GameSettingsManager gameSettingsManager) => m_gameSettingsManager = gameSettingsManager;
 
-        public GameSettingsAccess(GameSettingsManager manager) => m_manager = manager;
-
-        /// <summary>The current settings document; none before the settings step.</summary>
-        public GameSettings GetGameSettings() => m_manager?.GetGameSettings();
+        /// <summary>The current settings document; none when the manager is missing.</summary>
+        public global::TLGameSettings.GameSettings.GameSettings GetGameSettings() => m_gameSettingsManager?.GetGameSettings();
     }
-
-    /// <summary>The settings step of start-up hands the settings manager over; the first call wins.</summary>
-    public static void InitialiseGameSettingsZozidovi(GameSettingsManager manager) =>
-        Instance.m_gameSettingsAccess ??= new GameSettingsAccess(manager);
 }

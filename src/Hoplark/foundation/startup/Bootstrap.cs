@@ -90,7 +90,14 @@ public sealed class Bootstrap : Component
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI);
 
         InitBackend();
-        InitGameSettings();
+
+        Trace("GameSettingsManager.Initialise");
+        m_gameSettingsManager = new GameSettingsManager();
+        m_gameSettingsManager.Initialise(m_gameSettingsInterface);
+        Trace("Zozidovi.InitialiseGameSettingsZozidovi");
+        Zozidovi.InitialiseGameSettingsZozidovi(m_gameSettingsManager);
+        // The first read starts the fetch through the backend queue (a held answer, if any, comes first).
+        m_gameSettingsManager.GetGameSettings();
 
         // No splash component exists in this build: the splash counts as completed at once.
         Trace("CoreEvents.SendOnSplashScreenCompleted");
@@ -119,16 +126,6 @@ public sealed class Bootstrap : Component
         }
         Trace("Zozidovi.InitialiseServerZozidovi");
         Zozidovi.InitialiseServerZozidovi(m_server, m_clientABTestSystem);
-    }
-
-    /// <summary>The settings step: the one settings manager, whose first read starts the fetch through the queue.</summary>
-    void InitGameSettings()
-    {
-        Trace("GameSettingsManager.Initialise");
-        m_gameSettingsManager = new GameSettingsManager();
-        m_gameSettingsManager.Initialise(m_gameSettingsInterface);
-        Zozidovi.InitialiseGameSettingsZozidovi(m_gameSettingsManager);
-        m_gameSettingsManager.GetGameSettings();
     }
 
     protected internal override void OnStart()
@@ -171,15 +168,15 @@ public sealed class Bootstrap : Component
             Trace("SaveDataManager.DoOnApplicationPause");
             m_saveDataManager.DoOnApplicationPause(pause);
         }
-        if (!pause && m_useStatsManager != null)
-        {
-            Trace("UseStatsManager.CheckSessionIDChanged");
-            m_useStatsManager.CheckSessionIDChanged();
-        }
         if (m_gameSettingsManager != null)
         {
             Trace("GameSettingsManager.DoOnApplicationPause");
             m_gameSettingsManager.DoOnApplicationPause(pause);
+        }
+        if (!pause && m_useStatsManager != null)
+        {
+            Trace("UseStatsManager.CheckSessionIDChanged");
+            m_useStatsManager.CheckSessionIDChanged();
         }
         if (m_server != null)
         {
