@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Window;
+using Hoplark.Scenes;
 
 namespace Hoplark;
 
@@ -8,9 +10,13 @@ public static class Program
     {
         var loop = new EngineLoop();
         loop.MakeGlobal();
-        int frames = int.TryParse(Environment.GetEnvironmentVariable("HOPLARK_EXIT_AFTER_FRAMES"), out var n) ? n : 120;
-        for (int i = 0; i < frames && !loop.QuitRequested; i++) loop.Step();
-        loop.Quit();
-        return 0;
+        loop.Audio.OpenDevice();
+        DemoScene.Register(loop.Scenes);
+        StartupScene.Register(loop);
+        // "--demo" shows the renderer's demonstration scene instead of the game.
+        loop.Scenes.Load(args.Contains("--demo") ? DemoScene.Name : StartupScene.NAME);
+        int code = new GameWindow(WindowOptions.FromEnvironment()).Run(loop);
+        loop.Audio.CloseDevice();
+        return code;
     }
 }

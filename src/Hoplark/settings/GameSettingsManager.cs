@@ -113,6 +113,9 @@ public partial class GameSettingsManager
 
     public bool HasSettings() => m_hasSettings;
 
+    /// <summary>Milliseconds spent paused since start; the received event leaves them out.</summary>
+    internal long TotalTimeInPause => m_totalTimeInPause;
+
     /// <summary>Waits while a request is in flight, then reads once.</summary>
     public IEnumerator RepeatGameSettings()
     {
@@ -135,7 +138,7 @@ public partial class GameSettingsManager
         }
     }
 
-    long Now() => m_server?.GetEpochTimeMills() ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    long Now() => m_server?.GetEpochTimeMills() ?? TLCore.Utils.TimeUtils.GetEpochTimeMills();
 
     static GameSettings Read(IGameSettingsAnswer answer, bool helperFirst)
     {

@@ -32,6 +32,15 @@ public sealed class RenderSettings
     public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.7f);
     public float AmbientIntensity { get; set; } = 1f;
 
+    /// <summary>When set, the screen behind the world blends from the camera's background at the top to this at the bottom.</summary>
+    public Color? SkyHorizonColor { get; set; }
+
+    /// <summary>Distance fog towards <see cref="FogColor"/> (the camera's background when unset).</summary>
+    public bool Fog { get; set; }
+    public Color? FogColor { get; set; }
+    public float FogStart { get; set; } = 30f;
+    public float FogEnd { get; set; } = 120f;
+
     public IReadOnlyList<Renderer> Renderers => m_renderers;
     public IReadOnlyList<Light> Lights => m_lights;
 

@@ -16,4 +16,6 @@ public sealed class RenderTexture(int width, int height)
 
     /// <summary>Frees the GPU copy; the window drops it on its next frame.</summary>
     public void Release() => IsReleased = true;
+
+    internal void Revive() => IsReleased = false;
 }

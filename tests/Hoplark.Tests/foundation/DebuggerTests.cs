@@ -38,6 +38,31 @@ public class DebuggerTests
         Assert.Equal("\n{\n\t\"a\": \"x\"\n\t\"b\": null\n\t\"c\": \n\t{\n\t\t\"d\": 1\n\t}\n\t\"e\": [1, \"y\"]\n}", text);
     }
 
+    [Theory]
+    [InlineData("{\"debugConsoleEnabled\":false, \"debuggerSettings\":[{\"system\":\"ADS\", \"enabled\":true}, {\"system\":\"NOPE\"}]}", 1)]
+    [InlineData("not json", 0)]
+    [InlineData(null, 0)]
+    public void Init_reads_the_settings_asset_when_there_is_one(string asset, int read)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "hoplark-tests", Guid.NewGuid().ToString("N"));
+        var before = Engine.Resources.Root;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "DebuggerSettings"));
+            if (asset != null) File.WriteAllText(Path.Combine(root, "DebuggerSettings", "DebuggerSettings.json"), asset);
+            Engine.Resources.Root = root;
+            Debugger.Reset();
+            Debugger.Init(typeof(SharedSystems.Systems));
+            Assert.Equal(read, Debugger.SettingsRead);
+            if (asset != null && read > 0) Assert.False(DebuggerSettingsScriptable.Load().DebugConsoleEnabled);
+        }
+        finally
+        {
+            Engine.Resources.Root = before;
+            Directory.Delete(root, true);
+        }
+    }
+
     [Fact]
     public void Setting_clone_copies_system_and_flag()
     {

@@ -7,7 +7,9 @@ namespace Hoplark.Tests.Foundation;
 public sealed class CountingManager : MonoSingleton<CountingManager>
 {
     public static int InitCount;
+    public static int StartCount;
     public int MyInits;
+    protected internal override void OnStart() => StartCount++;
     protected override void Init()
     {
         InitCount++;
@@ -21,7 +23,7 @@ public class MonoSingletonTests : IDisposable
 {
     readonly TestHost m_host = TestHost.Start();
 
-    public MonoSingletonTests() => CountingManager.InitCount = 0;
+    public MonoSingletonTests() => CountingManager.InitCount = CountingManager.StartCount = 0;
 
     public void Dispose() => m_host.Dispose();
 
@@ -61,6 +63,7 @@ public class MonoSingletonTests : IDisposable
         Assert.False(first.IsDestroyed);
         Assert.Same(first, CountingManager.Instance);
         Assert.Equal(1, CountingManager.InitCount);
+        Assert.Equal(1, CountingManager.StartCount);       // the duplicate never ran
     }
 
     [Fact]

@@ -50,6 +50,16 @@ public class UtilsTests : IDisposable
     {
         long t = TimeUtils.ConvertDateTimeToEpochTime(new DateTime(2023, 3, 5, 12, 0, 0));
         Assert.Equal("5.03.23", TimeUtils.GetDateStringAsNumberFormatFromEpochTime(t));
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+            Assert.Equal("5 March 2023", TimeUtils.GetDateStringFromEpochTime(t));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
         Assert.Equal(new DateTime(2023, 3, 5, 12, 0, 0, DateTimeKind.Utc), TimeUtils.GetDateTimeFromEpochTime(t));
         Assert.Equal(TimeUtils.ConvertDateTimeToEpochTime(new DateTime(2023, 3, 5)) + 1000, TimeUtils.GetTimeMills(2023, 3, 5));
         Assert.Equal(0, TimeUtils.GetTimeMills(1970, 1, 1) - 1000);

@@ -33,6 +33,8 @@ public class ServerObjectModelTests
         public int[][] grid;
         public Dictionary<string, int> counts;
         public Dictionary<string, object> raw;
+        public Dictionary<string, Child> kids;
+        public Dictionary<string, Dictionary<string, int>> tallies;
         public int unmapped;
 
         protected override void AddMappings()
@@ -51,6 +53,8 @@ public class ServerObjectModelTests
             AddMapping("grid", nameof(grid), false);
             AddMapping("counts", nameof(counts), false);
             AddMapping("raw", nameof(raw), false);
+            AddMapping("kids", nameof(kids), false);
+            AddMapping("tallies", nameof(tallies), false);
         }
     }
 
@@ -179,6 +183,19 @@ public class ServerObjectModelTests
     }
 
     [Fact]
+    public void Dictionaries_of_objects_and_of_dictionaries_reuse_their_values()
+    {
+        var fixture = Parse("""{"kids": {"a": {"value": 1}}, "tallies": {"day": {"runs": 2}}}""");
+        var kid = fixture.kids["a"];
+        Parse("""{"kids": {"a": {"name": "x"}, "b": "not an object"}, "tallies": {"day": {"jumps": 3}}}""", into: fixture);
+        Assert.Same(kid, fixture.kids["a"]);
+        Assert.Equal((1, "x"), (kid.value, kid.name));
+        Assert.Equal(0, fixture.kids["b"].value);
+        Assert.Equal(new Dictionary<string, int> { ["runs"] = 2, ["jumps"] = 3 }, fixture.tallies["day"]);
+        Assert.Throws<ServerObjectParseException>(() => Parse("""{"kids": {"c": null}}"""));
+    }
+
+    [Fact]
     public void A_json_table_field_keeps_the_table_as_it_is()
     {
         var fixture = Parse("""{"raw": {"any": [1, 2]}}""");
@@ -202,7 +219,7 @@ public class ServerObjectModelTests
     public void The_key_table_holds_the_header_first_then_the_class_keys_in_order()
     {
         Assert.Equal(
-            new[] { "object_id", "object_type", "deleted_on", "created_on", "updated_on", "i", "l", "f", "s", "b", "ints", "texts", "child", "children", "grid", "counts", "raw" },
+            new[] { "object_id", "object_type", "deleted_on", "created_on", "updated_on", "i", "l", "f", "s", "b", "ints", "texts", "child", "children", "grid", "counts", "raw", "kids", "tallies" },
             ServerObjectMappings.GetKeys(new Fixture().GetType()));
     }
 

@@ -63,6 +63,8 @@ public abstract class MonoSingleton<T> : BaseBehaviour where T : MonoSingleton<T
         }
         else if (!ReferenceEquals(s_instance, this))
         {
+            // Switched off first, so the duplicate gets no frame calls before it goes at the end of the frame.
+            Enabled = false;
             SceneObject.Destroy(this);
             return;
         }

@@ -173,9 +173,7 @@ public abstract class ServerObjectBase
                     case FieldKind.Nested:
                     {
                         if (value == null) throw Error($"\"{key}\" has a null value under \"{subKey}\" where an object is expected.");
-                        var nested = dictionary.Contains(subKey) ? dictionary[subKey] as ServerObjectBase : null;
-                        nested ??= MapObject.Construct(valueType);
-                        if (nested.GetType() != valueType && !valueType.IsInstanceOfType(nested)) nested = MapObject.Construct(valueType);
+                        var nested = (dictionary.Contains(subKey) ? dictionary[subKey] as ServerObjectBase : null) ?? MapObject.Construct(valueType);
                         nested.ParseNested(value as Dictionary<string, object> ?? new Dictionary<string, object>());
                         dictionary[subKey] = nested;
                         break;

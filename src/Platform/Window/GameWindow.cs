@@ -1,0 +1,286 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>
+/// The desktop host: opens the window, runs an <see cref="EngineLoop"/> one frame per refresh and draws
+/// it (cameras into their render textures, then the screen, then the UI). Closing the window, or reaching
+/// HOPLARK_EXIT_AFTER_FRAMES, runs the loop's quit fan-out and returns.
+/// </summary>
+public sealed class GameWindow : IDisplay
+{
+    readonly WindowOptions m_options;
+    readonly RenderList m_list = new();
+    GpuResources m_gpu;
+    LitShader m_shader;
+    SceneDrawer m_scene;
+    FontSet m_fonts;
+    UIDrawer m_ui;
+    FocusRelay m_focus;
+    int m_frameRate = int.MinValue;
+    int m_frames;
+    bool m_captureThisFrame;
+    bool m_faulted;
+    int m_drawFailures;
+    Image? m_lastFrame;
+    EngineLoop m_loop;
+    IDisplay m_previousDisplay;
+    Func<string, float, float, Vector2> m_previousMeasure;
+    Input.IPointerSource m_previousSource;
+
+    public GameWindow(WindowOptions options = null) => m_options = options ?? WindowOptions.FromEnvironment();
+
+    public WindowOptions Options => m_options;
+    /// <summary>Frames run so far.</summary>
+    public int Frames => m_frames;
+    /// <summary>Items drawn by the cameras in the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Runs before each frame, after the window's events: where pointer input is fed to the loop.</summary>
+    public event Action<EngineLoop> FrameStarting;
+
+    /// <summary>Draws last, over the UI: debugging overlays.</summary>
+    public Action<EngineLoop> DrawOverlay { get; set; }
+
+    /// <summary>UI elements drawn in the last frame.</summary>
+    public int LastUIItems => m_ui?.LastItemCount ?? 0;
+
+    /// <summary>
+    /// Opens the window and runs the loop until it closes or quits: 0 on a clean exit, 1 when no window
+    /// could open, 2 when a frame failed outside the components (logged; the quit fan-out still ran).
+    /// </summary>
+    public int Run(EngineLoop loop)
+    {
+        if (!Open(loop)) return 1;
+        try
+        {
+            while (RunFrame()) { }
+        }
+        finally
+        {
+            Close();
+        }
+        return m_faulted ? 2 : 0;
+    }
+
+    /// <summary>Opens the window and attaches it to the loop; false (logged) when no window can open.</summary>
+    public bool Open(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        if (m_loop != null) throw new InvalidOperationException("The window is already open.");
+        // The back end crashes the process when it finds no display, so look first.
+        if (OperatingSystem.IsLinux() && !HasDisplay())
+        {
+            Log.Error("The game window could not open: no display (DISPLAY names no running X server). Run it on a desktop, or under xvfb-run.");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (m_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (m_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (!Raylib.IsWindowReady() && m_options.Antialias)
+        {
+            // Some drivers refuse a multisampled context; a window without antialiasing beats none.
+            Log.Warning("The window could not open with antialiasing; trying without.");
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The game window could not open (no display?).");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+
+        m_gpu = new GpuResources();
+        m_shader = new LitShader();
+        if (!m_shader.IsValid) Log.Warning("The lit shader did not compile; surfaces draw unlit.");
+        m_scene = new SceneDrawer(m_gpu, m_shader);
+        m_fonts = new FontSet();
+        m_ui = new UIDrawer(m_gpu, m_fonts);
+        m_focus = new FocusRelay(loop);
+        m_loop = loop;
+        m_previousDisplay = loop.Display;
+        m_previousMeasure = loop.UI.TextMeasure;
+        m_previousSource = loop.Input.Source;
+        loop.Display = this;
+        loop.UI.TextMeasure = m_ui.Measure;
+        loop.Input.Source ??= new MousePointerSource();
+        m_frameRate = int.MinValue;
+        return true;
+    }
+
+    /// <summary>Runs one frame; false once the window closed or the loop quit (the quit fan-out has run).</summary>
+    public bool RunFrame()
+    {
+        var loop = m_loop ?? throw new InvalidOperationException("The window is not open.");
+        try
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                loop.Quit();
+                return false;
+            }
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            m_focus.Sample(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            SyncFrameRate(loop);
+            FrameStarting?.Invoke(loop);
+
+            // Every frame is kept while a screenshot is asked for: the loop may quit on any of them.
+            m_captureThisFrame = m_options.ScreenshotPath != null;
+            loop.Step();
+            m_frames++;
+
+            if (m_options.ExitAfterFrames > 0 && m_frames >= m_options.ExitAfterFrames)
+            {
+                loop.Quit();
+                return false;
+            }
+            return !loop.QuitRequested;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Game window");
+            m_faulted = true;
+            loop.Quit();
+            return false;
+        }
+    }
+
+    /// <summary>Writes the screenshot when asked for, detaches from the loop and closes the window.</summary>
+    public void Close()
+    {
+        var loop = m_loop;
+        if (loop == null) return;
+        m_loop = null;
+        WriteScreenshot();
+        loop.Display = m_previousDisplay;
+        loop.UI.TextMeasure = m_previousMeasure;
+        loop.Input.Source = m_previousSource;
+        m_ui.Dispose();
+        m_fonts.Dispose();
+        m_gpu.Dispose();
+        m_shader.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>A Wayland display, a remote X display, or a local one whose socket exists.</summary>
+    static bool HasDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        if (!display.StartsWith(':')) return true;
+        var number = display[1..].Split('.')[0];
+        return !int.TryParse(number, out _) || File.Exists($"/tmp/.X11-unix/X{number}");
+    }
+
+    void SyncFrameRate(EngineLoop loop)
+    {
+        int fps = loop.Time.TargetFrameRate;
+        if (fps == m_frameRate) return;
+        m_frameRate = fps;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    void IDisplay.Draw(EngineLoop loop)
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            DrawFrame(loop);
+        }
+        catch (Exception e)
+        {
+            // A fault that repeats every frame is logged on its first frame and then once a minute or so.
+            if (m_drawFailures++ % 3600 == 0) Log.Exception(e, $"Drawing a frame (failure {m_drawFailures})");
+        }
+        if (m_captureThisFrame) Capture();
+        Raylib.EndDrawing();
+    }
+
+    void DrawFrame(EngineLoop loop)
+    {
+        m_gpu.DropReleased();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var cams = RenderList.Cameras(loop);
+        int calls = 0;
+
+        foreach (var cam in cams)
+        {
+            var rt = cam.TargetTexture;
+            if (rt == null) continue;
+            var target = m_gpu.Target(rt);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
+            m_list.Rebuild(loop, cam);
+            m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height));
+            calls += m_scene.DrawCalls;
+            Raylib.EndTextureMode();
+            rt.DrawCount++;
+        }
+
+        Camera first = cams.Find(c => c.TargetTexture == null);
+        var sky = first?.Background ?? Color.Black;
+        Raylib.ClearBackground(GpuResources.ToBytes(sky));
+        if (RenderSettings.Of(loop).SkyHorizonColor is { } horizon && first != null)
+            Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
+
+        foreach (var cam in cams)
+        {
+            if (cam.TargetTexture != null) continue;
+            var vp = cam.Viewport;
+            var pixels = new Rect(vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h);
+            m_list.Rebuild(loop, cam);
+            m_scene.Draw(m_list, w, h, pixels);
+            calls += m_scene.DrawCalls;
+        }
+        LastDrawCalls = calls;
+
+        m_ui.Draw(loop);
+        DrawOverlay?.Invoke(loop);
+    }
+
+    /// <summary>Keeps a copy of the frame just drawn; only the newest is kept.</summary>
+    void Capture()
+    {
+        if (m_lastFrame is { } old) Raylib.UnloadImage(old);
+        m_lastFrame = Raylib.LoadImageFromScreen();
+    }
+
+    void WriteScreenshot()
+    {
+        if (m_options.ScreenshotPath == null || m_lastFrame is not { } image) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(m_options.ScreenshotPath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, m_options.ScreenshotPath)) Log.Info($"Screenshot written: {m_options.ScreenshotPath}");
+            else Log.Error($"The screenshot could not be written to {m_options.ScreenshotPath}.");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Writing the screenshot");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            m_lastFrame = null;
+        }
+    }
+
+    /// <summary>The GPU picture of a render texture (for the UI's raw images), if drawn into yet.</summary>
+    internal bool TryGetRenderTexture(RenderTexture rt, out RenderTexture2D gpu)
+    {
+        gpu = default;
+        return m_gpu != null && m_gpu.TryGetTarget(rt, out gpu);
+    }
+
+    internal GpuResources Gpu => m_gpu;
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Window;
+
+/// <summary>The GPU copies of the built-in meshes, generated textures and render targets, made on first use.</summary>
+internal sealed class GpuResources : IDisposable
+{
+    readonly Raylib_cs.Mesh?[] m_meshes = new Raylib_cs.Mesh?[Enum.GetValues<PrimitiveKind>().Length];
+    readonly Dictionary<Texture, (Texture2D gpu, int version)> m_textures = new();
+    readonly Dictionary<RenderTexture, RenderTexture2D> m_targets = new();
+    Texture2D? m_softDot;
+
+    public Raylib_cs.Mesh Mesh(PrimitiveKind kind) => m_meshes[(int)kind] ??= Upload(PrimitiveMeshes.Get(kind));
+
+    /// <summary>Flips Z into the back end's right-handed space; the flip reverses winding, so triangles are turned back.</summary>
+    static Raylib_cs.Mesh Upload(MeshData data)
+    {
+        var mesh = new Raylib_cs.Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < data.VertexCount; i++)
+        {
+            v[i] = Flip(data.Positions[i]);
+            n[i] = Flip(data.Normals[i]);
+            uv[i] = data.Uvs[i];
+        }
+        var src = data.Indices;
+        for (int t = 0; t < src.Length; t += 3)
+        {
+            idx[t] = (ushort)src[t];
+            idx[t + 1] = (ushort)src[t + 2];
+            idx[t + 2] = (ushort)src[t + 1];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public static RColor ToBytes(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    /// <summary>The GPU copy of a generated texture, uploaded again after it changed.</summary>
+    public Texture2D Texture(Texture texture)
+    {
+        if (m_textures.TryGetValue(texture, out var entry) && entry.version == texture.Version) return entry.gpu;
+        var pixels = new RColor[texture.Width * texture.Height];
+        var src = texture.Pixels;
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = ToBytes(src[i]);
+        Texture2D gpu;
+        if (m_textures.TryGetValue(texture, out entry))
+        {
+            gpu = entry.gpu;
+        }
+        else
+        {
+            var image = Raylib.GenImageColor(texture.Width, texture.Height, RColor.White);
+            gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(gpu, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+        Raylib.UpdateTexture<RColor>(gpu, pixels);
+        m_textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    public Texture2D SoftDot => m_softDot ??= Texture(Rendering.Texture.SoftDot(64));
+
+    /// <summary>The GPU target of a render texture; a released one is freed and made again if drawn into.</summary>
+    public RenderTexture2D Target(RenderTexture rt)
+    {
+        if (m_targets.TryGetValue(rt, out var gpu))
+        {
+            if (!rt.IsReleased) return gpu;
+            Raylib.UnloadRenderTexture(gpu);
+            m_targets.Remove(rt);
+        }
+        rt.Revive();
+        gpu = Raylib.LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height));
+        Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
+        m_targets[rt] = gpu;
+        rt.Handle = gpu;
+        return gpu;
+    }
+
+    /// <summary>The picture of a render texture drawn so far, if it has one.</summary>
+    public bool TryGetTarget(RenderTexture rt, out RenderTexture2D gpu) => m_targets.TryGetValue(rt, out gpu) && !rt.IsReleased;
+
+    /// <summary>Frees targets whose render textures were released.</summary>
+    public void DropReleased()
+    {
+        List<RenderTexture> gone = null;
+        foreach (var kv in m_targets)
+            if (kv.Key.IsReleased) (gone ??= new()).Add(kv.Key);
+        if (gone == null) return;
+        foreach (var rt in gone)
+        {
+            Raylib.UnloadRenderTexture(m_targets[rt]);
+            m_targets.Remove(rt);
+            rt.Handle = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in m_meshes)
+            if (m is { } mesh) Raylib.UnloadMesh(mesh);
+        foreach (var t in m_textures.Values) Raylib.UnloadTexture(t.gpu);
+        foreach (var t in m_targets.Values) Raylib.UnloadRenderTexture(t);
+        m_textures.Clear();
+        m_targets.Clear();
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Window;
+
+/// <summary>
+/// Draws one camera's <see cref="RenderList"/> into the current target: meshes through the lit shader,
+/// particles as billboards, trails and lines as camera-facing ribbons. Our left-handed world becomes the
+/// back end's right-handed one by negating Z, so the picture is not mirrored.
+/// </summary>
+internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
+{
+    static readonly Matrix4x4 s_flip = Matrix4x4.CreateScale(1, 1, -1);
+    readonly List<Vector3> m_strip = new();
+    readonly List<float> m_widths = new();
+    readonly List<Color> m_colors = new();
+    readonly List<(float depth, int index)> m_order = new();
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the list into the pixel rectangle (origin lower left) of a target of the given size.</summary>
+    public void Draw(RenderList list, int targetWidth, int targetHeight, Rect pixels)
+    {
+        DrawCalls = 0;
+        var cam = list.Camera;
+        if (cam == null) return;
+        var t = cam.Transform;
+        var eye = t.Position;
+        var cam3 = new Camera3D
+        {
+            Position = GpuResources.Flip(eye),
+            Target = GpuResources.Flip(eye + t.Forward),
+            Up = GpuResources.Flip(t.Up),
+            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+
+        int vx = (int)pixels.X, vy = (int)pixels.Y, vw = Math.Max(1, (int)pixels.Width), vh = Math.Max(1, (int)pixels.Height);
+        float aspect = vw / (float)vh;
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        Raylib.BeginMode3D(cam3);
+        Rlgl.Viewport(vx, vy, vw, vh);
+        var projection = cam.Orthographic
+            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip)
+            : Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, aspect, cam.NearClip, cam.FarClip);
+        Rlgl.SetMatrixProjection(projection);
+
+        var settings = list.Settings;
+        var fogColor = settings.FogColor ?? list.Background;
+        var fogRange = settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
+        shader.SetFrame(list.LightDirection, list.LightColor, list.Ambient, fogColor, fogRange, list.Bend);
+
+        bool blendedPass = false;
+        foreach (var item in list.Items)
+        {
+            if (item.Blended && !blendedPass)
+            {
+                blendedPass = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+            }
+            switch (item.Kind)
+            {
+                case DrawKind.Mesh: DrawMesh(item); break;
+                case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Renderer, item, list.Bend, eye, cam3); break;
+                case DrawKind.Trail: DrawTrail((TrailRenderer)item.Renderer, item, list.Bend, eye); break;
+                case DrawKind.Line: DrawLine((LineRenderer)item.Renderer, item, list.Bend, eye); break;
+            }
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    void DrawMesh(DrawItem item)
+    {
+        var m = item.Material;
+        var tex = m.MainTexture != null ? gpu.Texture(m.MainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetMaterialTexture(ref shader.Material, MaterialMapIndex.Albedo, tex);
+        shader.SetSurface(m.Color, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
+        var model = s_flip * item.World * s_flip;
+        Raylib.DrawMesh(gpu.Mesh(item.Primitive), shader.Material, Matrix4x4.Transpose(model));
+    }
+
+    void DrawParticles(ParticleEmitter fx, DrawItem item, WorldBend bend, Vector3 eye, Camera3D cam3)
+    {
+        var particles = fx.Particles;
+        m_order.Clear();
+        for (int i = 0; i < particles.Length; i++)
+            m_order.Add((Vector3.DistanceSquared(fx.WorldPosition(particles[i]), eye), i));
+        m_order.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+        var tex = item.Material.MainTexture != null ? gpu.Texture(item.Material.MainTexture) : gpu.SoftDot;
+        var tint = item.Color;
+        foreach (var (_, i) in m_order)
+        {
+            var p = particles[i];
+            var pos = GpuResources.Flip(bend.Apply(fx.WorldPosition(p)));
+            var c = p.Color * tint;
+            Raylib.DrawBillboard(cam3, tex, pos, MathF.Max(0.001f, p.Size), GpuResources.ToBytes(c));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawTrail(TrailRenderer trail, DrawItem item, WorldBend bend, Vector3 eye)
+    {
+        m_strip.Clear();
+        m_widths.Clear();
+        m_colors.Clear();
+        var pts = trail.Points;
+        for (int i = 0; i < pts.Count; i++)
+        {
+            float age = trail.AgeFraction(pts[i]);
+            Add(bend.Apply(pts[i].Position), trail.WidthAt(age), trail.ColorAt(age) * item.Color);
+        }
+        if (trail.Emitting && (pts.Count == 0 || Vector3.DistanceSquared(pts[^1].Position, trail.Head) > 1e-8f))
+            Add(bend.Apply(trail.Head), trail.WidthAt(0f), trail.ColorAt(0f) * item.Color);
+        Ribbon(eye, loop: false);
+    }
+
+    void DrawLine(LineRenderer line, DrawItem item, WorldBend bend, Vector3 eye)
+    {
+        m_strip.Clear();
+        m_widths.Clear();
+        m_colors.Clear();
+        int n = line.PositionCount;
+        for (int i = 0; i < n; i++)
+        {
+            float t = n <= 1 ? 0f : i / (float)(n - 1);
+            Add(bend.Apply(line.WorldPosition(i)), line.WidthAt(t), line.ColorAt(t) * item.Color);
+        }
+        Ribbon(eye, line.Loop && n > 2);
+    }
+
+    void Add(Vector3 p, float width, Color c)
+    {
+        m_strip.Add(p);
+        m_widths.Add(width);
+        m_colors.Add(c);
+    }
+
+    /// <summary>A strip of quads through the points, turned to face the eye; built in our world, flipped per vertex.</summary>
+    void Ribbon(Vector3 eye, bool loop)
+    {
+        int n = m_strip.Count;
+        if (n < 2) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        int segments = loop ? n : n - 1;
+        for (int s = 0; s < segments; s++)
+        {
+            int a = s, b = (s + 1) % n;
+            var (a0, a1) = Edge(a, eye, loop);
+            var (b0, b1) = Edge(b, eye, loop);
+            var ca = GpuResources.ToBytes(m_colors[a]);
+            var cb = GpuResources.ToBytes(m_colors[b]);
+            Vertex(a0, ca); Vertex(b0, cb); Vertex(b1, cb);
+            Vertex(a0, ca); Vertex(b1, cb); Vertex(a1, ca);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    (Vector3, Vector3) Edge(int i, Vector3 eye, bool loop)
+    {
+        int n = m_strip.Count;
+        var prev = i > 0 ? m_strip[i - 1] : loop ? m_strip[n - 1] : m_strip[i];
+        var next = i < n - 1 ? m_strip[i + 1] : loop ? m_strip[0] : m_strip[i];
+        var along = Mathf.SafeNormalize(next - prev);
+        var toEye = Mathf.SafeNormalize(eye - m_strip[i]);
+        var side = Mathf.SafeNormalize(Vector3.Cross(along, toEye));
+        if (side == Vector3.Zero) side = Vector3.UnitX;
+        var half = side * (m_widths[i] * 0.5f);
+        return (m_strip[i] - half, m_strip[i] + half);
+    }
+
+    static void Vertex(Vector3 p, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    }
+}

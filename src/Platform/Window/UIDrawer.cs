@@ -1,0 +1,376 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Window;
+
+/// <summary>
+/// Draws the UI's draw list over the 3D picture: images (plain, rounded, circles, pixel sprites, linear
+/// and radial fills), raw images (render textures, sprites, generated textures) and texts (TrueType,
+/// rich-text colours, bold and italic, alignment, wrapping, outline). The list is in screen pixels with the origin at
+/// the lower left; the window's y runs down, so every y is flipped here.
+/// </summary>
+internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
+{
+    readonly List<UIDrawItem> m_items = new();
+    readonly Dictionary<Sprite, (Texture2D gpu, int version)> m_sprites = new();
+    readonly List<(string text, TextRun run, float width, float size)> m_line = new();
+    readonly List<List<(string text, TextRun run, float width, float size)>> m_lines = new();
+    readonly List<float> m_lineWidths = new();
+    readonly List<float> m_lineHeights = new();
+    int m_height;
+    int m_failures;
+
+    public int LastItemCount { get; private set; }
+
+    public void Draw(EngineLoop loop)
+    {
+        loop.UI.CollectDrawList(m_items);
+        LastItemCount = m_items.Count;
+        if (m_items.Count == 0) return;
+        m_height = Raylib.GetScreenHeight();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var item in m_items)
+        {
+            try
+            {
+                switch (item.Kind)
+                {
+                    case UIDrawKind.Image: DrawImage(item); break;
+                    case UIDrawKind.RawImage: DrawRaw(item); break;
+                    case UIDrawKind.Text: DrawText(item); break;
+                }
+            }
+            catch (Exception e)
+            {
+                // Logged the first time and then rarely: the same element fails again every frame.
+                if (m_failures++ % 3600 == 0) Log.Exception(e, $"Drawing UI element '{item.Graphic?.Name}' (failure {m_failures})");
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Text size in pixels by the regular font, for the UI's auto-size: (plain text, size, wrap width).</summary>
+    public Vector2 Measure(string text, float size, float wrapWidth)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return Vector2.Zero;
+        Layout([new TextRun(text, null, false, false)], size, wrapWidth > 0f && !float.IsInfinity(wrapWidth) ? wrapWidth : float.MaxValue, 1f);
+        float w = 0f, h = 0f;
+        for (int i = 0; i < m_lines.Count; i++)
+        {
+            w = MathF.Max(w, m_lineWidths[i]);
+            h += m_lineHeights[i];
+        }
+        return new Vector2(w, h);
+    }
+
+    Vector2 Screen(Vector2 p) => new(p.X, m_height - p.Y);
+
+    static RColor Bytes(Color c) => GpuResources.ToBytes(c);
+
+    // ----- images -----
+
+    void DrawImage(in UIDrawItem item)
+    {
+        var sprite = item.Sprite;
+        uint tex = Rlgl.GetTextureIdDefault();
+        if (sprite is { HasPixels: true }) tex = SpriteTexture(sprite).Id;
+
+        if (item.IsRadialFill)
+        {
+            bool round = sprite != null && sprite.Shape == SpriteShape.Circle;
+            RadialFill(item, tex, round);
+            return;
+        }
+
+        bool upright = MathF.Abs(item.Rotation) < 0.01f;
+        if (sprite != null && upright && sprite.Shape == SpriteShape.Circle)
+        {
+            var c = Screen(item.Center);
+            Raylib.DrawEllipse((int)MathF.Round(c.X), (int)MathF.Round(c.Y), item.Size.X / 2f, item.Size.Y / 2f, Bytes(item.Color));
+            return;
+        }
+        if (upright && item.CornerRadius > 0.5f && !(sprite is { HasPixels: true }))
+        {
+            var r = ScreenRect(item);
+            float shortest = MathF.Max(1f, MathF.Min(r.Width, r.Height));
+            Raylib.DrawRectangleRounded(r, Math.Clamp(item.CornerRadius * 2f / shortest, 0f, 1f), 10, Bytes(item.Color));
+            return;
+        }
+        if (upright && item.ImageType == ImageType.Sliced && sprite is { HasPixels: true } && sprite.Border != Vector4.Zero)
+        {
+            NineSlice(item, sprite, tex);
+            return;
+        }
+        Quad(item, tex, item.Uv);
+    }
+
+    /// <summary>A pixel sprite with its borders kept at their size (in canvas units) and its middle stretched.</summary>
+    void NineSlice(in UIDrawItem item, Sprite sprite, uint texture)
+    {
+        var r = ScreenRect(item);
+        var b = sprite.Border;   // left, bottom, right, top in the sprite's pixels
+        float s = item.UnitScale;
+        float l = MathF.Min(b.X * s, r.Width / 2f), rr = MathF.Min(b.Z * s, r.Width / 2f);
+        float t = MathF.Min(b.W * s, r.Height / 2f), bb = MathF.Min(b.Y * s, r.Height / 2f);
+        Span<float> xs = [r.X, r.X + l, r.X + r.Width - rr, r.X + r.Width];
+        Span<float> ys = [r.Y, r.Y + t, r.Y + r.Height - bb, r.Y + r.Height];
+        Span<float> us = [0f, b.X / sprite.Width, 1f - b.Z / sprite.Width, 1f];
+        Span<float> vs = [0f, b.W / sprite.Height, 1f - b.Y / sprite.Height, 1f];
+        var c = Bytes(item.Color);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                Rlgl.TexCoord2f(us[i], vs[j]); Rlgl.Vertex2f(xs[i], ys[j]);
+                Rlgl.TexCoord2f(us[i], vs[j + 1]); Rlgl.Vertex2f(xs[i], ys[j + 1]);
+                Rlgl.TexCoord2f(us[i + 1], vs[j + 1]); Rlgl.Vertex2f(xs[i + 1], ys[j + 1]);
+                Rlgl.TexCoord2f(us[i + 1], vs[j]); Rlgl.Vertex2f(xs[i + 1], ys[j]);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    Rectangle ScreenRect(in UIDrawItem item)
+    {
+        var c = Screen(item.Center);
+        return new Rectangle(c.X - item.Size.X / 2f, c.Y - item.Size.Y / 2f, item.Size.X, item.Size.Y);
+    }
+
+    /// <summary>A textured quad through the item's four corners; uv is 0..1 from the lower left of the picture.</summary>
+    void Quad(in UIDrawItem item, uint texture, Rect uv, bool flipV = false)
+    {
+        var c = Bytes(item.Color);
+        float v0 = flipV ? uv.Y : 1f - uv.Y;        // picture rows run from the top
+        float v1 = flipV ? uv.YMax : 1f - uv.YMax;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Corner(item.TopLeft, uv.X, v1);
+        Corner(item.BottomLeft, uv.X, v0);
+        Corner(item.BottomRight, uv.XMax, v0);
+        Corner(item.TopRight, uv.XMax, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void Corner(Vector2 p, float u, float v)
+    {
+        var s = Screen(p);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(s.X, s.Y);
+    }
+
+    /// <summary>A pie of the rectangle (or its ellipse) from the fill origin, sweeping the fill amount.</summary>
+    void RadialFill(in UIDrawItem item, uint texture, bool ellipse)
+    {
+        // Origins: 0 bottom, 1 right, 2 top, 3 left; angles counter-clockwise from +x, y up.
+        float start = (item.FillOrigin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+        float sweep = 360f * Mathf.Clamp01(item.FillAmount) * (item.FillClockwise ? -1f : 1f);
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 4f));
+        var centre = (item.BottomLeft + item.TopRight) * 0.5f;
+        var ax = (item.BottomRight - item.BottomLeft) * 0.5f;   // half the width, along the element's x
+        var ay = (item.TopLeft - item.BottomLeft) * 0.5f;       // half the height, along its y
+        var c = Bytes(item.Color);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vector2 prev = default;
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (start + sweep * i / steps) * Mathf.Deg2Rad;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            // Out from the centre to the ellipse, or to the edge of the square [-1, 1]².
+            float k = ellipse ? 1f : 1f / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Y));
+            var local = dir * k;
+            if (i > 0)
+            {
+                Pie(centre, ax, ay, Vector2.Zero, item.Uv);
+                Pie(centre, ax, ay, prev, item.Uv);
+                Pie(centre, ax, ay, local, item.Uv);
+            }
+            prev = local;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void Pie(Vector2 centre, Vector2 ax, Vector2 ay, Vector2 local, Rect uv)
+    {
+        var p = centre + ax * local.X + ay * local.Y;
+        float u = uv.X + (local.X * 0.5f + 0.5f) * uv.Width;
+        float v = 1f - (uv.Y + (local.Y * 0.5f + 0.5f) * uv.Height);
+        var s = Screen(p);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(s.X, s.Y);
+    }
+
+    Texture2D SpriteTexture(Sprite sprite)
+    {
+        if (m_sprites.TryGetValue(sprite, out var e) && e.version == sprite.Version) return e.gpu;
+        var pixels = sprite.Pixels;
+        Texture2D tex;
+        if (m_sprites.TryGetValue(sprite, out e))
+        {
+            tex = e.gpu;
+        }
+        else
+        {
+            var image = Raylib.GenImageColor(sprite.Width, sprite.Height, RColor.White);
+            tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        Raylib.UpdateTexture<byte>(tex, pixels);
+        m_sprites[sprite] = (tex, sprite.Version);
+        return tex;
+    }
+
+    // ----- raw images -----
+
+    void DrawRaw(in UIDrawItem item)
+    {
+        switch (item.Texture)
+        {
+            case RenderTexture rt when gpu.TryGetTarget(rt, out var target):
+                Quad(item, target.Texture.Id, item.Uv, flipV: true);   // render targets are stored bottom row first
+                break;
+            case Sprite { HasPixels: true } sprite:
+                Quad(item, SpriteTexture(sprite).Id, item.Uv);
+                break;
+            case Texture texture:
+                Quad(item, gpu.Texture(texture).Id, item.Uv);
+                break;
+            default:
+                Quad(item, Rlgl.GetTextureIdDefault(), item.Uv);
+                break;
+        }
+    }
+
+    // ----- texts -----
+
+
+    float Spacing(float size) => fonts.IsTrueType ? 0f : size / 10f;
+
+    float Width(string s, bool bold, bool italic, float size)
+    {
+        if (s.Length == 0) return 0f;
+        // Measured without trailing spaces, which the back end's measure leaves out; each space is added back.
+        var ink = s.TrimEnd(' ');
+        float w = ink.Length == 0 ? 0f : Raylib.MeasureTextEx(fonts.Of(bold, italic), ink, size, Spacing(size)).X;
+        int spaces = s.Length - ink.Length;
+        if (spaces > 0) w += spaces * SpaceWidth(bold, italic, size);
+        return w;
+    }
+
+    float SpaceWidth(bool bold, bool italic, float size)
+    {
+        var font = fonts.Of(bold, italic);
+        float spacing = Spacing(size);
+        return Raylib.MeasureTextEx(font, "x x", size, spacing).X - Raylib.MeasureTextEx(font, "xx", size, spacing).X;
+    }
+
+    /// <summary>Breaks runs into lines of pieces, wrapping at spaces when a line would pass <paramref name="maxWidth"/>.</summary>
+    void Layout(IReadOnlyList<TextRun> runs, float size, float maxWidth, float lineSpacing, bool boldAll = false)
+    {
+        foreach (var l in m_lines) l.Clear();
+        int used = 0;
+        List<(string, TextRun, float, float)> NewLine()
+        {
+            if (used == m_lines.Count) m_lines.Add(new());
+            return m_lines[used++];
+        }
+        var line = NewLine();
+        float lineWidth = 0f;
+        m_lineWidths.Clear();
+        m_lineHeights.Clear();
+        float lineSize = size;
+
+        void EndLine()
+        {
+            m_lineWidths.Add(lineWidth);
+            m_lineHeights.Add(lineSize * 1.2f * lineSpacing);
+            line = NewLine();
+            lineWidth = 0f;
+            lineSize = size;
+        }
+
+        foreach (var run in runs)
+        {
+            float s = size * run.SizeScale;
+            var parts = run.Text.Split('\n');
+            for (int p = 0; p < parts.Length; p++)
+            {
+                if (p > 0) EndLine();
+                var words = parts[p].Split(' ');
+                for (int w = 0; w < words.Length; w++)
+                {
+                    string piece = w < words.Length - 1 ? words[w] + " " : words[w];
+                    if (piece.Length == 0) continue;
+                    float width = Width(piece, run.Bold || boldAll, run.Italic, s);
+                    float ink = Width(piece.TrimEnd(' '), run.Bold || boldAll, run.Italic, s);
+                    if (lineWidth > 0f && lineWidth + ink > maxWidth) EndLine();
+                    line.Add((piece, run, width, s));
+                    lineWidth += width;
+                    lineSize = MathF.Max(lineSize, s);
+                }
+            }
+        }
+        m_lineWidths.Add(lineWidth);
+        m_lineHeights.Add(lineSize * 1.2f * lineSpacing);
+        while (m_lines.Count > used) m_lines.RemoveAt(m_lines.Count - 1);
+    }
+
+    void DrawText(in UIDrawItem item)
+    {
+        if (item.Runs == null || item.FontSize <= 0f) return;
+        var rect = ScreenRect(item);
+        float size = item.FontSize;
+        bool boldAll = item.Bold;
+        Layout(item.Runs, size, item.Wrap ? MathF.Max(1f, rect.Width) : float.MaxValue, item.LineSpacing <= 0f ? 1f : item.LineSpacing, boldAll);
+
+        float total = 0f;
+        foreach (var h in m_lineHeights) total += h;
+        int col = (int)item.Alignment % 3, row = (int)item.Alignment / 3;
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2f, _ => rect.Y + rect.Height - total };
+
+        for (int i = 0; i < m_lines.Count; i++)
+        {
+            float lw = m_lineWidths[i];
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - lw) / 2f, _ => rect.X + rect.Width - lw };
+            float lh = m_lineHeights[i];
+            foreach (var (text, run, width, s) in m_lines[i])
+            {
+                var font = fonts.Of(boldAll || run.Bold, run.Italic);
+                // Pieces share a baseline: smaller ones sit lower in the line.
+                var at = new Vector2(MathF.Round(x), MathF.Round(y + (lh - s * 1.2f) + s * 0.1f));
+                if (item.OutlineWidth > 0f && item.OutlineColor.A > 0f)
+                {
+                    var oc = Bytes(item.OutlineColor);
+                    float o = item.OutlineWidth;
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, s, Spacing(s), oc);
+                    }
+                }
+                Raylib.DrawTextEx(font, text, at, s, Spacing(s), Bytes(item.RunColor(run)));
+                x += width;
+            }
+            y += lh;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in m_sprites.Values) Raylib.UnloadTexture(s.gpu);
+        m_sprites.Clear();
+    }
+}

@@ -1,0 +1,37 @@
+namespace Engine.Window;
+
+/// <summary>How the game window opens, with the knobs read once from the environment.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Hoplark";
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Resizable { get; set; } = true;
+    public bool VSync { get; set; } = true;
+    public bool Antialias { get; set; } = true;
+    /// <summary>Quit cleanly after this many frames; 0 runs until the window closes.</summary>
+    public int ExitAfterFrames { get; set; }
+    /// <summary>Where the last drawn frame is written as PNG on exit; null writes nothing.</summary>
+    public string ScreenshotPath { get; set; }
+
+    /// <summary>Reads HOPLARK_EXIT_AFTER_FRAMES and HOPLARK_SCREENSHOT; a bad value is logged and ignored.</summary>
+    public static WindowOptions FromEnvironment() =>
+        Parse(Environment.GetEnvironmentVariable("HOPLARK_EXIT_AFTER_FRAMES"), Environment.GetEnvironmentVariable("HOPLARK_SCREENSHOT"));
+
+    /// <summary>The options for the two knobs' texts, as read from the environment.</summary>
+    public static WindowOptions Parse(string frames, string shot)
+    {
+        var o = new WindowOptions();
+        if (!string.IsNullOrWhiteSpace(frames))
+        {
+            if (int.TryParse(frames.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0) o.ExitAfterFrames = n;
+            else Log.Warning($"HOPLARK_EXIT_AFTER_FRAMES must be a positive whole number; '{frames}' is ignored.");
+        }
+        if (!string.IsNullOrWhiteSpace(shot))
+        {
+            if (shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) o.ScreenshotPath = Path.GetFullPath(shot);
+            else Log.Warning($"HOPLARK_SCREENSHOT must name a .png file; '{shot}' is ignored.");
+        }
+        return o;
+    }
+}
