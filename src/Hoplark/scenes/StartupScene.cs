@@ -22,6 +22,8 @@ public static class StartupScene
         loop.Templates.Register(PopUpInfo.TEMPLATE_PATH, PopUpInfo.BuildTemplate);
         loop.Templates.Register(PopUpForceConnection.TEMPLATE_PATH, PopUpForceConnection.BuildTemplate);
         loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
+        loop.Templates.Register(TLAds.UI.RewardAdBlocker.TEMPLATE_PATH, TLAds.UI.RewardAdBlocker.BuildTemplate);
+        loop.Templates.Register(TLAds.UI.ClearInterstitialPopUp.TEMPLATE_PATH, TLAds.UI.ClearInterstitialPopUp.BuildTemplate);
         loop.Scenes.Register(NAME, Build);
     }
 
@@ -44,7 +46,11 @@ public static class StartupScene
         server.m_clientAB = new ClientABTestScriptable();
         var settings = startup.AddComponent<GameSettingsInterface>();
         settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
+        var ads = startup.AddComponent<TLAds.Interface.AdsInterface>();
+        ads.m_prefabRewardAdBlocker = new Template(TLAds.UI.RewardAdBlocker.TEMPLATE_PATH);
+        ads.m_prefabInterstitialClear = new Template(TLAds.UI.ClearInterstitialPopUp.TEMPLATE_PATH);
         var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_adsInterface = ads;
         bootstrap.m_serverInterface = server;
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = input;

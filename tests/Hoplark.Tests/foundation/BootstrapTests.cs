@@ -56,6 +56,9 @@ public class BootstrapTests : IDisposable
             "AnalyticsManager.Initialize",
             "Zozidovi.InitialiseAnalyticsZozidovi",
             "CoreEvents.SendOnSplashScreenCompleted",
+            "AdsManager.Initialise",
+            "Zozidovi.InitialiseAdsZozidovi",
+            "AdsManager.CoreInitialisationCompleted",
             "SceneExecutionOrder",
         }, m_steps);
         Assert.True(probe.SawCore);
@@ -92,14 +95,14 @@ public class BootstrapTests : IDisposable
         { "focus lost", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },

@@ -32,6 +32,7 @@ public sealed class Bootstrap : Component
     public GameCoreInterface m_gameCoreInterface;
     public ServerInterface m_serverInterface;
     public GameSettingsInterface m_gameSettingsInterface;
+    public TLAds.Interface.AdsInterface m_adsInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
     // ----- services created here -----
@@ -43,6 +44,7 @@ public sealed class Bootstrap : Component
     PlayerHandler m_playerHandler;
     GameSettingsManager m_gameSettingsManager;
     AnalyticsManager m_analyticsManager;
+    TLAds.Ads.AdsManager m_adsManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -59,6 +61,7 @@ public sealed class Bootstrap : Component
     public PlayerHandler PlayerHandler => m_playerHandler;
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
     public AnalyticsManager AnalyticsManager => m_analyticsManager;
+    public TLAds.Ads.AdsManager AdsManager => m_adsManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
@@ -112,9 +115,28 @@ public sealed class Bootstrap : Component
         Trace("CoreEvents.SendOnSplashScreenCompleted");
         CoreEvents.SendOnSplashScreenCompleted(false);
 
+        InitAds();
+
+        Trace("AdsManager.CoreInitialisationCompleted");
+        m_adsManager.CoreInitialisationCompleted();
+
         Trace("SceneExecutionOrder");
         foreach (var obj in m_sceneExecutionOrder)
             obj?.SetActive(true);
+    }
+
+    /// <summary>The ads step: the ads manager on an object of its own that outlives scene loads, then the facade.</summary>
+    void InitAds()
+    {
+        Trace("AdsManager.Initialise");
+        var obj = new SceneObject("AdsManager");
+        var parent = SceneObject.Transform.Parent;
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        obj.KeepAcrossLoads();
+        m_adsManager = obj.AddComponent<TLAds.Ads.AdsManager>();
+        m_adsManager.Initialise(m_adsInterface, m_adsInterface, m_adsInterface);
+        Trace("Zozidovi.InitialiseAdsZozidovi");
+        Zozidovi.InitialiseAdsZozidovi(m_adsManager);
     }
 
     /// <summary>The backend step: client A/B groups, the request queue, player registration, then the facade.</summary>
@@ -186,6 +208,11 @@ public sealed class Bootstrap : Component
         {
             Trace("SaveDataManager.DoOnApplicationPause");
             m_saveDataManager.DoOnApplicationPause(pause);
+        }
+        if (m_adsManager != null && !m_adsManager.IsDestroyed)
+        {
+            Trace("AdsManager.DoOnApplicationPause");
+            m_adsManager.DoOnApplicationPause(pause);
         }
         if (m_gameSettingsManager != null)
         {
