@@ -79,7 +79,7 @@ public sealed class AdsManager : Component
         return table[AdsProviderIS.PROVIDER_NAME];
     }
 
-    void InitializeProvider(AdsProviderBase provider)
+    internal void InitializeProvider(AdsProviderBase provider)
     {
         if (provider == null || m_providers.Contains(provider)) return;
         m_providers.Add(provider);
