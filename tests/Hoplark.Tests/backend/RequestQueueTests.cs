@@ -41,7 +41,7 @@ public class RequestQueueTests : IDisposable
     [InlineData(FakeBackend.Mode.EnvelopeCode, true, 0, null)]            // HTTP 500 carrying an envelope with code 201
     [InlineData(FakeBackend.Mode.FailureBody, false, 409, "x")]            // {"status":409,"message":"x"}
     [InlineData(FakeBackend.Mode.EnvelopeWithoutCode, false, -1, "no code")]
-    [InlineData(FakeBackend.Mode.NotJson, false, 502, "OK")]               // a non-JSON 502: its HTTP status
+    [InlineData(FakeBackend.Mode.NotJson, false, 502, "HTTP/1.1 502 Bad Gateway")] // a non-JSON 502: its HTTP status and the transport message
     [InlineData(FakeBackend.Mode.EnvelopeCode0, false, 0, "nothing")]      // code 0 no longer leaves the caller waiting
     [InlineData(FakeBackend.Mode.NoStatusOrResources, false, -1, Server.MALFORMED_ANSWER_TEXT)]
     [InlineData(FakeBackend.Mode.NeitherMessageNorResponse, false, 200, Server.MALFORMED_ANSWER_TEXT)]
