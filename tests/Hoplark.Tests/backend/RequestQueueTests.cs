@@ -103,6 +103,26 @@ public class RequestQueueTests : IDisposable
         Assert.StartsWith(Fake.TestUrl, again.BaseURI);
     }
 
+    [Fact]
+    public void Status_421_after_registration_pauses_30_seconds_then_answers_the_callers()
+    {
+        var server = Registered();
+        Fake.Script(FakeBackend.Mode.Status421, 1, "things");
+        var first = new Outcome();
+        var joined = new Outcome();
+        Queue(server, first, "things");
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("things").Count == 1));
+        Queue(server, joined, "things");
+        m_host.PumpFor(0.1);
+        Assert.True(server.IsCurrentEnvironmentLive());
+        Assert.False(first.Any);
+        m_host.Loop.StepSeconds(31);
+        Assert.True(m_host.PumpUntil(() => first.Any && joined.Any));
+        Assert.Equal(new[] { "live", "live" }, Fake.RequestsTo("things").Select(r => r.Env));
+        Assert.Single(first.Finished);
+        Assert.Same(first.Finished[0], joined.Finished[0]);
+    }
+
     [Theory]
     [InlineData(FakeBackend.Mode.Status426)]
     [InlineData(FakeBackend.Mode.Status423)]
