@@ -79,14 +79,17 @@ public static class BackendPlatform
 
     // ----- routines -----
 
+    /// <summary>Runs the routine on the shared runner; nothing once the application is quitting (there is no runner).</summary>
     public static object StartRoutine(IEnumerator routine)
     {
-        CoroutineHelper.Instance.Run(routine);
+        var runner = CoroutineHelper.Instance;
+        if (runner == null) return null;
+        runner.Run(routine);
         return routine;
     }
 
     public static void StopRoutine(object handle)
     {
-        if (handle is IEnumerator e) CoroutineHelper.Instance.Stop(e);
+        if (handle is IEnumerator e) CoroutineHelper.Instance?.Stop(e);
     }
 }
