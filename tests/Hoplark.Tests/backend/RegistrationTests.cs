@@ -11,6 +11,9 @@ public class RegistrationTests : IDisposable
     readonly Dictionary<string, string> m_abStore = new();
     readonly List<string> m_events = new();
 
+    static readonly Func<string, string, string> s_defaultGet = ClientABTestSystem.GetStored;
+    static readonly Action<string, string, string> s_defaultSet = ClientABTestSystem.SetStored;
+
     public RegistrationTests()
     {
         ClientABTestSystem.GetStored = (key, sub) => m_abStore.GetValueOrDefault(key + sub);
@@ -20,6 +23,8 @@ public class RegistrationTests : IDisposable
     public void Dispose()
     {
         ClientABTestSystem.RandomRange = max => (float)(Random.Shared.NextDouble() * max);
+        ClientABTestSystem.GetStored = s_defaultGet;
+        ClientABTestSystem.SetStored = s_defaultSet;
         m_host.Dispose();
     }
 
