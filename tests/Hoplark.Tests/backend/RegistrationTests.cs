@@ -211,3 +211,32 @@ public class RegistrationTests : IDisposable
         Assert.Equal("tok", (string)Fake.RequestsTo("users").Single(r => r.Method == "PUT").Args["push_notification_token"]);
     }
 }
+
+[Collection("Global state")]
+public class ClientABStorageTests : IDisposable
+{
+    readonly BackendHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void Drawn_groups_are_kept_in_the_client_AB_bucket_and_read_through_the_facade()
+    {
+        var server = m_host.Start();
+        var save = new TLCore.SaveData.SaveDataManager();
+        save.Initialise(null);
+        var ab = new ClientABTestSystem();
+        ab.Initialise(new ClientABTestScriptable
+        {
+            clientABTests = { new ClientABTest { corvaneID = "t1", groups = { new ClientABTestGroup { clientID = "only", weight = 1 } } } },
+        });
+        TLCore.Zozidovi.Reset();
+        TLCore.Zozidovi.InitialiseCoreZozidovi(save, null);
+        TLCore.Zozidovi.InitialiseServerZozidovi(server, ab);
+
+        Assert.Equal("A", ab.AssignGroups()["t1"]);
+        Assert.Equal("only", TLCore.Zozidovi.Core.GetString("AB_TEST_GROUP", null, "t1"));
+        Assert.Equal("only", TLCore.Zozidovi.Server.GetClientABGroupIDFromTestID("t1"));
+        Assert.Null(ab.AssignGroups());
+    }
+}
