@@ -99,6 +99,7 @@ public sealed class BackendHost : IDisposable
 
     public void Dispose()
     {
+        TLGameSettings.GameSettings.GameSettings.ConfiguredGameID = TLGameSettings.GameSettings.GameSettings.DefaultGameID;
         if (m_ownsFake) Fake.Dispose();
         try { Directory.Delete(Folder, true); } catch { }
     }
