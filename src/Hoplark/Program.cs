@@ -10,8 +10,11 @@ public static class Program
     {
         var loop = new EngineLoop();
         loop.MakeGlobal();
+        loop.Audio.OpenDevice();
         DemoScene.Register(loop.Scenes);
         loop.Scenes.Load(DemoScene.Name);
-        return new GameWindow(WindowOptions.FromEnvironment()).Run(loop);
+        int code = new GameWindow(WindowOptions.FromEnvironment()).Run(loop);
+        loop.Audio.CloseDevice();
+        return code;
     }
 }

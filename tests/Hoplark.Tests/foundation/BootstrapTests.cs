@@ -47,6 +47,8 @@ public class BootstrapTests : IDisposable
             "UseStatsManager.Initialise",
             "CoreUI",
             "Zozidovi.InitialiseCoreZozidovi",
+            "GameSettingsManager.Initialise",
+            "Zozidovi.InitialiseGameSettingsZozidovi",
             "CoreEvents.SendOnSplashScreenCompleted",
             "SceneExecutionOrder",
         }, m_steps);
@@ -85,13 +87,14 @@ public class BootstrapTests : IDisposable
             {
                 "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
+                "GameSettingsManager.DoOnApplicationPause", "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "UseStatsManager.CheckSessionIDChanged", "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
+                "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged",
+                "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "quit", new[]
             {

@@ -8,6 +8,7 @@ using TLCore.SaveData;
 using TLCore.Stats;
 using TLCore.UI;
 using TLGameCore.Interface;
+using TLGameSettings.GameSettings;
 
 namespace TLCore;
 
@@ -27,12 +28,14 @@ public sealed class Bootstrap : Component
     public CoreInputInterface m_inputInterface;
     public SaveDataInterface m_saveDataInterface;
     public GameCoreInterface m_gameCoreInterface;
+    public GameSettingsInterface m_gameSettingsInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
     // ----- services created here -----
     SaveDataManager m_saveDataManager;
     UseStatsManager m_useStatsManager;
     CoreUI m_coreUI;
+    GameSettingsManager m_gameSettingsManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -45,6 +48,7 @@ public sealed class Bootstrap : Component
     public SaveDataManager SaveDataManager => m_saveDataManager;
     public UseStatsManager UseStatsManager => m_useStatsManager;
     public CoreUI CoreUI => m_coreUI;
+    public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
@@ -77,6 +81,12 @@ public sealed class Bootstrap : Component
 
         Trace("Zozidovi.InitialiseCoreZozidovi");
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI);
+
+        Trace("GameSettingsManager.Initialise");
+        m_gameSettingsManager = new GameSettingsManager();
+        m_gameSettingsManager.Initialise(m_gameSettingsInterface);
+        Trace("Zozidovi.InitialiseGameSettingsZozidovi");
+        Zozidovi.InitialiseGameSettingsZozidovi(m_gameSettingsManager);
 
         // No splash component exists in this build: the splash counts as completed at once.
         Trace("CoreEvents.SendOnSplashScreenCompleted");
@@ -126,6 +136,11 @@ public sealed class Bootstrap : Component
         {
             Trace("SaveDataManager.DoOnApplicationPause");
             m_saveDataManager.DoOnApplicationPause(pause);
+        }
+        if (m_gameSettingsManager != null)
+        {
+            Trace("GameSettingsManager.DoOnApplicationPause");
+            m_gameSettingsManager.DoOnApplicationPause(pause);
         }
         if (!pause && m_useStatsManager != null)
         {
