@@ -1,0 +1,124 @@
+using Engine.Storage;
+using Hoplark.Tests.Backend;
+using TLCore;
+using TLMarket.Events;
+using TLMarket.Market;
+using TLServer.Requests;
+using TLServer.Server;
+
+namespace Hoplark.Tests.Economy;
+
+/// <summary>
+/// The game's market over the backend client, against the fake backend with its economy endpoints:
+/// start-up's order (queue, player registration, market), restarts over the same folder, and a record of
+/// the market's events and analytics.
+/// </summary>
+public sealed class EconomyHost : IDisposable
+{
+    public readonly BackendHost Backend;
+    public readonly FakeEconomy Economy;
+    public MarketManager Market { get; private set; }
+    public MutationHistoryManager Journal => Market.MutationHistoryManager;
+    public readonly List<string> Events = new();
+    public readonly List<MarketAnalytics.Event> Analytics = new();
+    /// <summary>Moves the system's clock ahead of real time (the journal's send time-out follows it).</summary>
+    public long ClockShiftMs;
+
+    public EconomyHost()
+    {
+        Backend = new BackendHost();
+        Economy = new FakeEconomy(Backend.Fake);
+    }
+
+    public FakeBackend Fake => Backend.Fake;
+    public PreferenceStore Store => PreferenceStore.Current;
+    public IReadOnlyList<FakeBackend.Received> Uploads => Fake.RequestsTo("partial-online-data");
+
+    /// <summary>Start-up's order: the queue, player registration (or the stored player), then the market.</summary>
+    public EconomyHost Start(bool withPlayerHandler = true, Action beforeMarket = null)
+    {
+        Backend.Start();
+        Hook();
+        if (withPlayerHandler)
+        {
+            var ab = new ClientABTestSystem();
+            ab.Initialise((ClientABTestScriptable)null);
+            new PlayerHandler().Initialise(Backend.Server, null, ab);
+        }
+        beforeMarket?.Invoke();
+        Market = new MarketManager();
+        Zozidovi.InitialiseMarketZozidovi(Market);
+        Market.Initialise(null);
+        return this;
+    }
+
+    /// <summary>A new process over the same folder: the store read again from its file, fresh statics, then start-up.</summary>
+    public EconomyHost Restart(bool withPlayerHandler = true, Action beforeMarket = null)
+    {
+        Backend.Server?.WriteOutCache(false);
+        PreferenceStore.Current.Save();
+        Market = null;
+        Events.Clear();
+        Analytics.Clear();
+        Backend.Restart(beforeStart: null);
+        // The queue was started by the restart; what follows is the rest of start-up.
+        Hook();
+        if (withPlayerHandler)
+        {
+            var ab = new ClientABTestSystem();
+            ab.Initialise((ClientABTestScriptable)null);
+            new PlayerHandler().Initialise(Backend.Server, null, ab);
+        }
+        beforeMarket?.Invoke();
+        Market = new MarketManager();
+        Zozidovi.InitialiseMarketZozidovi(Market);
+        Market.Initialise(null);
+        return this;
+    }
+
+    void Hook()
+    {
+        MarketEvents.Reset();
+        TLCore.Utils.TimeUtils.s_nowOverride = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + ClockShiftMs;
+        MarketEvents.ProductsFetched += () => Events.Add("ProductsFetched");
+        MarketEvents.InventoryItemsFetched += () => Events.Add("InventoryItemsFetched");
+        MarketEvents.InventoryFetched += () => Events.Add("InventoryFetched");
+        MarketEvents.BankFetched += () => Events.Add("BankFetched");
+        MarketEvents.CurrencyUpdated += () => Events.Add("CurrencyUpdated");
+        MarketAnalytics.Sent = e => Analytics.Add(e);
+    }
+
+    public int Count(string marketEvent) => Events.Count(e => e == marketEvent);
+
+    public bool PumpUntil(Func<bool> condition, double wallSeconds = 10) => Backend.PumpUntil(condition, wallSeconds);
+    public void PumpFor(double wallSeconds) => Backend.PumpFor(wallSeconds);
+
+    /// <summary>Registered and the first fresh bank, inventory and products answers in.</summary>
+    public EconomyHost Ready()
+    {
+        Assert.True(PumpUntil(() => Count("BankFetched") >= 1 && Count("InventoryFetched") >= 1 && Count("ProductsFetched") >= 1));
+        return this;
+    }
+
+    /// <summary>Waits until the backend has acknowledged every entry the journal holds.</summary>
+    public void Settle()
+    {
+        Assert.True(PumpUntil(() => Journal.GetPendingMutations().Count == 0 && Journal.LastMutationIndexSent + 1 == Journal.CurrentMutationIndex));
+    }
+
+    /// <summary>The stored journal entries, read from a fresh store over the file on disk.</summary>
+    public List<MutationHistoryManager.Mutation> EntriesOnDisk()
+    {
+        var disk = new PreferenceStore(Backend.Folder);
+        return disk.Keys.Where(k => k.StartsWith(MutationHistoryManager.TRANSACTION, StringComparison.Ordinal) && k != MutationHistoryManager.MUTATION_INDEX)
+            .Select(k => PlainJson.FromJson<MutationHistoryManager.Mutation>(disk.GetString(k)))
+            .OrderBy(m => m.mutationIndex).ToList();
+    }
+
+    public void Dispose()
+    {
+        MarketAnalytics.Sent = null;
+        MarketEvents.Reset();
+        Backend.Dispose();
+    }
+}
