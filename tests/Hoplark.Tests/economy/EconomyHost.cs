@@ -52,11 +52,13 @@ public sealed class EconomyHost : IDisposable
         return this;
     }
 
-    /// <summary>A new process over the same folder: the store read again from its file, fresh statics, then start-up.</summary>
-    public EconomyHost Restart(bool withPlayerHandler = true, Action beforeMarket = null)
+    /// <summary>
+    /// A new process over the same folder. A clean quit writes the response cache as the quit fan-out does;
+    /// otherwise the process ends as in a crash, with only what was already on disk.
+    /// </summary>
+    public EconomyHost Restart(bool withPlayerHandler = true, Action beforeMarket = null, bool quitCleanly = true)
     {
-        Backend.Server?.WriteOutCache(false);
-        PreferenceStore.Current.Save();
+        if (quitCleanly) Backend.Server?.WriteOutCache(false);
         Market = null;
         Events.Clear();
         Analytics.Clear();

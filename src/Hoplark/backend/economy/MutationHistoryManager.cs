@@ -85,6 +85,12 @@ public partial class MutationHistoryManager
         TLGameSettings.GameSettings.MutationHistorySettings settings = null;
         try { settings = Zozidovi.GameSettings?.GetGameSettings()?.mutationHistorySettings; }
         catch (Exception e) { Log.Exception(e, "[Market] journal settings"); }
+        ApplySettings(settings);
+    }
+
+    /// <summary>The send rule's limits from the settings group, never below the defaults; none keeps the defaults.</summary>
+    public void ApplySettings(TLGameSettings.GameSettings.MutationHistorySettings settings)
+    {
         if (settings == null) return;
         m_timeOutMax = Math.Max(DEFAULT_TIMEOUT, settings.defaultTimeOut);
         m_countMax = Math.Max(DEFAULT_POSITIVE_MUTATIONS_COUNT, settings.defaultPositiveMutationsCount);
