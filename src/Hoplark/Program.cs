@@ -12,7 +12,9 @@ public static class Program
         loop.MakeGlobal();
         loop.Audio.OpenDevice();
         DemoScene.Register(loop.Scenes);
-        loop.Scenes.Load(DemoScene.Name);
+        StartupScene.Register(loop);
+        // "--demo" shows the renderer's demonstration scene instead of the game.
+        loop.Scenes.Load(args.Contains("--demo") ? DemoScene.Name : StartupScene.NAME);
         int code = new GameWindow(WindowOptions.FromEnvironment()).Run(loop);
         loop.Audio.CloseDevice();
         return code;

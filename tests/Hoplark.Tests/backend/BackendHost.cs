@@ -30,7 +30,6 @@ public sealed class BackendHost : IDisposable
         DataFolder.Current = new DataFolder(Folder);
         PreferenceStore.Current = new PreferenceStore(Folder);
         BackendConfig.Current = BackendConfig.Of(Fake.LiveUrl, Fake.TestUrl, Fake.GameId);
-        RequestQueueing.CurrentServer = () => Server;
     }
 
     /// <summary>What the crash reporter received as breadcrumbs.</summary>
@@ -50,20 +49,28 @@ public sealed class BackendHost : IDisposable
     public Server Start(Server.IDelegate serverDelegate = null)
     {
         Server = new Server();
+        var ab = new ClientABTestSystem();
         Server.Initialise(serverDelegate);
+        TLCore.Zozidovi.InitialiseServerZozidovi(Server, ab);
         return Server;
     }
 
     /// <summary>A restart: a new loop and a new client over the same folder and store file.</summary>
     public Server Restart(Server.IDelegate serverDelegate = null, Action beforeStart = null)
     {
+        NewProcess();
+        beforeStart?.Invoke();
+        return Start(serverDelegate);
+    }
+
+    /// <summary>What a new process starts from: a new loop, the store read again from its file, fresh statics.</summary>
+    public void NewProcess()
+    {
         PreferenceStore.Current.Save();
         Clock = new ManualClock();
         Loop = new EngineLoop(Clock);
         PreferenceStore.Current = new PreferenceStore(Folder);
         Reset();
-        beforeStart?.Invoke();
-        return Start(serverDelegate);
     }
 
     /// <summary>Steps frames, giving real HTTP time to answer, until the condition holds.</summary>

@@ -174,6 +174,18 @@ public class CacheFileTests : IDisposable
     }
 
     [Fact]
+    public void The_threaded_write_writes_the_same_file_from_a_worker()
+    {
+        var server = Registered();
+        HoldBank(server, "bank1", 10, 7);
+        File.Delete(Current);
+        server.GetServerCache().WriteOutSerializeCache(true);
+        Assert.True(m_host.PumpUntil(() => File.Exists(Current)));
+        m_host.PumpFor(0.1);
+        Assert.Equal(7, m_host.Restart().GetObjectFromCache<Bank>("bank1").balances["coin"]);
+    }
+
+    [Fact]
     public void Quitting_writes_the_cache_file()
     {
         var server = Registered();

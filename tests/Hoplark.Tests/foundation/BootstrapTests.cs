@@ -47,6 +47,10 @@ public class BootstrapTests : IDisposable
             "UseStatsManager.Initialise",
             "CoreUI",
             "Zozidovi.InitialiseCoreZozidovi",
+            "ClientABTestSystem.Initialise",
+            "Server.Initialise",
+            "PlayerHandler.Initialise",
+            "Zozidovi.InitialiseServerZozidovi",
             "GameSettingsManager.Initialise",
             "Zozidovi.InitialiseGameSettingsZozidovi",
             "CoreEvents.SendOnSplashScreenCompleted",
@@ -87,19 +91,20 @@ public class BootstrapTests : IDisposable
             {
                 "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
+                "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
+                "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged",
+                "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "quit", new[]
             {
                 "CoreEvents.SendHighPriorityOnApplicationQuitEvent", "SaveDataManager.DoOnApplicationQuit",
-                "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
+                "Server.DoOnApplicationQuit", "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
             } },
     };
 

@@ -15,9 +15,9 @@ public class ClientABTestSystem
     /// <summary>Uniform in [0, max], both ends included; the engine's random source.</summary>
     public static Func<float, float> RandomRange = max => (float)(Random.Shared.NextDouble() * max);
 
-    /// <summary>The save-data facade: key and sub-key.</summary>
-    public static Func<string, string, string> GetStored = (key, subKey) => null;
-    public static Action<string, string, string> SetStored = (key, value, subKey) => { };
+    /// <summary>The save-data facade (key, sub-key): the "BUCKET_CLIENT_AB" bucket owns the key.</summary>
+    public static Func<string, string, string> GetStored = (key, subKey) => TLCore.Zozidovi.Core?.GetString(key, null, subKey);
+    public static Action<string, string, string> SetStored = (key, value, subKey) => TLCore.Zozidovi.Core?.SetString(key, value, subKey);
 
     public void Initialise(ServerInterface serverInterface)
     {

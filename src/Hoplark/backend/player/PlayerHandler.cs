@@ -27,8 +27,10 @@ public class PlayerHandler : PlayerServer.IDelegate
     public static Action<Action<string, bool>> RunAdvertisingIdPlugin = callback => { };
 
     /// <summary>Analytics: "player_created" (country, segment ids) and "hashed_ad_id" (hash).</summary>
-    public static Action<string, string[]> SendPlayerCreatedEvent = (country, segments) => { };
-    public static Action<string> SendHashedAdIdEvent = hash => { };
+    public static Action<string, string[]> SendPlayerCreatedEvent = (country, segments) =>
+        TLCore.Zozidovi.Analytics?.AddEvent(new TLAnalytics.Analytics.PlayerCreatedSchema(country, segments));
+    public static Action<string> SendHashedAdIdEvent = hash =>
+        TLCore.Zozidovi.Analytics?.AddEvent(new TLAnalytics.Analytics.AdvertisingIDSchema(hash));
 
     public Player CurrentPlayer => m_player;
     public string[] SegmentIDs => m_segmentIDs;

@@ -6,9 +6,6 @@ namespace TLServer.Requests;
 /// <summary>The builders' common steps: make a request, let the options write its arguments, queue it.</summary>
 public static class RequestQueueing
 {
-    /// <summary>The queue the builders use; start-up sets it (through the facade's server access).</summary>
-    public static Func<TLServer.Server.Server> CurrentServer = () => null;
-
     public static TLServer.Server.Request Make(string method, string endpoint, string uriObject = null, string action = null)
     {
         return new TLServer.Server.Request { method = method, endpoint = endpoint, uriObject = uriObject, action = action };
@@ -19,12 +16,12 @@ public static class RequestQueueing
         Action<ResponseObjectHandler> success, Action<ResponseObjectHandler> cache)
     {
         options?.UpdateArgs(request.requestData.args);
-        var server = CurrentServer();
-        if (server == null)
+        var access = Zozidovi.Server;
+        if (access == null)
         {
             Engine.Log.Warning("[Requests] no backend queue yet: \"" + request.endpoint + "\" dropped.");
             return;
         }
-        server.QueueRequest(request, options?.requestGroupId, error, success, cache, options?.cacheTimeOut ?? 0, -1);
+        access.AddRequest(request, options?.requestGroupId, error, success, cache, options?.cacheTimeOut ?? 0, -1);
     }
 }

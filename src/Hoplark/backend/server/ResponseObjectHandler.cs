@@ -7,7 +7,7 @@ namespace TLServer.Server;
 /// One parsed backend answer: the ids of its hits (in answer order) and of its helper objects. Documents
 /// are read from the shared object cache at the moment of the call, so every holder sees the newest copy.
 /// </summary>
-public sealed class ResponseObjectHandler
+public sealed class ResponseObjectHandler : TLGameSettings.GameSettings.IGameSettingsAnswer
 {
     public static readonly string[] s_mandatoryServerProperties = { "hits", "order" };
     public static readonly string[] s_standardServerProperties = { "hits", "order", "helper_objects", "creation_key", "extra_data" };

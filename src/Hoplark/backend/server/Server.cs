@@ -516,11 +516,6 @@ public sealed class Server
         }
         if (!orvel)
         {
-            if (response.status == 0 && string.IsNullOrEmpty(response.Text))
-            {
-                RetryQueueItem(item, true, true);
-                yield break;
-            }
             if (CheckStatusCodeSuccess(response.status))
             {
                 item.status = QueueStatus.FINISHED;

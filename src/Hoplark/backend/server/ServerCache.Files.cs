@@ -48,14 +48,37 @@ public sealed partial class ServerCache
             Log.Exception(e, "[ServerCache] building the cache record");
             return;
         }
-        // The threaded form has no caller; both forms write at once on the main thread.
-        bool ok = ProcessFileCacheWrite(DataFolder, record);
-        if (!ok)
+        if (threaded)
         {
-            var pid = m_server?.GetAuthPlayer()?.authPlayerId ?? "";
-            FirebaseManager.LogMessage("WriteOutSerializeCache failed, vendorID: " + BackendPlatform.VendorId + ", playerID: " + pid);
-            FirebaseManager.LogException(new Exception("WriteOutSerializeCache"));
+            BackendPlatform.StartRoutine(WriteOnWorker(record));
+            return;
         }
+        ReportWrite(ProcessFileCacheWrite(DataFolder, record));
+    }
+
+    /// <summary>The same write on a worker thread; the record was built on the main thread, and the lock covers the file.</summary>
+    System.Collections.IEnumerator WriteOnWorker(CacheSerializer record)
+    {
+        bool ok = false;
+        string folder = DataFolder;
+        string text = null;
+        try { text = WriteRecord(record); }
+        catch (Exception e) { Log.Error("Failed to serialize. Reason: " + e.Message); }
+        if (text == null)
+        {
+            ReportWrite(false);
+            yield break;
+        }
+        yield return new WaitForThreadedTask(() => ok = ProcessFileCacheWrite(folder, text));
+        ReportWrite(ok);
+    }
+
+    void ReportWrite(bool ok)
+    {
+        if (ok) return;
+        var pid = m_server?.GetAuthPlayer()?.authPlayerId ?? "";
+        FirebaseManager.LogMessage("WriteOutSerializeCache failed, vendorID: " + BackendPlatform.VendorId + ", playerID: " + pid);
+        FirebaseManager.LogException(new Exception("WriteOutSerializeCache"));
     }
 
     CacheSerializer BuildRecord()
@@ -89,6 +112,21 @@ public sealed partial class ServerCache
 
     public bool ProcessFileCacheWrite(string dataPath, CacheSerializer record)
     {
+        string text;
+        try
+        {
+            text = WriteRecord(record);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Failed to serialize. Reason: " + e.Message);
+            return false;
+        }
+        return ProcessFileCacheWrite(dataPath, text);
+    }
+
+    bool ProcessFileCacheWrite(string dataPath, string recordText)
+    {
         lock (m_cacheWriteLock)
         {
             try
@@ -102,7 +140,7 @@ public sealed partial class ServerCache
                     if (File.Exists(previous)) File.Delete(previous);
                     File.Move(current, previous);
                 }
-                var bytes = Encoding.UTF8.GetBytes(WriteRecord(record));
+                var bytes = Encoding.UTF8.GetBytes(recordText);
                 var buffer = new MemoryStream();
                 buffer.Write(bytes);
                 using (var file = BackendPlatform.CreateOwnerOnlyFile(current))

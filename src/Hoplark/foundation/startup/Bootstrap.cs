@@ -9,6 +9,7 @@ using TLCore.Stats;
 using TLCore.UI;
 using TLGameCore.Interface;
 using TLGameSettings.GameSettings;
+using TLServer.Server;
 
 namespace TLCore;
 
@@ -28,6 +29,7 @@ public sealed class Bootstrap : Component
     public CoreInputInterface m_inputInterface;
     public SaveDataInterface m_saveDataInterface;
     public GameCoreInterface m_gameCoreInterface;
+    public ServerInterface m_serverInterface;
     public GameSettingsInterface m_gameSettingsInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
@@ -35,6 +37,9 @@ public sealed class Bootstrap : Component
     SaveDataManager m_saveDataManager;
     UseStatsManager m_useStatsManager;
     CoreUI m_coreUI;
+    ClientABTestSystem m_clientABTestSystem;
+    Server m_server;
+    PlayerHandler m_playerHandler;
     GameSettingsManager m_gameSettingsManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
@@ -48,6 +53,8 @@ public sealed class Bootstrap : Component
     public SaveDataManager SaveDataManager => m_saveDataManager;
     public UseStatsManager UseStatsManager => m_useStatsManager;
     public CoreUI CoreUI => m_coreUI;
+    public Server Server => m_server;
+    public PlayerHandler PlayerHandler => m_playerHandler;
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
@@ -82,11 +89,15 @@ public sealed class Bootstrap : Component
         Trace("Zozidovi.InitialiseCoreZozidovi");
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI);
 
+        InitBackend();
+
         Trace("GameSettingsManager.Initialise");
         m_gameSettingsManager = new GameSettingsManager();
         m_gameSettingsManager.Initialise(m_gameSettingsInterface);
         Trace("Zozidovi.InitialiseGameSettingsZozidovi");
         Zozidovi.InitialiseGameSettingsZozidovi(m_gameSettingsManager);
+        // The first read starts the fetch through the backend queue (a held answer, if any, comes first).
+        m_gameSettingsManager.GetGameSettings();
 
         // No splash component exists in this build: the splash counts as completed at once.
         Trace("CoreEvents.SendOnSplashScreenCompleted");
@@ -95,6 +106,26 @@ public sealed class Bootstrap : Component
         Trace("SceneExecutionOrder");
         foreach (var obj in m_sceneExecutionOrder)
             obj?.SetActive(true);
+    }
+
+    /// <summary>The backend step: client A/B groups, the request queue, player registration, then the facade.</summary>
+    void InitBackend()
+    {
+        Trace("ClientABTestSystem.Initialise");
+        m_clientABTestSystem = new ClientABTestSystem();
+        m_clientABTestSystem.Initialise(m_serverInterface);
+        Trace("Server.Initialise");
+        m_server = new Server();
+        m_server.Initialise(m_serverInterface);
+        m_server.TryInitialiseForceABSystem();
+        if (!m_server.IsForceABTestMode())
+        {
+            Trace("PlayerHandler.Initialise");
+            m_playerHandler = new PlayerHandler();
+            m_playerHandler.Initialise(m_server, null, m_clientABTestSystem);
+        }
+        Trace("Zozidovi.InitialiseServerZozidovi");
+        Zozidovi.InitialiseServerZozidovi(m_server, m_clientABTestSystem);
     }
 
     protected internal override void OnStart()
@@ -147,6 +178,11 @@ public sealed class Bootstrap : Component
             Trace("UseStatsManager.CheckSessionIDChanged");
             m_useStatsManager.CheckSessionIDChanged();
         }
+        if (m_server != null)
+        {
+            Trace("Server.DoOnApplicationPause");
+            m_server.DoOnApplicationPause(pause);
+        }
         Trace("CoreEvents.SendLowPriorityOnApplicationPauseEvent");
         CoreEvents.SendLowPriorityOnApplicationPauseEvent(pause);
     }
@@ -160,6 +196,11 @@ public sealed class Bootstrap : Component
         {
             Trace("SaveDataManager.DoOnApplicationQuit");
             m_saveDataManager.DoOnApplicationQuit();
+        }
+        if (m_server != null)
+        {
+            Trace("Server.DoOnApplicationQuit");
+            m_server.DoOnApplicationQuit();
         }
         Trace("CoreEvents.SendLowPriorityOnApplicationQuitEvent");
         CoreEvents.SendLowPriorityOnApplicationQuitEvent();

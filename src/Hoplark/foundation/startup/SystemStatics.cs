@@ -35,5 +35,7 @@ internal static class SystemStatics
         GameSettingsEvents.Reset();
         TimeUtils.s_nowOverride = null;
         TimeUtils.s_localZoneOverride = null;
+        TLServer.Server.ServerEvents.Reset();
+        TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
     }
 }
