@@ -53,6 +53,8 @@ public class BootstrapTests : IDisposable
             "Zozidovi.InitialiseServerZozidovi",
             "GameSettingsManager.Initialise",
             "Zozidovi.InitialiseGameSettingsZozidovi",
+            "AnalyticsManager.Initialize",
+            "Zozidovi.InitialiseAnalyticsZozidovi",
             "CoreEvents.SendOnSplashScreenCompleted",
             "SceneExecutionOrder",
         }, m_steps);
@@ -89,22 +91,22 @@ public class BootstrapTests : IDisposable
     {
         { "focus lost", new[]
             {
-                "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
+                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
-                "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
+                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "quit", new[]
             {
-                "CoreEvents.SendHighPriorityOnApplicationQuitEvent", "SaveDataManager.DoOnApplicationQuit",
-                "Server.DoOnApplicationQuit", "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
+                "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationQuitEvent", "SaveDataManager.DoOnApplicationQuit",
+                "AnalyticsManager.DoOnApplicationQuit", "Server.DoOnApplicationQuit", "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
             } },
     };
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Storage;
+using TLAnalytics.Analytics;
 using TLCore.Debugging;
 using TLCore.Events;
 using TLCore.Firebase;
@@ -41,6 +42,7 @@ public sealed class Bootstrap : Component
     Server m_server;
     PlayerHandler m_playerHandler;
     GameSettingsManager m_gameSettingsManager;
+    AnalyticsManager m_analyticsManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -56,6 +58,7 @@ public sealed class Bootstrap : Component
     public Server Server => m_server;
     public PlayerHandler PlayerHandler => m_playerHandler;
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
+    public AnalyticsManager AnalyticsManager => m_analyticsManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
@@ -98,6 +101,12 @@ public sealed class Bootstrap : Component
         Zozidovi.InitialiseGameSettingsZozidovi(m_gameSettingsManager);
         // The first read starts the fetch through the backend queue (a held answer, if any, comes first).
         m_gameSettingsManager.GetGameSettings();
+
+        Trace("AnalyticsManager.Initialize");
+        m_analyticsManager = new AnalyticsManager();
+        m_analyticsManager.Initialize(null, null);
+        Trace("Zozidovi.InitialiseAnalyticsZozidovi");
+        Zozidovi.InitialiseAnalyticsZozidovi(m_analyticsManager);
 
         // No splash component exists in this build: the splash counts as completed at once.
         Trace("CoreEvents.SendOnSplashScreenCompleted");
@@ -156,12 +165,22 @@ public sealed class Bootstrap : Component
     {
         Trace("FirebaseManager.SetApplicationPaused");
         FirebaseManager.SetApplicationPaused(pause);
+        if (m_analyticsManager != null)
+        {
+            Trace("AnalyticsManager.AppSuspendHasBegun");
+            m_analyticsManager.AppSuspendHasBegun(pause);
+        }
         Trace("CoreEvents.SendHighPriorityOnApplicationPauseEvent");
         CoreEvents.SendHighPriorityOnApplicationPauseEvent(pause);
         if (m_useStatsManager != null)
         {
             Trace("UseStatsManager.DoOnApplicationPause");
             m_useStatsManager.DoOnApplicationPause(pause);
+        }
+        if (m_analyticsManager != null)
+        {
+            Trace("AnalyticsManager.DoOnApplicationPause");
+            m_analyticsManager.DoOnApplicationPause(pause);
         }
         if (m_saveDataManager != null)
         {
@@ -190,12 +209,22 @@ public sealed class Bootstrap : Component
     protected internal override void OnApplicationQuit()
     {
         if (s_instance != this) return;
+        if (m_analyticsManager != null)
+        {
+            Trace("AnalyticsManager.AppSuspendHasBegun");
+            m_analyticsManager.AppSuspendHasBegun(true);
+        }
         Trace("CoreEvents.SendHighPriorityOnApplicationQuitEvent");
         CoreEvents.SendHighPriorityOnApplicationQuitEvent();
         if (m_saveDataManager != null)
         {
             Trace("SaveDataManager.DoOnApplicationQuit");
             m_saveDataManager.DoOnApplicationQuit();
+        }
+        if (m_analyticsManager != null)
+        {
+            Trace("AnalyticsManager.DoOnApplicationQuit");
+            m_analyticsManager.DoOnApplicationQuit();
         }
         if (m_server != null)
         {
