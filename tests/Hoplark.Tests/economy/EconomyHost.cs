@@ -98,7 +98,7 @@ public sealed class EconomyHost : IDisposable
     /// <summary>Registered and the first fresh bank, inventory and products answers in.</summary>
     public EconomyHost Ready()
     {
-        Assert.True(PumpUntil(() => Count("BankFetched") >= 1 && Count("InventoryFetched") >= 1 && Count("ProductsFetched") >= 1));
+        Assert.True(PumpUntil(() => Count("BankFetched") >= 1 && Count("InventoryFetched") >= 1 && Count("InventoryItemsFetched") >= 1 && Count("ProductsFetched") >= 1));
         return this;
     }
 
