@@ -1,4 +1,5 @@
 using Engine.Storage;
+using TLAnalytics.Analytics;
 using Hoplark.Tests.Backend;
 using TLCore;
 using TLMarket.Events;
@@ -20,7 +21,7 @@ public sealed class EconomyHost : IDisposable
     public MarketManager Market { get; private set; }
     public MutationHistoryManager Journal => Market.MutationHistoryManager;
     public readonly List<string> Events = new();
-    public readonly List<MarketAnalytics.Event> Analytics = new();
+    public readonly List<(string name, Dictionary<string, object> values)> Analytics = new();
     /// <summary>Moves the system's clock ahead of real time (the journal's send time-out follows it).</summary>
     public long ClockShiftMs;
 
@@ -87,7 +88,9 @@ public sealed class EconomyHost : IDisposable
         MarketEvents.InventoryFetched += () => Events.Add("InventoryFetched");
         MarketEvents.BankFetched += () => Events.Add("BankFetched");
         MarketEvents.CurrencyUpdated += () => Events.Add("CurrencyUpdated");
-        MarketAnalytics.Sent = e => Analytics.Add(e);
+        var analytics = new AnalyticsManager();
+        analytics.RegisterProvider(new RecordingProvider(Analytics));
+        Zozidovi.InitialiseAnalyticsZozidovi(analytics);
     }
 
     public int Count(string marketEvent) => Events.Count(e => e == marketEvent);
@@ -117,9 +120,17 @@ public sealed class EconomyHost : IDisposable
             .OrderBy(m => m.mutationIndex).ToList();
     }
 
+    sealed class RecordingProvider : BaseProvider
+    {
+        readonly List<(string, Dictionary<string, object>)> m_events;
+        public RecordingProvider(List<(string, Dictionary<string, object>)> events) => m_events = events;
+        public override void StartSession() { }
+        public override void FlushSession() { }
+        protected override void LogEventInternal(BaseSchema schema) => m_events.Add((schema.EventName, schema.GetDataDictionary()));
+    }
+
     public void Dispose()
     {
-        MarketAnalytics.Sent = null;
         MarketEvents.Reset();
         Backend.Dispose();
     }

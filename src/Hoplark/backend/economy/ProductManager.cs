@@ -1,4 +1,5 @@
 using Engine;
+using TLAnalytics.Analytics;
 using TLCore;
 using TLCore.Firebase;
 using TLMarket.Events;
@@ -150,9 +151,11 @@ public class ProductManager : ProductServer.IDelegate
         {
             journal?.EndBatch();
         }
+        // The events follow the save, so nothing they start can write the grants to disk without the price.
         foreach (var (effect, _) in grants)
-            MarketAnalytics.SendGameItem(effect.relatedCode, effect.quantity, GAME_ITEM_CONTEXT + product.code);
-        MarketAnalytics.SendCurrencyTransaction(product.currencyCode, -cost, market.GetBalanceForCurrency(costCurrency), SOFT_CURRENCY_PURCHASE_DESCRIPTION);
+            SendAnalytics(new GameItemSchema(effect.relatedCode, effect.quantity, GAME_ITEM_CONTEXT + product.code));
+        SendAnalytics(new CurrencyTransactionSchema(CurrencyTransactionSchema.CurrencyType.SOFT, product.currencyCode, -cost,
+            market.GetBalanceForCurrency(costCurrency), SOFT_CURRENCY_PURCHASE_DESCRIPTION));
         FinishedPurchaseRoutine(PurchaseResult.SUCCESS);
     }
 
@@ -168,6 +171,12 @@ public class ProductManager : ProductServer.IDelegate
     }
 
     public void SendSoftCurrencyPurchaseEvent(string productID, string currencyType, int ammount) { }
+
+    static void SendAnalytics(ClosedSchema schema)
+    {
+        try { Zozidovi.Analytics?.AddEvent(schema); }
+        catch (Exception e) { Log.Exception(e, "[Market] analytics event"); }
+    }
 
     static void Guard(Action call)
     {
