@@ -2,7 +2,7 @@ using static TLAnalytics.Analytics.AnalyticParameterTypes;
 
 namespace TLAnalytics.Analytics;
 
-/// <summary>The event "ad_reward_offered": counts the rewarded-ad offers shown until the session flushes.</summary>
+/// <summary>"ad_reward_offered": counts the rewarded ads offered while it is open; it is not joined.</summary>
 public sealed class RewardAdOfferedSchema : OpenSchema
 {
     public const string EVENT_NAME = "ad_reward_offered";
@@ -11,11 +11,11 @@ public sealed class RewardAdOfferedSchema : OpenSchema
 
     public int OfferedCount
     {
-        get => GetDictValue<AppActionValue, int>();
-        set => SetDictValue<AppActionValue>(value);
+        get => GetDictValue<AppAdValue, int>();
+        set => SetDictValue<AppAdValue>(value);
     }
 
     public override bool RequiresJoinKey() => false;
 
-    public override string GetUniqueKeyForJoin() => null;
+    public override string GetUniqueKeyForJoin() => typeof(RewardAdOfferedSchema).FullName;
 }
