@@ -42,6 +42,7 @@ public sealed class BackendHost : IDisposable
         PlayersRequest.s_newUserCreatedServerCallback = null;
         BackendPlatform.Reachable = () => true;
         BackendPlatform.AnalyticsHosts = () => Array.Empty<string>();
+        TLServer.Requests.BaseServer.ResetInstanceIds();
         Vendors.CrashReporter.CrashReporter.Default = new Vendors.CrashReporter.CrashReporter(Path.Combine(Path.GetTempPath(), "hoplark-crash-" + Guid.NewGuid().ToString("N")));
         TLCore.Firebase.FirebaseManager.Init("test");
     }
@@ -97,8 +98,15 @@ public sealed class BackendHost : IDisposable
         }
     }
 
+    static readonly Func<bool> s_defaultReachable = BackendPlatform.Reachable;
+    static readonly Func<IEnumerable<string>> s_defaultAnalyticsHosts = BackendPlatform.AnalyticsHosts;
+
     public void Dispose()
     {
+        BackendConfig.Current = null;
+        BackendPlatform.Reachable = s_defaultReachable;
+        BackendPlatform.AnalyticsHosts = s_defaultAnalyticsHosts;
+        TLGameSettings.GameSettings.GameSettings.ConfiguredGameID = TLGameSettings.GameSettings.GameSettings.DefaultGameID;
         if (m_ownsFake) Fake.Dispose();
         try { Directory.Delete(Folder, true); } catch { }
     }

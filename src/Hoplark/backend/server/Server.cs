@@ -126,6 +126,8 @@ public sealed class Server
         }
         m_currentEnviroment = (ServerEnviromentID)env;
         SetURLForEnviroment();
+        // One configured game id: the payload's and the one a settings document must carry.
+        if (!string.IsNullOrEmpty(Config.GameId)) TLGameSettings.GameSettings.GameSettings.ConfiguredGameID = Config.GameId;
         if (string.IsNullOrEmpty(m_baseURI)) Log.Info("[Server] no backend host configured: requests stay queued.");
 
         m_authDetails.LoadFromPlayerPreferences();
