@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.UI;
 using TLCore.UI;
 
@@ -13,6 +14,8 @@ public partial class RewardAdBlocker
     public static SceneObject BuildTemplate()
     {
         var root = PopUpTemplateParts.Root("RewardAdBlocker");
+        // Overlays count unscaled time: they may open while a pop-up holds the time scale at 0.
+        root.GetComponent<Animator>().UpdateMode = AnimatorUpdateMode.Unscaled;
         root.AddComponent<RewardAdBlocker>();
         var panel = PopUpTemplateParts.Box("Panel", root.Transform, new Vector2(420f, 200f), Vector2.Zero, PopUpTemplateParts.Panel);
         PopUpTemplateParts.Label("Title", panel, "Loading video...", 32f, new Vector2(380f, 60f), new Vector2(0f, 30f)).Bold = true;
