@@ -56,17 +56,20 @@ public sealed class AdsHost : IDisposable
     public SaveDataManager SaveData { get; private set; }
     public IReadOnlyList<(string kind, BaseSchema schema)> Events => m_events;
 
-    AdsHost(Action<GameSettings> configure)
+    AdsHost(Action<GameSettings> configure, bool startManager)
     {
         Settings = GameSettingsScriptable.Load().gameSettings;
         configure?.Invoke(Settings);
-        Boot();
+        Boot(startManager);
     }
 
     /// <summary>Starts the manager now (the settings already adjusted by <paramref name="configure"/>).</summary>
-    public static AdsHost Start(Action<GameSettings> configure = null) => new(configure);
+    public static AdsHost Start(Action<GameSettings> configure = null) => new(configure, true);
 
-    void Boot()
+    /// <summary>Everything but the ads manager, for a test that builds one ad system on its own.</summary>
+    public static AdsHost Bare(Action<GameSettings> configure = null) => new(configure, false);
+
+    void Boot(bool startManager)
     {
         var clock = m_host.Clock;
         TimeUtils.s_nowOverride = () => EPOCH_START + (long)Math.Round(clock.Now * 1000.0);
@@ -96,6 +99,7 @@ public sealed class AdsHost : IDisposable
         Interface.m_prefabRewardAdBlocker = new Template(RewardAdBlocker.TEMPLATE_PATH);
         Interface.m_prefabInterstitialClear = new Template(ClearInterstitialPopUp.TEMPLATE_PATH);
 
+        if (!startManager) return;
         var obj = new SceneObject("AdsManager");
         Ads = obj.AddComponent<AdsManager>();
         Ads.Initialise(Interface, Interface, Interface);
