@@ -33,5 +33,6 @@ internal static class SystemStatics
         PauseTimeScale.Reset();
         TimeUtils.s_nowOverride = null;
         TimeUtils.s_localZoneOverride = null;
+        StartupServiceStatics.ResetAll();
     }
 }
