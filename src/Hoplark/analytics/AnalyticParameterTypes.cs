@@ -2,7 +2,8 @@ namespace TLAnalytics.Analytics;
 
 /// <summary>
 /// The analytics parameter family: one class per key fixes the key text and its value type, so a key is
-/// spelled once and a value of the wrong type is refused. Holds the keys the events built so far use.
+/// spelled once and a value of the wrong type is refused. The keyed classes are generated at build time
+/// from the list in AnalyticParameterTypes.keys; the numbered generic parameters are below.
 /// </summary>
 public static partial class AnalyticParameterTypes
 {
@@ -21,6 +22,7 @@ public static partial class AnalyticParameterTypes
 
     static readonly Dictionary<Type, BaseParameterType> s_typesPool = new();
 
+    /// <summary>The one shared instance of class <typeparamref name="T"/>, made on first request.</summary>
     public static BaseParameterType GetParameterType<T>() where T : BaseParameterType, new()
     {
         if (!s_typesPool.TryGetValue(typeof(T), out var instance))
@@ -31,24 +33,35 @@ public static partial class AnalyticParameterTypes
         return instance;
     }
 
-    // Common and recording-time parameters.
-    public sealed class EventInfoCreated() : Key<long>("event_info_created");
-    public sealed class EventInfoTimezoneOffset() : Key<int>("event_info_timezone_offset");
-    public sealed class AppSessionID() : Key<string>("app_session_id");
-    public sealed class GameSessionID() : Key<string>("game_session_id");
-    public sealed class GameDeviceVersion() : Key<string>("game_device_version");
-    public sealed class GameInfoID() : Key<string>("game_info_id");
-    public sealed class GamePlayerID() : Key<string>("game_player_id");
-    public sealed class AppInstallID() : Key<string>("app_install_id");
-    public sealed class GameDevicePlatform() : Key<string>("game_device_platform");
-    public sealed class GameVendorID() : Key<string>("game_vendor_id");
-    public sealed class EventInfoType() : Key<string>("event_info_type");
-    public sealed class EventInfoSubmitted() : Key<long>("event_info_submitted");
-    public sealed class EventJointID() : Key<string>("event_join_id");
+    /// <summary>A numbered parameter "generic_" + type word + "_" + index.</summary>
+    public class GenericParameter<T> : BaseParameterType
+    {
+        protected int m_index;
+        protected string m_type;
 
-    // Player actions.
-    public sealed class AppActionType() : Key<string>("app_action_type");
-    public sealed class AppActionContext() : Key<string>("app_action_context");
-    public sealed class AppActionValue() : Key<int>("app_action_value");
-    public sealed class AppActionID() : Key<string>("app_action_id");
+        public GenericParameter(int index)
+        {
+            m_index = index;
+            m_type = TypeWord(typeof(T));
+        }
+
+        public string Name() => "generic_" + m_type + "_" + m_index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        public Type Type() => typeof(T);
+
+        static string TypeWord(Type type)
+        {
+            if (type == typeof(int)) return "int";
+            if (type == typeof(string)) return "string";
+            if (type == typeof(float)) return "float";
+            if (type == typeof(bool)) return "bool";
+            return "unkown";
+        }
+    }
+
+    public sealed class GenericParameter0<T>() : GenericParameter<T>(0);
+    public sealed class GenericParameter1<T>() : GenericParameter<T>(1);
+    public sealed class GenericParameter2<T>() : GenericParameter<T>(2);
+    public sealed class GenericParameter3<T>() : GenericParameter<T>(3);
+    public sealed class GenericParameter4<T>() : GenericParameter<T>(4);
 }

@@ -18,8 +18,8 @@ public abstract class BaseSchema
     {
         SetDictValue<EventInfoCreated>(TimeUtils.GetEpochTimeMills());
         SetDictValue<EventInfoTimezoneOffset>(TimeUtils.GetUTCOffsetHours());
-        SetDictValue<AppSessionID>(SessionIds.EngineSessionId);
-        SetDictValue<GameSessionID>(SessionIds.SessionId);
+        SetDictValue<AppSessionID>(AnalyticsManager.ENGINE_SESSION_ID);
+        SetDictValue<GameSessionID>(AnalyticsManager.SESSION_ID);
         SetDictValue<GameDeviceVersion>(TLCore.Utils.Application.GetApplicationVersion());
         SetDictValue<GameInfoID>(GAME_INFO_ID);
         // Before the backend client exists these are missing and store nothing.
@@ -31,14 +31,30 @@ public abstract class BaseSchema
 
     public string EventName => m_eventName;
 
-    /// <summary>Stores the value under K's key when its runtime type is exactly K's type; drops it otherwise.</summary>
+    /// <summary>
+    /// Stores the value under K's key when its runtime type is exactly K's type; drops it otherwise.
+    /// A NaN or infinite number is dropped too: JSON has no form for it, and one would spoil the batch.
+    /// </summary>
     public void SetDictValue<K>(object value) where K : BaseParameterType, new()
     {
-        if (value == null) return;
+        if (value == null || !IsFinite(value)) return;
         var type = GetParameterType<K>();
         if (type.Type() != value.GetType()) return;
         m_dataDict[type.Name()] = value;
     }
+
+    /// <summary>Stores a text only when it is not empty, for the parameters written only then.</summary>
+    protected void SetTextIfNotEmpty<K>(string value) where K : BaseParameterType, new()
+    {
+        if (!string.IsNullOrEmpty(value)) SetDictValue<K>(value);
+    }
+
+    internal static bool IsFinite(object value) => value switch
+    {
+        float f => float.IsFinite(f),
+        double d => double.IsFinite(d),
+        _ => true,
+    };
 
     public V GetDictValue<K, V>() where K : BaseParameterType, new()
     {

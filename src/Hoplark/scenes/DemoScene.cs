@@ -295,6 +295,19 @@ public static class DemoScene
         var timerText = Label("TimerText", timerBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150), "", 44, ink, Alignment.MiddleCenter);
         timerText.Bold = true;
 
+        // A coin purse under the panel: a pill, a coin painted pixel by pixel, and a count.
+        var purse = Ui<Image>("Purse", root, new Vector2(1f, 1f), new Vector2(-170, -345), new Vector2(240, 84));
+        purse.Sprite = pill;
+        purse.Type = ImageType.Sliced;
+        purse.Color = new Color(1f, 1f, 1f, 0.88f);
+        purse.RaycastTarget = false;
+        var coin = Ui<Image>("Coin", purse.Transform, new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(68, 68));
+        coin.Sprite = CoinSprite(64);
+        coin.RaycastTarget = false;
+        var coins = Label("Coins", purse.Transform, new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(130, 70), "<i>120</i>", 44, ink, Alignment.MiddleLeft);
+        coins.RichText = true;
+        coins.Bold = true;
+
         var hint = Label("Hint", root, new Vector2(0.5f, 0f), new Vector2(0, 370), new Vector2(900, 70), "Tap to <color=#FF7A59>hop</color>!", 54, Color.White, Alignment.MiddleCenter);
         hint.RichText = true;
         hint.Bold = true;
@@ -330,5 +343,28 @@ public static class DemoScene
             timerText.Value = Mathf.CeilToInt(10f - cycle).ToString(System.Globalization.CultureInfo.InvariantCulture);
             hintGroup.Alpha = 0.55f + 0.45f * MathF.Abs(MathF.Sin(now * 2f));
         };
+    }
+
+    /// <summary>A gold coin with a rim and a shine, painted into RGBA pixels.</summary>
+    static Sprite CoinSprite(int size)
+    {
+        var px = new byte[size * size * 4];
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float alpha = Mathf.Clamp01((1f - d) * r);          // one soft pixel at the edge
+                var face = d > 0.8f ? new Color(0.93f, 0.62f, 0.16f) : Color.Lerp(new Color(1f, 0.86f, 0.36f), new Color(1f, 0.74f, 0.2f), d);
+                float shine = MathF.Max(0f, 1f - MathF.Sqrt((dx + 0.3f) * (dx + 0.3f) + (dy + 0.3f) * (dy + 0.3f)) * 3.2f);
+                var c = Color.Lerp(face, Color.White, shine * 0.8f);
+                int i = (y * size + x) * 4;
+                px[i] = (byte)(c.R * 255);
+                px[i + 1] = (byte)(c.G * 255);
+                px[i + 2] = (byte)(c.B * 255);
+                px[i + 3] = (byte)(alpha * 255);
+            }
+        return Sprite.FromPixels("Coin", size, size, px);
     }
 }

@@ -5,6 +5,7 @@ using TLCore;
 using TLCore.Interface;
 using TLCore.UI;
 using TLGameCore.Interface;
+using TLGameSettings.GameSettings;
 
 /// <summary>
 /// The first scene: the start-up object with <see cref="Bootstrap"/> and its delegate components, the core
@@ -36,10 +37,13 @@ public static class StartupScene
         coreUI.m_forceConnectionPopUp = new Template(PopUpForceConnection.TEMPLATE_PATH);
         var input = startup.AddComponent<CoreInputInterface>();
         var gameCore = startup.AddComponent<GameCoreInterface>();
+        var settings = startup.AddComponent<GameSettingsInterface>();
+        settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
         var bootstrap = startup.AddComponent<Bootstrap>();
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = input;
         bootstrap.m_gameCoreInterface = gameCore;
+        bootstrap.m_gameSettingsInterface = settings;
         bootstrap.m_sceneExecutionOrder = sceneObjects;
         startup.SetActive(true);
     }

@@ -113,6 +113,9 @@ public partial class GameSettingsManager
 
     public bool HasSettings() => m_hasSettings;
 
+    /// <summary>Milliseconds spent paused since start; the received event leaves them out.</summary>
+    internal long TotalTimeInPause => m_totalTimeInPause;
+
     /// <summary>Waits while a request is in flight, then reads once.</summary>
     public IEnumerator RepeatGameSettings()
     {

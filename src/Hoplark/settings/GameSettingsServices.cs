@@ -1,4 +1,5 @@
 using Engine;
+using TLCore;
 using TLCore.Utils;
 
 namespace TLGameSettings.GameSettings;
@@ -18,17 +19,20 @@ public sealed class GameSettingsServices : IGameSettingsServices
         Log.Info("GameSettings: no backend client; playing on the built-in settings.");
     }
 
-    public void WriteOutCache() { }
+    public void WriteOutCache() => Zozidovi.Server?.WriteOutCache();
 
+    // The backend client's new-player event is not built yet.
     public void ListenForNewPlayer(GameSettingsManager manager) { }
 
     public long GetEpochTimeMills() => TimeUtils.GetEpochTimeMills();
 
-    public bool HasUsageStatistics => false;
+    public bool HasUsageStatistics => Zozidovi.Core?.GetUseStats() != null;
 
-    public int GetNumberOfBoots() => 0;
+    public int GetNumberOfBoots() => Zozidovi.Core?.GetUseStats()?.GetNumberOfBoots() ?? 0;
 
+    // The loading gate, which records its start, is not built yet.
     public long LoadingStartTime => -1;
 
+    // The analytics event types are not built yet; the event is dropped, as the facade drops every event so far.
     public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) { }
 }

@@ -154,6 +154,9 @@ public sealed class SceneManager
         m_loop.ResumeActivation();
         foreach (var root in scene.Roots.ToArray())
             if (root.ActiveInHierarchy) m_loop.ActivateHierarchy(root);
+        // A builder may have kept objects across loads already; they left the scene's roots but must wake too.
+        foreach (var root in KeptScene.Roots.ToArray())
+            if (root.ActiveInHierarchy) m_loop.ActivateHierarchy(root);
         op.Scene = scene;
         op.Complete();
         SceneLoaded?.Invoke(scene, op.Mode);

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Engine.Window;
 
 /// <summary>
-/// The UI's fonts: the machine's sans-serif and its bold face as fontconfig matches them, loaded once at a
+/// The UI's fonts: the machine's sans-serif and its bold, italic and bold italic faces as fontconfig matches them, loaded once at a
 /// large size and scaled; Raylib's built-in font when none is found.
 /// </summary>
 internal sealed class FontSet : IDisposable
@@ -16,15 +16,18 @@ internal sealed class FontSet : IDisposable
         Regular = Load(Match("sans-serif"), out bool real);
         IsTrueType = real;
         Bold = real ? Load(Match("sans-serif:bold"), out _) : Regular;
-        if (real && !IsLoadedFrom(Bold)) Bold = Regular;
+        Italic = real ? Load(Match("sans-serif:italic"), out _) : Regular;
+        BoldItalic = real ? Load(Match("sans-serif:bold:italic"), out _) : Bold;
         if (!real) Log.Warning("No TrueType sans-serif font was found (fontconfig); the UI uses the built-in font.");
     }
 
     public Font Regular { get; }
     public Font Bold { get; }
+    public Font Italic { get; }
+    public Font BoldItalic { get; }
     public bool IsTrueType { get; }
 
-    static bool IsLoadedFrom(Font f) => f.Texture.Id != 0 && f.GlyphCount > 0;
+    public Font Of(bool bold, bool italic) => bold ? (italic ? BoldItalic : Bold) : (italic ? Italic : Regular);
 
     /// <summary>The file fontconfig picks for a pattern, or null. The pattern is ours, never outside text.</summary>
     static string Match(string pattern)
@@ -67,8 +70,8 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        var builtIn = Raylib.GetFontDefault().Texture.Id;
-        if (Regular.Texture.Id != builtIn) Raylib.UnloadFont(Regular);
-        if (Bold.Texture.Id != builtIn && Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
+        var done = new HashSet<uint> { Raylib.GetFontDefault().Texture.Id };
+        foreach (var f in new[] { Regular, Bold, Italic, BoldItalic })
+            if (done.Add(f.Texture.Id)) Raylib.UnloadFont(f);
     }
 }

@@ -22,6 +22,8 @@ public sealed class GameWindow : IDisplay
     int m_frameRate = int.MinValue;
     int m_frames;
     bool m_captureThisFrame;
+    bool m_faulted;
+    int m_drawFailures;
     Image? m_lastFrame;
     EngineLoop m_loop;
     IDisplay m_previousDisplay;
@@ -45,7 +47,10 @@ public sealed class GameWindow : IDisplay
     /// <summary>UI elements drawn in the last frame.</summary>
     public int LastUIItems => m_ui?.LastItemCount ?? 0;
 
-    /// <summary>Opens the window and runs the loop until it closes or quits; 0 on a clean exit, 1 when no window could open.</summary>
+    /// <summary>
+    /// Opens the window and runs the loop until it closes or quits: 0 on a clean exit, 1 when no window
+    /// could open, 2 when a frame failed outside the components (logged; the quit fan-out still ran).
+    /// </summary>
     public int Run(EngineLoop loop)
     {
         if (!Open(loop)) return 1;
@@ -57,7 +62,7 @@ public sealed class GameWindow : IDisplay
         {
             Close();
         }
-        return 0;
+        return m_faulted ? 2 : 0;
     }
 
     /// <summary>Opens the window and attaches it to the loop; false (logged) when no window can open.</summary>
@@ -142,6 +147,7 @@ public sealed class GameWindow : IDisplay
         catch (Exception e)
         {
             Log.Exception(e, "Game window");
+            m_faulted = true;
             loop.Quit();
             return false;
         }
@@ -192,7 +198,8 @@ public sealed class GameWindow : IDisplay
         }
         catch (Exception e)
         {
-            Log.Exception(e, "Drawing a frame");
+            // A fault that repeats every frame is logged on its first frame and then once a minute or so.
+            if (m_drawFailures++ % 3600 == 0) Log.Exception(e, $"Drawing a frame (failure {m_drawFailures})");
         }
         if (m_captureThisFrame) Capture();
         Raylib.EndDrawing();

@@ -9,7 +9,7 @@ namespace Engine.Window;
 /// <summary>
 /// Draws the UI's draw list over the 3D picture: images (plain, rounded, circles, pixel sprites, linear
 /// and radial fills), raw images (render textures, sprites, generated textures) and texts (TrueType,
-/// rich-text colours, bold, alignment, wrapping, outline). The list is in screen pixels with the origin at
+/// rich-text colours, bold and italic, alignment, wrapping, outline). The list is in screen pixels with the origin at
 /// the lower left; the window's y runs down, so every y is flipped here.
 /// </summary>
 internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
@@ -21,6 +21,7 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
     readonly List<float> m_lineWidths = new();
     readonly List<float> m_lineHeights = new();
     int m_height;
+    int m_failures;
 
     public int LastItemCount { get; private set; }
 
@@ -45,7 +46,8 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"Drawing UI element '{item.Graphic?.Name}'");
+                // Logged the first time and then rarely: the same element fails again every frame.
+                if (m_failures++ % 3600 == 0) Log.Exception(e, $"Drawing UI element '{item.Graphic?.Name}' (failure {m_failures})");
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -99,7 +101,40 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
             Raylib.DrawRectangleRounded(r, Math.Clamp(item.CornerRadius * 2f / shortest, 0f, 1f), 10, Bytes(item.Color));
             return;
         }
+        if (upright && item.ImageType == ImageType.Sliced && sprite is { HasPixels: true } && sprite.Border != Vector4.Zero)
+        {
+            NineSlice(item, sprite, tex);
+            return;
+        }
         Quad(item, tex, item.Uv);
+    }
+
+    /// <summary>A pixel sprite with its borders kept at their size (in canvas units) and its middle stretched.</summary>
+    void NineSlice(in UIDrawItem item, Sprite sprite, uint texture)
+    {
+        var r = ScreenRect(item);
+        var b = sprite.Border;   // left, bottom, right, top in the sprite's pixels
+        float s = item.UnitScale;
+        float l = MathF.Min(b.X * s, r.Width / 2f), rr = MathF.Min(b.Z * s, r.Width / 2f);
+        float t = MathF.Min(b.W * s, r.Height / 2f), bb = MathF.Min(b.Y * s, r.Height / 2f);
+        Span<float> xs = [r.X, r.X + l, r.X + r.Width - rr, r.X + r.Width];
+        Span<float> ys = [r.Y, r.Y + t, r.Y + r.Height - bb, r.Y + r.Height];
+        Span<float> us = [0f, b.X / sprite.Width, 1f - b.Z / sprite.Width, 1f];
+        Span<float> vs = [0f, b.W / sprite.Height, 1f - b.Y / sprite.Height, 1f];
+        var c = Bytes(item.Color);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                Rlgl.TexCoord2f(us[i], vs[j]); Rlgl.Vertex2f(xs[i], ys[j]);
+                Rlgl.TexCoord2f(us[i], vs[j + 1]); Rlgl.Vertex2f(xs[i], ys[j + 1]);
+                Rlgl.TexCoord2f(us[i + 1], vs[j + 1]); Rlgl.Vertex2f(xs[i + 1], ys[j + 1]);
+                Rlgl.TexCoord2f(us[i + 1], vs[j]); Rlgl.Vertex2f(xs[i + 1], ys[j]);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     Rectangle ScreenRect(in UIDrawItem item)
@@ -221,24 +256,23 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
 
     // ----- texts -----
 
-    Font FontOf(bool bold) => bold ? fonts.Bold : fonts.Regular;
 
     float Spacing(float size) => fonts.IsTrueType ? 0f : size / 10f;
 
-    float Width(string s, bool bold, float size)
+    float Width(string s, bool bold, bool italic, float size)
     {
         if (s.Length == 0) return 0f;
         // Measured without trailing spaces, which the back end's measure leaves out; each space is added back.
         var ink = s.TrimEnd(' ');
-        float w = ink.Length == 0 ? 0f : Raylib.MeasureTextEx(FontOf(bold), ink, size, Spacing(size)).X;
+        float w = ink.Length == 0 ? 0f : Raylib.MeasureTextEx(fonts.Of(bold, italic), ink, size, Spacing(size)).X;
         int spaces = s.Length - ink.Length;
-        if (spaces > 0) w += spaces * SpaceWidth(bold, size);
+        if (spaces > 0) w += spaces * SpaceWidth(bold, italic, size);
         return w;
     }
 
-    float SpaceWidth(bool bold, float size)
+    float SpaceWidth(bool bold, bool italic, float size)
     {
-        var font = FontOf(bold);
+        var font = fonts.Of(bold, italic);
         float spacing = Spacing(size);
         return Raylib.MeasureTextEx(font, "x x", size, spacing).X - Raylib.MeasureTextEx(font, "xx", size, spacing).X;
     }
@@ -280,8 +314,8 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
                 {
                     string piece = w < words.Length - 1 ? words[w] + " " : words[w];
                     if (piece.Length == 0) continue;
-                    float width = Width(piece, run.Bold || boldAll, s);
-                    float ink = Width(piece.TrimEnd(' '), run.Bold || boldAll, s);
+                    float width = Width(piece, run.Bold || boldAll, run.Italic, s);
+                    float ink = Width(piece.TrimEnd(' '), run.Bold || boldAll, run.Italic, s);
                     if (lineWidth > 0f && lineWidth + ink > maxWidth) EndLine();
                     line.Add((piece, run, width, s));
                     lineWidth += width;
@@ -314,8 +348,7 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
             float lh = m_lineHeights[i];
             foreach (var (text, run, width, s) in m_lines[i])
             {
-                bool bold = boldAll || run.Bold;
-                var font = FontOf(bold);
+                var font = fonts.Of(boldAll || run.Bold, run.Italic);
                 // Pieces share a baseline: smaller ones sit lower in the line.
                 var at = new Vector2(MathF.Round(x), MathF.Round(y + (lh - s * 1.2f) + s * 0.1f));
                 if (item.OutlineWidth > 0f && item.OutlineColor.A > 0f)

@@ -22,40 +22,10 @@ public class WindowSmokeTests
     [SkippableFact]
     public void The_game_opens_a_window_draws_the_demo_and_exits_cleanly()
     {
-        var xvfb = OperatingSystem.IsLinux() ? FindOnPath("xvfb-run") : null;
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux();
-        Skip.If(xvfb == null && !display, "Skipped: no display and no xvfb-run (install xvfb, xauth and libgl1-mesa-dri to run the windowed smoke test).");
-
-        var game = Path.Combine(AppContext.BaseDirectory, "Hoplark.dll");
-        Assert.True(File.Exists(game), $"The game is not built next to the tests: {game}");
         var temp = Directory.CreateTempSubdirectory("hoplark-smoke-");
         try
         {
-            var shot = Path.Combine(temp.FullName, "frame.png");
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-            var psi = xvfb != null
-                ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", $"-screen 0 {Width}x{Height}x24", dotnet, game } }
-                : new ProcessStartInfo(dotnet) { ArgumentList = { game } };
-            psi.RedirectStandardOutput = true;
-            psi.RedirectStandardError = true;
-            psi.WorkingDirectory = temp.FullName;
-            psi.Environment["HOPLARK_EXIT_AFTER_FRAMES"] = "90";
-            psi.Environment["HOPLARK_SCREENSHOT"] = shot;
-            psi.Environment["HOPLARK_DATA_DIR"] = Path.Combine(temp.FullName, "data");
-            psi.Environment["HOPLARK_OFFLINE"] = "1";
-
-            using var run = Process.Start(psi)!;
-            var output = run.StandardOutput.ReadToEndAsync();
-            var errors = run.StandardError.ReadToEndAsync();
-            if (!run.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                run.Kill(entireProcessTree: true);
-                Assert.Fail("The game did not exit within two minutes.");
-            }
-            string log = output.Result + errors.Result;
-            Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}.\n{log}");
-            Assert.True(File.Exists(shot), $"No screenshot was written.\n{log}");
-
+            var (shot, _) = RunGame(temp.FullName, "--demo");
             var png = PngImage.Read(shot);
             Assert.Equal((Width, Height), (png.Width, png.Height));
 
@@ -77,6 +47,64 @@ public class WindowSmokeTests
         {
             try { temp.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    [SkippableFact]
+    public void The_game_starts_in_the_window_without_errors_and_saves_its_preferences()
+    {
+        var temp = Directory.CreateTempSubdirectory("hoplark-smoke-");
+        try
+        {
+            var (shot, log) = RunGame(temp.FullName);
+            Assert.DoesNotContain("[error]", log);
+            Assert.DoesNotContain("[warn]", log);
+            Assert.Equal((Width, Height), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+            Assert.True(File.Exists(Path.Combine(temp.FullName, "data", "preferences.json")), "The quit fan-out did not save the preferences.");
+        }
+        finally
+        {
+            try { temp.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Runs the built game for 90 frames in a window (under xvfb-run where there is no display).</summary>
+    static (string shot, string log) RunGame(string folder, params string[] args)
+    {
+        var xvfb = OperatingSystem.IsLinux() ? FindOnPath("xvfb-run") : null;
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux();
+        Skip.If(xvfb == null && !display, "Skipped: no display and no xvfb-run (install xvfb, xauth and libgl1-mesa-dri to run the windowed smoke test).");
+
+        var game = Path.Combine(AppContext.BaseDirectory, "Hoplark.dll");
+        Assert.True(File.Exists(game), $"The game is not built next to the tests: {game}");
+        var shot = Path.Combine(folder, "frame.png");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = xvfb != null ? new ProcessStartInfo(xvfb) : new ProcessStartInfo(dotnet);
+        if (xvfb != null)
+        {
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.WorkingDirectory = folder;
+        psi.Environment["HOPLARK_EXIT_AFTER_FRAMES"] = "90";
+        psi.Environment["HOPLARK_SCREENSHOT"] = shot;
+        psi.Environment["HOPLARK_DATA_DIR"] = Path.Combine(folder, "data");
+        psi.Environment["HOPLARK_OFFLINE"] = "1";
+
+        using var run = Process.Start(psi)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        if (!run.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            run.Kill(entireProcessTree: true);
+            Assert.Fail("The game did not exit within two minutes.");
+        }
+        string log = output.Result + errors.Result;
+        Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}.\n{log}");
+        Assert.True(File.Exists(shot), $"No screenshot was written.\n{log}");
+        return (shot, log);
     }
 
     /// <summary>Parts of the frame the demonstration's UI covers, as fractions of the frame (top left origin).</summary>

@@ -53,6 +53,7 @@ public class BootstrapTests : IDisposable
             "Zozidovi.InitialiseCoreZozidovi",
             "TLLoadManager.Initialise",
             "GameSettingsManager.Initialise",
+            "Zozidovi.InitialiseGameSettingsZozidovi",
             "TextManager.Initialise",
             "CoreEvents.SendOnSplashScreenCompleted",
             "AudioManager.Initialise",
@@ -94,13 +95,14 @@ public class BootstrapTests : IDisposable
             {
                 "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
+                "GameSettingsManager.DoOnApplicationPause", "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "UseStatsManager.CheckSessionIDChanged", "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
+                "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged",
+                "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "quit", new[]
             {

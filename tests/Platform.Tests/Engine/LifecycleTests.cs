@@ -212,6 +212,17 @@ public class LifecycleTests
         Assert.NotNull(SceneObject.Find("Kept"));
         Assert.NotNull(SceneObject.Find("Child"));
 
+        // An object its builder keeps across loads at once still wakes with the scene.
+        var calls = new List<string>();
+        loop.Scenes.Register("Keeps", _ =>
+        {
+            var o = new SceneObject("KeptAtBuild");
+            o.AddComponent<Recorder>().Calls = calls;
+            o.KeepAcrossLoads();
+        });
+        loop.Scenes.Load("Keeps", LoadMode.Additive);
+        Assert.Equal(new[] { "KeptAtBuild.wake", "KeptAtBuild.enable" }, calls);
+
         var extra = loop.Scenes.LoadAsync("Two", LoadMode.Additive);
         loop.StepUntil(() => extra.IsDone);
         Assert.Equal(2, loop.Scenes.LoadedScenes.Count(s => s.Name == "Two"));

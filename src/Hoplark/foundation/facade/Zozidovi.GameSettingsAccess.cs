@@ -4,17 +4,14 @@ namespace TLCore;
 
 public sealed partial class Zozidovi
 {
-    /// <summary>First call wins.</summary>
-    public static void InitialiseGameSettingsZozidovi(GameSettingsManager gameSettingsManager) =>
-        Instance.m_gameSettingsAccess ??= new GameSettingsAccess(gameSettingsManager);
-
-    /// <summary>The settings document; none until the settings manager exists.</summary>
+    /// <summary>The settings document, through the settings manager.</summary>
     public sealed class GameSettingsAccess
     {
-        GameSettingsManager m_gameSettingsManager;
+        readonly GameSettingsManager m_gameSettingsManager;
 
-        public GameSettingsAccess(GameSettingsManager gameSettingsManager = null) => m_gameSettingsManager ??= gameSettingsManager;
+        public GameSettingsAccess(GameSettingsManager gameSettingsManager) => m_gameSettingsManager = gameSettingsManager;
 
-        public GameSettings GetGameSettings() => m_gameSettingsManager?.GetGameSettings();
+        /// <summary>The current settings document; none when the manager is missing.</summary>
+        public global::TLGameSettings.GameSettings.GameSettings GetGameSettings() => m_gameSettingsManager?.GetGameSettings();
     }
 }

@@ -54,6 +54,10 @@ public sealed partial class Zozidovi
         TLInputController inputController = null, TLIDFAManager idfaManager = null) =>
         Instance.m_coreAccess ??= new CoreAccess(saveDataManager, useStatsManager, coreUI, deviceSettingsManager, networkSettingsManager, inputController, idfaManager);
 
+    /// <summary>First call wins, as for the core group.</summary>
+    public static void InitialiseGameSettingsZozidovi(TLGameSettings.GameSettings.GameSettingsManager gameSettingsManager) =>
+        Instance.m_gameSettingsAccess ??= new GameSettingsAccess(gameSettingsManager);
+
     /// <summary>Forgets the facade; the test host calls it between tests.</summary>
     internal static void Reset() => s_instance = null;
 }

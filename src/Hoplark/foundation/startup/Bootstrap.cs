@@ -49,10 +49,10 @@ public sealed class Bootstrap : Component
     NetworkSettingsManager m_networkSettingsManager;
     TLIDFAManager m_idfaManager;
     TLLoadManager m_loadManager;
-    GameSettingsManager m_gameSettingsManager;
     TextManager m_textManager;
     AudioManager m_audioManager;
     HapticsManager m_hapticsManager;
+    GameSettingsManager m_gameSettingsManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -71,6 +71,7 @@ public sealed class Bootstrap : Component
     public TextManager TextManager => m_textManager;
     public AudioManager AudioManager => m_audioManager;
     public HapticsManager HapticsManager => m_hapticsManager;
+    public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
@@ -143,6 +144,7 @@ public sealed class Bootstrap : Component
         Trace("GameSettingsManager.Initialise");
         m_gameSettingsManager = new GameSettingsManager();
         m_gameSettingsManager.Initialise(m_gameSettingsInterface);
+        Trace("Zozidovi.InitialiseGameSettingsZozidovi");
         Zozidovi.InitialiseGameSettingsZozidovi(m_gameSettingsManager);
 
         Trace("TextManager.Initialise");
@@ -220,6 +222,11 @@ public sealed class Bootstrap : Component
         {
             Trace("SaveDataManager.DoOnApplicationPause");
             m_saveDataManager.DoOnApplicationPause(pause);
+        }
+        if (m_gameSettingsManager != null)
+        {
+            Trace("GameSettingsManager.DoOnApplicationPause");
+            m_gameSettingsManager.DoOnApplicationPause(pause);
         }
         if (!pause && m_useStatsManager != null)
         {

@@ -6,6 +6,7 @@ using TLCore.UI;
 using TLCore.Utils;
 using TLDebug.Performance;
 using TLGameCore.Events;
+using TLGameSettings.GameSettings;
 
 namespace TLCore;
 
@@ -31,6 +32,7 @@ internal static class SystemStatics
         OpenSchema.ResetJoinKeys();
         PopUpBase.ResetCount();
         PauseTimeScale.Reset();
+        GameSettingsEvents.Reset();
         TimeUtils.s_nowOverride = null;
         TimeUtils.s_localZoneOverride = null;
         StartupServiceStatics.ResetAll();

@@ -11,17 +11,17 @@ namespace TLCore.Stats;
 /// </summary>
 public sealed class UseStatsManager
 {
-    public const string STATS_SESSION_COUNT = "stats_session_count";
-    public const string STATS_BOOT_COUNT = "stats_boot_count";
-    public const string STATS_INSTALL_TIME = "stats_install_time";
-    public const string STATS_SESSION_COUNT_THIS_VERSION = "stats_session_count_this_version";
-    public const string STATS_BOOT_COUNT_THIS_VERSION = "stats_boot_count_this_version";
-    public const string STATS_SESSION_FINISHED_TIME_STAMP = "stats_session_finished_time_stamp";
-    public const string ACCUMULATIVE_SESSION_TIME = "accumulative_session_time";
-    public const string TOTAL_NUMBER_OF_PLAYS = "total_number_of_plays";
-    public const string INTERSTITIALS_WATCHED = "interstitials_watched";
-    public const string CURRENT_INSTALL_VERSION = "current_install_version";
-    public const string ORIGINAL_INSTALL_VERSION = "original_install_version";
+    public const string STATS_SESSION_COUNT = BucketUseStats.STATS_SESSION_COUNT;
+    public const string STATS_BOOT_COUNT = BucketUseStats.STATS_BOOT_COUNT;
+    public const string STATS_INSTALL_TIME = BucketUseStats.STATS_INSTALL_TIME;
+    public const string STATS_SESSION_COUNT_THIS_VERSION = BucketUseStats.STATS_SESSION_COUNT_THIS_VERSION;
+    public const string STATS_BOOT_COUNT_THIS_VERSION = BucketUseStats.STATS_BOOT_COUNT_THIS_VERSION;
+    public const string STATS_SESSION_FINISHED_TIME_STAMP = BucketUseStats.STATS_SESSION_FINISHED_TIME_STAMP;
+    public const string ACCUMULATIVE_SESSION_TIME = BucketUseStats.ACCUMULATIVE_SESSION_TIME;
+    public const string TOTAL_NUMBER_OF_PLAYS = BucketUseStats.TOTAL_NUMBER_OF_PLAYS;
+    public const string INTERSTITIALS_WATCHED = BucketUseStats.INTERSTITIALS_WATCHED;
+    public const string CURRENT_INSTALL_VERSION = BucketUseStats.CURRENT_INSTALL_VERSION;
+    public const string ORIGINAL_INSTALL_VERSION = BucketUseStats.ORIGINAL_INSTALL_VERSION;
 
     int m_gamesPlayedThisBoot;
     string m_currentSessionID;

@@ -1,0 +1,79 @@
+using TLCore;
+
+/// <summary>
+/// The game's coin payments. Every change goes through the market's currency transaction; a change is
+/// counted as made only when the balance afterwards shows it, so a refused transaction changes nothing
+/// on the game's side either.
+/// </summary>
+public static class GameCoins
+{
+    public const string COIN = "coin";
+
+    /// <summary>The market; the facade's market access, or none before the market step.</summary>
+    internal static Func<ICoinMarket> s_market = () => Zozidovi.Market == null ? null : new FacadeMarket();
+
+    /// <summary>Raised after a transaction of the game changed a balance.</summary>
+    public static event Action CurrencyUpdated;
+
+    public static int GetBalance(string currencyCode = COIN)
+    {
+        try { return s_market()?.GetBalanceForCurrency(currencyCode) ?? 0; }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, "GameCoins: balance");
+            return 0;
+        }
+    }
+
+    /// <summary>Adds (positive) or spends (negative) coins; true when the balance moved by the amount.</summary>
+    public static bool DoTransaction(int amount, string description, string currencyCode = COIN)
+    {
+        if (amount == 0) return false;
+        var market = s_market();
+        if (market == null)
+        {
+            Engine.Log.Warning($"GameCoins: no market; '{description}' of {amount} not made.");
+            return false;
+        }
+        try
+        {
+            long before = market.GetBalanceForCurrency(currencyCode);
+            if (amount < 0 && before + amount < 0) return false;
+            market.DoCurrencyTransaction(currencyCode, amount, description);
+            long after = market.GetBalanceForCurrency(currencyCode);
+            bool made = after == before + amount;
+            if (after != before) RaiseUpdated();
+            if (!made) Engine.Log.Warning($"GameCoins: '{description}' of {amount} was not taken by the market.");
+            return made;
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, "GameCoins: transaction");
+            return false;
+        }
+    }
+
+    static void RaiseUpdated()
+    {
+        var handlers = CurrencyUpdated;
+        if (handlers == null) return;
+        foreach (Action handler in handlers.GetInvocationList())
+        {
+            try { handler(); }
+            catch (Exception e) { Engine.Log.Exception(e, "GameCoins: CurrencyUpdated handler"); }
+        }
+    }
+
+    internal static void Reset()
+    {
+        s_market = () => Zozidovi.Market == null ? null : new FacadeMarket();
+        CurrencyUpdated = null;
+    }
+
+    sealed class FacadeMarket : ICoinMarket
+    {
+        public int GetBalanceForCurrency(string currencyCode) => Zozidovi.Market?.GetBalanceForCurrency(currencyCode) ?? 0;
+        public void DoCurrencyTransaction(string currencyCode, int amount, string description) =>
+            Zozidovi.Market?.DoCurrencyTransaction(currencyCode, amount, description);
+    }
+}

@@ -1,0 +1,107 @@
+using TLCore.Events;
+
+/// <summary>
+/// The game's static event hub. Events swap their handler lists by compare-and-swap; the four plain
+/// delegate fields are combined and removed directly by their listeners. Each raiser reads the list once.
+/// </summary>
+public static class GameplayEvents
+{
+    public delegate void BasicDelegate();
+    public delegate void UpgradeDelegate(UpgradeManager.UpgradeType type);
+    public delegate void JumpDelegate(JumpLine.Quality type);
+    public delegate void InitialMultiplier(List<int> initialValues);
+    public delegate void EndlLevelMoneyData(int moneyBase, int multiplier);
+    public delegate void IntDelegate(int integer);
+    public delegate void BoolDelegate(bool boolean);
+    public delegate void FloatDelegate(float floatValue);
+    public delegate void StringDelegate(string text);
+    public delegate void LongDelegate(long longInteger);
+
+    static BasicDelegate s_dummyEvent;
+    static UpgradeDelegate s_upgradePurchased;
+    static BasicDelegate s_jetpackStarted;
+    static BasicDelegate s_hatChanged;
+    static JumpDelegate s_playerJumped;
+    static BasicDelegate s_playerReady;
+    static BasicDelegate s_newHighscore;
+    static BasicDelegate s_vIPHatUnlocked;
+    static BasicDelegate s_resultsOpened;
+    static InitialMultiplier s_initialMultiplierValues;
+    static FloatDelegate s_needleSpeed;
+    static EndlLevelMoneyData s_moneyData;
+    static BasicDelegate s_levelComplete;
+    static BasicDelegate s_stageComplete;
+    static BasicDelegate s_gameOver;
+    static BasicDelegate s_restartedGame;
+    static BasicDelegate s_gameStarted;
+
+    public static event BasicDelegate DummyEvent { add => EventField.Add(ref s_dummyEvent, value); remove => EventField.Remove(ref s_dummyEvent, value); }
+    public static event UpgradeDelegate UpgradePurchased { add => EventField.Add(ref s_upgradePurchased, value); remove => EventField.Remove(ref s_upgradePurchased, value); }
+    public static event BasicDelegate JetpackStarted { add => EventField.Add(ref s_jetpackStarted, value); remove => EventField.Remove(ref s_jetpackStarted, value); }
+    public static event BasicDelegate HatChanged { add => EventField.Add(ref s_hatChanged, value); remove => EventField.Remove(ref s_hatChanged, value); }
+    public static event JumpDelegate PlayerJumped { add => EventField.Add(ref s_playerJumped, value); remove => EventField.Remove(ref s_playerJumped, value); }
+    public static event BasicDelegate PlayerReady { add => EventField.Add(ref s_playerReady, value); remove => EventField.Remove(ref s_playerReady, value); }
+    public static event BasicDelegate NewHighscore { add => EventField.Add(ref s_newHighscore, value); remove => EventField.Remove(ref s_newHighscore, value); }
+    public static event BasicDelegate VIPHatUnlocked { add => EventField.Add(ref s_vIPHatUnlocked, value); remove => EventField.Remove(ref s_vIPHatUnlocked, value); }
+    public static event BasicDelegate ResultsOpened { add => EventField.Add(ref s_resultsOpened, value); remove => EventField.Remove(ref s_resultsOpened, value); }
+    public static event InitialMultiplier InitialMultiplierValues { add => EventField.Add(ref s_initialMultiplierValues, value); remove => EventField.Remove(ref s_initialMultiplierValues, value); }
+    public static event FloatDelegate NeedleSpeed { add => EventField.Add(ref s_needleSpeed, value); remove => EventField.Remove(ref s_needleSpeed, value); }
+    public static BoolDelegate StopNeedle;
+    public static IntDelegate MoneyBase;
+    public static event EndlLevelMoneyData MoneyData { add => EventField.Add(ref s_moneyData, value); remove => EventField.Remove(ref s_moneyData, value); }
+    public static IntDelegate MoneyCollectedQTE;
+    public static IntDelegate MoneyArrivedCounter;
+    public static event BasicDelegate LevelComplete { add => EventField.Add(ref s_levelComplete, value); remove => EventField.Remove(ref s_levelComplete, value); }
+    public static event BasicDelegate StageComplete { add => EventField.Add(ref s_stageComplete, value); remove => EventField.Remove(ref s_stageComplete, value); }
+    public static event BasicDelegate GameOver { add => EventField.Add(ref s_gameOver, value); remove => EventField.Remove(ref s_gameOver, value); }
+    public static event BasicDelegate RestartedGame { add => EventField.Add(ref s_restartedGame, value); remove => EventField.Remove(ref s_restartedGame, value); }
+    public static event BasicDelegate GameStarted { add => EventField.Add(ref s_gameStarted, value); remove => EventField.Remove(ref s_gameStarted, value); }
+
+    public static void SendDummyEvent() => Volatile.Read(ref s_dummyEvent)?.Invoke();
+    public static void SendUpgradePurchased(UpgradeManager.UpgradeType type) => Volatile.Read(ref s_upgradePurchased)?.Invoke(type);
+    public static void SendJetpackStarted() => Volatile.Read(ref s_jetpackStarted)?.Invoke();
+    public static void SendHatChanged() => Volatile.Read(ref s_hatChanged)?.Invoke();
+    public static void SendPlayerJumped(JumpLine.Quality quality) => Volatile.Read(ref s_playerJumped)?.Invoke(quality);
+    public static void SendPlayerReady() => Volatile.Read(ref s_playerReady)?.Invoke();
+    public static void SendNewHighscore() => Volatile.Read(ref s_newHighscore)?.Invoke();
+    public static void SendVIPHatUnlocked() => Volatile.Read(ref s_vIPHatUnlocked)?.Invoke();
+    public static void SendResultsOpened() => Volatile.Read(ref s_resultsOpened)?.Invoke();
+    public static void SendInitialMultiplierValues(List<int> initialValues) => Volatile.Read(ref s_initialMultiplierValues)?.Invoke(initialValues);
+    public static void SendNeedleSpeed(float speed) => Volatile.Read(ref s_needleSpeed)?.Invoke(speed);
+    public static void SendStopNeedle(bool stop) => StopNeedle?.Invoke(stop);
+    public static void SendMoneyBase(int moneyBase) => MoneyBase?.Invoke(moneyBase);
+    public static void SendMoneyMultiplier(int moneyBase, int multiplier) => Volatile.Read(ref s_moneyData)?.Invoke(moneyBase, multiplier);
+    public static void SendMoneyCollectedQTE(int moneyCollected) => MoneyCollectedQTE?.Invoke(moneyCollected);
+    public static void SendMoneyArrivedCounter(int money) => MoneyArrivedCounter?.Invoke(money);
+    public static void SendLevelCompleteEvent() => Volatile.Read(ref s_levelComplete)?.Invoke();
+    public static void SendStageCompleteEvent() => Volatile.Read(ref s_stageComplete)?.Invoke();
+    public static void SendGameOverEvent() => Volatile.Read(ref s_gameOver)?.Invoke();
+    public static void SendRestartGameEvent() => Volatile.Read(ref s_restartedGame)?.Invoke();
+    public static void SendGameStartedEvent() => Volatile.Read(ref s_gameStarted)?.Invoke();
+
+    /// <summary>Drops every handler; the test host calls it between tests.</summary>
+    internal static void Reset()
+    {
+        s_dummyEvent = null;
+        s_upgradePurchased = null;
+        s_jetpackStarted = null;
+        s_hatChanged = null;
+        s_playerJumped = null;
+        s_playerReady = null;
+        s_newHighscore = null;
+        s_vIPHatUnlocked = null;
+        s_resultsOpened = null;
+        s_initialMultiplierValues = null;
+        s_needleSpeed = null;
+        StopNeedle = null;
+        MoneyBase = null;
+        s_moneyData = null;
+        MoneyCollectedQTE = null;
+        MoneyArrivedCounter = null;
+        s_levelComplete = null;
+        s_stageComplete = null;
+        s_gameOver = null;
+        s_restartedGame = null;
+        s_gameStarted = null;
+    }
+}
