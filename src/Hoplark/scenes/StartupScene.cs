@@ -8,6 +8,7 @@ using TLAudio.Interface;
 using TLGameCore;
 using TLGameCore.Interface;
 using TLGameSettings.GameSettings;
+using TLServer.Server;
 
 /// <summary>
 /// The first scene: the start-up object with <see cref="Bootstrap"/> and its delegate components, the core
@@ -26,6 +27,7 @@ public static class StartupScene
         loop.Templates.Register(TLLoadScreen.TEMPLATE_PATH, TLLoadScreen.BuildTemplate);
         loop.Templates.Register(TLIDFAPopUp.TEMPLATE_PATH, TLIDFAPopUp.BuildTemplate);
         PlaceholderMainScene.Register(loop);
+        loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
         loop.Scenes.Register(NAME, Build);
     }
 
@@ -49,9 +51,13 @@ public static class StartupScene
         var splash = startup.AddComponent<SplashScreenInterface>();
         splash.m_mainSceneName = PlaceholderMainScene.NAME;
         splash.m_splashScreenPrefab = new Template(SplashScreenUI.TEMPLATE_PATH);
+        var server = startup.AddComponent<ServerInterface>();
+        server.m_prefabForceUpgradePopUp = new Template(PopupForceUpgrade.TEMPLATE_PATH);
+        server.m_clientAB = new ClientABTestScriptable();
         var settings = startup.AddComponent<GameSettingsInterface>();
         settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
         var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_serverInterface = server;
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = input;
         bootstrap.m_gameCoreInterface = gameCore;

@@ -52,8 +52,14 @@ public class BootstrapTests : IDisposable
             "TLIDFAManager.Initialise",
             "Zozidovi.InitialiseCoreZozidovi",
             "TLLoadManager.Initialise",
+            "ClientABTestSystem.Initialise",
+            "Server.Initialise",
+            "PlayerHandler.Initialise",
+            "Zozidovi.InitialiseServerZozidovi",
             "GameSettingsManager.Initialise",
             "Zozidovi.InitialiseGameSettingsZozidovi",
+            "AnalyticsManager.Initialize",
+            "Zozidovi.InitialiseAnalyticsZozidovi",
             "TextManager.Initialise",
             "CoreEvents.SendOnSplashScreenCompleted",
             "AudioManager.Initialise",
@@ -93,21 +99,22 @@ public class BootstrapTests : IDisposable
     {
         { "focus lost", new[]
             {
-                "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
+                "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
+                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
+                "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
-                "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged",
+                "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
+                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "quit", new[]
             {
-                "CoreEvents.SendHighPriorityOnApplicationQuitEvent", "SaveDataManager.DoOnApplicationQuit",
-                "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
+                "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationQuitEvent", "SaveDataManager.DoOnApplicationQuit",
+                "AnalyticsManager.DoOnApplicationQuit", "Server.DoOnApplicationQuit", "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
             } },
     };
 

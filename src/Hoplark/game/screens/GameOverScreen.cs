@@ -1,0 +1,23 @@
+using Engine.UI;
+
+/// <summary>A template screen no code opens: the run's earnings and a way back to the start screen.</summary>
+public sealed partial class GameOverScreen : UI.Screen
+{
+    public Text m_earnings;
+
+    /// <summary>The rounded run distance; the run's distance marker registers it.</summary>
+    internal static Func<int> s_roundedDistance = () => 0;
+
+    protected internal override void OnStart()
+    {
+        if (m_earnings != null) m_earnings.Value = "$" + s_roundedDistance().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void ResetGame()
+    {
+        GameplayEvents.SendRestartGameEvent();
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+    }
+
+    public void OnDoublePressed() { }
+}

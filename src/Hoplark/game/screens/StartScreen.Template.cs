@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+public sealed partial class StartScreen
+{
+    static readonly Vector2 Top = new(0.5f, 1f);
+    static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    /// <summary>Sky and ground, the title and best distance, the bank counter, the settings button, the start button and the upgrade panel.</summary>
+    public static SceneObject BuildTemplate()
+    {
+        var root = SceneObject.Create<RectTransform>("StartScreen");
+        ((RectTransform)root.Transform).Stretch();
+        root.AddComponent<Image>().Color = GameUI.Sky;
+        var screen = root.AddComponent<StartScreen>();
+        screen.m_screenID = UI.ScreenID.START_SCREEN;
+
+        BuildScenery(root.Transform);
+
+        // Top bar: the bank counter and the settings button.
+        var bank = GameUI.RoundedPanel("BankCounter", root.Transform, new Vector2(210f, 66f), new Vector2(-140f, -56f), new Color(0.08f, 0.2f, 0.42f, 0.55f), Top, small: true);
+        GameUI.Circle("Coin", bank, 48f, new Vector2(-74f, 0f), GameUI.Gold);
+        GameUI.Label("CoinMark", bank, "$", 30f, new Vector2(48f, 48f), new Vector2(-74f, 0f), Color.FromBytes(190, 120, 10));
+        var bankText = GameUI.Label("Amount", bank, "0", 36f, new Vector2(140f, 60f), new Vector2(24f, 0f), Color.White, true);
+        var bankDisplay = bank.SceneObject.AddComponent<BankDisplay>();
+        bankDisplay.m_bankText = bankText;
+        bankDisplay.m_decreaseOverTime = true;
+
+        var settings = GameUI.Button("SettingsButton", root.Transform, null, new Vector2(72f, 72f), new Vector2(212f, -56f), GameUI.SkyDeep, screen.OnSettingsPressed, anchor: Top);
+        for (int i = -1; i <= 1; i++)
+        {
+            var bar = GameUI.Rect("Bar", settings.Transform, new Vector2(38f, 7f), new Vector2(0f, i * 13f));
+            bar.SceneObject.AddComponent<Image>().Color = Color.White;
+        }
+
+        // Title and best distance.
+        GameUI.Label("Title", root.Transform, Tovrel.GetLocalisedText("Generic.GameName").ToUpperInvariant(), 88f, new Vector2(520f, 110f), new Vector2(0f, -190f), Color.White, true, Top);
+        var bestPill = GameUI.RoundedPanel("BestDistance", root.Transform, new Vector2(250f, 56f), new Vector2(0f, -272f), new Color(1f, 1f, 1f, 0.85f), Top, small: true);
+        screen.m_bestText = GameUI.Label("Text", bestPill, Tovrel.GetLocalisedText("StartScreen.Best", 0), 30f, new Vector2(240f, 50f), Vector2.Zero, GameUI.SkyDeep);
+
+        BuildHero(root.Transform);
+
+        // Start button.
+        var start = GameUI.Button("StartButton", root.Transform, Tovrel.GetLocalisedText("StartScreen.TapToStart"), new Vector2(380f, 112f), new Vector2(0f, 372f), GameUI.Green, screen.StartGame, 44f, Bottom);
+        start.SceneObject.AddComponent<ButtonColorExtraElement>();
+
+        // The upgrade panel.
+        var panel = GameUI.Rect("UpgradePanel", root.Transform, new Vector2(540f, 230f), new Vector2(0f, 150f), Bottom);
+        var upgradeUI = panel.SceneObject.AddComponent<UpgradeUI>();
+        upgradeUI.m_cells.Add(Cell<UpgradeUICellJump>(panel, "JumpCell", "StartScreen.JumpButton", UpgradeManager.UpgradeType.JUMP, -172f, GameUI.Orange));
+        upgradeUI.m_cells.Add(Cell<UpgradeUICellJetpack>(panel, "JetpackCell", "StartScreen.JetpackButton", UpgradeManager.UpgradeType.JETPACK, 0f, GameUI.Red));
+        upgradeUI.m_cells.Add(Cell<UpgradeUICellOffline>(panel, "OfflineCell", "StartScreen.OfflineButton", UpgradeManager.UpgradeType.OFFLINE, 172f, GameUI.SkyDeep));
+
+        var ambient = GameUI.Rect("AmbientContainer", root.Transform, new Vector2(120f, 120f), new Vector2(-200f, -420f), Top);
+        screen.m_ambientContainer = ambient;
+        return root;
+    }
+
+    static UpgradeUICell Cell<T>(Transform panel, string name, string titleKey, UpgradeManager.UpgradeType type, float x, Color accent) where T : UpgradeUICell, new()
+    {
+        var card = GameUI.RoundedPanel(name, panel, new Vector2(160f, 214f), new Vector2(x, 0f), GameUI.Panel);
+        var cell = card.SceneObject.AddComponent<T>();
+        cell.m_upgradeType = type;
+        var band = GameUI.RoundedPanel("Band", card, new Vector2(160f, 50f), new Vector2(0f, 82f), accent, small: true, shadow: false);
+        GameUI.Label("Title", band, Tovrel.GetLocalisedText(titleKey), 26f, new Vector2(150f, 46f), Vector2.Zero, Color.White, true);
+        var icon = GameUI.Circle("Icon", card, 58f, new Vector2(0f, 24f), accent.WithAlpha(0.25f));
+        GameUI.Label("Symbol", icon.Transform, type switch { UpgradeManager.UpgradeType.JUMP => "^", UpgradeManager.UpgradeType.JETPACK => "!", _ => "$" }, 34f, new Vector2(58f, 58f), Vector2.Zero, accent);
+        cell.m_level = GameUI.Label("Level", card, "LVL 1", 26f, new Vector2(150f, 34f), new Vector2(0f, -22f), GameUI.Ink);
+
+        var buy = GameUI.Button("BuyButton", card, null, new Vector2(140f, 58f), new Vector2(0f, -70f), GameUI.Green, cell.OnPress);
+        cell.m_button = buy;
+        GameUI.Circle("Coin", buy.Transform, 30f, new Vector2(-46f, 0f), GameUI.Gold);
+        cell.m_costText = GameUI.Label("Cost", buy.Transform, "0", 28f, new Vector2(100f, 50f), new Vector2(14f, 0f), Color.White, true);
+
+        var video = GameUI.RoundedPanel("VideoIcon", card, new Vector2(46f, 32f), new Vector2(56f, 46f), GameUI.Red, small: true, shadow: false);
+        GameUI.Label("Play", video, "AD", 20f, new Vector2(46f, 30f), Vector2.Zero, Color.White);
+        cell.m_videoIcon = video.SceneObject;
+        cell.m_videoIcon.SetActive(false);
+
+        var hint = GameUI.Circle("FtueHint", card, 40f, new Vector2(62f, 100f), GameUI.Gold);
+        GameUI.Label("Mark", hint.Transform, "!", 30f, new Vector2(40f, 40f), Vector2.Zero, Color.White, true);
+        cell.m_ftueObject = hint.SceneObject;
+        return cell;
+    }
+
+    static void BuildScenery(Transform root)
+    {
+        var glow = GameUI.Rect("SunGlow", root, new Vector2(10f, 10f), new Vector2(185f, -345f), Top);
+        GameUI.Circle("Sun", glow, 130f, Vector2.Zero, Color.FromBytes(255, 248, 200, 90));
+        GameUI.Circle("SunCore", glow, 92f, Vector2.Zero, Color.FromBytes(255, 230, 110));
+        foreach (var (x, y, s) in new[] { (-170f, -345f, 0.9f), (120f, -420f, 0.75f), (-195f, -520f, 0.65f), (205f, -575f, 0.7f) })
+        {
+            var cloud = GameUI.Rect("Cloud", root, new Vector2(160f * s, 80f * s), new Vector2(x, y), Top);
+            GameUI.Circle("A", cloud, 70f * s, new Vector2(-35f * s, -5f * s), new Color(1f, 1f, 1f, 0.85f));
+            GameUI.Circle("B", cloud, 90f * s, new Vector2(10f * s, 8f * s), new Color(1f, 1f, 1f, 0.85f));
+            GameUI.Circle("C", cloud, 60f * s, new Vector2(50f * s, -8f * s), new Color(1f, 1f, 1f, 0.85f));
+        }
+        var hills = GameUI.Rect("Hills", root, new Vector2(540f, 300f), new Vector2(0f, 0f), Bottom);
+        GameUI.Circle("HillA", hills, 560f, new Vector2(-210f, 110f), Color.FromBytes(120, 200, 90));
+        GameUI.Circle("HillB", hills, 640f, new Vector2(240f, 70f), Color.FromBytes(104, 190, 84));
+        GameUI.Circle("HillC", hills, 420f, new Vector2(20f, 130f), Color.FromBytes(112, 196, 88));
+        var ground = GameUI.Rect("Ground", root, new Vector2(560f, 290f), new Vector2(0f, 145f), Bottom);
+        ground.SceneObject.AddComponent<Image>().Color = Color.FromBytes(86, 170, 70);
+        var grass = GameUI.Rect("Grass", root, new Vector2(560f, 16f), new Vector2(0f, 290f), Bottom);
+        grass.SceneObject.AddComponent<Image>().Color = Color.FromBytes(130, 214, 96);
+    }
+
+    /// <summary>The lark with its jetpack, drawn from circles.</summary>
+    static void BuildHero(Transform root)
+    {
+        var hero = GameUI.Rect("Hero", root, new Vector2(200f, 200f), new Vector2(0f, 540f), Bottom);
+        var pack = GameUI.RoundedPanel("Jetpack", hero, new Vector2(52f, 96f), new Vector2(-62f, -6f), Color.FromBytes(120, 130, 150), small: true);
+        GameUI.Circle("Flame", pack, 34f, new Vector2(0f, -60f), GameUI.Orange);
+        GameUI.Circle("Body", hero, 150f, Vector2.Zero, Color.FromBytes(255, 196, 60));
+        GameUI.Circle("Belly", hero, 92f, new Vector2(14f, -24f), Color.FromBytes(255, 236, 170));
+        GameUI.Circle("Eye", hero, 42f, new Vector2(30f, 30f), Color.White);
+        GameUI.Circle("Pupil", hero, 20f, new Vector2(36f, 30f), GameUI.Ink);
+        var beak = GameUI.RoundedPanel("Beak", hero, new Vector2(46f, 24f), new Vector2(80f, 6f), GameUI.Orange, small: true, shadow: false);
+        GameUI.Circle("Cheek", hero, 24f, new Vector2(52f, -4f), Color.FromBytes(255, 140, 120, 180));
+    }
+}

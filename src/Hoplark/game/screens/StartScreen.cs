@@ -1,0 +1,52 @@
+using Engine;
+using Engine.UI;
+using TLCore;
+
+/// <summary>
+/// The home screen: tries the rating prompt, switches banners on (not on the first start screen of the
+/// first boot), shows the ambient cross-promotion, opens the settings pop-up and starts a run.
+/// </summary>
+public sealed partial class StartScreen : UI.Screen
+{
+    static bool s_firstInstance = true;
+
+    public Transform m_ambientContainer;
+    public int m_numJumps;
+    public Text m_bestText;
+
+    protected internal override void OnStart()
+    {
+        m_numJumps = Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0);
+        Zozidovi.Rating?.TryShowRatingPopUp();
+        int boots = Zozidovi.Core?.GetUseStats()?.GetNumberOfBoots() ?? 0;
+        if (!s_firstInstance || boots >= 2) Zozidovi.Ads?.SetBannerAdsEnabled(true);
+        Zozidovi.CrossPromotion?.TryShowCrossPromotionAmbient(m_ambientContainer);
+        s_firstInstance = false;
+        if (m_bestText != null)
+        {
+            int best = (int)MathF.Round(Math.Max(0f, Tovrel.GetFloat(BucketGameplay.BEST_DISTANCE, 0f)), MidpointRounding.ToEven);
+            m_bestText.Value = Tovrel.GetLocalisedText("StartScreen.Best", best);
+        }
+    }
+
+    public void StartGame()
+    {
+        if (Tovrel.CheckCanPlay())
+        {
+            m_numJumps += 1;
+            Tovrel.SetInt(BucketGameplay.NUM_JUMPS, m_numJumps);
+            GameplayEvents.SendGameStartedEvent();
+            GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.GAMEPLAY_SCREEN, false);
+            ProjectAnalyticsHandler.SendLevelStartedEvent();
+        }
+        GameSounds.Play(GameSounds.StartPressed);
+    }
+
+    public void OnSettingsPressed()
+    {
+        GameSounds.Play(GameSounds.ButtonPositive);
+        TLCore.UI.PopUpBase.ShowPopup<PopUpSettings>(PopUpSettings.PREFAB_NAME);
+    }
+
+    internal static void ResetStatics() => s_firstInstance = true;
+}
