@@ -72,12 +72,18 @@ public class SplashFlowTests : IDisposable
         Assert.Equal(new[] { true }, m_completed);
     }
 
-    [Fact]
-    public void The_splash_completes_only_once_the_new_scenes_canvas_is_the_core_canvas()
+    [Theory]
+    [InlineData(true, "MainCanvas")]   // waits for the new scene to register its canvas
+    [InlineData(false, "CoreCanvas")]  // completes in the frame the activation is allowed
+    public void The_wait_for_canvas_switch_decides_when_the_splash_completes(bool waitForCanvas, string canvasAtCompletion)
     {
-        bool canvasWasNew = false;
-        CoreEvents.OnSplashScreenCompleted += _ => canvasWasNew = Zozidovi.Core.GetCanvas().SceneObject.Name == "MainCanvas";
+        Splash.m_waitForCanvasOverride = waitForCanvas;
+        string canvas = null;
+        CoreEvents.OnSplashScreenCompleted += _ => canvas = Zozidovi.Core.GetCanvas().SceneObject.Name;
         Assert.True(m_f.Loop.StepUntil(() => m_completed.Count > 0, 600));
-        Assert.True(canvasWasNew);
+        Assert.Equal(canvasAtCompletion, canvas);
+        m_f.Loop.Step(3);
+        Assert.Equal(PlaceholderMainScene.NAME, ActiveScene);
+        Assert.Equal(new[] { true }, m_completed);
     }
 }
