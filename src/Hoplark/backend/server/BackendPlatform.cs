@@ -1,0 +1,97 @@
+using System.Collections;
+using Engine;
+using Engine.Storage;
+using TLCore.Utils;
+
+namespace TLServer.Server;
+
+/// <summary>
+/// What the backend client takes from the engine and the foundation, in one place: preferences, the data
+/// folder, reachability, real time, the shared routine runner, the URL opener and the pop-up host.
+/// </summary>
+public static class BackendPlatform
+{
+    // ----- preferences -----
+
+    public static string GetString(string key, string defaultValue = "") => PreferenceStore.Current.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => PreferenceStore.Current.SetString(key, value);
+    public static int GetInt(string key, int defaultValue) => PreferenceStore.Current.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => PreferenceStore.Current.SetInt(key, value);
+    public static bool HasKey(string key) => PreferenceStore.Current.HasKey(key);
+    public static void DeleteAllPreferences() => PreferenceStore.Current.DeleteAll();
+    public static void SavePreferences() => PreferenceStore.Current.Save();
+
+    // ----- files -----
+
+    public static string PersistentDataPath => DataFolder.Current.PersistentDataPath;
+
+    public static void RestrictToOwner(string path, bool isFolder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            var mode = isFolder ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            if ((File.GetUnixFileMode(path) & ~mode) != 0) File.SetUnixFileMode(path, mode);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Could not narrow '" + path + "' to its owner: " + e.Message);
+        }
+    }
+
+    /// <summary>A new file readable and writable by its owner only.</summary>
+    public static FileStream CreateOwnerOnlyFile(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var stream = new FileStream(path, options);
+        RestrictToOwner(path, false);
+        return stream;
+    }
+
+    // ----- the platform -----
+
+    /// <summary>False when the platform reports no network.</summary>
+    public static Func<bool> Reachable = () => Engine.Net.Network.Reachability != Engine.Net.Reachability.NotReachable;
+    public static bool IsNetworkReachable => Reachable();
+
+    public static double RealTime => EngineLoop.Current?.Time.RealSinceStartup ?? 0;
+
+    public static string ApplicationVersion => Application.GetApplicationVersion();
+
+    public static string VendorId => VendorID.get;
+
+    /// <summary>The device's two-letter language code.</summary>
+    public static Func<string> DeviceLanguageCode = () =>
+        TLCore.Zozidovi.Core?.DeviceGetLanguageCode() ?? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+
+    /// <summary>Hosts of the configured analytics endpoints, to which restored requests may go.</summary>
+    public static Func<IEnumerable<string>> AnalyticsHosts = () =>
+        HostOf(TLCore.Zozidovi.GameSettings?.GetGameSettings()?.firehoseSettings?.apiEndPoint)
+            .Concat(HostOf(TLAnalytics.Analytics.AnalyticsConfig.TestCollectionEndpoint));
+
+    static IEnumerable<string> HostOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? new[] { uri.Host } : Array.Empty<string>();
+
+    /// <summary>Opens an absolute https address in the player's browser.</summary>
+    public static Action<string> OpenUrl = url => Engine.Net.UrlOpener.Open(url);
+
+    /// <summary>Shows the force-upgrade pop-up from its template.</summary>
+    public static Action<Template> ShowForceUpgradePopup = template => TLCore.UI.PopUpBase.ShowPopup<PopupForceUpgrade>(template);
+
+    // ----- routines -----
+
+    /// <summary>Runs the routine on the shared runner; nothing once the application is quitting (there is no runner).</summary>
+    public static object StartRoutine(IEnumerator routine)
+    {
+        var runner = CoroutineHelper.Instance;
+        if (runner == null) return null;
+        runner.Run(routine);
+        return routine;
+    }
+
+    public static void StopRoutine(object handle)
+    {
+        if (handle is IEnumerator e) CoroutineHelper.Instance?.Stop(e);
+    }
+}
