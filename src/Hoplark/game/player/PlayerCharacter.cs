@@ -14,7 +14,7 @@ using TLCore.Utils;
 /// runs to the jump line, jumps on the rings, fires the jetpack, bounces, slides to rest and hands over to
 /// the results.
 /// </summary>
-public partial class PlayerCharacter : BaseBehaviour
+public partial class PlayerCharacter : BaseBehaviour, IRunView
 {
     public const float TURN_TIME = 1.0f;
     public const float RUN_FORCE = 17.0f;
@@ -121,6 +121,8 @@ public partial class PlayerCharacter : BaseBehaviour
     public bool HasBounced => m_bounced;
     public RigidBody Body => m_body;
     public JumpLine JumpLineGate => m_jumpLine;
+    public float Fuel => m_fuel;
+    public bool ShowsFuelGauge => m_state == State.FREE_FALL && !m_petHit;
 
     // ----- lifecycle -----
 
@@ -254,18 +256,16 @@ public partial class PlayerCharacter : BaseBehaviour
         else
         {
             m_state = State.RUN_FTUE;
-            ShowTutorial(RUN_TUTORIAL, FtueRunClosed);
+            ShowTutorial(FTUE.FtueType.RUN, FtueRunClosed);
         }
     }
 
-    const int RUN_TUTORIAL = 0;
-    const int BOOST_TUTORIAL = 1;
-
     // A tutorial whose template is missing closes at once: the run must not wait for a pop-up that never opens.
-    static void ShowTutorial(int ftueType, Action closed)
+    static void ShowTutorial(FTUE.FtueType ftueType, Action closed)
     {
-        var popup = PopUpBase.ShowPopup<PopUpBase>(FTUE_POPUP, closed);
+        var popup = PopUpBase.ShowPopup<FTUE>(FTUE_POPUP, closed);
         if (popup == null) closed();
+        else popup.Initialise(ftueType);
     }
 
     void RunStep()
@@ -394,7 +394,7 @@ public partial class PlayerCharacter : BaseBehaviour
             // Held through the pop-up holders, so a pause opened and closed meanwhile cannot start time under the tutorial.
             GameTimeScale.Hold(RunTimeScale.BOOST_TUTORIAL);
             m_state = State.BOOST_FTUE;
-            ShowTutorial(BOOST_TUTORIAL, FtueBoostClosed);
+            ShowTutorial(FTUE.FtueType.BOOST, FtueBoostClosed);
         }
         m_thrustSFX?.Stop();
     }
@@ -865,7 +865,7 @@ public partial class PlayerCharacter : BaseBehaviour
     {
         if (paused || RunPause.PauseShowing()) return;
         if (m_state == State.IDLE || m_state == State.WAIT) return;
-        PopUpBase.ShowPopup<PopUpBase>(PAUSE_POPUP);
+        PopUpBase.ShowPopup<PausePopUp>(PAUSE_POPUP);
     }
 
     // ----- animator -----
