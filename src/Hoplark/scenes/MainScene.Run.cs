@@ -121,7 +121,7 @@ public static class MainSceneRun
             clientID = "pet_fox",
             petGO = new Template(PET_TEMPLATE),
             petAccelertionRate = 1.5f,
-            petHitForce = 24f,
+            petHitForce = 18f,
         });
 
         // The character wakes first, so every other part finds it when it starts.

@@ -61,8 +61,8 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
 
     public Animator m_animator;
     public JumpRings m_jumpRings;
-    public float m_perfectMultipler = 2.6f;
-    public float m_goodMultipler = 1.8f;
+    public float m_perfectMultipler = 4.5f;
+    public float m_goodMultipler = 2.75f;
     public float m_okayMultipler = 1.0f;
     public float m_secondJumpMultiplier = 1.2f;
     public TrailRenderer m_trailRenderer;
@@ -523,10 +523,11 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
                 StartRoutine(BounceDelay());
                 m_bounced = true;
                 float j = contact.Impulse.Length();
+                LastBounceContactImpulse = j;
                 if (m_body != null)
                 {
                     m_body.Velocity = Vector3.Zero;
-                    m_body.AngularVelocity *= j;
+                    m_body.AngularVelocity = LimitSpin(m_body.AngularVelocity * j);
                     m_body.AddForce(new Vector3(WorldForward.X * BOUNCING_FORWARD_FORCE, BounceImpulse(j), WorldForward.Z * BOUNCING_FORWARD_FORCE), ForceMode.Impulse);
                 }
             }
@@ -554,6 +555,19 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
                 m_body.VelocityY = 0f;
             }
         }
+    }
+
+    /// <summary>The length of the contact impulse of the run's bounce (0 before it).</summary>
+    public float LastBounceContactImpulse { get; private set; }
+
+    // The bounce multiplies the spin by the contact impulse: without a bound, a body that already rolls
+    // would spin hundreds of turns a second and roll off backwards along the floor.
+    public const float MAX_SPIN = 7f;
+
+    public static Vector3 LimitSpin(Vector3 angularVelocity)
+    {
+        float length = angularVelocity.Length();
+        return length > MAX_SPIN ? angularVelocity * (MAX_SPIN / length) : angularVelocity;
     }
 
     void SetUpright()
@@ -830,6 +844,7 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
         m_state = State.IDLE;
         m_bounced = false;
         m_petHit = false;
+        LastBounceContactImpulse = 0f;
         if (m_body != null)
         {
             m_body.Position = m_startPos;

@@ -18,7 +18,9 @@ public sealed class RunHost : IDisposable
     public PlayerCharacter Player { get; private set; }
     public readonly List<PlayerCharacter.State> States = new();
     public readonly List<float> TimeScales = new();
+    public readonly List<string> Trace = new();
     public float MaxZ;
+    public bool Verbose;
 
     public RunHost(bool tutorialDone = true, int jetpackLevel = 0, int jumpLevel = 0)
     {
@@ -43,10 +45,16 @@ public sealed class RunHost : IDisposable
         {
             Loop.Step();
             var s = State;
-            if (States.Count == 0 || States[^1] != s) States.Add(s);
+            if (States.Count == 0 || States[^1] != s)
+            {
+                States.Add(s);
+                Trace.Add($"{s}@z{Z:F1},y{Player.Transform.Position.Y:F1},t{Loop.Time.UnscaledNow:F2}");
+            }
             float scale = Time.Scale;
             if (TimeScales.Count == 0 || MathF.Abs(TimeScales[^1] - scale) > 1e-4f) TimeScales.Add(scale);
             MaxZ = MathF.Max(MaxZ, Z);
+            if (Verbose && Loop.Time.FrameCount % 15 == 0 && (s == PlayerCharacter.State.FREE_FALL || s == PlayerCharacter.State.PET_KICK || s == PlayerCharacter.State.DEATH))
+                Trace.Add($"  {s} z{Z:F1} y{Player.Transform.Position.Y:F1} v{Player.Body.Velocity} up{Player.Transform.Up} w{Player.Body.AngularVelocity} fuel{Player.GetCurrentFuel():F0} ts{Time.Scale:F2}");
         }
     }
 
