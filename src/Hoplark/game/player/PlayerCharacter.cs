@@ -557,6 +557,9 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
         }
     }
 
+    /// <summary>The slide's speed and impulse of the last death slide: 7 after the jetpack, 3 for a failed run.</summary>
+    public float DeathForce { get; private set; }
+
     /// <summary>The length of the contact impulse of the run's bounce (0 before it).</summary>
     public float LastBounceContactImpulse { get; private set; }
 
@@ -641,6 +644,7 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
             var p = m_body.Position;
             m_body.Position = new Vector3(p.X, 0f, p.Z);
         }
+        DeathForce = a;
         SetBool(PARAM_DEATH, true);
         SetBool(PARAM_GROUNDED, true);
         m_body?.AddForce(WorldForward * a, ForceMode.Impulse);
