@@ -72,7 +72,7 @@ public partial class PopUpResults : PopUpEarnings
     {
         if (m_description == null) return;
         string hat = ChestManager.Exist ? ChestManager.Instance.GetClientIDOfHat() : "";
-        m_description.Value = Tovrel.GetLocalisedText(string.IsNullOrEmpty(hat) ? "PopupEarnings.GameOverDescription" : "PopupEarnings.HatUnlocked");
+        m_description.Value = ResultsTexts.Get(string.IsNullOrEmpty(hat) ? "PopupEarnings.GameOverDescription" : "PopupEarnings.HatUnlocked");
     }
 
     public override void DoubleCoinsPulse() => base.DoubleCoinsPulse();
@@ -136,7 +136,7 @@ public partial class PopUpResults : PopUpEarnings
         string key = !string.IsNullOrEmpty(overrideText) ? overrideText : type == ToolTipType.JUMP ? JUMP_TIP : PRE_JUMP_TIP;
         if (m_tip == null) return;
         m_tip.SceneObject.SetActive(true);
-        m_tip.Value = Tovrel.GetLocalisedText(key);
+        m_tip.Value = ResultsTexts.Get(key);
     }
 
     public void DisplayCollectButton() => StartRoutine(DisplayCollectButtonOnDelay());
