@@ -6,6 +6,7 @@ using TLCore.Interface;
 using TLCore.UI;
 using TLGameCore.Interface;
 using TLGameSettings.GameSettings;
+using TLServer.Server;
 
 /// <summary>
 /// The first scene: the start-up object with <see cref="Bootstrap"/> and its delegate components, the core
@@ -20,6 +21,7 @@ public static class StartupScene
     {
         loop.Templates.Register(PopUpInfo.TEMPLATE_PATH, PopUpInfo.BuildTemplate);
         loop.Templates.Register(PopUpForceConnection.TEMPLATE_PATH, PopUpForceConnection.BuildTemplate);
+        loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
         loop.Scenes.Register(NAME, Build);
     }
 
@@ -37,9 +39,13 @@ public static class StartupScene
         coreUI.m_forceConnectionPopUp = new Template(PopUpForceConnection.TEMPLATE_PATH);
         var input = startup.AddComponent<CoreInputInterface>();
         var gameCore = startup.AddComponent<GameCoreInterface>();
+        var server = startup.AddComponent<ServerInterface>();
+        server.m_prefabForceUpgradePopUp = new Template(PopupForceUpgrade.TEMPLATE_PATH);
+        server.m_clientAB = new ClientABTestScriptable();
         var settings = startup.AddComponent<GameSettingsInterface>();
         settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
         var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_serverInterface = server;
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = input;
         bootstrap.m_gameCoreInterface = gameCore;

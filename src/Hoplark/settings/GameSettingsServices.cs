@@ -1,6 +1,8 @@
 using Engine;
 using TLCore;
 using TLCore.Utils;
+using TLServer.Requests;
+using TLServer.Server;
 
 namespace TLGameSettings.GameSettings;
 
@@ -11,18 +13,25 @@ namespace TLGameSettings.GameSettings;
 public sealed class GameSettingsServices : IGameSettingsServices
 {
     bool m_warned;
+    GameSettingsServer m_settingsServer;
 
+    /// <summary>Through the manager's own feature server and the backend queue.</summary>
     public void GetGameSettings(GameSettingsManager manager, int cacheTimeout)
     {
-        if (m_warned) return;
-        m_warned = true;
-        Log.Info("GameSettings: no backend client; playing on the built-in settings.");
+        if (Zozidovi.Server == null)
+        {
+            if (m_warned) return;
+            m_warned = true;
+            Log.Info("GameSettings: no backend client; playing on the built-in settings.");
+            return;
+        }
+        m_settingsServer ??= new GameSettingsServer(new GameSettingsManagerLink(manager));
+        m_settingsServer.GetGameSettings(cacheTimeout);
     }
 
     public void WriteOutCache() => Zozidovi.Server?.WriteOutCache();
 
-    // The backend client's new-player event is not built yet.
-    public void ListenForNewPlayer(GameSettingsManager manager) { }
+    public void ListenForNewPlayer(GameSettingsManager manager) => ServerEvents.NewPlayer += player => manager.HandleNewPlayer(player);
 
     public long GetEpochTimeMills() => TimeUtils.GetEpochTimeMills();
 

@@ -38,6 +38,7 @@ public sealed class FakeBackend : IDisposable
 
     public sealed class Received
     {
+        public string Env;           // "live" or "test": the first path segment of the base URL used
         public string Method;
         public string Path;          // without the leading "/" and without query
         public string RawQuery;      // without "?"
@@ -71,6 +72,8 @@ public sealed class FakeBackend : IDisposable
 
     public int Port { get; }
     public string BaseUrl => $"http://127.0.0.1:{Port}/";
+    public string LiveUrl => BaseUrl + "live/";
+    public string TestUrl => BaseUrl + "test/";
 
     // ----- switches -----
     public int FailureStatus = 409;
@@ -87,7 +90,7 @@ public sealed class FakeBackend : IDisposable
     /// <summary>The settings document the backend hands out (its groups); null: a minimal one.</summary>
     public JsonObject SettingsGroups;
     public string GameId = "hoplark-test";
-    long m_settingsUpdatedOn = 5_000;
+    long m_settingsUpdatedOn = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 60_000;
 
     public FakeBackend()
     {
@@ -198,6 +201,12 @@ public sealed class FakeBackend : IDisposable
             RawQuery = req.Url.Query.TrimStart('?'),
             ContentType = req.ContentType,
         };
+        foreach (var env in new[] { "live", "test" })
+        {
+            if (!rec.Path.StartsWith(env + "/", StringComparison.Ordinal)) continue;
+            rec.Env = env;
+            rec.Path = rec.Path[(env.Length + 1)..];
+        }
         using (var reader = new StreamReader(req.InputStream, Encoding.UTF8)) rec.Body = reader.ReadToEnd();
         foreach (var pair in rec.RawQuery.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -243,6 +252,14 @@ public sealed class FakeBackend : IDisposable
         switch (mode)
         {
             case Mode.Drop:
+                // Announcing a body and closing before it makes the client see a broken connection.
+                try
+                {
+                    res.ContentLength64 = 1000;
+                    res.OutputStream.Write(new byte[1]);
+                    res.OutputStream.Flush();
+                }
+                catch { }
                 res.Abort();
                 return;
             case Mode.Status202: Write(res, 202, ""); return;

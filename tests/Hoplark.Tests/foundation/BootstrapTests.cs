@@ -47,8 +47,14 @@ public class BootstrapTests : IDisposable
             "UseStatsManager.Initialise",
             "CoreUI",
             "Zozidovi.InitialiseCoreZozidovi",
+            "ClientABTestSystem.Initialise",
+            "Server.Initialise",
+            "PlayerHandler.Initialise",
+            "Zozidovi.InitialiseServerZozidovi",
             "GameSettingsManager.Initialise",
             "Zozidovi.InitialiseGameSettingsZozidovi",
+            "AnalyticsManager.Initialize",
+            "Zozidovi.InitialiseAnalyticsZozidovi",
             "CoreEvents.SendOnSplashScreenCompleted",
             "SceneExecutionOrder",
         }, m_steps);
@@ -85,21 +91,22 @@ public class BootstrapTests : IDisposable
     {
         { "focus lost", new[]
             {
-                "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
+                "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
+                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
+                "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
-                "FirebaseManager.SetApplicationPaused", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged",
+                "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
+                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "quit", new[]
             {
-                "CoreEvents.SendHighPriorityOnApplicationQuitEvent", "SaveDataManager.DoOnApplicationQuit",
-                "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
+                "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationQuitEvent", "SaveDataManager.DoOnApplicationQuit",
+                "AnalyticsManager.DoOnApplicationQuit", "Server.DoOnApplicationQuit", "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
             } },
     };
 

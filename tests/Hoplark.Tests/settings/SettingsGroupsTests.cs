@@ -3,6 +3,7 @@ using Engine.Storage;
 using TLGameSettings.GameSettings;
 using TLServer.Requests;
 using TLServer.Server;
+using GDPR = TLGameSettings.GameSettings.GDPR;
 
 namespace Hoplark.Tests.Settings;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Storage;
+using TLAnalytics.Analytics;
 using TLCore.Debugging;
 using TLCore.Events;
 using TLCore.Firebase;
@@ -9,6 +10,7 @@ using TLCore.Stats;
 using TLCore.UI;
 using TLGameCore.Interface;
 using TLGameSettings.GameSettings;
+using TLServer.Server;
 
 namespace TLCore;
 
@@ -28,6 +30,7 @@ public sealed class Bootstrap : Component
     public CoreInputInterface m_inputInterface;
     public SaveDataInterface m_saveDataInterface;
     public GameCoreInterface m_gameCoreInterface;
+    public ServerInterface m_serverInterface;
     public GameSettingsInterface m_gameSettingsInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
@@ -35,7 +38,11 @@ public sealed class Bootstrap : Component
     SaveDataManager m_saveDataManager;
     UseStatsManager m_useStatsManager;
     CoreUI m_coreUI;
+    ClientABTestSystem m_clientABTestSystem;
+    Server m_server;
+    PlayerHandler m_playerHandler;
     GameSettingsManager m_gameSettingsManager;
+    AnalyticsManager m_analyticsManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -48,7 +55,10 @@ public sealed class Bootstrap : Component
     public SaveDataManager SaveDataManager => m_saveDataManager;
     public UseStatsManager UseStatsManager => m_useStatsManager;
     public CoreUI CoreUI => m_coreUI;
+    public Server Server => m_server;
+    public PlayerHandler PlayerHandler => m_playerHandler;
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
+    public AnalyticsManager AnalyticsManager => m_analyticsManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
@@ -82,11 +92,21 @@ public sealed class Bootstrap : Component
         Trace("Zozidovi.InitialiseCoreZozidovi");
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI);
 
+        InitBackend();
+
         Trace("GameSettingsManager.Initialise");
         m_gameSettingsManager = new GameSettingsManager();
         m_gameSettingsManager.Initialise(m_gameSettingsInterface);
         Trace("Zozidovi.InitialiseGameSettingsZozidovi");
         Zozidovi.InitialiseGameSettingsZozidovi(m_gameSettingsManager);
+        // The first read starts the fetch through the backend queue (a held answer, if any, comes first).
+        m_gameSettingsManager.GetGameSettings();
+
+        Trace("AnalyticsManager.Initialize");
+        m_analyticsManager = new AnalyticsManager();
+        m_analyticsManager.Initialize(null, null);
+        Trace("Zozidovi.InitialiseAnalyticsZozidovi");
+        Zozidovi.InitialiseAnalyticsZozidovi(m_analyticsManager);
 
         // No splash component exists in this build: the splash counts as completed at once.
         Trace("CoreEvents.SendOnSplashScreenCompleted");
@@ -95,6 +115,26 @@ public sealed class Bootstrap : Component
         Trace("SceneExecutionOrder");
         foreach (var obj in m_sceneExecutionOrder)
             obj?.SetActive(true);
+    }
+
+    /// <summary>The backend step: client A/B groups, the request queue, player registration, then the facade.</summary>
+    void InitBackend()
+    {
+        Trace("ClientABTestSystem.Initialise");
+        m_clientABTestSystem = new ClientABTestSystem();
+        m_clientABTestSystem.Initialise(m_serverInterface);
+        Trace("Server.Initialise");
+        m_server = new Server();
+        m_server.Initialise(m_serverInterface);
+        m_server.TryInitialiseForceABSystem();
+        if (!m_server.IsForceABTestMode())
+        {
+            Trace("PlayerHandler.Initialise");
+            m_playerHandler = new PlayerHandler();
+            m_playerHandler.Initialise(m_server, null, m_clientABTestSystem);
+        }
+        Trace("Zozidovi.InitialiseServerZozidovi");
+        Zozidovi.InitialiseServerZozidovi(m_server, m_clientABTestSystem);
     }
 
     protected internal override void OnStart()
@@ -125,12 +165,22 @@ public sealed class Bootstrap : Component
     {
         Trace("FirebaseManager.SetApplicationPaused");
         FirebaseManager.SetApplicationPaused(pause);
+        if (m_analyticsManager != null)
+        {
+            Trace("AnalyticsManager.AppSuspendHasBegun");
+            m_analyticsManager.AppSuspendHasBegun(pause);
+        }
         Trace("CoreEvents.SendHighPriorityOnApplicationPauseEvent");
         CoreEvents.SendHighPriorityOnApplicationPauseEvent(pause);
         if (m_useStatsManager != null)
         {
             Trace("UseStatsManager.DoOnApplicationPause");
             m_useStatsManager.DoOnApplicationPause(pause);
+        }
+        if (m_analyticsManager != null)
+        {
+            Trace("AnalyticsManager.DoOnApplicationPause");
+            m_analyticsManager.DoOnApplicationPause(pause);
         }
         if (m_saveDataManager != null)
         {
@@ -147,6 +197,11 @@ public sealed class Bootstrap : Component
             Trace("UseStatsManager.CheckSessionIDChanged");
             m_useStatsManager.CheckSessionIDChanged();
         }
+        if (m_server != null)
+        {
+            Trace("Server.DoOnApplicationPause");
+            m_server.DoOnApplicationPause(pause);
+        }
         Trace("CoreEvents.SendLowPriorityOnApplicationPauseEvent");
         CoreEvents.SendLowPriorityOnApplicationPauseEvent(pause);
     }
@@ -154,12 +209,27 @@ public sealed class Bootstrap : Component
     protected internal override void OnApplicationQuit()
     {
         if (s_instance != this) return;
+        if (m_analyticsManager != null)
+        {
+            Trace("AnalyticsManager.AppSuspendHasBegun");
+            m_analyticsManager.AppSuspendHasBegun(true);
+        }
         Trace("CoreEvents.SendHighPriorityOnApplicationQuitEvent");
         CoreEvents.SendHighPriorityOnApplicationQuitEvent();
         if (m_saveDataManager != null)
         {
             Trace("SaveDataManager.DoOnApplicationQuit");
             m_saveDataManager.DoOnApplicationQuit();
+        }
+        if (m_analyticsManager != null)
+        {
+            Trace("AnalyticsManager.DoOnApplicationQuit");
+            m_analyticsManager.DoOnApplicationQuit();
+        }
+        if (m_server != null)
+        {
+            Trace("Server.DoOnApplicationQuit");
+            m_server.DoOnApplicationQuit();
         }
         Trace("CoreEvents.SendLowPriorityOnApplicationQuitEvent");
         CoreEvents.SendLowPriorityOnApplicationQuitEvent();

@@ -36,5 +36,7 @@ internal static class SystemStatics
         GameStatics.ResetAll();
         TimeUtils.s_nowOverride = null;
         TimeUtils.s_localZoneOverride = null;
+        TLServer.Server.ServerEvents.Reset();
+        TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
     }
 }

@@ -1,0 +1,275 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using Engine;
+using TLCore;
+using TLCore.Firebase;
+using TLCore.Utils;
+using TLGameSettings.GameSettings;
+using TLServer.Server;
+using static TLAnalytics.Analytics.AnalyticParameterTypes;
+
+namespace TLAnalytics.Analytics;
+
+/// <summary>
+/// The batching provider: caches events and posts them as one body of concatenated JSON objects to the
+/// collection endpoint through the backend queue, in the live environment only. Every batch is kept in
+/// local storage until the collector accepts it, so a failed post is sent again with the next flush.
+/// </summary>
+public sealed class FirehoseProvider : BaseProvider
+{
+    static readonly string PLAYER_ID_KEY = GetParameterType<GamePlayerID>().Name();
+
+    readonly AnalyticProviderLocalStorage m_localStorage;
+    readonly List<Hashtable> m_eventCache;
+    bool m_suspendHasBegun;
+
+    // The batch out with the queue covers the first m_inFlightPages pages; one batch at a time.
+    bool m_batchInFlight;
+    int m_inFlightPages;
+    int m_batchNumber;
+    bool m_warnedNoEndpoint;
+
+    public FirehoseProvider()
+    {
+        m_localStorage = new AnalyticProviderLocalStorage();
+        m_localStorage.Initialise();
+        m_eventCache = new List<Hashtable>();
+    }
+
+    public IReadOnlyList<Hashtable> EventCache => m_eventCache;
+    public AnalyticProviderLocalStorage LocalStorage => m_localStorage;
+    public bool IsBatchInFlight => m_batchInFlight;
+
+    public override void StartSession() { }
+
+    public override void FlushSession() => FlushCache();
+
+    protected override void LogEventInternal(BaseSchema schema)
+    {
+        CacheEvent(schema);
+        TryFlushCacheOnNewEvents();
+    }
+
+    public override void AppSuspendHasBegun(bool suspend) => m_suspendHasBegun = suspend;
+
+    public void CacheEvent(BaseSchema schema) => m_eventCache.Add(schema.GetDataHastable());
+
+    public void TryFlushCacheOnNewEvents()
+    {
+        // While suspending, events only gather until the flush at pause or quit.
+        if (m_suspendHasBegun) return;
+        var document = Zozidovi.GameSettings?.GetGameSettings();
+        if (document == null) return;
+        var settings = document.firehoseSettings;
+        if (settings == null || m_eventCache.Count >= settings.countToSend) FlushCache();
+    }
+
+    public void FlushCache()
+    {
+        if (m_eventCache.Count == 0 && (m_localStorage.PageCount == 0 || m_batchInFlight)) return;
+        // Outside the live environment cached events are dropped.
+        if (ShouldSendEvents()) SendEventsToHTTP();
+        m_eventCache.Clear();
+    }
+
+    public bool ShouldSendEvents() => Zozidovi.Server?.GetIsLiveEnvironment() ?? false;
+
+    public void SendEventsToHTTP()
+    {
+        string url = GetAPIEndPoint();
+        if (string.IsNullOrEmpty(url))
+        {
+            if (!m_warnedNoEndpoint) Log.Info("Analytics: no collection endpoint is configured; events are not sent.");
+            m_warnedNoEndpoint = true;
+            return;
+        }
+        string playerId = CurrentPlayerId();
+        var fresh = new List<string>(m_eventCache.Count);
+        foreach (var table in m_eventCache)
+        {
+            var text = EncodeEvent(table, playerId);
+            if (text != null) fresh.Add(text);
+        }
+
+        int dropped = m_localStorage.SavePages(fresh);
+        // At quit save data has already been written; the kept batch must reach the disk too.
+        if (m_suspendHasBegun && fresh.Count > 0) Zozidovi.Core?.SaveBucketData();
+        if (m_batchInFlight)
+        {
+            m_inFlightPages = Math.Max(0, m_inFlightPages - dropped);
+            return;
+        }
+        SendStoredPages(url, playerId, fresh.Count);
+    }
+
+    /// <summary>Posts every stored page; the newest <paramref name="freshCount"/> (this flush's cache) go first.</summary>
+    void SendStoredPages(string url, string playerId, int freshCount)
+    {
+        var pages = m_localStorage.GetPageTexts();
+        if (pages.Count == 0)
+        {
+            // Nothing readable is left: the unreadable pages go.
+            m_localStorage.RemoveFirstPages(m_localStorage.PageCount);
+            return;
+        }
+        int fresh = Math.Min(freshCount, pages.Count);
+        var body = new StringBuilder();
+        for (int i = pages.Count - fresh; i < pages.Count; i++) body.Append(pages[i]);
+        for (int i = 0; i < pages.Count - fresh; i++) body.Append(WithPlayerId(pages[i], playerId));
+
+        m_batchInFlight = true;
+        m_inFlightPages = m_localStorage.PageCount;
+        int batch = ++m_batchNumber;
+        if (!AddEventToServer(url, body.ToString(), batch))
+        {
+            m_batchInFlight = false;
+            m_inFlightPages = 0;
+        }
+    }
+
+    /// <summary>The settings' "apiEndPoint" in the live environment when it is a safe address, else the test endpoint.</summary>
+    public string GetAPIEndPoint()
+    {
+        var fromSettings = GetFireHoseGameSettingsURL();
+        if (ShouldSendEvents() && !string.IsNullOrEmpty(fromSettings))
+        {
+            if (IsAllowedCollectionUrl(fromSettings)) return fromSettings;
+            Log.Warning("Analytics: the settings' collection address is not an absolute https address; the built-in endpoint is used.");
+        }
+        return AnalyticsConfig.TestCollectionEndpoint;
+    }
+
+    public string GetFireHoseGameSettingsURL()
+    {
+        var url = Zozidovi.GameSettings?.GetGameSettings()?.firehoseSettings?.apiEndPoint;
+        return string.IsNullOrEmpty(url) ? null : url;
+    }
+
+    /// <summary>An absolute https address without user information, or one under the configured backend base URLs.</summary>
+    public static bool IsAllowedCollectionUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (!string.IsNullOrEmpty(uri.UserInfo)) return false;
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
+        var config = Zozidovi.Server?.GetServer()?.Config ?? BackendConfig.Current;
+        foreach (var baseUrl in new[] { config?.LiveBaseUrl, config?.TestBaseUrl })
+            if (!string.IsNullOrEmpty(baseUrl) && url.StartsWith(baseUrl, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Queues a body outside the batch bookkeeping: its answer removes no stored page.</summary>
+    public void AddEventToServer(string url, string postData) => AddEventToServer(url, postData, 0);
+
+    // The pages are the batch's store, so the queue is not asked to save and replay it: that would deliver it twice.
+    bool AddEventToServer(string url, string postData, int batch)
+    {
+        var server = Zozidovi.Server;
+        if (server == null) return false;
+        var request = new Request
+        {
+            method = "POST",
+            urlOverride = url,
+            forceDoRequest = true,
+            ignoreFrozenRequestsFlag = true,
+        };
+        request.requestData.argsString = postData;
+        var key = server.AddRequest(request, "", error => OnBatchError(batch, error), handler => OnBatchAccepted(batch, handler), null, 0, -1);
+        return !string.IsNullOrEmpty(key);
+    }
+
+    void OnBatchAccepted(int batch, ResponseObjectHandler handler)
+    {
+        BatchAnswered(batch, accepted: true);
+        EventSuccessCallback(handler);
+    }
+
+    void OnBatchError(int batch, Dictionary<string, object> errorTable)
+    {
+        int code = StatusCode(errorTable);
+        // Any 2xx is the collector taking the batch, whatever the queue thinks of the answer's body.
+        bool accepted = code >= 200 && code <= 299;
+        BatchAnswered(batch, accepted);
+        if (!accepted) EventErrorCallback(errorTable);
+    }
+
+    void BatchAnswered(int batch, bool accepted)
+    {
+        if (!m_batchInFlight || batch != m_batchNumber) return;
+        m_batchInFlight = false;
+        int delivered = m_inFlightPages;
+        m_inFlightPages = 0;
+        if (!accepted) return;
+        m_localStorage.RemoveFirstPages(delivered);
+        // Events stored while this batch was out go now rather than wait for the next flush.
+        if (m_localStorage.PageCount > 0 && ShouldSendEvents())
+        {
+            var url = GetAPIEndPoint();
+            if (!string.IsNullOrEmpty(url)) SendStoredPages(url, CurrentPlayerId(), 0);
+        }
+    }
+
+    public void EventSuccessCallback(ResponseObjectHandler handler) { }
+
+    public void EventErrorCallback(Dictionary<string, object> errorTable)
+    {
+        Log.Error("EventErrorCallback");
+        int code = StatusCode(errorTable);
+        FirebaseManager.LogMessage("EventErrorCallback statusCode: " + code.ToString(CultureInfo.InvariantCulture) + ", vendorID: " + VendorID.get);
+        FirebaseManager.LogException(new Exception("EventErrorCallback"));
+    }
+
+    static int StatusCode(Dictionary<string, object> errorTable)
+    {
+        if (errorTable == null || !errorTable.TryGetValue("code", out var code)) return -2;
+        return code switch
+        {
+            int i => i,
+            long l when l >= int.MinValue && l <= int.MaxValue => (int)l,
+            float f when float.IsFinite(f) => (int)f,
+            double d when double.IsFinite(d) => (int)d,
+            string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) => p,
+            _ => -2,
+        };
+    }
+
+    static string CurrentPlayerId() => Zozidovi.Server?.GetPlayerID() ?? "";
+
+    /// <summary>The event as compact JSON with the player id filled in; non-finite numbers are left out.</summary>
+    static string EncodeEvent(Hashtable table, string playerId)
+    {
+        var copy = new Dictionary<string, object>(table.Count);
+        foreach (DictionaryEntry entry in table)
+        {
+            if (entry.Key is not string key) continue;
+            if (!BaseSchema.IsFinite(entry.Value))
+            {
+                Log.Warning("Analytics: a non-finite number under \"" + key + "\" is left out of the event.");
+                continue;
+            }
+            copy[key] = entry.Value;
+        }
+        if (!copy.TryGetValue(PLAYER_ID_KEY, out var id) || id is not string { Length: > 0 }) copy[PLAYER_ID_KEY] = playerId;
+        var text = JsonSerializer.JsonEncode(copy, false);
+        if (text == null) Log.Warning("Analytics: an event could not be written as JSON and is left out.");
+        return text;
+    }
+
+    /// <summary>A stored event with the current player id where it has none; the text is kept as it is otherwise.</summary>
+    static string WithPlayerId(string pageText, string playerId)
+    {
+        try
+        {
+            if (JsonNode.Parse(pageText) is not JsonObject obj) return pageText;
+            var held = obj[PLAYER_ID_KEY];
+            if (held is JsonValue value && value.TryGetValue<string>(out var text) && text.Length > 0) return pageText;
+            obj[PLAYER_ID_KEY] = playerId;
+            return obj.ToJsonString();
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return pageText;
+        }
+    }
+}

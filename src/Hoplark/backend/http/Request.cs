@@ -1,0 +1,77 @@
+using System.Text;
+using TLCore.Utils;
+using TLServer.Server;
+
+namespace HTTP;
+
+/// <summary>One HTTP request over the engine's web request: method, URL, optional raw body, headers.</summary>
+public class Request
+{
+    internal byte[] m_bodyRaw;
+    ResponseAsyncHandler m_responseHandler;
+    internal BackendPlatform.WebCall webRequest;
+    public string method = "GET";
+    public string uri;
+    public Response response;
+    public bool useCache;
+    public readonly Dictionary<string, List<string>> headers = new();
+    public Action<Request> completedCallback;
+
+    public Request(string method, string uri)
+    {
+        this.method = method;
+        this.uri = uri;
+    }
+
+    public Request(string method, string uri, bool useCache) : this(method, uri)
+    {
+        this.useCache = useCache;
+    }
+
+    public Request(string method, string uri, Dictionary<string, object> data) : this(method, uri)
+    {
+        m_bodyRaw = Encoding.UTF8.GetBytes(JsonSerializer.JsonEncode(data, false) ?? "");
+        SetHeader("Content-Type", "application/json");
+    }
+
+    public Request(string method, string uri, string data) : this(method, uri)
+    {
+        m_bodyRaw = Encoding.UTF8.GetBytes(data ?? "");
+        SetHeader("Content-Type", "application/json");
+    }
+
+    internal static string Key(string name) => (name ?? "").Trim().ToLowerInvariant();
+
+    public void AddHeader(string name, string value) => GetHeaders(name).Add((value ?? "").Trim());
+
+    public void SetHeader(string name, string value) => headers[Key(name)] = new List<string> { (value ?? "").Trim() };
+
+    public string GetHeader(string name) => headers.TryGetValue(Key(name), out var list) && list.Count > 0 ? list[0] : "";
+
+    public List<string> GetHeaders()
+    {
+        var all = new List<string>();
+        foreach (var kv in headers)
+            foreach (var v in kv.Value) all.Add(kv.Key + ": " + v);
+        return all;
+    }
+
+    public List<string> GetHeaders(string name)
+    {
+        var key = Key(name);
+        if (!headers.TryGetValue(key, out var list)) headers[key] = list = new List<string>();
+        return list;
+    }
+
+    public virtual void Send(Action<Request> callback)
+    {
+        completedCallback = callback;
+        var flat = new List<KeyValuePair<string, string>>();
+        foreach (var kv in headers)
+            foreach (var v in kv.Value) flat.Add(new KeyValuePair<string, string>(kv.Key, v));
+        webRequest = new BackendPlatform.WebCall(method, uri, m_bodyRaw, flat);
+        response = new Response(this);
+        m_responseHandler = new ResponseAsyncHandler();
+        m_responseHandler.Send(this, () => ResponseCallbackDispatcher.Singleton.requests.Enqueue(this));
+    }
+}

@@ -1,0 +1,25 @@
+using System.Collections;
+using Engine;
+using TLServer.Server;
+
+namespace HTTP;
+
+/// <summary>Runs a request as a waiting routine and reports when the engine says it is done.</summary>
+public class ResponseAsyncHandler
+{
+    Request m_request;
+
+    public void Send(Request request, Action action)
+    {
+        m_request = request;
+        BackendPlatform.StartRoutine(Run(action));
+    }
+
+    IEnumerator Run(Action action)
+    {
+        var call = m_request.webRequest;
+        call.Start();
+        yield return new WaitUntil(() => call.IsDone);
+        action?.Invoke();
+    }
+}

@@ -1,0 +1,11 @@
+namespace TLServer.Server;
+
+/// <summary>One caller's callbacks on a queued request; any of them may be absent.</summary>
+public sealed class QueueCallbacks
+{
+    public Action<ProgressDetail> progress;
+    public Action<ResponseObjectHandler> finished;
+    public Action<Dictionary<string, object>> error;
+    public Action<ResponseObjectHandler> cache;
+    public string group;
+}

@@ -1,0 +1,42 @@
+using TLCore.Utils;
+using TLServer.Requests;
+
+namespace TLServer.Server;
+
+/// <summary>One queued request with its callers.</summary>
+public sealed class QueueItem
+{
+    public long creationTimeStamp = TimeUtils.GetEpochTimeMills();
+    public QueueStatus status;
+    public string uri;
+    public Request request;
+    public ServerObjectBase dependantObject;
+    public float responseTimeout;
+    public long cacheTimeout;
+    public bool sessionAvailable;
+    public int timeoutRetryCount;
+    public bool showPopupForErrors;
+    public string cacheKey;
+    public Dictionary<string, object> options = new();
+    public bool ditchRequestIfCanceled;
+    public int numRetries;
+    public List<QueueCallbacks> callbacks = new();
+    public object timeoutCoroutine;
+
+    /// <summary>Sends without an answer in a row; sets the back-off before the next send.</summary>
+    internal int unansweredSends;
+    /// <summary>Real time (s) before which a repeat is not sent again.</summary>
+    internal double notBeforeRealTime;
+    /// <summary>Counts sends, so that a late time-out of an earlier send is ignored.</summary>
+    internal int sendCount;
+
+    public QueueItem(string uri, Request request, ServerObjectBase dependantObject = null)
+    {
+        this.uri = uri;
+        this.request = request;
+        this.dependantObject = dependantObject;
+    }
+
+    /// <summary>FINISHED, ERROR, CANCELED or TIMEOUT.</summary>
+    public bool IsDone => status is QueueStatus.FINISHED or QueueStatus.ERROR or QueueStatus.CANCELED or QueueStatus.TIMEOUT;
+}

@@ -1,0 +1,572 @@
+using System.Text;
+using Engine;
+using TLCore.Firebase;
+using TLCore.Utils;
+using TLServer.Requests;
+
+namespace TLServer.Server;
+
+/// <summary>
+/// The cache's files: a length-prefixed gzip of the cache record in the data folder, rotated at every
+/// write, read back at start, cleaned on a version change. The record is JSON text of our own that names
+/// document classes only through <see cref="ServerObjectFactory"/>'s registered type names.
+/// </summary>
+public sealed partial class ServerCache
+{
+    public const string FILE_GZIP = "orvel_cache.dat.gz";
+    public const string FILE_BZIP = "orvel_cache.dat.bz";
+    public const string FILE_BINARY = "orvel_cache.dat";
+    public const string FILE_TEXT = "orvel_cache.txt";
+    public const string RESOURCE_SERIALIZED = "Configs/orvel_cache_serialized";
+    public const string RESOURCE_JSON = "Configs/orvel_cache";
+    public const string RESOURCE_DIFFS = "Configs/Diffs/";
+    public const string FILE_TO_LOAD_KEY = "FILE_TO_LOAD";
+    public const string RECORD_FORMAT = "hoplark-cache-1";
+
+    /// <summary>The serialised cache record: documents, answers and requests to send again.</summary>
+    public sealed class CacheSerializer
+    {
+        public Dictionary<string, ServerObjectDocument> cacheObjects = new();
+        public Dictionary<string, ResponseObjectHandler> cacheRequests = new();
+        public Dictionary<string, Request> localCache = new();
+    }
+
+    static string DataFolder => BackendPlatform.PersistentDataPath;
+    static string PathOf(string name) => Path.Combine(DataFolder, name);
+
+    // ----- writing -----
+
+    public void WriteOutSerializeCache(bool threaded)
+    {
+        CacheSerializer record;
+        try
+        {
+            record = BuildRecord();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[ServerCache] building the cache record");
+            return;
+        }
+        if (threaded)
+        {
+            BackendPlatform.StartRoutine(WriteOnWorker(record));
+            return;
+        }
+        ReportWrite(ProcessFileCacheWrite(DataFolder, record));
+    }
+
+    /// <summary>The same write on a worker thread; the record was built on the main thread, and the lock covers the file.</summary>
+    System.Collections.IEnumerator WriteOnWorker(CacheSerializer record)
+    {
+        bool ok = false;
+        string folder = DataFolder;
+        string text = null;
+        try { text = WriteRecord(record); }
+        catch (Exception e) { Log.Error("Failed to serialize. Reason: " + e.Message); }
+        if (text == null)
+        {
+            ReportWrite(false);
+            yield break;
+        }
+        yield return new WaitForThreadedTask(() => ok = ProcessFileCacheWrite(folder, text));
+        ReportWrite(ok);
+    }
+
+    void ReportWrite(bool ok)
+    {
+        if (ok) return;
+        var pid = m_server?.GetAuthPlayer()?.authPlayerId ?? "";
+        FirebaseManager.LogMessage("WriteOutSerializeCache failed, vendorID: " + BackendPlatform.VendorId + ", playerID: " + pid);
+        FirebaseManager.LogException(new Exception("WriteOutSerializeCache"));
+    }
+
+    CacheSerializer BuildRecord()
+    {
+        var record = new CacheSerializer();
+        if (m_server != null)
+        {
+            int counter = 0;
+            foreach (var item in m_server.RequestQueue.Values)
+            {
+                // Only requests still waiting for an answer are sent again at the next start.
+                if (item.request == null || !item.request.retryRequestFromDisk || item.IsDone) continue;
+                record.localCache["saved_request_" + counter++] = item.request;
+            }
+        }
+        foreach (var kv in m_requestCache)
+        {
+            if (!kv.Value.ShouldWriteToDisk()) continue;
+            kv.Value.PrepareForSerialize();
+            kv.Value.StuffCache();
+            record.cacheRequests[kv.Key] = kv.Value;
+        }
+        foreach (var kv in m_cachedObjects)
+        {
+            var doc = kv.Value.objectData;
+            if (doc == null || !doc.ShouldWriteToDisk() || ServerObjectFactory.GetObjectType(doc.GetType()) == null) continue;
+            record.cacheObjects[kv.Key] = doc;
+        }
+        return record;
+    }
+
+    public bool ProcessFileCacheWrite(string dataPath, CacheSerializer record)
+    {
+        string text;
+        try
+        {
+            text = WriteRecord(record);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Failed to serialize. Reason: " + e.Message);
+            return false;
+        }
+        return ProcessFileCacheWrite(dataPath, text);
+    }
+
+    bool ProcessFileCacheWrite(string dataPath, string recordText)
+    {
+        lock (m_cacheWriteLock)
+        {
+            try
+            {
+                Directory.CreateDirectory(dataPath);
+                BackendPlatform.RestrictToOwner(dataPath, true);
+                string current = Path.Combine(dataPath, FILE_GZIP + "1");
+                string previous = Path.Combine(dataPath, FILE_GZIP + "2");
+                if (File.Exists(current))
+                {
+                    if (File.Exists(previous)) File.Delete(previous);
+                    File.Move(current, previous);
+                }
+                var bytes = Encoding.UTF8.GetBytes(recordText);
+                var buffer = new MemoryStream();
+                buffer.Write(bytes);
+                using (var file = BackendPlatform.CreateOwnerOnlyFile(current))
+                    CacheFileFraming.Write(file, buffer.GetBuffer(), buffer.GetBuffer().Length);
+                return true;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Failed to serialize. Reason: " + e.Message);
+                return false;
+            }
+        }
+    }
+
+    // ----- the record's text -----
+
+    internal static string WriteRecord(CacheSerializer record)
+    {
+        var objects = new Dictionary<string, object>();
+        foreach (var kv in record.cacheObjects)
+        {
+            var type = ServerObjectFactory.GetObjectType(kv.Value.GetType());
+            if (type == null) continue;
+            objects[kv.Key] = new Dictionary<string, object>
+            {
+                ["type"] = type,
+                ["isTempObject"] = kv.Value.isTempObject,
+                ["fields"] = kv.Value.GenerateHashTable(false),
+            };
+        }
+        var requests = new Dictionary<string, object>();
+        foreach (var kv in record.cacheRequests) requests[kv.Key] = kv.Value.GenerateHashTable();
+        var saved = new Dictionary<string, object>();
+        foreach (var kv in record.localCache) saved[kv.Key] = RequestTable(kv.Value);
+        var table = new Dictionary<string, object>
+        {
+            ["format"] = RECORD_FORMAT,
+            ["cacheObjects"] = objects,
+            ["cacheRequests"] = requests,
+            ["localCache"] = saved,
+        };
+        return JsonSerializer.JsonEncode(table, false) ?? throw new InvalidOperationException("The cache record could not be written as JSON");
+    }
+
+    static Dictionary<string, object> RequestTable(Request r) => new()
+    {
+        ["method"] = r.method,
+        ["endpoint"] = r.endpoint,
+        ["uriObject"] = r.uriObject,
+        ["action"] = r.action,
+        ["requestHash"] = r.requestHash,
+        ["signedRequestData"] = r.signedRequestData,
+        ["urlOverride"] = r.urlOverride,
+        ["utcOffset"] = r.utcOffset,
+        ["requestData"] = new Dictionary<string, object>
+        {
+            ["args"] = r.requestData?.args,
+            ["time"] = r.requestData?.time ?? 0L,
+            ["uri"] = r.requestData?.uri,
+            ["argsString"] = r.requestData?.argsString,
+        },
+        ["saveRequestOnExit"] = r.saveRequestOnExit,
+        ["forceDoRequest"] = r.forceDoRequest,
+        ["ignoreFrozenRequestsFlag"] = r.ignoreFrozenRequestsFlag,
+    };
+
+    static Request RequestFromTable(Dictionary<string, object> t)
+    {
+        var r = new Request
+        {
+            method = t.GetValueOrDefault("method") as string ?? "GET",
+            endpoint = t.GetValueOrDefault("endpoint") as string,
+            uriObject = t.GetValueOrDefault("uriObject") as string,
+            action = t.GetValueOrDefault("action") as string,
+            requestHash = t.GetValueOrDefault("requestHash") as string,
+            signedRequestData = t.GetValueOrDefault("signedRequestData") as string,
+            urlOverride = t.GetValueOrDefault("urlOverride") as string,
+            utcOffset = RequestData.ToLong(t.GetValueOrDefault("utcOffset"), 0),
+            saveRequestOnExit = t.GetValueOrDefault("saveRequestOnExit") is true,
+            forceDoRequest = t.GetValueOrDefault("forceDoRequest") is true,
+            ignoreFrozenRequestsFlag = t.GetValueOrDefault("ignoreFrozenRequestsFlag") is true,
+        };
+        if (t.GetValueOrDefault("requestData") is Dictionary<string, object> d)
+        {
+            r.requestData = RequestData.FromHashtable(d);
+            r.requestData.argsString = d.GetValueOrDefault("argsString") as string;
+        }
+        return r;
+    }
+
+    /// <summary>Reads a record's text; throws <see cref="InvalidDataException"/> when it is not one.</summary>
+    internal static CacheSerializer ReadRecord(byte[] bytes)
+    {
+        int end = Array.IndexOf(bytes, (byte)0);
+        var text = Encoding.UTF8.GetString(bytes, 0, end < 0 ? bytes.Length : end);
+        if (JsonSerializer.JsonDecode(text) is not Dictionary<string, object> table || table.GetValueOrDefault("format") as string != RECORD_FORMAT)
+            throw new InvalidDataException("Not a cache record");
+        var record = new CacheSerializer();
+        if (table.GetValueOrDefault("cacheObjects") is Dictionary<string, object> objects)
+        {
+            foreach (var kv in objects)
+            {
+                if (kv.Value is not Dictionary<string, object> entry) continue;
+                // The class comes from the registry by its registered name; nothing else names a type.
+                var doc = ServerObjectFactory.CreateInstance(entry.GetValueOrDefault("type") as string);
+                if (doc == null || entry.GetValueOrDefault("fields") is not Dictionary<string, object> fields) continue;
+                doc.ParseResponse(fields, true);
+                doc.isTempObject = entry.GetValueOrDefault("isTempObject") is true;
+                record.cacheObjects[kv.Key] = doc;
+            }
+        }
+        if (table.GetValueOrDefault("cacheRequests") is Dictionary<string, object> requests)
+        {
+            foreach (var kv in requests)
+            {
+                if (kv.Value is not Dictionary<string, object> entry) continue;
+                var handler = new ResponseObjectHandler((ServerCache)null);
+                handler.LoadFromRecord(entry);
+                record.cacheRequests[kv.Key] = handler;
+            }
+        }
+        if (table.GetValueOrDefault("localCache") is Dictionary<string, object> saved)
+            foreach (var kv in saved)
+                if (kv.Value is Dictionary<string, object> entry) record.localCache[kv.Key] = RequestFromTable(entry);
+        return record;
+    }
+
+    // ----- reading -----
+
+    public void LoadCache()
+    {
+        bool anyFile = new[] { FILE_BINARY, FILE_BZIP, FILE_GZIP + "1", FILE_GZIP + "2" }.Any(n => File.Exists(PathOf(n)));
+        if (!anyFile && !Resources.Exists(RESOURCE_SERIALIZED))
+        {
+            LoadCacheJSON();
+            return;
+        }
+        LoadCacheSerialized();
+    }
+
+    public void LoadCacheSerialized()
+    {
+        bool damagedRecord = false;
+        foreach (var (name, read) in Sources())
+        {
+            byte[] bytes = read();
+            if (bytes == null) continue;
+            CacheSerializer record;
+            try
+            {
+                record = ReadRecord(bytes);
+            }
+            catch (Exception e)
+            {
+                // The next source (the previous file first) is tried before anything is deleted.
+                Log.Warning("[ServerCache] cache record in \"" + name + "\" is damaged: " + e.Message);
+                damagedRecord = true;
+                continue;
+            }
+            ApplyRecord(record);
+            return;
+        }
+        if (damagedRecord)
+        {
+            NukeLocalCache();
+            LoadCache();
+            return;
+        }
+        var prepared = Resources.LoadBytes(RESOURCE_SERIALIZED);
+        if (prepared == null) return;
+        try
+        {
+            ApplyRecord(ReadRecord(CacheFileFraming.Read(new MemoryStream(prepared))));
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[ServerCache] prepared cache unreadable: " + e.Message);
+        }
+    }
+
+    /// <summary>The record sources in reading order: the compressed files, then the older names.</summary>
+    IEnumerable<(string, Func<byte[]>)> Sources()
+    {
+        if (File.Exists(PathOf(FILE_GZIP + "1")) || File.Exists(PathOf(FILE_GZIP + "2")))
+        {
+            int first = GetFileToLoad(FILE_GZIP);
+            int second = first == 1 ? 2 : 1;
+            foreach (var n in new[] { first, second })
+            {
+                var name = FILE_GZIP + n;
+                yield return (name, () => ReadCompressed(name, true));
+            }
+        }
+        if (File.Exists(PathOf(FILE_BZIP))) yield return (FILE_BZIP, () => ReadCompressed(FILE_BZIP, false));
+        if (File.Exists(PathOf(FILE_BINARY))) yield return (FILE_BINARY, GetStreamForBinary);
+    }
+
+    /// <summary>The file number to read first: "FILE_TO_LOAD" once when set, else the current number.</summary>
+    public int GetFileToLoad(string name)
+    {
+        int pref = BackendPlatform.GetInt(FILE_TO_LOAD_KEY, -1);
+        if (pref != -1)
+        {
+            m_fileToLoad = pref;
+            BackendPlatform.SetInt(FILE_TO_LOAD_KEY, -1);
+        }
+        return m_fileToLoad;
+    }
+
+    byte[] ReadCompressed(string name, bool countFailure)
+    {
+        try
+        {
+            using var file = File.OpenRead(PathOf(name));
+            return CacheFileFraming.Read(file);
+        }
+        catch (Exception e)
+        {
+            if (File.Exists(PathOf(name))) Log.Warning("[ServerCache] \"" + name + "\" unreadable: " + e.Message);
+            if (countFailure) FailedLoad();
+            return null;
+        }
+    }
+
+    public byte[] GetStreamForGZip(string name) => ReadCompressed(name + GetFileToLoad(name), true);
+    public byte[] GetStreamForBZip(string name) => ReadCompressed(name, false);
+
+    public byte[] GetStreamForBinary()
+    {
+        try
+        {
+            var info = new FileInfo(PathOf(FILE_BINARY));
+            if (info.Length > CacheFileFraming.MAX_LENGTH) throw new InvalidDataException("larger than the bound");
+            return File.ReadAllBytes(info.FullName);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[ServerCache] \"" + FILE_BINARY + "\" unreadable: " + e.Message);
+            return null;
+        }
+    }
+
+    void ApplyRecord(CacheSerializer record)
+    {
+        long now = TimeUtils.GetEpochTimeMills();
+        foreach (var kv in record.cacheObjects)
+        {
+            if (kv.Value == null) continue;
+            kv.Value.SetWriteToDisk();
+            m_cachedObjects[kv.Key] = new CacheItem(kv.Value, false, now);
+        }
+        foreach (var request in record.localCache.Values) RequeueSaved(request);
+        foreach (var kv in record.cacheRequests)
+        {
+            kv.Value.HandlePostDeserialize(this);
+            kv.Value.SetWriteToDisk(true);
+            m_requestCache[kv.Key] = kv.Value;
+        }
+    }
+
+    void RequeueSaved(Request request)
+    {
+        if (request == null || m_server == null) return;
+        if (!string.IsNullOrEmpty(request.urlOverride) && !m_server.IsAllowedRestoredOverride(request.urlOverride))
+        {
+            Log.Warning("[ServerCache] a saved request to an address outside the backend and analytics hosts was dropped.");
+            return;
+        }
+        request.retryRequestFromDisk = true;
+        m_server.QueueRequest(request, null, CachedRequestFailed, CachedRequestSuccess, null, 0, -1);
+    }
+
+    public void LoadCacheJSON()
+    {
+        string text = null;
+        try
+        {
+            if (File.Exists(PathOf(FILE_TEXT))) text = File.ReadAllText(PathOf(FILE_TEXT));
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[ServerCache] \"" + FILE_TEXT + "\" unreadable: " + e.Message);
+        }
+        text ??= Resources.LoadText(RESOURCE_JSON) ?? "";
+        if (text.Length == 0 || JsonSerializer.JsonDecode(text) is not Dictionary<string, object> table) return;
+        long now = TimeUtils.GetEpochTimeMills();
+        if (table.GetValueOrDefault("cached_objects") is Dictionary<string, object> objects)
+        {
+            foreach (var kv in objects)
+            {
+                if (kv.Value is not Dictionary<string, object> entry || m_cachedObjects.ContainsKey(kv.Key)) continue;
+                var doc = ServerObjectFactory.CreateInstance(entry.GetValueOrDefault("object_type") as string);
+                if (doc == null) continue;
+                doc.ParseResponse(entry, true);
+                doc.SetWriteToDisk();
+                m_cachedObjects[kv.Key] = new CacheItem(doc, false, now);
+            }
+        }
+        if (table.GetValueOrDefault("cached_queue") is Dictionary<string, object> queue)
+        {
+            foreach (var kv in queue)
+            {
+                if (kv.Value is not Dictionary<string, object> entry) continue;
+                var request = new Request
+                {
+                    method = entry.GetValueOrDefault("method") as string ?? "GET",
+                    endpoint = entry.GetValueOrDefault("endpoint") as string,
+                    uriObject = entry.GetValueOrDefault("uri_object") as string,
+                    action = entry.GetValueOrDefault("action") as string,
+                    requestHash = entry.GetValueOrDefault("request_hash") as string,
+                    utcOffset = m_server?.LastServerTimeOffset ?? 0,
+                    requestData = RequestData.FromHashtable(entry.GetValueOrDefault("request_data") as Dictionary<string, object>),
+                };
+                RequeueSaved(request);
+            }
+        }
+        if (table.GetValueOrDefault("cached_requests") is Dictionary<string, object> answers)
+        {
+            foreach (var kv in answers)
+            {
+                if (kv.Value is not Dictionary<string, object> entry) continue;
+                var handler = new ResponseObjectHandler(this);
+                handler.LoadFromHashtable(entry);
+                handler.SetWriteToDisk(true);
+                m_requestCache[kv.Key] = handler;
+            }
+        }
+    }
+
+    public void NukeLocalCache()
+    {
+        m_cachedObjects = new OrderedDictionary<string, CacheItem>();
+        m_requestCache = new OrderedDictionary<string, ResponseObjectHandler>();
+        foreach (var name in new[] { FILE_BZIP, FILE_GZIP + "1", FILE_GZIP + "2", FILE_BINARY })
+        {
+            try
+            {
+                if (File.Exists(PathOf(name))) File.Delete(PathOf(name));
+            }
+            catch (Exception e)
+            {
+                Log.Warning("[ServerCache] could not delete \"" + name + "\": " + e.Message);
+            }
+        }
+    }
+
+    // ----- version changes -----
+
+    public void CleanAndLoadCache(IReadOnlyList<string> objectTypesToKeep, IReadOnlyList<string> diffsToApplyForFrozen)
+    {
+        if (m_server != null && m_server.GetRequestsFrozen())
+        {
+            LoadCache();
+            foreach (var name in diffsToApplyForFrozen ?? Array.Empty<string>()) LoadAndApplyDiff(name);
+        }
+        else
+        {
+            var keep = new Dictionary<string, ServerObjectDocument>();
+            var types = objectTypesToKeep ?? Array.Empty<string>();
+            var old = new List<CacheSerializer>();
+            if (File.Exists(PathOf(FILE_BZIP))) TryAdd(old, ReadCompressed(FILE_BZIP, false));
+            foreach (var (name, read) in Sources())
+            {
+                if (!name.StartsWith(FILE_GZIP, StringComparison.Ordinal)) continue;
+                if (TryAdd(old, read())) break;
+            }
+            foreach (var record in old)
+            {
+                foreach (var kv in record.cacheObjects)
+                {
+                    var doc = kv.Value;
+                    var type = doc == null ? null : ServerObjectFactory.GetObjectType(doc.GetType());
+                    if (type == null || !types.Contains(type)) continue;
+                    // The newest copy of a kept document wins, whichever file held it.
+                    if (!keep.TryGetValue(kv.Key, out var held) || held.updatedOn < doc.updatedOn) keep[kv.Key] = doc;
+                }
+            }
+            NukeLocalCache();
+            LoadCache();
+            long now = TimeUtils.GetEpochTimeMills();
+            foreach (var kv in keep)
+            {
+                kv.Value.SetWriteToDisk();
+                m_cachedObjects[kv.Key] = new CacheItem(kv.Value, false, now);
+            }
+        }
+        WriteOutSerializeCache(false);
+    }
+
+    static bool TryAdd(List<CacheSerializer> records, byte[] bytes)
+    {
+        if (bytes == null) return false;
+        try
+        {
+            records.Add(ReadRecord(bytes));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[ServerCache] old cache record unreadable: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Applies the shipped diff of one version, found by the whole version text.</summary>
+    public void LoadAndApplyDiff(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        var text = Resources.LoadText(RESOURCE_DIFFS + name);
+        if (string.IsNullOrEmpty(text) || JsonSerializer.JsonDecode(text) is not Dictionary<string, object> table) return;
+        if (table.GetValueOrDefault("cached_objects") is not Dictionary<string, object> objects) return;
+        long now = TimeUtils.GetEpochTimeMills();
+        foreach (var kv in objects)
+        {
+            if (string.IsNullOrEmpty(kv.Key) || kv.Value is not Dictionary<string, object> entry) continue;
+            var held = GetObject(kv.Key)?.objectData;
+            if (held != null)
+            {
+                held.ParseResponse(entry, true);
+                continue;
+            }
+            var doc = ServerObjectFactory.CreateInstance(entry.GetValueOrDefault("object_type") as string);
+            if (doc == null) continue;
+            doc.ParseResponse(entry, true);
+            doc.SetWriteToDisk();
+            m_cachedObjects[kv.Key] = new CacheItem(doc, false, now);
+        }
+    }
+}

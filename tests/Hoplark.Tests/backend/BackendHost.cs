@@ -1,0 +1,105 @@
+using Engine;
+using Engine.Storage;
+using TLServer.Requests;
+using TLServer.Server;
+
+namespace Hoplark.Tests.Backend;
+
+/// <summary>
+/// One start of the game's backend client against the fake backend: its own engine loop, data folder and
+/// preference store. A second start over the same folder is a restart of the app.
+/// </summary>
+public sealed class BackendHost : IDisposable
+{
+    public readonly FakeBackend Fake;
+    public readonly string Folder;
+    public EngineLoop Loop { get; private set; }
+    public ManualClock Clock { get; private set; }
+    public Server Server { get; private set; }
+    readonly bool m_ownsFake;
+
+    public BackendHost(FakeBackend fake = null, string folder = null)
+    {
+        m_ownsFake = fake == null;
+        Fake = fake ?? new FakeBackend();
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "hoplark-backend-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Reset();
+        Clock = new ManualClock();
+        Loop = new EngineLoop(Clock);
+        DataFolder.Current = new DataFolder(Folder);
+        PreferenceStore.Current = new PreferenceStore(Folder);
+        BackendConfig.Current = BackendConfig.Of(Fake.LiveUrl, Fake.TestUrl, Fake.GameId);
+    }
+
+    /// <summary>What the crash reporter received as breadcrumbs.</summary>
+    public static IReadOnlyList<string> Breadcrumbs => Vendors.CrashReporter.CrashReporter.Default.Breadcrumbs;
+
+    public static void Reset()
+    {
+        TLCore.SystemStatics.ResetAll();
+        ServerEvents.Reset();
+        PlayersRequest.s_newUserCreatedServerCallback = null;
+        BackendPlatform.Reachable = () => true;
+        BackendPlatform.AnalyticsHosts = () => Array.Empty<string>();
+        Vendors.CrashReporter.CrashReporter.Default = new Vendors.CrashReporter.CrashReporter(Path.Combine(Path.GetTempPath(), "hoplark-crash-" + Guid.NewGuid().ToString("N")));
+        TLCore.Firebase.FirebaseManager.Init("test");
+    }
+
+    public Server Start(Server.IDelegate serverDelegate = null)
+    {
+        Server = new Server();
+        var ab = new ClientABTestSystem();
+        Server.Initialise(serverDelegate);
+        TLCore.Zozidovi.InitialiseServerZozidovi(Server, ab);
+        return Server;
+    }
+
+    /// <summary>A restart: a new loop and a new client over the same folder and store file.</summary>
+    public Server Restart(Server.IDelegate serverDelegate = null, Action beforeStart = null)
+    {
+        NewProcess();
+        beforeStart?.Invoke();
+        return Start(serverDelegate);
+    }
+
+    /// <summary>What a new process starts from: a new loop, the store read again from its file, fresh statics.</summary>
+    public void NewProcess()
+    {
+        PreferenceStore.Current.Save();
+        Clock = new ManualClock();
+        Loop = new EngineLoop(Clock);
+        PreferenceStore.Current = new PreferenceStore(Folder);
+        Reset();
+    }
+
+    /// <summary>Steps frames, giving real HTTP time to answer, until the condition holds.</summary>
+    public bool PumpUntil(Func<bool> condition, double wallSeconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Loop.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps frames for this much real time, for checks that nothing happens.</summary>
+    public void PumpFor(double wallSeconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (DateTime.UtcNow < end)
+        {
+            Loop.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_ownsFake) Fake.Dispose();
+        try { Directory.Delete(Folder, true); } catch { }
+    }
+}

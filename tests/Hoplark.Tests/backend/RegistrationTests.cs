@@ -1,0 +1,208 @@
+using TLServer.Requests;
+using TLServer.Server;
+
+namespace Hoplark.Tests.Backend;
+
+[Collection("Global state")]
+public class RegistrationTests : IDisposable
+{
+    readonly BackendHost m_host = new();
+    FakeBackend Fake => m_host.Fake;
+    readonly Dictionary<string, string> m_abStore = new();
+    readonly List<string> m_events = new();
+
+    public RegistrationTests()
+    {
+        ClientABTestSystem.GetStored = (key, sub) => m_abStore.GetValueOrDefault(key + sub);
+        ClientABTestSystem.SetStored = (key, value, sub) => m_abStore[key + sub] = value;
+    }
+
+    public void Dispose()
+    {
+        ClientABTestSystem.RandomRange = max => (float)(Random.Shared.NextDouble() * max);
+        m_host.Dispose();
+    }
+
+    static ClientABTestScriptable Tests(params ClientABTest[] tests) => new() { clientABTests = tests.ToList() };
+
+    static ClientABTest Test(string id, params (string clientId, float weight)[] groups) => new()
+    {
+        corvaneID = id,
+        groups = groups.Select(g => new ClientABTestGroup { clientID = g.clientId, weight = g.weight }).ToList(),
+    };
+
+    PlayerHandler StartHandler(ClientABTestScriptable asset = null)
+    {
+        var server = m_host.Server ?? m_host.Start();
+        var ab = new ClientABTestSystem();
+        ab.Initialise(asset);
+        ServerEvents.NewPlayer += p => m_events.Add("new " + p?.objectID + " stored " + server.GetAuthPlayer().authPlayerId);
+        ServerEvents.GotPlayer += p => m_events.Add("got " + p?.objectID);
+        var handler = new PlayerHandler();
+        handler.Initialise(server, null, ab);
+        return handler;
+    }
+
+    [Fact]
+    public void First_start_registers_with_letters_and_stores_the_identity_before_NewPlayer_then_the_second_start_fetches()
+    {
+        ClientABTestSystem.RandomRange = max => max; // the last group whose running sum reaches the total
+        StartHandler(Tests(Test("t1", ("g-a", 1), ("g-b", 3)), Test("t2", ("only", 1))));
+        Assert.True(m_host.PumpUntil(() => m_events.Count == 1));
+        var sent = Assert.Single(Fake.RequestsTo("users"));
+        Assert.Equal("POST", sent.Method);
+        Assert.Null(sent.PlayerId);
+        var groups = (System.Text.Json.Nodes.JsonObject)sent.Payload["client_ab_groups"];
+        Assert.Equal("B", (string)groups["t1"]);
+        Assert.Equal("A", (string)groups["t2"]);
+        Assert.Equal("g-b", m_abStore["AB_TEST_GROUPt1"]);
+        var pid = m_host.Server.GetAuthPlayer().authPlayerId;
+        Assert.Equal("new " + pid + " stored " + pid, m_events[0]);
+        Assert.Equal(Fake.CreationKeyOf(pid), Engine.Storage.PreferenceStore.Current.GetString("authCreationKey"));
+
+        m_events.Clear();
+        m_host.Restart();
+        StartHandler(Tests(Test("t1", ("g-a", 1), ("g-b", 3))));
+        Assert.True(m_host.PumpUntil(() => m_events.Count == 1));
+        Assert.Equal("got " + pid, m_events[0]);
+        var get = Fake.RequestsTo("users").Last();
+        Assert.Equal("GET", get.Method);
+        Assert.Equal("users/" + pid, get.Path);
+        Assert.Contains(pid, get.Args["player_ids"].AsArray().Select(n => (string)n));
+        Assert.True(get.SignatureValid);
+        Assert.Single(Fake.RequestsTo("users"), r => r.Method == "POST");
+    }
+
+    [Fact]
+    public void A_registration_answer_with_an_empty_order_reaches_the_error_path_and_the_next_start_tries_again()
+    {
+        Fake.EmptyOrderOnCreate = true;
+        StartHandler();
+        Assert.True(m_host.PumpUntil(() => BackendHost.Breadcrumbs.Count > 0));
+        m_host.PumpFor(0.1);
+        Assert.Empty(m_events);
+        Assert.Contains(BackendHost.Breadcrumbs, m => m.StartsWith("NewPlayerError code: "));
+        Assert.Equal("", m_host.Server.GetAuthPlayer().authPlayerId);
+
+        Fake.EmptyOrderOnCreate = false;
+        m_host.Restart();
+        StartHandler();
+        Assert.True(m_host.PumpUntil(() => m_events.Count == 1));
+        Assert.StartsWith("new ", m_events[0]);
+        Assert.Equal(2, Fake.RequestsTo("users").Count);
+    }
+
+    [Fact]
+    public void A_registration_failure_leaves_a_breadcrumb_with_its_code_and_status()
+    {
+        Fake.Script(FakeBackend.Mode.FailureBody, 1, "users");
+        Fake.FailureStatus = 500;
+        StartHandler();
+        Assert.True(m_host.PumpUntil(() => BackendHost.Breadcrumbs.Count >= 1));
+        Assert.Contains("NewPlayerError code: 500, status: x", BackendHost.Breadcrumbs);
+        Assert.Contains(Vendors.CrashReporter.CrashReporter.Default.Exceptions, e => e.Contains("NewPlayerError"));
+    }
+
+    [Fact]
+    public void A_creation_key_in_extra_data_is_the_one_stored()
+    {
+        Fake.CreationKeyInExtraData = true;
+        StartHandler();
+        Assert.True(m_host.PumpUntil(() => m_events.Count == 1));
+        var auth = m_host.Server.GetAuthPlayer();
+        Assert.Equal(Fake.CreationKeyOf(auth.authPlayerId), auth.authCreationKey);
+    }
+
+    [Fact]
+    public void A_failed_draw_stores_and_sends_nothing_for_that_test()
+    {
+        ClientABTestSystem.RandomRange = max => max + 1; // beyond every running sum
+        var ab = new ClientABTestSystem();
+        ab.Initialise(Tests(Test("t1", ("a", 1)), Test("t2")));
+        Assert.Null(ab.AssignGroups());
+        Assert.Empty(m_abStore);
+        Assert.Null(ab.GetGroupIDFromTestID("t1"));
+    }
+
+    [Fact]
+    public void Groups_are_drawn_once_and_skipped_tests_get_none()
+    {
+        ClientABTestSystem.RandomRange = max => 0f;
+        var noAssign = Test("off", ("x", 1));
+        noAssign.assignPlayers = false;
+        var ab = new ClientABTestSystem();
+        ab.Initialise(Tests(Test("t1", ("a", 1), ("b", 1)), noAssign, Test("", ("e", 1))));
+        var table = ab.AssignGroups();
+        Assert.Equal(new[] { "t1" }, table.Keys);
+        Assert.Equal("A", table["t1"]);
+        Assert.Equal("a", ab.GetGroupIDFromTestID("t1"));
+        Assert.Null(ab.GetGroupIDFromTestID("off"));
+        Assert.Null(ab.GetGroupIDFromTestID(""));
+        Assert.Null(ab.AssignGroups()); // every test already has its group
+    }
+
+    [Theory]
+    [InlineData(0.99f, "A")]
+    [InlineData(1.0f, "A")]
+    [InlineData(1.01f, "B")]
+    [InlineData(4.0f, "B")]
+    public void A_weighted_draw_walks_the_running_sum(float r, string letter)
+    {
+        ClientABTestSystem.RandomRange = _ => r;
+        var id = new ClientABTestSystem().SelectGroupForTest(Test("t", ("first", 1), ("second", 3)), out var l);
+        Assert.Equal(letter, l);
+        Assert.Equal(letter == "A" ? "first" : "second", id);
+    }
+
+    [Fact]
+    public void Advertising_id_is_sent_hashed_once_unless_all_zero_and_segments_travel_with_player_created()
+    {
+        var requested = 0;
+        string adId = "abc-123";
+        PlayerHandler.RunAdvertisingIdPlugin = cb => { requested++; cb(adId, true); };
+        var hashes = new List<string>();
+        PlayerHandler.SendHashedAdIdEvent = h => hashes.Add(h);
+        string[] segments = null;
+        PlayerHandler.SendPlayerCreatedEvent = (c, s) => segments = s;
+        Fake.SegmentIds = new List<string> { "s1", "s2" };
+        try
+        {
+            var handler = StartHandler();
+            Assert.True(m_host.PumpUntil(() => m_events.Count == 1));
+            Assert.Equal(new[] { "s1", "s2" }, handler.SegmentIDs);
+            Assert.Equal(1, requested);
+            Assert.Equal(TLCore.Utils.Encryption.CalculateMD5Hash("ABC-123"), Assert.Single(hashes));
+            Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Any(r => r.Method == "PUT")));
+            var put = Fake.RequestsTo("users").Single(r => r.Method == "PUT");
+            Assert.Equal(hashes[0], (string)put.Args["advertising_id"]);
+            Assert.True(m_host.PumpUntil(() => m_events.Count == 2));
+            Assert.StartsWith("got ", m_events[1]);
+            Assert.Equal(1, requested);
+
+            adId = "0000-0000";
+            handler.GotAdvertisingIdentifier(adId, false);
+            m_host.PumpFor(0.6);
+            Assert.Single(Fake.RequestsTo("users"), r => r.Method == "PUT");
+            Assert.Equal(2, hashes.Count);
+        }
+        finally
+        {
+            PlayerHandler.RunAdvertisingIdPlugin = cb => { };
+            PlayerHandler.SendHashedAdIdEvent = h => { };
+            PlayerHandler.SendPlayerCreatedEvent = (c, s) => { };
+        }
+    }
+
+    [Fact]
+    public void A_push_token_before_any_player_document_is_dropped()
+    {
+        var handler = StartHandler();
+        handler.GotNotificationToken("tok");
+        Assert.True(m_host.PumpUntil(() => m_events.Count == 1));
+        m_host.PumpFor(0.6);
+        Assert.DoesNotContain(Fake.RequestsTo("users"), r => r.Method == "PUT");
+        handler.GotNotificationToken("tok");
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Any(r => r.Method == "PUT")));
+        Assert.Equal("tok", (string)Fake.RequestsTo("users").Single(r => r.Method == "PUT").Args["push_notification_token"]);
+    }
+}
