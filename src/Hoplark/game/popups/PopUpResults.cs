@@ -9,7 +9,7 @@ using TLCore.Utils;
 /// The results pop-up that closes every run: counts the round, shows the reward QTE on its rounds or the
 /// collect, double and triple choices, the new best, a tip or the hat won, and restarts the game on close.
 /// </summary>
-public partial class PopUpResults : PopUpEarnings
+public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
 {
     public new const string PREFAB_NAME = "Prefabs/Popups/PopupResults";
     public const string ANIM_NEWBESTPOPUP = "NewBestPopup";
@@ -138,6 +138,10 @@ public partial class PopUpResults : PopUpEarnings
         m_tip.SceneObject.SetActive(true);
         m_tip.Value = ResultsTexts.Get(key);
     }
+
+    void IRunResultsPopUp.ShowToolTip(int type) => ShowToolTip((ToolTipType)type, null);
+
+    void IRunResultsPopUp.DisplayCollectButtonOnDelay() => DisplayCollectButton();
 
     public void DisplayCollectButton() => StartRoutine(DisplayCollectButtonOnDelay());
 
