@@ -53,6 +53,12 @@ public sealed class ResultsHost : IDisposable
 
     public PopUpResults OpenResults(int amount)
     {
+        // The round counter reads its cadence when it starts, as the scene's does before any results.
+        if (!RoundManager.Exist)
+        {
+            RoundManager.Instance.Touch();
+            Loop.Step();
+        }
         var popup = TLCore.UI.PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME);
         popup.Configure(amount);
         Loop.Step();
