@@ -26,7 +26,7 @@ public static class StartupScene
         loop.Templates.Register(SplashScreenUI.TEMPLATE_PATH, SplashScreenUI.BuildTemplate);
         loop.Templates.Register(TLLoadScreen.TEMPLATE_PATH, TLLoadScreen.BuildTemplate);
         loop.Templates.Register(TLIDFAPopUp.TEMPLATE_PATH, TLIDFAPopUp.BuildTemplate);
-        PlaceholderMainScene.Register(loop);
+        MainScene.Register(loop);
         loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
         loop.Scenes.Register(NAME, Build);
     }
@@ -49,7 +49,7 @@ public static class StartupScene
         gameCore.m_loadingScreen = new Template(TLLoadScreen.TEMPLATE_PATH);
         var audio = startup.AddComponent<AudioInterface>().UseDefaults();
         var splash = startup.AddComponent<SplashScreenInterface>();
-        splash.m_mainSceneName = PlaceholderMainScene.NAME;
+        splash.m_mainSceneName = MainScene.NAME;
         splash.m_splashScreenPrefab = new Template(SplashScreenUI.TEMPLATE_PATH);
         var server = startup.AddComponent<ServerInterface>();
         server.m_prefabForceUpgradePopUp = new Template(PopupForceUpgrade.TEMPLATE_PATH);
