@@ -90,6 +90,8 @@ public sealed class FakeBackend : IDisposable
     /// <summary>The settings document the backend hands out (its groups); null: a minimal one.</summary>
     public JsonObject SettingsGroups;
     public string GameId = "hoplark-test";
+    /// <summary>Answers of further endpoints (called on worker threads): the resources, or null for the built-in answer.</summary>
+    public Func<Received, JsonObject> Routes;
     long m_settingsUpdatedOn = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 60_000;
 
     public FakeBackend()
@@ -328,6 +330,10 @@ public sealed class FakeBackend : IDisposable
             settings["gameID"] = GameId;
             settings["updated_on"] = Interlocked.Read(ref m_settingsUpdatedOn);
             ((JsonObject)resources["helper_objects"])["settings"] = settings;
+        }
+        else if (Routes?.Invoke(rec) is JsonObject routed)
+        {
+            resources = routed;
         }
         else
         {

@@ -66,7 +66,9 @@ public static class BackendPlatform
         TLCore.Zozidovi.Core?.DeviceGetLanguageCode() ?? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     /// <summary>Hosts of the configured analytics endpoints, to which restored requests may go.</summary>
-    public static Func<IEnumerable<string>> AnalyticsHosts = () => HostOf(TLCore.Zozidovi.GameSettings?.GetGameSettings()?.firehoseSettings?.apiEndPoint);
+    public static Func<IEnumerable<string>> AnalyticsHosts = () =>
+        HostOf(TLCore.Zozidovi.GameSettings?.GetGameSettings()?.firehoseSettings?.apiEndPoint)
+            .Concat(HostOf(TLAnalytics.Analytics.AnalyticsConfig.TestCollectionEndpoint));
 
     static IEnumerable<string> HostOf(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) ? new[] { uri.Host } : Array.Empty<string>();

@@ -33,8 +33,10 @@ internal static class SystemStatics
         PopUpBase.ResetCount();
         PauseTimeScale.Reset();
         GameSettingsEvents.Reset();
+        GameStatics.ResetAll();
         TimeUtils.s_nowOverride = null;
         TimeUtils.s_localZoneOverride = null;
+        StartupServiceStatics.ResetAll();
         TLServer.Server.ServerEvents.Reset();
         TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
     }
