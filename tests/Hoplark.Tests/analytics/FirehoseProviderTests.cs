@@ -112,6 +112,28 @@ public class FirehoseProviderTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_unanswered_at_quit_is_on_disk_and_goes_with_the_next_run()
+    {
+        m_host.Boot(m_host.FirehoseGroup(10));
+        m_host.Drain();
+        Fake.Script(FakeBackend.Mode.NoAnswer, 1, FakeCollector.PATH);
+        int before = Fake.Batches().Count;
+        Zozidovi.Analytics.AddEvent(Tap(1));
+        Zozidovi.Analytics.AddEvent(Tap(2));
+        m_host.Loop.Quit();
+        Assert.True(m_host.PumpUntil(() => Fake.Batches().Count == before + 1));
+
+        m_host.Backend.NewProcess();
+        m_host.Boot(m_host.FirehoseGroup(10));
+        Assert.Equal(2, m_host.Firehose.LocalStorage.PageCount);
+        m_host.Manager.FlushSession();
+        Assert.True(m_host.PumpUntil(() => m_host.Firehose.LocalStorage.PageCount == 0 && !m_host.Firehose.IsBatchInFlight));
+        var values = Fake.Batches().Last().Events.Where(e => e.ContainsKey("app_action_value") && (string)e["event_info_type"]! == "player_interaction")
+            .Select(e => (int)e["app_action_value"]!);
+        Assert.Equal(new[] { 1, 2 }, values);
+    }
+
+    [Fact]
     public void Any_2xx_counts_as_accepted()
     {
         m_host.Boot(m_host.FirehoseGroup(1));
