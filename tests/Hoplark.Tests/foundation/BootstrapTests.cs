@@ -56,6 +56,8 @@ public class BootstrapTests : IDisposable
             "AnalyticsManager.Initialize",
             "Zozidovi.InitialiseAnalyticsZozidovi",
             "CoreEvents.SendOnSplashScreenCompleted",
+            "Zozidovi.InitialiseMarketZozidovi",
+            "MarketManager.Initialise",
             "SceneExecutionOrder",
         }, m_steps);
         Assert.True(probe.SawCore);

@@ -10,6 +10,7 @@ using TLCore.Stats;
 using TLCore.UI;
 using TLGameCore.Interface;
 using TLGameSettings.GameSettings;
+using TLMarket.Market;
 using TLServer.Server;
 
 namespace TLCore;
@@ -32,6 +33,7 @@ public sealed class Bootstrap : Component
     public GameCoreInterface m_gameCoreInterface;
     public ServerInterface m_serverInterface;
     public GameSettingsInterface m_gameSettingsInterface;
+    public MarketInterface m_marketInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
     // ----- services created here -----
@@ -43,6 +45,7 @@ public sealed class Bootstrap : Component
     PlayerHandler m_playerHandler;
     GameSettingsManager m_gameSettingsManager;
     AnalyticsManager m_analyticsManager;
+    MarketManager m_marketManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -59,6 +62,7 @@ public sealed class Bootstrap : Component
     public PlayerHandler PlayerHandler => m_playerHandler;
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
     public AnalyticsManager AnalyticsManager => m_analyticsManager;
+    public MarketManager MarketManager => m_marketManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
@@ -111,6 +115,13 @@ public sealed class Bootstrap : Component
         // No splash component exists in this build: the splash counts as completed at once.
         Trace("CoreEvents.SendOnSplashScreenCompleted");
         CoreEvents.SendOnSplashScreenCompleted(false);
+
+        // The market is in the facade before it initialises: its first changes may already reach for it.
+        Trace("Zozidovi.InitialiseMarketZozidovi");
+        m_marketManager = new MarketManager();
+        Zozidovi.InitialiseMarketZozidovi(m_marketManager);
+        Trace("MarketManager.Initialise");
+        m_marketManager.Initialise(m_marketInterface);
 
         Trace("SceneExecutionOrder");
         foreach (var obj in m_sceneExecutionOrder)

@@ -37,5 +37,6 @@ internal static class SystemStatics
         TimeUtils.s_localZoneOverride = null;
         TLServer.Server.ServerEvents.Reset();
         TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
+        TLMarket.Events.MarketEvents.Reset();
     }
 }
