@@ -327,7 +327,7 @@ public sealed class FakeBackend : IDisposable
             var settings = SettingsGroups?.DeepClone() as JsonObject ?? new JsonObject();
             settings["object_type"] = "game";
             settings["object_id"] = "settings";
-            settings["game_id"] = GameId;
+            settings["gameID"] = GameId;
             settings["updated_on"] = Interlocked.Read(ref m_settingsUpdatedOn);
             ((JsonObject)resources["helper_objects"])["settings"] = settings;
         }

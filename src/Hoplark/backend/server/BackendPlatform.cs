@@ -66,7 +66,9 @@ public static class BackendPlatform
         TLCore.Zozidovi.Core?.DeviceGetLanguageCode() ?? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     /// <summary>Hosts of the configured analytics endpoints, to which restored requests may go.</summary>
-    public static Func<IEnumerable<string>> AnalyticsHosts = () => HostOf(TLCore.Zozidovi.GameSettings?.GetGameSettings()?.firehoseSettings?.apiEndPoint);
+    public static Func<IEnumerable<string>> AnalyticsHosts = () =>
+        HostOf(TLCore.Zozidovi.GameSettings?.GetGameSettings()?.firehoseSettings?.apiEndPoint)
+            .Concat(HostOf(TLAnalytics.Analytics.AnalyticsConfig.TestCollectionEndpoint));
 
     static IEnumerable<string> HostOf(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) ? new[] { uri.Host } : Array.Empty<string>();
@@ -79,14 +81,17 @@ public static class BackendPlatform
 
     // ----- routines -----
 
+    /// <summary>Runs the routine on the shared runner; nothing once the application is quitting (there is no runner).</summary>
     public static object StartRoutine(IEnumerator routine)
     {
-        CoroutineHelper.Instance.Run(routine);
+        var runner = CoroutineHelper.Instance;
+        if (runner == null) return null;
+        runner.Run(routine);
         return routine;
     }
 
     public static void StopRoutine(object handle)
     {
-        if (handle is IEnumerator e) CoroutineHelper.Instance.Stop(e);
+        if (handle is IEnumerator e) CoroutineHelper.Instance?.Stop(e);
     }
 }

@@ -33,6 +33,7 @@ internal static class SystemStatics
         PopUpBase.ResetCount();
         PauseTimeScale.Reset();
         GameSettingsEvents.Reset();
+        GameStatics.ResetAll();
         TimeUtils.s_nowOverride = null;
         TimeUtils.s_localZoneOverride = null;
         TLServer.Server.ServerEvents.Reset();

@@ -9,8 +9,10 @@ public static class GameSettingsReader
     static GameSettings s_builtIn;
     static bool s_builtInLoaded;
 
-    /// <summary>Where the current document comes from; the settings access once start-up created it.</summary>
-    internal static Func<GameSettings> s_current = () => null;
+    static readonly Func<GameSettings> s_fromFacade = () => TLCore.Zozidovi.GameSettings?.GetGameSettings();
+
+    /// <summary>Where the current document comes from: the settings access once start-up created it.</summary>
+    internal static Func<GameSettings> s_current = s_fromFacade;
 
     public static GameSettings Current()
     {
@@ -49,7 +51,7 @@ public static class GameSettingsReader
 
     internal static void Reset()
     {
-        s_current = () => null;
+        s_current = s_fromFacade;
         s_builtIn = null;
         s_builtInLoaded = false;
     }

@@ -86,9 +86,10 @@ public sealed partial class StartScreen
 
     static void BuildScenery(Transform root)
     {
-        var sky = GameUI.Rect("SkyGlow", root, new Vector2(540f, 420f), new Vector2(0f, 210f), Bottom);
-        sky.SceneObject.AddComponent<Image>().Color = Color.FromBytes(140, 205, 250);
-        foreach (var (x, y, s) in new[] { (-170f, -120f, 1f), (150f, -330f, 0.8f), (-120f, -520f, 0.7f), (190f, -600f, 0.9f) })
+        var glow = GameUI.Rect("SunGlow", root, new Vector2(10f, 10f), new Vector2(185f, -345f), Top);
+        GameUI.Circle("Sun", glow, 130f, Vector2.Zero, Color.FromBytes(255, 248, 200, 90));
+        GameUI.Circle("SunCore", glow, 92f, Vector2.Zero, Color.FromBytes(255, 230, 110));
+        foreach (var (x, y, s) in new[] { (-170f, -345f, 0.9f), (120f, -420f, 0.75f), (-195f, -520f, 0.65f), (205f, -575f, 0.7f) })
         {
             var cloud = GameUI.Rect("Cloud", root, new Vector2(160f * s, 80f * s), new Vector2(x, y), Top);
             GameUI.Circle("A", cloud, 70f * s, new Vector2(-35f * s, -5f * s), new Color(1f, 1f, 1f, 0.85f));
@@ -96,8 +97,9 @@ public sealed partial class StartScreen
             GameUI.Circle("C", cloud, 60f * s, new Vector2(50f * s, -8f * s), new Color(1f, 1f, 1f, 0.85f));
         }
         var hills = GameUI.Rect("Hills", root, new Vector2(540f, 300f), new Vector2(0f, 0f), Bottom);
-        GameUI.Circle("HillA", hills, 520f, new Vector2(-200f, -120f), Color.FromBytes(120, 200, 90));
-        GameUI.Circle("HillB", hills, 600f, new Vector2(230f, -170f), Color.FromBytes(100, 185, 80));
+        GameUI.Circle("HillA", hills, 560f, new Vector2(-210f, 110f), Color.FromBytes(120, 200, 90));
+        GameUI.Circle("HillB", hills, 640f, new Vector2(240f, 70f), Color.FromBytes(104, 190, 84));
+        GameUI.Circle("HillC", hills, 420f, new Vector2(20f, 130f), Color.FromBytes(112, 196, 88));
         var ground = GameUI.Rect("Ground", root, new Vector2(560f, 290f), new Vector2(0f, 145f), Bottom);
         ground.SceneObject.AddComponent<Image>().Color = Color.FromBytes(86, 170, 70);
         var grass = GameUI.Rect("Grass", root, new Vector2(560f, 16f), new Vector2(0f, 290f), Bottom);

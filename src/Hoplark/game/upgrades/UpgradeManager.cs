@@ -160,16 +160,23 @@ public partial class UpgradeManager : MonoSingleton<UpgradeManager>
 
     public void TrySendWhileAwayNotifications()
     {
+        foreach (var (time, title, message) in GetWhileAwayNotifications())
+            Zozidovi.Core?.CreateLocalPushNotification(time, title, message, "");
+    }
+
+    /// <summary>Each notification of the settings with its time and its texts filled with the coins waiting then.</summary>
+    public List<(long time, string title, string message)> GetWhileAwayNotifications()
+    {
+        var result = new List<(long, string, string)>();
         var notifications = Offline.notifications;
-        if (notifications == null) return;
+        if (notifications == null) return result;
         foreach (var n in notifications)
         {
             if (n == null) continue;
             string coins = GetMoneyForTimeAway(n.timeInMilliSeconds / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            string title = Tovrel.GetLocalisedText(n.title, coins);
-            string message = Tovrel.GetLocalisedText(n.message, coins);
-            Zozidovi.Core?.CreateLocalPushNotification(n.timeInMilliSeconds, title, message, "");
+            result.Add((n.timeInMilliSeconds, Tovrel.GetLocalisedText(n.title, coins), Tovrel.GetLocalisedText(n.message, coins)));
         }
+        return result;
     }
 
     // ----- arithmetic held inside its range -----

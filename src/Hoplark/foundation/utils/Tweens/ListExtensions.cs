@@ -14,6 +14,12 @@ public static class ListExtensions
     internal static Func<float, float, float> s_randomFloat = (min, max) =>
         min + (max - min) * (float)(System.Random.Shared.Next(0, int.MaxValue) / (double)(int.MaxValue - 1));
 
+    internal static void ResetRandom()
+    {
+        s_randomRange = (min, max) => System.Random.Shared.Next(min, max);
+        s_randomFloat = (min, max) => min + (max - min) * (float)(System.Random.Shared.Next(0, int.MaxValue) / (double)(int.MaxValue - 1));
+    }
+
     public static T GetRandom<T>(this IList<T> list) =>
         list == null || list.Count == 0 ? default : list[s_randomRange(0, list.Count)];
 

@@ -1,0 +1,19 @@
+/// <summary>Clears the game's statics (event hub, adapters, pop-up flags) so that a test starts as a fresh process does.</summary>
+internal static class GameStatics
+{
+    public static void ResetAll()
+    {
+        GameplayEvents.Reset();
+        GameSettingsReader.Reset();
+        GameCoins.Reset();
+        GameSounds.Reset();
+        GameTimeScale.Reset();
+        Tovrel.Reset();
+        ProgressRewardManager.ResetStatics();
+        PausePopUp.ResetStatics();
+        StartScreen.ResetStatics();
+        GameScreen.s_findPlayer = () => Engine.SceneObject.FindFirstOfType<IRunView>();
+        GameOverScreen.s_roundedDistance = () => 0;
+        ListExtensions.ResetRandom();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+/// <summary>
+/// The built-in chunk scenes, registered by name in the scene catalogue: each a stretch of track and
+/// scenery along +z, its root an <see cref="EnvironmentChunk"/>. Only these names may be loaded as chunks.
+/// </summary>
+public static class ChunkScenes
+{
+    public const float LENGTH = 60f;
+    const float TRACK_WIDTH = 7f;
+
+    sealed record Theme(Color ground, Color track, Color stripe, Color propA, Color propB, Color trunk, int seed, bool tall);
+
+    static readonly Dictionary<string, Theme> s_themes = new(StringComparer.Ordinal)
+    {
+        ["Chunk_A"] = new(new Color(0.42f, 0.74f, 0.36f), new Color(0.93f, 0.83f, 0.6f), Color.White, new Color(0.2f, 0.6f, 0.25f), new Color(0.95f, 0.5f, 0.6f), new Color(0.5f, 0.33f, 0.2f), 11, false),
+        ["Chunk_B"] = new(new Color(0.95f, 0.8f, 0.5f), new Color(0.85f, 0.6f, 0.38f), new Color(1f, 0.95f, 0.85f), new Color(0.35f, 0.65f, 0.3f), new Color(0.8f, 0.45f, 0.3f), new Color(0.6f, 0.45f, 0.3f), 23, false),
+        ["Chunk_C"] = new(new Color(0.55f, 0.6f, 0.68f), new Color(0.3f, 0.32f, 0.36f), new Color(1f, 0.85f, 0.2f), new Color(0.6f, 0.75f, 0.95f), new Color(0.95f, 0.75f, 0.45f), new Color(0.45f, 0.45f, 0.5f), 37, true),
+        ["Chunk_D"] = new(new Color(0.92f, 0.95f, 1f), new Color(0.7f, 0.8f, 0.9f), new Color(0.3f, 0.55f, 0.9f), new Color(0.25f, 0.5f, 0.4f), new Color(0.85f, 0.9f, 1f), new Color(0.4f, 0.3f, 0.25f), 53, false),
+    };
+
+    public static IReadOnlyCollection<string> Names => s_themes.Keys;
+
+    /// <summary>True for a name of the built-in set; the comparison is exact.</summary>
+    public static bool IsBuiltIn(string name) => name != null && s_themes.ContainsKey(name);
+
+    public static void Register(SceneManager scenes)
+    {
+        foreach (var name in s_themes.Keys)
+        {
+            if (scenes.IsRegistered(name)) continue;
+            var chunkName = name;
+            scenes.Register(chunkName, _ => Build(chunkName));
+        }
+    }
+
+    static void Build(string name)
+    {
+        var theme = s_themes[name];
+        var root = new SceneObject(name);
+        var random = new Random(theme.seed);
+
+        Box("Ground", theme.ground, root, new Vector3(0f, -0.06f, LENGTH / 2f), new Vector3(90f, 0.1f, LENGTH));
+        Box("Track", theme.track, root, new Vector3(0f, -0.02f, LENGTH / 2f), new Vector3(TRACK_WIDTH, 0.06f, LENGTH));
+        for (float z = 2.5f; z < LENGTH; z += 5f)
+        {
+            Box("Stripe", theme.stripe, root, new Vector3(0f, 0.012f, z), new Vector3(0.25f, 0.02f, 2f));
+            Box("EdgeL", theme.stripe, root, new Vector3(-TRACK_WIDTH / 2f + 0.2f, 0.012f, z), new Vector3(0.15f, 0.02f, 5f));
+            Box("EdgeR", theme.stripe, root, new Vector3(TRACK_WIDTH / 2f - 0.2f, 0.012f, z), new Vector3(0.15f, 0.02f, 5f));
+        }
+
+        for (int i = 0; i < 14; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            float x = side * (6.5f + (float)random.NextDouble() * 16f);
+            float z = (float)random.NextDouble() * LENGTH;
+            if (theme.tall) Building(root, theme, random, new Vector3(x, 0f, z));
+            else if (random.NextDouble() < 0.7) Tree(root, theme, random, new Vector3(x, 0f, z));
+            else Rock(root, theme, random, new Vector3(x, 0f, z));
+        }
+        // A gate over the track every chunk gives the run a beat of passing landmarks.
+        var gate = random.NextDouble() < 0.5 ? theme.propB : theme.propA;
+        Box("GatePostL", gate, root, new Vector3(-TRACK_WIDTH / 2f - 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
+        Box("GatePostR", gate, root, new Vector3(TRACK_WIDTH / 2f + 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
+        Box("GateTop", gate, root, new Vector3(0f, 5.1f, 40f), new Vector3(TRACK_WIDTH + 2.2f, 0.5f, 0.5f));
+
+        var chunk = root.AddComponent<EnvironmentChunk>();
+        chunk.m_name = name;
+    }
+
+    static void Tree(SceneObject root, Theme theme, Random random, Vector3 at)
+    {
+        float h = 1.5f + (float)random.NextDouble() * 2.5f;
+        Shape("Trunk", PrimitiveKind.Cylinder, theme.trunk, root, at + new Vector3(0f, h / 2f, 0f), new Vector3(0.35f, h / 2f, 0.35f));
+        float crown = 1.6f + (float)random.NextDouble() * 1.6f;
+        Shape("Crown", PrimitiveKind.Sphere, random.NextDouble() < 0.8 ? theme.propA : theme.propB, root, at + new Vector3(0f, h + crown * 0.35f, 0f), new Vector3(crown, crown * 1.1f, crown));
+    }
+
+    static void Rock(SceneObject root, Theme theme, Random random, Vector3 at)
+    {
+        float s = 0.8f + (float)random.NextDouble() * 1.8f;
+        Shape("Rock", PrimitiveKind.Sphere, new Color(0.6f, 0.6f, 0.62f), root, at + new Vector3(0f, s * 0.3f, 0f), new Vector3(s * 1.3f, s * 0.8f, s));
+    }
+
+    static void Building(SceneObject root, Theme theme, Random random, Vector3 at)
+    {
+        float h = 4f + (float)random.NextDouble() * 14f;
+        float w = 3f + (float)random.NextDouble() * 3f;
+        Box("Block", random.NextDouble() < 0.5 ? theme.propA : theme.propB, root, at + new Vector3(0f, h / 2f, 0f), new Vector3(w, h, w));
+        Box("Roof", theme.trunk, root, at + new Vector3(0f, h + 0.2f, 0f), new Vector3(w * 0.8f, 0.4f, w * 0.8f));
+    }
+
+    static void Box(string name, Color color, SceneObject root, Vector3 at, Vector3 size) =>
+        Shape(name, PrimitiveKind.Box, color, root, at, size);
+
+    static void Shape(string name, PrimitiveKind kind, Color color, SceneObject root, Vector3 at, Vector3 scale)
+    {
+        var r = MeshRenderer.Create(name, kind, color, root.Transform);
+        r.Transform.LocalPosition = at;
+        r.Transform.LocalScale = scale;
+    }
+}

@@ -1,0 +1,95 @@
+using Engine;
+using Engine.Input;
+using Engine.Net;
+using TLCore;
+using TLCore.SaveData;
+using TLCore.Stats;
+using TLCore.UI;
+using Hoplark.Tests.Foundation;
+
+namespace Hoplark.Tests.Game;
+
+/// <summary>A coin market of our own: a balance per currency, and a switch that makes it refuse every change.</summary>
+public sealed class FakeMarket : ICoinMarket
+{
+    public readonly Dictionary<string, int> Balances = new();
+    public readonly List<(string currency, int amount, string description)> Transactions = new();
+    public bool Refuse;
+
+    public int GetBalanceForCurrency(string currencyCode) => Balances.TryGetValue(currencyCode, out var b) ? b : 0;
+
+    public void DoCurrencyTransaction(string currencyCode, int amount, string description)
+    {
+        Transactions.Add((currencyCode, amount, description));
+        if (Refuse) return;
+        Balances[currencyCode] = GetBalanceForCurrency(currencyCode) + amount;
+    }
+
+    public int Coins { get => GetBalanceForCurrency("coin"); set => Balances["coin"] = value; }
+}
+
+/// <summary>
+/// The game over a fresh test host: save data with the game's buckets, a core canvas for pop-ups, a fake
+/// market, and the main scene's templates; <see cref="LoadMainScene"/> builds the real main scene.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public TestHost Host { get; } = TestHost.Start();
+    public FakeMarket Market { get; } = new();
+    public SaveDataManager Save { get; private set; }
+    public ScriptedPointerSource Pointer { get; private set; }
+    public EngineLoop Loop => Host.Loop;
+
+    public GameHost(bool online = true)
+    {
+        Network.OverrideForThisFlow = online ? Reachability.ViaLocalNetwork : Reachability.NotReachable;
+        Engine.Net.UrlOpener.RecordOnly = true;
+        var saveInterface = new SceneObject("SaveDataInterface").AddComponent<ProjectSaveDataInterface>();
+        Save = new SaveDataManager();
+        Save.Initialise(saveInterface);
+        var stats = new UseStatsManager();
+        stats.Initialise(Save);
+        var coreUI = new SceneObject("CoreUIInterface").AddComponent<TLCore.Interface.CoreUIInterface>();
+        coreUI.m_infoPopUp = new Template(PopUpInfo.TEMPLATE_PATH);
+        Loop.Templates.Register(PopUpInfo.TEMPLATE_PATH, PopUpInfo.BuildTemplate);
+        Zozidovi.InitialiseCoreZozidovi(Save, stats, new CoreUI { m_delegate = coreUI });
+        m_coreUI = coreUI;
+        GameCoins.s_market = () => Market;
+        MainScene.RegisterTemplates(Loop.Templates);
+    }
+
+    readonly TLCore.Interface.CoreUIInterface m_coreUI;
+
+    /// <summary>A canvas for pop-ups when the main scene is not loaded.</summary>
+    public Engine.UI.Canvas UsePopUpCanvas()
+    {
+        var canvas = SceneObject.Create<Engine.UI.RectTransform>("PopUpCanvas").AddComponent<Engine.UI.Canvas>();
+        m_coreUI.m_canvas = canvas;
+        return canvas;
+    }
+
+    public void LoadMainScene()
+    {
+        MainScene.Register(Loop);
+        Loop.Scenes.Load(MainScene.NAME);
+        Pointer = ScriptedPointerSource.Attach(Loop);
+        Loop.Step(2);
+    }
+
+    public T Find<T>() where T : class => SceneObject.FindFirstOfType<T>();
+
+    /// <summary>Taps the centre of the object's rectangle and lets the press and release run.</summary>
+    public void Tap(Component target)
+    {
+        Pointer ??= ScriptedPointerSource.Attach(Loop);
+        Pointer.Tap((Engine.UI.RectTransform)target.Transform);
+        Loop.Step(3);
+    }
+
+    public void Dispose()
+    {
+        Network.OverrideForThisFlow = null;
+        Engine.Net.UrlOpener.RecordOnly = false;
+        Host.Dispose();
+    }
+}
