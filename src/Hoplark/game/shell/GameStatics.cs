@@ -15,5 +15,6 @@ internal static class GameStatics
         GameScreen.s_findPlayer = () => Engine.SceneObject.FindFirstOfType<IRunView>();
         GameOverScreen.s_roundedDistance = () => 0;
         ListExtensions.ResetRandom();
+        ResultsStatics.ResetAll();
     }
 }
