@@ -56,7 +56,9 @@ public static class StartupScene
         server.m_clientAB = new ClientABTestScriptable();
         var settings = startup.AddComponent<GameSettingsInterface>();
         settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
+        var market = startup.AddComponent<TLMarket.Market.MarketInterface>();
         var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_marketInterface = market;
         bootstrap.m_serverInterface = server;
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = input;
