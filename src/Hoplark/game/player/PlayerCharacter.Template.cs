@@ -27,8 +27,8 @@ public partial class PlayerCharacter
 
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1f;
-        body.LinearDrag = 0.05f;
-        body.AngularDrag = 0.6f;
+        body.LinearDrag = 0.35f;
+        body.AngularDrag = 1.5f;
         // The run lies along z: the character may only pitch (about x), and the run locks even that while grounded.
         body.Freeze = FreezeAxes.RotationY | FreezeAxes.RotationZ;
         var collider = root.AddComponent<CapsuleCollider>();
