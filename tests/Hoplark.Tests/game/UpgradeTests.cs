@@ -205,6 +205,7 @@ public class UpgradeTests : IDisposable
     [Fact]
     public void Without_the_earnings_template_the_check_opens_nothing_and_still_resets()
     {
+        m_game.Loop.Templates.Register(EARNINGS_POPUP, () => new SceneObject("NoEarningsPopUp"));
         m_game.UsePopUpCanvas();
         m_game.Host.Now = 20_000_000_000L;
         Tovrel.SetLong(TLCore.Stats.UseStatsManager.STATS_SESSION_FINISHED_TIME_STAMP, 20_000_000_000L - 3600_000L);
