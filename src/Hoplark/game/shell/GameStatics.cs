@@ -12,7 +12,7 @@ internal static class GameStatics
         ProgressRewardManager.ResetStatics();
         PausePopUp.ResetStatics();
         StartScreen.ResetStatics();
-        GameScreen.s_findPlayer = () => Engine.SceneObject.FindFirstOfType<IRunView>();
+        GameScreen.s_findPlayer = GameScreen.FindPlayer;
         GameOverScreen.s_roundedDistance = () => 0;
         ListExtensions.ResetRandom();
     }
