@@ -29,6 +29,7 @@ public static class MainScene
         templates.Register(PopUpSettings.PREFAB_NAME, PopUpSettings.BuildTemplate);
         templates.Register(PausePopUp.PREFAB_NAME, PausePopUp.BuildTemplate);
         templates.Register(FTUE.PREFAB_NAME, FTUE.BuildTemplate);
+        ResultsSetup.RegisterTemplates(templates);
     }
 
     static void Build(Scene scene)
@@ -49,6 +50,8 @@ public static class MainScene
         game.AddComponent<GameManager>().m_canvas = screenCanvas;
         var clicks = Inactive("AudioAutoButton");
         clicks.AddComponent<AudioAutoButton>();
+
+        ResultsSetup.AddManagers();
 
         var order = new SceneObject("ExecutionOrderManager");
         order.SetActive(false);

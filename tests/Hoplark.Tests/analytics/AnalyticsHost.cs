@@ -41,14 +41,27 @@ public sealed class AnalyticsHost : IDisposable
     /// <summary>Starts the game and waits for the player and the backend's settings; outside live the test environment serves.</summary>
     public void Boot(JsonObject firehose, bool live = true)
     {
+        Start(firehose, live);
+        WaitForPlayerAndSettings();
+    }
+
+    int m_settingsUpdates;
+
+    /// <summary>Starts the game; the player's registration and the settings are still on their way.</summary>
+    public void Start(JsonObject firehose, bool live = true)
+    {
         Fake.SettingsGroups = new JsonObject { ["firehoseSettings"] = firehose };
         if (!live) Engine.Storage.PreferenceStore.Current.SetInt(Server.ENVIRONMENT_KEY, (int)Server.ServerEnviromentID.STAGING);
-        int updated = 0;
-        GameSettingsEvents.GameSettingsUpdated += () => updated++;
+        m_settingsUpdates = 0;
+        GameSettingsEvents.GameSettingsUpdated += () => m_settingsUpdates++;
         StartupScene.Register(Loop);
         Loop.Scenes.Load(StartupScene.NAME);
         Loop.Step(2);
-        Assert.True(Backend.PumpUntil(() => updated > 0 && Zozidovi.Server.GetHasAuthPlayer()), "the game did not register and get its settings");
+    }
+
+    public void WaitForPlayerAndSettings()
+    {
+        Assert.True(Backend.PumpUntil(() => m_settingsUpdates > 0 && Zozidovi.Server.GetHasAuthPlayer()), "the game did not register and get its settings");
         BindClock();
     }
 

@@ -60,6 +60,8 @@ public sealed class EconomyHost : IDisposable
     public EconomyHost Restart(bool withPlayerHandler = true, Action beforeMarket = null, bool quitCleanly = true)
     {
         if (quitCleanly) Backend.Server?.WriteOutCache(false);
+        // A crash loses whatever the store held in memory only.
+        else PreferenceStore.Current = new PreferenceStore(Backend.Folder);
         Market = null;
         Events.Clear();
         Analytics.Clear();
@@ -117,7 +119,7 @@ public sealed class EconomyHost : IDisposable
         var disk = new PreferenceStore(Backend.Folder);
         return disk.Keys.Where(k => k.StartsWith(MutationHistoryManager.TRANSACTION, StringComparison.Ordinal) && k != MutationHistoryManager.MUTATION_INDEX)
             .Select(k => PlainJson.FromJson<MutationHistoryManager.Mutation>(disk.GetString(k)))
-            .OrderBy(m => m.mutationIndex).ToList();
+            .Where(m => m != null).OrderBy(m => m.mutationIndex).ToList();
     }
 
     sealed class RecordingProvider : BaseProvider

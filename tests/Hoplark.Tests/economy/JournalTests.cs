@@ -207,6 +207,38 @@ public class JournalTests : IDisposable
         Assert.Equal(new[] { 4, 5 }, Journal.GetPendingMutations().Select(m => m.mutationIndex));
     }
 
+    sealed class BuiltIn : TLGameSettings.GameSettings.GameSettingsManager.IDelegate
+    {
+        public TLGameSettings.GameSettings.GameSettings Settings;
+        public TLGameSettings.GameSettings.GameSettings GetGameSettings() => Settings;
+    }
+
+    [Theory]
+    [InlineData(5000, 3, 10000, 10)]
+    [InlineData(10, 10, 10000, 10)]
+    [InlineData(20000, 15, 20000, 15)]
+    public void The_send_rule_takes_its_limits_from_the_settings_never_below_the_defaults(int timeOut, int count, int expectedTimeOut, int expectedCount)
+    {
+        m_host.Start(withPlayerHandler: false, beforeMarket: () =>
+        {
+            var settings = new TLGameSettings.GameSettings.GameSettings
+            {
+                mutationHistorySettings = new() { defaultTimeOut = timeOut, defaultPositiveMutationsCount = count },
+            };
+            var manager = new TLGameSettings.GameSettings.GameSettingsManager();
+            manager.Initialise(new BuiltIn { Settings = settings });
+            TLCore.Zozidovi.InitialiseGameSettingsZozidovi(manager);
+        });
+        Assert.Equal((expectedTimeOut, expectedCount), (Journal.TimeOutMax, Journal.CountMax));
+    }
+
+    [Fact]
+    public void Without_settings_the_send_rule_keeps_its_defaults()
+    {
+        m_host.Start(withPlayerHandler: false);
+        Assert.Equal((DEFAULT_TIMEOUT, DEFAULT_POSITIVE_MUTATIONS_COUNT), (Journal.TimeOutMax, Journal.CountMax));
+    }
+
     [Fact]
     public void A_failed_upload_keeps_the_entries_for_the_next_one()
     {

@@ -9,7 +9,7 @@ using TLCore.Utils;
 /// Whether a run drops a chest, the drop over the resting spot, the opening, and the hand-over to the
 /// results with the run's coins plus the chest's.
 /// </summary>
-public sealed partial class ChestManager : MonoSingleton<ChestManager>
+public sealed partial class ChestManager : MonoSingleton<ChestManager>, RunChests.IChests
 {
     public sealed class ChestConfig
     {
@@ -44,12 +44,14 @@ public sealed partial class ChestManager : MonoSingleton<ChestManager>
         m_normalChest ??= new Template(Chest.NORMAL_TEMPLATE);
         m_rareChest ??= new Template(Chest.RARE_TEMPLATE);
         GameplayEvents.RestartedGame += GameplayEvents_RestartedGame;
+        RunChests.Current = this;
     }
 
     protected internal override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.RestartedGame -= GameplayEvents_RestartedGame;
+        if (ReferenceEquals(RunChests.Current, this)) RunChests.Reset();
     }
 
     public void TrySpawnChest(Vector3 pos)
@@ -129,6 +131,9 @@ public sealed partial class ChestManager : MonoSingleton<ChestManager>
         results.DisplayCollectButton();
         results.ShowBestDistance(d);
     }
+
+    /// <summary>Whether this run's chest lies on the floor: the run then leaves the results to the chest.</summary>
+    public bool HasChest() => GetCurrentChestType() != Chest.ChestType.NONE;
 
     public bool ChestActive() => m_currentChest != null && !m_currentChest.IsDestroyed;
 

@@ -14,7 +14,7 @@ using TLCore.Utils;
 /// runs to the jump line, jumps on the rings, fires the jetpack, bounces, slides to rest and hands over to
 /// the results.
 /// </summary>
-public partial class PlayerCharacter : BaseBehaviour
+public partial class PlayerCharacter : BaseBehaviour, IRunView
 {
     public const float TURN_TIME = 1.0f;
     public const float RUN_FORCE = 17.0f;
@@ -61,8 +61,8 @@ public partial class PlayerCharacter : BaseBehaviour
 
     public Animator m_animator;
     public JumpRings m_jumpRings;
-    public float m_perfectMultipler = 2.6f;
-    public float m_goodMultipler = 1.8f;
+    public float m_perfectMultipler = 4.5f;
+    public float m_goodMultipler = 2.75f;
     public float m_okayMultipler = 1.0f;
     public float m_secondJumpMultiplier = 1.2f;
     public TrailRenderer m_trailRenderer;
@@ -121,6 +121,8 @@ public partial class PlayerCharacter : BaseBehaviour
     public bool HasBounced => m_bounced;
     public RigidBody Body => m_body;
     public JumpLine JumpLineGate => m_jumpLine;
+    public float Fuel => m_fuel;
+    public bool ShowsFuelGauge => m_state == State.FREE_FALL && !m_petHit;
 
     // ----- lifecycle -----
 
@@ -254,18 +256,16 @@ public partial class PlayerCharacter : BaseBehaviour
         else
         {
             m_state = State.RUN_FTUE;
-            ShowTutorial(RUN_TUTORIAL, FtueRunClosed);
+            ShowTutorial(FTUE.FtueType.RUN, FtueRunClosed);
         }
     }
 
-    const int RUN_TUTORIAL = 0;
-    const int BOOST_TUTORIAL = 1;
-
     // A tutorial whose template is missing closes at once: the run must not wait for a pop-up that never opens.
-    static void ShowTutorial(int ftueType, Action closed)
+    static void ShowTutorial(FTUE.FtueType ftueType, Action closed)
     {
-        var popup = PopUpBase.ShowPopup<PopUpBase>(FTUE_POPUP, closed);
+        var popup = PopUpBase.ShowPopup<FTUE>(FTUE_POPUP, closed);
         if (popup == null) closed();
+        else popup.Initialise(ftueType);
     }
 
     void RunStep()
@@ -394,7 +394,7 @@ public partial class PlayerCharacter : BaseBehaviour
             // Held through the pop-up holders, so a pause opened and closed meanwhile cannot start time under the tutorial.
             GameTimeScale.Hold(RunTimeScale.BOOST_TUTORIAL);
             m_state = State.BOOST_FTUE;
-            ShowTutorial(BOOST_TUTORIAL, FtueBoostClosed);
+            ShowTutorial(FTUE.FtueType.BOOST, FtueBoostClosed);
         }
         m_thrustSFX?.Stop();
     }
@@ -523,10 +523,11 @@ public partial class PlayerCharacter : BaseBehaviour
                 StartRoutine(BounceDelay());
                 m_bounced = true;
                 float j = contact.Impulse.Length();
+                LastBounceContactImpulse = j;
                 if (m_body != null)
                 {
                     m_body.Velocity = Vector3.Zero;
-                    m_body.AngularVelocity *= j;
+                    m_body.AngularVelocity = LimitSpin(m_body.AngularVelocity * j);
                     m_body.AddForce(new Vector3(WorldForward.X * BOUNCING_FORWARD_FORCE, BounceImpulse(j), WorldForward.Z * BOUNCING_FORWARD_FORCE), ForceMode.Impulse);
                 }
             }
@@ -554,6 +555,22 @@ public partial class PlayerCharacter : BaseBehaviour
                 m_body.VelocityY = 0f;
             }
         }
+    }
+
+    /// <summary>The slide's speed and impulse of the last death slide: 7 after the jetpack, 3 for a failed run.</summary>
+    public float DeathForce { get; private set; }
+
+    /// <summary>The length of the contact impulse of the run's bounce (0 before it).</summary>
+    public float LastBounceContactImpulse { get; private set; }
+
+    // The bounce multiplies the spin by the contact impulse: without a bound, a body that already rolls
+    // would spin hundreds of turns a second and roll off backwards along the floor.
+    public const float MAX_SPIN = 7f;
+
+    public static Vector3 LimitSpin(Vector3 angularVelocity)
+    {
+        float length = angularVelocity.Length();
+        return length > MAX_SPIN ? angularVelocity * (MAX_SPIN / length) : angularVelocity;
     }
 
     void SetUpright()
@@ -627,6 +644,7 @@ public partial class PlayerCharacter : BaseBehaviour
             var p = m_body.Position;
             m_body.Position = new Vector3(p.X, 0f, p.Z);
         }
+        DeathForce = a;
         SetBool(PARAM_DEATH, true);
         SetBool(PARAM_GROUNDED, true);
         m_body?.AddForce(WorldForward * a, ForceMode.Impulse);
@@ -830,6 +848,7 @@ public partial class PlayerCharacter : BaseBehaviour
         m_state = State.IDLE;
         m_bounced = false;
         m_petHit = false;
+        LastBounceContactImpulse = 0f;
         if (m_body != null)
         {
             m_body.Position = m_startPos;
@@ -865,7 +884,7 @@ public partial class PlayerCharacter : BaseBehaviour
     {
         if (paused || RunPause.PauseShowing()) return;
         if (m_state == State.IDLE || m_state == State.WAIT) return;
-        PopUpBase.ShowPopup<PopUpBase>(PAUSE_POPUP);
+        PopUpBase.ShowPopup<PausePopUp>(PAUSE_POPUP);
     }
 
     // ----- animator -----

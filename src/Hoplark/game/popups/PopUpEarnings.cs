@@ -76,7 +76,7 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
 
     public void OfflineEarningsVisuals()
     {
-        if (m_description != null) m_description.Value = Tovrel.GetLocalisedText("PopupEarnings.OfflineDescription");
+        if (m_description != null) m_description.Value = ResultsTexts.Get("PopupEarnings.OfflineDescription");
     }
 
     public void CommonVisuals()
@@ -99,7 +99,7 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
         if (m_amountText != null) m_amountText.Value = MoneyText(amount);
     }
 
-    public static string MoneyText(int amount) => Tovrel.GetLocalisedText("Generic.MoneyIcon", amount);
+    public static string MoneyText(int amount) => ResultsTexts.Get("Generic.MoneyIcon", amount);
 
     public void DisplayGoldJetPackBonus()
     {
@@ -186,7 +186,7 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
         switch (result)
         {
             case Tovrel.RewardResult.Failed:
-                Zozidovi.Core?.ShowPopUpInfo(null, Tovrel.GetLocalisedText("PopupNoConnection.NoAdToShow"));
+                Zozidovi.Core?.ShowPopUpInfo(null, ResultsTexts.Get("PopupNoConnection.NoAdToShow"));
                 break;
             case Tovrel.RewardResult.FailedNoInternet:
                 Zozidovi.Core?.ShowPopUpInfo(null, null);

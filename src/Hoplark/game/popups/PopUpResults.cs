@@ -9,7 +9,7 @@ using TLCore.Utils;
 /// The results pop-up that closes every run: counts the round, shows the reward QTE on its rounds or the
 /// collect, double and triple choices, the new best, a tip or the hat won, and restarts the game on close.
 /// </summary>
-public partial class PopUpResults : PopUpEarnings
+public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
 {
     public new const string PREFAB_NAME = "Prefabs/Popups/PopupResults";
     public const string ANIM_NEWBESTPOPUP = "NewBestPopup";
@@ -72,7 +72,7 @@ public partial class PopUpResults : PopUpEarnings
     {
         if (m_description == null) return;
         string hat = ChestManager.Exist ? ChestManager.Instance.GetClientIDOfHat() : "";
-        m_description.Value = Tovrel.GetLocalisedText(string.IsNullOrEmpty(hat) ? "PopupEarnings.GameOverDescription" : "PopupEarnings.HatUnlocked");
+        m_description.Value = ResultsTexts.Get(string.IsNullOrEmpty(hat) ? "PopupEarnings.GameOverDescription" : "PopupEarnings.HatUnlocked");
     }
 
     public override void DoubleCoinsPulse() => base.DoubleCoinsPulse();
@@ -136,8 +136,12 @@ public partial class PopUpResults : PopUpEarnings
         string key = !string.IsNullOrEmpty(overrideText) ? overrideText : type == ToolTipType.JUMP ? JUMP_TIP : PRE_JUMP_TIP;
         if (m_tip == null) return;
         m_tip.SceneObject.SetActive(true);
-        m_tip.Value = Tovrel.GetLocalisedText(key);
+        m_tip.Value = ResultsTexts.Get(key);
     }
+
+    void IRunResultsPopUp.ShowToolTip(int type) => ShowToolTip((ToolTipType)type, null);
+
+    void IRunResultsPopUp.DisplayCollectButtonOnDelay() => DisplayCollectButton();
 
     public void DisplayCollectButton() => StartRoutine(DisplayCollectButtonOnDelay());
 

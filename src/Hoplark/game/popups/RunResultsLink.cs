@@ -1,11 +1,12 @@
-/// <summary>
-/// What the results read of the run: the live rounded distance and the best-distance check. The run's
-/// distance manager answers them once it is part of the build; until then the distance reads 0.
-/// </summary>
+/// <summary>What the results read of the run: the live marker's rounded distance and the best-distance check.</summary>
 public static class RunResultsLink
 {
-    internal static Func<int> s_roundedDistance = () => 0;
-    internal static Func<float, bool> s_trySetNewBestDistance = _ => false;
+    internal static Func<int> s_roundedDistance = LiveDistance;
+    internal static Func<float, bool> s_trySetNewBestDistance = BestDistance;
+
+    static int LiveDistance() => DistanceManager.Instance.GetDistanceMarker()?.GetRoundedDistance() ?? 0;
+
+    static bool BestDistance(float distance) => DistanceManager.Instance.TrySetNewBestDistance(distance);
 
     public static int GetRoundedDistance()
     {
@@ -29,7 +30,7 @@ public static class RunResultsLink
 
     internal static void Reset()
     {
-        s_roundedDistance = () => 0;
-        s_trySetNewBestDistance = _ => false;
+        s_roundedDistance = LiveDistance;
+        s_trySetNewBestDistance = BestDistance;
     }
 }

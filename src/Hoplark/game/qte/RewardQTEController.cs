@@ -12,7 +12,7 @@ using TLGameSettings.GameSettings;
 /// times the needle's multiplier after a rewarded video (free on the very first QTE), or the plain coins
 /// on decline. Five coins fly to the bank counter before the multiplied win is paid.
 /// </summary>
-public sealed class RewardQTEController : BaseBehaviour
+public sealed partial class RewardQTEController : BaseBehaviour
 {
     public const string REWARD_AD_QTE = "qte_reward";
     public const float COINS_RADIUS_SPAWN_ANIMATION = 150f;
@@ -208,7 +208,7 @@ public sealed class RewardQTEController : BaseBehaviour
                 {
                     GameplayEvents.SendStopNeedle(false);
                     m_rvButtonPressed = false;
-                }, Tovrel.GetLocalisedText("PopupNoConnection.NoAdToShow"));
+                }, ResultsTexts.Get("PopupNoConnection.NoAdToShow"));
                 break;
             case Tovrel.RewardResult.FailedNoInternet:
                 Zozidovi.Core?.ShowPopUpInfo(null, null);

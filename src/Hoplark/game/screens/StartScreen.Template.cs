@@ -52,6 +52,8 @@ public sealed partial class StartScreen
         upgradeUI.m_cells.Add(Cell<UpgradeUICellJetpack>(panel, "JetpackCell", "StartScreen.JetpackButton", UpgradeManager.UpgradeType.JETPACK, 0f, GameUI.Red));
         upgradeUI.m_cells.Add(Cell<UpgradeUICellOffline>(panel, "OfflineCell", "StartScreen.OfflineButton", UpgradeManager.UpgradeType.OFFLINE, 172f, GameUI.SkyDeep));
 
+        SwapHatButton.BuildButton(root.Transform);
+
         var ambient = GameUI.Rect("AmbientContainer", root.Transform, new Vector2(120f, 120f), new Vector2(-200f, -420f), Top);
         screen.m_ambientContainer = ambient;
         return root;

@@ -15,5 +15,6 @@ internal static class GameStatics
         GameScreen.s_findPlayer = GameScreen.FindPlayer;
         GameOverScreen.s_roundedDistance = () => 0;
         ListExtensions.ResetRandom();
+        ResultsStatics.ResetAll();
     }
 }

@@ -6,7 +6,7 @@ using TLCore.UI;
 /// </summary>
 public static class RunPause
 {
-    public static bool PauseShowing() => GameTimeScale.IsHeldBy(GameTimeScale.PAUSE);
+    public static bool PauseShowing() => PausePopUp.Showing();
 
     public static bool GameHeld() => PauseShowing() || PopUpBase.IsTherePopupActive();
 }

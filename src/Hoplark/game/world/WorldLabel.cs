@@ -14,6 +14,7 @@ public class WorldLabel : BaseBehaviour
 
     public Text m_text;
     public Vector3 m_worldOffset;
+    Camera m_camera;
 
     /// <summary>Makes a label object under <paramref name="parent"/> with its text on the label canvas.</summary>
     public static WorldLabel Create(string name, Transform parent, string value, float fontSize, Color color)
@@ -65,7 +66,9 @@ public class WorldLabel : BaseBehaviour
     void Place()
     {
         if (m_text == null || m_text.IsDestroyed) return;
-        bool shown = CanvasSpace.PlaceOverWorldPoint(m_text.RectTransform, Camera.Main, Transform.Position + m_worldOffset);
+        // The camera is looked up once: the look-up walks the scenes and would cost every frame.
+        if (m_camera == null || m_camera.IsDestroyed) m_camera = Camera.Main;
+        bool shown = CanvasSpace.PlaceOverWorldPoint(m_text.RectTransform, m_camera, Transform.Position + m_worldOffset);
         if (m_text.SceneObject.ActiveSelf != shown) m_text.SceneObject.SetActive(shown);
     }
 }
