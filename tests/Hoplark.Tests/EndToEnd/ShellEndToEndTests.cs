@@ -85,7 +85,7 @@ public class ShellEndToEndTests : IDisposable
         Tap(jump.m_button);
         Assert.Equal(1, UpgradeManager.Instance.GetUpgradeLevel(UpgradeManager.UpgradeType.JUMP));
         Assert.Equal(1000 - int.Parse(cost), Zozidovi.Market.GetBalanceForCurrency("coin"));
-        Assert.Equal("LVL 2", jump.m_level.Value);
+        Assert.Equal(Tovrel.GetLocalisedText("Generic.LevelNumber", 2), jump.m_level.Value);
         Loop.Step(30);
         Assert.Equal((1000 - int.Parse(cost)).ToString(), bank.m_bankText.Value);
 

@@ -13,7 +13,7 @@ internal static class GameStatics
         PausePopUp.ResetStatics();
         StartScreen.ResetStatics();
         GameScreen.s_findPlayer = GameScreen.FindPlayer;
-        GameOverScreen.s_roundedDistance = () => 0;
+        GameOverScreen.s_roundedDistance = GameOverScreen.RoundedDistance;
         ListExtensions.ResetRandom();
         ResultsStatics.ResetAll();
     }
