@@ -205,7 +205,6 @@ public class UpgradeTests : IDisposable
     [Fact]
     public void An_hour_away_opens_the_games_earnings_pop_up_with_the_hours_coins()
     {
-        m_game.Loop.Templates.Register(EARNINGS_POPUP, () => new SceneObject("NoEarningsPopUp"));
         m_game.UsePopUpCanvas();
         m_game.Host.Now = 20_000_000_000L;
         Tovrel.SetLong(TLCore.Stats.UseStatsManager.STATS_SESSION_FINISHED_TIME_STAMP, 20_000_000_000L - 3600_000L);
