@@ -66,6 +66,9 @@ public static class StartupScene
         bootstrap.m_audioInterface = audio;
         bootstrap.m_gameSettingsInterface = settings;
         bootstrap.m_sceneExecutionOrder = sceneObjects;
+        // The game's save buckets, and the kit's start-up of the outside SDKs, which belongs in the first scene.
+        bootstrap.m_saveDataInterface = startup.AddComponent<ProjectSaveDataInterface>();
+        new SceneObject("TLGameplayAnalytics").AddComponent<TLGameplay.Analytics>().SceneObject.KeepAcrossLoads();
         startup.SetActive(true);
     }
 
