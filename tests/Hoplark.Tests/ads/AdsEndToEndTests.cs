@@ -82,7 +82,7 @@ public class AdsEndToEndTests
         int coins = RunResults.LastCoins;
         Assert.True(coins >= 10);
         Assert.True(run.StepUntil(() => Zozidovi.Ads.CanShowRewardAd("double_game_over"), 600));
-        sdk.ScriptShow(MediationAdUnits.REWARDED_VIDEO, paysExtra ? MediationShowScript.WatchToEnd() : MediationShowScript.CloseEarly(1f));
+        sdk.ScriptShow(MediationAdUnits.REWARDED_VIDEO, course == "full video" ? MediationShowScript.WatchToEnd() : MediationShowScript.CloseEarly(1f));
         int audioMuted = 0;
         AdEvents.AdStartedShow += () => audioMuted++;
 
@@ -122,5 +122,34 @@ public class AdsEndToEndTests
         run.Step(2); // the close arrives on the next frame
         Assert.Equal(1, Zozidovi.Core.GetInt(UseStatsManager.INTERSTITIALS_WATCHED, 0));
         Assert.NotNull(SceneObject.FindFirstOfType<PopUpResults>()); // the results wait under the ad
+    }
+
+    /// <summary>
+    /// Draws the simulated rewarded video over the results pop-up in a real window and writes the frame to
+    /// the PNG that HOPLARK_CAPTURE_REWARDED names (the README's picture); skipped without it or a display.
+    /// </summary>
+    [SkippableFact]
+    public void Capture_the_simulated_rewarded_video_over_the_results()
+    {
+        var target = Environment.GetEnvironmentVariable("HOPLARK_CAPTURE_REWARDED");
+        Skip.If(string.IsNullOrEmpty(target), "Set HOPLARK_CAPTURE_REWARDED=FILE.png (under a display) to write the picture.");
+        Skip.If(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display.");
+        var (run, sdk) = StartGame(boots: 1);
+        using var _ = run;
+        sdk.RewardedVideoSeconds = 15f;
+        var results = PlayToResults(run);
+        Assert.True(run.StepUntil(() => Zozidovi.Ads.CanShowRewardAd("double_game_over"), 600));
+        // Pressing double closes the results before the video opens; the picture asks at the same
+        // placement while they are still open, so that both show.
+        Zozidovi.Ads.ShowRewardAd("double_game_over", _ => { });
+        run.Step(4 * 60);
+        Assert.True(sdk.IsShowing);
+        Assert.False(results.IsDestroyed);
+
+        var window = new Engine.Window.GameWindow(new Engine.Window.WindowOptions { ScreenshotPath = target, VSync = false });
+        Assert.True(window.Open(run.Loop));
+        for (int i = 0; i < 6; i++) window.RunFrame();
+        window.Close();
+        Assert.True(File.Exists(target));
     }
 }

@@ -64,6 +64,8 @@ public class BootstrapTests : IDisposable
             "CoreEvents.SendOnSplashScreenCompleted",
             "AdsManager.Initialise",
             "Zozidovi.InitialiseAdsZozidovi",
+            "Zozidovi.InitialiseMarketZozidovi",
+            "MarketManager.Initialise",
             "AudioManager.Initialise",
             "HapticsManager.Initialise",
             "AdsManager.CoreInitialisationCompleted",

@@ -16,6 +16,7 @@ using TLGameCore.Interface;
 using TLGameSettings.GameSettings;
 using TLHaptics.Haptics;
 using TLLocalisation.Localisation;
+using TLMarket.Market;
 using TLServer.Server;
 
 namespace TLCore;
@@ -41,6 +42,7 @@ public sealed class Bootstrap : Component
     public AudioInterface m_audioInterface;
     public SplashScreenInterface m_splashInterface;
     public TLAds.Interface.AdsInterface m_adsInterface;
+    public MarketInterface m_marketInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
     // ----- services created here -----
@@ -62,6 +64,7 @@ public sealed class Bootstrap : Component
     GameSettingsManager m_gameSettingsManager;
     AnalyticsManager m_analyticsManager;
     TLAds.Ads.AdsManager m_adsManager;
+    MarketManager m_marketManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -85,6 +88,7 @@ public sealed class Bootstrap : Component
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
     public AnalyticsManager AnalyticsManager => m_analyticsManager;
     public TLAds.Ads.AdsManager AdsManager => m_adsManager;
+    public MarketManager MarketManager => m_marketManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
@@ -188,6 +192,13 @@ public sealed class Bootstrap : Component
         }
 
         InitAds();
+
+        // The market is in the facade before it initialises: its first changes may already reach for it.
+        Trace("Zozidovi.InitialiseMarketZozidovi");
+        m_marketManager = new MarketManager();
+        Zozidovi.InitialiseMarketZozidovi(m_marketManager);
+        Trace("MarketManager.Initialise");
+        m_marketManager.Initialise(m_marketInterface);
 
         Trace("AudioManager.Initialise");
         m_audioManager = new AudioManager();

@@ -40,5 +40,6 @@ internal static class SystemStatics
         TLServer.Server.ServerEvents.Reset();
         TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
         TLAds.Ads.AdsStatics.ResetAll();
+        TLMarket.Events.MarketEvents.Reset();
     }
 }
