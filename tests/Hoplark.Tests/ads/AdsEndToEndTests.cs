@@ -124,6 +124,43 @@ public class AdsEndToEndTests
         Assert.NotNull(SceneObject.FindFirstOfType<PopUpResults>()); // the results wait under the ad
     }
 
+    [Fact]
+    public void The_real_start_up_runs_ads_on_the_built_in_settings_and_holds_input_while_a_video_shows()
+    {
+        using var host = Hoplark.Tests.Foundation.TestHost.Start();
+        Engine.Net.Network.OverrideForThisFlow = Engine.Net.Reachability.ViaLocalNetwork;
+        var sdk = new MediationSdk { LoadDelaySeconds = 0.2f, RewardedVideoSeconds = 3f };
+        MediationSdk.Current = sdk;
+        StartupScene.Register(host.Loop);
+        host.Loop.Scenes.Load(StartupScene.NAME);
+        var pointer = Engine.Input.ScriptedPointerSource.Attach(host.Loop);
+        host.Loop.Step(3);
+
+        var manager = SceneObject.Find("AdsManager")?.GetComponent<AdsManager>();
+        Assert.NotNull(manager);
+        Assert.Same(host.Loop.Scenes.KeptScene, manager.SceneObject.Scene);
+        Assert.Same(manager, Bootstrap.Instance.AdsManager);
+        Assert.IsType<AdsProviderIS>(Assert.Single(manager.Providers));
+        Assert.True(host.Loop.StepUntil(() => Zozidovi.Ads.CanShowRewardAd("double_game_over"), 600));
+
+        sdk.ScriptShow(MediationAdUnits.REWARDED_VIDEO, MediationShowScript.WatchToEnd());
+        bool rewarded = false;
+        Tovrel.ShowRewardAd("double_game_over", () => rewarded = true);
+        host.Loop.Step(3);
+        pointer.Press(new System.Numerics.Vector2(270f, 480f));
+        host.Loop.Step();
+        Assert.True(Zozidovi.Ads.IsAdShowing());
+        Assert.False(Zozidovi.Core.GetMouseButton(0)); // the player's finger reaches the ad, not the game
+
+        pointer.Release();
+        host.Loop.StepSeconds(4);
+        Assert.True(rewarded);
+        pointer.Press(new System.Numerics.Vector2(270f, 480f));
+        host.Loop.Step();
+        Assert.True(Zozidovi.Core.GetMouseButton(0));
+        Engine.Net.Network.OverrideForThisFlow = null;
+    }
+
     /// <summary>
     /// Draws the simulated rewarded video over the results pop-up in a real window and writes the frame to
     /// the PNG that HOPLARK_CAPTURE_REWARDED names (the README's picture); skipped without it or a display.
