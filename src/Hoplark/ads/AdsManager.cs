@@ -163,7 +163,7 @@ public sealed class AdsManager : Component
 
     protected internal override void OnUpdate()
     {
-        float delta = Engine.Time.UnscaledDelta;
+        float delta = SceneObject.Loop.Time.UnscaledDelta;
         foreach (var provider in m_providers) Guard(provider, p => p.Update(delta));
     }
 
