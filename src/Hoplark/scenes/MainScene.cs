@@ -34,9 +34,6 @@ public static class MainScene
 
     static void Build(Scene scene)
     {
-        // The kit's start-up of the outside SDKs (frame-rate cap, social, game analytics, crash reporter).
-        new SceneObject("TLGameplayAnalytics").AddComponent<TLGameplay.Analytics>();
-
         var screenCanvas = Canvas("MainCanvas", 150);
         var popUpCanvas = Canvas("PopUpCanvas", 160);
         var tovrel = popUpCanvas.SceneObject.AddComponent<TovrelCanvas>();

@@ -26,7 +26,7 @@ public static class StartupScene
         loop.Templates.Register(SplashScreenUI.TEMPLATE_PATH, SplashScreenUI.BuildTemplate);
         loop.Templates.Register(TLLoadScreen.TEMPLATE_PATH, TLLoadScreen.BuildTemplate);
         loop.Templates.Register(TLIDFAPopUp.TEMPLATE_PATH, TLIDFAPopUp.BuildTemplate);
-        PlaceholderMainScene.Register(loop);
+        MainScene.Register(loop);
         loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
         loop.Scenes.Register(NAME, Build);
     }
@@ -49,14 +49,16 @@ public static class StartupScene
         gameCore.m_loadingScreen = new Template(TLLoadScreen.TEMPLATE_PATH);
         var audio = startup.AddComponent<AudioInterface>().UseDefaults();
         var splash = startup.AddComponent<SplashScreenInterface>();
-        splash.m_mainSceneName = PlaceholderMainScene.NAME;
+        splash.m_mainSceneName = MainScene.NAME;
         splash.m_splashScreenPrefab = new Template(SplashScreenUI.TEMPLATE_PATH);
         var server = startup.AddComponent<ServerInterface>();
         server.m_prefabForceUpgradePopUp = new Template(PopupForceUpgrade.TEMPLATE_PATH);
         server.m_clientAB = new ClientABTestScriptable();
         var settings = startup.AddComponent<GameSettingsInterface>();
         settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
+        var market = startup.AddComponent<TLMarket.Market.MarketInterface>();
         var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_marketInterface = market;
         bootstrap.m_serverInterface = server;
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = input;
@@ -64,6 +66,9 @@ public static class StartupScene
         bootstrap.m_audioInterface = audio;
         bootstrap.m_gameSettingsInterface = settings;
         bootstrap.m_sceneExecutionOrder = sceneObjects;
+        // The game's save buckets, and the kit's start-up of the outside SDKs, which belongs in the first scene.
+        bootstrap.m_saveDataInterface = startup.AddComponent<ProjectSaveDataInterface>();
+        new SceneObject("TLGameplayAnalytics").AddComponent<TLGameplay.Analytics>().SceneObject.KeepAcrossLoads();
         startup.SetActive(true);
     }
 

@@ -201,8 +201,9 @@ public class ListHelperTests
         list.ConcatAndClear(other);
         Assert.Empty(other);
         Assert.Equal(8, list.LastItem());
-        Assert.True(new List<string> { "A", "b" }.Contains("b"));
-        Assert.False(new List<string> { "A", "b" }.Contains("a"));
+        IList<string> names = new List<string> { "A", "b" };
+        Assert.True(ListExtensions.Contains(names, "b"));
+        Assert.False(ListExtensions.Contains(names, "a"));     // ordinal: case counts
         using (Draws(0, 0, 0, 0, 0, 0, 0)) { var shuffled = new List<int> { 1, 2, 3 }; shuffled.Shuffle(); Assert.Equal(new[] { 2, 3, 1 }, shuffled); }
     }
 }
