@@ -40,6 +40,23 @@ public class InterstitialTests
     }
 
     [Fact]
+    public void The_chest_placement_goes_on_only_after_its_interstitial_has_closed()
+    {
+        using var host = Ready();
+        host.Sdk.ScriptShow(MediationAdUnits.INTERSTITIAL, MediationShowScript.WatchToEnd());
+        bool goesOn = false;
+
+        GameAdRequests.ShowInterstitial("after_chest_collected", () => goesOn = true);
+        host.Step(3);
+        Assert.True(host.Sdk.IsShowing);
+        Assert.False(goesOn);
+        host.StepSeconds(3);
+
+        Assert.True(goesOn);
+        Assert.False(host.Sdk.IsShowing);
+    }
+
+    [Fact]
     public void Interstitials_watched_is_saved_across_launches()
     {
         using var host = Ready();
