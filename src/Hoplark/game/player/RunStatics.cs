@@ -6,6 +6,7 @@ internal static class RunStatics
         RunFeedback.Reset();
         RunChests.Reset();
         RunResults.Reset();
+        DistanceLabels.Reset();
         PlayerCharacter.MIN_COINS_GIVEN = 10;
     }
 }
