@@ -10,13 +10,16 @@ public static class Program
     {
         var loop = new EngineLoop();
         loop.MakeGlobal();
-        loop.Audio.OpenDevice();
-        DemoScene.Register(loop.Scenes);
-        StartupScene.Register(loop);
-        // "--demo" shows the renderer's demonstration scene instead of the game.
-        loop.Scenes.Load(args.Contains("--demo") ? DemoScene.Name : StartupScene.NAME);
-        int code = new GameWindow(WindowOptions.FromEnvironment()).Run(loop);
-        loop.Audio.CloseDevice();
-        return code;
+        if (args.Contains("--demo"))
+        {
+            DemoScene.Register(loop.Scenes);
+            loop.Scenes.Load(DemoScene.Name);
+        }
+        else
+        {
+            StartupScene.Register(loop);
+            loop.Scenes.Load(StartupScene.NAME);
+        }
+        return new GameWindow(WindowOptions.FromEnvironment()).Run(loop);
     }
 }

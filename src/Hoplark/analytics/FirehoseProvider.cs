@@ -155,7 +155,7 @@ public sealed class FirehoseProvider : BaseProvider
         if (uri.Scheme == Uri.UriSchemeHttps) return true;
         var config = Zozidovi.Server?.GetServer()?.Config ?? BackendConfig.Current;
         foreach (var baseUrl in new[] { config?.LiveBaseUrl, config?.TestBaseUrl })
-            if (!string.IsNullOrEmpty(baseUrl) && url.StartsWith(baseUrl, StringComparison.Ordinal)) return true;
+            if (!string.IsNullOrEmpty(baseUrl) && uri.AbsoluteUri.StartsWith(baseUrl, StringComparison.Ordinal)) return true;
         return false;
     }
 

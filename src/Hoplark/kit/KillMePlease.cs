@@ -1,27 +1,27 @@
-using System.Collections;
 using Engine;
 
 namespace TLGameplay;
 
-/// <summary>Destroys its object a set time after it wakes, or after it starts.</summary>
+/// <summary>Destroys its object a set time (scaled) after it wakes, or after it starts.</summary>
 public sealed class KillMePlease : Component
 {
     public bool m_onAwake = true;
     public float m_killTime;
 
+    float m_deadline = float.PositiveInfinity;
+
     protected internal override void OnWake()
     {
-        if (m_onAwake) StartRoutine(KillAfter(m_killTime));
+        if (m_onAwake) m_deadline = Time.Now + m_killTime;
     }
 
     protected internal override void OnStart()
     {
-        if (!m_onAwake) StartRoutine(KillAfter(m_killTime));
+        if (!m_onAwake) m_deadline = Time.Now + m_killTime;
     }
 
-    IEnumerator KillAfter(float seconds)
+    protected internal override void OnUpdate()
     {
-        yield return new WaitSeconds(seconds);
-        SceneObject.Destroy(SceneObject);
+        if (Time.Now >= m_deadline) SceneObject.Destroy(SceneObject);
     }
 }

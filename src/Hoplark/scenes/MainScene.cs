@@ -29,15 +29,17 @@ public static class MainScene
         templates.Register(PopUpSettings.PREFAB_NAME, PopUpSettings.BuildTemplate);
         templates.Register(PausePopUp.PREFAB_NAME, PausePopUp.BuildTemplate);
         templates.Register(FTUE.PREFAB_NAME, FTUE.BuildTemplate);
+        ResultsSetup.RegisterTemplates(templates);
     }
 
     static void Build(Scene scene)
     {
-        // The kit's start-up of the outside SDKs (frame-rate cap, social, game analytics, crash reporter).
-        new SceneObject("TLGameplayAnalytics").AddComponent<TLGameplay.Analytics>();
+        // The run's world comes first, so its character exists before the start screen opens.
+        MainSceneRun.Add(scene);
 
-        var screenCanvas = Canvas("MainCanvas", 150);
-        var popUpCanvas = Canvas("PopUpCanvas", 160);
+        // Screens live on their own canvas; the main canvas above it becomes the core canvas that pop-ups open under.
+        var screenCanvas = Canvas("ScreenCanvas", 150);
+        var popUpCanvas = Canvas("MainCanvas", 160);
         var tovrel = popUpCanvas.SceneObject.AddComponent<TovrelCanvas>();
         tovrel.m_canvas = popUpCanvas;
         tovrel.m_overrideCanvas = true;
@@ -52,6 +54,8 @@ public static class MainScene
         game.AddComponent<GameManager>().m_canvas = screenCanvas;
         var clicks = Inactive("AudioAutoButton");
         clicks.AddComponent<AudioAutoButton>();
+
+        ResultsSetup.AddManagers();
 
         var order = new SceneObject("ExecutionOrderManager");
         order.SetActive(false);

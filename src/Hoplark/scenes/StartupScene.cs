@@ -4,6 +4,8 @@ using Engine.UI;
 using TLCore;
 using TLCore.Interface;
 using TLCore.UI;
+using TLAudio.Interface;
+using TLGameCore;
 using TLGameCore.Interface;
 using TLGameSettings.GameSettings;
 using TLServer.Server;
@@ -21,6 +23,12 @@ public static class StartupScene
     {
         loop.Templates.Register(PopUpInfo.TEMPLATE_PATH, PopUpInfo.BuildTemplate);
         loop.Templates.Register(PopUpForceConnection.TEMPLATE_PATH, PopUpForceConnection.BuildTemplate);
+        loop.Templates.Register(SplashScreenUI.TEMPLATE_PATH, SplashScreenUI.BuildTemplate);
+        loop.Templates.Register(TLLoadScreen.TEMPLATE_PATH, TLLoadScreen.BuildTemplate);
+        loop.Templates.Register(TLIDFAPopUp.TEMPLATE_PATH, TLIDFAPopUp.BuildTemplate);
+        // The game's main scene; the placeholder only fills in where none is registered.
+        MainScene.Register(loop);
+        PlaceholderMainScene.Register(loop);
         loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
         loop.Scenes.Register(NAME, Build);
     }
@@ -38,7 +46,13 @@ public static class StartupScene
         coreUI.m_infoPopUp = new Template(PopUpInfo.TEMPLATE_PATH);
         coreUI.m_forceConnectionPopUp = new Template(PopUpForceConnection.TEMPLATE_PATH);
         var input = startup.AddComponent<CoreInputInterface>();
+        coreUI.m_idfaPopUp = new Template(TLIDFAPopUp.TEMPLATE_PATH);
         var gameCore = startup.AddComponent<GameCoreInterface>();
+        gameCore.m_loadingScreen = new Template(TLLoadScreen.TEMPLATE_PATH);
+        var audio = startup.AddComponent<AudioInterface>().UseDefaults();
+        var splash = startup.AddComponent<SplashScreenInterface>();
+        splash.m_mainSceneName = PlaceholderMainScene.NAME;
+        splash.m_splashScreenPrefab = new Template(SplashScreenUI.TEMPLATE_PATH);
         var server = startup.AddComponent<ServerInterface>();
         server.m_prefabForceUpgradePopUp = new Template(PopupForceUpgrade.TEMPLATE_PATH);
         server.m_clientAB = new ClientABTestScriptable();
@@ -49,8 +63,12 @@ public static class StartupScene
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = input;
         bootstrap.m_gameCoreInterface = gameCore;
+        bootstrap.m_audioInterface = audio;
         bootstrap.m_gameSettingsInterface = settings;
         bootstrap.m_sceneExecutionOrder = sceneObjects;
+        // The game's save buckets, and the kit's start-up of the outside SDKs, which belongs in the first scene.
+        bootstrap.m_saveDataInterface = startup.AddComponent<ProjectSaveDataInterface>();
+        new SceneObject("TLGameplayAnalytics").AddComponent<TLGameplay.Analytics>().SceneObject.KeepAcrossLoads();
         startup.SetActive(true);
     }
 

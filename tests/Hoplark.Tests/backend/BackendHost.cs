@@ -42,6 +42,7 @@ public sealed class BackendHost : IDisposable
         PlayersRequest.s_newUserCreatedServerCallback = null;
         BackendPlatform.Reachable = () => true;
         BackendPlatform.AnalyticsHosts = () => Array.Empty<string>();
+        TLServer.Requests.BaseServer.ResetInstanceIds();
         Vendors.CrashReporter.CrashReporter.Default = new Vendors.CrashReporter.CrashReporter(Path.Combine(Path.GetTempPath(), "hoplark-crash-" + Guid.NewGuid().ToString("N")));
         TLCore.Firebase.FirebaseManager.Init("test");
     }
@@ -73,32 +74,51 @@ public sealed class BackendHost : IDisposable
         Reset();
     }
 
-    /// <summary>Steps frames, giving real HTTP time to answer, until the condition holds.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds. Game time runs at most four times as fast as the wall clock
+    /// here, so a slow answer over real HTTP never looks like a response time-out to the client.
+    /// </summary>
     public bool PumpUntil(Func<bool> condition, double wallSeconds = 10)
     {
-        var end = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (DateTime.UtcNow < end)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (watch.Elapsed.TotalSeconds < wallSeconds)
         {
             if (condition()) return true;
-            Loop.Step();
-            Thread.Sleep(1);
+            PacedStep(watch, ref last);
         }
         return condition();
     }
 
-    /// <summary>Steps frames for this much real time, for checks that nothing happens.</summary>
+    /// <summary>Steps paced frames for this much real time, for checks that nothing happens.</summary>
     public void PumpFor(double wallSeconds)
     {
-        var end = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (DateTime.UtcNow < end)
-        {
-            Loop.Step();
-            Thread.Sleep(1);
-        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (watch.Elapsed.TotalSeconds < wallSeconds) PacedStep(watch, ref last);
     }
+
+    void PacedStep(System.Diagnostics.Stopwatch watch, ref double last)
+    {
+        Thread.Sleep(1);
+        double now = watch.Elapsed.TotalSeconds;
+        double frame = Math.Clamp(4 * (now - last), 0.001, 0.05);
+        last = now;
+        double before = Clock.FrameSeconds;
+        Clock.FrameSeconds = frame;
+        Loop.Step();
+        Clock.FrameSeconds = before;
+    }
+
+    static readonly Func<bool> s_defaultReachable = BackendPlatform.Reachable;
+    static readonly Func<IEnumerable<string>> s_defaultAnalyticsHosts = BackendPlatform.AnalyticsHosts;
 
     public void Dispose()
     {
+        BackendConfig.Current = null;
+        BackendPlatform.Reachable = s_defaultReachable;
+        BackendPlatform.AnalyticsHosts = s_defaultAnalyticsHosts;
+        TLGameSettings.GameSettings.GameSettings.ConfiguredGameID = TLGameSettings.GameSettings.GameSettings.DefaultGameID;
         if (m_ownsFake) Fake.Dispose();
         try { Directory.Delete(Folder, true); } catch { }
     }

@@ -174,6 +174,39 @@ public class CacheFileTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_install_seeds_from_the_prepared_cache_or_else_the_json_cache()
+    {
+        var resources = Path.Combine(m_host.Folder, "res");
+        Directory.CreateDirectory(Path.Combine(resources, "Configs"));
+        File.WriteAllText(Path.Combine(resources, "Configs", "orvel_cache.json"),
+            "{\"cached_objects\":{\"cat1\":{\"object_type\":\"product_category\",\"object_id\":\"cat1\",\"name\":\"Hats\"},\"odd\":{\"object_type\":\"System.IO.File\"}}," +
+            "\"cached_requests\":{\"key1\":{\"creation_time\":5,\"order\":[\"cat1\"],\"hit_ids\":[\"cat1\"],\"helper_object_ids\":[]}}}");
+        var oldRoot = Engine.Resources.Root;
+        try
+        {
+            Engine.Resources.Root = resources;
+            var server = m_host.Start();
+            Assert.Equal("Hats", server.GetObjectFromCache<ProductCategory>("cat1").name);
+            Assert.Null(server.GetObjectFromCache("odd"));
+            var held = server.GetServerCache().RequestCache["key1"];
+            Assert.Equal(5, held.GetCreationTime());
+            Assert.Equal("Hats", held.GetHitFromIndex<ProductCategory>(0).name);
+
+            // The record the first start wrote becomes the prepared cache of a build; it wins over the JSON one.
+            File.Copy(Current, Path.Combine(resources, "Configs", "orvel_cache_serialized.bytes"));
+            File.WriteAllText(Path.Combine(resources, "Configs", "orvel_cache.json"), "{\"cached_objects\":{}}");
+            Directory.Delete(DataFolder.Current.PersistentDataPath, true);
+            PreferenceStore.Current.DeleteAll();
+            var fresh = m_host.Restart();
+            Assert.Equal("Hats", fresh.GetObjectFromCache<ProductCategory>("cat1").name);
+        }
+        finally
+        {
+            Engine.Resources.Root = oldRoot;
+        }
+    }
+
+    [Fact]
     public void The_threaded_write_writes_the_same_file_from_a_worker()
     {
         var server = Registered();

@@ -90,6 +90,8 @@ public sealed class FakeBackend : IDisposable
     /// <summary>The settings document the backend hands out (its groups); null: a minimal one.</summary>
     public JsonObject SettingsGroups;
     public string GameId = "hoplark-test";
+    /// <summary>Answers of further endpoints (called on worker threads): the resources, or null for the built-in answer.</summary>
+    public Func<Received, JsonObject> Routes;
     long m_settingsUpdatedOn = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 60_000;
 
     public FakeBackend()
@@ -325,9 +327,13 @@ public sealed class FakeBackend : IDisposable
             var settings = SettingsGroups?.DeepClone() as JsonObject ?? new JsonObject();
             settings["object_type"] = "game";
             settings["object_id"] = "settings";
-            settings["game_id"] = GameId;
+            settings["gameID"] = GameId;
             settings["updated_on"] = Interlocked.Read(ref m_settingsUpdatedOn);
             ((JsonObject)resources["helper_objects"])["settings"] = settings;
+        }
+        else if (Routes?.Invoke(rec) is JsonObject routed)
+        {
+            resources = routed;
         }
         else
         {

@@ -78,6 +78,24 @@ public class FeatureServerTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_document_of_another_game_does_not_replace_the_held_one()
+    {
+        Registered();
+        var settings = new Settings();
+        var server = new GameSettingsServer(settings);
+        server.GetGameSettings(0);
+        Assert.True(m_host.PumpUntil(() => settings.Calls.Count == 1));
+        var held = m_host.Server.GetObjectFromCache<GameSettings>("settings");
+        Assert.Equal(Fake.GameId, held.gameID);
+
+        Fake.GameId = "another-game";
+        Fake.BumpSettings();
+        server.GetGameSettings(0);
+        Assert.True(m_host.PumpUntil(() => settings.Calls.Count == 3));
+        Assert.Same(held, m_host.Server.GetObjectFromCache<GameSettings>("settings"));
+    }
+
+    [Fact]
     public void Currencies_come_twice_with_a_held_answer()
     {
         var server = Registered();

@@ -11,6 +11,9 @@ public class RegistrationTests : IDisposable
     readonly Dictionary<string, string> m_abStore = new();
     readonly List<string> m_events = new();
 
+    static readonly Func<string, string, string> s_defaultGet = ClientABTestSystem.GetStored;
+    static readonly Action<string, string, string> s_defaultSet = ClientABTestSystem.SetStored;
+
     public RegistrationTests()
     {
         ClientABTestSystem.GetStored = (key, sub) => m_abStore.GetValueOrDefault(key + sub);
@@ -20,6 +23,8 @@ public class RegistrationTests : IDisposable
     public void Dispose()
     {
         ClientABTestSystem.RandomRange = max => (float)(Random.Shared.NextDouble() * max);
+        ClientABTestSystem.GetStored = s_defaultGet;
+        ClientABTestSystem.SetStored = s_defaultSet;
         m_host.Dispose();
     }
 
@@ -204,5 +209,34 @@ public class RegistrationTests : IDisposable
         handler.GotNotificationToken("tok");
         Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Any(r => r.Method == "PUT")));
         Assert.Equal("tok", (string)Fake.RequestsTo("users").Single(r => r.Method == "PUT").Args["push_notification_token"]);
+    }
+}
+
+[Collection("Global state")]
+public class ClientABStorageTests : IDisposable
+{
+    readonly BackendHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void Drawn_groups_are_kept_in_the_client_AB_bucket_and_read_through_the_facade()
+    {
+        var server = m_host.Start();
+        var save = new TLCore.SaveData.SaveDataManager();
+        save.Initialise(null);
+        var ab = new ClientABTestSystem();
+        ab.Initialise(new ClientABTestScriptable
+        {
+            clientABTests = { new ClientABTest { corvaneID = "t1", groups = { new ClientABTestGroup { clientID = "only", weight = 1 } } } },
+        });
+        TLCore.Zozidovi.Reset();
+        TLCore.Zozidovi.InitialiseCoreZozidovi(save, null);
+        TLCore.Zozidovi.InitialiseServerZozidovi(server, ab);
+
+        Assert.Equal("A", ab.AssignGroups()["t1"]);
+        Assert.Equal("only", TLCore.Zozidovi.Core.GetString("AB_TEST_GROUP", null, "t1"));
+        Assert.Equal("only", TLCore.Zozidovi.Server.GetClientABGroupIDFromTestID("t1"));
+        Assert.Null(ab.AssignGroups());
     }
 }

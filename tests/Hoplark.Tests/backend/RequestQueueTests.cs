@@ -41,7 +41,7 @@ public class RequestQueueTests : IDisposable
     [InlineData(FakeBackend.Mode.EnvelopeCode, true, 0, null)]            // HTTP 500 carrying an envelope with code 201
     [InlineData(FakeBackend.Mode.FailureBody, false, 409, "x")]            // {"status":409,"message":"x"}
     [InlineData(FakeBackend.Mode.EnvelopeWithoutCode, false, -1, "no code")]
-    [InlineData(FakeBackend.Mode.NotJson, false, 502, "OK")]               // a non-JSON 502: its HTTP status
+    [InlineData(FakeBackend.Mode.NotJson, false, 502, "HTTP/1.1 502 Bad Gateway")] // a non-JSON 502: its HTTP status and the transport message
     [InlineData(FakeBackend.Mode.EnvelopeCode0, false, 0, "nothing")]      // code 0 no longer leaves the caller waiting
     [InlineData(FakeBackend.Mode.NoStatusOrResources, false, -1, Server.MALFORMED_ANSWER_TEXT)]
     [InlineData(FakeBackend.Mode.NeitherMessageNorResponse, false, 200, Server.MALFORMED_ANSWER_TEXT)]
@@ -101,6 +101,26 @@ public class RequestQueueTests : IDisposable
         var again = m_host.Restart();
         Assert.Equal(Server.ServerEnviromentID.UAT, again.CurrentEnvironment);
         Assert.StartsWith(Fake.TestUrl, again.BaseURI);
+    }
+
+    [Fact]
+    public void Status_421_after_registration_pauses_30_seconds_then_answers_the_callers()
+    {
+        var server = Registered();
+        Fake.Script(FakeBackend.Mode.Status421, 1, "things");
+        var first = new Outcome();
+        var joined = new Outcome();
+        Queue(server, first, "things");
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("things").Count == 1));
+        Queue(server, joined, "things");
+        m_host.PumpFor(0.1);
+        Assert.True(server.IsCurrentEnvironmentLive());
+        Assert.False(first.Any);
+        m_host.Loop.StepSeconds(31);
+        Assert.True(m_host.PumpUntil(() => first.Any && joined.Any));
+        Assert.Equal(new[] { "live", "live" }, Fake.RequestsTo("things").Select(r => r.Env));
+        Assert.Single(first.Finished);
+        Assert.Same(first.Finished[0], joined.Finished[0]);
     }
 
     [Theory]

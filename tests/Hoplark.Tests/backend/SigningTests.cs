@@ -107,6 +107,25 @@ public class SigningTests : IDisposable
     }
 
     [Fact]
+    public void Arguments_changed_before_a_resend_are_signed_again_and_the_fake_accepts_both()
+    {
+        var server = Registered();
+        Fake.Script(FakeBackend.Mode.Drop, 1, "mutable");
+        var request = new Request { method = "POST", endpoint = "mutable" };
+        request.requestData.args["n"] = 1;
+        bool done = false;
+        server.QueueRequest(request, "g", _ => done = true, _ => done = true, null, 0, -1);
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("mutable").Count == 1));
+        request.requestData.args["n"] = 2;
+        Assert.True(m_host.PumpUntil(() => done));
+        var sends = Fake.RequestsTo("mutable");
+        Assert.Equal(2, sends.Count);
+        Assert.All(sends, r => Assert.True(r.SignatureValid));
+        Assert.NotEqual(sends[0].Hash, sends[1].Hash);
+        Assert.Equal(2, (int)sends[1].Args["n"]);
+    }
+
+    [Fact]
     public void Queue_keys_depend_on_url_and_arguments_only()
     {
         var server = m_host.Start();

@@ -45,8 +45,13 @@ public class BootstrapTests : IDisposable
             "Debugger.Init",
             "SaveDataManager.Initialise",
             "UseStatsManager.Initialise",
+            "AppDelegateLoudspeaker.SetReadyForMessages",
+            "DeviceSettingsManager",
             "CoreUI",
+            "NetworkSettingsManager.Initialise",
+            "TLIDFAManager.Initialise",
             "Zozidovi.InitialiseCoreZozidovi",
+            "TLLoadManager.Initialise",
             "ClientABTestSystem.Initialise",
             "Server.Initialise",
             "PlayerHandler.Initialise",
@@ -55,7 +60,10 @@ public class BootstrapTests : IDisposable
             "Zozidovi.InitialiseGameSettingsZozidovi",
             "AnalyticsManager.Initialize",
             "Zozidovi.InitialiseAnalyticsZozidovi",
+            "TextManager.Initialise",
             "CoreEvents.SendOnSplashScreenCompleted",
+            "AudioManager.Initialise",
+            "HapticsManager.Initialise",
             "SceneExecutionOrder",
         }, m_steps);
         Assert.True(probe.SawCore);
@@ -160,6 +168,9 @@ public class BootstrapTests : IDisposable
     [InlineData(1, false, 1, false)]   // already asked: never again
     public void The_storage_permission_is_asked_at_most_once(int askedBefore, bool granted, int askedAfter, bool requested)
     {
+        // The device settings report the permission as not held, so the platform is asked.
+        Engine.Android.JavaBridge.Register(new Engine.Android.JavaClassHandler(TLCore.Utils.AndroidDeviceSettings.LOCATION_CLASS)
+            .OnStatic("CheckWriteExternalPermission", _ => false));
         if (askedBefore != 0) m_host.Store.SetInt(Bootstrap.PERMISSIONS_ASKED_KEY, askedBefore);
         bool shown = false;
         Bootstrap.s_isPermissionGranted = _ => granted;

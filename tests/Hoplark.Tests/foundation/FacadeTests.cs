@@ -74,10 +74,11 @@ public class FacadeTests : IDisposable
     }
 
     [Fact]
-    public void The_progress_access_answers_level_and_stage_0_without_its_manager()
+    public void The_progress_access_starts_at_level_and_stage_0_without_save_data()
     {
         var game = new Zozidovi.GameCoreAccess();
         Assert.Equal(0, game.ProgressManager.GetCurrentLevel());
-        Assert.False(game.ProgressManager.CompleteStage());
+        Assert.Equal(0, game.ProgressManager.GetCurrentStage());
+        Assert.False(game.ProgressManager.CompleteStage(0));
     }
 }

@@ -45,16 +45,17 @@ public class StartupSceneTests : IDisposable
         m_host.Loop.Scenes.Load(StartupScene.NAME);
         m_host.Loop.Step();
         int closed = 0;
+        int open = PopUpBase.NumPopupsActive();   // the splash is up
         Zozidovi.Core.ShowPopUpInfo(() => closed++, "No ad to show");
         var popup = SceneObject.FindFirstOfType<PopUpInfo>();
         Assert.Equal("No ad to show", popup.m_bodyText.Value);
         Assert.Same(Zozidovi.Core.GetCanvas().Transform, popup.Transform.Parent);
-        Assert.Equal(1, PopUpBase.NumPopupsActive());
+        Assert.Equal(open + 1, PopUpBase.NumPopupsActive());
 
         SceneObject.Find("OkButton").GetComponent<Engine.UI.Button>().Press();
         Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 120));
         Assert.Equal(1, closed);
-        Assert.Equal(0, PopUpBase.NumPopupsActive());
+        Assert.Equal(open, PopUpBase.NumPopupsActive());
         Assert.Empty(m_problems);
     }
 

@@ -203,13 +203,16 @@ public class UpgradeTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_earnings_template_the_check_opens_nothing_and_still_resets()
+    public void An_hour_away_opens_the_games_earnings_pop_up_with_the_hours_coins()
     {
         m_game.UsePopUpCanvas();
         m_game.Host.Now = 20_000_000_000L;
         Tovrel.SetLong(TLCore.Stats.UseStatsManager.STATS_SESSION_FINISHED_TIME_STAMP, 20_000_000_000L - 3600_000L);
         Manager.WhileYouWhereAwayPopupCheck();
-        Assert.Equal(0, TLCore.UI.PopUpBase.NumPopupsActive());
+        var popup = SceneObject.FindFirstOfType<PopUpEarnings>();
+        Assert.NotNull(popup);
+        Assert.True(PopUpEarnings.Showing());
+        Assert.Equal(2 * 60 * 7, popup.AmountToGive);     // configured with 420, doubled by the gold bonus
         Assert.Equal(0, Manager.GetTimeBank());
     }
 

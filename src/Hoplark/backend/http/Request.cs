@@ -1,6 +1,5 @@
 using System.Text;
 using TLCore.Utils;
-using TLServer.Server;
 
 namespace HTTP;
 
@@ -9,7 +8,7 @@ public class Request
 {
     internal byte[] m_bodyRaw;
     ResponseAsyncHandler m_responseHandler;
-    internal BackendPlatform.WebCall webRequest;
+    internal Engine.Net.WebRequest webRequest;
     public string method = "GET";
     public string uri;
     public Response response;
@@ -66,10 +65,9 @@ public class Request
     public virtual void Send(Action<Request> callback)
     {
         completedCallback = callback;
-        var flat = new List<KeyValuePair<string, string>>();
+        webRequest = new Engine.Net.WebRequest(uri, method) { Body = m_bodyRaw };
         foreach (var kv in headers)
-            foreach (var v in kv.Value) flat.Add(new KeyValuePair<string, string>(kv.Key, v));
-        webRequest = new BackendPlatform.WebCall(method, uri, m_bodyRaw, flat);
+            foreach (var v in kv.Value) webRequest.AddHeader(kv.Key, v);
         response = new Response(this);
         m_responseHandler = new ResponseAsyncHandler();
         m_responseHandler.Send(this, () => ResponseCallbackDispatcher.Singleton.requests.Enqueue(this));

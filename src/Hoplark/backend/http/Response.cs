@@ -12,7 +12,7 @@ public class Response
     }
 
     /// <summary>The HTTP status; 0 when no answer reached the client.</summary>
-    public int status => request?.webRequest?.Status ?? 0;
+    public int status => request?.webRequest?.StatusCode ?? 0;
 
     public string Text => request?.webRequest?.Text ?? "";
 

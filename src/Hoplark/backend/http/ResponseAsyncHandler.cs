@@ -18,8 +18,9 @@ public class ResponseAsyncHandler
     IEnumerator Run(Action action)
     {
         var call = m_request.webRequest;
-        call.Start();
-        yield return new WaitUntil(() => call.IsDone);
+        call.Send();
+        // Answer, transport error or abort alike end the wait.
+        yield return call;
         action?.Invoke();
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Net.Http.Headers;
 using Engine;
 using Engine.Storage;
 using TLCore.Utils;
@@ -8,7 +7,7 @@ namespace TLServer.Server;
 
 /// <summary>
 /// What the backend client takes from the engine and the foundation, in one place: preferences, the data
-/// folder, reachability, real time, the shared routine runner and the web request.
+/// folder, reachability, real time, the shared routine runner, the URL opener and the pop-up host.
 /// </summary>
 public static class BackendPlatform
 {
@@ -53,7 +52,7 @@ public static class BackendPlatform
     // ----- the platform -----
 
     /// <summary>False when the platform reports no network.</summary>
-    public static Func<bool> Reachable = () => Environment.GetEnvironmentVariable("HOPLARK_OFFLINE") != "1";
+    public static Func<bool> Reachable = () => Engine.Net.Network.Reachability != Engine.Net.Reachability.NotReachable;
     public static bool IsNetworkReachable => Reachable();
 
     public static double RealTime => EngineLoop.Current?.Time.RealSinceStartup ?? 0;
@@ -67,89 +66,32 @@ public static class BackendPlatform
         TLCore.Zozidovi.Core?.DeviceGetLanguageCode() ?? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     /// <summary>Hosts of the configured analytics endpoints, to which restored requests may go.</summary>
-    public static Func<IEnumerable<string>> AnalyticsHosts = () => HostOf(TLCore.Zozidovi.GameSettings?.GetGameSettings()?.firehoseSettings?.apiEndPoint);
+    public static Func<IEnumerable<string>> AnalyticsHosts = () =>
+        HostOf(TLCore.Zozidovi.GameSettings?.GetGameSettings()?.firehoseSettings?.apiEndPoint)
+            .Concat(HostOf(TLAnalytics.Analytics.AnalyticsConfig.TestCollectionEndpoint));
 
     static IEnumerable<string> HostOf(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) ? new[] { uri.Host } : Array.Empty<string>();
 
     /// <summary>Opens an absolute https address in the player's browser.</summary>
-    public static Action<string> OpenUrl = url => Log.Info("Open URL: " + url);
+    public static Action<string> OpenUrl = url => Engine.Net.UrlOpener.Open(url);
 
     /// <summary>Shows the force-upgrade pop-up from its template.</summary>
     public static Action<Template> ShowForceUpgradePopup = template => TLCore.UI.PopUpBase.ShowPopup<PopupForceUpgrade>(template);
 
     // ----- routines -----
 
+    /// <summary>Runs the routine on the shared runner; nothing once the application is quitting (there is no runner).</summary>
     public static object StartRoutine(IEnumerator routine)
     {
-        CoroutineHelper.Instance.Run(routine);
+        var runner = CoroutineHelper.Instance;
+        if (runner == null) return null;
+        runner.Run(routine);
         return routine;
     }
 
     public static void StopRoutine(object handle)
     {
-        if (handle is IEnumerator e) CoroutineHelper.Instance.Stop(e);
-    }
-
-    // ----- web requests -----
-
-    static readonly HttpClient s_client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
-    /// <summary>One web request: started on the main thread, done when an answer, a transport error or an abort arrived.</summary>
-    public sealed class WebCall
-    {
-        readonly string m_method;
-        readonly string m_url;
-        readonly byte[] m_body;
-        readonly List<KeyValuePair<string, string>> m_headers;
-        volatile bool m_done;
-
-        public WebCall(string method, string url, byte[] body, List<KeyValuePair<string, string>> headers)
-        {
-            m_method = method;
-            m_url = url;
-            m_body = body;
-            m_headers = headers;
-        }
-
-        public bool IsDone => m_done;
-        public int Status { get; private set; }
-        public string Text { get; private set; } = "";
-        public string Error { get; private set; }
-
-        public void Start() => _ = Run();
-
-        async Task Run()
-        {
-            try
-            {
-                using var message = new HttpRequestMessage(new HttpMethod(m_method), m_url);
-                if (m_body != null)
-                {
-                    message.Content = new ByteArrayContent(m_body);
-                    foreach (var h in m_headers)
-                        if (h.Key == "content-type") message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(h.Value);
-                }
-                foreach (var h in m_headers)
-                    if (h.Key != "content-type") message.Headers.TryAddWithoutValidation(h.Key, h.Value);
-                using var response = await s_client.SendAsync(message).ConfigureAwait(false);
-                var bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-                Text = System.Text.Encoding.UTF8.GetString(bytes);
-                Status = (int)response.StatusCode;
-            }
-            catch (Exception e)
-            {
-                Status = 0;
-                Text = "";
-                Error = string.IsNullOrEmpty(e.Message) ? e.GetType().Name : e.Message;
-            }
-            finally
-            {
-                m_done = true;
-            }
-        }
+        if (handle is IEnumerator e) CoroutineHelper.Instance?.Stop(e);
     }
 }

@@ -126,6 +126,8 @@ public sealed class Server
         }
         m_currentEnviroment = (ServerEnviromentID)env;
         SetURLForEnviroment();
+        // One configured game id: the payload's and the one a settings document must carry.
+        if (!string.IsNullOrEmpty(Config.GameId)) TLGameSettings.GameSettings.GameSettings.ConfiguredGameID = Config.GameId;
         if (string.IsNullOrEmpty(m_baseURI)) Log.Info("[Server] no backend host configured: requests stay queued.");
 
         m_authDetails.LoadFromPlayerPreferences();
@@ -516,6 +518,12 @@ public sealed class Server
         }
         if (!orvel)
         {
+            // No answer reached the client: sent again with the back-off, as a backend request is.
+            if (response.status == 0 && string.IsNullOrEmpty(response.Text))
+            {
+                RetryQueueItem(item, true, true);
+                yield break;
+            }
             if (CheckStatusCodeSuccess(response.status))
             {
                 item.status = QueueStatus.FINISHED;

@@ -13,7 +13,15 @@ public static class SafeLinks
     public static string Escape(string text) => string.IsNullOrEmpty(text) ? "" : Uri.EscapeDataString(text);
 
     public static string MailTo(string recipient, string subject, string body) =>
-        "mailto:" + Escape(recipient) + "?subject=" + Escape(subject) + "&body=" + Escape(body);
+        "mailto:" + EscapeAddress(recipient) + "?subject=" + Escape(subject) + "&body=" + Escape(body);
+
+    /// <summary>An address escaped on both sides of its one "@", which stays, so the link remains a mail address.</summary>
+    public static string EscapeAddress(string address)
+    {
+        if (string.IsNullOrEmpty(address)) return "";
+        int at = address.LastIndexOf('@');
+        return at < 0 ? Escape(address) : Escape(address.Substring(0, at)) + "@" + Escape(address.Substring(at + 1));
+    }
 
     public static bool OpenMail(string recipient, string subject, string body) => UrlOpener.Open(MailTo(recipient, subject, body));
 

@@ -2,6 +2,7 @@ using Engine.UI;
 using TLCore.SaveData;
 using TLCore.Stats;
 using TLCore.UI;
+using TLCore.Utils;
 
 namespace TLCore;
 
@@ -16,13 +17,27 @@ public sealed partial class Zozidovi
         SaveDataManager m_saveDataManager;
         UseStatsManager m_useStatsManager;
         CoreUI m_coreUI;
+        DeviceSettingsManager m_deviceSettingsManager;
+        TLInputController m_inputController;
+        NetworkSettingsManager m_networkSettingsManager;
+        TLIDFAManager m_idfaManager;
 
-        public CoreAccess(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null)
+        public CoreAccess(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null,
+            DeviceSettingsManager deviceSettingsManager = null, NetworkSettingsManager networkSettingsManager = null,
+            TLInputController inputController = null, TLIDFAManager idfaManager = null)
         {
             m_saveDataManager ??= saveDataManager;
             m_useStatsManager ??= useStatsManager;
             m_coreUI ??= coreUI;
+            if (DeviceMissing) m_deviceSettingsManager = deviceSettingsManager;
+            m_networkSettingsManager ??= networkSettingsManager;
+            if (InputMissing) m_inputController = inputController;
+            m_idfaManager ??= idfaManager;
         }
+
+        bool DeviceMissing => m_deviceSettingsManager == null || m_deviceSettingsManager.IsDestroyed;
+        bool InputMissing => m_inputController == null || m_inputController.IsDestroyed;
+        DeviceSettings Device => DeviceMissing ? null : m_deviceSettingsManager.Settings;
 
         // ----- typed save values: the sub-key moves to second place -----
         public int GetInt(string bucketKey, int defaultValue, string subKey = null) => m_saveDataManager?.GetInt(bucketKey, subKey, defaultValue) ?? defaultValue;
@@ -48,10 +63,11 @@ public sealed partial class Zozidovi
         public UseStatsManager GetUseStats() => m_useStatsManager;
 
         // ----- device settings: none until that service exists -----
-        public string DeviceGetLanguageCode() => null;
-        public string DeviceGetRegion() => null;
-        public bool IsIDFAHardPopUpAvailable() => false;
-        public bool IsIDFASoftPopUpAvailable() => false;
+        public string DeviceGetLanguageCode() => Device?.GetLanguageCode();
+        public string DeviceGetRegion() => Device?.GetRegion();
+        public bool IsIDFAHardPopUpAvailable() => Device?.IsHardIDFAAvailable() ?? false;
+        public bool IsIDFASoftPopUpAvailable() => Device?.IsSoftIDFAAvailable() ?? false;
+        public DeviceSettingsManager GetDeviceSettingsManager() => DeviceMissing ? null : m_deviceSettingsManager;
 
         // ----- local notifications -----
         public void CreateLocalPushNotification(long inMilisecons, string title, string messageBody, string cancelKey = "") { }
@@ -63,17 +79,21 @@ public sealed partial class Zozidovi
         public void SetCanvasDontDestroy() => m_coreUI?.SetCanvasDontDestroy();
 
         // ----- advertising-id consent -----
-        public bool IsIDFAAnswered() => false;
-        public bool IsIDFARejected() => false;
+        public void TryShowIDFAPopUp(Action callback) => m_idfaManager?.TryShowIDFAPopUp(callback);
+        public void TryShowIDFASoftPopUp(Action callback) => m_idfaManager?.TryShowSoftIDFAPopUp(callback);
+        public void TryShowIDFAHardPopUp(Action callback) => m_idfaManager?.TryShowHardIDFAPopUp(callback);
+        public void TryShowIDFAUsingTimeBomb(Action callback) => m_idfaManager?.TryShowUsingTimeDelay(callback);
+        public bool IsIDFAAnswered() => m_idfaManager?.IsIDFAAnswered() ?? false;
+        public bool IsIDFARejected() => m_idfaManager?.IsIDFARejected() ?? false;
 
         // ----- network: play is allowed and the device is online until that service exists -----
-        public bool CheckForConnectionToPlay(Action closedCallback = null) => true;
-        public bool IsAirplaneMode() => false;
+        public bool CheckForConnectionToPlay(Action closedCallback = null) => m_networkSettingsManager?.CheckCanPlay(closedCallback) ?? true;
+        public bool IsAirplaneMode() => m_networkSettingsManager?.IsInAirplaneMode() ?? false;
 
         // ----- input: false without an input controller -----
-        public bool GetMouseButtonDown(int fingerIndex) => false;
-        public bool GetMouseButtonUp(int fingerIndex) => false;
-        public bool GetMouseButton(int fingerIndex) => false;
+        public bool GetMouseButtonDown(int fingerIndex) => !InputMissing && m_inputController.GetMouseButtonDown(fingerIndex);
+        public bool GetMouseButtonUp(int fingerIndex) => !InputMissing && m_inputController.GetMouseButtonUp(fingerIndex);
+        public bool GetMouseButton(int fingerIndex) => !InputMissing && m_inputController.GetMouseButton(fingerIndex);
 
         // ----- web resources -----
         public bool IsResourceCached(string url) => false;

@@ -1,5 +1,6 @@
 using TLCore.SaveData;
 using TLCore.Stats;
+using TLCore.Utils;
 using TLCore.UI;
 
 namespace TLCore;
@@ -48,8 +49,10 @@ public sealed partial class Zozidovi
     public static ServerAccess Server => Instance.m_serverAccess;
 
     /// <summary>First call wins; a later call with other managers leaves the first access object in place.</summary>
-    public static void InitialiseCoreZozidovi(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null) =>
-        Instance.m_coreAccess ??= new CoreAccess(saveDataManager, useStatsManager, coreUI);
+    public static void InitialiseCoreZozidovi(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null,
+        DeviceSettingsManager deviceSettingsManager = null, NetworkSettingsManager networkSettingsManager = null,
+        TLInputController inputController = null, TLIDFAManager idfaManager = null) =>
+        Instance.m_coreAccess ??= new CoreAccess(saveDataManager, useStatsManager, coreUI, deviceSettingsManager, networkSettingsManager, inputController, idfaManager);
 
     /// <summary>First call wins, as for the core group.</summary>
     public static void InitialiseGameSettingsZozidovi(TLGameSettings.GameSettings.GameSettingsManager gameSettingsManager) =>

@@ -8,8 +8,14 @@ using TLCore.Interface;
 using TLCore.SaveData;
 using TLCore.Stats;
 using TLCore.UI;
+using TLCore.Utils;
+using TLAudio;
+using TLAudio.Interface;
+using TLGameCore;
 using TLGameCore.Interface;
 using TLGameSettings.GameSettings;
+using TLHaptics.Haptics;
+using TLLocalisation.Localisation;
 using TLServer.Server;
 
 namespace TLCore;
@@ -32,12 +38,23 @@ public sealed class Bootstrap : Component
     public GameCoreInterface m_gameCoreInterface;
     public ServerInterface m_serverInterface;
     public GameSettingsInterface m_gameSettingsInterface;
+    public AudioInterface m_audioInterface;
+    public SplashScreenInterface m_splashInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
     // ----- services created here -----
     SaveDataManager m_saveDataManager;
     UseStatsManager m_useStatsManager;
     CoreUI m_coreUI;
+    AppDelegateLoudspeaker m_appDelegateLoudspeaker;
+    DeviceSettingsManager m_deviceSettingsManager;
+    TLInputController m_inputController;
+    NetworkSettingsManager m_networkSettingsManager;
+    TLIDFAManager m_idfaManager;
+    TLLoadManager m_loadManager;
+    TextManager m_textManager;
+    AudioManager m_audioManager;
+    HapticsManager m_hapticsManager;
     ClientABTestSystem m_clientABTestSystem;
     Server m_server;
     PlayerHandler m_playerHandler;
@@ -55,6 +72,12 @@ public sealed class Bootstrap : Component
     public SaveDataManager SaveDataManager => m_saveDataManager;
     public UseStatsManager UseStatsManager => m_useStatsManager;
     public CoreUI CoreUI => m_coreUI;
+    public DeviceSettingsManager DeviceSettingsManager => m_deviceSettingsManager;
+    public TLInputController InputController => m_inputController;
+    public TLLoadManager LoadManager => m_loadManager;
+    public TextManager TextManager => m_textManager;
+    public AudioManager AudioManager => m_audioManager;
+    public HapticsManager HapticsManager => m_hapticsManager;
     public Server Server => m_server;
     public PlayerHandler PlayerHandler => m_playerHandler;
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
@@ -86,11 +109,47 @@ public sealed class Bootstrap : Component
         m_useStatsManager = new UseStatsManager();
         m_useStatsManager.Initialise(m_saveDataManager);
 
+        Trace("AppDelegateLoudspeaker.SetReadyForMessages");
+        var relay = new SceneObject(AppDelegateLoudspeaker.OBJECT_NAME);
+        relay.KeepAcrossLoads();
+        m_appDelegateLoudspeaker = relay.AddComponent<AppDelegateLoudspeaker>();
+        m_appDelegateLoudspeaker.SetReadyForMessages();
+        AppDelegateLoudspeaker.ReceivedMemoryWarning += HandleRecievedMemoryWarning;
+
+        Trace("DeviceSettingsManager");
+        var device = new SceneObject(DeviceSettingsManager.OBJECT_NAME, SceneObject.Transform.Parent);
+        device.KeepAcrossLoads();
+        m_deviceSettingsManager = device.AddComponent<DeviceSettingsManager>();
+
         Trace("CoreUI");
         m_coreUI = new CoreUI { m_delegate = m_coreUIInterface };
 
+        if (m_inputInterface != null)
+        {
+            Trace("TLInputController.Initialise");
+            var input = new SceneObject(TLInputController.OBJECT_NAME);
+            m_inputController = input.AddComponent<TLInputController>();
+            m_inputController.Initialise(m_inputInterface);
+            input.KeepAcrossLoads();
+        }
+
+        Trace("NetworkSettingsManager.Initialise");
+        m_networkSettingsManager = new NetworkSettingsManager();
+        m_networkSettingsManager.Initialise(m_coreUIInterface);
+
+        Trace("TLIDFAManager.Initialise");
+        m_idfaManager = new TLIDFAManager();
+        m_idfaManager.Initialise(m_coreUIInterface, m_deviceSettingsManager);
+
         Trace("Zozidovi.InitialiseCoreZozidovi");
-        Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI);
+        Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI, m_deviceSettingsManager, m_networkSettingsManager,
+            m_inputController, m_idfaManager);
+        m_idfaManager.SetExistingTrackingEnabled();
+
+        Trace("TLLoadManager.Initialise");
+        m_loadManager = new TLLoadManager();
+        m_loadManager.Initialise(m_gameCoreInterface, m_coreUIInterface?.GetCanvas()?.SceneObject);
+        Zozidovi.InitialiseGameCoreZozidovi(m_loadManager);
 
         InitBackend();
 
@@ -108,9 +167,34 @@ public sealed class Bootstrap : Component
         Trace("Zozidovi.InitialiseAnalyticsZozidovi");
         Zozidovi.InitialiseAnalyticsZozidovi(m_analyticsManager);
 
-        // No splash component exists in this build: the splash counts as completed at once.
-        Trace("CoreEvents.SendOnSplashScreenCompleted");
-        CoreEvents.SendOnSplashScreenCompleted(false);
+        Trace("TextManager.Initialise");
+        m_textManager = new TextManager();
+        m_textManager.Initialise();
+        Zozidovi.InitialiseLocalisationZozidovi(m_textManager);
+
+        m_splashInterface = GetComponent<SplashScreenInterface>();
+        if (m_splashInterface != null)
+        {
+            Trace("SplashScreenInterface.Initialise");
+            m_splashInterface.Initialise();
+        }
+        else
+        {
+            Trace("CoreEvents.SendOnSplashScreenCompleted");
+            CoreEvents.SendOnSplashScreenCompleted(false);
+        }
+
+        Trace("AudioManager.Initialise");
+        m_audioManager = new AudioManager();
+        m_audioManager.Initialise(m_audioInterface);
+        Zozidovi.InitialiseAudioZozidovi(m_audioManager);
+
+        Trace("HapticsManager.Initialise");
+        var haptics = new SceneObject(HapticsManager.OBJECT_NAME, SceneObject.Transform.Parent);
+        haptics.KeepAcrossLoads();
+        m_hapticsManager = haptics.AddComponent<HapticsManager>();
+        m_hapticsManager.Initialise();
+        Zozidovi.InitialiseHapticsZozidovi(m_hapticsManager);
 
         Trace("SceneExecutionOrder");
         foreach (var obj in m_sceneExecutionOrder)
@@ -140,6 +224,8 @@ public sealed class Bootstrap : Component
     protected internal override void OnStart()
     {
         if (s_instance != this) return;
+        Trace("AudioManager.Start");
+        m_audioManager?.Start();
         Trace("CrossPromotion.TryShowCrossPromotionBootInterstitial");
         Zozidovi.CrossPromotion?.TryShowCrossPromotionBootInterstitial();
         AskStoragePermission();
@@ -149,7 +235,7 @@ public sealed class Bootstrap : Component
     {
         var store = PreferenceStore.Current;
         if (store.GetInt(PERMISSIONS_ASKED_KEY, 0) != 0) return;
-        // The device settings would report a held permission here; until they exist it counts as not held.
+        if (m_deviceSettingsManager != null && m_deviceSettingsManager.Settings.HasStoragePermission()) return;
         store.SetInt(PERMISSIONS_ASKED_KEY, 1);
         if (s_isPermissionGranted(STORAGE_PERMISSION)) return;
         s_requestPermission(STORAGE_PERMISSION);

@@ -36,6 +36,7 @@ internal static class SystemStatics
         GameStatics.ResetAll();
         TimeUtils.s_nowOverride = null;
         TimeUtils.s_localZoneOverride = null;
+        StartupServiceStatics.ResetAll();
         TLServer.Server.ServerEvents.Reset();
         TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
     }

@@ -12,7 +12,10 @@ public static class GameCoins
     /// <summary>The market; the facade's market access, or none before the market step.</summary>
     internal static Func<ICoinMarket> s_market = () => Zozidovi.Market == null ? null : new FacadeMarket();
 
-    /// <summary>Raised after a transaction of the game changed a balance.</summary>
+    /// <summary>
+    /// Raised after a transaction of the game changed the balance of a market other than the facade's
+    /// (which announces its own changes through MarketEvents.CurrencyUpdated).
+    /// </summary>
     public static event Action CurrencyUpdated;
 
     public static int GetBalance(string currencyCode = COIN)
@@ -42,7 +45,7 @@ public static class GameCoins
             market.DoCurrencyTransaction(currencyCode, amount, description);
             long after = market.GetBalanceForCurrency(currencyCode);
             bool made = after == before + amount;
-            if (after != before) RaiseUpdated();
+            if (after != before && market is not FacadeMarket) RaiseUpdated();
             if (!made) Engine.Log.Warning($"GameCoins: '{description}' of {amount} was not taken by the market.");
             return made;
         }

@@ -114,8 +114,9 @@ public partial class VideoEarningsButtons : BaseBehaviour
                 OnRewardAdPressed(ButtonTypePressed.DOUBLE);
                 break;
             case ButtonTypePressed.TRIPLE:
-                OnRewardAdPressed(ButtonTypePressed.TRIPLE);
+                // Reset before asking: an ad that answers at once then still adds its one on top.
                 ResetIgnoreCount();
+                OnRewardAdPressed(ButtonTypePressed.TRIPLE);
                 break;
         }
     }

@@ -85,6 +85,9 @@ public partial class PlayerCharacter
         Part("Face", PrimitiveKind.Sphere, Skin, head, Vector3.Zero, new Vector3(0.52f, 0.52f, 0.52f));
         Part("Helmet", PrimitiveKind.Sphere, Boots, head, new Vector3(0f, 0.1f, -0.03f), new Vector3(0.56f, 0.4f, 0.56f));
         Part("Visor", PrimitiveKind.Box, new Color(0.1f, 0.12f, 0.2f), head, new Vector3(0f, 0.02f, 0.23f), new Vector3(0.36f, 0.12f, 0.1f));
+        var hat = Pivot("HatSpawner", head, new Vector3(0f, 0.22f, 0f));
+        hat.LocalScale = new Vector3(0.58f);
+        hat.SceneObject.AddComponent<PlayerHatSpawner>();
 
         foreach (var side in new[] { -1f, 1f })
         {

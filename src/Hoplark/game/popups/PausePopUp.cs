@@ -7,17 +7,22 @@ public sealed partial class PausePopUp : PopUpBase
 
     static bool s_showing;
 
+    // Whether this instance holds the time scale, so a closed pop-up destroyed later never lets go of a newer one's hold.
+    bool m_holding;
+
     public static bool Showing() => s_showing;
 
     protected internal override void OnStart()
     {
         s_showing = true;
+        m_holding = true;
         GameTimeScale.Hold(GameTimeScale.PAUSE);
     }
 
     public void OnClosePressed()
     {
         s_showing = false;
+        m_holding = false;
         // Gone at once (hidden now, destroyed at the end of this frame); no sound and no Outro.
         SceneObject.SetActive(false);
         Engine.SceneObject.Destroy(SceneObject);
@@ -27,8 +32,9 @@ public sealed partial class PausePopUp : PopUpBase
 
     protected internal override void OnDestroyed()
     {
-        if (s_showing)
+        if (m_holding)
         {
+            m_holding = false;
             s_showing = false;
             GameTimeScale.Release(GameTimeScale.PAUSE);
         }

@@ -1,3 +1,4 @@
+using TLMarket.Events;
 using Engine.UI;
 using TLCore.Utils;
 using TLGameSettings.GameSettings;
@@ -14,6 +15,7 @@ public sealed class BankDisplay : BaseBehaviour
 
     protected internal override void OnWake()
     {
+        MarketEvents.CurrencyUpdated += Reconfig;
         GameCoins.CurrencyUpdated += Reconfig;
         GameSettingsEvents.GameSettingsUpdated += Reconfig;
     }
@@ -22,6 +24,7 @@ public sealed class BankDisplay : BaseBehaviour
 
     protected internal override void OnDestroyed()
     {
+        MarketEvents.CurrencyUpdated -= Reconfig;
         GameCoins.CurrencyUpdated -= Reconfig;
         GameSettingsEvents.GameSettingsUpdated -= Reconfig;
         base.OnDestroyed();

@@ -5,8 +5,10 @@ public sealed partial class GameOverScreen : UI.Screen
 {
     public Text m_earnings;
 
-    /// <summary>The rounded run distance; the run's distance marker registers it.</summary>
-    internal static Func<int> s_roundedDistance = () => 0;
+    /// <summary>The rounded run distance of the run's distance marker.</summary>
+    internal static Func<int> s_roundedDistance = RoundedDistance;
+
+    internal static int RoundedDistance() => DistanceManager.Exist ? DistanceManager.Instance.GetDistanceMarker()?.GetRoundedDistance() ?? 0 : 0;
 
     protected internal override void OnStart()
     {

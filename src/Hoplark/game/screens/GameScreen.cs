@@ -18,8 +18,21 @@ public sealed partial class GameScreen : UI.Screen
     public Image m_activeFuelGauge;
     public SceneObject m_noRunPanel;
 
-    /// <summary>Finds the scene's player; the run registers its own finder.</summary>
-    internal static Func<IRunView> s_findPlayer = () => SceneObject.FindFirstOfType<IRunView>();
+    /// <summary>Finds the scene's player: the run's character, else any other run view (tests).</summary>
+    internal static Func<IRunView> s_findPlayer = FindPlayer;
+
+    internal static IRunView FindPlayer()
+    {
+        var character = SceneObject.FindFirstOfType<PlayerCharacter>();
+        return character != null ? new CharacterView(character) : SceneObject.FindFirstOfType<IRunView>();
+    }
+
+    /// <summary>The character's fuel; the gauge shows in free fall until the pet has kicked it.</summary>
+    sealed class CharacterView(PlayerCharacter character) : IRunView
+    {
+        public float Fuel => character.IsDestroyed ? 0f : character.GetCurrentFuel();
+        public bool ShowsFuelGauge => !character.IsDestroyed && character.GetCharacterState() == PlayerCharacter.State.FREE_FALL && !character.HasBeenHitByPet();
+    }
 
     protected internal override void OnStart()
     {

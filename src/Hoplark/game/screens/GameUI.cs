@@ -100,10 +100,14 @@ internal static class GameUI
         return button;
     }
 
-    /// <summary>A UI animator with the given states on its own animator.</summary>
+    /// <summary>
+    /// A UI animator with the given states on its own animator; the animator starts in a resting state of
+    /// its own, so no listed state shows before it is played.
+    /// </summary>
     public static UIAnimator Animator(SceneObject obj, params string[] states)
     {
         var animator = obj.AddComponent<Animator>();
+        animator.AddState("Resting", 0f, loop: true);
         var ui = obj.AddComponent<UIAnimator>();
         ui.m_animator = animator;
         foreach (var state in states)

@@ -12,8 +12,9 @@ internal static class GameStatics
         ProgressRewardManager.ResetStatics();
         PausePopUp.ResetStatics();
         StartScreen.ResetStatics();
-        GameScreen.s_findPlayer = () => Engine.SceneObject.FindFirstOfType<IRunView>();
-        GameOverScreen.s_roundedDistance = () => 0;
+        GameScreen.s_findPlayer = GameScreen.FindPlayer;
+        GameOverScreen.s_roundedDistance = GameOverScreen.RoundedDistance;
         ListExtensions.ResetRandom();
+        ResultsStatics.ResetAll();
     }
 }

@@ -10,6 +10,15 @@ public static class ProjectAnalyticsHandler
         Zozidovi.Analytics?.AddEvent(new GameOverStatsSchema(null, numJumps, null, 0));
     }
 
+    /// <summary>The run's statistics read from the run: its distance, the worn hat and the number of unlocked hats.</summary>
+    public static void SendGameOverSchema()
+    {
+        float distance = DistanceManager.Exist ? DistanceManager.Instance.GetDistanceMarker()?.GetDistance() ?? 0f : 0f;
+        string hat = HatManager.Exist ? HatManager.Instance.GetCurrentHatID() : "";
+        int hats = HatManager.Exist ? HatManager.Instance.NumberOfHatsUnlocked() : 0;
+        SendGameOverSchema(distance, hat, hats);
+    }
+
     /// <summary>The run's statistics: its distance, the worn hat's id and the number of unlocked hats.</summary>
     public static void SendGameOverSchema(float distance, string currentHatID, int hatsUnlocked)
     {

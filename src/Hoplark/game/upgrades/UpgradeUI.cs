@@ -1,3 +1,4 @@
+using TLMarket.Events;
 using TLCore.Utils;
 using TLGameSettings.GameSettings;
 
@@ -12,6 +13,7 @@ public sealed class UpgradeUI : BaseBehaviour
     protected internal override void OnWake()
     {
         GameplayEvents.UpgradePurchased += OnUpgradePurchased;
+        MarketEvents.CurrencyUpdated += Refresh;
         GameCoins.CurrencyUpdated += Refresh;
         GameSettingsEvents.GameSettingsUpdated += Refresh;
     }
@@ -21,6 +23,7 @@ public sealed class UpgradeUI : BaseBehaviour
     protected internal override void OnDestroyed()
     {
         GameplayEvents.UpgradePurchased -= OnUpgradePurchased;
+        MarketEvents.CurrencyUpdated -= Refresh;
         GameCoins.CurrencyUpdated -= Refresh;
         GameSettingsEvents.GameSettingsUpdated -= Refresh;
         base.OnDestroyed();

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using TLCore.UI;
+using TLCore.Utils;
+
+/// <summary>
+/// Whether a run drops a chest, the drop over the resting spot, the opening, and the hand-over to the
+/// results with the run's coins plus the chest's.
+/// </summary>
+public sealed partial class ChestManager : MonoSingleton<ChestManager>, RunChests.IChests
+{
+    public sealed class ChestConfig
+    {
+        public HatInventoryItem item;
+        public bool isRare;
+        public int coinReward;
+    }
+
+    public const float GAME_OVER_DELAY = 2.0f;
+
+    public Template m_normalChest;
+    public Template m_rareChest;
+    public float m_chestClampX;
+    public float m_chestSpawnY = 12f;
+    public float m_chestOffsetZ = 2f;
+    public float m_chestDropDownTime = 0.8f;
+    public AnimationCurve m_dropCurve;
+
+    Chest m_currentChest;
+    string m_clientIDOfHat = "";
+    int m_chestCoinReward;
+    int m_roundsSinceLastChest;
+
+    public int RoundsSinceLastChest => m_roundsSinceLastChest;
+    public Chest CurrentChest => ChestActive() ? m_currentChest : null;
+
+    protected override void Init() { }
+
+    // Its own wake step in place of the singleton's: it joins the restart and runs no duplicate check.
+    protected internal override void OnWake()
+    {
+        m_normalChest ??= new Template(Chest.NORMAL_TEMPLATE);
+        m_rareChest ??= new Template(Chest.RARE_TEMPLATE);
+        GameplayEvents.RestartedGame += GameplayEvents_RestartedGame;
+        RunChests.Current = this;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameplayEvents.RestartedGame -= GameplayEvents_RestartedGame;
+        if (ReferenceEquals(RunChests.Current, this)) RunChests.Reset();
+    }
+
+    public void TrySpawnChest(Vector3 pos)
+    {
+        int k = GameSettingsReader.Group(s => s.chestSettings).numRoundsBetweenChest;
+        var config = new ChestConfig();
+        HatManager.Instance.GetNextHatUnlock(pos.Z, ref config);
+        if (m_roundsSinceLastChest < k || config.item == null) return;
+        m_chestCoinReward = config.coinReward;
+        SpawnChest(config.isRare ? Chest.ChestType.RARE : Chest.ChestType.NORMAL, pos, config.item.clientID, config.coinReward);
+        m_roundsSinceLastChest = -1;
+    }
+
+    public void SpawnChest(Chest.ChestType type, Vector3 position, string clientID, int coins)
+    {
+        var template = type == Chest.ChestType.RARE ? m_rareChest : m_normalChest;
+        var chest = template?.Instantiate<Chest>();
+        if (chest == null)
+        {
+            Log.Warning($"ChestManager: no chest template for {type}; no chest drops.");
+            return;
+        }
+        m_currentChest = chest;
+        m_clientIDOfHat = clientID ?? "";
+        var origin = new Vector3(position.X, m_chestSpawnY, position.Z + m_chestOffsetZ);
+        var target = new Vector3(position.X, m_chestClampX, position.Z + m_chestOffsetZ);
+        chest.Transform.Position = origin;
+        chest.ConfigHatToUnlock(clientID, coins);
+        StartRoutine(MoveTo(chest.Transform, origin, target, m_chestDropDownTime, m_dropCurve, OpenCurrentChest, true));
+    }
+
+    public IEnumerator MoveTo(Transform movingTransform, Vector3 origin, Vector3 target, float duration, AnimationCurve curve, Action callBack, bool clamp)
+    {
+        float journey = 0f;
+        while (journey <= duration)
+        {
+            journey += Time.Delta;
+            float t = duration > 0f ? journey / duration : 1f;
+            if (clamp) t = Math.Clamp(t, 0f, 1f);
+            float e = t;
+            if (curve != null)
+            {
+                e = curve.Evaluate(t);
+                if (clamp) e = Math.Clamp(e, 0f, 1f);
+            }
+            if (movingTransform != null) movingTransform.Position = origin + (target - origin) * e;
+            yield return null;
+        }
+        if (movingTransform != null) movingTransform.Position = target;
+        callBack?.Invoke();
+    }
+
+    public void OpenCurrentChest()
+    {
+        if (!ChestActive()) return;
+        GameSounds.Play(ItemSounds.ChestLand);
+        m_currentChest.OpenChest(ChestOpen);
+    }
+
+    public void ChestOpen() => StartRoutine(GameOverDelay());
+
+    public IEnumerator GameOverDelay()
+    {
+        yield return new WaitSeconds(GAME_OVER_DELAY);
+        GameAdRequests.ShowInterstitial(IntersitialLocations.AFTER_CHEST_COLLECTED, OnInterstitialFinished);
+    }
+
+    public void OnInterstitialFinished()
+    {
+        PopUpResults.TryShowIntersitial();
+        int d = RunResultsLink.GetRoundedDistance();
+        // A run that ends with a chest is a play like any other.
+        Tovrel.RecordNewPlay();
+        var results = PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME);
+        if (results == null) return;
+        results.Configure(d + m_chestCoinReward);
+        results.DisplayCollectButton();
+        results.ShowBestDistance(d);
+    }
+
+    /// <summary>Whether this run's chest lies on the floor: the run then leaves the results to the chest.</summary>
+    public bool HasChest() => GetCurrentChestType() != Chest.ChestType.NONE;
+
+    public bool ChestActive() => m_currentChest != null && !m_currentChest.IsDestroyed;
+
+    public Chest.ChestType GetCurrentChestType() => ChestActive() ? m_currentChest.GetChestType() : Chest.ChestType.NONE;
+
+    public string GetClientIDOfHat() => m_clientIDOfHat;
+
+    public int GetChestCoinReward() => m_chestCoinReward;
+
+    void GameplayEvents_RestartedGame()
+    {
+        m_roundsSinceLastChest += 1;
+        if (ChestActive()) SceneObject.Destroy(m_currentChest.SceneObject);
+        m_currentChest = null;
+        m_clientIDOfHat = "";
+    }
+}

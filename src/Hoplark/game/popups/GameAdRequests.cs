@@ -1,0 +1,78 @@
+using TLCore;
+
+/// <summary>
+/// The results' and the chest's ad requests. Until the ads manager is part of the build a rewarded video
+/// answers <c>Failed</c> at once (shown as "PopupNoConnection.NoAdToShow") and an interstitial counts as
+/// refused, which calls its finished callback at once, so no flow waits for an ad that cannot come.
+/// </summary>
+public static class GameAdRequests
+{
+    /// <summary>The interstitial request of the ads manager; none while it is not part of the build.</summary>
+    internal static Action<string, Action> s_interstitials;
+
+    public static void ShowRewardAd(string location, Action<Tovrel.RewardResult> onResult)
+    {
+        Action<string, Action<Tovrel.RewardResult>> ads = null;
+        try { ads = Tovrel.s_rewardAds(); }
+        catch (Exception e) { Engine.Log.Exception(e, "GameAdRequests: rewarded ads"); }
+        bool answered = false;
+        void Answer(Tovrel.RewardResult result)
+        {
+            // The ads layer answers at most once; a second answer would pay twice.
+            if (answered) return;
+            answered = true;
+            try { onResult?.Invoke(result); }
+            catch (Exception e) { Engine.Log.Exception(e, "GameAdRequests: rewarded result of " + location); }
+        }
+        if (ads == null)
+        {
+            Answer(Tovrel.RewardResult.Failed);
+            return;
+        }
+        try { ads(location, Answer); }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, "GameAdRequests: rewarded request " + location);
+            Answer(Tovrel.RewardResult.Failed);
+        }
+    }
+
+    public static void ShowInterstitial(string location, Action onFinish = null)
+    {
+        var ads = s_interstitials;
+        if (ads == null)
+        {
+            Zozidovi.Ads?.ShowInterstitialAd(location, null);
+            Safe(onFinish, location);
+            return;
+        }
+        bool finished = false;
+        try
+        {
+            ads(location, () =>
+            {
+                if (finished) return;
+                finished = true;
+                Safe(onFinish, location);
+            });
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, "GameAdRequests: interstitial " + location);
+            if (!finished)
+            {
+                finished = true;
+                Safe(onFinish, location);
+            }
+        }
+    }
+
+    static void Safe(Action action, string location)
+    {
+        if (action == null) return;
+        try { action(); }
+        catch (Exception e) { Engine.Log.Exception(e, "GameAdRequests: interstitial finished " + location); }
+    }
+
+    internal static void Reset() => s_interstitials = null;
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.UI;
+
+public partial class PopUpEarnings
+{
+    protected static readonly Color Purple = Color.FromBytes(150, 84, 230);
+    protected static readonly Color CoinDark = Color.FromBytes(214, 150, 20);
+    protected static readonly Color Ribbon = Color.FromBytes(255, 120, 40);
+    protected static readonly Vector2 CardSize = new(470f, 700f);
+
+    /// <summary>The while-away pop-up: a card with the coins earned away, the gold bonus badge, double or triple and collect.</summary>
+    public static SceneObject BuildTemplate()
+    {
+        var root = GameUI.PopUpRoot("PopupEarnings");
+        var popup = root.AddComponent<PopUpEarnings>();
+        var card = BuildCard(root, popup, ResultsTexts.Get("PopupEarnings.OfflineTitle"));
+        var earnings = BuildEarningsPanel(card, popup);
+        earnings.SceneObject.SetActive(true);
+        var common = BuildCommonPanel(card, popup);
+        popup.m_collectButton.SceneObject.SetActive(true);
+        common.SceneObject.SetActive(true);
+        AddGoldState(root, popup);
+        return root;
+    }
+
+    /// <summary>The card with its header ribbon; the pop-up's animator is the root's.</summary>
+    protected static RectTransform BuildCard(SceneObject root, PopUpEarnings popup, string title)
+    {
+        popup.m_anim = root.GetComponent<TLCore.UI.UIAnimator>();
+        var card = GameUI.RoundedPanel("Card", root.Transform, CardSize, new Vector2(0f, -10f), GameUI.Panel);
+        var ribbon = GameUI.RoundedPanel("Header", card, new Vector2(420f, 92f), new Vector2(0f, CardSize.Y / 2f), Ribbon);
+        GameUI.Label("Title", ribbon, title, 50f, new Vector2(400f, 84f), Vector2.Zero, Color.White, true);
+        return card;
+    }
+
+    /// <summary>The coin under its light, the hat pictures, the amount, the gold badge and the description.</summary>
+    protected static RectTransform BuildEarningsPanel(RectTransform card, PopUpEarnings popup)
+    {
+        var panel = GameUI.Rect("EarningsPanel", card, new Vector2(440f, 380f), new Vector2(0f, 110f));
+        var light = GameUI.Circle("SpotLight", panel, 250f, new Vector2(0f, 80f), new Color(1f, 0.93f, 0.55f, 0.55f));
+        popup.m_spotLight = light.SceneObject;
+        var coin = GameUI.Circle("Coin", panel, 150f, new Vector2(0f, 80f), GameUI.Gold);
+        GameUI.Circle("Rim", coin.Transform, 112f, Vector2.Zero, CoinDark);
+        GameUI.Circle("Face", coin.Transform, 98f, Vector2.Zero, GameUI.Gold);
+        GameUI.Label("Mark", coin.Transform, "$", 64f, new Vector2(100f, 100f), Vector2.Zero, CoinDark);
+        popup.m_coin = coin.SceneObject;
+        var amount = GameUI.Label("Amount", panel, "0", 76f, new Vector2(420f, 96f), new Vector2(0f, -60f), GameUI.Ink);
+        popup.m_amountText = amount;
+        var badge = GameUI.RoundedPanel("GoldJetpackBonus", panel, new Vector2(260f, 48f), new Vector2(0f, -126f), GameUI.Gold, small: true, shadow: false);
+        GameUI.Label("Text", badge, "GOLD JETPACK  x2", 26f, new Vector2(250f, 44f), Vector2.Zero, Color.FromBytes(120, 70, 0));
+        badge.SceneObject.SetActive(false);
+        popup.m_goldenJetpackBonus = badge.SceneObject;
+        popup.m_description = GameUI.Label("Description", panel, "", 26f, new Vector2(420f, 44f), new Vector2(0f, -176f), Color.FromBytes(110, 110, 130));
+        return panel;
+    }
+
+    /// <summary>The double and triple video buttons and the collect link under them (hidden until shown).</summary>
+    protected static RectTransform BuildCommonPanel(RectTransform card, PopUpEarnings popup)
+    {
+        var panel = GameUI.Rect("CommonPanel", card, new Vector2(440f, 220f), new Vector2(0f, -225f));
+        popup.m_doubleButton = VideoButton("DoubleButton", panel, "x2", GameUI.Green, popup.OnDoublePressed);
+        popup.m_quadButton = VideoButton("QuadButton", panel, "x3", Purple, popup.OnQuadPressed);
+        var collect = GameUI.Rect("CollectButton", panel, new Vector2(240f, 60f), new Vector2(0f, -82f));
+        collect.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
+        var button = collect.SceneObject.AddComponent<Button>();
+        button.OnClick.AddListener(popup.OnCollectPressed);
+        GameUI.Label("Label", collect, ResultsTexts.Get("PopupEarnings.CollectButton"), 32f, new Vector2(240f, 60f), Vector2.Zero, Color.FromBytes(120, 120, 140));
+        collect.SceneObject.SetActive(false);
+        popup.m_collectButton = button;
+        return panel;
+    }
+
+    static Button VideoButton(string name, RectTransform parent, string label, Color color, Action onClick)
+    {
+        var button = GameUI.Button(name, parent, null, new Vector2(330f, 104f), new Vector2(0f, 30f), color, onClick);
+        PopUpEarningsIcons.VideoIcon(button.Transform, new Vector2(-110f, 0f));
+        GameUI.Label("Label", button.Transform, label, 54f, new Vector2(200f, 96f), new Vector2(30f, 0f), Color.White, true);
+        return button;
+    }
+
+    /// <summary>"GoldJPDouble" on layer 1: the amount swells and, at its peak, turns to the doubled coins.</summary>
+    protected static void AddGoldState(SceneObject root, PopUpEarnings popup)
+    {
+        var animator = root.GetComponent<Animator>();
+        var layer = animator.AddLayer("Gold");
+        var clip = new AnimationClip(ANIM_GOLDJPDOUBLE, 0.9f)
+            .AnimateUniformScale("Card/EarningsPanel/Amount", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.45f, 1.35f), new Keyframe(0.9f, 1f)))
+            .AnimateUniformScale("Card/EarningsPanel/GoldJetpackBonus", new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.45f, 1.2f), new Keyframe(0.9f, 1f)));
+        layer.AddState(clip).AddEvent(0.5f, nameof(DoubleCoinsPulse), popup.DoubleCoinsPulse);
+    }
+}

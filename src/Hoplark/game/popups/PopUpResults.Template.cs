@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.UI;
+using TLCore.UI;
+
+public partial class PopUpResults
+{
+    /// <summary>
+    /// The results card: the coin (or the hat won) and the amount, the best-distance ribbon, the tip, the
+    /// double or triple button with the collect link, and the reward QTE panel in their place on its rounds.
+    /// </summary>
+    public static new SceneObject BuildTemplate()
+    {
+        var root = GameUI.PopUpRoot("PopupResults");
+        var popup = root.AddComponent<PopUpResults>();
+        var card = BuildCard(root, popup, ResultsTexts.Get("PopupEarnings.GameOverTitle"));
+        var earnings = BuildEarningsPanel(card, popup);
+        popup.m_earningsPanel = earnings.SceneObject;
+        foreach (var id in HatLooks.Ids)
+        {
+            var picture = GameUI.Rect("Hat_" + id, earnings, new Vector2(190f, 190f), new Vector2(0f, 80f));
+            picture.SceneObject.AddComponent<Image>().Sprite = HatLooks.Icon(id);
+            var model = picture.SceneObject.AddComponent<ResultModelID>();
+            model.m_modelID = id;
+            picture.SceneObject.SetActive(false);
+            popup.m_3dModels.Add(model);
+        }
+
+        var best = GameUI.RoundedPanel("BestDistance", card, new Vector2(300f, 60f), new Vector2(0f, 262f), GameUI.Red, small: true);
+        GameUI.Label("Text", best, ResultsTexts.Get("PopupResult.NewBest"), 36f, new Vector2(290f, 56f), Vector2.Zero, Color.White, true);
+        best.SceneObject.SetActive(false);
+        popup.m_bestDistance = best.SceneObject;
+
+        popup.m_tip = GameUI.Label("Tip", card, "", 26f, new Vector2(430f, 60f), new Vector2(-0f, -112f), GameUI.SkyDeep);
+        popup.m_tip.SceneObject.SetActive(false);
+
+        popup.m_commonPanel = BuildCommonPanel(card, popup).SceneObject;
+        var qte = RewardQTEController.BuildPanel(root.Transform, popup);
+        qte.SetActive(false);
+        popup.m_qtePanel = qte;
+
+        AddGoldState(root, popup);
+        var animator = root.GetComponent<Animator>();
+        var newBest = new AnimationClip(ANIM_NEWBESTPOPUP, 0.6f)
+            .AnimateUniformScale("Card/BestDistance", new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.35f, 1.25f), new Keyframe(0.6f, 1f)));
+        animator.GetLayer(0).AddState(newBest).AddEvent(0.01f, "ShowBest", () => popup.m_bestDistance?.SetActive(true));
+        root.GetComponent<UIAnimator>().m_animStates.Add(new UIAnimState(ANIM_NEWBESTPOPUP));
+        return root;
+    }
+}

@@ -1,0 +1,15 @@
+using TLGameplay;
+
+/// <summary>Clears the statics of the results, the QTE, chests and the kit's pop-ups, as a fresh process has them.</summary>
+internal static class ResultsStatics
+{
+    public static void ResetAll()
+    {
+        PopUpEarnings.ResetStatics();
+        GameAdRequests.Reset();
+        RunResultsLink.Reset();
+        PopUpProgressReward.ResetStatics();
+        ProgressRewardItem.ResetStatics();
+        UnlockManager.ResetStatics();
+    }
+}

@@ -1,0 +1,46 @@
+/// <summary>
+/// The English texts of the keys the results, earnings, QTE and kit pop-ups show, used when the language
+/// files have none, so a pop-up never shows a bare key.
+/// </summary>
+public static class ResultsTexts
+{
+    static readonly Dictionary<string, string> s_english = new(StringComparer.Ordinal)
+    {
+        ["Generic.MoneyIcon"] = "{0}",
+        ["PopupEarnings.GameOverTitle"] = "RESULTS",
+        ["PopupEarnings.OfflineTitle"] = "WELCOME BACK!",
+        ["PopupEarnings.GameOverDescription"] = "Coins earned this run",
+        ["PopupEarnings.OfflineDescription"] = "Earned while you were away",
+        ["PopupEarnings.HatUnlocked"] = "New hat unlocked!",
+        ["PopupEarnings.PreJumpTip"] = "Tip: tap when you reach the line!",
+        ["PopupEarnings.JumpTip"] = "Tip: tap as you pass through the rings!",
+        ["PopupEarnings.BestDistance"] = "NEW BEST!",
+        ["PopupEarnings.CollectButton"] = "Collect",
+        ["PopupEarnings.DoubleButton"] = "x2",
+        ["PopupEarnings.TripleButton"] = "x3",
+        ["PopupResult.NewBest"] = "NEW BEST!",
+        ["PopupNoConnection.NoAdToShow"] = "No video available right now. Please try again later.",
+        ["LevelUpUI.Unlocked"] = "UNLOCKED!",
+        ["LevelUpUI.NoThanks"] = "No thanks",
+        ["LevelUpUI.Collect"] = "Collect",
+        ["QTE.Caption"] = "Stop the needle to multiply your coins!",
+        ["QTE.Claim"] = "CLAIM",
+        ["QTE.NoThanks"] = "No thanks",
+        ["QTE.Title"] = "BONUS SPIN",
+        ["ProgressReward.Title"] = "NEXT REWARD",
+        ["Cosmetic.Unlocked"] = "NEW ITEM!",
+        ["HomeScreen.Swap"] = "HATS",
+    };
+
+    public static string English(string key) => key != null && s_english.TryGetValue(key, out var text) ? text : null;
+
+    /// <summary>The localised text; the English one here when the language files lack the key.</summary>
+    public static string Get(string key)
+    {
+        string text = Tovrel.GetLocalisedText(key);
+        if (string.IsNullOrEmpty(text) || text == key || text == "-KEY NOT FOUND-") return English(key) ?? text ?? "";
+        return text;
+    }
+
+    public static string Get(string key, params object[] values) => Tovrel.SafeFormat(Get(key), values);
+}

@@ -1,0 +1,7 @@
+namespace Vendors.Mediation;
+
+public enum MediationBannerPosition
+{
+    TOP = 1,
+    BOTTOM = 2,
+}

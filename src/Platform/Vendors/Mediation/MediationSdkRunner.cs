@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Vendors.Mediation;
+
+/// <summary>
+/// The simulated SDK's scene object: it delivers the SDK's callbacks every frame and draws, on a canvas of
+/// its own above everything else, the full-window "Simulated ad" panel and the banner strip.
+/// </summary>
+public sealed class MediationSdkRunner : Component
+{
+    /// <summary>Above the game's canvases and pop-ups, as a real SDK's ad window is.</summary>
+    public const int SORTING_ORDER = 32000;
+
+    static readonly Color Backdrop = new(0.08f, 0.08f, 0.12f, 0.97f);
+    static readonly Color Paper = new(0.95f, 0.95f, 0.97f, 1f);
+    static readonly Color Muted = new(0.7f, 0.72f, 0.8f, 1f);
+    static readonly Color Bar = new(0.25f, 0.78f, 0.42f, 1f);
+    static readonly Color BarBack = new(0.25f, 0.25f, 0.32f, 1f);
+    static readonly Color Strip = new(0.16f, 0.17f, 0.22f, 1f);
+
+    internal MediationSdk m_sdk;
+    Canvas m_canvas;
+    SceneObject m_panel;
+    Text m_kind;
+    Text m_countdown;
+    Image m_progress;
+    SceneObject m_progressBack;
+    Button m_close;
+    Text m_closeLabel;
+    SceneObject m_banner;
+
+    protected internal override void OnUpdate()
+    {
+        m_sdk?.Tick();
+        RefreshPanel();
+    }
+
+    Canvas CanvasRoot()
+    {
+        if (m_canvas != null && !m_canvas.IsDestroyed) return m_canvas;
+        var obj = SceneObject.Create<RectTransform>("SimulatedAdCanvas", Transform);
+        m_canvas = obj.AddComponent<Canvas>();
+        m_canvas.SortingOrder = SORTING_ORDER;
+        var scaler = obj.AddComponent<CanvasScaler>();
+        scaler.Mode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(540f, 960f);
+        scaler.MatchWidthOrHeight = 0.5f;
+        return m_canvas;
+    }
+
+    internal void ShowPanel(MediationSdk sdk)
+    {
+        if (m_panel == null || m_panel.IsDestroyed) BuildPanel();
+        bool rewarded = sdk.ShowingAdUnit == MediationAdUnits.REWARDED_VIDEO;
+        m_kind.Value = rewarded ? "Rewarded video" : "Interstitial";
+        m_progressBack.SetActive(rewarded);
+        m_panel.SetActive(true);
+        m_panel.Transform.SetAsLastSibling();
+        RefreshPanel();
+    }
+
+    internal void HidePanel() => m_panel?.SetActive(false);
+
+    void RefreshPanel()
+    {
+        if (m_sdk == null || m_panel == null || m_panel.IsDestroyed || !m_panel.ActiveSelf || !m_sdk.IsShowing) return;
+        bool rewarded = m_sdk.ShowingAdUnit == MediationAdUnits.REWARDED_VIDEO;
+        int left = (int)Math.Ceiling(m_sdk.ShowSecondsLeft);
+        if (rewarded)
+        {
+            m_progress.FillAmount = m_sdk.ShowProgress;
+            m_countdown.Value = left > 0 ? "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s" : "Reward earned";
+            m_closeLabel.Value = left > 0 ? "Skip" : "Close";
+            m_close.Interactable = true;
+        }
+        else
+        {
+            m_countdown.Value = left > 0 ? "Close in " + left.ToString(CultureInfo.InvariantCulture) + " s" : "You may close the ad";
+            m_closeLabel.Value = "Close";
+            m_close.Interactable = left <= 0;
+        }
+    }
+
+    void BuildPanel()
+    {
+        var root = CanvasRoot().Transform;
+        m_panel = SceneObject.Create<RectTransform>("SimulatedAdPanel", root);
+        ((RectTransform)m_panel.Transform).Stretch();
+        m_panel.AddComponent<Image>().Color = Backdrop;
+        // The panel itself is the ad: a tap on it is a click.
+        var tap = m_panel.AddComponent<Button>();
+        tap.Colors = ColorBlock.Default;
+        tap.OnClick.AddListener(() => m_sdk?.ClickShowingAd());
+
+        Label("Title", m_panel.Transform, "Simulated ad", 56f, new Vector2(480f, 90f), new Vector2(0f, 160f), Paper).Bold = true;
+        m_kind = Label("Kind", m_panel.Transform, "", 30f, new Vector2(480f, 50f), new Vector2(0f, 90f), Muted);
+        Label("Note", m_panel.Transform, "No real advertiser: this stands in for the mediation SDK.", 20f, new Vector2(460f, 60f),
+            new Vector2(0f, 30f), Muted);
+        m_countdown = Label("Countdown", m_panel.Transform, "", 30f, new Vector2(480f, 50f), new Vector2(0f, -40f), Paper);
+
+        m_progressBack = Box("ProgressBar", m_panel.Transform, new Vector2(400f, 24f), new Vector2(0f, -100f), BarBack).SceneObject;
+        var fill = Box("Fill", m_progressBack.Transform, new Vector2(400f, 24f), Vector2.Zero, Bar);
+        m_progress = fill.SceneObject.GetComponent<Image>();
+        m_progress.Type = ImageType.Filled;
+        m_progress.FillMethod = FillMethod.Horizontal;
+        m_progress.FillAmount = 0f;
+
+        var closeRect = Box("CloseButton", m_panel.Transform, new Vector2(200f, 64f), new Vector2(0f, -190f), Paper);
+        m_close = closeRect.SceneObject.AddComponent<Button>();
+        m_close.OnClick.AddListener(() => m_sdk?.CloseShowingAd());
+        m_closeLabel = Label("Label", closeRect, "Close", 28f, new Vector2(200f, 64f), Vector2.Zero, Backdrop);
+        m_panel.SetActive(false);
+    }
+
+    internal void ShowBanner(MediationBannerPosition position)
+    {
+        if (m_banner == null || m_banner.IsDestroyed)
+        {
+            m_banner = SceneObject.Create<RectTransform>("SimulatedBanner", CanvasRoot().Transform);
+            m_banner.AddComponent<Image>().Color = Strip;
+            var tap = m_banner.AddComponent<Button>();
+            tap.OnClick.AddListener(() => m_sdk?.ClickBanner());
+            Label("Label", m_banner.Transform, "Simulated banner ad", 22f, new Vector2(480f, 60f), Vector2.Zero, Paper);
+            m_banner.Transform.SetSiblingIndex(0);
+        }
+        var rt = (RectTransform)m_banner.Transform;
+        float y = position == MediationBannerPosition.TOP ? 1f : 0f;
+        rt.AnchorMin = new Vector2(0f, y);
+        rt.AnchorMax = new Vector2(1f, y);
+        rt.Pivot = new Vector2(0.5f, y);
+        rt.SizeDelta = new Vector2(0f, 80f);
+        rt.AnchoredPosition = Vector2.Zero;
+        m_banner.SetActive(true);
+    }
+
+    internal void HideBanner() => m_banner?.SetActive(false);
+
+    static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 position, Color color)
+    {
+        var obj = SceneObject.Create<RectTransform>(name, parent);
+        var rt = (RectTransform)obj.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        obj.AddComponent<Image>().Color = color;
+        return rt;
+    }
+
+    static Text Label(string name, Transform parent, string value, float size, Vector2 box, Vector2 position, Color color)
+    {
+        var obj = SceneObject.Create<RectTransform>(name, parent);
+        var rt = (RectTransform)obj.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = box;
+        rt.AnchoredPosition = position;
+        var text = obj.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.RaycastTarget = false;
+        return text;
+    }
+}

@@ -1,0 +1,120 @@
+using Engine;
+using Engine.Input;
+using Engine.Net;
+using Engine.UI;
+using Hoplark.Tests.Foundation;
+using TLCore;
+using TLMarket.Market;
+
+namespace Hoplark.Tests.EndToEnd;
+
+/// <summary>
+/// A player's first minute: the game boots through the real start-up scene into the real main scene,
+/// buys an upgrade with coins the market granted, starts a run and sees the game screen.
+/// </summary>
+public class ShellEndToEndTests : IDisposable
+{
+    readonly TestHost m_host = TestHost.Start();
+    readonly List<string> m_problems = new();
+    readonly Action<LogLevel, string> m_sink;
+    ScriptedPointerSource m_pointer;
+
+    public ShellEndToEndTests()
+    {
+        m_sink = (level, message) => { if (level == LogLevel.Error) m_problems.Add(message); };
+        Log.AddSink(m_sink);
+        Network.OverrideForThisFlow = Reachability.ViaLocalNetwork;
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(m_sink);
+        Network.OverrideForThisFlow = null;
+        m_host.Dispose();
+    }
+
+    EngineLoop Loop => m_host.Loop;
+
+    void Tap(Component target)
+    {
+        m_pointer.Tap((RectTransform)target.Transform);
+        Loop.Step(3);
+    }
+
+    static T Child<T>(Component root, string path) where T : class => root.Transform.Find(path)?.SceneObject.GetComponent<T>();
+
+    void Boot()
+    {
+        StartupScene.Register(Loop);
+        MainScene.Register(Loop);
+        Loop.Scenes.Load(StartupScene.NAME);
+        Loop.Step();
+        Assert.NotNull(Bootstrap.Instance);
+
+        // The market step of start-up, when start-up has none yet (the economy's manager, offline here).
+        if (Zozidovi.Market == null)
+        {
+            var market = new MarketManager();
+            Zozidovi.InitialiseMarketZozidovi(market);
+            market.Initialise(null);
+        }
+
+        // The splash lets the main scene in once the settings wait is over.
+        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null, 2000), "the start screen never came");
+        m_pointer = ScriptedPointerSource.Attach(Loop);
+        Loop.Step(5);
+    }
+
+    [Fact]
+    public void Boot_buy_an_upgrade_with_granted_coins_start_and_see_the_game_screen()
+    {
+        Boot();
+        var start = SceneObject.FindFirstOfType<StartScreen>();
+        Assert.NotNull(start);
+        Assert.Same(start, UI.ScreenManager.Instance.GetCurrentScreen());
+        Assert.Equal(60, Time.TargetFrameRate);
+
+        Zozidovi.Market.DoCurrencyTransaction("coin", 1000, "test_grant");
+        Loop.Step();
+        var bank = start.SceneObject.GetComponentInChildren<BankDisplay>();
+        Assert.Equal("1000", bank.m_bankText.Value);
+
+        var jump = start.SceneObject.GetComponentsInChildren<UpgradeUICell>().Single(c => c.m_upgradeType == UpgradeManager.UpgradeType.JUMP);
+        Assert.True(jump.m_button.Interactable);
+        string cost = jump.m_costText.Value;
+        Tap(jump.m_button);
+        Assert.Equal(1, UpgradeManager.Instance.GetUpgradeLevel(UpgradeManager.UpgradeType.JUMP));
+        Assert.Equal(1000 - int.Parse(cost), Zozidovi.Market.GetBalanceForCurrency("coin"));
+        Assert.Equal(Tovrel.GetLocalisedText("Generic.LevelNumber", 2), jump.m_level.Value);
+        Loop.Step(30);
+        Assert.Equal((1000 - int.Parse(cost)).ToString(), bank.m_bankText.Value);
+
+        int started = 0;
+        GameplayEvents.GameStarted += () => started++;
+        Tap(Child<Button>(start, "StartButton"));
+        Assert.Equal(1, started);
+        var game = SceneObject.FindFirstOfType<GameScreen>();
+        Assert.NotNull(game);
+        Assert.Same(game, UI.ScreenManager.Instance.GetCurrentScreen());
+        Assert.True(start.IsDestroyed);
+        Assert.Equal(1, Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0));
+
+        // Saved for the next boot: the level and the run count are in the game's buckets.
+        Tovrel.Save();
+        Assert.Contains(BucketUpgrades.BUCKET_KEY, m_host.Store.Keys);
+        Assert.Empty(m_problems);
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_settings_pop_up_over_the_start_screen()
+    {
+        Boot();
+        var start = SceneObject.FindFirstOfType<StartScreen>();
+        Tap(Child<Button>(start, "SettingsButton"));
+        var settings = SceneObject.FindFirstOfType<PopUpSettings>();
+        Assert.NotNull(settings);
+        Tap(Child<Button>(settings, "Card/CloseButton"));
+        Loop.Step(30);
+        Assert.Null(SceneObject.FindFirstOfType<PopUpSettings>());
+    }
+}

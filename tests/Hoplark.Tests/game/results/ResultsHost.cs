@@ -1,0 +1,77 @@
+using Engine;
+using Engine.UI;
+using TLCore;
+using TLGameSettings.GameSettings;
+
+namespace Hoplark.Tests.Game.Results;
+
+/// <summary>
+/// The game host with a pop-up canvas, the results' templates, and ads of our own: rewarded videos that
+/// wait for the test's answer, and interstitials that are recorded and finish at once.
+/// </summary>
+public sealed class ResultsHost : IDisposable
+{
+    public GameHost Game { get; } = new();
+    public EngineLoop Loop => Game.Loop;
+    public FakeMarket Market => Game.Market;
+    public Canvas Canvas { get; }
+
+    /// <summary>Every rewarded request: its placement and its answer.</summary>
+    public readonly List<(string placement, Action<Tovrel.RewardResult> answer)> Videos = new();
+    public readonly List<string> Interstitials = new();
+    /// <summary>Interstitials whose finished callback the test gives itself (none: they finish at once).</summary>
+    public readonly List<Action> PendingInterstitials = new();
+    public bool HoldInterstitials;
+
+    public ResultsHost()
+    {
+        Canvas = Game.UsePopUpCanvas();
+        ResultsSetup.RegisterTemplates(Loop.Templates);
+        Tovrel.s_rewardAds = () => (placement, answer) => Videos.Add((placement, answer));
+        GameAdRequests.s_interstitials = (placement, finished) =>
+        {
+            Interstitials.Add(placement);
+            if (HoldInterstitials) PendingInterstitials.Add(finished);
+            else finished();
+        };
+        RunResultsLink.s_roundedDistance = () => Distance;
+        RunResultsLink.s_trySetNewBestDistance = d =>
+        {
+            BestChecks.Add(d);
+            return NewBest;
+        };
+    }
+
+    public int Distance;
+    public bool NewBest;
+    public readonly List<float> BestChecks = new();
+
+    /// <summary>The current settings document (the built-in one), to change for one test.</summary>
+    public GameSettings Settings => GameSettingsReader.Current();
+
+    public void Answer(Tovrel.RewardResult result, int index = -1) => Videos[index < 0 ? Videos.Count - 1 : index].answer(result);
+
+    public PopUpResults OpenResults(int amount)
+    {
+        // The round counter reads its cadence when it starts, as the scene's does before any results.
+        if (!RoundManager.Exist)
+        {
+            RoundManager.Instance.Touch();
+            Loop.Step();
+        }
+        var popup = TLCore.UI.PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME);
+        popup.Configure(amount);
+        Loop.Step();
+        return popup;
+    }
+
+    public PopUpEarnings OpenEarnings(int amount)
+    {
+        var popup = TLCore.UI.PopUpBase.ShowPopup<PopUpEarnings>(PopUpEarnings.PREFAB_NAME);
+        popup.Configure(amount);
+        Loop.Step();
+        return popup;
+    }
+
+    public void Dispose() => Game.Dispose();
+}
