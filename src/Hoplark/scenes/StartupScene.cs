@@ -26,9 +26,7 @@ public static class StartupScene
         loop.Templates.Register(SplashScreenUI.TEMPLATE_PATH, SplashScreenUI.BuildTemplate);
         loop.Templates.Register(TLLoadScreen.TEMPLATE_PATH, TLLoadScreen.BuildTemplate);
         loop.Templates.Register(TLIDFAPopUp.TEMPLATE_PATH, TLIDFAPopUp.BuildTemplate);
-        // The game's main scene; the placeholder only fills in where none is registered.
         MainScene.Register(loop);
-        PlaceholderMainScene.Register(loop);
         loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
         loop.Scenes.Register(NAME, Build);
     }
@@ -51,14 +49,16 @@ public static class StartupScene
         gameCore.m_loadingScreen = new Template(TLLoadScreen.TEMPLATE_PATH);
         var audio = startup.AddComponent<AudioInterface>().UseDefaults();
         var splash = startup.AddComponent<SplashScreenInterface>();
-        splash.m_mainSceneName = PlaceholderMainScene.NAME;
+        splash.m_mainSceneName = MainScene.NAME;
         splash.m_splashScreenPrefab = new Template(SplashScreenUI.TEMPLATE_PATH);
         var server = startup.AddComponent<ServerInterface>();
         server.m_prefabForceUpgradePopUp = new Template(PopupForceUpgrade.TEMPLATE_PATH);
         server.m_clientAB = new ClientABTestScriptable();
         var settings = startup.AddComponent<GameSettingsInterface>();
         settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
+        var market = startup.AddComponent<TLMarket.Market.MarketInterface>();
         var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_marketInterface = market;
         bootstrap.m_serverInterface = server;
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = input;

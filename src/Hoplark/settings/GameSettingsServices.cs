@@ -39,8 +39,8 @@ public sealed class GameSettingsServices : IGameSettingsServices
 
     public int GetNumberOfBoots() => Zozidovi.Core?.GetUseStats()?.GetNumberOfBoots() ?? 0;
 
-    // The loading gate, which records its start, is not built yet.
-    public long LoadingStartTime => -1;
+    // When the loading gate began to wait; -1 before it has.
+    public long LoadingStartTime => TLGameCore.TLLoadGameSettings.LoadingStartTime;
 
     // The analytics event types are not built yet; the event is dropped, as the facade drops every event so far.
     public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) { }

@@ -65,7 +65,7 @@ public class RunEndToEndTests
         Assert.Equal(1, gameOvers);
         Assert.Equal(7f, run.Player.DeathForce);
         Assert.Equal(1f, Time.Scale);
-        Assert.True(run.StepUntil(() => RunResults.WaitingForRestart));
+        Assert.True(run.StepUntil(() => RunResults.HandOffs > 0));
 
         Assert.Equal(new[] { IDLE, TURN, CROUCH, WAIT, RUN, JUMP_1, JUMP_2, BOOST, WAIT, FREE_FALL, PET_KICK, FREE_FALL, DEATH, WAIT }, run.States);
         var distance = SceneObject.FindFirstOfType<DistanceMarker>().GetRoundedDistance();
@@ -75,9 +75,9 @@ public class RunEndToEndTests
         Assert.Equal(1, RunResults.HandOffs);
         Assert.Equal(1f, Time.Scale);
 
-        // No results template yet: a tap starts over, back at the start screen with the character at its start.
-        run.Tap();
-        run.Step(3);
+        // The results pop-up closes the run: collect starts over, back at the start screen with the character at its start.
+        SceneObject.FindFirstOfType<PopUpResults>().OnCollectPressed();
+        run.Step(30);
         Assert.Equal(IDLE, run.State);
         Assert.Equal(0f, run.Z, 3);
         Assert.NotNull(run.Game.Find<StartScreen>());
@@ -102,7 +102,7 @@ public class RunEndToEndTests
         Assert.Contains(RunFeedback.HIT_FLOOR, GameSounds.Played);
         Assert.Equal(!tapLine, run.Line.DidFail());
         Assert.Equal(tapLine, run.Rings.DidFail());
-        Assert.True(run.StepUntil(() => RunResults.WaitingForRestart));
+        Assert.True(run.StepUntil(() => RunResults.HandOffs > 0));
         Assert.Equal(1, gameOvers);
         Assert.Equal(tip, RunResults.LastTip);
         Assert.False(RunResults.LastBestChecked);

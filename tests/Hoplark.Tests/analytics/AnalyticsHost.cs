@@ -76,5 +76,10 @@ public sealed class AnalyticsHost : IDisposable
 
     public void PumpFor(double wallSeconds) => Backend.PumpFor(wallSeconds);
 
-    public void Dispose() => Backend.Dispose();
+    public void Dispose()
+    {
+        Backend.Dispose();
+        // The queue sets the settings' game id from its configuration, and no reset clears it.
+        GameSettings.ConfiguredGameID = GameSettings.DefaultGameID;
+    }
 }

@@ -62,6 +62,8 @@ public class BootstrapTests : IDisposable
             "Zozidovi.InitialiseAnalyticsZozidovi",
             "TextManager.Initialise",
             "CoreEvents.SendOnSplashScreenCompleted",
+            "Zozidovi.InitialiseMarketZozidovi",
+            "MarketManager.Initialise",
             "AudioManager.Initialise",
             "HapticsManager.Initialise",
             "SceneExecutionOrder",

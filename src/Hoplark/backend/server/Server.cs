@@ -518,12 +518,6 @@ public sealed class Server
         }
         if (!orvel)
         {
-            // No answer reached the client: sent again with the back-off, as a backend request is.
-            if (response.status == 0 && string.IsNullOrEmpty(response.Text))
-            {
-                RetryQueueItem(item, true, true);
-                yield break;
-            }
             if (CheckStatusCodeSuccess(response.status))
             {
                 item.status = QueueStatus.FINISHED;

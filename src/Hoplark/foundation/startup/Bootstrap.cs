@@ -16,6 +16,7 @@ using TLGameCore.Interface;
 using TLGameSettings.GameSettings;
 using TLHaptics.Haptics;
 using TLLocalisation.Localisation;
+using TLMarket.Market;
 using TLServer.Server;
 
 namespace TLCore;
@@ -40,6 +41,7 @@ public sealed class Bootstrap : Component
     public GameSettingsInterface m_gameSettingsInterface;
     public AudioInterface m_audioInterface;
     public SplashScreenInterface m_splashInterface;
+    public MarketInterface m_marketInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
     // ----- services created here -----
@@ -60,6 +62,7 @@ public sealed class Bootstrap : Component
     PlayerHandler m_playerHandler;
     GameSettingsManager m_gameSettingsManager;
     AnalyticsManager m_analyticsManager;
+    MarketManager m_marketManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -82,6 +85,7 @@ public sealed class Bootstrap : Component
     public PlayerHandler PlayerHandler => m_playerHandler;
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
     public AnalyticsManager AnalyticsManager => m_analyticsManager;
+    public MarketManager MarketManager => m_marketManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
@@ -183,6 +187,13 @@ public sealed class Bootstrap : Component
             Trace("CoreEvents.SendOnSplashScreenCompleted");
             CoreEvents.SendOnSplashScreenCompleted(false);
         }
+
+        // The market is in the facade before it initialises: its first changes may already reach for it.
+        Trace("Zozidovi.InitialiseMarketZozidovi");
+        m_marketManager = new MarketManager();
+        Zozidovi.InitialiseMarketZozidovi(m_marketManager);
+        Trace("MarketManager.Initialise");
+        m_marketManager.Initialise(m_marketInterface);
 
         Trace("AudioManager.Initialise");
         m_audioManager = new AudioManager();

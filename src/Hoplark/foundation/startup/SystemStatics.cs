@@ -39,5 +39,6 @@ internal static class SystemStatics
         StartupServiceStatics.ResetAll();
         TLServer.Server.ServerEvents.Reset();
         TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
+        TLMarket.Events.MarketEvents.Reset();
     }
 }

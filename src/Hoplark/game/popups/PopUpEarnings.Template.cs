@@ -84,6 +84,8 @@ public partial class PopUpEarnings
     protected static void AddGoldState(SceneObject root, PopUpEarnings popup)
     {
         var animator = root.GetComponent<Animator>();
+        // The earnings pop-up stops time: its animations run on real time.
+        animator.UpdateMode = AnimatorUpdateMode.Unscaled;
         var layer = animator.AddLayer("Gold");
         var clip = new AnimationClip(ANIM_GOLDJPDOUBLE, 0.9f)
             .AnimateUniformScale("Card/EarningsPanel/Amount", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.45f, 1.35f), new Keyframe(0.9f, 1f)))

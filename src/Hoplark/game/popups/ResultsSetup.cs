@@ -42,5 +42,6 @@ public static class ResultsSetup
         // Falls slowly at first and lands with a small bounce.
         manager.m_dropCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.75f, 1f), new Keyframe(0.87f, 0.93f), new Keyframe(1f, 1f));
         chests.SetActive(true);
+        ResultsCapture.AddFromEnvironment();
     }
 }

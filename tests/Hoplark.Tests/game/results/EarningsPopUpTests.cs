@@ -27,6 +27,8 @@ public class EarningsPopUpTests : IDisposable
         Assert.Equal("25", popup.m_amountText.Value);
         Assert.Equal(50, popup.AmountToGive);
         Assert.True(popup.m_goldenJetpackBonus.ActiveSelf);
+        m_host.Loop.StepSeconds(1);                                  // "GoldJPDouble", on real time while time stands still
+        Assert.Equal("50", popup.m_amountText.Value);
 
         if (choice == "collect") popup.OnCollectPressed();
         else if (choice == "double") popup.OnDoublePressed();
