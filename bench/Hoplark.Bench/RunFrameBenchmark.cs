@@ -48,7 +48,6 @@ public class RunFrameBenchmark
         Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, true);
 
         MainScene.Register(m_loop);
-        MainSceneRun.AttachTo(m_loop, MainScene.NAME);
         m_loop.Scenes.Load(MainScene.NAME);
         m_pointer = ScriptedPointerSource.Attach(m_loop);
         m_loop.Step(2);
