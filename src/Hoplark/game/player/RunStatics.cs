@@ -4,6 +4,7 @@ internal static class RunStatics
     public static void ResetAll()
     {
         RunFeedback.Reset();
+        RunInput.Reset();
         RunChests.Reset();
         RunResults.Reset();
         DistanceLabels.Reset();
