@@ -1,7 +1,9 @@
 using Engine.Net;
 using TLAnalytics.Analytics;
 using TLCore;
+using TLAudio;
 using TLGameSettings.GameSettings;
+using TLHaptics.Haptics;
 
 /// <summary>
 /// The game's static facade over <see cref="Zozidovi"/>: typed save values with sub-keys, settings,
@@ -112,7 +114,18 @@ public static class Tovrel
 
     public static void RecordNewPlay() => Zozidovi.Core?.GetUseStats()?.RecordANewPlay();
 
-    // ----- sounds and haptics (the audio and haptics services join the build later) -----
+    // ----- sounds and haptics -----
+    public static void PlaySFX(AudioClipReference clipRef, ulong delay = 0, bool force = true, bool looping = false, Action callback = null, int channel = 2, float pitch = 1f) =>
+        Zozidovi.Audio?.PlaySFX(clipRef, delay, force, looping, callback, channel, pitch);
+
+    public static void PlayMusic(AudioClipReference clipRef, ulong delay = 0, bool force = true, bool looping = false, Action callback = null, int channel = 1, float pitch = 1f) =>
+        Zozidovi.Audio?.PlayMusic(clipRef, delay, force, looping, callback, channel, pitch);
+
+    public static void PlayOneShotSFX(AudioClipReference clip, float volume = 1f, int channel = 2, float pitch = 1f) =>
+        Zozidovi.Audio?.PlayOneShotSFX(clip, volume, channel, pitch);
+
+    public static void TriggerHaptics(HapticsManager.HapticType type) => Zozidovi.Haptics?.Trigger(type);
+
     public static void SetChannelVolume(int channel, float volume) => Zozidovi.Audio?.SetChannelVolume(channel, volume);
     public static void SetChannelVolumeInTime(int channel, float volume, float time) => Zozidovi.Audio?.SetChannelVolumeInTime(channel, volume, time);
     public static void StopSFX(int channel = 2) => Zozidovi.Audio?.Stop(channel);
