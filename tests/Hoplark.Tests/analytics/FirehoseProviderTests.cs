@@ -105,6 +105,9 @@ public class FirehoseProviderTests : IDisposable
 
         Zozidovi.Analytics.AddEvent(Tap(3));
         Zozidovi.Analytics.AddEvent(Tap(4));
+        // Flushed while the broken post was still out, they wait with it for the next flush (a pause, say).
+        Assert.True(m_host.PumpUntil(() => !m_host.Firehose.IsBatchInFlight));
+        m_host.Manager.FlushSession();
         Assert.True(m_host.PumpUntil(() => m_host.Firehose.LocalStorage.PageCount == 0 && !m_host.Firehose.IsBatchInFlight));
         // Whether the queue resent the broken post or the next flush carried it, each event arrived once after it.
         var delivered = Fake.Batches().Skip(before + 1).SelectMany(b => b.Events).Select(e => (int)e["app_action_value"]!).OrderBy(v => v);
