@@ -59,8 +59,15 @@ public static class Tovrel
     /// <summary>The results of a rewarded video, as the ads service answers them.</summary>
     public enum RewardResult { Failed = 0, FailedNoInternet = 1, Skipped = 2, Finished = 3 }
 
-    /// <summary>The rewarded-video request of the ads service; none until that service is part of the build.</summary>
-    internal static Func<Action<string, Action<RewardResult>>> s_rewardAds = () => null;
+    /// <summary>The rewarded-video request of the ads service; none without an ads manager.</summary>
+    internal static Func<Action<string, Action<RewardResult>>> s_rewardAds = DefaultRewardAds;
+
+    static Action<string, Action<RewardResult>> DefaultRewardAds()
+    {
+        var ads = Zozidovi.Ads;
+        if (ads == null || !ads.HasAdsManager) return null;
+        return (location, result) => ads.ShowRewardAd(location, r => result?.Invoke((RewardResult)(int)r));
+    }
 
     public static void ShowInterstitialAd(string location, Action finished = null) => Zozidovi.Ads?.ShowInterstitialAd(location, finished);
 
@@ -161,5 +168,5 @@ public static class Tovrel
         catch (Exception e) { Engine.Log.Exception(e, "Tovrel: " + what); }
     }
 
-    internal static void Reset() => s_rewardAds = () => null;
+    internal static void Reset() => s_rewardAds = DefaultRewardAds;
 }
