@@ -93,6 +93,12 @@ public sealed class FirehoseProvider : BaseProvider
             if (text != null) fresh.Add(text);
         }
 
+        if (Zozidovi.Core == null)
+        {
+            // Without save data there is no store to keep a batch in: it goes as it is.
+            if (fresh.Count > 0) AddEventToServer(url, string.Concat(fresh), 0);
+            return;
+        }
         int dropped = m_localStorage.SavePages(fresh);
         // At quit save data has already been written; the kept batch must reach the disk too.
         if (m_suspendHasBegun && fresh.Count > 0) Zozidovi.Core?.SaveBucketData();

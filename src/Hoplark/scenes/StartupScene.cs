@@ -26,8 +26,10 @@ public static class StartupScene
         loop.Templates.Register(SplashScreenUI.TEMPLATE_PATH, SplashScreenUI.BuildTemplate);
         loop.Templates.Register(TLLoadScreen.TEMPLATE_PATH, TLLoadScreen.BuildTemplate);
         loop.Templates.Register(TLIDFAPopUp.TEMPLATE_PATH, TLIDFAPopUp.BuildTemplate);
-        PlaceholderMainScene.Register(loop);
+        MainScene.Register(loop);
         loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
+        loop.Templates.Register(TLAds.UI.RewardAdBlocker.TEMPLATE_PATH, TLAds.UI.RewardAdBlocker.BuildTemplate);
+        loop.Templates.Register(TLAds.UI.ClearInterstitialPopUp.TEMPLATE_PATH, TLAds.UI.ClearInterstitialPopUp.BuildTemplate);
         loop.Scenes.Register(NAME, Build);
     }
 
@@ -49,14 +51,20 @@ public static class StartupScene
         gameCore.m_loadingScreen = new Template(TLLoadScreen.TEMPLATE_PATH);
         var audio = startup.AddComponent<AudioInterface>().UseDefaults();
         var splash = startup.AddComponent<SplashScreenInterface>();
-        splash.m_mainSceneName = PlaceholderMainScene.NAME;
+        splash.m_mainSceneName = MainScene.NAME;
         splash.m_splashScreenPrefab = new Template(SplashScreenUI.TEMPLATE_PATH);
         var server = startup.AddComponent<ServerInterface>();
         server.m_prefabForceUpgradePopUp = new Template(PopupForceUpgrade.TEMPLATE_PATH);
         server.m_clientAB = new ClientABTestScriptable();
         var settings = startup.AddComponent<GameSettingsInterface>();
         settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
+        var ads = startup.AddComponent<TLAds.Interface.AdsInterface>();
+        ads.m_prefabRewardAdBlocker = new Template(TLAds.UI.RewardAdBlocker.TEMPLATE_PATH);
+        ads.m_prefabInterstitialClear = new Template(TLAds.UI.ClearInterstitialPopUp.TEMPLATE_PATH);
+        var market = startup.AddComponent<TLMarket.Market.MarketInterface>();
         var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_adsInterface = ads;
+        bootstrap.m_marketInterface = market;
         bootstrap.m_serverInterface = server;
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_inputInterface = input;

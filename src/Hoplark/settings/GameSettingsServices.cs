@@ -1,4 +1,5 @@
 using Engine;
+using TLAnalytics.Analytics;
 using TLCore;
 using TLCore.Utils;
 using TLServer.Requests;
@@ -7,8 +8,8 @@ using TLServer.Server;
 namespace TLGameSettings.GameSettings;
 
 /// <summary>
-/// The manager's outside calls as this build has them. Until the backend client exists a settings request
-/// reaches no backend and gets no answer, so the built-in document stays current.
+/// The manager's outside calls: the fetch through its feature server and the backend queue, the cache,
+/// the new-player notice and the "game_settings_received" event.
 /// </summary>
 public sealed class GameSettingsServices : IGameSettingsServices
 {
@@ -39,9 +40,9 @@ public sealed class GameSettingsServices : IGameSettingsServices
 
     public int GetNumberOfBoots() => Zozidovi.Core?.GetUseStats()?.GetNumberOfBoots() ?? 0;
 
-    // The loading gate, which records its start, is not built yet.
-    public long LoadingStartTime => -1;
+    // When the loading gate began to wait; -1 before it has.
+    public long LoadingStartTime => TLGameCore.TLLoadGameSettings.LoadingStartTime;
 
-    // The analytics event types are not built yet; the event is dropped, as the facade drops every event so far.
-    public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) { }
+    public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) =>
+        Zozidovi.Analytics?.AddEvent(new GameSettingsReceivedSchema(gameSettingsDuration, gameBootCount));
 }

@@ -82,8 +82,10 @@ public class AnalyticsManagerTests : IDisposable
         Assert.Equal(1, Manager.AddOpenEventWithKey(new PlayerPopupSchema("B")));
         Assert.Equal(2, Manager.AddOpenEventWithKey(new PlayerPopupSchema("C")));
         var squatter = Manager.GetOpenOrJoinEventWithKey<PlayerPopupSchema>(3);
-        Assert.Equal(-1, Manager.AddOpenEventWithKey(new PlayerPopupSchema("D")));
+        var heldJoinId = JoinId(Manager.GetOpenEventWithKey<PlayerPopupSchema>(0).GetDataHastable());
+        Assert.Equal(-1, Manager.AddOpenEventWithKey(new PlayerPopupSchema("A")));   // not kept, so it leaves "A"'s join id
         Assert.Equal(-1, Manager.AddOpenEventWithKey(new PlayerPopupSchema("E")));
+        Assert.Equal(heldJoinId, JoinId(Manager.GetOpenEventWithKey<PlayerPopupSchema>(0).GetDataHastable()));
         Assert.Same(squatter, Manager.GetOpenEventWithKey<PlayerPopupSchema>(3));
         Manager.CloseOpenEventWithKey<PlayerPopupSchema>(3);
         Assert.Equal(3, Manager.AddOpenEventWithKey(new PlayerPopupSchema("F")));

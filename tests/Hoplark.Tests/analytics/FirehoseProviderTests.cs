@@ -63,7 +63,6 @@ public class FirehoseProviderTests : IDisposable
     [InlineData(FakeBackend.Mode.FailureBody, 500)]
     [InlineData(FakeBackend.Mode.FailureBody, 404)]
     [InlineData(FakeBackend.Mode.Status503, 503)]
-    [InlineData(FakeBackend.Mode.Drop, 0)]        // the connection breaks: a transport failure
     public void A_failed_batch_is_kept_and_a_later_success_delivers_it_once(FakeBackend.Mode failure, int status)
     {
         m_host.Boot(m_host.FirehoseGroup(2));
@@ -89,6 +88,52 @@ public class FirehoseProviderTests : IDisposable
         m_host.Manager.FlushSession();
         m_host.PumpFor(0.2);
         Assert.DoesNotContain(Fake.Batches().Skip(posts).SelectMany(b => b.Events), e => e["event_info_type"]?.ToString() == "player_interaction");
+    }
+
+    [Fact]
+    public void A_broken_connection_keeps_the_batch_stored_until_a_post_of_it_is_accepted()
+    {
+        m_host.Boot(m_host.FirehoseGroup(2));
+        m_host.Drain();
+        Fake.Script(FakeBackend.Mode.Drop, 1, FakeCollector.PATH);
+        int before = Fake.Batches().Count;
+        Zozidovi.Analytics.AddEvent(Tap(1));
+        Zozidovi.Analytics.AddEvent(Tap(2));
+        Assert.True(m_host.PumpUntil(() => Fake.Batches().Count == before + 1));
+        m_host.Loop.Step();
+        Assert.Equal(2, m_host.Firehose.LocalStorage.PageCount);
+
+        Zozidovi.Analytics.AddEvent(Tap(3));
+        Zozidovi.Analytics.AddEvent(Tap(4));
+        // Flushed while the broken post was still out, they wait with it for the next flush (a pause, say).
+        Assert.True(m_host.PumpUntil(() => !m_host.Firehose.IsBatchInFlight));
+        m_host.Manager.FlushSession();
+        Assert.True(m_host.PumpUntil(() => m_host.Firehose.LocalStorage.PageCount == 0 && !m_host.Firehose.IsBatchInFlight));
+        // Whether the queue resent the broken post or the next flush carried it, each event arrived once after it.
+        var delivered = Fake.Batches().Skip(before + 1).SelectMany(b => b.Events).Select(e => (int)e["app_action_value"]!).OrderBy(v => v);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, delivered);
+    }
+
+    [Fact]
+    public void A_batch_unanswered_at_quit_is_on_disk_and_goes_with_the_next_run()
+    {
+        m_host.Boot(m_host.FirehoseGroup(10));
+        m_host.Drain();
+        Fake.Script(FakeBackend.Mode.NoAnswer, 1, FakeCollector.PATH);
+        int before = Fake.Batches().Count;
+        Zozidovi.Analytics.AddEvent(Tap(1));
+        Zozidovi.Analytics.AddEvent(Tap(2));
+        m_host.Loop.Quit();
+        Assert.True(m_host.PumpUntil(() => Fake.Batches().Count == before + 1));
+
+        m_host.Backend.NewProcess();
+        m_host.Boot(m_host.FirehoseGroup(10));
+        Assert.Equal(2, m_host.Firehose.LocalStorage.PageCount);
+        m_host.Manager.FlushSession();
+        Assert.True(m_host.PumpUntil(() => m_host.Firehose.LocalStorage.PageCount == 0 && !m_host.Firehose.IsBatchInFlight));
+        var values = Fake.Batches().Last().Events.Where(e => e.ContainsKey("app_action_value") && (string)e["event_info_type"]! == "player_interaction")
+            .Select(e => (int)e["app_action_value"]!);
+        Assert.Equal(new[] { 1, 2 }, values);
     }
 
     [Fact]

@@ -219,6 +219,28 @@ public class RequestQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_held_answer_stamped_ahead_of_the_device_clock_is_not_fresh_for_a_time_out_of_zero()
+    {
+        var server = Registered();
+        Fake.ClockSkewMs = 600_000;
+        var first = new Outcome();
+        server.QueueRequest(new Request { method = "GET", endpoint = "ahead", cacheToDisk = true }, "g",
+            e => first.Errors.Add(e), h => first.Finished.Add(h), null, 0, -1);
+        Assert.True(m_host.PumpUntil(() => first.Any));
+        server.DoOnApplicationQuit();
+
+        // A new process has not yet learned the backend's offset: the held answer looks ten minutes old in the future.
+        var restarted = m_host.Restart();
+        var again = new Outcome();
+        restarted.QueueRequest(new Request { method = "GET", endpoint = "ahead", cacheToDisk = true }, "g",
+            e => again.Errors.Add(e), h => again.Finished.Add(h), h => again.Cached.Add(h), 0, -1);
+        Assert.Single(again.Cached);
+        Assert.Empty(again.Finished);
+        Assert.True(m_host.PumpUntil(() => again.Finished.Count == 1));
+        Assert.Equal(2, Fake.RequestsTo("ahead").Count);
+    }
+
+    [Fact]
     public void A_request_before_the_player_exists_is_dropped_without_a_callback()
     {
         var server = m_host.Start();

@@ -202,8 +202,10 @@ public class ListHelperTests
         Assert.Empty(other);
         Assert.Equal(8, list.LastItem());
         IList<string> names = new List<string> { "A", "b" };
-        Assert.True(ListExtensions.Contains(names, "b"));
-        Assert.False(ListExtensions.Contains(names, "a"));     // ordinal: case counts
+        bool hasB = ListExtensions.Contains(names, "b");
+        bool hasLowerA = ListExtensions.Contains(names, "a");  // ordinal: case counts
+        Assert.True(hasB);
+        Assert.False(hasLowerA);
         using (Draws(0, 0, 0, 0, 0, 0, 0)) { var shuffled = new List<int> { 1, 2, 3 }; shuffled.Shuffle(); Assert.Equal(new[] { 2, 3, 1 }, shuffled); }
     }
 }

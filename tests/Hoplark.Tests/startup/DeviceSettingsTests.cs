@@ -48,6 +48,17 @@ public class DeviceSettingsTests : IDisposable
         Assert.True(settings.HasStoragePermission());
     }
 
+    [Theory]
+    [InlineData("zh-TW", "zh_Hant")]
+    [InlineData("zh-HK", "zh_Hant")]
+    [InlineData("zh-CN", "zh_Hans")]
+    [InlineData("de-AT", "de_AT")]
+    public void The_desktop_plug_in_names_the_Chinese_script_of_the_locale(string culture, string code)
+    {
+        JavaBridge.Register(DeviceLocationPlugin.Create(() => CultureInfo.GetCultureInfo(culture)));
+        Assert.Equal(code, Manager().Settings.GetLanguageCode());
+    }
+
     [Fact]
     public void Keyboards_that_name_no_culture_are_left_out_and_the_list_is_kept()
     {

@@ -42,7 +42,7 @@ public class SplashFlowTests : IDisposable
         Assert.Equal(StartupScene.NAME, ActiveScene);
         Assert.False(Splash.SplashHasFinished);
 
-        Assert.True(m_f.Loop.StepUntil(() => ActiveScene == PlaceholderMainScene.NAME, 600));
+        Assert.True(m_f.Loop.StepUntil(() => ActiveScene == MainScene.NAME, 600));
         Assert.True(Splash.SplashHasFinished);
         Assert.True(m_f.Clock.Now >= 2.0, $"The scene came in at {m_f.Clock.Now:F2} s, before the splash's 2 s fade.");
         m_f.Loop.Step(3);
@@ -59,7 +59,7 @@ public class SplashFlowTests : IDisposable
         Assert.False(Splash.SceneIsLoading);   // the splash closed first: 2.2 s against the 2.5 s wait
         Assert.Equal(StartupScene.NAME, ActiveScene);
 
-        Assert.True(m_f.Loop.StepUntil(() => ActiveScene == PlaceholderMainScene.NAME, 600));
+        Assert.True(m_f.Loop.StepUntil(() => ActiveScene == MainScene.NAME, 600));
         Assert.InRange(m_f.Clock.Now, 2.5, 2.7);
         Assert.False(Assert.Single(m_f.SentOf<GameLoadedSchema>()).GetDictValue<GameSettingsReceived, bool>());
         m_f.Loop.Step(3);
@@ -73,17 +73,17 @@ public class SplashFlowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "MainCanvas")]   // waits for the new scene to register its canvas
-    [InlineData(false, "CoreCanvas")]  // completes in the frame the activation is allowed
-    public void The_wait_for_canvas_switch_decides_when_the_splash_completes(bool waitForCanvas, string canvasAtCompletion)
+    [InlineData(true, "MainScene")]            // waits for the new scene to register its canvas
+    [InlineData(false, "DontDestroyOnLoad")]   // completes in the frame the activation is allowed, on the start-up canvas
+    public void The_wait_for_canvas_switch_decides_when_the_splash_completes(bool waitForCanvas, string canvasSceneAtCompletion)
     {
         Splash.m_waitForCanvasOverride = waitForCanvas;
-        string canvas = null;
-        CoreEvents.OnSplashScreenCompleted += _ => canvas = Zozidovi.Core.GetCanvas().SceneObject.Name;
+        string canvasScene = null;
+        CoreEvents.OnSplashScreenCompleted += _ => canvasScene = Zozidovi.Core.GetCanvas().SceneObject.Scene.Name;
         Assert.True(m_f.Loop.StepUntil(() => m_completed.Count > 0, 600));
-        Assert.Equal(canvasAtCompletion, canvas);
+        Assert.Equal(canvasSceneAtCompletion, canvasScene);
         m_f.Loop.Step(3);
-        Assert.Equal(PlaceholderMainScene.NAME, ActiveScene);
+        Assert.Equal(MainScene.NAME, ActiveScene);
         Assert.Equal(new[] { true }, m_completed);
     }
 }

@@ -300,7 +300,9 @@ public sealed class Server
         {
             request.cachedTimestamp = held.GetCreationTime();
             held.SetWriteToDisk(request.cacheToDisk);
-            bool fresh = GetServerAdjustedEpochTimeMills() - held.GetCreationTime() < cacheTimeout
+            // A time-out of 0 always asks the network: a held answer stamped ahead of this device's clock
+            // (the backend's clock runs ahead, the offset not yet learned) must not count as fresh.
+            bool fresh = (cacheTimeout > 0 && GetServerAdjustedEpochTimeMills() - held.GetCreationTime() < cacheTimeout)
                 || (GetRequestsFrozen() && !request.ignoreFrozenRequestsFlag);
             if (fresh)
             {
@@ -518,12 +520,6 @@ public sealed class Server
         }
         if (!orvel)
         {
-            // No answer reached the client: sent again with the back-off, as a backend request is.
-            if (response.status == 0 && string.IsNullOrEmpty(response.Text))
-            {
-                RetryQueueItem(item, true, true);
-                yield break;
-            }
             if (CheckStatusCodeSuccess(response.status))
             {
                 item.status = QueueStatus.FINISHED;

@@ -264,8 +264,15 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
     static void ShowTutorial(FTUE.FtueType ftueType, Action closed)
     {
         var popup = PopUpBase.ShowPopup<FTUE>(FTUE_POPUP, closed);
-        if (popup == null) closed();
-        else popup.Initialise(ftueType);
+        if (popup == null)
+        {
+            closed();
+            return;
+        }
+        // The boost tutorial opens with time held at 0: on scaled time its animations, and with them its
+        // continue button and its close, would never move on.
+        foreach (var animator in popup.SceneObject.GetComponentsInChildren<Animator>(true)) animator.UpdateMode = AnimatorUpdateMode.Unscaled;
+        popup.Initialise(ftueType);
     }
 
     void RunStep()
@@ -679,11 +686,11 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
     {
         yield return new WaitSeconds(GAME_OVER_TIME);
         Zozidovi.Ads?.ShowInterstitialAd(IntersitialLocations.BEFORE_MONEY_EARNED);
-        var popup = PopUpBase.ShowPopup<PopUpBase>(RunResults.RESULTS_POPUP);
+        var popup = PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME);
         int distance = DistanceManager.Instance.GetDistanceMarker()?.GetRoundedDistance() ?? 0;
         int coins = CoinsForDistance(distance);
         Tovrel.RecordNewPlay();
-        (popup as IEarningsPopUp)?.Configure(coins);
+        popup?.Configure(coins);
 
         RunResults.HandOffs++;
         RunResults.LastCoins = coins;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Android;
+using Engine.Device;
 
 namespace TLCore.Utils.Desktop;
 
@@ -12,13 +13,23 @@ public static class DeviceLocationPlugin
     /// <summary>A handler answering from the given culture (read at every call).</summary>
     public static JavaClassHandler Create(Func<CultureInfo> culture) =>
         new JavaClassHandler(AndroidDeviceSettings.LOCATION_CLASS)
-            .OnStatic("GetLanguageCode", _ => culture().Name)
+            .OnStatic("GetLanguageCode", _ => LanguageTagOf(culture()))
             .OnStatic("GetCountry", _ => CountryOf(culture()))
             .OnStatic("GetNumKeyboards", _ => 1)
             .OnStatic("GetKeyboardLanguage", args => KeyboardOf(culture(), args))
             .OnStatic("CheckWriteExternalPermission", _ => true)
             .OnStatic("RequestWriteExternalStoragePermission", (Action<object[]>)(_ =>
                 Log.Info("Device location: the desktop can always write its data folder; no permission to ask for.")));
+
+    /// <summary>The culture's tag; Chinese always names its script ("zh-TW" answers "zh-Hant-TW"), as the SDK tells the two apart by it.</summary>
+    internal static string LanguageTagOf(CultureInfo culture)
+    {
+        var name = culture?.Name ?? "";
+        if (culture == null || culture.TwoLetterISOLanguageName != "zh" || name.Contains("-Han", StringComparison.Ordinal)) return name;
+        var script = DeviceInfo.LanguageOf(culture) == SystemLanguage.ChineseTraditional ? "Hant" : "Hans";
+        var region = CountryOf(culture);
+        return region.Length == 0 ? "zh-" + script : "zh-" + script + "-" + region;
+    }
 
     static string CountryOf(CultureInfo culture)
     {
