@@ -49,6 +49,7 @@ public static class MainSceneRun
         sun.Transform.Rotation = Engine.Rotation.Euler(50f, -30f, 0f);
         sun.Intensity = 1.05f;
 
+        WorldLabel.LabelCanvas();
         var player = PlayerCharacter.Build(Vector3.Zero, new Template(PlayerFloor.TEMPLATE_PATH));
 
         var line = new SceneObject("JumpLine");
@@ -100,7 +101,7 @@ public static class MainSceneRun
         var chunkManager = chunks.AddComponent<ChunkManager>();
         chunkManager.m_chunkSize = (int)ChunkScenes.LENGTH;
         chunkManager.m_startPos = -(int)ChunkScenes.LENGTH;
-        chunkManager.m_numStartChunks = 5;
+        chunkManager.m_numStartChunks = 4;
 
         var distances = new SceneObject("DistanceManager");
         distances.SetActive(false);

@@ -34,8 +34,12 @@ public static class MainScene
 
     static void Build(Scene scene)
     {
-        var screenCanvas = Canvas("MainCanvas", 150);
-        var popUpCanvas = Canvas("PopUpCanvas", 160);
+        // The run's world comes first, so its character exists before the start screen opens.
+        MainSceneRun.Add(scene);
+
+        // Screens live on their own canvas; the main canvas above it becomes the core canvas that pop-ups open under.
+        var screenCanvas = Canvas("ScreenCanvas", 150);
+        var popUpCanvas = Canvas("MainCanvas", 160);
         var tovrel = popUpCanvas.SceneObject.AddComponent<TovrelCanvas>();
         tovrel.m_canvas = popUpCanvas;
         tovrel.m_overrideCanvas = true;

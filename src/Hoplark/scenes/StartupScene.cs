@@ -28,6 +28,8 @@ public static class StartupScene
         loop.Templates.Register(TLIDFAPopUp.TEMPLATE_PATH, TLIDFAPopUp.BuildTemplate);
         MainScene.Register(loop);
         loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
+        loop.Templates.Register(TLAds.UI.RewardAdBlocker.TEMPLATE_PATH, TLAds.UI.RewardAdBlocker.BuildTemplate);
+        loop.Templates.Register(TLAds.UI.ClearInterstitialPopUp.TEMPLATE_PATH, TLAds.UI.ClearInterstitialPopUp.BuildTemplate);
         loop.Scenes.Register(NAME, Build);
     }
 
@@ -56,8 +58,12 @@ public static class StartupScene
         server.m_clientAB = new ClientABTestScriptable();
         var settings = startup.AddComponent<GameSettingsInterface>();
         settings.m_gameSettingsScriptable = GameSettingsScriptable.Load();
+        var ads = startup.AddComponent<TLAds.Interface.AdsInterface>();
+        ads.m_prefabRewardAdBlocker = new Template(TLAds.UI.RewardAdBlocker.TEMPLATE_PATH);
+        ads.m_prefabInterstitialClear = new Template(TLAds.UI.ClearInterstitialPopUp.TEMPLATE_PATH);
         var market = startup.AddComponent<TLMarket.Market.MarketInterface>();
         var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_adsInterface = ads;
         bootstrap.m_marketInterface = market;
         bootstrap.m_serverInterface = server;
         bootstrap.m_coreUIInterface = coreUI;

@@ -74,6 +74,7 @@ public class RunEndToEndTests
         Assert.Equal(distance, Tovrel.GetFloat(BucketGameplay.BEST_DISTANCE, 0f));
         Assert.Equal(1, RunResults.HandOffs);
         Assert.Equal(1f, Time.Scale);
+        Assert.NotNull(SceneObject.FindFirstOfType<PopUpResults>());
 
         // The results pop-up closes the run: collect starts over, back at the start screen with the character at its start.
         SceneObject.FindFirstOfType<PopUpResults>().OnCollectPressed();
@@ -106,6 +107,7 @@ public class RunEndToEndTests
         Assert.Equal(1, gameOvers);
         Assert.Equal(tip, RunResults.LastTip);
         Assert.False(RunResults.LastBestChecked);
+        Assert.True(SceneObject.FindFirstOfType<PopUpResults>().m_tip.SceneObject.ActiveSelf);
         Assert.Equal(1f, Tovrel.GetFloat(BucketGameplay.BEST_DISTANCE, 0f));
         Assert.Equal(PlayerCharacter.CoinsForDistance(SceneObject.FindFirstOfType<DistanceMarker>().GetRoundedDistance()), RunResults.LastCoins);
         Assert.Equal(1f, Time.Scale);

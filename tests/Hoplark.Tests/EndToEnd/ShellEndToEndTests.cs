@@ -48,10 +48,10 @@ public class ShellEndToEndTests : IDisposable
         StartupScene.Register(Loop);
         MainScene.Register(Loop);
         Loop.Scenes.Load(StartupScene.NAME);
-        Loop.Step(10);
+        Loop.Step();
         Assert.NotNull(Bootstrap.Instance);
 
-        // The market step of start-up (the economy's manager, offline here).
+        // The market step of start-up, when start-up has none yet (the economy's manager, offline here).
         if (Zozidovi.Market == null)
         {
             var market = new MarketManager();
@@ -59,8 +59,8 @@ public class ShellEndToEndTests : IDisposable
             market.Initialise(null);
         }
 
-        // What the splash does once the settings wait is over: the main scene comes in.
-        if (!Loop.Scenes.LoadedScenes.Any(s => s.Name == MainScene.NAME)) Loop.Scenes.Load(MainScene.NAME);
+        // The splash lets the main scene in once the settings wait is over.
+        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null, 2000), "the start screen never came");
         m_pointer = ScriptedPointerSource.Attach(Loop);
         Loop.Step(5);
     }

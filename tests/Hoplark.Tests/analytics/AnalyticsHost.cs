@@ -54,6 +54,8 @@ public sealed class AnalyticsHost : IDisposable
         if (!live) Engine.Storage.PreferenceStore.Current.SetInt(Server.ENVIRONMENT_KEY, (int)Server.ServerEnviromentID.STAGING);
         m_settingsUpdates = 0;
         GameSettingsEvents.GameSettingsUpdated += () => m_settingsUpdates++;
+        // No ad fills here, so the counts of these tests hold only the events they send.
+        Vendors.Mediation.MediationSdk.Current = new Vendors.Mediation.MediationSdk { FillRate = 0 };
         StartupScene.Register(Loop);
         Loop.Scenes.Load(StartupScene.NAME);
         Loop.Step(2);

@@ -62,10 +62,13 @@ public class BootstrapTests : IDisposable
             "Zozidovi.InitialiseAnalyticsZozidovi",
             "TextManager.Initialise",
             "CoreEvents.SendOnSplashScreenCompleted",
+            "AdsManager.Initialise",
+            "Zozidovi.InitialiseAdsZozidovi",
             "Zozidovi.InitialiseMarketZozidovi",
             "MarketManager.Initialise",
             "AudioManager.Initialise",
             "HapticsManager.Initialise",
+            "AdsManager.CoreInitialisationCompleted",
             "SceneExecutionOrder",
         }, m_steps);
         Assert.True(probe.SawCore);
@@ -102,14 +105,14 @@ public class BootstrapTests : IDisposable
         { "focus lost", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause",
+                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },

@@ -10,27 +10,38 @@ public class MainSceneTests : IDisposable
     public void Dispose() => m_game.Dispose();
 
     [Fact]
-    public void The_main_scene_opens_the_start_screen_and_a_start_press_swaps_to_the_game_screen_and_back()
+    public void The_main_scene_opens_the_start_screen_and_a_start_press_swaps_to_the_run_and_its_game_screen()
     {
         m_game.LoadMainScene();
         var start = m_game.Find<StartScreen>();
         Assert.NotNull(start);
         Assert.Equal(1, UI.ScreenManager.Instance.GetScreenStackCount());
+        Assert.NotNull(m_game.Find<PlayerCharacter>());
 
-        int started = 0, restarted = 0;
+        int started = 0;
         GameplayEvents.GameStarted += () => started++;
-        GameplayEvents.RestartedGame += () => restarted++;
-        var startButton = start.SceneObject.Transform.Find("StartButton").SceneObject.GetComponent<Button>();
-        m_game.Tap(startButton);
+        m_game.Tap(start.SceneObject.Transform.Find("StartButton").SceneObject.GetComponent<Button>());
 
         Assert.Equal(1, started);
         Assert.True(start.IsDestroyed);
         var game = m_game.Find<GameScreen>();
         Assert.NotNull(game);
+        Assert.Same(game, UI.ScreenManager.Instance.GetCurrentScreen());
+        Assert.NotNull(game.m_playerCharacter);
+        Assert.False(game.m_noRunPanel.ActiveSelf);
         Assert.Equal(1, Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0));
         Assert.Contains(GameSounds.StartPressed, GameSounds.Played);
+    }
 
-        // No run in the scene yet: a tap returns to the start screen through RestartedGame.
+    [Fact]
+    public void Without_a_run_in_the_scene_a_tap_on_the_game_screen_returns_to_the_start_screen_through_restarted_game()
+    {
+        UI.ScreenManager.Instance.SetRootCanvas(m_game.UsePopUpCanvas());
+        GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN);
+        var game = (GameScreen)GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.GAMEPLAY_SCREEN);
+        m_game.Loop.Step();
+        int restarted = 0;
+        GameplayEvents.RestartedGame += () => restarted++;
         Assert.True(game.m_noRunPanel.ActiveSelf);
         m_game.Tap(game.m_noRunPanel.GetComponent<Button>());
         Assert.Equal(1, restarted);

@@ -19,11 +19,10 @@ public class PopUpSettings : PopUpBase
     public SceneObject m_feedbackButton;
     public SceneObject m_privacyPolicyButton;
 
-    /// <summary>The sounds of this pop-up, in order (the audio service records them once it exists).</summary>
-    protected virtual void PlaySound(string sound) { }
+    // Each sound of this pop-up: the audio list's clip on the effects channel, no delay, forced, not looping.
+    protected virtual void PlaySound(string sound) => GameSounds.Play(sound);
 
-    /// <summary>The sound-effects switch of the audio service.</summary>
-    protected virtual bool SFXEnabled { get => true; set { } }
+    protected virtual bool SFXEnabled { get => GameSounds.SFXEnabled; set => GameSounds.SFXEnabled = value; }
 
     protected internal override void OnStart()
     {

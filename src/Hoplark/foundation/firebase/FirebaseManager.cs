@@ -37,7 +37,14 @@ public static class FirebaseManager
         if (s_subscribed) return;
         s_subscribed = true;
         GameCoreEvents.LevelCompleted += OnLevelCompleted;
+        TLAds.Ads.AdsProviderBase.OnInterstitialAdStartedEvent += s_interstitialStarted;
+        TLAds.Ads.AdsProviderBase.OnInterstitialAdFinishedEvent += OnInterstitialAdFinished;
+        TLAds.Ads.AdsProviderBase.OnRewardedVideoAdStartedEvent += s_rewardedStarted;
+        TLAds.Ads.AdsProviderBase.OnRewardedVideoAdRewardedEvent += OnRewardedAdFinished;
     }
+
+    static readonly Action<TLAds.Ads.CoreAdImpressionData> s_interstitialStarted = _ => OnInterstitialAdStarted();
+    static readonly Action<TLAds.Ads.CoreAdImpressionData> s_rewardedStarted = _ => OnRewardedVideoAdStarted();
 
     public static void Init(string playerId)
     {
@@ -125,7 +132,14 @@ public static class FirebaseManager
 
     internal static void Reset()
     {
-        if (s_subscribed) GameCoreEvents.LevelCompleted -= OnLevelCompleted;
+        if (s_subscribed)
+        {
+            GameCoreEvents.LevelCompleted -= OnLevelCompleted;
+            TLAds.Ads.AdsProviderBase.OnInterstitialAdStartedEvent -= s_interstitialStarted;
+            TLAds.Ads.AdsProviderBase.OnInterstitialAdFinishedEvent -= OnInterstitialAdFinished;
+            TLAds.Ads.AdsProviderBase.OnRewardedVideoAdStartedEvent -= s_rewardedStarted;
+            TLAds.Ads.AdsProviderBase.OnRewardedVideoAdRewardedEvent -= OnRewardedAdFinished;
+        }
         s_subscribed = false;
         s_currentAdType = "None";
         s_isApplicationPaused = false;

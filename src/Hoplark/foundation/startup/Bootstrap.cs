@@ -41,6 +41,7 @@ public sealed class Bootstrap : Component
     public GameSettingsInterface m_gameSettingsInterface;
     public AudioInterface m_audioInterface;
     public SplashScreenInterface m_splashInterface;
+    public TLAds.Interface.AdsInterface m_adsInterface;
     public MarketInterface m_marketInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
@@ -62,6 +63,7 @@ public sealed class Bootstrap : Component
     PlayerHandler m_playerHandler;
     GameSettingsManager m_gameSettingsManager;
     AnalyticsManager m_analyticsManager;
+    TLAds.Ads.AdsManager m_adsManager;
     MarketManager m_marketManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
@@ -85,6 +87,7 @@ public sealed class Bootstrap : Component
     public PlayerHandler PlayerHandler => m_playerHandler;
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
     public AnalyticsManager AnalyticsManager => m_analyticsManager;
+    public TLAds.Ads.AdsManager AdsManager => m_adsManager;
     public MarketManager MarketManager => m_marketManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
@@ -188,6 +191,8 @@ public sealed class Bootstrap : Component
             CoreEvents.SendOnSplashScreenCompleted(false);
         }
 
+        InitAds();
+
         // The market is in the facade before it initialises: its first changes may already reach for it.
         Trace("Zozidovi.InitialiseMarketZozidovi");
         m_marketManager = new MarketManager();
@@ -207,9 +212,26 @@ public sealed class Bootstrap : Component
         m_hapticsManager.Initialise();
         Zozidovi.InitialiseHapticsZozidovi(m_hapticsManager);
 
+        Trace("AdsManager.CoreInitialisationCompleted");
+        m_adsManager.CoreInitialisationCompleted();
+
         Trace("SceneExecutionOrder");
         foreach (var obj in m_sceneExecutionOrder)
             obj?.SetActive(true);
+    }
+
+    /// <summary>The ads step: the ads manager on an object of its own that outlives scene loads, then the facade.</summary>
+    void InitAds()
+    {
+        Trace("AdsManager.Initialise");
+        var obj = new SceneObject("AdsManager");
+        var parent = SceneObject.Transform.Parent;
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        obj.KeepAcrossLoads();
+        m_adsManager = obj.AddComponent<TLAds.Ads.AdsManager>();
+        m_adsManager.Initialise(m_adsInterface, m_adsInterface, m_adsInterface);
+        Trace("Zozidovi.InitialiseAdsZozidovi");
+        Zozidovi.InitialiseAdsZozidovi(m_adsManager);
     }
 
     /// <summary>The backend step: client A/B groups, the request queue, player registration, then the facade.</summary>
@@ -283,6 +305,11 @@ public sealed class Bootstrap : Component
         {
             Trace("SaveDataManager.DoOnApplicationPause");
             m_saveDataManager.DoOnApplicationPause(pause);
+        }
+        if (m_adsManager != null && !m_adsManager.IsDestroyed)
+        {
+            Trace("AdsManager.DoOnApplicationPause");
+            m_adsManager.DoOnApplicationPause(pause);
         }
         if (m_gameSettingsManager != null)
         {

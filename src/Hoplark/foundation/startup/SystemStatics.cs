@@ -39,6 +39,7 @@ internal static class SystemStatics
         StartupServiceStatics.ResetAll();
         TLServer.Server.ServerEvents.Reset();
         TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
+        TLAds.Ads.AdsStatics.ResetAll();
         TLMarket.Events.MarketEvents.Reset();
     }
 }

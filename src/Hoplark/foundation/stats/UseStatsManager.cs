@@ -55,6 +55,8 @@ public sealed class UseStatsManager
         if (string.IsNullOrEmpty(saveDataManager.GetString(ORIGINAL_INSTALL_VERSION, null, null)))
             saveDataManager.SetString(ORIGINAL_INSTALL_VERSION, null, version);
         m_gameplayResumeTimeStamp = Now;
+        TLAds.Ads.AdEvents.OnFullscreenAdStartedEvent += HandleAdStartedEvent;
+        TLAds.Ads.AdEvents.OnFullscreenAdFinishedEvent += HandleAdCompletedEvent;
     }
 
     public void DoOnApplicationPause(bool paused)

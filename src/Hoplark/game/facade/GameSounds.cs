@@ -1,6 +1,10 @@
+using TLAudio;
+using TLCore;
+
 /// <summary>
-/// The game's named sounds of the audio list ("ButtonPositive", "StartPressed", ...). The audio service
-/// is not part of this build yet, so a sound is only recorded; the switches read as on.
+/// The game's named sounds of the audio list ("ButtonPositive", "StartPressed", ...), played on the
+/// effects channel with no delay, forced, not looping, pitch 1. Every sound asked for is also recorded;
+/// without an audio service the sound is only recorded and the switches are kept here.
 /// </summary>
 public static class GameSounds
 {
@@ -17,20 +21,66 @@ public static class GameSounds
     /// <summary>Every sound asked for, in order (tests read it).</summary>
     public static IReadOnlyList<string> Played => s_played;
 
-    /// <summary>A game sound on the effects channel: no delay, forced, not looping, pitch 1.</summary>
     public static void Play(string sound)
     {
         if (sound == null) return;
         s_played.Add(sound);
+        var audio = Zozidovi.Audio;
+        var clip = Clip(audio?.AudioSoundList, sound);
+        if (clip == null) return;
+        try { audio.PlaySFX(clip); }
+        catch (Exception e) { Engine.Log.Exception(e, "GameSounds: " + sound); }
     }
 
+    /// <summary>The sound-effects switch: the audio service's, or this class's own without one.</summary>
     public static bool SFXEnabled
     {
-        get => s_sfxEnabled;
-        set => s_sfxEnabled = value;
+        get => Zozidovi.Audio is { } audio ? audio.SFXEnabled : s_sfxEnabled;
+        set
+        {
+            if (Zozidovi.Audio is { } audio) audio.SFXEnabled = value;
+            else s_sfxEnabled = value;
+        }
     }
 
-    public static bool HasClip(string sound) => sound != null;
+    /// <summary>Whether the sound list has the clip; without an audio service every sound counts as present.</summary>
+    public static bool HasClip(string sound)
+    {
+        var list = Zozidovi.Audio?.AudioSoundList;
+        return list == null ? sound != null : Clip(list, sound) != null;
+    }
+
+    public static AudioClipReference Clip(AudioSoundList list, string sound) => list == null ? null : sound switch
+    {
+        "StartPressed" => list.StartPressed,
+        "SwapHats" => list.SwapHats,
+        "Jump" => list.Jump,
+        "Upgrade" => list.Upgrade,
+        "ChestOpen" => list.ChestOpen,
+        "HitFloor" => list.HitFloor,
+        "ChestLand" => list.ChestLand,
+        "JetPackStart" => list.JetPackStart,
+        "CollectPressed" => list.CollectPressed,
+        "PetHit" => list.PetHit,
+        "ButtonPositive" => list.ButtonPositive,
+        "ButtonNegative" => list.ButtonNegative,
+        "AutoButton" => list.AutoButton,
+        "MusicMain" => list.MusicMain,
+        "MusicMenu" => list.MusicMenu,
+        "UpgradeButton" => list.UpgradeButton,
+        "Talk" => list.Talk,
+        "NewRecord" => list.NewRecord,
+        "PrizeBoxCoins" => list.PrizeBoxCoins,
+        "PrizeBoxTopReward" => list.PrizeBoxTopReward,
+        "PrizeBoxKeyUnlocked" => list.PrizeBoxKeyUnlocked,
+        "ProgressRewardTargetHit" => list.ProgressRewardTargetHit,
+        "CoinWidgetTallyUp" => list.CoinWidgetTallyUp,
+        "CoinWidgetTallyDown" => list.CoinWidgetTallyDown,
+        "JetpackThrustLoop" => list.JetpackThrustLoop,
+        "PerfectJump" => list.PerfectJump,
+        "PetHitImpact" => list.PetHitImpact,
+        _ => null,
+    };
 
     internal static void Reset()
     {

@@ -1,7 +1,9 @@
 using Engine.Net;
 using TLAnalytics.Analytics;
 using TLCore;
+using TLAudio;
 using TLGameSettings.GameSettings;
+using TLHaptics.Haptics;
 
 /// <summary>
 /// The game's static facade over <see cref="Zozidovi"/>: typed save values with sub-keys, settings,
@@ -57,8 +59,15 @@ public static class Tovrel
     /// <summary>The results of a rewarded video, as the ads service answers them.</summary>
     public enum RewardResult { Failed = 0, FailedNoInternet = 1, Skipped = 2, Finished = 3 }
 
-    /// <summary>The rewarded-video request of the ads service; none until that service is part of the build.</summary>
-    internal static Func<Action<string, Action<RewardResult>>> s_rewardAds = () => null;
+    /// <summary>The rewarded-video request of the ads service; none without an ads manager.</summary>
+    internal static Func<Action<string, Action<RewardResult>>> s_rewardAds = DefaultRewardAds;
+
+    static Action<string, Action<RewardResult>> DefaultRewardAds()
+    {
+        var ads = Zozidovi.Ads;
+        if (ads == null || !ads.HasAdsManager) return null;
+        return (location, result) => ads.ShowRewardAd(location, r => result?.Invoke((RewardResult)(int)r));
+    }
 
     public static void ShowInterstitialAd(string location, Action finished = null) => Zozidovi.Ads?.ShowInterstitialAd(location, finished);
 
@@ -105,7 +114,18 @@ public static class Tovrel
 
     public static void RecordNewPlay() => Zozidovi.Core?.GetUseStats()?.RecordANewPlay();
 
-    // ----- sounds and haptics (the audio and haptics services join the build later) -----
+    // ----- sounds and haptics -----
+    public static void PlaySFX(AudioClipReference clipRef, ulong delay = 0, bool force = true, bool looping = false, Action callback = null, int channel = 2, float pitch = 1f) =>
+        Zozidovi.Audio?.PlaySFX(clipRef, delay, force, looping, callback, channel, pitch);
+
+    public static void PlayMusic(AudioClipReference clipRef, ulong delay = 0, bool force = true, bool looping = false, Action callback = null, int channel = 1, float pitch = 1f) =>
+        Zozidovi.Audio?.PlayMusic(clipRef, delay, force, looping, callback, channel, pitch);
+
+    public static void PlayOneShotSFX(AudioClipReference clip, float volume = 1f, int channel = 2, float pitch = 1f) =>
+        Zozidovi.Audio?.PlayOneShotSFX(clip, volume, channel, pitch);
+
+    public static void TriggerHaptics(HapticsManager.HapticType type) => Zozidovi.Haptics?.Trigger(type);
+
     public static void SetChannelVolume(int channel, float volume) => Zozidovi.Audio?.SetChannelVolume(channel, volume);
     public static void SetChannelVolumeInTime(int channel, float volume, float time) => Zozidovi.Audio?.SetChannelVolumeInTime(channel, volume, time);
     public static void StopSFX(int channel = 2) => Zozidovi.Audio?.Stop(channel);
@@ -148,5 +168,5 @@ public static class Tovrel
         catch (Exception e) { Engine.Log.Exception(e, "Tovrel: " + what); }
     }
 
-    internal static void Reset() => s_rewardAds = () => null;
+    internal static void Reset() => s_rewardAds = DefaultRewardAds;
 }

@@ -686,11 +686,11 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
     {
         yield return new WaitSeconds(GAME_OVER_TIME);
         Zozidovi.Ads?.ShowInterstitialAd(IntersitialLocations.BEFORE_MONEY_EARNED);
-        var popup = PopUpBase.ShowPopup<PopUpBase>(RunResults.RESULTS_POPUP);
+        var popup = PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME);
         int distance = DistanceManager.Instance.GetDistanceMarker()?.GetRoundedDistance() ?? 0;
         int coins = CoinsForDistance(distance);
         Tovrel.RecordNewPlay();
-        (popup as IEarningsPopUp)?.Configure(coins);
+        popup?.Configure(coins);
 
         RunResults.HandOffs++;
         RunResults.LastCoins = coins;

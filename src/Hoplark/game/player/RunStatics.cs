@@ -4,8 +4,10 @@ internal static class RunStatics
     public static void ResetAll()
     {
         RunFeedback.Reset();
+        RunInput.Reset();
         RunChests.Reset();
         RunResults.Reset();
+        DistanceLabels.Reset();
         PlayerCharacter.MIN_COINS_GIVEN = 10;
     }
 }

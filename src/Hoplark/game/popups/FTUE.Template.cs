@@ -18,10 +18,12 @@ public sealed partial class FTUE
         {
             animator.AddState(state, 0.6f).AddEvent(0.9f, nameof(AnimEventShowContinueButton));
             ui.m_animStates.Add(new TLCore.UI.UIAnimState(state));
-            var card = GameUI.RoundedPanel("Hint" + state, root.Transform, new Vector2(460f, 200f), new Vector2(0f, 120f), GameUI.Panel);
+            // Each hint is one object with its panel and shadow, so a hidden hint leaves no shadow over the shown one.
+            var hint = GameUI.Rect("Hint" + state, root.Transform, new Vector2(460f, 200f), new Vector2(0f, 120f));
+            var card = GameUI.RoundedPanel("Card", hint, new Vector2(460f, 200f), Vector2.Zero, GameUI.Panel);
             GameUI.Label("Text", card, Tovrel.GetLocalisedText(key), 38f, new Vector2(420f, 170f), Vector2.Zero, GameUI.Ink);
-            card.SceneObject.SetActive(false);
-            view.m_views.Add((state, card.SceneObject));
+            hint.SceneObject.SetActive(false);
+            view.m_views.Add((state, hint.SceneObject));
         }
         animator.AddState(ANIM_DEFAULT);
         ui.m_animStates.Add(new TLCore.UI.UIAnimState(ANIM_DEFAULT));

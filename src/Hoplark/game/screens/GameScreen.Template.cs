@@ -13,7 +13,9 @@ public sealed partial class GameScreen
         screen.m_screenID = UI.ScreenID.GAMEPLAY_SCREEN;
         var top = new Vector2(0.5f, 1f);
 
-        var gaugeParent = GameUI.RoundedPanel("FuelGauge", root.Transform, new Vector2(380f, 64f), new Vector2(0f, -70f), new Color(0.08f, 0.2f, 0.42f, 0.7f), top, small: true);
+        // The gauge and its shadow under one object, hidden and shown together.
+        var gaugeGroup = GameUI.Rect("FuelGauge", root.Transform, new Vector2(380f, 64f), new Vector2(0f, -70f), top);
+        var gaugeParent = GameUI.RoundedPanel("Panel", gaugeGroup, new Vector2(380f, 64f), Vector2.Zero, new Color(0.08f, 0.2f, 0.42f, 0.7f), small: true);
         GameUI.Label("Label", gaugeParent, Tovrel.GetLocalisedText("FuelDisplay.Boost"), 24f, new Vector2(80f, 40f), new Vector2(-140f, 0f), Color.White, true);
         var track = GameUI.RoundedPanel("Track", gaugeParent, new Vector2(260f, 30f), new Vector2(40f, 0f), new Color(1f, 1f, 1f, 0.25f), small: true, shadow: false);
         var fillRect = GameUI.Rect("Fill", track, new Vector2(256f, 26f), Vector2.Zero);
@@ -24,8 +26,8 @@ public sealed partial class GameScreen
         fill.FillAmount = 1f;
         fill.RaycastTarget = false;
         screen.m_fuelGauge = fill;
-        screen.m_fuelGaugeParentObj = gaugeParent.SceneObject;
-        gaugeParent.SceneObject.SetActive(false);
+        screen.m_fuelGaugeParentObj = gaugeGroup.SceneObject;
+        gaugeGroup.SceneObject.SetActive(false);
 
         var outOfFuel = GameUI.Label("OutOfFuel", root.Transform, Tovrel.GetLocalisedText("Fuel.OutOfFuel"), 44f, new Vector2(480f, 70f), new Vector2(0f, -150f), GameUI.Red, true, top);
         screen.m_outOfFuel = outOfFuel.SceneObject;
@@ -52,7 +54,7 @@ public sealed partial class GameScreen
         best.SceneObject.AddComponent<NewBest>().m_anim = bestAnim;
         var bestView = best.SceneObject.AddComponent<AnimStateView>();
         bestView.m_animator = bestAnim;
-        var banner = GameUI.RoundedPanel("Banner", best, new Vector2(360f, 80f), Vector2.Zero, GameUI.Gold);
+        var banner = GameUI.RoundedPanel("Banner", best, new Vector2(360f, 80f), Vector2.Zero, GameUI.Gold, shadow: false);
         GameUI.Label("Text", banner, Tovrel.GetLocalisedText("Gameplay.NewBest"), 42f, new Vector2(340f, 70f), Vector2.Zero, Color.White, true);
         banner.SceneObject.SetActive(false);
         bestView.m_views.Add((NewBest.ANIM_NEWBESTIN, banner.SceneObject));

@@ -88,10 +88,10 @@ public sealed partial class StartScreen
 
     static void BuildScenery(Transform root)
     {
-        var glow = GameUI.Rect("SunGlow", root, new Vector2(10f, 10f), new Vector2(185f, -345f), Top);
+        var glow = GameUI.Rect("SunGlow", root, new Vector2(10f, 10f), new Vector2(-178f, -350f), Top);
         GameUI.Circle("Sun", glow, 130f, Vector2.Zero, Color.FromBytes(255, 248, 200, 90));
         GameUI.Circle("SunCore", glow, 92f, Vector2.Zero, Color.FromBytes(255, 230, 110));
-        foreach (var (x, y, s) in new[] { (-170f, -345f, 0.9f), (120f, -420f, 0.75f), (-195f, -520f, 0.65f), (205f, -575f, 0.7f) })
+        foreach (var (x, y, s) in new[] { (-140f, -400f, 0.8f), (175f, -330f, 0.6f), (-195f, -530f, 0.65f), (205f, -585f, 0.7f) })
         {
             var cloud = GameUI.Rect("Cloud", root, new Vector2(160f * s, 80f * s), new Vector2(x, y), Top);
             GameUI.Circle("A", cloud, 70f * s, new Vector2(-35f * s, -5f * s), new Color(1f, 1f, 1f, 0.85f));

@@ -91,6 +91,7 @@ public class UpgradeUICell : BaseBehaviour
 
     public virtual void OnPress()
     {
+        Tovrel.TriggerHaptics(TLHaptics.Haptics.HapticsManager.HapticType.LIGHT);
         GameSounds.Play(GameSounds.Upgrade);
         if (m_isFree)
         {

@@ -13,6 +13,6 @@ public class DistanceDisplay : BaseBehaviour
     {
         if (m_distanceText == null) return;
         float best = Tovrel.GetFloat(BucketGameplay.BEST_DISTANCE, 0f);
-        m_distanceText.Value = Tovrel.GetLocalisedText(DistanceMarker.POSITION_KEY, best.ToString("G", CultureInfo.InvariantCulture));
+        m_distanceText.Value = Tovrel.SafeFormat(DistanceMarker.PositionFormat(), best.ToString("G", CultureInfo.InvariantCulture));
     }
 }

@@ -18,7 +18,8 @@ public partial class DistanceMarker
         var flag = MeshRenderer.Create("Flag", PrimitiveKind.Box, new Color(1f, 0.3f, 0.35f), visuals.Transform);
         flag.Transform.LocalPosition = new Vector3(0.35f, 2.1f, 0f);
         flag.Transform.LocalScale = new Vector3(0.6f, 0.4f, 0.05f);
-        var label = WorldLabel.Create("Label", visuals.Transform, "", 30f, Color.White);
+        var label = WorldLabel.Create("Label", visuals.Transform, "", 34f, Color.White);
+        label.m_clampToScreen = true;
         label.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         marker.m_distanceText = label.m_text;
         marker.m_visuals = visuals;

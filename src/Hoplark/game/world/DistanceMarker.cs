@@ -36,7 +36,11 @@ public partial class DistanceMarker : BaseBehaviour
         GameplayEvents.JetpackStarted += HandleJetpackStarted;
         GameplayEvents.RestartedGame += HandleRestartedGame;
         m_visuals?.SetActive(false);
+        m_format = PositionFormat();
+        DistanceLabels.Warm(m_format);
     }
+
+    string m_format;
 
     protected internal override void OnDestroyed()
     {
@@ -58,7 +62,16 @@ public partial class DistanceMarker : BaseBehaviour
     public static int RoundToEven(float value) => (int)Math.Round((double)value, MidpointRounding.ToEven);
 
     public string GetFormattedZPos(float zPos) =>
-        Tovrel.GetLocalisedText(POSITION_KEY, zPos.ToString("F1", CultureInfo.InvariantCulture));
+        Tovrel.SafeFormat(PositionFormat(), zPos.ToString("F1", CultureInfo.InvariantCulture));
+
+    /// <summary>The format of the label; without a text of its own (no place for the number) the plain "{0}m".</summary>
+    public static string PositionFormat()
+    {
+        var format = Tovrel.GetLocalisedText(POSITION_KEY);
+        return format != null && format.Contains("{0", StringComparison.Ordinal) ? format : DEFAULT_POSITION_FORMAT;
+    }
+
+    public const string DEFAULT_POSITION_FORMAT = "{0}m";
 
     void HandleJetpackStarted()
     {
@@ -82,7 +95,7 @@ public partial class DistanceMarker : BaseBehaviour
             if (m_distanceText != null && tenths != m_shownTenths)
             {
                 m_shownTenths = tenths;
-                m_distanceText.Value = GetFormattedZPos(d);
+                m_distanceText.Value = DistanceLabels.Get(m_format, tenths);
             }
         }
         if (d >= m_bestDistance && !m_bestScoreBeat && m_canShow)

@@ -14,6 +14,9 @@ public class WorldLabel : BaseBehaviour
 
     public Text m_text;
     public Vector3 m_worldOffset;
+    /// <summary>Keeps the text on screen, at the nearest edge, while its point is out of view.</summary>
+    public bool m_clampToScreen;
+    public float m_screenMargin = 70f;
     Camera m_camera;
 
     /// <summary>Makes a label object under <paramref name="parent"/> with its text on the label canvas.</summary>
@@ -37,14 +40,15 @@ public class WorldLabel : BaseBehaviour
         return label;
     }
 
-    static Canvas LabelCanvas()
+    /// <summary>The canvas the labels draw on, under the screens; the scene builds it, else the first label does.</summary>
+    public static Canvas LabelCanvas()
     {
         var found = SceneObject.Find(CANVAS_NAME);
         var canvas = found?.GetComponent<Canvas>();
         if (canvas != null) return canvas;
         var obj = SceneObject.Create<RectTransform>(CANVAS_NAME);
         canvas = obj.AddComponent<Canvas>();
-        canvas.SortingOrder = -10;
+        canvas.SortingOrder = 100;
         return canvas;
     }
 
@@ -66,9 +70,29 @@ public class WorldLabel : BaseBehaviour
     void Place()
     {
         if (m_text == null || m_text.IsDestroyed) return;
+        // A canvas made while a template was being built never woke: switching it off and on wakes it.
+        var canvas = m_text.Canvas;
+        if (canvas != null && !canvas.IsActiveAndEnabled && canvas.SceneObject.ActiveSelf)
+        {
+            canvas.SceneObject.SetActive(false);
+            canvas.SceneObject.SetActive(true);
+        }
         // The camera is looked up once: the look-up walks the scenes and would cost every frame.
         if (m_camera == null || m_camera.IsDestroyed) m_camera = Camera.Main;
-        bool shown = CanvasSpace.PlaceOverWorldPoint(m_text.RectTransform, m_camera, Transform.Position + m_worldOffset);
+        bool shown;
+        if (m_clampToScreen && m_camera != null)
+        {
+            var screen = m_camera.WorldToScreenPoint(Transform.Position + m_worldOffset);
+            shown = screen.Z > 0f && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
+            if (shown)
+            {
+                float x = Math.Clamp(screen.X, m_screenMargin, Math.Max(m_screenMargin, Screen.Width - m_screenMargin));
+                float y = Math.Clamp(screen.Y, m_screenMargin, Math.Max(m_screenMargin, Screen.Height - m_screenMargin));
+                var rect = m_text.RectTransform;
+                rect.Position = new Vector3(x, y, rect.Position.Z);
+            }
+        }
+        else shown = CanvasSpace.PlaceOverWorldPoint(m_text.RectTransform, m_camera, Transform.Position + m_worldOffset);
         if (m_text.SceneObject.ActiveSelf != shown) m_text.SceneObject.SetActive(shown);
     }
 }

@@ -88,7 +88,7 @@ public class RunFaultTests
         Assert.True(run.StepUntil(() => run.State == FREE_FALL, 120));
         Assert.Equal(1f, Time.Scale);
         Assert.True(Tovrel.GetBool(BucketFTUE.COMPLETED_FTUE, false));
-        Assert.True(run.StepUntil(() => RunResults.WaitingForRestart, 20000));
+        Assert.True(run.StepUntil(() => RunResults.HandOffs > 0, 20000));
     }
 
     [Fact]

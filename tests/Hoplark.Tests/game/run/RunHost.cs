@@ -29,7 +29,6 @@ public sealed class RunHost : IDisposable
         Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, tutorialDone);
         Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, jetpackLevel, UpgradeManager.UpgradeType.JETPACK.ToString());
         Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, jumpLevel, UpgradeManager.UpgradeType.JUMP.ToString());
-        MainSceneRun.AttachTo(Loop, MainScene.NAME);
         Game.LoadMainScene();
         Player = SceneObject.FindFirstOfType<PlayerCharacter>();
     }

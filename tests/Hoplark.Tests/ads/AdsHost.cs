@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Hoplark.Tests.Foundation;
+using TLAds.Ads;
+using TLAds.Interface;
+using TLAds.UI;
+using TLAnalytics.Analytics;
+using TLCore;
+using TLCore.Interface;
+using TLCore.SaveData;
+using TLCore.Stats;
+using TLCore.UI;
+using TLCore.Utils;
+using TLGameSettings.GameSettings;
+using Vendors.Mediation;
+
+namespace Hoplark.Tests.Ads;
+
+/// <summary>
+/// The ads manager on a headless engine with a manual clock: the built-in settings (adjustable), save data,
+/// a core canvas with the ad pop-up templates, and a simulated SDK that answers on the next frame.
+/// The system clock (epoch ms) follows the manual clock.
+/// </summary>
+public sealed class AdsHost : IDisposable
+{
+    public const long EPOCH_START = 1_800_000_000_000;
+
+    sealed class NoBackend : IGameSettingsServices
+    {
+        public void GetGameSettings(GameSettingsManager manager, int cacheTimeout) { }
+        public void WriteOutCache() { }
+        public void ListenForNewPlayer(GameSettingsManager manager) { }
+        public long GetEpochTimeMills() => TimeUtils.GetEpochTimeMills();
+        public bool HasUsageStatistics => false;
+        public int GetNumberOfBoots() => 0;
+        public long LoadingStartTime => -1;
+        public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) { }
+    }
+
+    sealed class BuiltIn : GameSettingsManager.IDelegate
+    {
+        public GameSettings Document;
+        public GameSettings GetGameSettings() => Document;
+    }
+
+    readonly TestHost m_host = TestHost.Start();
+    readonly List<(string kind, BaseSchema schema)> m_events = new();
+
+    public EngineLoop Loop => m_host.Loop;
+    public ManualClock Clock => m_host.Clock;
+    public MediationSdk Sdk { get; private set; }
+    public GameSettings Settings { get; }
+    public AdsManager Ads { get; private set; }
+    public AdsInterface Interface { get; private set; }
+    public SaveDataManager SaveData { get; private set; }
+    public IReadOnlyList<(string kind, BaseSchema schema)> Events => m_events;
+
+    AdsHost(Action<GameSettings> configure, bool startManager)
+    {
+        Settings = GameSettingsScriptable.Load().gameSettings;
+        configure?.Invoke(Settings);
+        Boot(startManager);
+    }
+
+    /// <summary>Starts the manager now (the settings already adjusted by <paramref name="configure"/>).</summary>
+    public static AdsHost Start(Action<GameSettings> configure = null) => new(configure, true);
+
+    /// <summary>Everything but the ads manager, for a test that builds one ad system on its own.</summary>
+    public static AdsHost Bare(Action<GameSettings> configure = null) => new(configure, false);
+
+    void Boot(bool startManager)
+    {
+        var clock = m_host.Clock;
+        TimeUtils.s_nowOverride = () => EPOCH_START + (long)Math.Round(clock.Now * 1000.0);
+        AdAnalytics.s_trace = (kind, schema) => m_events.Add((kind, schema));
+        Engine.Net.Network.OverrideForThisFlow = Engine.Net.Reachability.ViaLocalNetwork;
+        Sdk = new MediationSdk { LoadDelaySeconds = 0f, InitialisationDelaySeconds = 0f, InterstitialCountdownSeconds = 2f, RewardedVideoSeconds = 3f };
+        MediationSdk.Current = Sdk;
+
+        SaveData = new SaveDataManager();
+        SaveData.Initialise(null);
+        var stats = new UseStatsManager();
+        stats.Initialise(SaveData);
+
+        var startup = new SceneObject("Bootstrap");
+        var coreUI = startup.AddComponent<CoreUIInterface>();
+        var canvasObj = SceneObject.Create<RectTransform>("CoreCanvas");
+        coreUI.m_canvas = canvasObj.AddComponent<Canvas>();
+        Zozidovi.InitialiseCoreZozidovi(SaveData, stats, new CoreUI { m_delegate = coreUI });
+
+        var settings = new GameSettingsManager();
+        settings.Initialise(new BuiltIn { Document = Settings }, new NoBackend());
+        Zozidovi.InitialiseGameSettingsZozidovi(settings);
+
+        Loop.Templates.Register(RewardAdBlocker.TEMPLATE_PATH, RewardAdBlocker.BuildTemplate);
+        Loop.Templates.Register(ClearInterstitialPopUp.TEMPLATE_PATH, ClearInterstitialPopUp.BuildTemplate);
+        Interface = startup.AddComponent<AdsInterface>();
+        Interface.m_prefabRewardAdBlocker = new Template(RewardAdBlocker.TEMPLATE_PATH);
+        Interface.m_prefabInterstitialClear = new Template(ClearInterstitialPopUp.TEMPLATE_PATH);
+
+        if (!startManager) return;
+        var obj = new SceneObject("AdsManager");
+        Ads = obj.AddComponent<AdsManager>();
+        Ads.Initialise(Interface, Interface, Interface);
+        Zozidovi.InitialiseAdsZozidovi(Ads);
+        Ads.CoreInitialisationCompleted();
+    }
+
+    public AdsProviderIS Adapter => Ads.GetFirstProvider() as AdsProviderIS;
+
+    /// <summary>Steps until the SDK has started and the interstitial and rewarded video are loaded.</summary>
+    public void StepUntilLoaded()
+    {
+        Assert.True(Loop.StepUntil(() => Adapter != null && Adapter.IsInitialised &&
+                                         (Adapter.InterstitialsProvider?.IsAdReady() ?? true) &&
+                                         (Adapter.RewardVideosProvider?.IsAdReady ?? true), 600));
+    }
+
+    /// <summary>Moves the clock well past every start delay without running frames.</summary>
+    public void PassStartDelays() => Clock.Advance(10_000);
+
+    public void Step(int frames = 1) => Loop.Step(frames);
+    public void StepSeconds(double seconds) => Loop.StepSeconds(seconds);
+
+    public IEnumerable<BaseSchema> Named(string eventName) => m_events.Where(e => e.schema?.EventName == eventName).Select(e => e.schema);
+
+    public static string Value(BaseSchema schema, string key) =>
+        schema.GetDataDictionary().TryGetValue(key, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    /// <summary>The interactions of the ad events of one kind ("ad_reward" ...), in order.</summary>
+    public List<string> Interactions(string eventName) => Named(eventName).Select(s => Value(s, "app_ad_type")).ToList();
+
+    /// <summary>The causes of the refusal events of a format, in order.</summary>
+    public List<string> Rejections(string format) => Named(AdSystemBase.AD_SHOW_REJECTED_EVENT)
+        .Where(s => Value(s, "generic_string_0") == format).Select(s => Value(s, "generic_string_1")).ToList();
+
+    public void Dispose()
+    {
+        Engine.Net.Network.OverrideForThisFlow = null;
+        m_host.Dispose();
+    }
+}

@@ -1,0 +1,64 @@
+using Engine;
+using static PlayerCharacter.State;
+
+namespace Hoplark.Tests.Game.Run;
+
+/// <summary>The run's own per-frame work makes no garbage once warmed up: along the floor and in the fuel flight.</summary>
+public class RunAllocationTests
+{
+    static long AllocatedByRunHooks(RunHost run, int frames)
+    {
+        var player = run.Player;
+        var rings = run.Rings;
+        var line = run.Line;
+        var camera = SceneObject.FindFirstOfType<CameraTracker>();
+        var chunks = SceneObject.FindFirstOfType<ChunkManager>();
+        var floor = SceneObject.FindFirstOfType<PlayerFloor>();
+        var pet = PetManager.Instance.GetActivePet();
+        var marker = SceneObject.FindFirstOfType<DistanceMarker>();
+        var labels = SceneObject.FindAllOfType<WorldLabel>();
+        var bend = SceneObject.FindFirstOfType<CurveController>();
+        long total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            run.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            player.OnUpdate();
+            if (rings.IsActiveAndEnabled) rings.OnUpdate();
+            line.OnUpdate();
+            camera.OnUpdate();
+            camera.OnFixedUpdate();
+            chunks.OnUpdate();
+            floor.OnUpdate();
+            pet.OnUpdate();
+            marker?.OnUpdate();
+            foreach (var l in labels) l.OnLateUpdate();
+            bend.OnUpdate();
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return total;
+    }
+
+    [Fact]
+    public void Running_and_the_fuel_flight_allocate_nothing_per_frame_after_warm_up()
+    {
+        using var run = new RunHost();
+        run.PressStart();
+        Assert.True(run.StepUntil(() => run.State == RUN));
+        run.Step(10);
+        AllocatedByRunHooks(run, 5);
+        Assert.Equal(0, AllocatedByRunHooks(run, 30));
+
+        run.TapLineAt(MainSceneRun.LINE_Z - 0.2f);
+        run.TapRingAt(0.3f);
+        run.TapRingAt(0.3f);
+        Assert.True(run.StepUntil(() => run.State == FREE_FALL));
+        run.Press();
+        AllocatedByRunHooks(run, 5);
+        Assert.Equal(0, AllocatedByRunHooks(run, 40));
+        run.Release();
+        var label = SceneObject.FindFirstOfType<DistanceMarker>().m_distanceText;
+        Assert.EndsWith("m", label.Value);
+        Assert.True(label.SceneObject.ActiveInHierarchy);
+    }
+}
