@@ -48,6 +48,7 @@ public sealed class KitFixture : IDisposable
         Zozidovi.InitialiseAnalyticsZozidovi(manager);
         Canvas = Game.UsePopUpCanvas();
         Tovrel.s_rewardAds = () => (placement, answer) => Videos.Add((placement, answer));
+        TLGameplay.KitTemplates.Register(Loop.Templates);
     }
 
     public GameSettings Settings => GameSettingsReader.Current();

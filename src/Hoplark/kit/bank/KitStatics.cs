@@ -11,5 +11,7 @@ internal static class KitStatics
         Ranking.ResetStatics();
         ExperienceManager.ResetStatics();
         GameProgressManager.ResetStatics();
+        UpgradeManager.ResetStatics();
+        OfflineEarningsPopUp.ResetStatics();
     }
 }
