@@ -13,5 +13,6 @@ internal static class KitStatics
         GameProgressManager.ResetStatics();
         UpgradeManager.ResetStatics();
         OfflineEarningsPopUp.ResetStatics();
+        PopUpPrizeBox.ResetStatics();
     }
 }
