@@ -14,5 +14,7 @@ internal static class KitStatics
         UpgradeManager.ResetStatics();
         OfflineEarningsPopUp.ResetStatics();
         PopUpPrizeBox.ResetStatics();
+        TimerWidget.ResetStatics();
+        TouchArea.ResetStatics();
     }
 }
