@@ -5,9 +5,10 @@ using TLCore.UI;
 using TLCore.Utils;
 
 /// <summary>
-/// For the documentation's screenshots: with HOPLARK_CAPTURE_RESULTS set to "results", "qte" or "chest",
-/// once the start screen shows it opens the results pop-up, the reward QTE, or drops and opens a chest
-/// in front of the character. Without the variable it does nothing.
+/// For the documentation's screenshots: with HOPLARK_CAPTURE_RESULTS set to "results", "qte", "chest", "hat"
+/// or "earnings", once the start screen shows it opens the results pop-up, the reward QTE, drops and opens
+/// a chest ahead of the character, shows the results with a chest's hat, or the while-away earnings.
+/// Without the variable it does nothing.
 /// </summary>
 public sealed class ResultsCapture : BaseBehaviour
 {
@@ -20,9 +21,9 @@ public sealed class ResultsCapture : BaseBehaviour
     {
         string what = Environment.GetEnvironmentVariable(VARIABLE);
         if (string.IsNullOrEmpty(what)) return;
-        if (what != "results" && what != "qte" && what != "chest")
+        if (what != "results" && what != "qte" && what != "chest" && what != "hat" && what != "earnings")
         {
-            Log.Warning($"{VARIABLE} must be results, qte or chest; it is ignored.");
+            Log.Warning($"{VARIABLE} must be results, qte, chest, hat or earnings; it is ignored.");
             return;
         }
         new SceneObject("ResultsCapture").AddComponent<ResultsCapture>().m_what = what;
@@ -44,6 +45,22 @@ public sealed class ResultsCapture : BaseBehaviour
                 popup?.DisplayCollectButton();
                 yield return null;
                 if (popup != null) popup.m_bestDistance.SetActive(true);
+                break;
+            }
+            case "hat":
+            {
+                // A chest's hat on the results (the chest itself lies behind the start screen).
+                var chests = ChestManager.Instance;
+                chests.SpawnChest(Chest.ChestType.RARE, new Vector3(0f, 0f, 40f), "golden_crown", 400);
+                // Only its hat is wanted: the chest goes before it lands, so it opens no results of its own.
+                if (chests.CurrentChest != null) SceneObject.Destroy(chests.CurrentChest.SceneObject);
+                GameSettingsReader.Current().qteSettings.rewardQTEEveryXRounds = 0;
+                PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME)?.Configure(612);
+                break;
+            }
+            case "earnings":
+            {
+                PopUpBase.ShowPopup<PopUpEarnings>(PopUpEarnings.PREFAB_NAME)?.Configure(360);
                 break;
             }
             case "qte":
