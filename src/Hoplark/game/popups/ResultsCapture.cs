@@ -67,7 +67,13 @@ public sealed class ResultsCapture : BaseBehaviour
             {
                 GameSettingsReader.Current().qteSettings.rewardQTEEveryXRounds = 1;
                 GameSettingsReader.Current().qteSettings.rewardQTEFreeFirstTime = false;
-                PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME)?.Configure(60);
+                var popup = PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME);
+                popup?.Configure(60);
+                // Held with the needle on the centre zone, for the picture.
+                var dial = popup?.m_qtePanel.GetComponentInChildren<RewardQTEMultiplierController>();
+                while (dial != null && !dial.IsDestroyed && dial.CalculateNeedleAreaStopped() != RewardQTEMultiplierController.MultiplierPositionName.CENTER) yield return null;
+                yield return new WaitRealSeconds(0.08f);
+                dial?.NeedleTween?.Pause();
                 break;
             }
             case "chest":
