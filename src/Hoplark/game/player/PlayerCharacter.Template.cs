@@ -260,7 +260,8 @@ public partial class PlayerCharacter
                 default: clip.AnimateEuler("Hips", Swing(len, 6f), null, Swing(len, 5f, 1f)); break;              // a stretch
             }
             var state = variations.AddState(clip, false, "Idle_" + i);
-            variations.AddAnyStateTransition(state).When(PARAM_ANIM_INT, AnimatorConditionMode.Equals, i).WithDuration(0.2f, true);
+            // Instant, so the variation picked is the current state at once and the next pick waits for its end.
+            variations.AddAnyStateTransition(state).When(PARAM_ANIM_INT, AnimatorConditionMode.Equals, i);
         }
         variations.AddAnyStateTransition(none).When(PARAM_ANIM_INT, AnimatorConditionMode.Equals, 0).WithDuration(0.2f, true);
     }

@@ -103,3 +103,31 @@ public class RunPartsTests
         Assert.Equal(-1f, pet.Transform.Position.Z - z, 1);
     }
 }
+
+public class IdleVariationTests
+{
+    [Fact]
+    public void Between_runs_the_character_plays_idle_variations_1_to_9_never_the_same_twice_in_a_row()
+    {
+        using var run = new RunHost();
+        var animator = run.Player.m_animator;
+        var picks = new List<int>();
+        var frames = new List<int>();
+        for (int i = 0; i < 1200; i++)
+        {
+            run.Step();
+            int v = animator.GetInt(PlayerCharacter.PARAM_ANIM_INT);
+            if (v != 0 && (picks.Count == 0 || picks[^1] != v))
+            {
+                picks.Add(v);
+                frames.Add(i);
+            }
+        }
+        Assert.True(picks.Count >= 5, $"only {picks.Count} idle variations in 20 s");
+        Assert.All(picks, p => Assert.InRange(p, 1, 9));
+        // A new variation only once the one playing on layer 2 is nearly done: each lasts over 1.3 s at speed 0.85.
+        for (int i = 1; i < frames.Count; i++) Assert.True(frames[i] - frames[i - 1] >= 80, $"picks {frames[i - 1]} and {frames[i]}");
+        Assert.Equal(0.85f, animator.Speed);
+        Assert.Equal(PlayerCharacter.State.IDLE, run.State);
+    }
+}
