@@ -180,4 +180,42 @@ public class UpgradeTests : IDisposable
         Assert.Equal(400, SimpleBank.Instance.Money);
         Assert.Equal(1, KitUpgrades.Instance.GetLevel("speed"));
     }
+
+    [Fact]
+    public void Enough_unaffordable_shows_turn_the_button_into_a_video_offer_that_a_run_start_does_not_keep_counted()
+    {
+        var data = new UpgradeData();
+        data.SetUpgradeCostObject(new UpgradeCost { initialValue = 100, videoRewardAdLocation = "upgrade_video", numberOfUpgradesUnaffordableBeforeFreeOffer = 2 });
+        Tovrel.SetInt(KitUpgrades.UPGRADE_UNAFFORD_COST, 1, "speed");
+        var button = Button(data);
+        Assert.Equal(UpgradeButton.CostType.VIDEO, button.m_costType);
+        Assert.Equal(2, Tovrel.GetInt(KitUpgrades.UPGRADE_UNAFFORD_COST, 0, "speed"));
+        GameplayEvents.SendGameStartedEvent();
+        Assert.Equal(0, Tovrel.GetInt(KitUpgrades.UPGRADE_UNAFFORD_COST, -1, "speed"));
+        Assert.Equal(UpgradeButton.CostType.VIDEO, button.m_costType);   // the offer stays on this button
+    }
+
+    [Theory]
+    [InlineData(-1, 0, false, true)]    // no hint rule: shown while affordable and never bought
+    [InlineData(-1, 0, true, false)]
+    [InlineData(2, 2, true, true)]      // bought before, but affordable on enough shows: shown again
+    [InlineData(2, 1, true, false)]
+    public void The_hint_arrow_follows_affordability_and_the_hint_rule(int hint, int affordShows, bool purchased, bool shown)
+    {
+        SimpleBank.Instance.AddMoney(100);
+        Tovrel.SetInt(KitUpgrades.UPGRADE_AFFORD_COST, affordShows - 1, "speed");   // the start adds one
+        Tovrel.SetBool(KitUpgrades.UPGRADE_PURCHASED, purchased, "speed");
+        var data = new UpgradeData();
+        data.SetUpgradeCostObject(new UpgradeCost { initialValue = 100, attemptsWhilstAvailableBeforeUpgradeHint = hint });
+        KitUpgrades.Instance.Register("speed", data, 0);
+        var obj = new SceneObject("UpgradeButton");
+        obj.SetActive(false);
+        var button = obj.AddComponent<UpgradeButton>();
+        button.m_type = "speed";
+        button.m_cost = obj.AddComponent<Text>();
+        button.m_FTUEUpgradeArrow = new SceneObject("Arrow");
+        obj.SetActive(true);
+        m_kit.Loop.Step();
+        Assert.Equal(shown, button.m_FTUEUpgradeArrow.ActiveSelf);
+    }
 }
