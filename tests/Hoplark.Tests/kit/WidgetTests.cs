@@ -240,4 +240,23 @@ public class WidgetTests : IDisposable
         Assert.Equal(new[] { TouchArea.PressType.DOWN, TouchArea.PressType.UP }, presses);
         Assert.False(TouchArea.Pressed);
     }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, true)]
+    public void The_sound_toggle_sets_music_and_effects_to_the_opposite_of_the_music(bool music, bool sfx, bool after)
+    {
+        var audio = new TLAudio.AudioManager { MusicEnabled = music, SFXEnabled = sfx };
+        TLCore.Zozidovi.InitialiseAudioZozidovi(audio);
+        var toggle = Widget<SoundToggleWidget>(t =>
+        {
+            t.m_on = new SceneObject("on");
+            t.m_off = new SceneObject("off");
+        });
+        Loop.Step();
+        Assert.Equal(music, toggle.m_on.ActiveSelf);
+        toggle.OnMusicTooglePressed();
+        Assert.Equal((after, after), (audio.MusicEnabled, audio.SFXEnabled));
+        Assert.Equal((after, !after), (toggle.m_on.ActiveSelf, toggle.m_off.ActiveSelf));
+    }
 }
