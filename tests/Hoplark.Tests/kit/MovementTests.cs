@@ -221,4 +221,47 @@ public class MovementTests : IDisposable
         Loop.Step();
         Assert.Equal(new[] { 0f, 1.2f, 2.4f }, placer.m_placed.Select(p => MathF.Round(p.Transform.Position.X, 3)));
     }
+
+    [Fact]
+    public void The_drawer_samples_the_spline_and_a_missing_spline_is_logged()
+    {
+        var errors = new List<string>();
+        Action<LogLevel, string> sink = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        Log.AddSink(sink);
+        try
+        {
+            var spline = new SceneObject("s").AddComponent<Spline>();
+            spline.Reset();
+            var drawer = Widget<SplineDrawer>(d => d.m_spline = spline);
+            var empty = Widget<SplineDrawer>(null);
+            Loop.Step();
+            Assert.Equal(101, drawer.LineRender.PositionCount);
+            Assert.Equal(4f, drawer.LineRender.GetPosition(100).X, 3);      // the steps are added up, so it ends just short
+            Assert.Null(empty.LineRender);
+            Assert.Contains("Spline is null", errors);
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    [Fact]
+    public void A_chunk_end_turns_with_the_chunk_but_does_not_move_with_it()
+    {
+        var chunk = new SceneObject("c").AddComponent<Chunk>();
+        chunk.Transform.Position = new Vector3(50f, 0f, 0f);
+        chunk.Transform.Rotation = Rotation.Euler(0f, 90f, 0f);
+        chunk.SetEndPoint(new Vector3(0f, 0f, 10f));
+        Assert.Equal(10f, chunk.EndPoint.X, 4);
+        Assert.Equal(0f, chunk.EndPoint.Z, 4);
+        Assert.Equal(1f, chunk.EndPointForward.X, 4);
+    }
+
+    static T Widget<T>(Action<T> setUp) where T : Component, new()
+    {
+        var obj = new SceneObject(typeof(T).Name);
+        obj.SetActive(false);
+        var w = obj.AddComponent<T>();
+        setUp?.Invoke(w);
+        obj.SetActive(true);
+        return w;
+    }
 }
