@@ -264,4 +264,17 @@ public class MovementTests : IDisposable
         obj.SetActive(true);
         return w;
     }
+
+    [Fact]
+    public void Closing_a_world_space_loop_joins_the_ends_without_moving_the_start()
+    {
+        var spline = new SceneObject("s").AddComponent<Spline>();
+        spline.Transform.Position = new Vector3(10f, 0f, 0f);
+        spline.Reset();
+        spline.m_isInWorldSpace = true;
+        spline.Loop = true;
+        Assert.Equal(new Vector3(1f, 0f, 0f), spline.GetControlPoint(0));
+        Assert.Equal(new Vector3(1f, 0f, 0f), spline.GetControlPoint(3));
+        Assert.Equal(new Vector3(11f, 0f, 0f), spline.GetPoint(1f));
+    }
 }

@@ -52,7 +52,8 @@ public sealed class Spline : Component
             m_loop = value;
             if (!value || m_modes.Length == 0 || m_points.Count == 0) return;
             m_modes[^1] = m_modes[0];
-            SetControlPoint(0, m_points[0]);
+            // The stored point is local; handed back in world space when the spline takes world points, so it stays put.
+            SetControlPoint(0, m_isInWorldSpace ? Transform.TransformPoint(m_points[0]) : m_points[0]);
         }
     }
 
