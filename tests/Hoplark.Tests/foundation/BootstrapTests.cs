@@ -60,6 +60,8 @@ public class BootstrapTests : IDisposable
             "Zozidovi.InitialiseGameSettingsZozidovi",
             "AnalyticsManager.Initialize",
             "Zozidovi.InitialiseAnalyticsZozidovi",
+            "AttributionManager.CreateAttributionProvider",
+            "Zozidovi.InitialiseAttributionZozidovi",
             "TextManager.Initialise",
             "CoreEvents.SendOnSplashScreenCompleted",
             "AdsManager.Initialise",
@@ -105,14 +107,14 @@ public class BootstrapTests : IDisposable
         { "focus lost", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
+                "UseStatsManager.DoOnApplicationPause", "AttributionManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
+                "UseStatsManager.DoOnApplicationPause", "AttributionManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },

@@ -41,5 +41,6 @@ internal static class SystemStatics
         TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
         TLAds.Ads.AdsStatics.ResetAll();
         TLMarket.Events.MarketEvents.Reset();
+        TLAttribution.Attribution.AttributionStatics.ResetAll();
     }
 }
