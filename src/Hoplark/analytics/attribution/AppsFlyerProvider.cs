@@ -72,12 +72,10 @@ public sealed class AppsFlyerProvider : ProviderBase
         m_sdk.InitSdk(DEVELOPER_KEY, m_appID, AppsFlyerEventsListener.Instance);
         AnalyticsDeviceInfo.s_attributionDeviceId = m_sdk.GetAttributionId;
         CheckGDPRState(false);
-        SubscribeConsent();
+        TLGDPR.GDPR.GDPREvents.GDPRCanTrackEvent += CheckGDPRState;
         ServerEvents.NewPlayer += OnPlayer;
         ServerEvents.GotPlayer += OnPlayer;
     }
-
-    void SubscribeConsent() { }
 
     void OnPlayer(TLServer.Requests.Player player) => SetCustomerUserID();
 
