@@ -187,7 +187,7 @@ public sealed class AppsFlyerConversionValueManager
     public void SendRevenueToAppsFlyer(float r) =>
         m_sdk.SendEvent(APPSFLYER_REVENUE_EVENT, new Dictionary<string, string>
         {
-            [APPSFLYER_REVENUE_PARAM] = r.ToString("F8", CultureInfo.InvariantCulture),
+            [APPSFLYER_REVENUE_PARAM] = FixedPoint.F8(r),
         });
 
     public void SendConversionValueUpdatedAnalyticEvent(float? metric, int value)

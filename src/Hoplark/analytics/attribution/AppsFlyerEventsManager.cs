@@ -47,7 +47,7 @@ public sealed class AppsFlyerEventsManager
     public void SendLevelAchievedEvent(int level, float? score = null)
     {
         var values = new Dictionary<string, string> { [LEVEL_PARAM] = level.ToString(CultureInfo.InvariantCulture) };
-        if (score.HasValue) values[SCORE_PARAM] = score.Value.ToString("F8", CultureInfo.InvariantCulture);
+        if (score.HasValue) values[SCORE_PARAM] = FixedPoint.F8(score.Value);
         SendAppsFlyerEvent(LEVEL_ACHIEVED_EVENT, values);
     }
 
