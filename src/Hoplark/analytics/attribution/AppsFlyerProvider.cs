@@ -57,7 +57,7 @@ public sealed class AppsFlyerProvider : ProviderBase
     public bool AppsFlyerStartCallbackCalled => m_appsFlyerStartCallbackCalled;
 
     // This platform has no store app id to give.
-    void SetAppID(PrototypeConfig prototypeConfig) => m_appID = "";
+    public void SetAppID(PrototypeConfig prototypeConfig) => m_appID = "";
 
     public override void Initialise()
     {

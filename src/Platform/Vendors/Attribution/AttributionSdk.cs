@@ -120,8 +120,8 @@ public sealed class AttributionSdk
     public void AttributeAndOpenStore(string appId, string campaign, Dictionary<string, string> parameters, IAttributionConversionData callbackObject)
     {
         m_calls.Add("attributeAndOpenStore");
-        m_clicks.Add(new AttributionCrossPromoCall(appId, campaign, Copy(parameters)));
         if (IsStopped) return;
+        m_clicks.Add(new AttributionCrossPromoCall(appId, campaign, Copy(parameters)));
         var link = STORE_LINK_BASE + Uri.EscapeDataString(appId ?? "") + "?c=" + Uri.EscapeDataString(campaign ?? "");
         if (ReportsStoreLinkDuringCall) callbackObject?.onOpenStoreLinkGenerated(link);
         else Later(() => callbackObject?.onOpenStoreLinkGenerated(link));
@@ -192,7 +192,7 @@ public sealed class AttributionSdk
         JsonValueKind.String => e.GetString(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        JsonValueKind.Number => e.TryGetInt64(out var l) ? l : e.GetDouble(),
+        JsonValueKind.Number => e.TryGetInt64(out var l) ? (object)l : e.GetDouble(),
         JsonValueKind.Null => null,
         _ => e.GetRawText(),
     };
