@@ -9,8 +9,6 @@ internal static class AttributionStatics
         AppsFlyerEvents.Reset();
         FirebaseAdsTracker.Reset();
         AppsFlyerProvider.s_consent = null;
-        // The provider listens to the consent decision for the process.
-        TLGDPR.GDPR.GDPREvents.Reset();
         Vendors.Attribution.AttributionSdk.Current = null;
         Vendors.CrashReporter.MobileAnalytics.Default = null;
     }
