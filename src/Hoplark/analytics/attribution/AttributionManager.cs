@@ -1,3 +1,4 @@
+using Engine;
 using TLCore;
 
 namespace TLAttribution.Attribution;
@@ -14,7 +15,9 @@ public sealed class AttributionManager
     public void CreateAttributionProvider(PrototypeConfig prototypeConfig = null)
     {
         m_providerBase = new AppsFlyerProvider(prototypeConfig);
-        m_providerBase.Initialise();
+        // A failing attribution start must not stop the rest of start-up; the provider stays for the calls it can answer.
+        try { m_providerBase.Initialise(); }
+        catch (Exception e) { Log.Exception(e, "[Attribution] provider start"); }
     }
 
     public void Initialise(PrototypeConfig prototypeConfig = null) => CreateAttributionProvider(prototypeConfig);

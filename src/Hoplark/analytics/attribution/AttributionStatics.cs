@@ -9,6 +9,7 @@ internal static class AttributionStatics
         AppsFlyerEvents.Reset();
         FirebaseAdsTracker.Reset();
         AppsFlyerProvider.s_consent = null;
+        TLAnalytics.Analytics.AnalyticsDeviceInfo.s_attributionDeviceId = () => null;
         Vendors.Attribution.AttributionSdk.Current = null;
         Vendors.CrashReporter.MobileAnalytics.Default = null;
     }
