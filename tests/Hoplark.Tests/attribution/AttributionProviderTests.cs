@@ -204,6 +204,21 @@ public class AttributionProviderTests
     }
 
     [Fact]
+    public void The_cross_promotion_side_reaches_the_SDK_through_the_facade()
+    {
+        using var host = new AttributionHost();
+        host.BootAndStart();
+        var answers = new List<(bool, string)>();
+
+        TLXPromo.XPromoAds.XPromoAttributionLink.AttributeCrossPromoClick(new CrossPromoAttributionInfo("app", "camp"), (ok, l) => answers.Add((ok, l)));
+        TLXPromo.XPromoAds.XPromoAttributionLink.AttributeCrossPromoImpression(new CrossPromoAttributionInfo("app", "camp"));
+
+        Assert.Equal(new[] { (true, (string)null) }, answers);
+        Assert.Single(host.Sdk.Clicks);
+        Assert.Single(host.Sdk.Impressions);
+    }
+
+    [Fact]
     public void Without_an_attribution_manager_the_facade_answers_a_click_as_unattributed()
     {
         using var host = new AttributionHost();
