@@ -23,15 +23,6 @@ public static class MainSceneRun
         ChunkScenes.Register(loop.Scenes);
     }
 
-    /// <summary>Adds the run to the main scene when it loads, for a main scene whose builder does not call <see cref="Add"/>.</summary>
-    public static void AttachTo(EngineLoop loop, string mainSceneName)
-    {
-        loop.Scenes.SceneLoaded += (scene, mode) =>
-        {
-            if (scene.Name == mainSceneName) Add(scene);
-        };
-    }
-
     /// <summary>Builds the run's objects into <paramref name="scene"/> (the scene being built or the active one).</summary>
     public static PlayerCharacter Add(Scene scene)
     {
