@@ -65,6 +65,7 @@ public sealed class Bootstrap : Component
     PlayerHandler m_playerHandler;
     GameSettingsManager m_gameSettingsManager;
     AnalyticsManager m_analyticsManager;
+    TLAttribution.Attribution.AttributionManager m_attributionManager;
     TLAds.Ads.AdsManager m_adsManager;
     MarketManager m_marketManager;
     TLCore.Huq.HuqManager m_huqManager;
@@ -93,6 +94,7 @@ public sealed class Bootstrap : Component
     public PlayerHandler PlayerHandler => m_playerHandler;
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
     public AnalyticsManager AnalyticsManager => m_analyticsManager;
+    public TLAttribution.Attribution.AttributionManager AttributionManager => m_attributionManager;
     public TLAds.Ads.AdsManager AdsManager => m_adsManager;
     public MarketManager MarketManager => m_marketManager;
 
@@ -192,6 +194,8 @@ public sealed class Bootstrap : Component
         Zozidovi.InitialiseGDPRZozidovi(m_gdprManager);
         PlayerHandler.GDPRConsentHandoff = record => Zozidovi.GDPR?.SetConsentRecord(record);
 
+        InitAttribution();
+
         Trace("TextManager.Initialise");
         m_textManager = new TextManager();
         m_textManager.Initialise();
@@ -243,6 +247,16 @@ public sealed class Bootstrap : Component
         Trace("SceneExecutionOrder");
         foreach (var obj in m_sceneExecutionOrder)
             obj?.SetActive(true);
+    }
+
+    /// <summary>The attribution step, after consent and analytics: the manager, its provider, then the facade.</summary>
+    void InitAttribution()
+    {
+        Trace("AttributionManager.CreateAttributionProvider");
+        m_attributionManager = new TLAttribution.Attribution.AttributionManager();
+        m_attributionManager.CreateAttributionProvider();
+        Trace("Zozidovi.InitialiseAttributionZozidovi");
+        Zozidovi.InitialiseAttributionZozidovi(m_attributionManager);
     }
 
     /// <summary>The ads step: the ads manager on an object of its own that outlives scene loads, then the facade.</summary>
@@ -325,6 +339,11 @@ public sealed class Bootstrap : Component
         {
             Trace("UseStatsManager.DoOnApplicationPause");
             m_useStatsManager.DoOnApplicationPause(pause);
+        }
+        if (m_attributionManager != null)
+        {
+            Trace("AttributionManager.DoOnApplicationPause");
+            m_attributionManager.DoOnApplicationPause(pause);
         }
         if (m_analyticsManager != null)
         {
