@@ -50,6 +50,7 @@ public class BootstrapTests : IDisposable
             "CoreUI",
             "NetworkSettingsManager.Initialise",
             "TLIDFAManager.Initialise",
+            "WebResourcesManager.LoadListFromDisk",
             "Zozidovi.InitialiseCoreZozidovi",
             "TLLoadManager.Initialise",
             "ClientABTestSystem.Initialise",

@@ -3,6 +3,8 @@ using TLCore.SaveData;
 using TLCore.Stats;
 using TLCore.UI;
 using TLCore.Utils;
+using TLCore.WebResources;
+using Engine;
 
 namespace TLCore;
 
@@ -21,10 +23,11 @@ public sealed partial class Zozidovi
         TLInputController m_inputController;
         NetworkSettingsManager m_networkSettingsManager;
         TLIDFAManager m_idfaManager;
+        WebResourcesManager m_webResourcesManager;
 
         public CoreAccess(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null,
             DeviceSettingsManager deviceSettingsManager = null, NetworkSettingsManager networkSettingsManager = null,
-            TLInputController inputController = null, TLIDFAManager idfaManager = null)
+            TLInputController inputController = null, TLIDFAManager idfaManager = null, WebResourcesManager webResourcesManager = null)
         {
             m_saveDataManager ??= saveDataManager;
             m_useStatsManager ??= useStatsManager;
@@ -33,6 +36,7 @@ public sealed partial class Zozidovi
             m_networkSettingsManager ??= networkSettingsManager;
             if (InputMissing) m_inputController = inputController;
             m_idfaManager ??= idfaManager;
+            m_webResourcesManager ??= webResourcesManager;
         }
 
         bool DeviceMissing => m_deviceSettingsManager == null || m_deviceSettingsManager.IsDestroyed;
@@ -95,7 +99,25 @@ public sealed partial class Zozidovi
         public bool GetMouseButtonUp(int fingerIndex) => !InputMissing && m_inputController.GetMouseButtonUp(fingerIndex);
         public bool GetMouseButton(int fingerIndex) => !InputMissing && m_inputController.GetMouseButton(fingerIndex);
 
-        // ----- web resources -----
-        public bool IsResourceCached(string url) => false;
+        // ----- web resources: a failure is logged and answers the default -----
+        public void CacheResource(string url, string resourceId, WebResourcesManager.IDelegate del = null)
+        {
+            try { m_webResourcesManager?.CacheResource(url, resourceId, del); }
+            catch (Exception e) { Log.Warning("[CoreAccess] CacheResource failed: " + e.Message); }
+        }
+
+        public string GetCachedResource(string url)
+        {
+            try { return m_webResourcesManager?.GetCachedResource(url); }
+            catch (Exception e) { Log.Warning("[CoreAccess] GetCachedResource failed: " + e.Message); return null; }
+        }
+
+        public bool IsResourceCached(string url)
+        {
+            try { return m_webResourcesManager?.IsResourceCached(url, false) ?? false; }
+            catch (Exception e) { Log.Warning("[CoreAccess] IsResourceCached failed: " + e.Message); return false; }
+        }
+
+        public WebResourcesManager GetWebResourcesManager() => m_webResourcesManager;
     }
 }

@@ -54,6 +54,7 @@ public sealed class Bootstrap : Component
     TLInputController m_inputController;
     NetworkSettingsManager m_networkSettingsManager;
     TLIDFAManager m_idfaManager;
+    TLCore.WebResources.WebResourcesManager m_webResourcesManager;
     TLLoadManager m_loadManager;
     TextManager m_textManager;
     AudioManager m_audioManager;
@@ -79,6 +80,7 @@ public sealed class Bootstrap : Component
     public CoreUI CoreUI => m_coreUI;
     public DeviceSettingsManager DeviceSettingsManager => m_deviceSettingsManager;
     public TLInputController InputController => m_inputController;
+    public TLCore.WebResources.WebResourcesManager WebResourcesManager => m_webResourcesManager;
     public TLLoadManager LoadManager => m_loadManager;
     public TextManager TextManager => m_textManager;
     public AudioManager AudioManager => m_audioManager;
@@ -148,9 +150,13 @@ public sealed class Bootstrap : Component
         m_idfaManager = new TLIDFAManager();
         m_idfaManager.Initialise(m_coreUIInterface, m_deviceSettingsManager);
 
+        Trace("WebResourcesManager.LoadListFromDisk");
+        m_webResourcesManager = new TLCore.WebResources.WebResourcesManager();
+        m_webResourcesManager.LoadListFromDisk();
+
         Trace("Zozidovi.InitialiseCoreZozidovi");
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI, m_deviceSettingsManager, m_networkSettingsManager,
-            m_inputController, m_idfaManager);
+            m_inputController, m_idfaManager, m_webResourcesManager);
         m_idfaManager.SetExistingTrackingEnabled();
 
         Trace("TLLoadManager.Initialise");

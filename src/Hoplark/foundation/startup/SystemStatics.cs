@@ -41,5 +41,7 @@ internal static class SystemStatics
         TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
         TLAds.Ads.AdsStatics.ResetAll();
         TLMarket.Events.MarketEvents.Reset();
+        WebImage.Reset();
+        TLCore.WebResources.WebResourcesManager.ResetStatics();
     }
 }
