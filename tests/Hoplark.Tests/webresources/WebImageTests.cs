@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Rendering;
+using TLCore;
 using TLCore.Utils;
+using TLGameSettings.GameSettings;
 
 namespace Hoplark.Tests.WebResources;
 
@@ -161,6 +163,37 @@ public class WebImageTests : IDisposable
         Assert.False(heard.Images[0].isCached);
         Assert.Equal(fromDisk ? 2 : 1, heard.Images[0].texture.Width);
         Assert.Equal(fromDisk ? 0 : 1, m_web.Server.Hits("green.png"));
+    }
+
+    sealed class BuiltIn(GameSettings doc) : GameSettingsManager.IDelegate
+    {
+        public GameSettings GetGameSettings() => doc;
+    }
+
+    sealed class NoBackend : IGameSettingsServices
+    {
+        public void GetGameSettings(GameSettingsManager manager, int cacheTimeout) { }
+        public void WriteOutCache() { }
+        public void ListenForNewPlayer(GameSettingsManager manager) { }
+        public long GetEpochTimeMills() => TimeUtils.GetEpochTimeMills();
+        public bool HasUsageStatistics => false;
+        public int GetNumberOfBoots() => 1;
+        public long LoadingStartTime => -1;
+        public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) { }
+    }
+
+    [Theory]
+    [InlineData(null, 4320.0)]              // no settings group: the default
+    [InlineData(1_000_000L, 4320.0)]        // shorter than the default: the default holds
+    [InlineData(5_000_999L, 5000.0)]        // longer: whole seconds, the leftover milliseconds dropped
+    public void The_disk_cache_limit_follows_the_settings_only_when_longer(long? timeoutMs, double limit)
+    {
+        var doc = new GameSettings();
+        if (timeoutMs is long ms) doc.webImageSettings = new WebImageSettings { imageCacheTimeout = ms };
+        var manager = new GameSettingsManager();
+        manager.Initialise(new BuiltIn(doc), new NoBackend());
+        Zozidovi.InitialiseGameSettingsZozidovi(manager);
+        Assert.Equal(limit, WebImage.CacheLimitSeconds());
     }
 
     [Fact]
