@@ -40,6 +40,41 @@ public class InterstitialTests
     }
 
     [Fact]
+    public void The_chest_placement_goes_on_only_after_its_interstitial_has_closed()
+    {
+        using var host = Ready();
+        host.Sdk.ScriptShow(MediationAdUnits.INTERSTITIAL, MediationShowScript.WatchToEnd());
+        bool goesOn = false;
+
+        GameAdRequests.ShowInterstitial("after_chest_collected", () => goesOn = true);
+        host.Step(3);
+        Assert.True(host.Sdk.IsShowing);
+        Assert.False(goesOn);
+        host.StepSeconds(3);
+
+        Assert.True(goesOn);
+        Assert.False(host.Sdk.IsShowing);
+    }
+
+    [Fact]
+    public void A_second_clear_pop_up_closes_the_first_whose_callback_runs_when_its_closing_ends()
+    {
+        using var host = AdsHost.Bare();
+        var closed = new List<string>();
+        var first = TLCore.UI.PopUpBase.ShowPopup<ClearInterstitialPopUp>(ClearInterstitialPopUp.TEMPLATE_PATH, () => closed.Add("first"));
+        Assert.Same(first, ClearInterstitialPopUp.Current);
+
+        var second = TLCore.UI.PopUpBase.ShowPopup<ClearInterstitialPopUp>(ClearInterstitialPopUp.TEMPLATE_PATH, () => closed.Add("second"));
+        Assert.Same(second, ClearInterstitialPopUp.Current);
+        Assert.Empty(closed); // the first plays its outro
+        host.StepSeconds(0.5);
+
+        Assert.Equal(new[] { "first" }, closed);
+        Assert.True(first.IsDestroyed);
+        Assert.False(second.IsDestroyed);
+    }
+
+    [Fact]
     public void Interstitials_watched_is_saved_across_launches()
     {
         using var host = Ready();

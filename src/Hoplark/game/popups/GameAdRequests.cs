@@ -1,7 +1,7 @@
 using TLCore;
 
 /// <summary>
-/// The results' and the chest's ad requests. Until the ads manager is part of the build a rewarded video
+/// The results' and the chest's ad requests, through the ads manager. Without one a rewarded video
 /// answers <c>Failed</c> at once (shown as "PopupNoConnection.NoAdToShow") and an interstitial counts as
 /// refused, which calls its finished callback at once, so no flow waits for an ad that cannot come.
 /// </summary>
@@ -40,9 +40,11 @@ public static class GameAdRequests
     public static void ShowInterstitial(string location, Action onFinish = null)
     {
         var ads = s_interstitials;
+        var access = Zozidovi.Ads;
+        // With an ads manager the flow goes on when the interstitial has ended (or was refused).
+        if (ads == null && access != null && access.HasAdsManager) ads = (placement, finished) => access.ShowInterstitialAd(placement, finished);
         if (ads == null)
         {
-            Zozidovi.Ads?.ShowInterstitialAd(location, null);
             Safe(onFinish, location);
             return;
         }
