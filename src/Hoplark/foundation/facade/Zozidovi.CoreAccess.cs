@@ -24,11 +24,14 @@ public sealed partial class Zozidovi
         NetworkSettingsManager m_networkSettingsManager;
         TLIDFAManager m_idfaManager;
         WebResourcesManager m_webResourcesManager;
+        LocalPushNotificationManager m_localPushNotificationManager;
 
         public CoreAccess(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null,
             DeviceSettingsManager deviceSettingsManager = null, NetworkSettingsManager networkSettingsManager = null,
-            TLInputController inputController = null, TLIDFAManager idfaManager = null, WebResourcesManager webResourcesManager = null)
+            TLInputController inputController = null, TLIDFAManager idfaManager = null,
+            LocalPushNotificationManager localPushNotificationManager = null, WebResourcesManager webResourcesManager = null)
         {
+            m_localPushNotificationManager ??= localPushNotificationManager;
             m_saveDataManager ??= saveDataManager;
             m_useStatsManager ??= useStatsManager;
             m_coreUI ??= coreUI;
@@ -74,7 +77,8 @@ public sealed partial class Zozidovi
         public DeviceSettingsManager GetDeviceSettingsManager() => DeviceMissing ? null : m_deviceSettingsManager;
 
         // ----- local notifications -----
-        public void CreateLocalPushNotification(long inMilisecons, string title, string messageBody, string cancelKey = "") { }
+        public void CreateLocalPushNotification(long inMilisecons, string title, string messageBody, string cancelKey = "") =>
+            m_localPushNotificationManager?.Settings?.SendLocalPushNotification(inMilisecons, title, messageBody, cancelKey);
 
         // ----- core UI -----
         public void ShowPopUpInfo(Action closedCallback, string overrideBodyText = null) => m_coreUI?.ShowInfoPopUp(closedCallback, overrideBodyText);

@@ -156,7 +156,7 @@ public sealed class Bootstrap : Component
 
         Trace("Zozidovi.InitialiseCoreZozidovi");
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI, m_deviceSettingsManager, m_networkSettingsManager,
-            m_inputController, m_idfaManager, m_webResourcesManager);
+            m_inputController, m_idfaManager, webResourcesManager: m_webResourcesManager);
         m_idfaManager.SetExistingTrackingEnabled();
 
         Trace("TLLoadManager.Initialise");

@@ -55,10 +55,21 @@ public sealed class ResultsCapture : BaseBehaviour
             }
             case "chest":
             {
+                // The world shows behind the game screen: start the run (tutorial seen), and drop the chest
+                // ahead of the character; the start-up backdrop, which outlives its scene, is put away.
+                Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, true);
+                SceneObject.Find("StartupBackdrop")?.SetActive(false);
+                SceneObject.FindFirstOfType<StartScreen>()?.StartGame();
+                yield return new WaitSeconds(1.2f);
                 var player = SceneObject.FindFirstOfType<PlayerHatSpawner>();
                 var at = player != null ? player.Transform.Position : Vector3.Zero;
                 var chests = ChestManager.Instance;
-                chests.SpawnChest(Chest.ChestType.RARE, new Vector3(at.X + 1.2f, 0f, at.Z + 1.5f), "golden_crown", 0);
+                chests.SpawnChest(Chest.ChestType.RARE, new Vector3(at.X + 2.4f, 0f, at.Z + 17f), "golden_crown", 0);
+                // Held open, lid up and glowing, for the picture.
+                var chest = chests.CurrentChest;
+                while (chest != null && !chest.IsDestroyed && !(chest.m_glowVFX?.ActiveSelf ?? true)) yield return null;
+                yield return new WaitSeconds(0.35f);
+                Time.Scale = 0f;
                 break;
             }
         }
