@@ -29,6 +29,9 @@ public sealed class FakeContentServer : IDisposable
     /// <summary>When set, the body of any path that was not served by name.</summary>
     public byte[] AnyPathBody;
 
+    /// <summary>When set, answers send their headers and the first kilobyte, then wait for it before the rest.</summary>
+    public readonly ManualResetEventSlim BodyGate = new(true);
+
     public void Serve(string path, byte[] body, int status = 200) => m_files[path] = (status, body);
 
     /// <summary>Answers wait until <see cref="Release"/>.</summary>
@@ -59,7 +62,11 @@ public sealed class FakeContentServer : IDisposable
                 : AnyPathBody != null ? (200, AnyPathBody) : (404, "missing"u8.ToArray());
             ctx.Response.StatusCode = status;
             ctx.Response.ContentLength64 = body.Length;
-            ctx.Response.OutputStream.Write(body);
+            int head = Math.Min(1024, body.Length);
+            ctx.Response.OutputStream.Write(body, 0, head);
+            ctx.Response.OutputStream.Flush();
+            BodyGate.Wait(TimeSpan.FromSeconds(20));
+            ctx.Response.OutputStream.Write(body, head, body.Length - head);
             ctx.Response.Close();
         }
         catch (Exception) { }
@@ -68,6 +75,7 @@ public sealed class FakeContentServer : IDisposable
     public void Dispose()
     {
         m_release.Set();
+        BodyGate.Set();
         try { m_listener.Stop(); m_listener.Close(); } catch (Exception) { }
     }
 }

@@ -279,4 +279,23 @@ public class WebImageTests : IDisposable
             File.Delete(outside);
         }
     }
+
+    [Theory]
+    [InlineData(false, true)]   // a body over 1 MiB is aborted without a report
+    [InlineData(true, false)]   // unless the size is ignored
+    public void The_progress_watcher_aborts_a_body_that_is_too_large(bool ignoreFileSize, bool aborted)
+    {
+        m_web.Server.Serve("big.bin", new byte[WebImage.MAX_SIZE_BYTES + 1]);
+        m_web.Server.BodyGate.Reset();   // the length is known long before the body is in
+        var request = Engine.Net.WebRequest.Get(Url("big.bin")).Send();
+        var reports = new List<ProgressResponse>();
+        var host = new SceneObject("Watcher").AddComponent<ImageAsker>();
+        host.StartRoutine(WebImage.UpdateImageProgress(request, reports.Add, null, ignoreFileSize));
+        m_web.PumpUntil(() => request.IsDone || reports.Count > 0 && request.ResponseHeaders.Count > 0);
+        m_web.Server.BodyGate.Set();
+        Assert.True(m_web.PumpUntil(() => request.IsDone));
+
+        Assert.Equal(aborted, request.Error == Engine.Net.WebRequest.AbortedError);
+        if (aborted) Assert.DoesNotContain(reports, r => r.isDone);
+    }
 }
