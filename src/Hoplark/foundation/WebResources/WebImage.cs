@@ -329,7 +329,13 @@ public static class WebImage
         catch (Exception e) { Log.Exception(e, "[WebImage] an image callback"); }
     }
 
-    static void Run(IEnumerator routine) => CoroutineHelper.Instance.Run(routine);
+    static void Run(IEnumerator routine)
+    {
+        // Once the application quits no routine host is made again; the request is dropped.
+        var host = CoroutineHelper.Instance;
+        if (host == null || host.IsDestroyed) Log.Warning("[WebImage] no routine host; the image request is dropped.");
+        else host.Run(routine);
+    }
 
     /// <summary>Forgets every cache, registration and waiting list: a fresh process's state.</summary>
     internal static void Reset()

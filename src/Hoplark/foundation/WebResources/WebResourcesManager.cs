@@ -147,7 +147,14 @@ public sealed partial class WebResourcesManager
         }
         int dot = url.LastIndexOf('.');
         var format = dot < 0 ? url : url[(dot + 1)..];
-        CoroutineHelper.Instance.Run(DownloadResource(url, format, resourceId, del));
+        var host = CoroutineHelper.Instance;
+        if (host == null || host.IsDestroyed)
+        {
+            // Once the application quits no routine host is made again.
+            Report(del, resourceId, false);
+            return;
+        }
+        host.Run(DownloadResource(url, format, resourceId, del));
     }
 
     IEnumerator DownloadResource(string url, string format, string resourceId, IDelegate del)
