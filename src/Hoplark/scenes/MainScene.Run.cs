@@ -127,6 +127,8 @@ public static class MainSceneRun
             petGO = new Template(PET_TEMPLATE),
             petAccelertionRate = 1.5f,
             petHitForce = 18f,
+            petStartAudio = Engine.Audio.ClipSynth.Create("pop"),
+            petHitAudio = Engine.Audio.ClipSynth.Create("thud"),
         });
 
         // The character wakes first, so every other part finds it when it starts.

@@ -43,6 +43,8 @@ public sealed class Bootstrap : Component
     public SplashScreenInterface m_splashInterface;
     public TLAds.Interface.AdsInterface m_adsInterface;
     public MarketInterface m_marketInterface;
+    public TLGDPR.Interface.GDPRInterface m_gdprInterface;
+    public TLRating.Interface.RatingInterface m_ratingInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
     // ----- services created here -----
@@ -66,6 +68,10 @@ public sealed class Bootstrap : Component
     AnalyticsManager m_analyticsManager;
     TLAds.Ads.AdsManager m_adsManager;
     MarketManager m_marketManager;
+    TLCore.Huq.HuqManager m_huqManager;
+    LocalPushNotificationManager m_localPushNotificationManager;
+    TLGDPR.GDPR.GDPRManager m_gdprManager;
+    TLRating.Rating.RatingsManager m_ratingsManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -108,6 +114,9 @@ public sealed class Bootstrap : Component
 
     void SetUp()
     {
+        Trace("HuqManager");
+        m_huqManager ??= new TLCore.Huq.HuqManager();
+
         Trace("Debugger.Init");
         Debugger.Init(typeof(SharedSystems.Systems));
 
@@ -154,9 +163,12 @@ public sealed class Bootstrap : Component
         m_webResourcesManager = new TLCore.WebResources.WebResourcesManager();
         m_webResourcesManager.LoadListFromDisk();
 
+        Trace("LocalPushNotificationManager");
+        m_localPushNotificationManager = new LocalPushNotificationManager();
+
         Trace("Zozidovi.InitialiseCoreZozidovi");
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI, m_deviceSettingsManager, m_networkSettingsManager,
-            m_inputController, m_idfaManager, webResourcesManager: m_webResourcesManager);
+            m_inputController, m_idfaManager, m_localPushNotificationManager, m_webResourcesManager);
         m_idfaManager.SetExistingTrackingEnabled();
 
         Trace("TLLoadManager.Initialise");
@@ -180,10 +192,19 @@ public sealed class Bootstrap : Component
         Trace("Zozidovi.InitialiseAnalyticsZozidovi");
         Zozidovi.InitialiseAnalyticsZozidovi(m_analyticsManager);
 
+        Trace("GDPRManager.Initialise");
+        m_gdprManager = new TLGDPR.GDPR.GDPRManager();
+        m_gdprManager.Initialise(m_gdprInterface, m_deviceSettingsManager);
+        Zozidovi.InitialiseGDPRZozidovi(m_gdprManager);
+        PlayerHandler.GDPRConsentHandoff = record => Zozidovi.GDPR?.SetConsentRecord(record);
+
         Trace("TextManager.Initialise");
         m_textManager = new TextManager();
         m_textManager.Initialise();
         Zozidovi.InitialiseLocalisationZozidovi(m_textManager);
+
+        Trace("LocalPushNotification.Initialise");
+        m_localPushNotificationManager.Settings.Initialise();
 
         m_splashInterface = GetComponent<SplashScreenInterface>();
         if (m_splashInterface != null)
@@ -205,6 +226,10 @@ public sealed class Bootstrap : Component
         Zozidovi.InitialiseMarketZozidovi(m_marketManager);
         Trace("MarketManager.Initialise");
         m_marketManager.Initialise(m_marketInterface);
+
+        Trace("Zozidovi.InitialiseRatingZozidovi");
+        m_ratingsManager = new TLRating.Rating.RatingsManager { m_delegate = m_ratingInterface };
+        Zozidovi.InitialiseRatingZozidovi(m_ratingsManager);
 
         Trace("AudioManager.Initialise");
         m_audioManager = new AudioManager();
@@ -290,6 +315,11 @@ public sealed class Bootstrap : Component
     {
         Trace("FirebaseManager.SetApplicationPaused");
         FirebaseManager.SetApplicationPaused(pause);
+        if (m_localPushNotificationManager != null)
+        {
+            Trace("LocalPushNotification.DoOnApplicationPause");
+            m_localPushNotificationManager.Settings.DoOnApplicationPause(pause);
+        }
         if (m_analyticsManager != null)
         {
             Trace("AnalyticsManager.AppSuspendHasBegun");
@@ -321,6 +351,11 @@ public sealed class Bootstrap : Component
         {
             Trace("GameSettingsManager.DoOnApplicationPause");
             m_gameSettingsManager.DoOnApplicationPause(pause);
+        }
+        if (m_gdprManager != null)
+        {
+            Trace("GDPRManager.DoOnApplicationPause");
+            m_gdprManager.DoOnApplicationPause(pause);
         }
         if (!pause && m_useStatsManager != null)
         {

@@ -19,7 +19,7 @@ public partial class PopUpResults
         popup.m_earningsPanel = earnings.SceneObject;
         foreach (var id in HatLooks.Ids)
         {
-            var picture = GameUI.Rect("Hat_" + id, earnings, new Vector2(190f, 190f), new Vector2(0f, 80f));
+            var picture = GameUI.Rect("Hat_" + id, earnings, new Vector2(230f, 230f), new Vector2(0f, 92f));
             picture.SceneObject.AddComponent<Image>().Sprite = HatLooks.Icon(id);
             var model = picture.SceneObject.AddComponent<ResultModelID>();
             model.m_modelID = id;

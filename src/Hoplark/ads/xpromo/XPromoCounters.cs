@@ -1,0 +1,16 @@
+namespace TLXPromo.XPromoAds;
+
+/// <summary>Makes the manager's counters; until the low-latency counters exist they count nothing.</summary>
+public static class XPromoCounters
+{
+    sealed class None : IXPromoCounters
+    {
+        public void DoOnApplicationFocus(bool hasFocus) { }
+        public void SetHasReceivedXPromoCampaings() { }
+    }
+
+    /// <summary>A test may build its own counters for the manager.</summary>
+    internal static Func<XPromoManager, IXPromoCounters> s_factory;
+
+    public static IXPromoCounters Create(XPromoManager manager) => s_factory?.Invoke(manager) ?? new None();
+}

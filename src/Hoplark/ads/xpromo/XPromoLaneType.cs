@@ -1,0 +1,8 @@
+namespace TLXPromo.XPromoAds;
+
+public enum XPromoLaneType
+{
+    TESTING = 0,
+    ML = 1,
+    UNKNOWN = 2,
+}

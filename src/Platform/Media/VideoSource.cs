@@ -1,0 +1,7 @@
+namespace Engine.Media;
+
+public enum VideoSource
+{
+    Clip = 0,
+    Url = 1,
+}
