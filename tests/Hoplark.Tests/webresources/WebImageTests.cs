@@ -298,4 +298,29 @@ public class WebImageTests : IDisposable
         Assert.Equal(aborted, request.Error == Engine.Net.WebRequest.AbortedError);
         if (aborted) Assert.DoesNotContain(reports, r => r.isDone);
     }
+
+    [Fact]
+    public void No_more_than_five_disk_reads_start_in_one_frame()
+    {
+        var urls = Enumerable.Range(0, 7).Select(i => Url($"disk{i}.png")).ToList();
+        foreach (var url in urls) File.WriteAllBytes(WebImage.CacheFilePath(WebImage.GetHashCodeInt64(url)), m_red);
+        var images = new List<ServerImage>();
+        foreach (var url in urls) WebImage.Request(url, images.Add);
+
+        Assert.Equal(5, images.Count);
+        Assert.Equal(5, WebImage.IOOperations);
+        Assert.True(m_web.PumpUntil(() => images.Count == 7 && WebImage.IOOperations == 0));
+        Assert.All(urls, u => Assert.Equal(0, m_web.Server.Hits(u[m_web.Server.BaseUrl.Length..])));
+    }
+
+    [Fact]
+    public void A_prefix_is_put_before_addresses_without_http()
+    {
+        m_web.Server.Serve("img/red.png", m_red);
+        WebImage.SetPrefixURL(m_web.Server.BaseUrl + "img/");
+        var heard = new Heard();
+        Request("red.png", heard);
+        Assert.True(m_web.PumpUntil(() => heard.Images.Count == 1));
+        Assert.Equal(1, m_web.Server.Hits("img/red.png"));
+    }
 }
