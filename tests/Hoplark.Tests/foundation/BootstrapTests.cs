@@ -51,6 +51,7 @@ public class BootstrapTests : IDisposable
             "CoreUI",
             "NetworkSettingsManager.Initialise",
             "TLIDFAManager.Initialise",
+            "WebResourcesManager.LoadListFromDisk",
             "LocalPushNotificationManager",
             "Zozidovi.InitialiseCoreZozidovi",
             "TLLoadManager.Initialise",

@@ -56,6 +56,7 @@ public sealed class Bootstrap : Component
     TLInputController m_inputController;
     NetworkSettingsManager m_networkSettingsManager;
     TLIDFAManager m_idfaManager;
+    TLCore.WebResources.WebResourcesManager m_webResourcesManager;
     TLLoadManager m_loadManager;
     TextManager m_textManager;
     AudioManager m_audioManager;
@@ -86,6 +87,7 @@ public sealed class Bootstrap : Component
     public CoreUI CoreUI => m_coreUI;
     public DeviceSettingsManager DeviceSettingsManager => m_deviceSettingsManager;
     public TLInputController InputController => m_inputController;
+    public TLCore.WebResources.WebResourcesManager WebResourcesManager => m_webResourcesManager;
     public TLLoadManager LoadManager => m_loadManager;
     public TextManager TextManager => m_textManager;
     public AudioManager AudioManager => m_audioManager;
@@ -159,12 +161,16 @@ public sealed class Bootstrap : Component
         m_idfaManager = new TLIDFAManager();
         m_idfaManager.Initialise(m_coreUIInterface, m_deviceSettingsManager);
 
+        Trace("WebResourcesManager.LoadListFromDisk");
+        m_webResourcesManager = new TLCore.WebResources.WebResourcesManager();
+        m_webResourcesManager.LoadListFromDisk();
+
         Trace("LocalPushNotificationManager");
         m_localPushNotificationManager = new LocalPushNotificationManager();
 
         Trace("Zozidovi.InitialiseCoreZozidovi");
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI, m_deviceSettingsManager, m_networkSettingsManager,
-            m_inputController, m_idfaManager, m_localPushNotificationManager);
+            m_inputController, m_idfaManager, m_localPushNotificationManager, m_webResourcesManager);
         m_idfaManager.SetExistingTrackingEnabled();
 
         Trace("TLLoadManager.Initialise");

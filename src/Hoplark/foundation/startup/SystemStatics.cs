@@ -46,5 +46,7 @@ internal static class SystemStatics
         Vendors.StoreReview.ReviewStore.Reset();
         TLCore.Native.Huq.Desktop.HandsetRecorderPlugin.Reset();
         TLAttribution.Attribution.AttributionStatics.ResetAll();
+        WebImage.Reset();
+        TLCore.WebResources.WebResourcesManager.ResetStatics();
     }
 }
