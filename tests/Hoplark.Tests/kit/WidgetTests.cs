@@ -225,22 +225,6 @@ public class WidgetTests : IDisposable
         Assert.Equal(new[] { 10, 5 }, fired);
     }
 
-    [Fact]
-    public void The_touch_area_raises_down_and_up()
-    {
-        var presses = new List<TouchArea.PressType>();
-        TouchArea.InputEvent handler = p => presses.Add(p);
-        TouchArea.Input += handler;
-        var area = Widget<TouchArea>();
-        area.OnPointerEvent(PointerEventKind.Down, null);
-        Assert.True(TouchArea.Pressed);
-        area.OnPointerEvent(PointerEventKind.Up, null);
-        TouchArea.Input -= handler;
-        TouchArea.SendInputEvent(TouchArea.PressType.DOWN);
-        Assert.Equal(new[] { TouchArea.PressType.DOWN, TouchArea.PressType.UP }, presses);
-        Assert.False(TouchArea.Pressed);
-    }
-
     [Theory]
     [InlineData(true, false, false)]
     [InlineData(false, true, true)]

@@ -15,6 +15,5 @@ internal static class KitStatics
         OfflineEarningsPopUp.ResetStatics();
         PopUpPrizeBox.ResetStatics();
         TimerWidget.ResetStatics();
-        TouchArea.ResetStatics();
     }
 }
