@@ -250,6 +250,7 @@ public sealed class AdSystemInterstitials : AdSystemBase
     void AdFinishedEvent(bool isXPromoAd)
     {
         SendSelvarAdEvent(AdInteraction.CLOSED, isXPromoAd, 0);
+        if (!isXPromoAd) TLAttribution.Attribution.FirebaseAdsTracker.FirebaseAdWatchedEvent();
         var core = Zozidovi.Core;
         if (core != null) core.SetInt(UseStatsManager.INTERSTITIALS_WATCHED, core.GetInt(UseStatsManager.INTERSTITIALS_WATCHED, 0) + 1);
         ClearAdShowing();

@@ -177,6 +177,7 @@ public sealed class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDelega
     void AdRewardedEvent(bool isXPromoAd)
     {
         SendSelvarAdEvent(AdInteraction.REWARDED, isXPromoAd, 0);
+        if (!isXPromoAd) TLAttribution.Attribution.FirebaseAdsTracker.FirebaseAdWatchedEvent();
         // Cleared before the caller hears the result, so that it may ask for another ad at once.
         ClearAdShowing();
         try
