@@ -104,14 +104,14 @@ public class BootstrapTests : IDisposable
     {
         { "focus lost", new[]
             {
-                "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
+                "FirebaseManager.SetApplicationPaused", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
-                "FirebaseManager.SetApplicationPaused", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
+                "FirebaseManager.SetApplicationPaused", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",

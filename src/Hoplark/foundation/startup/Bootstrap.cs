@@ -64,6 +64,7 @@ public sealed class Bootstrap : Component
     GameSettingsManager m_gameSettingsManager;
     AnalyticsManager m_analyticsManager;
     TLAds.Ads.AdsManager m_adsManager;
+    TLXPromo.XPromoAds.XPromoManager m_xPromoManager;
     MarketManager m_marketManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
@@ -88,6 +89,7 @@ public sealed class Bootstrap : Component
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
     public AnalyticsManager AnalyticsManager => m_analyticsManager;
     public TLAds.Ads.AdsManager AdsManager => m_adsManager;
+    public TLXPromo.XPromoAds.XPromoManager XPromoManager => m_xPromoManager;
     public MarketManager MarketManager => m_marketManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
@@ -229,7 +231,8 @@ public sealed class Bootstrap : Component
         if (parent != null) obj.Transform.SetParent(parent, false);
         obj.KeepAcrossLoads();
         m_adsManager = obj.AddComponent<TLAds.Ads.AdsManager>();
-        m_adsManager.Initialise(m_adsInterface, m_adsInterface, m_adsInterface);
+        m_xPromoManager = new TLXPromo.XPromoAds.XPromoManager(m_server);
+        m_adsManager.Initialise(m_adsInterface, m_adsInterface, m_adsInterface, m_xPromoManager);
         Trace("Zozidovi.InitialiseAdsZozidovi");
         Zozidovi.InitialiseAdsZozidovi(m_adsManager);
     }
@@ -284,6 +287,11 @@ public sealed class Bootstrap : Component
     {
         Trace("FirebaseManager.SetApplicationPaused");
         FirebaseManager.SetApplicationPaused(pause);
+        if (m_xPromoManager != null)
+        {
+            Trace("XPromoManager.DoOnApplicationFocus");
+            m_xPromoManager.DoOnApplicationFocus(pause);
+        }
         if (m_analyticsManager != null)
         {
             Trace("AnalyticsManager.AppSuspendHasBegun");
