@@ -10,6 +10,7 @@ public static class MainSceneRun
 {
     public const float LINE_Z = 34f;
     public const string PET_TEMPLATE = PetSidekick.TEMPLATE_PATH;
+    const string STARTUP_BACKDROP = "StartupBackdrop";
     static readonly Color Sky = new(0.55f, 0.8f, 0.98f);
 
     /// <summary>The run's templates and chunk scenes, added to the loop's catalogues (once).</summary>
@@ -20,15 +21,6 @@ public static class MainSceneRun
         loop.Templates.Register(BestDistanceLine.TEMPLATE_PATH, BestDistanceLine.BuildTemplate);
         loop.Templates.Register(PET_TEMPLATE, PetSidekick.BuildTemplate);
         ChunkScenes.Register(loop.Scenes);
-    }
-
-    /// <summary>Adds the run to the main scene when it loads, for a main scene whose builder does not call <see cref="Add"/>.</summary>
-    public static void AttachTo(EngineLoop loop, string mainSceneName)
-    {
-        loop.Scenes.SceneLoaded += (scene, mode) =>
-        {
-            if (scene.Name == mainSceneName) Add(scene);
-        };
     }
 
     /// <summary>Builds the run's objects into <paramref name="scene"/> (the scene being built or the active one).</summary>
@@ -49,6 +41,9 @@ public static class MainSceneRun
         sun.Transform.Rotation = Engine.Rotation.Euler(50f, -30f, 0f);
         sun.Intensity = 1.05f;
 
+        // The start-up scene's title card lives on the core canvas, which outlives scene loads and draws over
+        // the world: once the run's world is in, the card has done its work.
+        SceneObject.Find(STARTUP_BACKDROP)?.SetActive(false);
         WorldLabel.LabelCanvas();
         var player = PlayerCharacter.Build(Vector3.Zero, new Template(PlayerFloor.TEMPLATE_PATH));
 
@@ -123,6 +118,8 @@ public static class MainSceneRun
             petGO = new Template(PET_TEMPLATE),
             petAccelertionRate = 1.5f,
             petHitForce = 18f,
+            petStartAudio = Engine.Audio.ClipSynth.Create("pop"),
+            petHitAudio = Engine.Audio.ClipSynth.Create("thud"),
         });
 
         // The character wakes first, so every other part finds it when it starts.

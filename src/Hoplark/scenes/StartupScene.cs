@@ -26,6 +26,8 @@ public static class StartupScene
         loop.Templates.Register(SplashScreenUI.TEMPLATE_PATH, SplashScreenUI.BuildTemplate);
         loop.Templates.Register(TLLoadScreen.TEMPLATE_PATH, TLLoadScreen.BuildTemplate);
         loop.Templates.Register(TLIDFAPopUp.TEMPLATE_PATH, TLIDFAPopUp.BuildTemplate);
+        loop.Templates.Register(TLGDPR.UI.PopUpGDPR.TEMPLATE_PATH, TLGDPR.UI.PopUpGDPR.BuildTemplate);
+        loop.Templates.Register(TLRating.UI.RatePopUp.TEMPLATE_PATH, TLRating.UI.RatePopUp.BuildTemplate);
         MainScene.Register(loop);
         loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
         loop.Templates.Register(TLAds.UI.RewardAdBlocker.TEMPLATE_PATH, TLAds.UI.RewardAdBlocker.BuildTemplate);
@@ -62,7 +64,14 @@ public static class StartupScene
         ads.m_prefabRewardAdBlocker = new Template(TLAds.UI.RewardAdBlocker.TEMPLATE_PATH);
         ads.m_prefabInterstitialClear = new Template(TLAds.UI.ClearInterstitialPopUp.TEMPLATE_PATH);
         var market = startup.AddComponent<TLMarket.Market.MarketInterface>();
+        var gdpr = startup.AddComponent<TLGDPR.Interface.GDPRInterface>();
+        gdpr.m_gdprData = TLGDPR.GDPR.GDPRData.CreateDefault();
+        gdpr.m_prefabGDPR = new Template(TLGDPR.UI.PopUpGDPR.TEMPLATE_PATH);
+        var rating = startup.AddComponent<TLRating.Interface.RatingInterface>();
+        rating.m_prefabRatingPopUp = new Template(TLRating.UI.RatePopUp.TEMPLATE_PATH);
         var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_gdprInterface = gdpr;
+        bootstrap.m_ratingInterface = rating;
         bootstrap.m_adsInterface = ads;
         bootstrap.m_marketInterface = market;
         bootstrap.m_serverInterface = server;

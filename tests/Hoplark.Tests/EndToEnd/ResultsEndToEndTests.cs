@@ -26,7 +26,7 @@ public class ResultsEndToEndTests
             videos.Add(placement);
             answer(Tovrel.RewardResult.Finished);
         };
-        GameAdRequests.s_interstitials = (placement, finished) =>
+        GameAdRequests.s_interstitials = () => (placement, finished) =>
         {
             interstitials.Add(placement);
             finished();

@@ -68,6 +68,7 @@ public class RunEndToEndTests
         Assert.True(run.StepUntil(() => RunResults.HandOffs > 0));
 
         Assert.Equal(new[] { IDLE, TURN, CROUCH, WAIT, RUN, JUMP_1, JUMP_2, BOOST, WAIT, FREE_FALL, PET_KICK, FREE_FALL, DEATH, WAIT }, run.States);
+        Assert.Equal(0, run.FramesOutOfView);  // the follow camera kept the character in view the whole run
         var distance = SceneObject.FindFirstOfType<DistanceMarker>().GetRoundedDistance();
         Assert.True(distance > 200, $"distance {distance}");
         Assert.Equal(distance, RunResults.LastCoins);

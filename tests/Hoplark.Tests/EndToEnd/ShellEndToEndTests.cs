@@ -63,6 +63,17 @@ public class ShellEndToEndTests : IDisposable
         Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null, 2000), "the start screen never came");
         m_pointer = ScriptedPointerSource.Attach(Loop);
         Loop.Step(5);
+
+        // With no region known the consent rules apply: the first boot asks, and the player agrees.
+        var consent = SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>();
+        if (consent != null)
+        {
+            Tap(Child<Button>(consent, "Card/AcceptGroup/TickBox"));
+            Tap(Child<Button>(consent, "Card/AcceptGroup/OkButton"));
+            Tap(Child<Button>(consent, "Card/RevokeGroup/CloseButton"));
+            Loop.Step(30);
+            Assert.True(Zozidovi.GDPR.HasGivenConsent());
+        }
     }
 
     [Fact]

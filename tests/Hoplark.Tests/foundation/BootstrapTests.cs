@@ -42,6 +42,7 @@ public class BootstrapTests : IDisposable
 
         Assert.Equal(new[]
         {
+            "HuqManager",
             "Debugger.Init",
             "SaveDataManager.Initialise",
             "UseStatsManager.Initialise",
@@ -50,6 +51,7 @@ public class BootstrapTests : IDisposable
             "CoreUI",
             "NetworkSettingsManager.Initialise",
             "TLIDFAManager.Initialise",
+            "LocalPushNotificationManager",
             "Zozidovi.InitialiseCoreZozidovi",
             "TLLoadManager.Initialise",
             "ClientABTestSystem.Initialise",
@@ -60,12 +62,15 @@ public class BootstrapTests : IDisposable
             "Zozidovi.InitialiseGameSettingsZozidovi",
             "AnalyticsManager.Initialize",
             "Zozidovi.InitialiseAnalyticsZozidovi",
+            "GDPRManager.Initialise",
             "TextManager.Initialise",
+            "LocalPushNotification.Initialise",
             "CoreEvents.SendOnSplashScreenCompleted",
             "AdsManager.Initialise",
             "Zozidovi.InitialiseAdsZozidovi",
             "Zozidovi.InitialiseMarketZozidovi",
             "MarketManager.Initialise",
+            "Zozidovi.InitialiseRatingZozidovi",
             "AudioManager.Initialise",
             "HapticsManager.Initialise",
             "AdsManager.CoreInitialisationCompleted",
@@ -104,16 +109,16 @@ public class BootstrapTests : IDisposable
     {
         { "focus lost", new[]
             {
-                "FirebaseManager.SetApplicationPaused", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
+                "FirebaseManager.SetApplicationPaused", "LocalPushNotification.DoOnApplicationPause", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
+                "GameSettingsManager.DoOnApplicationPause", "GDPRManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
-                "FirebaseManager.SetApplicationPaused", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
+                "FirebaseManager.SetApplicationPaused", "LocalPushNotification.DoOnApplicationPause", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
+                "GameSettingsManager.DoOnApplicationPause", "GDPRManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "quit", new[]

@@ -21,11 +21,14 @@ public sealed partial class Zozidovi
         TLInputController m_inputController;
         NetworkSettingsManager m_networkSettingsManager;
         TLIDFAManager m_idfaManager;
+        LocalPushNotificationManager m_localPushNotificationManager;
 
         public CoreAccess(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null,
             DeviceSettingsManager deviceSettingsManager = null, NetworkSettingsManager networkSettingsManager = null,
-            TLInputController inputController = null, TLIDFAManager idfaManager = null)
+            TLInputController inputController = null, TLIDFAManager idfaManager = null,
+            LocalPushNotificationManager localPushNotificationManager = null)
         {
+            m_localPushNotificationManager ??= localPushNotificationManager;
             m_saveDataManager ??= saveDataManager;
             m_useStatsManager ??= useStatsManager;
             m_coreUI ??= coreUI;
@@ -70,7 +73,8 @@ public sealed partial class Zozidovi
         public DeviceSettingsManager GetDeviceSettingsManager() => DeviceMissing ? null : m_deviceSettingsManager;
 
         // ----- local notifications -----
-        public void CreateLocalPushNotification(long inMilisecons, string title, string messageBody, string cancelKey = "") { }
+        public void CreateLocalPushNotification(long inMilisecons, string title, string messageBody, string cancelKey = "") =>
+            m_localPushNotificationManager?.Settings?.SendLocalPushNotification(inMilisecons, title, messageBody, cancelKey);
 
         // ----- core UI -----
         public void ShowPopUpInfo(Action closedCallback, string overrideBodyText = null) => m_coreUI?.ShowInfoPopUp(closedCallback, overrideBodyText);

@@ -51,8 +51,9 @@ public sealed partial class Zozidovi
     /// <summary>First call wins; a later call with other managers leaves the first access object in place.</summary>
     public static void InitialiseCoreZozidovi(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null,
         DeviceSettingsManager deviceSettingsManager = null, NetworkSettingsManager networkSettingsManager = null,
-        TLInputController inputController = null, TLIDFAManager idfaManager = null) =>
-        Instance.m_coreAccess ??= new CoreAccess(saveDataManager, useStatsManager, coreUI, deviceSettingsManager, networkSettingsManager, inputController, idfaManager);
+        TLInputController inputController = null, TLIDFAManager idfaManager = null, LocalPushNotificationManager localPushNotificationManager = null) =>
+        Instance.m_coreAccess ??= new CoreAccess(saveDataManager, useStatsManager, coreUI, deviceSettingsManager, networkSettingsManager, inputController, idfaManager,
+            localPushNotificationManager);
 
     /// <summary>First call wins, as for the core group.</summary>
     public static void InitialiseGameSettingsZozidovi(TLGameSettings.GameSettings.GameSettingsManager gameSettingsManager) =>

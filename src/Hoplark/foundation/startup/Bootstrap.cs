@@ -43,6 +43,8 @@ public sealed class Bootstrap : Component
     public SplashScreenInterface m_splashInterface;
     public TLAds.Interface.AdsInterface m_adsInterface;
     public MarketInterface m_marketInterface;
+    public TLGDPR.Interface.GDPRInterface m_gdprInterface;
+    public TLRating.Interface.RatingInterface m_ratingInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
     // ----- services created here -----
@@ -66,6 +68,10 @@ public sealed class Bootstrap : Component
     TLAds.Ads.AdsManager m_adsManager;
     TLXPromo.XPromoAds.XPromoManager m_xPromoManager;
     MarketManager m_marketManager;
+    TLCore.Huq.HuqManager m_huqManager;
+    LocalPushNotificationManager m_localPushNotificationManager;
+    TLGDPR.GDPR.GDPRManager m_gdprManager;
+    TLRating.Rating.RatingsManager m_ratingsManager;
 
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
@@ -108,6 +114,9 @@ public sealed class Bootstrap : Component
 
     void SetUp()
     {
+        Trace("HuqManager");
+        m_huqManager ??= new TLCore.Huq.HuqManager();
+
         Trace("Debugger.Init");
         Debugger.Init(typeof(SharedSystems.Systems));
 
@@ -150,9 +159,12 @@ public sealed class Bootstrap : Component
         m_idfaManager = new TLIDFAManager();
         m_idfaManager.Initialise(m_coreUIInterface, m_deviceSettingsManager);
 
+        Trace("LocalPushNotificationManager");
+        m_localPushNotificationManager = new LocalPushNotificationManager();
+
         Trace("Zozidovi.InitialiseCoreZozidovi");
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI, m_deviceSettingsManager, m_networkSettingsManager,
-            m_inputController, m_idfaManager);
+            m_inputController, m_idfaManager, m_localPushNotificationManager);
         m_idfaManager.SetExistingTrackingEnabled();
 
         Trace("TLLoadManager.Initialise");
@@ -176,10 +188,19 @@ public sealed class Bootstrap : Component
         Trace("Zozidovi.InitialiseAnalyticsZozidovi");
         Zozidovi.InitialiseAnalyticsZozidovi(m_analyticsManager);
 
+        Trace("GDPRManager.Initialise");
+        m_gdprManager = new TLGDPR.GDPR.GDPRManager();
+        m_gdprManager.Initialise(m_gdprInterface, m_deviceSettingsManager);
+        Zozidovi.InitialiseGDPRZozidovi(m_gdprManager);
+        PlayerHandler.GDPRConsentHandoff = record => Zozidovi.GDPR?.SetConsentRecord(record);
+
         Trace("TextManager.Initialise");
         m_textManager = new TextManager();
         m_textManager.Initialise();
         Zozidovi.InitialiseLocalisationZozidovi(m_textManager);
+
+        Trace("LocalPushNotification.Initialise");
+        m_localPushNotificationManager.Settings.Initialise();
 
         m_splashInterface = GetComponent<SplashScreenInterface>();
         if (m_splashInterface != null)
@@ -201,6 +222,10 @@ public sealed class Bootstrap : Component
         Zozidovi.InitialiseMarketZozidovi(m_marketManager);
         Trace("MarketManager.Initialise");
         m_marketManager.Initialise(m_marketInterface);
+
+        Trace("Zozidovi.InitialiseRatingZozidovi");
+        m_ratingsManager = new TLRating.Rating.RatingsManager { m_delegate = m_ratingInterface };
+        Zozidovi.InitialiseRatingZozidovi(m_ratingsManager);
 
         Trace("AudioManager.Initialise");
         m_audioManager = new AudioManager();
@@ -287,6 +312,11 @@ public sealed class Bootstrap : Component
     {
         Trace("FirebaseManager.SetApplicationPaused");
         FirebaseManager.SetApplicationPaused(pause);
+        if (m_localPushNotificationManager != null)
+        {
+            Trace("LocalPushNotification.DoOnApplicationPause");
+            m_localPushNotificationManager.Settings.DoOnApplicationPause(pause);
+        }
         if (m_xPromoManager != null)
         {
             Trace("XPromoManager.DoOnApplicationFocus");
@@ -323,6 +353,11 @@ public sealed class Bootstrap : Component
         {
             Trace("GameSettingsManager.DoOnApplicationPause");
             m_gameSettingsManager.DoOnApplicationPause(pause);
+        }
+        if (m_gdprManager != null)
+        {
+            Trace("GDPRManager.DoOnApplicationPause");
+            m_gdprManager.DoOnApplicationPause(pause);
         }
         if (!pause && m_useStatsManager != null)
         {

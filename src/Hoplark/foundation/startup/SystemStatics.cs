@@ -41,5 +41,9 @@ internal static class SystemStatics
         TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
         TLAds.Ads.AdsStatics.ResetAll();
         TLMarket.Events.MarketEvents.Reset();
+        TLGDPR.GDPR.GDPREvents.Reset();
+        Vendors.Notifications.LocalNotificationService.Default = null;
+        Vendors.StoreReview.ReviewStore.Reset();
+        TLCore.Native.Huq.Desktop.HandsetRecorderPlugin.Reset();
     }
 }

@@ -113,10 +113,34 @@ public sealed partial class ChestManager : MonoSingleton<ChestManager>, RunChest
 
     public void ChestOpen() => StartRoutine(GameOverDelay());
 
+    /// <summary>Seconds of real time without a full-screen ad after which an unanswered interstitial counts as finished.</summary>
+    public const float INTERSTITIAL_GIVE_UP = 3f;
+
     public IEnumerator GameOverDelay()
     {
         yield return new WaitSeconds(GAME_OVER_DELAY);
-        GameAdRequests.ShowInterstitial(IntersitialLocations.AFTER_CHEST_COLLECTED, OnInterstitialFinished);
+        bool finished = false;
+        void Finish()
+        {
+            if (finished) return;
+            finished = true;
+            OnInterstitialFinished();
+        }
+        GameAdRequests.ShowInterstitial(IntersitialLocations.AFTER_CHEST_COLLECTED, Finish);
+        // An interstitial that neither shows nor answers (no fill without a clearing pop-up) must not
+        // leave the run without its results.
+        float idle = 0f;
+        while (!finished)
+        {
+            idle = GameAdRequests.IsAdShowing() ? 0f : idle + Time.UnscaledDelta;
+            if (idle >= INTERSTITIAL_GIVE_UP)
+            {
+                Log.Warning("ChestManager: the interstitial after the chest never answered; the results open.");
+                Finish();
+                yield break;
+            }
+            yield return null;
+        }
     }
 
     public void OnInterstitialFinished()

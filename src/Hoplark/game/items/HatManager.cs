@@ -12,14 +12,17 @@ public sealed class HatManager : MonoSingleton<HatManager>
 
     public List<HatInventoryItem> m_hats = new();
 
-    protected override void Init()
+    protected override void Init() => TakeBuiltInHats();
+
+    // Its own wake step in place of the singleton's, so the duplicate check does not run for it; it only
+    // makes sure the hat assets are there.
+    protected internal override void OnWake() => TakeBuiltInHats();
+
+    // A manager without an editor list takes the built-in hat looks.
+    void TakeBuiltInHats()
     {
-        // A manager made on first use has no editor list: it takes the built-in hat looks.
         if (m_hats.Count == 0) m_hats.AddRange(HatLooks.Items());
     }
-
-    // Its own wake step, which does nothing: the singleton's duplicate check does not run for it.
-    protected internal override void OnWake() { }
 
     protected internal override void OnStart()
     {

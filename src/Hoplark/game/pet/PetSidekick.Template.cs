@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -101,6 +102,10 @@ public partial class PetSidekick
         trigger.Center = new Vector3(0f, 0.6f, 0f);
         var pet = obj.AddComponent<PetSidekick>();
         pet.m_impactParticles = impact;
+        pet.m_startAudio = obj.AddComponent<AudioSource>();
+        pet.m_startAudio.Volume = 0.5f;
+        pet.m_hitAudio = obj.AddComponent<AudioSource>();
+        pet.m_hitAudio.Volume = 0.8f;
         return obj;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -55,7 +56,20 @@ public partial class PlayerCharacter
         player.m_jumpDust = BuildDust(root.Transform);
         player.m_trailRenderer = BuildTrail(root.Transform);
         player.m_jumpRings = BuildRings(root.Transform, player);
+        // No footstep sources: the engine makes a new voice for every play, and ten steps a second would
+        // be garbage every few frames of the run. The step sound comes back once voices are reused.
+        player.m_thrustSFX = Sound(root, "thrust", 0.5f, loop: true);
+        player.m_perfectJumpSFX = Sound(root, "chime", 0.7f);
         return player;
+    }
+
+    static AudioSource Sound(SceneObject owner, string recipe, float volume, bool loop = false)
+    {
+        var source = owner.AddComponent<AudioSource>();
+        source.Clip = ClipSynth.Create(recipe);
+        source.Volume = volume;
+        source.Loop = loop;
+        return source;
     }
 
     sealed record Parts(SceneObject defaultJetpack, SceneObject goldJetpack, List<ParticleEmitter> flames, ParticleEmitter burst);
@@ -260,7 +274,8 @@ public partial class PlayerCharacter
                 default: clip.AnimateEuler("Hips", Swing(len, 6f), null, Swing(len, 5f, 1f)); break;              // a stretch
             }
             var state = variations.AddState(clip, false, "Idle_" + i);
-            variations.AddAnyStateTransition(state).When(PARAM_ANIM_INT, AnimatorConditionMode.Equals, i).WithDuration(0.2f, true);
+            // Instant, so the variation picked is the current state at once and the next pick waits for its end.
+            variations.AddAnyStateTransition(state).When(PARAM_ANIM_INT, AnimatorConditionMode.Equals, i);
         }
         variations.AddAnyStateTransition(none).When(PARAM_ANIM_INT, AnimatorConditionMode.Equals, 0).WithDuration(0.2f, true);
     }

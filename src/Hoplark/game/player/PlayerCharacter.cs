@@ -471,13 +471,20 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
     {
         var cap = Settings.heightCapSettings;
         if (cap == null || m_body == null) return;
-        float y = Transform.Position.Y;
-        if (y <= cap.minHeight || cap.maxHeight <= cap.minHeight) return;
+        float f = HeightCapFactor(cap, Transform.Position.Y, Time.Delta);
+        if (f == 1f) return;
+        var v = m_body.Velocity;
+        v.Y *= f;
+        m_body.Velocity = v;
+    }
+
+    /// <summary>What the vertical speed is multiplied by this frame at height <paramref name="y"/>: 1 at and below the lower height.</summary>
+    public static float HeightCapFactor(TLGameSettings.GameSettings.GameSettings.HeightCapSettings cap, float y, float delta)
+    {
+        if (cap == null || y <= cap.minHeight || cap.maxHeight <= cap.minHeight) return 1f;
         float t = (MathF.Min(cap.maxHeight, y) - cap.minHeight) / (cap.maxHeight - cap.minHeight);
         float f = (1f - cap.maxHeightFraction) * (1f - t) + cap.maxHeightFraction;
-        var v = m_body.Velocity;
-        v.Y *= MathF.Pow(f, Time.Delta / 0.016f);
-        m_body.Velocity = v;
+        return MathF.Pow(f, delta / 0.016f);
     }
 
     void TryPlayFootStep()

@@ -1,14 +1,32 @@
 using TLCore;
 
 /// <summary>
-/// The results' and the chest's ad requests, through the ads manager. Without one a rewarded video
-/// answers <c>Failed</c> at once (shown as "PopupNoConnection.NoAdToShow") and an interstitial counts as
-/// refused, which calls its finished callback at once, so no flow waits for an ad that cannot come.
+/// The results' and the chest's ad requests. Without an ads manager a rewarded video answers <c>Failed</c>
+/// at once (shown as "PopupNoConnection.NoAdToShow") and an interstitial counts as refused, which calls its
+/// finished callback at once, so no flow waits for an ad that cannot come.
 /// </summary>
 public static class GameAdRequests
 {
-    /// <summary>The interstitial request of the ads manager; none while it is not part of the build.</summary>
-    internal static Action<string, Action> s_interstitials;
+    /// <summary>The interstitial request of the ads manager; none without one.</summary>
+    internal static Func<Action<string, Action>> s_interstitials = DefaultInterstitials;
+
+    static Action<string, Action> DefaultInterstitials()
+    {
+        var ads = Zozidovi.Ads;
+        if (ads == null || !ads.HasAdsManager) return null;
+        return (location, finished) => ads.ShowInterstitialAd(location, finished);
+    }
+
+    /// <summary>Whether a full-screen ad shows now.</summary>
+    public static bool IsAdShowing()
+    {
+        try { return Zozidovi.Ads?.IsAdShowing() ?? false; }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, "GameAdRequests: ad showing");
+            return false;
+        }
+    }
 
     public static void ShowRewardAd(string location, Action<Tovrel.RewardResult> onResult)
     {
@@ -39,10 +57,9 @@ public static class GameAdRequests
 
     public static void ShowInterstitial(string location, Action onFinish = null)
     {
-        var ads = s_interstitials;
-        var access = Zozidovi.Ads;
-        // With an ads manager the flow goes on when the interstitial has ended (or was refused).
-        if (ads == null && access != null && access.HasAdsManager) ads = (placement, finished) => access.ShowInterstitialAd(placement, finished);
+        Action<string, Action> ads = null;
+        try { ads = s_interstitials(); }
+        catch (Exception e) { Engine.Log.Exception(e, "GameAdRequests: interstitials"); }
         if (ads == null)
         {
             Safe(onFinish, location);
@@ -76,5 +93,5 @@ public static class GameAdRequests
         catch (Exception e) { Engine.Log.Exception(e, "GameAdRequests: interstitial finished " + location); }
     }
 
-    internal static void Reset() => s_interstitials = null;
+    internal static void Reset() => s_interstitials = DefaultInterstitials;
 }

@@ -252,7 +252,7 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
     protected internal override void OnDestroyed()
     {
         // A pop-up destroyed without its close (a scene change) must not leave time stopped.
-        if (s_showing && GetType() == typeof(PopUpEarnings) && !m_closed) LetTimeRun();
+        if (s_showing && this is not PopUpResults && !m_closed) LetTimeRun();
         base.OnDestroyed();
     }
 

@@ -19,7 +19,7 @@ public partial class PopUpResults
         popup.m_earningsPanel = earnings.SceneObject;
         foreach (var id in HatLooks.Ids)
         {
-            var picture = GameUI.Rect("Hat_" + id, earnings, new Vector2(190f, 190f), new Vector2(0f, 80f));
+            var picture = GameUI.Rect("Hat_" + id, earnings, new Vector2(230f, 230f), new Vector2(0f, 92f));
             picture.SceneObject.AddComponent<Image>().Sprite = HatLooks.Icon(id);
             var model = picture.SceneObject.AddComponent<ResultModelID>();
             model.m_modelID = id;
@@ -27,7 +27,7 @@ public partial class PopUpResults
             popup.m_3dModels.Add(model);
         }
 
-        var best = GameUI.RoundedPanel("BestDistance", card, new Vector2(300f, 60f), new Vector2(0f, 262f), GameUI.Red, small: true);
+        var best = GameUI.RoundedPanel("BestDistance", card, new Vector2(300f, 60f), new Vector2(0f, 262f), GameUI.Red, small: true, shadow: false);
         GameUI.Label("Text", best, ResultsTexts.Get("PopupResult.NewBest"), 36f, new Vector2(290f, 56f), Vector2.Zero, Color.White, true);
         best.SceneObject.SetActive(false);
         popup.m_bestDistance = best.SceneObject;

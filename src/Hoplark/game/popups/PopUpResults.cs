@@ -109,20 +109,8 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
         }
     }
 
-    /// <summary>The run's "game_over_stats": its distance, the worn hat ("" when none) and the unlocked count.</summary>
-    public void SendGameOverStats()
-    {
-        string hatID = "";
-        int unlocked = 0;
-        try
-        {
-            var hats = HatManager.Instance;
-            hatID = hats.GetCurrentHatID();
-            unlocked = hats.NumberOfHatsUnlocked();
-        }
-        catch (Exception e) { Log.Exception(e, "PopUpResults: hat statistics"); }
-        ProjectAnalyticsHandler.SendGameOverSchema(RunResultsLink.GetRoundedDistance(), hatID ?? "", unlocked);
-    }
+    /// <summary>Fills and closes the run's "game_over_stats"; the worn hat reads "" when there is none.</summary>
+    public void SendGameOverStats() => ProjectAnalyticsHandler.SendGameOverSchema();
 
     public static void TryShowIntersitial() => GameAdRequests.ShowInterstitial(IntersitialLocations.BEFORE_MONEY_EARNED);
 

@@ -5,9 +5,10 @@ using TLCore.UI;
 using TLCore.Utils;
 
 /// <summary>
-/// For the documentation's screenshots: with HOPLARK_CAPTURE_RESULTS set to "results", "qte" or "chest",
-/// once the start screen shows it opens the results pop-up, the reward QTE, or drops and opens a chest
-/// in front of the character. Without the variable it does nothing.
+/// For the documentation's screenshots: with HOPLARK_CAPTURE_RESULTS set to "results", "qte", "chest", "hat"
+/// or "earnings", once the start screen shows it opens the results pop-up, the reward QTE, drops and opens
+/// a chest ahead of the character, shows the results with a chest's hat, or the while-away earnings.
+/// Without the variable it does nothing.
 /// </summary>
 public sealed class ResultsCapture : BaseBehaviour
 {
@@ -20,9 +21,9 @@ public sealed class ResultsCapture : BaseBehaviour
     {
         string what = Environment.GetEnvironmentVariable(VARIABLE);
         if (string.IsNullOrEmpty(what)) return;
-        if (what != "results" && what != "qte" && what != "chest")
+        if (what != "results" && what != "qte" && what != "chest" && what != "hat" && what != "earnings")
         {
-            Log.Warning($"{VARIABLE} must be results, qte or chest; it is ignored.");
+            Log.Warning($"{VARIABLE} must be results, qte, chest, hat or earnings; it is ignored.");
             return;
         }
         new SceneObject("ResultsCapture").AddComponent<ResultsCapture>().m_what = what;
@@ -46,19 +47,52 @@ public sealed class ResultsCapture : BaseBehaviour
                 if (popup != null) popup.m_bestDistance.SetActive(true);
                 break;
             }
+            case "hat":
+            {
+                // A chest's hat on the results (the chest itself lies behind the start screen).
+                var chests = ChestManager.Instance;
+                chests.SpawnChest(Chest.ChestType.RARE, new Vector3(0f, 0f, 40f), "golden_crown", 400);
+                // Only its hat is wanted: the chest goes before it lands, so it opens no results of its own.
+                if (chests.CurrentChest != null) SceneObject.Destroy(chests.CurrentChest.SceneObject);
+                GameSettingsReader.Current().qteSettings.rewardQTEEveryXRounds = 0;
+                PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME)?.Configure(612);
+                break;
+            }
+            case "earnings":
+            {
+                PopUpBase.ShowPopup<PopUpEarnings>(PopUpEarnings.PREFAB_NAME)?.Configure(360);
+                break;
+            }
             case "qte":
             {
                 GameSettingsReader.Current().qteSettings.rewardQTEEveryXRounds = 1;
                 GameSettingsReader.Current().qteSettings.rewardQTEFreeFirstTime = false;
-                PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME)?.Configure(60);
+                var popup = PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME);
+                popup?.Configure(60);
+                // Held with the needle on the centre zone, for the picture.
+                var dial = popup?.m_qtePanel.GetComponentInChildren<RewardQTEMultiplierController>();
+                while (dial != null && !dial.IsDestroyed && dial.CalculateNeedleAreaStopped() != RewardQTEMultiplierController.MultiplierPositionName.CENTER) yield return null;
+                yield return new WaitRealSeconds(0.08f);
+                dial?.NeedleTween?.Pause();
                 break;
             }
             case "chest":
             {
+                // The world shows behind the game screen: start the run (tutorial seen), and drop the chest
+                // ahead of the character; the start-up backdrop, which outlives its scene, is put away.
+                Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, true);
+                SceneObject.Find("StartupBackdrop")?.SetActive(false);
+                SceneObject.FindFirstOfType<StartScreen>()?.StartGame();
+                yield return new WaitSeconds(1.2f);
                 var player = SceneObject.FindFirstOfType<PlayerHatSpawner>();
                 var at = player != null ? player.Transform.Position : Vector3.Zero;
                 var chests = ChestManager.Instance;
-                chests.SpawnChest(Chest.ChestType.RARE, new Vector3(at.X + 1.2f, 0f, at.Z + 1.5f), "golden_crown", 0);
+                chests.SpawnChest(Chest.ChestType.RARE, new Vector3(at.X + 2.4f, 0f, at.Z + 17f), "golden_crown", 0);
+                // Held open, lid up and glowing, for the picture.
+                var chest = chests.CurrentChest;
+                while (chest != null && !chest.IsDestroyed && !(chest.m_glowVFX?.ActiveSelf ?? true)) yield return null;
+                yield return new WaitSeconds(0.35f);
+                Time.Scale = 0f;
                 break;
             }
         }

@@ -26,7 +26,6 @@ public static class ResultsTexts
         ["QTE.Caption"] = "Stop the needle to multiply your coins!",
         ["QTE.Claim"] = "CLAIM",
         ["QTE.NoThanks"] = "No thanks",
-        ["QTE.Title"] = "BONUS SPIN",
         ["ProgressReward.Title"] = "NEXT REWARD",
         ["Cosmetic.Unlocked"] = "NEW ITEM!",
         ["HomeScreen.Swap"] = "HATS",

@@ -38,15 +38,15 @@ public sealed partial class RewardQTEController
         controller.m_popUpEarnings = owner;
         controller.m_moneyIconTemplate = new Template(COIN_TEMPLATE);
 
-        var bank = GameUI.RoundedPanel("Bank", panel, new Vector2(220f, 66f), new Vector2(0f, 420f), new Color(0.08f, 0.2f, 0.42f, 0.85f), small: true);
-        GameUI.Circle("Coin", bank, 48f, new Vector2(-76f, 0f), GameUI.Gold);
+        // Over the start screen's own counter, at the top left, so the coins land on "the bank".
+        var bank = GameUI.RoundedPanel("Bank", panel, new Vector2(210f, 66f), new Vector2(-140f, 424f), new Color(0.08f, 0.2f, 0.42f, 1f), small: true, shadow: false);
+        GameUI.Circle("Coin", bank, 48f, new Vector2(-74f, 0f), GameUI.Gold);
+        GameUI.Label("CoinMark", bank, "$", 30f, new Vector2(48f, 48f), new Vector2(-74f, 0f), Color.FromBytes(190, 120, 10));
         var bankText = GameUI.Label("Amount", bank, "0", 36f, new Vector2(140f, 60f), new Vector2(24f, 0f), Color.White, true);
         bankText.SceneObject.AddComponent<SlidingNumberEffect>();
         controller.m_bankRectTransform = bank;
 
-        GameUI.Label("Title", panel, ResultsTexts.Get("QTE.Title"), 34f, new Vector2(420f, 50f), new Vector2(0f, 262f), GameUI.SkyDeep);
-
-        var dialCenter = new Vector2(0f, 60f);
+        var dialCenter = new Vector2(0f, 30f);
         var dial = GameUI.Rect("Dial", panel, new Vector2(420f, 220f), dialCenter + new Vector2(0f, 110f));
         var dialImage = dial.SceneObject.AddComponent<Image>();
         dialImage.Sprite = DialSprite();
@@ -80,11 +80,11 @@ public sealed partial class RewardQTEController
         multipliers.m_needle = needle.SceneObject;
         GameUI.Circle("Hub", panel, 40f, dialCenter, GameUI.Ink);
 
-        var caption = GameUI.Label("Caption", panel, ResultsTexts.Get("QTE.Caption"), 26f, new Vector2(420f, 60f), new Vector2(0f, 0f), GameUI.Ink);
+        var caption = GameUI.Label("Caption", panel, ResultsTexts.Get("QTE.Caption"), 26f, new Vector2(420f, 60f), new Vector2(0f, -30f), GameUI.Ink);
         controller.m_textReward = caption.SceneObject;
 
         // Accept, plain: the amount and the video icon (hidden on the free QTE).
-        var accept1 = GameUI.Button("AcceptButton", panel, null, new Vector2(330f, 104f), new Vector2(0f, -100f), GameUI.Green, controller.StopNeedle);
+        var accept1 = GameUI.Button("AcceptButton", panel, null, new Vector2(330f, 104f), new Vector2(0f, -135f), GameUI.Green, controller.StopNeedle);
         var icon1 = PopUpEarningsIcons.VideoIcon(accept1.Transform, new Vector2(-112f, 0f));
         AmountText(accept1.Transform, new Vector2(30f, 0f), 46f, Color.White, false);
         var rewarded = accept1.SceneObject.AddComponent<RewardedButtonQTE>();
@@ -93,7 +93,7 @@ public sealed partial class RewardQTEController
         controller.m_spawnPointMoney_v1 = accept1.Transform;
 
         // Accept, text variant: "CLAIM" over the amount.
-        var accept2 = GameUI.Button("AcceptButtonText", panel, null, new Vector2(340f, 116f), new Vector2(0f, -100f), GameUI.Green, controller.StopNeedle);
+        var accept2 = GameUI.Button("AcceptButtonText", panel, null, new Vector2(340f, 116f), new Vector2(0f, -135f), GameUI.Green, controller.StopNeedle);
         PopUpEarningsIcons.VideoIcon(accept2.Transform, new Vector2(-116f, 0f));
         GameUI.Label("Claim", accept2.Transform, ResultsTexts.Get("QTE.Claim"), 28f, new Vector2(200f, 40f), new Vector2(30f, 26f), Color.White, true);
         AmountText(accept2.Transform, new Vector2(30f, -16f), 42f, Color.White, false);
@@ -113,7 +113,7 @@ public sealed partial class RewardQTEController
 
     static RectTransform DeclineButton(RectTransform panel, string name, Action onClick)
     {
-        var rt = GameUI.Rect(name, panel, new Vector2(300f, 56f), new Vector2(0f, -200f));
+        var rt = GameUI.Rect(name, panel, new Vector2(300f, 56f), new Vector2(0f, -245f));
         rt.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         rt.SceneObject.AddComponent<Button>().OnClick.AddListener(onClick);
         return rt;

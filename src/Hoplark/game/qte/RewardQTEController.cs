@@ -55,6 +55,10 @@ public sealed partial class RewardQTEController : BaseBehaviour
     // A video asked for and not answered yet, and a win paid: both shut the other button out.
     bool m_videoPending;
     bool m_paid;
+    float m_videoIdle;
+
+    /// <summary>Seconds of real time with a video asked for, none showing and no other pop-up open, after which the request counts as failed.</summary>
+    public const float VIDEO_GIVE_UP = 3f;
 
     public int AmountBase => m_amountBase;
     public int AmountToCollect => m_amountToCollect;
@@ -182,7 +186,20 @@ public sealed partial class RewardQTEController : BaseBehaviour
             return;
         }
         m_videoPending = true;
+        m_videoIdle = 0f;
         GameAdRequests.ShowRewardAd(REWARD_AD_QTE, RVFinished);
+    }
+
+    // A request that no ad answers (nothing to show and no waiting pop-up) would keep both buttons shut.
+    protected internal override void OnUpdate()
+    {
+        if (!m_videoPending) return;
+        bool waiting = GameAdRequests.IsAdShowing() || TLCore.UI.PopUpBase.NumPopupsActive() > 1;
+        m_videoIdle = waiting ? 0f : m_videoIdle + Time.UnscaledDelta;
+        if (m_videoIdle < VIDEO_GIVE_UP) return;
+        Log.Warning("RewardQTEController: the QTE video never answered; both buttons work again.");
+        m_videoPending = false;
+        GameplayEvents.SendStopNeedle(false);
     }
 
     void FlyCoins()

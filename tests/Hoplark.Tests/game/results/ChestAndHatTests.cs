@@ -184,17 +184,21 @@ public class ChestAndHatTests : IDisposable
     }
 
     [Fact]
-    public void The_results_wait_for_the_chest_interstitial_to_finish()
+    public void The_results_wait_for_the_chest_interstitial_while_it_shows_and_not_for_one_that_never_answers()
     {
         m_host.HoldInterstitials = true;
         m_host.Settings.chestSettings.numRoundsBetweenChest = 0;
         StartHats();
         ChestManager.Instance.TrySpawnChest(new Vector3(0f, 0f, 1000f));
-        m_host.Loop.StepSeconds(8);
+        Assert.True(m_host.Loop.StepUntil(() => m_host.Interstitials.Count > 0));   // drop, opening, 2 s
         Assert.Equal(new[] { "after_chest_collected" }, m_host.Interstitials);
+        m_host.Loop.StepSeconds(2.5);
         Assert.Null(SceneObject.FindFirstOfType<PopUpResults>());
-        m_host.PendingInterstitials[0]();
-        Assert.NotNull(SceneObject.FindFirstOfType<PopUpResults>());
+        m_host.Loop.StepSeconds(1);                                 // 3 s with no ad and no answer
+        var results = SceneObject.FindFirstOfType<PopUpResults>();
+        Assert.NotNull(results);
+        m_host.PendingInterstitials[0]();                            // a late answer opens nothing more
+        Assert.Single(SceneObject.FindAllOfType<PopUpResults>());
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class ResultsHost : IDisposable
         Canvas = Game.UsePopUpCanvas();
         ResultsSetup.RegisterTemplates(Loop.Templates);
         Tovrel.s_rewardAds = () => (placement, answer) => Videos.Add((placement, answer));
-        GameAdRequests.s_interstitials = (placement, finished) =>
+        GameAdRequests.s_interstitials = () => (placement, finished) =>
         {
             Interstitials.Add(placement);
             if (HoldInterstitials) PendingInterstitials.Add(finished);

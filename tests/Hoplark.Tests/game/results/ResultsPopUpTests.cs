@@ -124,6 +124,10 @@ public class ResultsPopUpTests : IDisposable
         m_host.Settings.hatSettings.hatObjects = Array.Empty<TLGameSettings.GameSettings.GameSettings.HatSettings.HatObject>();
         var analytics = new RecordingAnalytics();
         analytics.Install();
+        HatManager.Instance.Touch();
+        m_host.Loop.Step();
+        Assert.Null(HatManager.Instance.GetCurrentHat());
+        Assert.Equal("", HatManager.Instance.GetCurrentHatID());
         m_host.Distance = 42;
         m_host.OpenResults(42);
         var sent = Assert.Single(analytics.Closed.OfType<GameOverStatsSchema>());
@@ -145,5 +149,18 @@ public class ResultsPopUpTests : IDisposable
         m_host.Loop.Step(3);
         Assert.Equal(new[] { 120f }, m_host.BestChecks);
         Assert.True(popup.m_bestDistance.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_settings_document_without_the_game_groups_takes_the_built_in_ones()
+    {
+        GameSettingsReader.s_current = () => new TLGameSettings.GameSettings.GameSettings();
+        var popup = m_host.OpenResults(10);
+        Assert.Equal(20, popup.AmountToGive);
+        Assert.True(popup.m_doubleButton.SceneObject.ActiveSelf || popup.m_quadButton.SceneObject.ActiveSelf);
+        HatManager.Instance.Touch();
+        m_host.Loop.Step();
+        ChestManager.Instance.TrySpawnChest(new System.Numerics.Vector3(0f, 0f, 100f));
+        Assert.Equal("valkyrie_helm", HatManager.Instance.GetCurrentHatID());
     }
 }

@@ -218,4 +218,38 @@ public class RewardQteTests : IDisposable
         Assert.True(qte.Panel.Multipliers.Count >= 2);
         Assert.Contains(m_log, l => l.Contains("too few"));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_settings_choose_the_text_or_plain_variant_of_each_button(bool textAccept, bool textDecline)
+    {
+        m_host.Settings.qteSettings.rewardQTETextRVButton = textAccept;
+        m_host.Settings.qteSettings.rewardQTETextDeclineButton = textDecline;
+        var qte = Open(10);
+        Assert.Equal((!textAccept, textAccept), (qte.Panel.m_rewardedButton_v1.ActiveSelf, qte.Panel.m_rewardedButton_v2.ActiveSelf));
+        Assert.Equal((!textDecline, textDecline), (qte.Panel.m_declinedButton_v1.ActiveSelf, qte.Panel.m_declinedButton_v2.ActiveSelf));
+        Assert.Equal(textAccept, qte.Panel.m_textReward.ActiveSelf);
+        Assert.Same(textAccept ? qte.Panel.m_spawnPointMoney_v2 : qte.Panel.m_spawnPointMoney_v1, qte.Panel.ActiveButtonTransform);
+    }
+
+    [Fact]
+    public void A_video_that_never_answers_frees_both_buttons_after_3_s_and_restarts_the_needle()
+    {
+        var qte = Open(20);
+        Needle(qte, 0.5f);
+        qte.Panel.StopNeedle();
+        qte.Panel.RejectQTE();                                  // still out: refused
+        Assert.Empty(m_host.Market.Transactions);
+        m_host.Loop.StepSeconds(3.2);
+        m_host.Loop.StepSeconds(1.2);
+        Assert.True(qte.Dial.NeedleTween.IsPlaying);
+        qte.Panel.RejectQTE();
+        Assert.Equal(new[] { ("coin", 40, "qte_reward") }, m_host.Market.Transactions);
+        m_host.Answer(Tovrel.RewardResult.Finished);             // too late: nothing more
+        m_host.Loop.StepSeconds(4);
+        Assert.Equal(40, QtePaid());
+    }
 }

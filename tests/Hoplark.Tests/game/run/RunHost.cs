@@ -21,6 +21,10 @@ public sealed class RunHost : IDisposable
     public readonly List<string> Trace = new();
     public float MaxZ;
     public bool Verbose;
+    /// <summary>Frames of the run in which the character's middle was outside the camera's view.</summary>
+    public int FramesOutOfView;
+    public float MinViewX = 1f, MaxViewX, MinViewY = 1f, MaxViewY;
+    Engine.Rendering.Camera m_camera;
 
     public RunHost(bool tutorialDone = true, int jetpackLevel = 0, int jumpLevel = 0)
     {
@@ -52,6 +56,14 @@ public sealed class RunHost : IDisposable
             float scale = Time.Scale;
             if (TimeScales.Count == 0 || MathF.Abs(TimeScales[^1] - scale) > 1e-4f) TimeScales.Add(scale);
             MaxZ = MathF.Max(MaxZ, Z);
+            m_camera ??= Engine.Rendering.Camera.Main;
+            if (m_camera != null && s != PlayerCharacter.State.IDLE)
+            {
+                var v = m_camera.WorldToViewportPoint(Player.Transform.Position + new System.Numerics.Vector3(0f, 1f, 0f));
+                if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f) FramesOutOfView++;
+                MinViewX = MathF.Min(MinViewX, v.X); MaxViewX = MathF.Max(MaxViewX, v.X);
+                MinViewY = MathF.Min(MinViewY, v.Y); MaxViewY = MathF.Max(MaxViewY, v.Y);
+            }
             if (Verbose && Loop.Time.FrameCount % 15 == 0 && (s == PlayerCharacter.State.FREE_FALL || s == PlayerCharacter.State.PET_KICK || s == PlayerCharacter.State.DEATH))
                 Trace.Add($"  {s} z{Z:F1} y{Player.Transform.Position.Y:F1} v{Player.Body.Velocity} up{Player.Transform.Up} w{Player.Body.AngularVelocity} fuel{Player.GetCurrentFuel():F0} ts{Time.Scale:F2}");
         }

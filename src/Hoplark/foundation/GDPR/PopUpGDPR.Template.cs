@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using TLCore;
+using TLCore.UI;
+
+namespace TLGDPR.UI;
+
+public partial class PopUpGDPR
+{
+    public const string TEMPLATE_PATH = "Prefabs/Popups/PopUpGDPR";
+
+    /// <summary>
+    /// A cream card: title, the consent texts with their links, a tick box that enables OK, a no-thanks
+    /// button and the footer; after agreeing, the revocation text and a close button.
+    /// </summary>
+    public static SceneObject BuildTemplate()
+    {
+        var root = SoftPopUpParts.Root("PopUpGDPR");
+        var popup = root.AddComponent<PopUpGDPR>();
+        var card = SoftPopUpParts.Panel("Card", root.Transform, new Vector2(480f, 700f), Vector2.Zero, SoftPopUpParts.Card);
+        var header = SoftPopUpParts.Panel("Header", card, new Vector2(440f, 96f), new Vector2(0f, 280f), SoftPopUpParts.Sky, shadow: false);
+        popup.m_title = SoftPopUpParts.Label("Title", header, L("GDPR.Title"), 38f, new Vector2(420f, 90f), Vector2.Zero, Color.White);
+        popup.m_title.OutlineWidth = 2f;
+        popup.m_title.OutlineColor = SoftPopUpParts.SkyDeep;
+
+        var group = SoftPopUpParts.Rect("TextGroup", card, new Vector2(420f, 300f), new Vector2(0f, 70f));
+        var layout = group.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 10f;
+        layout.ChildAlignment = Alignment.UpperCenter;
+        layout.ChildForceExpandHeight = false;
+        popup.m_textGroup = group;
+        popup.m_body = SoftPopUpParts.Label("Body", group, L("GDPR.Body"), 24f, new Vector2(420f, 150f), Vector2.Zero, SoftPopUpParts.Ink, bold: false);
+        popup.m_link = SoftPopUpParts.Label("Link", group, L("GDPR.Link"), 26f, new Vector2(420f, 44f), Vector2.Zero, SoftPopUpParts.SkyDeep);
+        popup.m_link.RaycastTarget = true;
+
+        var accept = SoftPopUpParts.Rect("AcceptGroup", card, new Vector2(440f, 300f), new Vector2(0f, -190f));
+        popup.m_acceptGroup = accept.SceneObject;
+        var tickBox = SoftPopUpParts.Panel("TickBox", accept, new Vector2(52f, 52f), new Vector2(-170f, 100f), Color.White, small: true);
+        tickBox.SceneObject.AddComponent<Button>().OnClick.AddListener(popup.OnTickPressed);
+        var tick = SoftPopUpParts.Panel("Tick", tickBox, new Vector2(34f, 34f), Vector2.Zero, SoftPopUpParts.Green, small: true, shadow: false);
+        tick.SceneObject.GetComponent<Image>().RaycastTarget = false;
+        tick.SceneObject.SetActive(false);
+        popup.m_tick = tick.SceneObject;
+        SoftPopUpParts.Label("TickText", accept, L("GDPR.PrivacyTickBox"), 22f, new Vector2(320f, 60f), new Vector2(30f, 100f), SoftPopUpParts.Ink, bold: false);
+
+        var (ok, okText) = SoftPopUpParts.Button("OkButton", accept, L("GDPR.OK"), new Vector2(280f, 80f), new Vector2(0f, 20f), SoftPopUpParts.Green,
+            () => popup.OnAgreePressed(true), 36f);
+        ok.Interactable = false;
+        okText.Color = SoftPopUpParts.Soft;
+        popup.m_ok = ok;
+        popup.m_textOk = okText;
+
+        var (noThanks, noThanksText) = SoftPopUpParts.Button("NoThanksButton", accept, L("GDPR.NoThanks"), new Vector2(220f, 56f), new Vector2(0f, -62f),
+            SoftPopUpParts.Grey, () => popup.OnAgreePressed(false), 24f);
+        noThanksText.OutlineWidth = 0f;
+        popup.m_noThanks = noThanks.SceneObject;
+        popup.m_footer = SoftPopUpParts.Label("Footer", accept, L("GDPR.Footer"), 18f, new Vector2(420f, 40f), new Vector2(0f, -120f), SoftPopUpParts.Ink, bold: false);
+
+        var revoke = SoftPopUpParts.Rect("RevokeGroup", card, new Vector2(440f, 200f), new Vector2(0f, -220f));
+        SoftPopUpParts.Button("CloseButton", revoke, L("GDPR.OK"), new Vector2(280f, 80f), Vector2.Zero, SoftPopUpParts.Orange, popup.OnClosedPopUpPressed, 36f);
+        revoke.SceneObject.SetActive(false);
+        popup.m_revokeGroup = revoke.SceneObject;
+        return root;
+    }
+
+    static string L(string key) => Zozidovi.Localisation?.GetLocalisedString(key) ?? key;
+}
