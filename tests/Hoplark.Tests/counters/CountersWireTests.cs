@@ -60,13 +60,10 @@ public class CountersWireTests
     {
         using var host = new CountersHost();
         host.Service.Answer("read", status, answer == DEFAULT ? FakeCounterService.DEFAULT_READ : answer);
-        var counters = host.Build(waitForRead: answer != "");
-        if (answer == "") host.PumpUntil(() => host.Service.RequestsTo("read").Count == 1);
+        var counters = host.Build(); // waits until the read has ended, for the prediction gate
         host.Pump();
 
         Assert.Null(counters.ReadStructure.GetCurrentPlayerData());
-        // An empty answer carries nothing to read; every other outcome ends the read for the prediction gate.
-        Assert.Equal(answer != "", counters.HasReceivedReadRequest);
     }
 
     const string DEFAULT = "(default)";

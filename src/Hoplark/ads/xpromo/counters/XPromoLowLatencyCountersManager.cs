@@ -11,7 +11,7 @@ namespace TLXPromo.LowLatency;
 /// moments. Created once by the cross-promotion manager, which it calls back for the lifetime value and
 /// the predictions; it lives as long as the process and never unsubscribes.
 /// </summary>
-public class XPromoLowLatencyCountersManager
+public partial class XPromoLowLatencyCountersManager
 {
     public const string INTERSTITIAL_AD_TYPE = "interstitial";
     public const string REWARDED_AD_TYPE = "reward";

@@ -56,7 +56,12 @@ public class XPromoReadRequest : XPromoRequestBase<string, string>
 
     void Answer(string text, Action<Dictionary<string, object>> callback)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        // An empty answer also ends the read (with nothing to take), or the prediction gate would stay shut.
+        if (string.IsNullOrEmpty(text))
+        {
+            Invoke(callback, null);
+            return;
+        }
         var decoded = JsonSerializer.JsonDecode(text) as Dictionary<string, object>;
         var copy = decoded == null ? null : new Dictionary<string, object>();
         if (copy == null || !ParseRecursive(decoded, copy, 0))
