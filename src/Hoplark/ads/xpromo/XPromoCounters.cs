@@ -1,9 +1,11 @@
+using TLXPromo.LowLatency;
+
 namespace TLXPromo.XPromoAds;
 
-/// <summary>Makes the manager's counters; until the low-latency counters exist they count nothing.</summary>
+/// <summary>Makes the manager's low-latency counters; a test may ask for counters that count nothing.</summary>
 public static class XPromoCounters
 {
-    sealed class None : IXPromoCounters
+    public sealed class None : IXPromoCounters
     {
         public void DoOnApplicationFocus(bool hasFocus) { }
         public void SetHasReceivedXPromoCampaings() { }
@@ -12,5 +14,5 @@ public static class XPromoCounters
     /// <summary>A test may build its own counters for the manager.</summary>
     internal static Func<XPromoManager, IXPromoCounters> s_factory;
 
-    public static IXPromoCounters Create(XPromoManager manager) => s_factory?.Invoke(manager) ?? new None();
+    public static IXPromoCounters Create(XPromoManager manager) => s_factory != null ? s_factory(manager) : new XPromoLowLatencyCountersManager(manager);
 }

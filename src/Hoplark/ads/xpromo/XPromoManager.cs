@@ -10,6 +10,7 @@ using TLGameSettings.GameSettings;
 using TLServer.Requests;
 using TLServer.Server;
 using TLXPromo.Events;
+using TLXPromo.LowLatency;
 using TLXPromo.UI;
 using Vendors.Mediation;
 using static TLServer.Requests.XPromoCampaignExtensions;
@@ -22,7 +23,7 @@ namespace TLXPromo.XPromoAds;
 /// (testing) and by prediction (machine learning), the stage files' cache, the display drivers, the bid
 /// and LTV gate the ad systems ask, and the show with its outcomes.
 /// </summary>
-public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelegate
+public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelegate, IXPromoCountersOwner
 {
     public const string SDK_VERSION = "5.7.1";
 
@@ -99,6 +100,16 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
         catch (Exception e) { Log.Exception(e, "[XPromo] counters on focus"); }
     }
 
+    /// <summary>The counters follow the cross-promotion ads' start and click notices.</summary>
+    public void SubscribeCountersToXPromoAdEvents(XPromoLowLatencyCountersManager counters)
+    {
+        if (counters == null) return;
+        XPromoEvents.OnInterstitialAdClickedEvent += counters.OnXpromoInterstitialClicked;
+        XPromoEvents.OnInterstitialAdStartedEvent += counters.OnXpromoInterstitialWatched;
+        XPromoEvents.OnRewardAdClickedEvent += counters.OnXPromoRewardedClicked;
+        XPromoEvents.OnRewardAdStartedEvent += counters.OnXPromoRewardedWatched;
+    }
+
     public bool ShouldForceXPromoAds() => false;
     public bool ShouldForceLaneType(XPromoLaneType laneType) => false;
 
@@ -127,7 +138,7 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
         else ServerEvents.NewPlayer += HandleNewPlayer;
     }
 
-    void HandleNewPlayer(Player player)
+    void HandleNewPlayer(TLServer.Requests.Player player)
     {
         try { m_xpromoServer?.GetXPromo(SDK_VERSION); }
         catch (Exception e) { Log.Exception(e, "[XPromo] campaign request for a new player"); }
