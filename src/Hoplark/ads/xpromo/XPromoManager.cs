@@ -209,7 +209,7 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
 
     // ----- preselection and selection -----
 
-    void PreselectTestingAdForAllTypes()
+    internal void PreselectTestingAdForAllTypes()
     {
         foreach (var type in s_adTypes)
         {
@@ -443,7 +443,7 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
             GetCurrentLtv(), info.providerNoFill, SimulationMode()));
     }
 
-    void AdDisplayFinished(AdType type)
+    internal void AdDisplayFinished(AdType type)
     {
         if (m_displayingAdInfo.TryGetValue(type, out var info))
         {
