@@ -10,7 +10,19 @@ public static class Program
     {
         var loop = new EngineLoop();
         loop.MakeGlobal();
-        if (args.Contains("--demo"))
+        int capture = Array.IndexOf(args, "--capture");
+        if (capture >= 0)
+        {
+            var name = CaptureScenes.Find(capture + 1 < args.Length ? args[capture + 1] : null);
+            if (name == null)
+            {
+                Console.Error.WriteLine("--capture needs a scene name: " + string.Join(", ", CaptureScenes.Names));
+                return 2;
+            }
+            CaptureScenes.Register(loop);
+            loop.Scenes.Load(name);
+        }
+        else if (args.Contains("--demo"))
         {
             DemoScene.Register(loop.Scenes);
             loop.Scenes.Load(DemoScene.Name);

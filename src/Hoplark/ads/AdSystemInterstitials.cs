@@ -290,6 +290,7 @@ public sealed class AdSystemInterstitials : AdSystemBase
     {
         SendSelvarAdEvent(AdInteraction.CLOSED, isXPromoAd, 0);
         if (isXPromoAd && IsXPromoSimulationMode()) return;
+        if (!isXPromoAd) TLAttribution.Attribution.FirebaseAdsTracker.FirebaseAdWatchedEvent();
         var core = Zozidovi.Core;
         if (core != null) core.SetInt(UseStatsManager.INTERSTITIALS_WATCHED, core.GetInt(UseStatsManager.INTERSTITIALS_WATCHED, 0) + 1);
         ClearAdShowing();

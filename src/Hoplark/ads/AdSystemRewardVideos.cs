@@ -221,6 +221,7 @@ public sealed class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDelega
     {
         SendSelvarAdEvent(AdInteraction.REWARDED, isXPromoAd, 0);
         if (isXPromoAd && IsXPromoSimulationMode()) return;
+        if (!isXPromoAd) TLAttribution.Attribution.FirebaseAdsTracker.FirebaseAdWatchedEvent();
         // Cleared before the caller hears the result, so that it may ask for another ad at once.
         ClearAdShowing();
         try

@@ -10,7 +10,6 @@ public static class MainSceneRun
 {
     public const float LINE_Z = 34f;
     public const string PET_TEMPLATE = PetSidekick.TEMPLATE_PATH;
-    const string STARTUP_BACKDROP = "StartupBackdrop";
     static readonly Color Sky = new(0.55f, 0.8f, 0.98f);
 
     /// <summary>The run's templates and chunk scenes, added to the loop's catalogues (once).</summary>
@@ -41,9 +40,6 @@ public static class MainSceneRun
         sun.Transform.Rotation = Engine.Rotation.Euler(50f, -30f, 0f);
         sun.Intensity = 1.05f;
 
-        // The start-up scene's title card lives on the core canvas, which outlives scene loads and draws over
-        // the world: once the run's world is in, the card has done its work.
-        SceneObject.Find(STARTUP_BACKDROP)?.SetActive(false);
         WorldLabel.LabelCanvas();
         var player = PlayerCharacter.Build(Vector3.Zero, new Template(PlayerFloor.TEMPLATE_PATH));
 

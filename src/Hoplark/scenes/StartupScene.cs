@@ -104,12 +104,22 @@ public static class StartupScene
         return canvas;
     }
 
-    /// <summary>What the game shows before its own scenes exist: a backdrop with the title, off until start-up has run.</summary>
-    static SceneObject[] BuildSceneObjects(Canvas canvas)
+    /// <summary>
+    /// What the game shows before its own scenes exist: a backdrop with the title, off until start-up has run.
+    /// It sits on a canvas of this scene, under the core canvas, so it goes with the scene when the game loads.
+    /// </summary>
+    static SceneObject[] BuildSceneObjects(Canvas coreCanvas)
     {
-        var backdrop = SceneObject.Create<RectTransform>("StartupBackdrop", canvas.Transform);
+        var holder = SceneObject.Create<RectTransform>("StartupBackdropCanvas");
+        var canvas = holder.AddComponent<Canvas>();
+        canvas.SortingOrder = coreCanvas.SortingOrder - 1;
+        var scaler = holder.AddComponent<CanvasScaler>();
+        scaler.Mode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(540f, 960f);
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        var backdrop = SceneObject.Create<RectTransform>("StartupBackdrop", holder.Transform);
         backdrop.SetActive(false);
-        backdrop.Transform.SetAsFirstSibling();
         ((RectTransform)backdrop.Transform).Stretch();
         backdrop.AddComponent<Image>().Color = new Color(0.2f, 0.55f, 0.85f, 1f);
 

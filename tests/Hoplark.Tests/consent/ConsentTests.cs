@@ -245,4 +245,19 @@ public class ConsentTests : IDisposable
         popup.m_link.GetComponent<Button>().Press();
         Assert.Equal(opened ? new[] { privacyLink } : Array.Empty<string>(), m_world.Opened);
     }
+
+    [Fact]
+    public void A_consent_record_waits_for_the_first_settings_update()
+    {
+        Boot(Document(), agreed: true);
+        var revoked = new TLServer.Requests.GDPRConsentRecord
+        {
+            consents = new[] { new TLServer.Requests.GDPRConsentRecord.Element { consentID = VERSION, status = GDPRManager.ADMIN_REVOKED, deviceTime = 1 } },
+        };
+        Zozidovi.GDPR.SetConsentRecord(revoked);
+        Assert.True(Zozidovi.GDPR.HasGivenConsent());
+        GameSettingsEvents.SendGameSettingsUpdatedEvent();
+        Assert.False(Zozidovi.GDPR.HasGivenConsent());
+        Assert.True(Zozidovi.GDPR.HasAnsweredGDPR());   // a revocation is stored as a refusal: not asked again
+    }
 }

@@ -51,6 +51,7 @@ public class BootstrapTests : IDisposable
             "CoreUI",
             "NetworkSettingsManager.Initialise",
             "TLIDFAManager.Initialise",
+            "WebResourcesManager.LoadListFromDisk",
             "LocalPushNotificationManager",
             "Zozidovi.InitialiseCoreZozidovi",
             "TLLoadManager.Initialise",
@@ -63,6 +64,8 @@ public class BootstrapTests : IDisposable
             "AnalyticsManager.Initialize",
             "Zozidovi.InitialiseAnalyticsZozidovi",
             "GDPRManager.Initialise",
+            "AttributionManager.CreateAttributionProvider",
+            "Zozidovi.InitialiseAttributionZozidovi",
             "TextManager.Initialise",
             "LocalPushNotification.Initialise",
             "CoreEvents.SendOnSplashScreenCompleted",
@@ -110,14 +113,14 @@ public class BootstrapTests : IDisposable
         { "focus lost", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "LocalPushNotification.DoOnApplicationPause", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
+                "UseStatsManager.DoOnApplicationPause", "AttributionManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "GDPRManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "focus gained", new[]
             {
                 "FirebaseManager.SetApplicationPaused", "LocalPushNotification.DoOnApplicationPause", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
+                "UseStatsManager.DoOnApplicationPause", "AttributionManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
                 "GameSettingsManager.DoOnApplicationPause", "GDPRManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },

@@ -1,10 +1,7 @@
-using TLXPromo.LowLatency;
-using static TLServer.Requests.XPromoCreativeExtensions;
-
 namespace TLXPromo.XPromoAds;
 
 /// <summary>The record of one cross-promotion ad being shown.</summary>
-public sealed class XPromoAdInfo : IXPromoCountedAd
+public sealed class XPromoAdInfo
 {
     public XPromoAd ad;
     public string location;
@@ -37,21 +34,4 @@ public sealed class XPromoAdInfo : IXPromoCountedAd
         campaignID = ad.Campaign?.campaignID;
         creativeTargetGameID = ad.Creative?.targetGameID;
     }
-
-    // ----- the counters' view -----
-
-    public string AdUnitType { get => adUnitType; set => adUnitType = value ?? ""; }
-    public string CampaignCreativeID => ad?.Campaign?.creativeID;
-    public bool IsRewardAd => ad != null && ad.AdType == AdType.REWARD;
-    public string AppCreativeID => appCreativeID;
-    public string CampaignID => campaignID;
-    public string Location => location;
-    public string CreativeTargetGameID => creativeTargetGameID;
-    public string AdUnitId => adUnitId;
-    public bool ProviderNoFill => providerNoFill;
-    public float Cost => cost;
-    public float AppliedBid => appliedBid;
-    public float? ModelBid => modelBid;
-    public float? PLTV => pLTV;
-    public int AppAddImpressionCount => appAddImpressionCount;
 }

@@ -3,8 +3,8 @@ using TLAttribution.Attribution;
 namespace TLXPromo.XPromoAds;
 
 /// <summary>
-/// Where cross-promotion clicks and impressions reach attribution. Until the attribution access forwards
-/// them, a click answers (false, none) and an impression is not recorded; a host may plug in its own.
+/// Where cross-promotion clicks and impressions reach attribution: the facade's attribution access (without
+/// it a click answers (false, none) and an impression is not recorded); a host may plug in its own.
 /// </summary>
 public static class XPromoAttributionLink
 {
@@ -18,10 +18,16 @@ public static class XPromoAttributionLink
             s_click(info, callback);
             return;
         }
-        callback?.Invoke(false, null);
+        var attribution = TLCore.Zozidovi.Attribution;
+        if (attribution != null) attribution.AttributeCrossPromoClick(info, callback);
+        else callback?.Invoke(false, null);
     }
 
-    public static void AttributeCrossPromoImpression(CrossPromoAttributionInfo info) => s_impression?.Invoke(info);
+    public static void AttributeCrossPromoImpression(CrossPromoAttributionInfo info)
+    {
+        if (s_impression != null) s_impression(info);
+        else TLCore.Zozidovi.Attribution?.AttributeCrossPromoImpression(info);
+    }
 
     internal static void ResetStatics()
     {

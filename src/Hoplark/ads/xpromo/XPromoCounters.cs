@@ -14,5 +14,5 @@ public static class XPromoCounters
     /// <summary>A test may build its own counters for the manager.</summary>
     internal static Func<XPromoManager, IXPromoCounters> s_factory;
 
-    public static IXPromoCounters Create(XPromoManager manager) => s_factory != null ? s_factory(manager) : new XPromoLowLatencyCountersManager(manager);
+    public static IXPromoCounters Create(XPromoManager manager) => s_factory?.Invoke(manager) ?? TLXPromo.LowLatency.XPromoLowLatencyCountersManager.For(manager);
 }

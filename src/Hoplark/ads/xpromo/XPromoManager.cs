@@ -10,7 +10,6 @@ using TLGameSettings.GameSettings;
 using TLServer.Requests;
 using TLServer.Server;
 using TLXPromo.Events;
-using TLXPromo.LowLatency;
 using TLXPromo.UI;
 using Vendors.Mediation;
 using static TLServer.Requests.XPromoCampaignExtensions;
@@ -23,7 +22,7 @@ namespace TLXPromo.XPromoAds;
 /// (testing) and by prediction (machine learning), the stage files' cache, the display drivers, the bid
 /// and LTV gate the ad systems ask, and the show with its outcomes.
 /// </summary>
-public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelegate, IXPromoCountersOwner
+public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelegate
 {
     public const string SDK_VERSION = "5.7.1";
 
@@ -98,16 +97,6 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
     {
         try { m_xPromoCountersManager.DoOnApplicationFocus(flag); }
         catch (Exception e) { Log.Exception(e, "[XPromo] counters on focus"); }
-    }
-
-    /// <summary>The counters follow the cross-promotion ads' start and click notices.</summary>
-    public void SubscribeCountersToXPromoAdEvents(XPromoLowLatencyCountersManager counters)
-    {
-        if (counters == null) return;
-        XPromoEvents.OnInterstitialAdClickedEvent += counters.OnXpromoInterstitialClicked;
-        XPromoEvents.OnInterstitialAdStartedEvent += counters.OnXpromoInterstitialWatched;
-        XPromoEvents.OnRewardAdClickedEvent += counters.OnXPromoRewardedClicked;
-        XPromoEvents.OnRewardAdStartedEvent += counters.OnXPromoRewardedWatched;
     }
 
     public bool ShouldForceXPromoAds() => false;

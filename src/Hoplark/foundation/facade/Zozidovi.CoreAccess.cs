@@ -3,6 +3,8 @@ using TLCore.SaveData;
 using TLCore.Stats;
 using TLCore.UI;
 using TLCore.Utils;
+using TLCore.WebResources;
+using Engine;
 
 namespace TLCore;
 
@@ -21,12 +23,13 @@ public sealed partial class Zozidovi
         TLInputController m_inputController;
         NetworkSettingsManager m_networkSettingsManager;
         TLIDFAManager m_idfaManager;
+        WebResourcesManager m_webResourcesManager;
         LocalPushNotificationManager m_localPushNotificationManager;
 
         public CoreAccess(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null,
             DeviceSettingsManager deviceSettingsManager = null, NetworkSettingsManager networkSettingsManager = null,
             TLInputController inputController = null, TLIDFAManager idfaManager = null,
-            LocalPushNotificationManager localPushNotificationManager = null)
+            LocalPushNotificationManager localPushNotificationManager = null, WebResourcesManager webResourcesManager = null)
         {
             m_localPushNotificationManager ??= localPushNotificationManager;
             m_saveDataManager ??= saveDataManager;
@@ -36,6 +39,7 @@ public sealed partial class Zozidovi
             m_networkSettingsManager ??= networkSettingsManager;
             if (InputMissing) m_inputController = inputController;
             m_idfaManager ??= idfaManager;
+            m_webResourcesManager ??= webResourcesManager;
         }
 
         bool DeviceMissing => m_deviceSettingsManager == null || m_deviceSettingsManager.IsDestroyed;
@@ -99,7 +103,25 @@ public sealed partial class Zozidovi
         public bool GetMouseButtonUp(int fingerIndex) => !InputMissing && m_inputController.GetMouseButtonUp(fingerIndex);
         public bool GetMouseButton(int fingerIndex) => !InputMissing && m_inputController.GetMouseButton(fingerIndex);
 
-        // ----- web resources -----
-        public bool IsResourceCached(string url) => false;
+        // ----- web resources: a failure is logged and answers the default -----
+        public void CacheResource(string url, string resourceId, WebResourcesManager.IDelegate del = null)
+        {
+            try { m_webResourcesManager?.CacheResource(url, resourceId, del); }
+            catch (Exception e) { Log.Warning("[CoreAccess] CacheResource failed: " + e.Message); }
+        }
+
+        public string GetCachedResource(string url)
+        {
+            try { return m_webResourcesManager?.GetCachedResource(url); }
+            catch (Exception e) { Log.Warning("[CoreAccess] GetCachedResource failed: " + e.Message); return null; }
+        }
+
+        public bool IsResourceCached(string url)
+        {
+            try { return m_webResourcesManager?.IsResourceCached(url, false) ?? false; }
+            catch (Exception e) { Log.Warning("[CoreAccess] IsResourceCached failed: " + e.Message); return false; }
+        }
+
+        public WebResourcesManager GetWebResourcesManager() => m_webResourcesManager;
     }
 }

@@ -51,9 +51,10 @@ public sealed partial class Zozidovi
     /// <summary>First call wins; a later call with other managers leaves the first access object in place.</summary>
     public static void InitialiseCoreZozidovi(SaveDataManager saveDataManager, UseStatsManager useStatsManager, CoreUI coreUI = null,
         DeviceSettingsManager deviceSettingsManager = null, NetworkSettingsManager networkSettingsManager = null,
-        TLInputController inputController = null, TLIDFAManager idfaManager = null, LocalPushNotificationManager localPushNotificationManager = null) =>
+        TLInputController inputController = null, TLIDFAManager idfaManager = null, LocalPushNotificationManager localPushNotificationManager = null,
+        TLCore.WebResources.WebResourcesManager webResourcesManager = null) =>
         Instance.m_coreAccess ??= new CoreAccess(saveDataManager, useStatsManager, coreUI, deviceSettingsManager, networkSettingsManager, inputController, idfaManager,
-            localPushNotificationManager);
+            localPushNotificationManager, webResourcesManager);
 
     /// <summary>First call wins, as for the core group.</summary>
     public static void InitialiseGameSettingsZozidovi(TLGameSettings.GameSettings.GameSettingsManager gameSettingsManager) =>

@@ -56,6 +56,7 @@ public sealed class Bootstrap : Component
     TLInputController m_inputController;
     NetworkSettingsManager m_networkSettingsManager;
     TLIDFAManager m_idfaManager;
+    TLCore.WebResources.WebResourcesManager m_webResourcesManager;
     TLLoadManager m_loadManager;
     TextManager m_textManager;
     AudioManager m_audioManager;
@@ -65,6 +66,7 @@ public sealed class Bootstrap : Component
     PlayerHandler m_playerHandler;
     GameSettingsManager m_gameSettingsManager;
     AnalyticsManager m_analyticsManager;
+    TLAttribution.Attribution.AttributionManager m_attributionManager;
     TLAds.Ads.AdsManager m_adsManager;
     TLXPromo.XPromoAds.XPromoManager m_xPromoManager;
     MarketManager m_marketManager;
@@ -86,6 +88,7 @@ public sealed class Bootstrap : Component
     public CoreUI CoreUI => m_coreUI;
     public DeviceSettingsManager DeviceSettingsManager => m_deviceSettingsManager;
     public TLInputController InputController => m_inputController;
+    public TLCore.WebResources.WebResourcesManager WebResourcesManager => m_webResourcesManager;
     public TLLoadManager LoadManager => m_loadManager;
     public TextManager TextManager => m_textManager;
     public AudioManager AudioManager => m_audioManager;
@@ -94,6 +97,7 @@ public sealed class Bootstrap : Component
     public PlayerHandler PlayerHandler => m_playerHandler;
     public GameSettingsManager GameSettingsManager => m_gameSettingsManager;
     public AnalyticsManager AnalyticsManager => m_analyticsManager;
+    public TLAttribution.Attribution.AttributionManager AttributionManager => m_attributionManager;
     public TLAds.Ads.AdsManager AdsManager => m_adsManager;
     public TLXPromo.XPromoAds.XPromoManager XPromoManager => m_xPromoManager;
     public MarketManager MarketManager => m_marketManager;
@@ -159,12 +163,16 @@ public sealed class Bootstrap : Component
         m_idfaManager = new TLIDFAManager();
         m_idfaManager.Initialise(m_coreUIInterface, m_deviceSettingsManager);
 
+        Trace("WebResourcesManager.LoadListFromDisk");
+        m_webResourcesManager = new TLCore.WebResources.WebResourcesManager();
+        m_webResourcesManager.LoadListFromDisk();
+
         Trace("LocalPushNotificationManager");
         m_localPushNotificationManager = new LocalPushNotificationManager();
 
         Trace("Zozidovi.InitialiseCoreZozidovi");
         Zozidovi.InitialiseCoreZozidovi(m_saveDataManager, m_useStatsManager, m_coreUI, m_deviceSettingsManager, m_networkSettingsManager,
-            m_inputController, m_idfaManager, m_localPushNotificationManager);
+            m_inputController, m_idfaManager, m_localPushNotificationManager, m_webResourcesManager);
         m_idfaManager.SetExistingTrackingEnabled();
 
         Trace("TLLoadManager.Initialise");
@@ -193,6 +201,8 @@ public sealed class Bootstrap : Component
         m_gdprManager.Initialise(m_gdprInterface, m_deviceSettingsManager);
         Zozidovi.InitialiseGDPRZozidovi(m_gdprManager);
         PlayerHandler.GDPRConsentHandoff = record => Zozidovi.GDPR?.SetConsentRecord(record);
+
+        InitAttribution();
 
         Trace("TextManager.Initialise");
         m_textManager = new TextManager();
@@ -245,6 +255,16 @@ public sealed class Bootstrap : Component
         Trace("SceneExecutionOrder");
         foreach (var obj in m_sceneExecutionOrder)
             obj?.SetActive(true);
+    }
+
+    /// <summary>The attribution step, after consent and analytics: the manager, its provider, then the facade.</summary>
+    void InitAttribution()
+    {
+        Trace("AttributionManager.CreateAttributionProvider");
+        m_attributionManager = new TLAttribution.Attribution.AttributionManager();
+        m_attributionManager.CreateAttributionProvider();
+        Trace("Zozidovi.InitialiseAttributionZozidovi");
+        Zozidovi.InitialiseAttributionZozidovi(m_attributionManager);
     }
 
     /// <summary>The ads step: the ads manager on an object of its own that outlives scene loads, then the facade.</summary>
@@ -333,6 +353,11 @@ public sealed class Bootstrap : Component
         {
             Trace("UseStatsManager.DoOnApplicationPause");
             m_useStatsManager.DoOnApplicationPause(pause);
+        }
+        if (m_attributionManager != null)
+        {
+            Trace("AttributionManager.DoOnApplicationPause");
+            m_attributionManager.DoOnApplicationPause(pause);
         }
         if (m_analyticsManager != null)
         {

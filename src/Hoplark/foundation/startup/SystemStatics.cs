@@ -45,5 +45,8 @@ internal static class SystemStatics
         Vendors.Notifications.LocalNotificationService.Default = null;
         Vendors.StoreReview.ReviewStore.Reset();
         TLCore.Native.Huq.Desktop.HandsetRecorderPlugin.Reset();
+        TLAttribution.Attribution.AttributionStatics.ResetAll();
+        WebImage.Reset();
+        TLCore.WebResources.WebResourcesManager.ResetStatics();
     }
 }

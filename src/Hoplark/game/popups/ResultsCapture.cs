@@ -79,9 +79,8 @@ public sealed class ResultsCapture : BaseBehaviour
             case "chest":
             {
                 // The world shows behind the game screen: start the run (tutorial seen), and drop the chest
-                // ahead of the character; the start-up backdrop, which outlives its scene, is put away.
+                // ahead of the character.
                 Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, true);
-                SceneObject.Find("StartupBackdrop")?.SetActive(false);
                 SceneObject.FindFirstOfType<StartScreen>()?.StartGame();
                 yield return new WaitSeconds(1.2f);
                 var player = SceneObject.FindFirstOfType<PlayerHatSpawner>();

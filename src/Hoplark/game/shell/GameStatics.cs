@@ -16,5 +16,6 @@ internal static class GameStatics
         GameOverScreen.s_roundedDistance = GameOverScreen.RoundedDistance;
         ListExtensions.ResetRandom();
         ResultsStatics.ResetAll();
+        RunStatics.ResetAll();
     }
 }

@@ -1,0 +1,4 @@
+public sealed partial class CPICompletedEvent
+{
+    public delegate void BasicDelegate();
+}

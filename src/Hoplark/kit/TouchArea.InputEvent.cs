@@ -1,0 +1,6 @@
+namespace TLGameplay;
+
+public sealed partial class TouchArea
+{
+    public delegate void InputEvent(PressType press);
+}
