@@ -84,6 +84,8 @@ public class XPromoDisplayTests
             lines.Skip(at).Take(5));
         Assert.DoesNotContain(lines, l => l.Contains("Skip", StringComparison.Ordinal));
         Assert.Equal(2, view.AddedScripts.Count);
+        Assert.Contains("window.mraidbridge", view.AddedScripts[0]);   // the shipped bridge script
+        Assert.Contains("initCloseTimer", view.AddedScripts[1]);       // the shipped control script
         Assert.Single(host.Named("xpromo_stage_loaded"));
         Assert.True(view.HostPaused);
     }
