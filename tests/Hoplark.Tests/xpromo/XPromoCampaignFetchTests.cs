@@ -34,4 +34,21 @@ public class XPromoCampaignFetchTests : IDisposable
         Assert.Equal(0.25f, manager.GetCurrentLtv());
         Assert.Single(m_host.Fake.RequestsTo("xpromo/query"));
     }
+
+    [Fact]
+    public void Settings_updates_before_registration_ask_for_the_campaign_set_once_when_the_player_is_made()
+    {
+        using var host = XPromoHost.Start(s => s.enableXPromo = true);
+        int before = CountNewPlayerListeners();
+        for (int i = 0; i < 3; i++) TLGameSettings.GameSettings.GameSettingsEvents.SendGameSettingsUpdatedEvent();
+        // Three updates with no player id: the manager listens once.
+        Assert.Equal(before + 1, CountNewPlayerListeners());
+    }
+
+    static int CountNewPlayerListeners()
+    {
+        var field = typeof(TLServer.Server.ServerEvents).GetField("s_newPlayer", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+        Assert.NotNull(field);
+        return (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+    }
 }

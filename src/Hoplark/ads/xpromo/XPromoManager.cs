@@ -124,7 +124,12 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
         m_xpromoServer = new XPromoServer(this);
         var playerId = Zozidovi.Server?.GetPlayerID() ?? m_server?.GetAuthPlayer()?.authPlayerId;
         if (!string.IsNullOrEmpty(playerId)) m_xpromoServer.GetXPromo(SDK_VERSION);
-        else ServerEvents.NewPlayer += HandleNewPlayer;
+        else
+        {
+            // One listener however many settings updates come first: each would otherwise ask again.
+            ServerEvents.NewPlayer -= HandleNewPlayer;
+            ServerEvents.NewPlayer += HandleNewPlayer;
+        }
     }
 
     void HandleNewPlayer(TLServer.Requests.Player player)
