@@ -12,4 +12,6 @@ public enum Key
     Right,
     Up,
     Down,
+    A,
+    D,
 }

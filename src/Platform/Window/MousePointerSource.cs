@@ -36,6 +36,8 @@ public sealed class MousePointerSource : IPointerSource
         Key.Right => KeyboardKey.Right,
         Key.Up => KeyboardKey.Up,
         Key.Down => KeyboardKey.Down,
+        Key.A => KeyboardKey.A,
+        Key.D => KeyboardKey.D,
         _ => KeyboardKey.Null,
     });
 }

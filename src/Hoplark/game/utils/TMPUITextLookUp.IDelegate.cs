@@ -1,0 +1,7 @@
+public sealed partial class TMPUITextLookUp
+{
+    public interface IDelegate
+    {
+        void OnTextLocalised();
+    }
+}

@@ -1,0 +1,7 @@
+public sealed partial class UITextLookup
+{
+    public interface IDelegate
+    {
+        void OnTextLocalised();
+    }
+}
