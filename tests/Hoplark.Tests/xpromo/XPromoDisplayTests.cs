@@ -214,4 +214,25 @@ public class XPromoDisplayTests
         if (cell >= 0) Assert.Equal(1, grid[cell]);
         Assert.Equal(68, recorder.GetBase64().Length);
     }
+
+    [Fact]
+    public void After_a_return_from_the_background_the_heat_map_counts_only_the_new_touches_and_the_counters_ran_paused()
+    {
+        using var host = Start();
+        var show = Run(host, Creative("k", "int", Stage("https://cdn.example/1.png", "png", close: 2000)), Campaign("c", "k", "testing"));
+        var state = (XPromoImageState)show.Machine.CurrentState;
+        state.TouchRecorder.Record(10f, 950f, 540, 960);
+        TLCore.Events.CoreEvents.SendHighPriorityOnApplicationPauseEvent(true);
+        host.Loop.StepSeconds(3);
+        Assert.False(state.CloseCounter.m_buttonObject.ActiveSelf); // stopped while paused
+        TLCore.Events.CoreEvents.SendHighPriorityOnApplicationPauseEvent(false);
+        state.TouchRecorder.Record(530f, 10f, 540, 960);
+        host.Loop.StepSeconds(2.5);
+        state.CloseCounter.Button.Press();
+
+        var data = Convert.FromBase64String(Hoplark.Tests.Ads.AdsHost.Value(host.Named("ad_touches").Single(), "app_ad_data"));
+        Assert.Equal(0, data[0]);
+        Assert.Equal(1, data[4 + 5 * 9]);
+        Assert.Equal(new[] { "finished" }, show.Outcomes);
+    }
 }
