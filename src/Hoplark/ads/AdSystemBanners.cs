@@ -48,9 +48,11 @@ public sealed class AdSystemBanners : AdSystemBase
     public bool IsReloadWaitPending => m_reloadWait != null;
     public IDelegate Delegate => m_delegate;
 
-    public void Initialise(AdsProviderBase provider, IDelegate del)
+    public void Initialise(AdsProviderBase provider, IDelegate del) => Initialise(provider, null, del);
+
+    public void Initialise(AdsProviderBase provider, TLXPromo.XPromoAds.XPromoManager xPromoManager, IDelegate del)
     {
-        Initialise(provider);
+        Initialise(provider, xPromoManager);
         m_delegate = del;
         AdsProviderBase.OnBannerAdLoadedEvent += ProviderAdLoadedEvent;
         AdsProviderBase.OnBannerAdLoadFailedEvent += ProviderAdLoadFailedEvent;

@@ -31,18 +31,26 @@ public abstract class AdSystemBase
     protected bool m_adsEnabled = true;
     protected string m_currentAdLocation;
     protected AdsProviderBase m_adsProvider;
+    protected TLXPromo.XPromoAds.XPromoManager m_xPromoManager;
 
     /// <summary>A full-screen ad (interstitial or rewarded) is on screen.</summary>
     public static bool IsAdShowing => s_isAdShowing;
 
     public string SystemName { get; set; }
     public AdsProviderBase Provider => m_adsProvider;
+    public TLXPromo.XPromoAds.XPromoManager XPromoManager => m_xPromoManager;
     public bool AdsEnabled => m_adsEnabled;
     public string CurrentAdLocation => m_currentAdLocation;
 
     // ----- virtual operations, in slot order -----
 
-    /// <summary>The cross-promotion manager joins here once cross-promotion ads exist; until then there is none.</summary>
+    /// <summary>Stores the cross-promotion manager (may be none), then the provider.</summary>
+    public void Initialise(AdsProviderBase provider, TLXPromo.XPromoAds.XPromoManager xPromoManager)
+    {
+        m_xPromoManager = xPromoManager;
+        Initialise(provider);
+    }
+
     public virtual void Initialise(AdsProviderBase provider)
     {
         m_adsProvider = provider;
@@ -108,16 +116,17 @@ public abstract class AdSystemBase
         return Encryption.CalculateMD5Hash(text);
     }
 
-    /// <summary>No cross-promotion manager exists yet, so no simulation mode either.</summary>
-    public bool IsXPromoSimulationMode() => false;
+    public bool IsXPromoSimulationMode() => m_xPromoManager?.SimulationMode() ?? false;
 
     public void SetIsSimulationMode(bool isXPromoAd, AdSchema schema)
     {
         if (isXPromoAd) schema.SetSimulated(IsXPromoSimulationMode());
     }
 
-    // The impressions count comes from the cross-promotion manager, which does not exist yet.
-    public void SetImpressionsCount(bool isXPromoAd, AdSchema schema) { }
+    public void SetImpressionsCount(bool isXPromoAd, AdSchema schema)
+    {
+        if (isXPromoAd && m_xPromoManager != null) schema.SetImpressionsCount(m_xPromoManager.GetImpressionsCount());
+    }
 
     public void OnAdStarted()
     {

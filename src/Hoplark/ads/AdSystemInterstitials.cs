@@ -9,6 +9,8 @@ using TLCore.UI;
 using TLCore.Utils;
 using TLGameCore.Events;
 using TLGameSettings.GameSettings;
+using TLXPromo.Events;
+using TLXPromo.XPromoAds;
 
 namespace TLAds.Ads;
 
@@ -50,9 +52,11 @@ public sealed class AdSystemInterstitials : AdSystemBase
     public AdsCheckCanShow CheckCanShow => m_adsCheckCanShow;
     internal bool HasPendingCallback => m_adCallback != null;
 
-    public void Initialise(AdsProviderBase provider, IDelegate del)
+    public void Initialise(AdsProviderBase provider, IDelegate del) => Initialise(provider, null, del);
+
+    public void Initialise(AdsProviderBase provider, TLXPromo.XPromoAds.XPromoManager xPromoManager, IDelegate del)
     {
-        Initialise(provider);
+        Initialise(provider, xPromoManager);
         m_delegate = del;
         m_adsCheckCanShow = new AdsCheckCanShow();
         CoreEvents.OnSplashScreenCompleted += ShowAdAfterSplashCompleted;
@@ -63,6 +67,10 @@ public sealed class AdSystemInterstitials : AdSystemBase
         AdsProviderBase.OnInterstitialAdClickedEvent += OnClicked;
         AdsProviderBase.OnInterstitialAdStartedEvent += OnStarted;
         AdsProviderBase.OnInterstitialAdFinishedEvent += OnFinished;
+        XPromoEvents.OnInterstitialAdStartedEvent += OnXPromoStarted;
+        XPromoEvents.OnInterstitialAdFinishedEvent += OnXPromoFinished;
+        XPromoEvents.OnInterstitialAdShowFailedEvent += OnXPromoShowFailed;
+        XPromoEvents.OnInterstitialAdClickedEvent += OnXPromoClicked;
     }
 
     protected override string[] GetWaterfallFromAdsPlacementProvider(AdPlacementProviderWaterfall group) => group.interstitial;
@@ -73,8 +81,8 @@ public sealed class AdSystemInterstitials : AdSystemBase
 
     protected override void SetAdUniqueIDToSchema(bool isXPromoAd, AdSchema schema)
     {
-        if (isXPromoAd) return;
-        var id = (m_adsProvider as AdsProviderIS)?.PendingIntImpressionData?.GetAdUniqueID();
+        var id = isXPromoAd ? m_xPromoManager?.GetDisplayingInterstitialAdId()
+            : (m_adsProvider as AdsProviderIS)?.PendingIntImpressionData?.GetAdUniqueID();
         if (id != null) schema.SetAdUniqueID(id);
     }
 
@@ -181,10 +189,30 @@ public sealed class AdSystemInterstitials : AdSystemBase
         m_clearInterstitialPopUp = PopUpBase.ShowPopup<ClearInterstitialPopUp>(template, ClearInterstitialAd);
     }
 
-    /// <summary>No cross-promotion ads exist yet: there is never one to show.</summary>
-    bool IsXPromoInterstitialAvailable() => false;
+    bool IsXPromoInterstitialAvailable() => m_xPromoManager?.IsInterstitialAdAvailable() ?? false;
 
-    bool TryShowXPromoAd(bool noFill) => false;
+    /// <summary>True when a cross-promotion interstitial was asked to show (never in simulation mode).</summary>
+    bool TryShowXPromoAd(bool noFill)
+    {
+        var manager = m_xPromoManager;
+        if (manager == null || !manager.IsInterstitialAdAvailable()) return false;
+        string adId;
+        if (noFill)
+        {
+            if (!manager.IsInterstitialNoFillAllowed()) return false;
+            adId = GenerateUniqueAdId("XPromoIntNoFill");
+        }
+        else
+        {
+            if (m_adsProvider == null || !manager.CanDisplayInterstitialAd(m_adsProvider)) return false;
+            adId = m_adsProvider.IsInterstitialReady() ? (m_adsProvider as AdsProviderIS)?.PendingIntImpressionData?.GetAdUniqueID() : null;
+            adId ??= GenerateUniqueAdId("XPromoInt");
+        }
+        var provider = m_adsProvider;
+        manager.ShowInterstitialAd(adId, m_currentAdLocation, provider, noFill,
+            () => SendSelvarAdEvent(AdInteraction.SHOWN, true, provider?.GetWaterfallIndex() ?? -1));
+        return !IsXPromoSimulationMode();
+    }
 
     bool TryShowProviderAd()
     {
@@ -247,9 +275,21 @@ public sealed class AdSystemInterstitials : AdSystemBase
 
     void OnFinished(string adUnit) => AdFinishedEvent(false);
 
+    void OnXPromoStarted(XPromoAdInfo info)
+    {
+        if (!IsXPromoSimulationMode()) OnAdStarted();
+    }
+
+    void OnXPromoFinished(XPromoAdInfo info) => AdFinishedEvent(true);
+
+    void OnXPromoShowFailed(string text) => AdShowFailEvent(text, true);
+
+    void OnXPromoClicked(XPromoAdInfo info) => SendSelvarAdEvent(AdInteraction.CLICKED, true, 0);
+
     void AdFinishedEvent(bool isXPromoAd)
     {
         SendSelvarAdEvent(AdInteraction.CLOSED, isXPromoAd, 0);
+        if (isXPromoAd && IsXPromoSimulationMode()) return;
         if (!isXPromoAd) TLAttribution.Attribution.FirebaseAdsTracker.FirebaseAdWatchedEvent();
         var core = Zozidovi.Core;
         if (core != null) core.SetInt(UseStatsManager.INTERSTITIALS_WATCHED, core.GetInt(UseStatsManager.INTERSTITIALS_WATCHED, 0) + 1);
@@ -270,6 +310,7 @@ public sealed class AdSystemInterstitials : AdSystemBase
 
     void AdShowFailEvent(string error, bool isXPromoAd)
     {
+        if (isXPromoAd && IsXPromoSimulationMode()) return;
         // Cleared first, so that the caller may ask for another ad from inside its callback.
         ClearAdShowing();
         CallInterstitialCallback();

@@ -3,6 +3,8 @@ using TLAds.UI;
 using TLAnalytics.Analytics;
 using TLCore.UI;
 using TLGameSettings.GameSettings;
+using TLXPromo.Events;
+using TLXPromo.XPromoAds;
 
 namespace TLAds.Ads;
 
@@ -48,9 +50,11 @@ public sealed class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDelega
     public RewardAdBlocker Blocker => m_rewardAdBlocker;
     internal bool HasPendingCallback => m_adCallback != null;
 
-    public void Initialise(AdsProviderBase provider, IDelegate del)
+    public void Initialise(AdsProviderBase provider, IDelegate del) => Initialise(provider, null, del);
+
+    public void Initialise(AdsProviderBase provider, TLXPromo.XPromoAds.XPromoManager xPromoManager, IDelegate del)
     {
-        Initialise(provider);
+        Initialise(provider, xPromoManager);
         m_delegate = del;
         AdsProviderBase.OnRewardedVideoAdLoadedEvent += AdLoadedEvent;
         AdsProviderBase.OnRewardedVideoAdStartedEvent += ProviderAdStartedEvent;
@@ -58,6 +62,11 @@ public sealed class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDelega
         AdsProviderBase.OnRewardedVideoAdClickedEvent += OnProviderClicked;
         AdsProviderBase.OnRewardedVideoAdRewardedEvent += OnProviderRewarded;
         AdsProviderBase.OnRewardedVideoAdSkippedEvent += OnProviderSkipped;
+        XPromoEvents.OnRewardAdStartedEvent += OnXPromoStarted;
+        XPromoEvents.OnRewardAdShowFailedEvent += OnXPromoShowFailed;
+        XPromoEvents.OnRewardAdRewardedEvent += OnXPromoRewarded;
+        XPromoEvents.OnRewardAdSkippedEvent += OnXPromoSkipped;
+        XPromoEvents.OnRewardAdClickedEvent += OnXPromoClicked;
     }
 
     protected override string[] GetWaterfallFromAdsPlacementProvider(AdPlacementProviderWaterfall group) => group.reward;
@@ -68,15 +77,16 @@ public sealed class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDelega
 
     protected override void SetAdUniqueIDToSchema(bool isXPromoAd, AdSchema schema)
     {
-        if (isXPromoAd) return;
-        var id = (m_adsProvider as AdsProviderIS)?.PendingRVImpressionData?.GetAdUniqueID();
+        var id = isXPromoAd ? m_xPromoManager?.GetDisplayingRewardAdId()
+            : (m_adsProvider as AdsProviderIS)?.PendingRVImpressionData?.GetAdUniqueID();
         if (id != null) schema.SetAdUniqueID(id);
     }
 
     // ----- requests -----
 
-    /// <summary>Whether the provider has a video; no cross-promotion ad exists yet to stand in.</summary>
-    public bool CanShowRewardAd(string location) => m_adsProvider != null && m_adsProvider.IsRewardedVideoAvailable(location);
+    /// <summary>Whether the provider has a video, else whether a cross-promotion ad can stand in.</summary>
+    public bool CanShowRewardAd(string location) =>
+        m_adsProvider != null && m_adsProvider.IsRewardedVideoAvailable(location) || (m_xPromoManager?.IsRewardAdAvailable() ?? false);
 
     public void ShowRewardAd(string location, Action<AdsManager.VideoResult> onFinish)
     {
@@ -114,8 +124,26 @@ public sealed class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDelega
         if (m_rewardAdBlocker != null) m_rewardAdBlocker.m_delegate = this;
     }
 
-    /// <summary>No cross-promotion ads exist yet: there is never one to show.</summary>
-    bool TryShowXPromoAd(bool noFill) => false;
+    /// <summary>True when a cross-promotion reward ad was asked to show (never in simulation mode).</summary>
+    bool TryShowXPromoAd(bool noFill)
+    {
+        var manager = m_xPromoManager;
+        if (manager == null || !manager.IsRewardAdAvailable()) return false;
+        string adId;
+        if (noFill)
+        {
+            if (!manager.IsRewardNoFillAllowed()) return false;
+            adId = GenerateUniqueAdId("XPromoRVNoFill");
+        }
+        else
+        {
+            if (m_adsProvider == null || !manager.CanDisplayRewardAd(m_adsProvider)) return false;
+            adId = m_adsProvider.IsRewardedVideoAvailable(m_currentAdLocation) ? (m_adsProvider as AdsProviderIS)?.PendingRVImpressionData?.GetAdUniqueID() : null;
+            adId ??= GenerateUniqueAdId("XPromoRV");
+        }
+        manager.ShowRewardAd(adId, m_currentAdLocation, m_adsProvider, noFill, () => SendSelvarAdEvent(AdInteraction.SHOWN, true, 0));
+        return !IsXPromoSimulationMode();
+    }
 
     bool TryShowProviderAd(string location)
     {
@@ -168,6 +196,21 @@ public sealed class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDelega
 
     void OnProviderShowFailed(int code, string text) => AdShowFailedEvent(code, text, false);
 
+    void OnXPromoStarted(XPromoAdInfo info)
+    {
+        if (IsXPromoSimulationMode()) return;
+        OnAdStarted();
+        RemoveRewardAdBlocker();
+    }
+
+    void OnXPromoShowFailed(int code, string text) => AdShowFailedEvent(code, text, true);
+
+    void OnXPromoRewarded(XPromoAdInfo info) => AdRewardedEvent(true);
+
+    void OnXPromoSkipped(XPromoAdInfo info) => AdSkippedEvent(true);
+
+    void OnXPromoClicked(XPromoAdInfo info) => SendSelvarAdEvent(AdInteraction.CLICKED, true, 0);
+
     void OnProviderClicked(string location) => SendSelvarAdEvent(AdInteraction.CLICKED, false, 0);
 
     void OnProviderRewarded() => AdRewardedEvent(false);
@@ -177,6 +220,7 @@ public sealed class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDelega
     void AdRewardedEvent(bool isXPromoAd)
     {
         SendSelvarAdEvent(AdInteraction.REWARDED, isXPromoAd, 0);
+        if (isXPromoAd && IsXPromoSimulationMode()) return;
         if (!isXPromoAd) TLAttribution.Attribution.FirebaseAdsTracker.FirebaseAdWatchedEvent();
         // Cleared before the caller hears the result, so that it may ask for another ad at once.
         ClearAdShowing();
@@ -192,6 +236,7 @@ public sealed class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDelega
     void AdSkippedEvent(bool isXPromoAd)
     {
         SendSelvarAdEvent(AdInteraction.SKIPPED, isXPromoAd, 0);
+        if (isXPromoAd && IsXPromoSimulationMode()) return;
         ClearAdShowing();
         try
         {
@@ -205,6 +250,7 @@ public sealed class AdSystemRewardVideos : AdSystemBase, RewardAdBlocker.IDelega
     void AdShowFailedEvent(int code, string text, bool isXPromoAd)
     {
         SendSelvarAdEvent(AdInteraction.FAILED, isXPromoAd, 0);
+        if (isXPromoAd && IsXPromoSimulationMode()) return;
         AdsManager.VideoResult result;
         if (code == ERROR_CODE_NO_INTERNET)
         {

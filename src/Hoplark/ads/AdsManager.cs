@@ -30,17 +30,24 @@ public sealed class AdsManager : Component
     public IReadOnlyList<AdSystemBase> AdSystems => m_adSystems;
     public IReadOnlyList<AdsProviderBase> Providers => m_providers;
 
-    /// <summary>Builds the systems and their providers. The cross-promotion manager joins here once cross-promotion ads exist.</summary>
+    /// <summary>Builds the systems and their providers, without cross-promotion ads.</summary>
     public void Initialise(AdSystemRewardVideos.IDelegate rewardVideoDelegate, AdSystemInterstitials.IDelegate interstitialDelegate,
-        AdSystemBanners.IDelegate bannerDelegate)
+        AdSystemBanners.IDelegate bannerDelegate) => Initialise(rewardVideoDelegate, interstitialDelegate, bannerDelegate, null);
+
+    /// <summary>Builds the systems and their providers; the cross-promotion manager goes to every system.</summary>
+    public void Initialise(AdSystemRewardVideos.IDelegate rewardVideoDelegate, AdSystemInterstitials.IDelegate interstitialDelegate,
+        AdSystemBanners.IDelegate bannerDelegate, TLXPromo.XPromoAds.XPromoManager xPromoManager)
     {
         // The consent service's can-track event reaches SetConsent once that service exists.
-        InitialiseAdSystems(rewardVideoDelegate, interstitialDelegate, bannerDelegate);
+        InitialiseAdSystems(rewardVideoDelegate, interstitialDelegate, bannerDelegate, xPromoManager);
     }
 
+    public TLXPromo.XPromoAds.XPromoManager XPromoManager { get; private set; }
+
     void InitialiseAdSystems(AdSystemRewardVideos.IDelegate rewardVideoDelegate, AdSystemInterstitials.IDelegate interstitialDelegate,
-        AdSystemBanners.IDelegate bannerDelegate)
+        AdSystemBanners.IDelegate bannerDelegate, TLXPromo.XPromoAds.XPromoManager xPromoManager)
     {
+        XPromoManager = xPromoManager;
         m_intsSystem = new AdSystemInterstitials();
         m_rvsSystem = new AdSystemRewardVideos();
         m_bannersSystem = new AdSystemBanners();
@@ -49,9 +56,9 @@ public sealed class AdsManager : Component
         m_adSystems.Add(m_rvsSystem);
         m_adSystems.Add(m_bannersSystem);
         var table = new Dictionary<string, AdsProviderBase>(StringComparer.Ordinal);
-        StartRoutine(GetAdSystemProvider(table, m_intsSystem, p => m_intsSystem.Initialise(p, interstitialDelegate)));
-        StartRoutine(GetAdSystemProvider(table, m_rvsSystem, p => m_rvsSystem.Initialise(p, rewardVideoDelegate)));
-        StartRoutine(GetAdSystemProvider(table, m_bannersSystem, p => m_bannersSystem.Initialise(p, bannerDelegate)));
+        StartRoutine(GetAdSystemProvider(table, m_intsSystem, p => m_intsSystem.Initialise(p, xPromoManager, interstitialDelegate)));
+        StartRoutine(GetAdSystemProvider(table, m_rvsSystem, p => m_rvsSystem.Initialise(p, xPromoManager, rewardVideoDelegate)));
+        StartRoutine(GetAdSystemProvider(table, m_bannersSystem, p => m_bannersSystem.Initialise(p, xPromoManager, bannerDelegate)));
     }
 
     /// <summary>Does all its work in its first step, so every system has its provider before Initialise returns.</summary>

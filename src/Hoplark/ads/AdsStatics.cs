@@ -14,6 +14,7 @@ internal static class AdsStatics
         ClearInterstitialPopUp.ResetStatics();
         AdAnalytics.Reset();
         AdsConsent.Reset();
+        TLXPromo.XPromoAds.XPromoStatics.ResetAll();
         Vendors.Mediation.MediationSdk.Current = null;
     }
 }

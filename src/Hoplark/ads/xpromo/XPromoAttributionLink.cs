@@ -1,10 +1,12 @@
+using Engine;
 using TLAttribution.Attribution;
+using TLCore;
 
 namespace TLXPromo.XPromoAds;
 
 /// <summary>
-/// Where cross-promotion clicks and impressions reach attribution: the facade's attribution access (without
-/// it a click answers (false, none) and an impression is not recorded); a host may plug in its own.
+/// Where cross-promotion clicks and impressions reach attribution: the facade's attribution access. Without
+/// it a click answers (false, none) and an impression is not recorded; a test may plug in its own.
 /// </summary>
 public static class XPromoAttributionLink
 {
@@ -13,20 +15,23 @@ public static class XPromoAttributionLink
 
     public static void AttributeCrossPromoClick(CrossPromoAttributionInfo info, Action<bool, string> callback)
     {
-        if (s_click != null)
+        try
         {
-            s_click(info, callback);
-            return;
+            if (s_click != null) s_click(info, callback);
+            else if (Zozidovi.Attribution != null) Zozidovi.Attribution.AttributeCrossPromoClick(info, callback);
+            else callback?.Invoke(false, null);
         }
-        var attribution = TLCore.Zozidovi.Attribution;
-        if (attribution != null) attribution.AttributeCrossPromoClick(info, callback);
-        else callback?.Invoke(false, null);
+        catch (Exception e) { Log.Exception(e, "[XPromo] attributing a click"); }
     }
 
     public static void AttributeCrossPromoImpression(CrossPromoAttributionInfo info)
     {
-        if (s_impression != null) s_impression(info);
-        else TLCore.Zozidovi.Attribution?.AttributeCrossPromoImpression(info);
+        try
+        {
+            if (s_impression != null) s_impression(info);
+            else Zozidovi.Attribution?.AttributeCrossPromoImpression(info);
+        }
+        catch (Exception e) { Log.Exception(e, "[XPromo] attributing an impression"); }
     }
 
     internal static void ResetStatics()

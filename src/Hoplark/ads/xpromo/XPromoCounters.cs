@@ -1,9 +1,11 @@
+using TLXPromo.LowLatency;
+
 namespace TLXPromo.XPromoAds;
 
-/// <summary>Makes the manager's counters; until the low-latency counters exist they count nothing.</summary>
+/// <summary>Makes the manager's low-latency counters; a test may ask for counters that count nothing.</summary>
 public static class XPromoCounters
 {
-    sealed class None : IXPromoCounters
+    public sealed class None : IXPromoCounters
     {
         public void DoOnApplicationFocus(bool hasFocus) { }
         public void SetHasReceivedXPromoCampaings() { }

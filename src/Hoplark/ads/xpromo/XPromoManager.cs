@@ -124,10 +124,15 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
         m_xpromoServer = new XPromoServer(this);
         var playerId = Zozidovi.Server?.GetPlayerID() ?? m_server?.GetAuthPlayer()?.authPlayerId;
         if (!string.IsNullOrEmpty(playerId)) m_xpromoServer.GetXPromo(SDK_VERSION);
-        else ServerEvents.NewPlayer += HandleNewPlayer;
+        else
+        {
+            // One listener however many settings updates come first: each would otherwise ask again.
+            ServerEvents.NewPlayer -= HandleNewPlayer;
+            ServerEvents.NewPlayer += HandleNewPlayer;
+        }
     }
 
-    void HandleNewPlayer(Player player)
+    void HandleNewPlayer(TLServer.Requests.Player player)
     {
         try { m_xpromoServer?.GetXPromo(SDK_VERSION); }
         catch (Exception e) { Log.Exception(e, "[XPromo] campaign request for a new player"); }
@@ -198,7 +203,7 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
 
     // ----- preselection and selection -----
 
-    void PreselectTestingAdForAllTypes()
+    internal void PreselectTestingAdForAllTypes()
     {
         foreach (var type in s_adTypes)
         {
@@ -432,7 +437,7 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
             GetCurrentLtv(), info.providerNoFill, SimulationMode()));
     }
 
-    void AdDisplayFinished(AdType type)
+    internal void AdDisplayFinished(AdType type)
     {
         if (m_displayingAdInfo.TryGetValue(type, out var info))
         {

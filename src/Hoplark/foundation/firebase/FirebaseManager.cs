@@ -41,6 +41,10 @@ public static class FirebaseManager
         TLAds.Ads.AdsProviderBase.OnInterstitialAdFinishedEvent += OnInterstitialAdFinished;
         TLAds.Ads.AdsProviderBase.OnRewardedVideoAdStartedEvent += s_rewardedStarted;
         TLAds.Ads.AdsProviderBase.OnRewardedVideoAdRewardedEvent += OnRewardedAdFinished;
+        TLXPromo.Events.XPromoEvents.OnInterstitialAdStartedEvent += _ => OnXPromoInterstitialAdStarted();
+        TLXPromo.Events.XPromoEvents.OnInterstitialAdFinishedEvent += _ => OnXPromoInterstitialAdFinished();
+        TLXPromo.Events.XPromoEvents.OnRewardAdStartedEvent += _ => OnXPromoRewardedVideoAdStarted();
+        TLXPromo.Events.XPromoEvents.OnRewardAdRewardedEvent += _ => OnXPromoRewardedAdFinished();
     }
 
     static readonly Action<TLAds.Ads.CoreAdImpressionData> s_interstitialStarted = _ => OnInterstitialAdStarted();

@@ -68,6 +68,7 @@ public sealed class Bootstrap : Component
     AnalyticsManager m_analyticsManager;
     TLAttribution.Attribution.AttributionManager m_attributionManager;
     TLAds.Ads.AdsManager m_adsManager;
+    TLXPromo.XPromoAds.XPromoManager m_xPromoManager;
     MarketManager m_marketManager;
     TLCore.Huq.HuqManager m_huqManager;
     LocalPushNotificationManager m_localPushNotificationManager;
@@ -98,6 +99,7 @@ public sealed class Bootstrap : Component
     public AnalyticsManager AnalyticsManager => m_analyticsManager;
     public TLAttribution.Attribution.AttributionManager AttributionManager => m_attributionManager;
     public TLAds.Ads.AdsManager AdsManager => m_adsManager;
+    public TLXPromo.XPromoAds.XPromoManager XPromoManager => m_xPromoManager;
     public MarketManager MarketManager => m_marketManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
@@ -274,7 +276,8 @@ public sealed class Bootstrap : Component
         if (parent != null) obj.Transform.SetParent(parent, false);
         obj.KeepAcrossLoads();
         m_adsManager = obj.AddComponent<TLAds.Ads.AdsManager>();
-        m_adsManager.Initialise(m_adsInterface, m_adsInterface, m_adsInterface);
+        m_xPromoManager = new TLXPromo.XPromoAds.XPromoManager(m_server);
+        m_adsManager.Initialise(m_adsInterface, m_adsInterface, m_adsInterface, m_xPromoManager);
         Trace("Zozidovi.InitialiseAdsZozidovi");
         Zozidovi.InitialiseAdsZozidovi(m_adsManager);
     }
@@ -333,6 +336,11 @@ public sealed class Bootstrap : Component
         {
             Trace("LocalPushNotification.DoOnApplicationPause");
             m_localPushNotificationManager.Settings.DoOnApplicationPause(pause);
+        }
+        if (m_xPromoManager != null)
+        {
+            Trace("XPromoManager.DoOnApplicationFocus");
+            m_xPromoManager.DoOnApplicationFocus(pause);
         }
         if (m_analyticsManager != null)
         {

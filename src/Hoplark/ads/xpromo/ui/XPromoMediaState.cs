@@ -43,7 +43,7 @@ public abstract class XPromoMediaState : XPromoState
         m_coreCanvas = Zozidovi.Core?.GetCanvas();
         var loop = EngineLoop.Current;
         XPromoControlTemplates.EnsureRegistered(loop?.Templates);
-        if (loop != null && loop.UI.SortingLayers.IndexOf(SORTING_LAYER) < 0) loop.UI.SortingLayers.Add(SORTING_LAYER);
+        if (loop != null && !loop.UI.SortingLayers.Names.Contains(SORTING_LAYER)) loop.UI.SortingLayers.Add(SORTING_LAYER);
 
         m_overlay = SceneObject.Create<RectTransform>("XPromoStageOverlay", m_coreCanvas?.Transform);
         ((RectTransform)m_overlay.Transform).Stretch();
