@@ -30,6 +30,7 @@ public static class MainScene
         templates.Register(PausePopUp.PREFAB_NAME, PausePopUp.BuildTemplate);
         templates.Register(FTUE.PREFAB_NAME, FTUE.BuildTemplate);
         ResultsSetup.RegisterTemplates(templates);
+        TLGameplay.KitTemplates.Register(templates);
     }
 
     static void Build(Scene scene)

@@ -48,5 +48,6 @@ internal static class SystemStatics
         TLAttribution.Attribution.AttributionStatics.ResetAll();
         WebImage.Reset();
         TLCore.WebResources.WebResourcesManager.ResetStatics();
+        TLGameplay.KitStatics.ResetAll();
     }
 }
