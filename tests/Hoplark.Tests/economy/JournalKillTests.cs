@@ -27,7 +27,7 @@ public class JournalKillTests : IDisposable
 
     sealed record Run(int bank, int inventory, string inFlightKind, int inFlightAmount, int writes);
 
-    Run RunAndKill(int seed, int killAfterMs)
+    Run RunAndKill(int seed, int killAfterWrites, int thenMs)
     {
         var host = typeof(JournalKillHost.Program).Assembly.Location;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? Environment.ProcessPath ?? "dotnet")
@@ -53,7 +53,10 @@ public class JournalKillTests : IDisposable
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
         Assert.True(ready.Wait(TimeSpan.FromSeconds(20)), "the child never got ready");
-        if (killAfterMs > 0) Thread.Sleep(killAfterMs);
+        // Kill after the child's own progress, not after a fixed time, so a busy machine still kills mid-write.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (lines.Count(l => l == "done") < killAfterWrites && DateTime.UtcNow < deadline) Thread.Sleep(1);
+        if (thenMs > 0) Thread.Sleep(thenMs);
         child.Kill(entireProcessTree: true);
         Assert.True(child.WaitForExit(20_000));
         child.WaitForExit(); // drains the redirected output
@@ -112,7 +115,7 @@ public class JournalKillTests : IDisposable
         int bank = 0, inventory = 0, writes = 0;
         for (int kill = 0; kill < Kills; kill++)
         {
-            var run = RunAndKill(random.Next(), kill % 10 == 0 ? 0 : random.Next(1, 40));
+            var run = kill % 10 == 0 ? RunAndKill(random.Next(), 0, 0) : RunAndKill(random.Next(), random.Next(1, 6), random.Next(0, 4));
             var (bankOnDisk, inventoryOnDisk, _) = ReadBack();
 
             int expectedBank = bank + run.bank, expectedInventory = inventory + run.inventory;
