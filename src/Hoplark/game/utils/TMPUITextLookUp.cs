@@ -5,7 +5,7 @@ using TLCore;
 /// <summary>Shows the localised text of its key in the rich text label on its object, when there is one.</summary>
 public sealed partial class TMPUITextLookUp : Component
 {
-    [TextLookup] public string m_stringKey;
+    [TextLookup] public string m_stringKey = "";
     string m_prevStringKey = "";
     Text m_textObject;
     IDelegate m_delegate;

@@ -7,7 +7,7 @@ public sealed partial class UITextLookup : Component
 {
     public static readonly List<string> SUPPORTED_TEXT_COMPONENTS = new() { "Text" };
 
-    [TextLookup] public string m_stringKey;
+    [TextLookup] public string m_stringKey = "";
     string m_prevStringKey = "";
     IDelegate m_delegate;
 

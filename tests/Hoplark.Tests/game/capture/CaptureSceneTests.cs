@@ -25,9 +25,11 @@ public class CaptureSceneTests : IDisposable
         m_loop.Step(2);
     }
 
-    CPIAnimationPlayer LoadHop()
+    CPIAnimationPlayer LoadHop() => Load(CaptureHopScene.NAME);
+
+    CPIAnimationPlayer Load(string name)
     {
-        m_loop.Scenes.Load(CaptureHopScene.NAME);
+        m_loop.Scenes.Load(name);
         m_loop.StepSeconds(1.0);
         return SceneObject.FindFirstOfType<CPIAnimationPlayer>();
     }
@@ -70,10 +72,12 @@ public class CaptureSceneTests : IDisposable
         Assert.True(figure.Transform.LocalPosition.Z > heldAt);
     }
 
-    [Fact]
-    public void Reaching_the_goal_completes_the_level_and_continue_starts_the_scene_over()
+    [Theory]
+    [InlineData(CaptureHopScene.NAME)]
+    [InlineData(CaptureFlightScene.NAME)]
+    public void Reaching_the_goal_completes_the_level_and_continue_starts_the_scene_over(string scene)
     {
-        var player = LoadHop();
+        var player = Load(scene);
         var screen = Screen;
         var hint = Hint;
         Assert.False(screen.ActiveSelf);
