@@ -15,7 +15,7 @@ public sealed partial class TouchArea : Component, IPointerEventReceiver
 
     public static event InputEvent Input { add => EventField.Add(ref s_input, value); remove => EventField.Remove(ref s_input, value); }
 
-    public bool m_workDuringTransitions;
+    public bool m_workInScreenTransition;
 
     bool m_pressed;
 
@@ -39,7 +39,7 @@ public sealed partial class TouchArea : Component, IPointerEventReceiver
 
     protected internal override void OnUpdate()
     {
-        if (!m_workDuringTransitions || !m_pressed || !Pointer.GetButtonUp(0)) return;
+        if (!m_workInScreenTransition || !m_pressed || !Pointer.GetButtonUp(0)) return;
         m_pressed = false;
         SendInputEvent(PressType.UP);
     }

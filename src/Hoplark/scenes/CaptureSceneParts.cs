@@ -24,7 +24,7 @@ public static class CaptureSceneParts
         var areaObj = SceneObject.Create<RectTransform>("TouchArea", root);
         ((RectTransform)areaObj.Transform).Stretch();
         areaObj.AddComponent<HitArea>();
-        areaObj.AddComponent<TouchArea>().m_workDuringTransitions = true;
+        areaObj.AddComponent<TouchArea>().m_workInScreenTransition = true;
 
         BuildHint(root);
 
