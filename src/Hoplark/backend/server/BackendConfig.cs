@@ -27,54 +27,18 @@ public sealed class BackendConfig
         var config = new BackendConfig();
         var table = JsonSerializer.JsonDecode(Resources.LoadText(RESOURCE) ?? "") as Dictionary<string, object>;
         if (table == null) Log.Warning("Backend configuration \"" + RESOURCE + "\" missing or not JSON: the backend is unreachable.");
-        config.LiveBaseUrl = FromHost(table, "liveHost");
-        config.TestBaseUrl = FromHost(table, "testHost");
+        config.LiveBaseUrl = ServiceBaseUrls.FromHost(table, "liveHost", "Backend");
+        config.TestBaseUrl = ServiceBaseUrls.FromHost(table, "testHost", "Backend");
         config.GameId = table?.GetValueOrDefault("gameId") as string ?? "";
-        config.LiveBaseUrl = Override(environment(LIVE_URL_VARIABLE), config.LiveBaseUrl, LIVE_URL_VARIABLE);
-        config.TestBaseUrl = Override(environment(TEST_URL_VARIABLE), config.TestBaseUrl, TEST_URL_VARIABLE);
+        config.LiveBaseUrl = ServiceBaseUrls.Override(environment(LIVE_URL_VARIABLE), config.LiveBaseUrl, LIVE_URL_VARIABLE);
+        config.TestBaseUrl = ServiceBaseUrls.Override(environment(TEST_URL_VARIABLE), config.TestBaseUrl, TEST_URL_VARIABLE);
         return config;
     }
 
     public static BackendConfig Of(string liveBaseUrl, string testBaseUrl, string gameId) => new()
     {
-        LiveBaseUrl = Normalise(liveBaseUrl) ?? "",
-        TestBaseUrl = Normalise(testBaseUrl) ?? "",
+        LiveBaseUrl = ServiceBaseUrls.Normalise(liveBaseUrl) ?? "",
+        TestBaseUrl = ServiceBaseUrls.Normalise(testBaseUrl) ?? "",
         GameId = gameId ?? "",
     };
-
-    static string FromHost(Dictionary<string, object> table, string key)
-    {
-        var host = table?.GetValueOrDefault(key) as string;
-        if (string.IsNullOrWhiteSpace(host)) return "";
-        host = host.Trim();
-        // A host name only: anything that could change the scheme, port or path is refused.
-        if (Uri.CheckHostName(host) == UriHostNameType.Unknown)
-        {
-            Log.Warning("Backend configuration: \"" + key + "\" is not a host name; ignored.");
-            return "";
-        }
-        return "https://" + host + ":743/";
-    }
-
-    static string Override(string value, string fallback, string name)
-    {
-        if (string.IsNullOrWhiteSpace(value)) return fallback;
-        var url = Normalise(value.Trim());
-        if (url == null)
-        {
-            Log.Warning(name + " is not an absolute http or https URL; ignored.");
-            return fallback;
-        }
-        return url;
-    }
-
-    /// <summary>An absolute http(s) URL ending in "/", or null.</summary>
-    static string Normalise(string url)
-    {
-        if (string.IsNullOrEmpty(url)) return null;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return null;
-        if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)) return null;
-        var text = uri.GetLeftPart(UriPartial.Path);
-        return text.EndsWith('/') ? text : text + "/";
-    }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using TLCore.Utils;
+using TLServer.Server;
 
 namespace TLXPromo.LowLatency;
 
@@ -26,50 +27,14 @@ public sealed class XPromoCountersConfig
         var config = new XPromoCountersConfig();
         var table = JsonSerializer.JsonDecode(Resources.LoadText(RESOURCE) ?? "") as Dictionary<string, object>;
         if (table == null) Log.Warning("Counters configuration \"" + RESOURCE + "\" missing or not JSON: nothing is sent to the counter service.");
-        config.LiveBaseUrl = Override(environment(LIVE_URL_VARIABLE), FromHost(table, "liveHost"), LIVE_URL_VARIABLE);
-        config.TestBaseUrl = Override(environment(TEST_URL_VARIABLE), FromHost(table, "testHost"), TEST_URL_VARIABLE);
+        config.LiveBaseUrl = ServiceBaseUrls.Override(environment(LIVE_URL_VARIABLE), ServiceBaseUrls.FromHost(table, "liveHost", "Counters"), LIVE_URL_VARIABLE);
+        config.TestBaseUrl = ServiceBaseUrls.Override(environment(TEST_URL_VARIABLE), ServiceBaseUrls.FromHost(table, "testHost", "Counters"), TEST_URL_VARIABLE);
         return config;
     }
 
     public static XPromoCountersConfig Of(string liveBaseUrl, string testBaseUrl) => new()
     {
-        LiveBaseUrl = Normalise(liveBaseUrl) ?? "",
-        TestBaseUrl = Normalise(testBaseUrl) ?? "",
+        LiveBaseUrl = ServiceBaseUrls.Normalise(liveBaseUrl) ?? "",
+        TestBaseUrl = ServiceBaseUrls.Normalise(testBaseUrl) ?? "",
     };
-
-    static string FromHost(Dictionary<string, object> table, string key)
-    {
-        var host = table?.GetValueOrDefault(key) as string;
-        if (string.IsNullOrWhiteSpace(host)) return "";
-        host = host.Trim();
-        // A host name only: anything that could change the scheme, port or path is refused.
-        if (Uri.CheckHostName(host) == UriHostNameType.Unknown)
-        {
-            Log.Warning("Counters configuration: \"" + key + "\" is not a host name; ignored.");
-            return "";
-        }
-        return "https://" + host + ":743/";
-    }
-
-    static string Override(string value, string fallback, string name)
-    {
-        if (string.IsNullOrWhiteSpace(value)) return fallback;
-        var url = Normalise(value.Trim());
-        if (url == null)
-        {
-            Log.Warning(name + " is not an absolute http or https URL; ignored.");
-            return fallback;
-        }
-        return url;
-    }
-
-    /// <summary>An absolute http(s) URL ending in "/", or null.</summary>
-    static string Normalise(string url)
-    {
-        if (string.IsNullOrEmpty(url)) return null;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return null;
-        if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)) return null;
-        var text = uri.GetLeftPart(UriPartial.Path);
-        return text.EndsWith('/') ? text : text + "/";
-    }
 }
