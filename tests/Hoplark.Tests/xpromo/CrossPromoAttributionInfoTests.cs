@@ -7,12 +7,12 @@ public class CrossPromoAttributionInfoTests
     public CrossPromoAttributionInfoTests() => CrossPromoAttributionInfo.s_deviceId = () => "DEVICE";
 
     [Theory]
-    [InlineData("https://app.appsflyer.com/id123?pid=x&c=spring&af_sub1=y", "id123", "spring", "pid=x;af_sub1=y;md5_android_id=DEVICE")]
-    [InlineData("https://app.appsflyer.com/id123?c=first&c=second", "id123", "second", "md5_android_id=DEVICE")]
-    [InlineData("https://app.appsflyer.com/com.game?c=a|b", "com.game", "a", "md5_android_id=DEVICE")]
-    [InlineData("https://app.appsflyer.com/id123?pid=x", null, null, null)]         // no "c"
+    [InlineData("https://go.hoplark.example/id123?pid=x&c=spring&af_sub1=y", "id123", "spring", "pid=x;af_sub1=y;md5_android_id=DEVICE")]
+    [InlineData("https://go.hoplark.example/id123?c=first&c=second", "id123", "second", "md5_android_id=DEVICE")]
+    [InlineData("https://go.hoplark.example/com.game?c=a|b", "com.game", "a", "md5_android_id=DEVICE")]
+    [InlineData("https://go.hoplark.example/id123?pid=x", null, null, null)]         // no "c"
     [InlineData("https://other.example/id123?c=spring", null, null, null)]          // not the vendor's domain
-    [InlineData("https://app.appsflyer.com/id123?flag&c=spring", null, null, null)] // "flag&c" is one name
+    [InlineData("https://go.hoplark.example/id123?flag&c=spring", null, null, null)] // "flag&c" is one name
     [InlineData("", null, null, null)]
     public void A_click_url_gives_the_app_id_the_campaign_and_the_other_parameters(string url, string appId, string campaign, string parameters)
     {
@@ -50,7 +50,7 @@ public class CrossPromoAttributionInfoTests
     public void A_device_without_an_identifier_adds_none()
     {
         CrossPromoAttributionInfo.s_deviceId = () => "n/a";
-        var info = CrossPromoAttributionInfo.GetInfoFromCampaignUrl("https://app.appsflyer.com/id1?c=x");
+        var info = CrossPromoAttributionInfo.GetInfoFromCampaignUrl("https://go.hoplark.example/id1?c=x");
         Assert.Empty(info.Params);
     }
 }

@@ -18,7 +18,7 @@ public static class XPromoBackendRoutes
     static JsonObject Campaign(string id, string creative, string type, int index) => new()
     {
         ["xpromo_campaign_id"] = id, ["xpromo_creative_id"] = creative, ["campaign_type"] = type, ["xpromo_campaign_impression_index"] = index,
-        ["probability"] = 1.0, ["max_bid"] = 0.8, ["min_bid"] = 0.1, ["min_ltv"] = 0.0, ["click_url"] = "https://app.appsflyer.com/id1?c=spring",
+        ["probability"] = 1.0, ["max_bid"] = 0.8, ["min_bid"] = 0.1, ["min_ltv"] = 0.0, ["click_url"] = "https://go.hoplark.example/id1?c=spring",
     };
 
     public static JsonObject CampaignSet() => new()

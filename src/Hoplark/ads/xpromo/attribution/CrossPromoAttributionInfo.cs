@@ -11,8 +11,15 @@ namespace TLAttribution.Attribution;
 /// </summary>
 public sealed class CrossPromoAttributionInfo
 {
-    /// <summary>The attribution vendor's link domain (configuration).</summary>
-    public static string s_linkDomain = "app.appsflyer.com";
+    /// <summary>The attribution vendor's link domain, from "Configs/attribution"; empty, no URL gives a record.</summary>
+    public static string s_linkDomain = ConfiguredLinkDomain();
+
+    static string ConfiguredLinkDomain()
+    {
+        var table = TLCore.Utils.JsonSerializer.JsonDecode(Engine.Resources.LoadText("Configs/attribution") ?? "") as Dictionary<string, object>;
+        var domain = (table?.GetValueOrDefault("linkDomain") as string ?? "").Trim();
+        return Uri.CheckHostName(domain) == UriHostNameType.Dns ? domain : "";
+    }
 
     /// <summary>The device identifier read by <see cref="SetVendorId"/>; a test may replace it.</summary>
     internal static Func<string> s_deviceId = () => DeviceInfo.UniqueId;
@@ -33,7 +40,7 @@ public sealed class CrossPromoAttributionInfo
     /// <summary>None when the URL does not name the vendor's link domain or has no "c" parameter.</summary>
     public static CrossPromoAttributionInfo GetInfoFromCampaignUrl(string campaignUrl)
     {
-        if (string.IsNullOrEmpty(campaignUrl) || campaignUrl.Length > 8192) return null;
+        if (string.IsNullOrEmpty(campaignUrl) || campaignUrl.Length > 8192 || string.IsNullOrEmpty(s_linkDomain)) return null;
         try
         {
             var appMatch = Regex.Match(campaignUrl, Regex.Escape(s_linkDomain) + "/([^?]*)", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(200));
