@@ -1,6 +1,6 @@
 /// <summary>
-/// The run's haptics and sounds. The haptics and audio services are not part of this build yet: a
-/// request is recorded (tests read it) and the named sound goes to the game's sound list.
+/// The run's haptics and sounds: haptics go to the haptics service (and are counted for tests), the named
+/// sound to the game's sound list.
 /// </summary>
 public static class RunFeedback
 {
@@ -18,12 +18,19 @@ public static class RunFeedback
     public static int HapticCount => s_haptics;
     public static int BurstCount => s_bursts;
 
-    public static void Haptic(int type) => s_haptics++;
+    public static void Haptic(int type)
+    {
+        s_haptics++;
+        TLCore.Zozidovi.Haptics?.Trigger((TLHaptics.Haptics.HapticsManager.HapticType)type);
+    }
 
     public static void TriggerBurst(int amount, float timeBetween, int type, bool useRealTime, System.Action onComplete)
     {
         s_bursts++;
-        onComplete?.Invoke();
+        var haptics = TLCore.Zozidovi.Haptics;
+        // Without the service the burst has nothing to play, so it is over at once.
+        if (haptics == null || !haptics.GetSupported()) onComplete?.Invoke();
+        else haptics.TriggerBurst(amount, timeBetween, (TLHaptics.Haptics.HapticsManager.HapticType)type, useRealTime, onComplete);
     }
 
     public static void PlaySFX(string clip) => GameSounds.Play(clip);
