@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Rendering;
-using Raylib_cs;
 
 namespace TLCore.Utils;
 
@@ -49,43 +48,8 @@ public static class ImageDecoder
     }
 
     /// <summary>".png" or ".jpg" by the file's signature; null for anything else.</summary>
-    internal static string KindOf(byte[] data)
-    {
-        if (data.Length >= 8 && data[0] == 0x89 && data[1] == 0x50 && data[2] == 0x4E && data[3] == 0x47) return ".png";
-        if (data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF) return ".jpg";
-        return null;
-    }
+    internal static string KindOf(byte[] data) => Engine.Media.ImageDecoder.KindOf(data);
 
-    static unsafe (int, int, byte[])? DecodeWithRaylib(byte[] data)
-    {
-        if (!HeaderSizeAllowed(data)) return null;
-        var image = Raylib.LoadImageFromMemory(KindOf(data), data);
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
-        {
-            if (image.Data != null) Raylib.UnloadImage(image);
-            return null;
-        }
-        try
-        {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            int w = image.Width, h = image.Height;
-            if ((long)w * h > MAX_PIXELS) return null;
-            var rgba = new byte[w * h * 4];
-            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
-            return (w, h, rgba);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>A PNG's header size is checked before decoding, so a tiny file cannot claim a huge picture.</summary>
-    static bool HeaderSizeAllowed(byte[] data)
-    {
-        if (KindOf(data) != ".png" || data.Length < 24) return true;
-        long w = (uint)(data[16] << 24 | data[17] << 16 | data[18] << 8 | data[19]);
-        long h = (uint)(data[20] << 24 | data[21] << 16 | data[22] << 8 | data[23]);
-        return w * h <= MAX_PIXELS;
-    }
+    static (int, int, byte[])? DecodeWithRaylib(byte[] data) =>
+        Engine.Media.ImageDecoder.TryDecode(data, out int w, out int h, out var rgba) ? (w, h, rgba) : null;
 }
