@@ -153,7 +153,8 @@ public class WebResourcesManagerTests : IDisposable
 
         manager.SetExpireDate(100);   // exactly 100 s old is still kept
         manager.RemoveExpiredResources();
-        Assert.Equal(new[] { "old.png", "new.png" }, manager.CachedResources.Keys);
+        // The two downloads finish in either order; what counts is that both are kept.
+        Assert.Equal(new[] { "new.png", "old.png" }, manager.CachedResources.Keys.Order(StringComparer.Ordinal));
         manager.SetExpireDate(99);
         manager.RemoveExpiredResources();
         Assert.Equal(new[] { "new.png" }, manager.CachedResources.Keys);
