@@ -23,18 +23,57 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
     int m_height;
     int m_failures;
 
+    int m_first;
+
+    /// <summary>UI elements drawn in the last frame (those under a full-screen cover are not).</summary>
     public int LastItemCount { get; private set; }
 
-    public void Draw(EngineLoop loop)
+    /// <summary>Whether this frame's UI has an opaque element over the whole screen: nothing drawn before it shows.</summary>
+    public bool CoversScreen { get; private set; }
+
+    /// <summary>Takes this frame's draw list and finds the last opaque element over the whole screen, where drawing starts.</summary>
+    public void Collect(EngineLoop loop)
     {
         loop.UI.CollectDrawList(m_items);
-        LastItemCount = m_items.Count;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        m_first = 0;
+        CoversScreen = false;
+        for (int i = m_items.Count - 1; i >= 0; i--)
+            if (IsOpaqueCover(m_items[i], w, h))
+            {
+                m_first = i;
+                CoversScreen = true;
+                break;
+            }
+        LastItemCount = m_items.Count - m_first;
+    }
+
+    /// <summary>
+    /// A plain upright rectangle, fully opaque once in bytes, reaching past every edge of the screen: it
+    /// replaces every pixel, so whatever was drawn under it cannot show.
+    /// </summary>
+    internal static bool IsOpaqueCover(in UIDrawItem item, int width, int height)
+    {
+        if (item.Kind != UIDrawKind.Image || item.IsRadialFill || item.CornerRadius > 0.5f || MathF.Abs(item.Rotation) >= 0.01f) return false;
+        if (item.Sprite != null && (item.Sprite.HasPixels || item.Sprite.Shape == SpriteShape.Circle)) return false;
+        if (Bytes(item.Color).A != 255) return false;
+        float minX = MathF.Min(MathF.Min(item.BottomLeft.X, item.TopLeft.X), MathF.Min(item.TopRight.X, item.BottomRight.X));
+        float maxX = MathF.Max(MathF.Max(item.BottomLeft.X, item.TopLeft.X), MathF.Max(item.TopRight.X, item.BottomRight.X));
+        float minY = MathF.Min(MathF.Min(item.BottomLeft.Y, item.TopLeft.Y), MathF.Min(item.TopRight.Y, item.BottomRight.Y));
+        float maxY = MathF.Max(MathF.Max(item.BottomLeft.Y, item.TopLeft.Y), MathF.Max(item.TopRight.Y, item.BottomRight.Y));
+        return minX <= 0f && minY <= 0f && maxX >= width && maxY >= height;
+    }
+
+    /// <summary>Draws the collected list from its last full-screen cover on.</summary>
+    public void Draw()
+    {
         if (m_items.Count == 0) return;
         m_height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in m_items)
+        for (int i = m_first; i < m_items.Count; i++)
         {
+            var item = m_items[i];
             try
             {
                 switch (item.Kind)
