@@ -12,8 +12,18 @@ namespace Engine.Window;
 /// rich-text colours, bold and italic, alignment, wrapping, outline). The list is in screen pixels with the origin at
 /// the lower left; the window's y runs down, so every y is flipped here.
 /// </summary>
-internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
+internal sealed class UIDrawer : IDisposable
 {
+    readonly GpuResources gpu;
+    readonly FontSet fonts;
+
+    public UIDrawer(GpuResources gpu, FontSet fonts)
+    {
+        this.gpu = gpu;
+        this.fonts = fonts;
+        m_drawItem = DrawItem;
+    }
+
     readonly List<UIDrawItem> m_items = new();
     readonly Dictionary<Sprite, (Texture2D gpu, int version)> m_sprites = new();
     readonly List<(string text, TextRun run, float width, float size)> m_line = new();
@@ -23,6 +33,8 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
     int m_height;
     int m_failures;
 
+    readonly UIBackdrop m_backdrop = new();
+    readonly Action<UIDrawItem> m_drawItem;
     int m_first;
 
     /// <summary>UI elements drawn in the last frame (those under a full-screen cover are not).</summary>
@@ -71,26 +83,29 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
         m_height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (int i = m_first; i < m_items.Count; i++)
-        {
-            var item = m_items[i];
-            try
-            {
-                switch (item.Kind)
-                {
-                    case UIDrawKind.Image: DrawImage(item); break;
-                    case UIDrawKind.RawImage: DrawRaw(item); break;
-                    case UIDrawKind.Text: DrawText(item); break;
-                }
-            }
-            catch (Exception e)
-            {
-                // Logged the first time and then rarely: the same element fails again every frame.
-                if (m_failures++ % 3600 == 0) Log.Exception(e, $"Drawing UI element '{item.Graphic?.Name}' (failure {m_failures})");
-            }
-        }
+        int from = m_first;
+        if (CoversScreen) from += m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem);
+        for (int i = from; i < m_items.Count; i++) DrawItem(m_items[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawItem(UIDrawItem item)
+    {
+        try
+        {
+            switch (item.Kind)
+            {
+                case UIDrawKind.Image: DrawImage(item); break;
+                case UIDrawKind.RawImage: DrawRaw(item); break;
+                case UIDrawKind.Text: DrawText(item); break;
+            }
+        }
+        catch (Exception e)
+        {
+            // Logged the first time and then rarely: the same element fails again every frame.
+            if (m_failures++ % 3600 == 0) Log.Exception(e, $"Drawing UI element '{item.Graphic?.Name}' (failure {m_failures})");
+        }
     }
 
     /// <summary>Text size in pixels by the regular font, for the UI's auto-size: (plain text, size, wrap width).</summary>
@@ -407,8 +422,12 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
         }
     }
 
+    /// <summary>Times the unchanging backdrop was drawn into its texture again.</summary>
+    public int BackdropRedraws => m_backdrop.Redraws;
+
     public void Dispose()
     {
+        m_backdrop.Dispose();
         foreach (var s in m_sprites.Values) Raylib.UnloadTexture(s.gpu);
         m_sprites.Clear();
     }

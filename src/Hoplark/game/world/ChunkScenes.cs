@@ -5,6 +5,8 @@ using Engine.Rendering;
 /// <summary>
 /// The built-in chunk scenes, registered by name in the scene catalogue: each a stretch of track and
 /// scenery along +z, its root an <see cref="EnvironmentChunk"/>. Only these names may be loaded as chunks.
+/// The scenery never moves within its chunk, so its shapes are merged into one mesh per colour, made once
+/// per chunk name: a chunk is a handful of draws instead of one per box.
 /// </summary>
 public static class ChunkScenes
 {
@@ -20,6 +22,10 @@ public static class ChunkScenes
         ["Chunk_C"] = new(new Color(0.55f, 0.6f, 0.68f), new Color(0.3f, 0.32f, 0.36f), new Color(1f, 0.85f, 0.2f), new Color(0.6f, 0.75f, 0.95f), new Color(0.95f, 0.75f, 0.45f), new Color(0.45f, 0.45f, 0.5f), 37, true),
         ["Chunk_D"] = new(new Color(0.92f, 0.95f, 1f), new Color(0.7f, 0.8f, 0.9f), new Color(0.3f, 0.55f, 0.9f), new Color(0.25f, 0.5f, 0.4f), new Color(0.85f, 0.9f, 1f), new Color(0.4f, 0.3f, 0.25f), 53, false),
     };
+
+    // The chunk being built: its shapes by colour, in the order they were first used.
+    static readonly List<(Color color, List<(MeshData mesh, Matrix4x4 place)> parts)> s_parts = new();
+    static readonly Dictionary<string, (Color color, MeshData mesh)[]> s_merged = new(StringComparer.Ordinal);
 
     public static IReadOnlyCollection<string> Names => s_themes.Keys;
 
@@ -41,6 +47,7 @@ public static class ChunkScenes
         var theme = s_themes[name];
         var root = new SceneObject(name);
         var random = new Random(theme.seed);
+        s_parts.Clear();
 
         Box("Ground", theme.ground, root, new Vector3(0f, -0.06f, LENGTH / 2f), new Vector3(90f, 0.1f, LENGTH));
         Box("Track", theme.track, root, new Vector3(0f, -0.02f, LENGTH / 2f), new Vector3(TRACK_WIDTH, 0.06f, LENGTH));
@@ -65,6 +72,15 @@ public static class ChunkScenes
         Box("GatePostL", gate, root, new Vector3(-TRACK_WIDTH / 2f - 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
         Box("GatePostR", gate, root, new Vector3(TRACK_WIDTH / 2f + 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
         Box("GateTop", gate, root, new Vector3(0f, 5.1f, 40f), new Vector3(TRACK_WIDTH + 2.2f, 0.5f, 0.5f));
+
+        if (!s_merged.TryGetValue(name, out var merged))
+            s_merged[name] = merged = s_parts.Select(g => (g.color, MeshData.Merge(g.parts))).ToArray();
+        s_parts.Clear();
+        for (int i = 0; i < merged.Length; i++)
+        {
+            var scenery = MeshRenderer.Create("Scenery" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), PrimitiveKind.Box, merged[i].color, root.Transform);
+            scenery.Mesh = merged[i].mesh;
+        }
 
         var chunk = root.AddComponent<EnvironmentChunk>();
         chunk.m_name = name;
@@ -97,8 +113,15 @@ public static class ChunkScenes
 
     static void Shape(string name, PrimitiveKind kind, Color color, SceneObject root, Vector3 at, Vector3 scale)
     {
-        var r = MeshRenderer.Create(name, kind, color, root.Transform);
-        r.Transform.LocalPosition = at;
-        r.Transform.LocalScale = scale;
+        var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at);
+        var mesh = PrimitiveMeshes.Get(kind);
+        // A mesh past 65,535 vertices cannot be drawn in one piece: the colour starts another.
+        int group = s_parts.FindLastIndex(g => g.color == color);
+        if (group < 0 || s_parts[group].parts.Sum(p => p.mesh.VertexCount) + mesh.VertexCount > MeshData.MaxVertices)
+        {
+            s_parts.Add((color, new()));
+            group = s_parts.Count - 1;
+        }
+        s_parts[group].parts.Add((mesh, place));
     }
 }
