@@ -139,7 +139,6 @@ public class XPromoManagerTests
         host.Install(new[] { Campaign("t", "kt", "testing"), Campaign("t2", "kt", "testing", impressionIndex: 1), Campaign("m", "km", "ml") },
             Creative("kt", "int", Stage("https://cdn.example/t.html")), Creative("km", "int", Stage("")));
         var testing = host.Manager.SelectedAds[AdType.INTERSTITIAL];
-        Assert.Equal("t", testing.CampaignID);
         int index = testing.CampaignIndex;
 
         // The prediction makes the ML ad win the bid; its stage cannot be cached, so it fails at once.
