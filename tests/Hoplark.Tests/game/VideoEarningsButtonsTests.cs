@@ -144,4 +144,18 @@ public class VideoEarningsButtonsTests : IDisposable
         m_game.Loop.Step(2);
         Assert.Equal("x3 40", m_buttons.m_tripleButton.m_text.Value);
     }
+
+    [Fact]
+    public void Each_press_plays_its_sound_as_a_one_shot_over_the_one_before()
+    {
+        var sounds = TLAudio.AudioSoundList.CreateDefault();
+        sounds.ButtonPositive = GameHost.HalfSecondClip("ButtonPositive");
+        var audio = m_game.UseAudio(sounds);
+        Config(Settings(offerDelay: 0, ignoreTarget: 5));
+        m_game.Loop.Step(2);
+        m_buttons.OnDoublePressed();
+        m_buttons.OnCollectPressed();
+        var effects = audio.GetAudioSourceForChannel(TLAudio.AudioManager.CHANNEL_SFX);
+        Assert.Equal(2, effects.PlayingOneShots);
+    }
 }
