@@ -26,16 +26,20 @@ public sealed class RunHost : IDisposable
     public float MinViewX = 1f, MaxViewX, MinViewY = 1f, MaxViewY;
     Engine.Rendering.Camera m_camera;
 
-    public RunHost(bool tutorialDone = true, int jetpackLevel = 0, int jumpLevel = 0)
+    public RunHost(bool tutorialDone = true, int jetpackLevel = 0, int jumpLevel = 0, bool withAudio = false)
     {
         RunStatics.ResetAll();
         Game = new GameHost();
+        if (withAudio) Audio = Game.UseAudio(TLAudio.AudioSoundList.CreateDefault());
         Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, tutorialDone);
         Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, jetpackLevel, UpgradeManager.UpgradeType.JETPACK.ToString());
         Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, jumpLevel, UpgradeManager.UpgradeType.JUMP.ToString());
         Game.LoadMainScene();
         Player = SceneObject.FindFirstOfType<PlayerCharacter>();
     }
+
+    /// <summary>The audio service, when the host was made with one.</summary>
+    public TLAudio.AudioManager Audio { get; }
 
     public PlayerCharacter.State State => Player.GetCharacterState();
     public float Z => Player.Transform.Position.Z;
