@@ -126,6 +126,16 @@ public sealed class RunHost : IDisposable
         Tap();
     }
 
+    /// <summary>A clean start: three perfect taps, and on to the fuel flight.</summary>
+    public void PlayToFreeFall()
+    {
+        PressStart();
+        TapLineAt(MainSceneRun.LINE_Z - 0.2f);
+        TapRingAt(0.3f);
+        TapRingAt(0.3f);
+        Assert.True(StepUntil(() => State == PlayerCharacter.State.FREE_FALL), $"no free fall; state {State}");
+    }
+
     /// <summary>A whole run: taps at the given line z and ring heights, holds the thrust, and waits for the rest.</summary>
     public void PlayRun(float lineZ, float ringHeight, float ringHeight2, bool hold = true)
     {

@@ -16,11 +16,7 @@ public class TimeScaleAndCameraTests
         // Jetpack level 4: the boost runs at 0.5² × 4 + 1 = 2; the built-in ease-back starts falling below 25 and lasts 600 ms.
         using var run = new RunHost(jetpackLevel: 4);
         var boost = GameSettingsReader.Current().timescaleBoostSettings;
-        run.PressStart();
-        run.TapLineAt(MainSceneRun.LINE_Z - 0.2f);
-        run.TapRingAt(0.3f);
-        run.TapRingAt(0.3f);
-        Assert.True(run.StepUntil(() => run.State == FREE_FALL));
+        run.PlayToFreeFall();
         Assert.Equal(2f, Time.Scale);
 
         // Held at 2 until the character is below the height and falling.
