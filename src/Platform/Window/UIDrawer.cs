@@ -14,13 +14,13 @@ namespace Engine.Window;
 /// </summary>
 internal sealed class UIDrawer : IDisposable
 {
-    readonly GpuResources gpu;
-    readonly FontSet fonts;
+    readonly GpuResources m_gpu;
+    readonly FontSet m_fonts;
 
     public UIDrawer(GpuResources gpu, FontSet fonts)
     {
-        this.gpu = gpu;
-        this.fonts = fonts;
+        m_gpu = gpu;
+        m_fonts = fonts;
         m_drawItem = DrawItem;
     }
 
@@ -293,14 +293,14 @@ internal sealed class UIDrawer : IDisposable
     {
         switch (item.Texture)
         {
-            case RenderTexture rt when gpu.TryGetTarget(rt, out var target):
+            case RenderTexture rt when m_gpu.TryGetTarget(rt, out var target):
                 Quad(item, target.Texture.Id, item.Uv, flipV: true);   // render targets are stored bottom row first
                 break;
             case Sprite { HasPixels: true } sprite:
                 Quad(item, SpriteTexture(sprite).Id, item.Uv);
                 break;
             case Texture texture:
-                Quad(item, gpu.Texture(texture).Id, item.Uv);
+                Quad(item, m_gpu.Texture(texture).Id, item.Uv);
                 break;
             default:
                 Quad(item, Rlgl.GetTextureIdDefault(), item.Uv);
@@ -311,14 +311,14 @@ internal sealed class UIDrawer : IDisposable
     // ----- texts -----
 
 
-    float Spacing(float size) => fonts.IsTrueType ? 0f : size / 10f;
+    float Spacing(float size) => m_fonts.IsTrueType ? 0f : size / 10f;
 
     float Width(string s, bool bold, bool italic, float size)
     {
         if (s.Length == 0) return 0f;
         // Measured without trailing spaces, which the back end's measure leaves out; each space is added back.
         var ink = s.TrimEnd(' ');
-        float w = ink.Length == 0 ? 0f : Raylib.MeasureTextEx(fonts.Of(bold, italic), ink, size, Spacing(size)).X;
+        float w = ink.Length == 0 ? 0f : Raylib.MeasureTextEx(m_fonts.Of(bold, italic), ink, size, Spacing(size)).X;
         int spaces = s.Length - ink.Length;
         if (spaces > 0) w += spaces * SpaceWidth(bold, italic, size);
         return w;
@@ -326,7 +326,7 @@ internal sealed class UIDrawer : IDisposable
 
     float SpaceWidth(bool bold, bool italic, float size)
     {
-        var font = fonts.Of(bold, italic);
+        var font = m_fonts.Of(bold, italic);
         float spacing = Spacing(size);
         return Raylib.MeasureTextEx(font, "x x", size, spacing).X - Raylib.MeasureTextEx(font, "xx", size, spacing).X;
     }
@@ -402,7 +402,7 @@ internal sealed class UIDrawer : IDisposable
             float lh = m_lineHeights[i];
             foreach (var (text, run, width, s) in m_lines[i])
             {
-                var font = fonts.Of(boldAll || run.Bold, run.Italic);
+                var font = m_fonts.Of(boldAll || run.Bold, run.Italic);
                 // Pieces share a baseline: smaller ones sit lower in the line.
                 var at = new Vector2(MathF.Round(x), MathF.Round(y + (lh - s * 1.2f) + s * 0.1f));
                 if (item.OutlineWidth > 0f && item.OutlineColor.A > 0f)
