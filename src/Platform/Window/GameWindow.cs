@@ -13,6 +13,7 @@ public sealed class GameWindow : IDisplay
 {
     readonly WindowOptions m_options;
     readonly RenderList m_list = new();
+    readonly List<Camera> m_cameras = new();
     GpuResources m_gpu;
     LitShader m_shader;
     SceneDrawer m_scene;
@@ -239,7 +240,7 @@ public sealed class GameWindow : IDisplay
     {
         m_gpu.DropReleased();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var cams = RenderList.Cameras(loop);
+        var cams = RenderList.Cameras(loop, m_cameras);
         int calls = 0;
 
         foreach (var cam in cams)
