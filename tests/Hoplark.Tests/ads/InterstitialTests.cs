@@ -30,12 +30,19 @@ public class InterstitialTests
         host.Ads.TryToShowInterstitial("before_money_earned", () => order.Add("finished"), false);
         host.Step(2);
         Assert.True(AdSystemBase.IsAdShowing);
-        host.StepSeconds(3);
+        bool clearPopUpUnderTheAd = false;
+        for (int frame = 0; frame < 600 && AdSystemBase.IsAdShowing; frame++)
+        {
+            host.Step(1);
+            clearPopUpUnderTheAd |= AdSystemBase.IsAdShowing && ClearInterstitialPopUp.Current != null;
+        }
+        host.StepSeconds(0.5);
 
+        Assert.False(clearPopUpUnderTheAd, "the clear pop-up opened while the ad showed");
         Assert.Equal(new[] { "InterstitialAdShown before_money_earned", "AdShown before_money_earned", "finished" }, order);
         Assert.Equal(new[] { "shown", "closed" }, host.Interactions("ad_interstitial"));
         Assert.Equal(1, Zozidovi.Core.GetInt(UseStatsManager.INTERSTITIALS_WATCHED, 0));
-        Assert.Null(ClearInterstitialPopUp.Current); // it came at 0.5 s and went with the ad
+        Assert.Null(ClearInterstitialPopUp.Current);
         Assert.False(host.Ads.CanShowInterstitial("before_money_earned", false)); // its cool-downs hold now
     }
 
@@ -226,6 +233,13 @@ public class InterstitialTests
         host.StepSeconds(6);
 
         Assert.Equal(secondCause, host.Rejections(AdSystemBase.FORMAT_FULLSCREEN).Single());
+        // A second request that found nothing waits for its clear pop-up, which opens only once the first ad has gone.
+        if (secondCause == "NO_FILL")
+        {
+            Assert.Equal(0, called);
+            ClearInterstitialPopUp.Current.OnClosePressed();
+            host.StepSeconds(0.5);
+        }
         Assert.Equal(1, called);
         Assert.False(host.Ads.Interstitials.ShowConsecutiveAd);
     }
