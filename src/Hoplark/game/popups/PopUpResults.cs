@@ -23,6 +23,10 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     public SceneObject m_qtePanel;
     public SceneObject m_commonPanel;
     public SceneObject m_earningsPanel;
+    /// <summary>The hat won, shown on a QTE round, whose dial hides the earnings panel and its hat.</summary>
+    public SceneObject m_qteHatRow;
+    public List<ResultModelID> m_qteHatModels = new();
+    bool m_qteRound;
 
     bool m_resultsClosed;
 
@@ -47,6 +51,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     void ConfigureHatModels()
     {
         string hat = ChestManager.Exist ? ChestManager.Instance.GetClientIDOfHat() : "";
+        m_qteHatRow?.SetActive(m_qteRound && !string.IsNullOrEmpty(hat));
         if (string.IsNullOrEmpty(hat))
         {
             foreach (var model in m_3dModels)
@@ -54,6 +59,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
             return;
         }
         foreach (var model in m_3dModels) model?.TrySetActive(hat);
+        foreach (var model in m_qteHatModels) model?.TrySetActive(hat);
         if (m_coin != null) m_coin.SetActive(false);
         if (m_spotLight != null) m_spotLight.SetActive(false);
     }
@@ -98,15 +104,18 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
         if (x != 0)
         {
             bool qte = n % x == 0;
+            m_qteRound = qte;
             if (m_commonPanel != null) m_commonPanel.SetActive(!qte);
             if (m_earningsPanel != null) m_earningsPanel.SetActive(!qte);
             if (m_qtePanel != null) m_qtePanel.SetActive(qte);
         }
         else
         {
+            m_qteRound = false;
             if (m_commonPanel != null) m_commonPanel.SetActive(true);
             if (m_qtePanel != null) m_qtePanel.SetActive(false);
         }
+        if (m_tip != null) ((RectTransform)m_tip.Transform).AnchoredPosition = m_qteRound ? QteFootSlot : TipSlot;
     }
 
     /// <summary>Fills and closes the run's "game_over_stats"; the worn hat reads "" when there is none.</summary>
