@@ -29,6 +29,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     bool m_qteRound;
 
     bool m_resultsClosed;
+    bool m_qteRound;
 
     public override void Configure(int amountToGive)
     {
@@ -66,6 +67,10 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
 
     public override void StopTime() { }
 
+    // A QTE round hides the double and triple panel: nothing is offered, so nothing is counted and the
+    // double/triple cadence waits for a round that shows it.
+    protected override bool OffersVideo() => !m_qteRound;
+
     public override EarningsType GetPopUpType() => EarningsType.GAME_OVER;
 
     public override void ConfigVisual()
@@ -89,6 +94,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     {
         if (m_resultsClosed) return;
         m_resultsClosed = true;
+        TakeChoice();
         Zozidovi.Core?.SetLong(UseStatsManager.STATS_SESSION_FINISHED_TIME_STAMP, TimeUtils.GetEpochTimeMills());
         Zozidovi.Core?.SaveBucketData();
         GameplayEvents.SendRestartGameEvent();
