@@ -26,7 +26,6 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     /// <summary>The hat won, shown on a QTE round, whose dial hides the earnings panel and its hat.</summary>
     public SceneObject m_qteHatRow;
     public List<ResultModelID> m_qteHatModels = new();
-    bool m_qteRound;
 
     bool m_resultsClosed;
     bool m_qteRound;
