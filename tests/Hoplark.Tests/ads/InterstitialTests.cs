@@ -131,7 +131,7 @@ public class InterstitialTests
         host.Sdk.ScriptLoad(MediationAdUnits.INTERSTITIAL, MediationLoadScript.Fail());
         host.Step(3);
         host.PassStartDelays();
-        host.Loop.Time.Scale = 0f; // no retried load meanwhile: both requests find no fill
+        host.Loop.Time.Scale = 0f; // the earnings pop-up holds the time scale at 0
         var answers = new List<string>();
         host.Ads.TryToShowInterstitial("earning_collect", () => answers.Add("first"), false);
         host.StepSeconds(0.6);
@@ -145,12 +145,17 @@ public class InterstitialTests
         Assert.True(first.IsDestroyed);
         Assert.Equal(new[] { "first" }, answers); // the old pop-up's end answers nothing
         host.StepSeconds(0.3);
-        var second = ClearInterstitialPopUp.Current;
-        Assert.NotNull(second);
+        // The first pop-up's closing loaded an ad, which the second request shows: no clear pop-up opens
+        // under it, and its close answers the second request.
+        Assert.True(host.Sdk.IsShowing);
+        Assert.Null(ClearInterstitialPopUp.Current);
+        Assert.Equal(new[] { "first" }, answers);
 
-        second.OnClosePressed();
+        host.StepSeconds(host.Sdk.InterstitialCountdownSeconds + 0.1);
+        host.Sdk.CloseShowingAd();
         host.StepSeconds(0.3);
         Assert.Equal(new[] { "first", "second" }, answers);
+        Assert.Null(ClearInterstitialPopUp.Current);
     }
 
     [Fact]
