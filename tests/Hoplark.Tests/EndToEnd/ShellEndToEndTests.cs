@@ -117,6 +117,30 @@ public class ShellEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_first_starts_consent_answer_reaches_the_mediation_sdk_before_the_first_ad_request()
+    {
+        var sdk = new Vendors.Mediation.MediationSdk { LoadDelaySeconds = 0.2f };
+        Vendors.Mediation.MediationSdk.Current = sdk;
+        StartupScene.Register(Loop);
+        MainScene.Register(Loop);
+        Loop.Scenes.Load(StartupScene.NAME);
+        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() != null, 4000), "the consent pop-up never came");
+        m_pointer = ScriptedPointerSource.Attach(Loop);
+        Assert.Null(sdk.Consent);   // not answered yet: the SDK has been told nothing
+
+        var consent = SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>();
+        Tap(Child<Button>(consent, "Card/AcceptGroup/TickBox"));
+        Tap(Child<Button>(consent, "Card/AcceptGroup/OkButton"));
+        Tap(Child<Button>(consent, "Card/RevokeGroup/CloseButton"));
+        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() == null, 200));
+
+        // Recorded in this session, before the game has asked for any ad to be shown.
+        Assert.True(sdk.Consent);
+        Assert.DoesNotContain(sdk.Calls, c => c.StartsWith("Show"));
+        Assert.Empty(m_problems);
+    }
+
+    [Fact]
     public void The_settings_button_opens_the_settings_pop_up_over_the_start_screen()
     {
         Boot();

@@ -65,6 +65,8 @@ public sealed class FakeBackend : IDisposable
     readonly CancellationTokenSource m_stop = new();
     readonly List<Scripted> m_script = new();
     readonly ConcurrentDictionary<string, string> m_creationKeys = new();
+    // What updates set on each player (advertising id, push token), returned with the player from then on.
+    readonly ConcurrentDictionary<string, JsonObject> m_playerFields = new();
     readonly ConcurrentQueue<Received> m_received = new();
     readonly List<HttpListenerContext> m_held = new();
     int m_nextPlayer = 1;
@@ -319,7 +321,15 @@ public sealed class FakeBackend : IDisposable
         else if (rec.Path.StartsWith("users/"))
         {
             var pid = rec.Path["users/".Length..];
-            ((JsonObject)resources["hits"])[pid] = Player(pid);
+            var fields = m_playerFields.GetOrAdd(pid, _ => new JsonObject());
+            if (rec.Method == "PUT" && rec.Args != null)
+                lock (fields)
+                    foreach (var key in new[] { "advertising_id", "push_notification_token" })
+                        if (rec.Args[key] != null) fields[key] = rec.Args[key].DeepClone();
+            var player = Player(pid);
+            lock (fields)
+                foreach (var (key, value) in fields) player[key] = value?.DeepClone();
+            ((JsonObject)resources["hits"])[pid] = player;
             ((JsonArray)resources["order"]).Add(pid);
         }
         else if (rec.Path == "games-settings")
