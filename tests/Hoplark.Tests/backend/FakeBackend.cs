@@ -134,12 +134,22 @@ public sealed class FakeBackend : IDisposable
 
     public string CreationKeyOf(string playerId) => m_creationKeys.TryGetValue(playerId, out var k) ? k : null;
 
-    /// <summary>Answers every held request normally.</summary>
-    public void ReleaseHeld()
+    /// <summary>Answers every held request normally, or only those whose path starts with the prefix.</summary>
+    public void ReleaseHeld(string pathPrefix = "")
     {
         HttpListenerContext[] held;
-        lock (m_held) { held = m_held.ToArray(); m_held.Clear(); }
+        lock (m_held)
+        {
+            held = m_held.Where(c => ParsedOf(c)?.Path.StartsWith(pathPrefix, StringComparison.Ordinal) ?? true).ToArray();
+            m_held.RemoveAll(held.Contains);
+        }
         foreach (var ctx in held) Answer(ctx, ParsedOf(ctx), Mode.Normal);
+    }
+
+    /// <summary>How many requests are held, of those whose path starts with the prefix.</summary>
+    public int HeldCount(string pathPrefix = "")
+    {
+        lock (m_held) return m_held.Count(c => ParsedOf(c)?.Path.StartsWith(pathPrefix, StringComparison.Ordinal) ?? true);
     }
 
     public void BumpSettings() => Interlocked.Add(ref m_settingsUpdatedOn, 1000);
