@@ -141,6 +141,38 @@ public class ShellEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_on_the_pause_pop_up_does_not_reach_the_game_and_reaches_it_once_the_pop_up_has_closed()
+    {
+        Boot();
+        Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, true);
+        Tap(Child<Button>(SceneObject.FindFirstOfType<StartScreen>(), "StartButton"));
+        var player = SceneObject.FindFirstOfType<PlayerCharacter>();
+        Assert.True(Loop.StepUntil(() => player.GetCharacterState() == PlayerCharacter.State.RUN, 600));
+
+        // Back from the background mid-run: the pause pop-up opens over the run.
+        Loop.NotifyPause(true);
+        Loop.NotifyPause(false);
+        Loop.Step();
+        var pause = SceneObject.FindFirstOfType<PausePopUp>();
+        Assert.NotNull(pause);
+        var button = (RectTransform)Child<Button>(pause, "Card/ResumeButton").Transform;
+        m_pointer.Press(button);
+        Loop.Step(2);
+        Assert.True(Engine.Input.Pointer.GetButton(0));
+        Assert.False(Zozidovi.Core.GetMouseButton(0));
+
+        m_pointer.Release();
+        Loop.Step(2);
+        Assert.True(pause.IsDestroyed);
+        m_pointer.Press(new System.Numerics.Vector2(270f, 420f));
+        Loop.Step(2);
+        Assert.True(Zozidovi.Core.GetMouseButton(0));
+        m_pointer.Release();
+        Loop.Step();
+        Assert.Equal(PlayerCharacter.State.JUMP_1, player.GetCharacterState());
+    }
+
+    [Fact]
     public void The_settings_button_opens_the_settings_pop_up_over_the_start_screen()
     {
         Boot();
