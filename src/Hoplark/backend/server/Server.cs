@@ -542,7 +542,7 @@ public sealed class Server
         }
         if (body.ContainsKey("message"))
         {
-            int code = body.TryGetValue("status", out var s) ? (int)RequestData.ToLong(s, NO_CODE_RETURNED) : NO_CODE_RETURNED;
+            int code = body.TryGetValue("status", out var s) ? StatusCodeOf(s) : NO_CODE_RETURNED;
             QueueItemError(item, new Dictionary<string, object> { ["code"] = code, ["status"] = body["message"]?.ToString() });
             yield break;
         }
@@ -579,7 +579,7 @@ public sealed class Server
         if (envelope.TryGetValue("time", out var time) && time is int or long)
             m_lastServerTimeOffset = RequestData.ToLong(time, 0) - TimeUtils.GetEpochTimeMills();
         if (!status.ContainsKey("code")) status["code"] = NO_CODE_RETURNED;
-        int code = (int)RequestData.ToLong(status["code"], NO_CODE_RETURNED);
+        int code = StatusCodeOf(status["code"]);
 
         if (CheckStatusCodeSuccess(code))
         {
@@ -603,6 +603,13 @@ public sealed class Server
                 ["resources"] = resources,
             });
         }
+    }
+
+    /// <summary>An answer's status code; one beyond 32 bits is no code, not its low bits (which could read as success).</summary>
+    static int StatusCodeOf(object value)
+    {
+        long code = RequestData.ToLong(value, NO_CODE_RETURNED);
+        return code is >= int.MinValue and <= int.MaxValue ? (int)code : NO_CODE_RETURNED;
     }
 
     public static bool CheckStatusCodeSuccess(int code) => code is REQUEST_SUCCESS or CREATE_SUCCESS or UPDATE_SUCCESS or AUTH_SUCCESS;

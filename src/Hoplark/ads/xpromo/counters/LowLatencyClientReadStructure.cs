@@ -24,12 +24,12 @@ public class LowLatencyClientReadStructure
     {
         if (isRewarded)
         {
-            if (impression) reward.impressions++; else reward.clicks++;
+            if (impression) reward.impressions = CountMath.Increment(reward.impressions); else reward.clicks = CountMath.Increment(reward.clicks);
             reward.RecomputeCtr();
         }
         else
         {
-            if (impression) interstitial.impressions++; else interstitial.clicks++;
+            if (impression) interstitial.impressions = CountMath.Increment(interstitial.impressions); else interstitial.clicks = CountMath.Increment(interstitial.clicks);
             interstitial.RecomputeCtr();
         }
     }
@@ -69,10 +69,10 @@ public class LowLatencyClientReadStructure
                     m_playerCreatives[id] = arrived;
                     continue;
                 }
-                held.interstitial.clicks += arrived.interstitial.clicks;
-                held.interstitial.impressions += arrived.interstitial.impressions;
-                held.reward.clicks += arrived.reward.clicks;
-                held.reward.impressions += arrived.reward.impressions;
+                held.interstitial.clicks = CountMath.Add(held.interstitial.clicks, arrived.interstitial.clicks);
+                held.interstitial.impressions = CountMath.Add(held.interstitial.impressions, arrived.interstitial.impressions);
+                held.reward.clicks = CountMath.Add(held.reward.clicks, arrived.reward.clicks);
+                held.reward.impressions = CountMath.Add(held.reward.impressions, arrived.reward.impressions);
             }
         }
     }
