@@ -529,15 +529,20 @@ public sealed class Server
             yield break;
         }
         item.unansweredSends = 0;
+        var handling = HandleAnswerText(item, response.status, response.message, response.Text);
+        while (handling.MoveNext()) yield return handling.Current;
+    }
 
-        string text = response.Text;
+    /// <summary>An answer's body from its decoding to its callers: whatever the text holds, the item ends answered.</summary>
+    internal IEnumerator HandleAnswerText(QueueItem item, int httpStatus, string httpMessage, string text)
+    {
         object outer = null;
         var decodeOuter = new WaitForThreadedTask(() => outer = JsonSerializer.JsonDecode(text ?? ""), ThreadPriority.Normal);
         yield return decodeOuter;
         if (item.status != QueueStatus.IN_PROGRESS) yield break;
         if (outer is not Dictionary<string, object> body)
         {
-            QueueItemError(item, new Dictionary<string, object> { ["code"] = response.status, ["status"] = response.message });
+            QueueItemError(item, new Dictionary<string, object> { ["code"] = httpStatus, ["status"] = httpMessage });
             yield break;
         }
         if (body.ContainsKey("message"))
@@ -548,7 +553,7 @@ public sealed class Server
         }
         if (body.GetValueOrDefault("response") is not string inner)
         {
-            QueueItemError(item, new Dictionary<string, object> { ["code"] = response.status, ["status"] = MALFORMED_ANSWER_TEXT });
+            QueueItemError(item, new Dictionary<string, object> { ["code"] = httpStatus, ["status"] = MALFORMED_ANSWER_TEXT });
             yield break;
         }
         object decoded = null;
@@ -558,7 +563,7 @@ public sealed class Server
 
         try
         {
-            HandleEnvelope(item, decoded as Dictionary<string, object>, response.status);
+            HandleEnvelope(item, decoded as Dictionary<string, object>, httpStatus);
         }
         catch (Exception e)
         {

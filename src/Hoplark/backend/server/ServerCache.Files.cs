@@ -81,7 +81,7 @@ public sealed partial class ServerCache
         FirebaseManager.LogException(new Exception("WriteOutSerializeCache"));
     }
 
-    CacheSerializer BuildRecord()
+    internal CacheSerializer BuildRecord()
     {
         var record = new CacheSerializer();
         if (m_server != null)
