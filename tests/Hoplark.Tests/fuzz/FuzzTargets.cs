@@ -103,10 +103,14 @@ public static class FuzzTargets
     {
         var server = world.Server;
         var item = new QueueItem("fuzz", new Request { cacheToDisk = true }) { status = QueueStatus.IN_PROGRESS, cacheKey = "fuzz-key" };
+        int answers = 0;
+        item.callbacks.Add(new QueueCallbacks { finished = _ => answers++, error = _ => answers++ });
         Drive(server.HandleAnswerText(item, 200, "OK", Encoding.UTF8.GetString(input)));
-        if (item.status == QueueStatus.IN_PROGRESS) return "the answer left its request unanswered";
-        if (item.status != QueueStatus.FINISHED) return null;
+        bool frozen = server.GetAuthPlayer().freezeRequests;
         server.GetAuthPlayer().freezeRequests = false;
+        // A frozen backend finishes requests without an answer; every other outcome answers the caller once.
+        if (item.status == QueueStatus.IN_PROGRESS || (answers != 1 && !frozen)) return $"the caller heard {answers} answers (status {item.status})";
+        if (item.status != QueueStatus.FINISHED) return null;
         // What was accepted must go into the cache record and come back at the next start.
         var cache = server.GetServerCache();
         string broken = null;

@@ -588,12 +588,17 @@ public sealed class Server
 
         if (CheckStatusCodeSuccess(code))
         {
-            item.status = QueueStatus.FINISHED;
             m_authDetails.freezeRequests = ShouldFreezeRequests(resources);
-            if (m_authDetails.freezeRequests && !item.request.ignoreFrozenRequestsFlag) return;
+            if (m_authDetails.freezeRequests && !item.request.ignoreFrozenRequestsFlag)
+            {
+                item.status = QueueStatus.FINISHED;
+                return;
+            }
             var dependantId = (item.dependantObject as ServerObjectDocument)?.GetObjectID() ?? item.dependantObject?.GetObjectID();
             if (dependantId != null) m_serverCache.RemoveObject(dependantId);
+            // A document refused while the answer is read leaves the item in progress, so its callers hear the error.
             var handler = m_serverCache.CreateObjectHandler(resources, item);
+            item.status = QueueStatus.FINISHED;
             var search = item.request.hitCacheSearch;
             if (search != null && search.includeInServerResponse) handler.SearchCache(search, item.request.helperCacheSearch);
             foreach (var cb in item.callbacks.ToArray()) Guard(() => cb.finished?.Invoke(handler), "finished callback");
