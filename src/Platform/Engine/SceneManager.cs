@@ -150,6 +150,7 @@ public sealed class SceneManager
             m_building = previousBuilding;
         }
         scene.IsLoaded = true;
+        m_loop.FirstSceneLoaded();
         if (op.Mode == LoadMode.Single || ActiveScene == null || !ActiveScene.IsLoaded) SetActiveScene(scene);
         m_loop.ResumeActivation();
         foreach (var root in scene.Roots.ToArray())

@@ -7,7 +7,7 @@ namespace Engine.Window;
 /// <summary>
 /// The desktop host: opens the window, runs an <see cref="EngineLoop"/> one frame per refresh and draws
 /// it (cameras into their render textures, then the screen, then the UI). Closing the window, or reaching
-/// HOPLARK_EXIT_AFTER_FRAMES, runs the loop's quit fan-out and returns.
+/// HOPLARK_EXIT_AFTER_FRAMES, closes the app as a phone does: focus lost and pause, then the quit fan-out.
 /// </summary>
 public sealed class GameWindow : IDisplay
 {
@@ -29,6 +29,7 @@ public sealed class GameWindow : IDisplay
     IDisplay m_previousDisplay;
     Func<string, float, float, Vector2> m_previousMeasure;
     Input.IPointerSource m_previousSource;
+    MousePointerSource m_mouse;
 
     public GameWindow(WindowOptions options = null) => m_options = options ?? WindowOptions.FromEnvironment();
 
@@ -111,7 +112,7 @@ public sealed class GameWindow : IDisplay
         m_previousSource = loop.Input.Source;
         loop.Display = this;
         loop.UI.TextMeasure = m_ui.Measure;
-        loop.Input.Source ??= new MousePointerSource();
+        if (loop.Input.Source == null) loop.Input.Source = m_mouse = new MousePointerSource();
         m_frameRate = int.MinValue;
         return true;
     }
@@ -124,11 +125,14 @@ public sealed class GameWindow : IDisplay
         {
             if (Raylib.WindowShouldClose())
             {
-                loop.Quit();
+                m_focus.Close();
                 return false;
             }
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool wasFocused = m_focus.Focused;
             m_focus.Sample(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            // The click that brings the window back is not a tap on the game, as on a phone.
+            if (!wasFocused && m_focus.Focused) m_mouse?.DiscardPending();
             SyncFrameRate(loop);
             FrameStarting?.Invoke(loop);
 
@@ -139,7 +143,7 @@ public sealed class GameWindow : IDisplay
 
             if (m_options.ExitAfterFrames > 0 && m_frames >= m_options.ExitAfterFrames)
             {
-                loop.Quit();
+                m_focus.Close();
                 return false;
             }
             return !loop.QuitRequested;
@@ -163,6 +167,8 @@ public sealed class GameWindow : IDisplay
         loop.Display = m_previousDisplay;
         loop.UI.TextMeasure = m_previousMeasure;
         loop.Input.Source = m_previousSource;
+        m_mouse?.Dispose();
+        m_mouse = null;
         m_ui.Dispose();
         m_fonts.Dispose();
         m_gpu.Dispose();

@@ -128,4 +128,66 @@ public class ShellEndToEndTests : IDisposable
         Loop.Step(30);
         Assert.Null(SceneObject.FindFirstOfType<PopUpSettings>());
     }
+
+    [Fact]
+    public void The_first_start_counts_its_session_as_a_phone_does()
+    {
+        Boot();
+        Assert.Equal(1, Zozidovi.Core.GetUseStats().GetNumberOfSessions());
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_top_pop_up_that_allows_it()
+    {
+        Boot();
+        var start = SceneObject.FindFirstOfType<StartScreen>();
+        Tap(Child<Button>(start, "SettingsButton"));
+        Assert.NotNull(SceneObject.FindFirstOfType<PopUpSettings>());
+        m_pointer.KeyTap(Key.Escape);
+        Loop.Step(30);
+        Assert.Null(SceneObject.FindFirstOfType<PopUpSettings>());
+
+        // The connection pop-up refuses the back key: the player must get online.
+        var force = TLCore.UI.PopUpBase.ShowPopup<TLCore.UI.PopUpForceConnection>(TLCore.UI.PopUpForceConnection.TEMPLATE_PATH);
+        Assert.NotNull(force);
+        m_pointer.KeyTap(Key.Back);
+        Loop.Step(30);
+        Assert.False(force.IsDestroyed);
+    }
+
+    [Fact]
+    public void Leaving_the_window_mid_run_stops_game_time_and_the_return_shows_the_pause_pop_up()
+    {
+        Boot();
+        Tap(Child<Button>(SceneObject.FindFirstOfType<StartScreen>(), "StartButton"));
+        var player = SceneObject.FindFirstOfType<PlayerCharacter>();
+        Assert.True(Loop.StepUntil(() => player.GetCharacterState() >= PlayerCharacter.State.TURN, 600));
+        Loop.Step(20);
+
+        var window = new Engine.Window.FocusRelay(Loop);
+        window.Sample(false);
+        var before = (player.GetCharacterState(), player.Transform.Position, player.Transform.Rotation, Loop.Time.Now);
+        Loop.Step(600);
+        Assert.Equal(before, (player.GetCharacterState(), player.Transform.Position, player.Transform.Rotation, Loop.Time.Now));
+        Assert.False(PausePopUp.Showing());
+
+        window.Sample(true);
+        Loop.Step(2);
+        Assert.True(PausePopUp.Showing());
+        Assert.Equal(0f, Time.Scale);
+    }
+
+    [Fact]
+    public void Closing_the_window_writes_the_while_away_stamp_so_the_next_start_welcomes_the_player_back()
+    {
+        long closedAt = m_host.Now = 1_800_000_000_000;
+        Boot();
+        new Engine.Window.FocusRelay(Loop).Close();
+        Assert.True(Loop.QuitRequested);
+
+        m_host.Restart();
+        m_host.Now = closedAt + 30 * 60_000;
+        Boot();
+        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<PopUpEarnings>() != null, 300), "no while-away earnings after a window close");
+    }
 }

@@ -105,7 +105,9 @@ public static class FuzzTargets
         var item = new QueueItem("fuzz", new Request { cacheToDisk = true }) { status = QueueStatus.IN_PROGRESS, cacheKey = "fuzz-key" };
         int answers = 0;
         item.callbacks.Add(new QueueCallbacks { finished = _ => answers++, error = _ => answers++ });
+        server.RequestQueue[item.cacheKey] = item;
         Drive(server.HandleAnswerText(item, 200, "OK", Encoding.UTF8.GetString(input)));
+        server.RequestQueue.Remove(item.cacheKey);
         bool frozen = server.GetAuthPlayer().freezeRequests;
         server.GetAuthPlayer().freezeRequests = false;
         // A frozen backend finishes requests without an answer; every other outcome answers the caller once.

@@ -26,8 +26,9 @@ public class LifecycleTests
         // Objects wake when the scene activates, in list order, parents before children.
         Assert.Equal(new[] { "A.wake", "A.enable", "B.wake", "B.enable" }, calls);
 
+        // Once the first scene has started, the app is told it has focus, as a phone tells it.
         loop.Step();
-        Assert.Equal(new[] { "A.wake", "A.enable", "B.wake", "B.enable", "A.start", "B.start" }, calls);
+        Assert.Equal(new[] { "A.wake", "A.enable", "B.wake", "B.enable", "A.start", "B.start", "A.focus:True", "B.focus:True" }, calls);
 
         calls.Clear();
         var lateObj = SceneObject.Find("A").Scene.Roots.Single(r => r.Name == "Late");

@@ -73,7 +73,8 @@ public partial class UpgradeManager : MonoSingleton<UpgradeManager>
     public void HandlePurchaseUpgrade(UpgradeType type, bool free)
     {
         int cost = GetCostForNextUpgrade(type);
-        if (!free && !GameCoins.DoTransaction(-cost, UPGRADE_PURCHASED))
+        // A level that costs nothing is bought with no spend: the market answers a change of 0 as refused.
+        if (!free && cost > 0 && !GameCoins.DoTransaction(-cost, UPGRADE_PURCHASED))
         {
             Engine.Log.Warning($"UpgradeManager: the spend of {cost} for {type} was refused; no level bought.");
             return;
