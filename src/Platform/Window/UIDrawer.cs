@@ -41,8 +41,16 @@ internal sealed class UIDrawer : IDisposable
     /// <summary>UI elements drawn in the last frame (those under a full-screen cover are not).</summary>
     public int LastItemCount { get; private set; }
 
+    readonly List<Rectangle> m_occluders = new();
+
     /// <summary>Whether this frame's UI has an opaque element over the whole screen: nothing drawn before it shows.</summary>
     public bool CoversScreen { get; private set; }
+
+    /// <summary>
+    /// Rectangles (window pixels, y down) inside this frame's large opaque elements: whatever the world draws
+    /// there is painted over, so the scene pass need not shade it.
+    /// </summary>
+    public IReadOnlyList<Rectangle> Occluders => m_occluders;
 
     /// <summary>Takes this frame's draw list and finds the last opaque element over the whole screen, where drawing starts.</summary>
     public void Collect(EngineLoop loop)
@@ -59,6 +67,27 @@ internal sealed class UIDrawer : IDisposable
                 break;
             }
         LastItemCount = m_items.Count - m_first;
+        m_occluders.Clear();
+        if (CoversScreen) return;
+        foreach (var item in m_items)
+            if (OccludedBy(item, h) is { } inside) m_occluders.Add(inside);
+    }
+
+    /// <summary>
+    /// The part of a large, plain (or rounded) upright opaque element that surely ends in its own colour:
+    /// its rectangle less the corner radius and a pixel all round.
+    /// </summary>
+    internal static Rectangle? OccludedBy(in UIDrawItem item, int screenHeight)
+    {
+        const float MinSide = 96f;   // smaller ones save less than their mask costs
+        if (item.Kind != UIDrawKind.Image || item.IsRadialFill || MathF.Abs(item.Rotation) >= 0.01f || Bytes(item.Color).A != 255) return null;
+        if (item.Sprite != null && (item.Sprite.HasPixels || item.Sprite.Shape == SpriteShape.Circle)) return null;
+        var r = new Rectangle(item.Center.X - item.Size.X / 2f, screenHeight - item.Center.Y - item.Size.Y / 2f, item.Size.X, item.Size.Y);
+        float inset = MathF.Max(0f, item.CornerRadius) + 1f;
+        float x0 = MathF.Ceiling(r.X + inset), y0 = MathF.Ceiling(r.Y + inset);
+        float x1 = MathF.Floor(r.X + r.Width - inset), y1 = MathF.Floor(r.Y + r.Height - inset);
+        if (x1 - x0 < MinSide || y1 - y0 < MinSide) return null;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>
