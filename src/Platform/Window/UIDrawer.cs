@@ -116,9 +116,42 @@ internal sealed class UIDrawer : IDisposable
         if (++m_frame % 600 == 0) ForgetUnusedLayouts();
         int from = m_first;
         if (CoversScreen) from += m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem);
-        for (int i = from; i < m_items.Count; i++) DrawItem(m_items[i]);
+        for (int i = from; i < m_items.Count; i++)
+        {
+            if (i + 1 < m_items.Count && ShownBelow(m_items[i], m_items[i + 1], m_height) is { } rows)
+            {
+                // A shadow under its panel: only the strip the panel leaves uncovered is drawn.
+                if (rows.Y == rows.X) continue;
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginScissorMode(0, (int)rows.X, Raylib.GetScreenWidth(), (int)(rows.Y - rows.X));
+                DrawItem(m_items[i]);
+                Raylib.EndScissorMode();
+                continue;
+            }
+            DrawItem(m_items[i]);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// For an element drawn just before an opaque panel of the same width, corners and place across, whose
+    /// top is no lower: the rows (window pixels, y down, first and past the last) of it the panel leaves
+    /// showing, below the panel's straight sides; first = past when none. Null when the panel does not hide it so.
+    /// </summary>
+    internal static Vector2? ShownBelow(in UIDrawItem under, in UIDrawItem panel, int screenHeight)
+    {
+        static bool Plain(in UIDrawItem i) => i.Kind == UIDrawKind.Image && !i.IsRadialFill && MathF.Abs(i.Rotation) < 0.01f
+            && !(i.Sprite != null && (i.Sprite.HasPixels || i.Sprite.Shape == SpriteShape.Circle));
+        if (!Plain(under) || !Plain(panel) || Bytes(panel.Color).A != 255) return null;
+        if (under.Size.X != panel.Size.X || under.Center.X != panel.Center.X || under.CornerRadius != panel.CornerRadius) return null;
+        float underTop = screenHeight - (under.Center.Y + under.Size.Y / 2f), underBottom = underTop + under.Size.Y;
+        float panelTop = screenHeight - (panel.Center.Y + panel.Size.Y / 2f), panelBottom = panelTop + panel.Size.Y;
+        if (panelTop > underTop || panel.Size.Y < 2f * panel.CornerRadius + 4f) return null;
+        if (panelBottom >= underBottom) return new Vector2(0f, 0f);
+        // From a row inside the panel's straight sides (which cover every pixel across) to past the element.
+        float first = MathF.Max(0f, MathF.Floor(panelBottom - panel.CornerRadius) - 1f);
+        return new Vector2(first, MathF.Min(screenHeight, MathF.Ceiling(underBottom) + 1f));
     }
 
     void DrawItem(UIDrawItem item)
