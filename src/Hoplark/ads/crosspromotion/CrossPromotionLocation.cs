@@ -100,10 +100,10 @@ public class CrossPromotionLocation
     public bool IsNewDay()
     {
         int today = TimeZoneInfo.ConvertTimeFromUtc(DateTimeOffset.FromUnixTimeMilliseconds(TimeUtils.GetEpochTimeMills()).UtcDateTime, TimeUtils.LocalZone).DayOfYear;
-        var key = BucketCrossPromotion.CROSSPROMOTIONLOCDAY + m_name;
-        int saved = Core?.GetInt(key, -1) ?? -1;
+        // Stored as "CrossPromotionLocDay" followed by the name: the bucket knows the key, the name follows it.
+        int saved = Core?.GetInt(BucketCrossPromotion.CROSSPROMOTIONLOCDAY, -1, m_name) ?? -1;
         if (saved == today) return false;
-        Core?.SetInt(key, today);
+        Core?.SetInt(BucketCrossPromotion.CROSSPROMOTIONLOCDAY, today, m_name);
         return saved != -1;
     }
 
