@@ -28,6 +28,8 @@ public sealed class CrossPromotionHost : IDisposable
         CrossPromotionInterface.RegisterTemplates(Loop);
         Interface = new SceneObject("CrossPromotionInterface").AddComponent<CrossPromotionInterface>().UseDefaults();
         Manager = new CrossPromotionManager();
+        // With no backend queue the request is dropped; the settings' download wait is read.
+        Manager.Initialise();
         Display = new CrossPromotionDisplay();
         Display.Initialise(Interface, Manager);
         TLCore.Zozidovi.InitialiseCrossPromotionZozidovi(Manager, Display);

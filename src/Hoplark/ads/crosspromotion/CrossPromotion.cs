@@ -49,7 +49,7 @@ public class CrossPromotion : BaseBehaviour
     public AudioSource Audio => m_audioSource;
     public Texture BackupImage => m_texture;
     public int LoopCounter => m_currentLoopCounter;
-    public bool IsShowing => m_visualContainer == null || m_visualContainer.ActiveSelf;
+    public bool IsShowing => m_adLocation != null && (m_visualContainer == null || m_visualContainer.ActiveSelf);
 
     protected internal override void OnWake()
     {

@@ -32,6 +32,7 @@ public partial class CrossPromotionAmbient
         tag.SceneObject.GetComponent<Image>().RaycastTarget = false;
         PopUpTemplateParts.Label("Text", tag, "PLAY", 16f, new Vector2(64f, 24f), Vector2.Zero).Color = Color.White;
         player.m_visualContainer = visual;
+        visual.SetActive(false); // nothing shows until an ad plays
 
         var spinner = SceneObject.Create<RectTransform>("Spinner", root.Transform);
         ((RectTransform)spinner.Transform).Stretch();

@@ -24,6 +24,7 @@ public partial class CrossPromotionBanner
         player.m_image = visual.AddComponent<RawImage>();
         visual.AddComponent<Button>().OnClick.AddListener(banner.PressedButton);
         player.m_visualContainer = visual;
+        visual.SetActive(false); // nothing shows until an ad plays
         return root;
     }
 }

@@ -34,6 +34,7 @@ public partial class CrossPromotionInterstitialPopup
         player.m_label = PopUpTemplateParts.Label("Label", visual.Transform, "", 24f, new Vector2(400f, 40f), new Vector2(0f, -240f));
         player.m_label.Color = Color.White;
         player.m_visualContainer = visual;
+        visual.SetActive(false); // nothing shows until an ad plays
         var spinner = SceneObject.Create<RectTransform>("Spinner", playerObj.Transform);
         ((RectTransform)spinner.Transform).Stretch();
         spinner.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.3f);
