@@ -90,7 +90,7 @@ public sealed partial class ServerCache
             foreach (var item in m_server.RequestQueue.Values)
             {
                 // Only requests still waiting for an answer are sent again at the next start.
-                if (item.request == null || !item.request.retryRequestFromDisk || item.IsDone) continue;
+                if (!item.KeptForResend || item.IsDone) continue;
                 record.localCache["saved_request_" + counter++] = item.request;
             }
         }
@@ -270,10 +270,11 @@ public sealed partial class ServerCache
 
     // ----- reading -----
 
+    static bool AnyRecordFile() => new[] { FILE_BINARY, FILE_BZIP, FILE_GZIP + "1", FILE_GZIP + "2" }.Any(n => File.Exists(PathOf(n)));
+
     public void LoadCache()
     {
-        bool anyFile = new[] { FILE_BINARY, FILE_BZIP, FILE_GZIP + "1", FILE_GZIP + "2" }.Any(n => File.Exists(PathOf(n)));
-        if (!anyFile && !Resources.Exists(RESOURCE_SERIALIZED))
+        if (!AnyRecordFile() && !Resources.Exists(RESOURCE_SERIALIZED))
         {
             LoadCacheJSON();
             return;
@@ -306,6 +307,12 @@ public sealed partial class ServerCache
         if (damagedRecord)
         {
             NukeLocalCache();
+            // Loading again would read the same damaged file for ever.
+            if (AnyRecordFile())
+            {
+                Log.Error("[ServerCache] damaged cache files could not be deleted; starting with an empty cache.");
+                return;
+            }
             LoadCache();
             return;
         }

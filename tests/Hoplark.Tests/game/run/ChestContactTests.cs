@@ -11,11 +11,7 @@ public class ChestContactTests
     {
         using var run = new RunHost();
         GameSettingsReader.Current().chestSettings.numRoundsBetweenChest = 0;   // a chest is due on the first run
-        run.PressStart();
-        run.TapLineAt(MainSceneRun.LINE_Z - 0.2f);
-        run.TapRingAt(0.3f);
-        run.TapRingAt(0.3f);
-        Assert.True(run.StepUntil(() => run.State == FREE_FALL));
+        run.PlayToFreeFall();
         Assert.True(run.StepUntil(() => ChestManager.Instance.ChestActive(), 20000), $"no chest dropped; state {run.State}");
         var chest = ChestManager.Instance.CurrentChest;
         Assert.Equal(PlayerCharacter.CHEST_TAG, chest.SceneObject.Tag);
