@@ -186,9 +186,10 @@ public sealed class SceneManager
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Name == name && !obj.DestroyPending) return obj;
-        foreach (var c in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindIn(c.SceneObject, name);
+            var f = FindIn(children[i].SceneObject, name);
             if (f != null) return f;
         }
         return null;
@@ -211,9 +212,10 @@ public sealed class SceneManager
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Tag == tag) return obj;
-        foreach (var c in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = WalkTag(c.SceneObject, tag);
+            var f = WalkTag(children[i].SceneObject, tag);
             if (f != null) return f;
         }
         return null;
