@@ -75,4 +75,32 @@ public class CrossPromotionEndToEndTests : IDisposable
         Assert.Equal("amb2", ShowingAmbientAd());
         Assert.True(Zozidovi.CrossPromotion.Display.BootInterstitialRequested);
     }
+
+    /// <summary>
+    /// Draws the boot interstitial or the start screen's ambient slot in a real window and writes the frame into
+    /// the folder that HOPLARK_CAPTURE_CROSSPROMOTION names (the README's pictures); skipped without it or a display.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("crosspromotion-boot.png", true)]
+    [InlineData("crosspromotion-ambient.png", false)]
+    public void Capture_the_cross_promotion(string file, bool boot)
+    {
+        var folder = Environment.GetEnvironmentVariable("HOPLARK_CAPTURE_CROSSPROMOTION");
+        Skip.If(string.IsNullOrEmpty(folder), "Set HOPLARK_CAPTURE_CROSSPROMOTION=FOLDER (under a display) to write the pictures.");
+        Skip.If(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display.");
+        m_game.Boot();
+        Assert.True(m_game.PumpUntil(() => Popup?.Player?.BackupImage != null && Popup.Player.IsShowing));
+        if (!boot)
+        {
+            Assert.True(m_game.PumpUntil(() => Popup.m_closeButtonIconObject.ActiveSelf));
+            Popup.PressedX();
+            Assert.True(m_game.PumpUntil(() => Popup == null && ShowingAmbientAd() != null));
+        }
+        var target = Path.Combine(folder, file);
+        var window = new Engine.Window.GameWindow(new Engine.Window.WindowOptions { ScreenshotPath = target, VSync = false });
+        Assert.True(window.Open(m_game.Loop));
+        for (int i = 0; i < 6; i++) window.RunFrame();
+        window.Close();
+        Assert.True(File.Exists(target));
+    }
 }

@@ -28,7 +28,7 @@ public sealed class CrossPromotionGame : IDisposable
     public CrossPromotionGame()
     {
         Content.Serve("img/int.png", TestPng.Solid(96, 128, 230, 80, 40));
-        Content.Serve("img/a1.png", TestPng.Solid(64, 64, 40, 160, 230));
+        Content.Serve("img/a1.png", TestPng.Solid(64, 64, 150, 60, 200));
         Content.Serve("img/a2.png", TestPng.Solid(64, 64, 250, 200, 30));
         Host.Fake.Routes = rec => rec.Path == "cross-promotion" ? Answer() : null;
         UrlOpener.RecordOnly = true;
