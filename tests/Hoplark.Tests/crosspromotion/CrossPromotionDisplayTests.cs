@@ -33,13 +33,16 @@ public class CrossPromotionDisplayTests : IDisposable
     EngineLoop Loop => m_host.Loop;
     static CrossPromotionInterstitialPopup Popup => SceneObject.FindFirstOfType<CrossPromotionInterstitialPopup>();
 
-    /// <summary>Steps frames while HTTP runs (at most 10 s of wall time).</summary>
+    /// <summary>
+    /// Steps frames while HTTP runs (at most 10 s of wall time); game time runs slower than the wall clock here,
+    /// so a slow answer on a busy machine never looks like a download time-out.
+    /// </summary>
     bool PumpUntil(Func<bool> condition)
     {
         var until = DateTime.UtcNow.AddSeconds(10);
         while (!condition() && DateTime.UtcNow < until)
         {
-            Thread.Sleep(1);
+            Thread.Sleep(20);
             Loop.Step();
         }
         return condition();
@@ -133,6 +136,10 @@ public class CrossPromotionDisplayTests : IDisposable
 
     CrossPromotionAmbient ShowAmbient(params TLServer.Requests.CrossPromotionAd[] ads)
     {
+        // The pictures are fetched once beforehand, so the slot's timing below is game time, not the network's.
+        int warm = 0;
+        foreach (var path in new[] { "a1.png", "a2.png" }) TLCore.Utils.WebImage.Request(m_content.BaseUrl + path, _ => warm++);
+        Assert.True(PumpUntil(() => warm == 2));
         m_host.Answer(new[] { Location("la", "Ambient", Custom(("loopList", true))) }, ads);
         var container = SceneObject.Create<RectTransform>("Slot", TLCore.Zozidovi.Core.GetCanvas().Transform);
         Assert.True(m_host.Display.TryShowCrossPromotionAmbient(container.Transform));
@@ -244,7 +251,7 @@ public class CrossPromotionVideoWaitTests : IDisposable
         until = DateTime.UtcNow.AddSeconds(10);
         while (!(popup.Player.IsShowing && popup.Player.BackupImage != null) && DateTime.UtcNow < until)
         {
-            Thread.Sleep(1);
+            Thread.Sleep(20);
             m_host.Loop.Step();
         }
         Assert.True(popup.Player.IsShowing);

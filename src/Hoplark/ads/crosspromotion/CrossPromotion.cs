@@ -205,8 +205,11 @@ public class CrossPromotion : BaseBehaviour
         {
             m_texture = null;
             m_imageLoading = false;
-        }, null, SceneObject.GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture), CrossPromotionManager.MaxWaitTime);
+        }, null, SceneObject.GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture), ImageTimeout());
     }
+
+    // Without a configured wait a 0 s time-out would fail every download after one frame: the image then waits.
+    static float ImageTimeout() => CrossPromotionManager.MaxWaitTime > 0 ? CrossPromotionManager.MaxWaitTime : -1f;
 
     IEnumerator ShowStaticAd()
     {
