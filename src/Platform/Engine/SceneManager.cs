@@ -31,9 +31,24 @@ public sealed class SceneManager
 
     public Scene ActiveScene { get; private set; }
     public Scene KeptScene { get; }
+
+    /// <summary>
+    /// Where template models live: a scene that is never loaded, so nothing in it wakes, updates, draws
+    /// or is found by a look-up.
+    /// </summary>
+    internal Scene ModelScene { get; } = new("Templates");
     public IReadOnlyList<Scene> LoadedScenes => m_loaded;
 
     internal Scene TargetSceneForNewObjects => m_building ?? ActiveScene;
+
+    /// <summary>Runs the builder with every object it creates landing in the given scene.</summary>
+    internal T BuildInto<T>(Scene scene, Func<T> build)
+    {
+        var previousBuilding = m_building;
+        m_building = scene;
+        try { return build(); }
+        finally { m_building = previousBuilding; }
+    }
 
     public void Register(string name, Action<Scene> builder)
     {
