@@ -7,12 +7,14 @@ public static class Program
 {
     /// <summary>
     /// The benchmarks; or <c>shots FOLDER</c>, which writes each screen of the drawn-frame benchmark as a PNG
-    /// (to compare pictures before and after a change to the drawing), or <c>launch</c> (see <see cref="LaunchProbe"/>).
+    /// (to compare pictures before and after a change to the drawing), <c>launch</c> (see <see cref="LaunchProbe"/>),
+    /// or <c>fuzz</c> (see <see cref="FuzzCampaign"/>).
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "shots") return Shots(args[1]);
         if (args.Length >= 1 && args[0] == "launch") return LaunchProbe.Run(args[1..]);
+        if (args.Length >= 1 && args[0] == "fuzz") return FuzzCampaign.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
