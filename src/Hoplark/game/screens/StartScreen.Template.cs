@@ -102,10 +102,22 @@ public sealed partial class StartScreen
         GameUI.Circle("HillA", hills, 560f, new Vector2(-210f, 110f), Color.FromBytes(120, 200, 90));
         GameUI.Circle("HillB", hills, 640f, new Vector2(240f, 70f), Color.FromBytes(104, 190, 84));
         GameUI.Circle("HillC", hills, 420f, new Vector2(20f, 130f), Color.FromBytes(112, 196, 88));
-        var ground = GameUI.Rect("Ground", root, new Vector2(560f, 290f), new Vector2(0f, 145f), Bottom);
+        // Beyond the portrait width, for wide windows.
+        GameUI.Circle("HillD", hills, 620f, new Vector2(-600f, 80f), Color.FromBytes(104, 190, 84));
+        GameUI.Circle("HillE", hills, 600f, new Vector2(680f, 110f), Color.FromBytes(120, 200, 90));
+        // The ground and its grass edge reach across however wide the window is.
+        var ground = AcrossTheWidth(GameUI.Rect("Ground", root, new Vector2(560f, 290f), new Vector2(0f, 145f), Bottom));
         ground.SceneObject.AddComponent<Image>().Color = Color.FromBytes(86, 170, 70);
-        var grass = GameUI.Rect("Grass", root, new Vector2(560f, 16f), new Vector2(0f, 290f), Bottom);
+        var grass = AcrossTheWidth(GameUI.Rect("Grass", root, new Vector2(560f, 16f), new Vector2(0f, 290f), Bottom));
         grass.SceneObject.AddComponent<Image>().Color = Color.FromBytes(130, 214, 96);
+    }
+
+    static RectTransform AcrossTheWidth(RectTransform rt)
+    {
+        rt.AnchorMin = new Vector2(0f, rt.AnchorMin.Y);
+        rt.AnchorMax = new Vector2(1f, rt.AnchorMax.Y);
+        rt.SizeDelta = new Vector2(20f, rt.SizeDelta.Y);
+        return rt;
     }
 
     /// <summary>The lark with its jetpack, drawn from circles.</summary>

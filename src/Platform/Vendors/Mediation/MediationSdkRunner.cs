@@ -46,9 +46,8 @@ public sealed class MediationSdkRunner : Component
         m_canvas = obj.AddComponent<Canvas>();
         m_canvas.SortingOrder = SORTING_ORDER;
         var scaler = obj.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.Mode = CanvasScaleMode.Expand;
         scaler.ReferenceResolution = new Vector2(540f, 960f);
-        scaler.MatchWidthOrHeight = 0.5f;
         return m_canvas;
     }
 
