@@ -81,16 +81,7 @@ public sealed class GameWindow : IDisplay
         var flags = (ConfigFlags)0;
         if (m_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (m_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
-        if (!Raylib.IsWindowReady() && m_options.Antialias)
-        {
-            // Some drivers refuse a multisampled context; a window without antialiasing beats none.
-            Log.Warning("The window could not open with antialiasing; trying without.");
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
-        }
+        OpenWithAntialias(flags);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The game window could not open (no display?).");
@@ -115,6 +106,38 @@ public sealed class GameWindow : IDisplay
         if (loop.Input.Source == null) loop.Input.Source = m_mouse = new MousePointerSource();
         m_frameRate = int.MinValue;
         return true;
+    }
+
+    /// <summary>
+    /// Opens the back end's window, multisampled as the options ask. Left to itself, it opens plain first
+    /// and reopens multisampled only when the driver turns out to draw on the GPU.
+    /// </summary>
+    void OpenWithAntialias(ConfigFlags flags)
+    {
+        var mode = m_options.Antialias;
+        Raylib.SetConfigFlags(mode == AntialiasMode.On ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (mode == AntialiasMode.On && !Raylib.IsWindowReady())
+        {
+            // Some drivers refuse a multisampled context; a window without antialiasing beats none.
+            Log.Warning("The window could not open with antialiasing; trying without.");
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        }
+        if (mode != AntialiasMode.Auto || !Raylib.IsWindowReady()) return;
+        var renderer = GlRenderer.Name();
+        if (renderer == null || GlRenderer.IsSoftware(renderer))
+        {
+            Log.Info($"Drawing without antialiasing on the software renderer '{renderer ?? "unknown"}'.");
+            return;
+        }
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (Raylib.IsWindowReady()) return;
+        Log.Warning("The window could not open with antialiasing; trying without.");
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
     }
 
     /// <summary>Runs one frame; false once the window closed or the loop quit (the quit fan-out has run).</summary>
@@ -232,24 +255,29 @@ public sealed class GameWindow : IDisplay
             rt.DrawCount++;
         }
 
-        Camera first = cams.Find(c => c.TargetTexture == null);
-        var sky = first?.Background ?? Color.Black;
-        Raylib.ClearBackground(GpuResources.ToBytes(sky));
-        if (RenderSettings.Of(loop).SkyHorizonColor is { } horizon && first != null)
-            Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
-
-        foreach (var cam in cams)
+        // An opaque full-screen UI element hides the whole screen pass: the world and the sky are not drawn under it.
+        m_ui.Collect(loop);
+        if (!m_ui.CoversScreen)
         {
-            if (cam.TargetTexture != null) continue;
-            var vp = cam.Viewport;
-            var pixels = new Rect(vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h);
-            m_list.Rebuild(loop, cam);
-            m_scene.Draw(m_list, w, h, pixels);
-            calls += m_scene.DrawCalls;
+            Camera first = cams.Find(c => c.TargetTexture == null);
+            var sky = first?.Background ?? Color.Black;
+            Raylib.ClearBackground(GpuResources.ToBytes(sky));
+            if (RenderSettings.Of(loop).SkyHorizonColor is { } horizon && first != null)
+                Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
+
+            foreach (var cam in cams)
+            {
+                if (cam.TargetTexture != null) continue;
+                var vp = cam.Viewport;
+                var pixels = new Rect(vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h);
+                m_list.Rebuild(loop, cam);
+                m_scene.Draw(m_list, w, h, pixels);
+                calls += m_scene.DrawCalls;
+            }
         }
         LastDrawCalls = calls;
 
-        m_ui.Draw(loop);
+        m_ui.Draw();
         DrawOverlay?.Invoke(loop);
     }
 

@@ -35,16 +35,21 @@ public class WindowTapTests
             Assert.True(WaitFor(() => (button = GreenRun(Xwd.Read(fb), wx + 120, wy, wy + 960)).y1 - button.y0 > 40, 60),
                 "The start screen's button never showed.");
             int clickY = (button.y0 + button.y1) / 2 - wy;
-            // The splash fades out over the start screen and holds input until it has gone.
-            Thread.Sleep(3000);
-            var still = Xwd.Read(fb);
-            Thread.Sleep(1000);
-            Assert.True(Changed(still, Xwd.Read(fb), wx, wy) < 0.1, "The start screen does not stand still.");
+            // The splash fades out over the start screen and holds input until it has gone: wait until
+            // the screen stands still (a busy machine draws slowly).
+            Xwd still = null;
+            Assert.True(WaitFor(() =>
+            {
+                var first = Xwd.Read(fb);
+                Thread.Sleep(1500);
+                still = Xwd.Read(fb);
+                return Changed(first, still, wx, wy) < 0.1;
+            }, 90), "The start screen never stood still.");
 
             Run(xdotool, display, $"mousemove --window {window} 270 {clickY} click 1");
 
             // The run replaces the start screen: most of the window changes.
-            Assert.True(WaitFor(() => Changed(still, Xwd.Read(fb), wx, wy) > 0.3, 15),
+            Assert.True(WaitFor(() => Changed(still, Xwd.Read(fb), wx, wy) > 0.3, 45),
                 "The click was not seen: the start screen is still up.");
         }
         finally

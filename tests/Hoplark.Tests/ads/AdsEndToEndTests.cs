@@ -199,6 +199,17 @@ public class AdsEndToEndTests
         pointer.Release();
         host.Loop.StepSeconds(4);
         Assert.True(rewarded);
+        // The first boot's consent pop-up, open over the game meanwhile, holds input too until it is answered.
+        var consent = SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>();
+        if (consent != null)
+        {
+            foreach (var path in new[] { "Card/AcceptGroup/TickBox", "Card/AcceptGroup/OkButton", "Card/RevokeGroup/CloseButton" })
+            {
+                pointer.Tap((Engine.UI.RectTransform)consent.Transform.Find(path));
+                host.Loop.Step(3);
+            }
+            Assert.True(host.Loop.StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() == null, 200));
+        }
         pointer.Press(new System.Numerics.Vector2(270f, 480f));
         host.Loop.Step();
         Assert.True(Zozidovi.Core.GetMouseButton(0));

@@ -132,4 +132,20 @@ public class WindowHostTests
         if (writesShot) Assert.True(Path.IsPathRooted(o.ScreenshotPath));
         Assert.Equal(("Hoplark", 540, 960, true), (o.Title, o.Width, o.Height, o.Resizable));
     }
+
+    [Theory]
+    [InlineData(null, AntialiasMode.Auto)]
+    [InlineData(" OFF ", AntialiasMode.Off)]
+    [InlineData("on", AntialiasMode.On)]
+    [InlineData("4x", AntialiasMode.Auto)]     // not a mode: left to the renderer
+    public void Antialias_knob(string text, AntialiasMode mode) => Assert.Equal(mode, WindowOptions.ParseAntialias(text));
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_from_gpus_by_name(string name, bool software) => Assert.Equal(software, GlRenderer.IsSoftware(name));
 }

@@ -41,12 +41,19 @@ public class BankManager : BankServer.IDelegate
         return bank.balances.TryGetValue(currencyCode, out int balance) ? balance : 0;
     }
 
-    public void GetBankCacheSuccess(ResponseObjectHandler responseObjectHandler) => m_bankResponse = responseObjectHandler;
+    // Either bank answer may change the balances, so the coin displays hear of it whichever of the
+    // bank and currency answers lands first.
+    public void GetBankCacheSuccess(ResponseObjectHandler responseObjectHandler)
+    {
+        m_bankResponse = responseObjectHandler;
+        MarketEvents.SendEventCurrencyUpdate();
+    }
 
     public void GetBankSuccess(ResponseObjectHandler responseObjectHandler)
     {
         m_bankResponse = responseObjectHandler;
         MarketEvents.SendBankFetchedEvent();
+        MarketEvents.SendEventCurrencyUpdate();
     }
 
     public void GetBankFail() { }
