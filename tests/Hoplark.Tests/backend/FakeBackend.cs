@@ -80,7 +80,7 @@ public sealed class FakeBackend : IDisposable
     // ----- switches -----
     public int FailureStatus = 409;
     public string FailureMessage = "x";
-    public int EnvelopeCodeValue = 201;
+    public long EnvelopeCodeValue = 201;
     public int EnvelopeHttpStatus = 500;
     public int NotJsonStatus = 502;
     public bool FreezeRequests;
@@ -387,7 +387,7 @@ public sealed class FakeBackend : IDisposable
         ["player_type"] = "regular_player",
     };
 
-    string Envelope(int code, string message, JsonObject resources) =>
+    string Envelope(long code, string message, JsonObject resources) =>
         Wrap(new JsonObject { ["status"] = new JsonObject { ["code"] = code, ["message"] = message }, ["resources"] = resources, ["time"] = Now() });
 
     static string Wrap(JsonObject inner) => new JsonObject { ["response"] = inner.ToJsonString() }.ToJsonString();

@@ -561,47 +561,52 @@ public sealed class Server
                 yield break;
             }
             item.unansweredSends = 0;
-
-            string text = response.Text;
-            object outer = null;
-            var decodeOuter = new WaitForThreadedTask(() => outer = JsonSerializer.JsonDecode(text ?? ""), ThreadPriority.Normal);
-            yield return decodeOuter;
-            if (item.answerTaken || !IsKnown(item)) yield break;
-            if (outer is not Dictionary<string, object> body)
-            {
-                QueueItemError(item, new Dictionary<string, object> { ["code"] = response.status, ["status"] = response.message });
-                yield break;
-            }
-            if (body.ContainsKey("message"))
-            {
-                int code = body.TryGetValue("status", out var s) ? (int)RequestData.ToLong(s, NO_CODE_RETURNED) : NO_CODE_RETURNED;
-                QueueItemError(item, new Dictionary<string, object> { ["code"] = code, ["status"] = body["message"]?.ToString() });
-                yield break;
-            }
-            if (body.GetValueOrDefault("response") is not string inner)
-            {
-                QueueItemError(item, new Dictionary<string, object> { ["code"] = response.status, ["status"] = MALFORMED_ANSWER_TEXT });
-                yield break;
-            }
-            object decoded = null;
-            var decodeInner = new WaitForThreadedTask(() => decoded = JsonSerializer.JsonDecode(inner), ThreadPriority.Normal);
-            yield return decodeInner;
-            if (item.answerTaken || !IsKnown(item)) yield break;
-
-            try
-            {
-                HandleEnvelope(item, decoded as Dictionary<string, object>, response.status);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "[Server] handling an answer");
-                if (!item.answerTaken)
-                    QueueItemError(item, new Dictionary<string, object> { ["code"] = NO_CODE_RETURNED, ["status"] = MALFORMED_ANSWER_TEXT });
-            }
+            var handling = HandleAnswerText(item, response.status, response.message, response.Text);
+            while (handling.MoveNext()) yield return handling.Current;
         }
         finally
         {
             item.outstandingSends--;
+        }
+    }
+
+    /// <summary>An answer's body from its decoding to its callers: whatever the text holds, the callers hear one answer.</summary>
+    internal IEnumerator HandleAnswerText(QueueItem item, int httpStatus, string httpMessage, string text)
+    {
+        object outer = null;
+        var decodeOuter = new WaitForThreadedTask(() => outer = JsonSerializer.JsonDecode(text ?? ""), ThreadPriority.Normal);
+        yield return decodeOuter;
+        if (item.answerTaken || !IsKnown(item)) yield break;
+        if (outer is not Dictionary<string, object> body)
+        {
+            QueueItemError(item, new Dictionary<string, object> { ["code"] = httpStatus, ["status"] = httpMessage });
+            yield break;
+        }
+        if (body.ContainsKey("message"))
+        {
+            int code = body.TryGetValue("status", out var s) ? StatusCodeOf(s) : NO_CODE_RETURNED;
+            QueueItemError(item, new Dictionary<string, object> { ["code"] = code, ["status"] = body["message"]?.ToString() });
+            yield break;
+        }
+        if (body.GetValueOrDefault("response") is not string inner)
+        {
+            QueueItemError(item, new Dictionary<string, object> { ["code"] = httpStatus, ["status"] = MALFORMED_ANSWER_TEXT });
+            yield break;
+        }
+        object decoded = null;
+        var decodeInner = new WaitForThreadedTask(() => decoded = JsonSerializer.JsonDecode(inner), ThreadPriority.Normal);
+        yield return decodeInner;
+        if (item.answerTaken || !IsKnown(item)) yield break;
+
+        try
+        {
+            HandleEnvelope(item, decoded as Dictionary<string, object>, httpStatus);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[Server] handling an answer");
+            if (!item.answerTaken)
+                QueueItemError(item, new Dictionary<string, object> { ["code"] = NO_CODE_RETURNED, ["status"] = MALFORMED_ANSWER_TEXT });
         }
     }
 
@@ -616,16 +621,21 @@ public sealed class Server
         if (envelope.TryGetValue("time", out var time) && time is int or long)
             m_lastServerTimeOffset = RequestData.ToLong(time, 0) - TimeUtils.GetEpochTimeMills();
         if (!status.ContainsKey("code")) status["code"] = NO_CODE_RETURNED;
-        int code = (int)RequestData.ToLong(status["code"], NO_CODE_RETURNED);
+        int code = StatusCodeOf(status["code"]);
 
         if (CheckStatusCodeSuccess(code))
         {
-            TakeAnswer(item, QueueStatus.FINISHED);
             m_authDetails.freezeRequests = ShouldFreezeRequests(resources);
-            if (m_authDetails.freezeRequests && !item.request.ignoreFrozenRequestsFlag) return;
+            if (m_authDetails.freezeRequests && !item.request.ignoreFrozenRequestsFlag)
+            {
+                TakeAnswer(item, QueueStatus.FINISHED);
+                return;
+            }
             var dependantId = (item.dependantObject as ServerObjectDocument)?.GetObjectID() ?? item.dependantObject?.GetObjectID();
             if (dependantId != null) m_serverCache.RemoveObject(dependantId);
+            // A document refused while the answer is read leaves the answer untaken, so its callers hear the error.
             var handler = m_serverCache.CreateObjectHandler(resources, item);
+            TakeAnswer(item, QueueStatus.FINISHED);
             var search = item.request.hitCacheSearch;
             if (search != null && search.includeInServerResponse) handler.SearchCache(search, item.request.helperCacheSearch);
             CallFinished(item, handler);
@@ -640,6 +650,13 @@ public sealed class Server
                 ["resources"] = resources,
             });
         }
+    }
+
+    /// <summary>An answer's status code; one beyond 32 bits is no code, not its low bits (which could read as success).</summary>
+    static int StatusCodeOf(object value)
+    {
+        long code = RequestData.ToLong(value, NO_CODE_RETURNED);
+        return code is >= int.MinValue and <= int.MaxValue ? (int)code : NO_CODE_RETURNED;
     }
 
     public static bool CheckStatusCodeSuccess(int code) => code is REQUEST_SUCCESS or CREATE_SUCCESS or UPDATE_SUCCESS or AUTH_SUCCESS;

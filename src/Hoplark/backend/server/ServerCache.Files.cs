@@ -81,7 +81,7 @@ public sealed partial class ServerCache
         FirebaseManager.LogException(new Exception("WriteOutSerializeCache"));
     }
 
-    CacheSerializer BuildRecord()
+    internal CacheSerializer BuildRecord()
     {
         var record = new CacheSerializer();
         if (m_server != null)
@@ -276,7 +276,15 @@ public sealed partial class ServerCache
     {
         if (!AnyRecordFile() && !Resources.Exists(RESOURCE_SERIALIZED))
         {
-            LoadCacheJSON();
+            // The old text file is read like the compressed ones: whatever is wrong in it, start-up goes on.
+            try
+            {
+                LoadCacheJSON();
+            }
+            catch (Exception e)
+            {
+                Log.Warning("[ServerCache] the JSON cache could not be read: " + e.Message);
+            }
             return;
         }
         LoadCacheSerialized();
@@ -441,7 +449,16 @@ public sealed partial class ServerCache
                 if (kv.Value is not Dictionary<string, object> entry || m_cachedObjects.ContainsKey(kv.Key)) continue;
                 var doc = ServerObjectFactory.CreateInstance(entry.GetValueOrDefault("object_type") as string);
                 if (doc == null) continue;
-                doc.ParseResponse(entry, true);
+                try
+                {
+                    doc.ParseResponse(entry, true);
+                }
+                catch (FormatException e)
+                {
+                    // Only the damaged document is left out; the file is never written, so it stays as it is.
+                    Log.Warning("[ServerCache] document \"" + kv.Key + "\" in the JSON cache is damaged and skipped: " + e.Message);
+                    continue;
+                }
                 doc.SetWriteToDisk();
                 m_cachedObjects[kv.Key] = new CacheItem(doc, false, now);
             }

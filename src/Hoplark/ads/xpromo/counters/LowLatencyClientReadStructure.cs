@@ -24,12 +24,12 @@ public class LowLatencyClientReadStructure
     {
         if (isRewarded)
         {
-            if (impression) reward.impressions++; else reward.clicks++;
+            if (impression) reward.impressions = CountMath.Increment(reward.impressions); else reward.clicks = CountMath.Increment(reward.clicks);
             reward.RecomputeCtr();
         }
         else
         {
-            if (impression) interstitial.impressions++; else interstitial.clicks++;
+            if (impression) interstitial.impressions = CountMath.Increment(interstitial.impressions); else interstitial.clicks = CountMath.Increment(interstitial.clicks);
             interstitial.RecomputeCtr();
         }
     }
