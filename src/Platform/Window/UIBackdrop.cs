@@ -5,10 +5,12 @@ using Raylib_cs;
 namespace Engine.Window;
 
 /// <summary>
-/// The UI's unchanging bottom layers, drawn once into a texture of the screen's size and copied to the
-/// screen while they stay the same. Only a list that starts with an opaque full-screen element is kept:
-/// the texture then holds every pixel, and copying it without blending gives exactly what drawing the
-/// elements again would.
+/// The UI's unchanging layers, drawn once into a texture of the screen's size and copied to the screen
+/// while they stay the same. Only a list that starts with an opaque full-screen element is kept: the
+/// texture then holds every pixel, and copying it without blending gives exactly what drawing the
+/// elements again would. An element that changes (a live picture, an animation) stays out, and so does
+/// whatever is drawn after it over the same pixels; the unchanging elements elsewhere on the screen
+/// still go into the texture, since elements that share no pixel may be drawn in either order.
 /// </summary>
 internal sealed class UIBackdrop : IDisposable
 {
@@ -19,6 +21,9 @@ internal sealed class UIBackdrop : IDisposable
     readonly List<int> m_previousVersions = new();
     readonly List<UIDrawItem> m_kept = new();
     readonly List<int> m_keptVersions = new();
+    readonly List<bool> m_inTexture = new();
+    readonly List<bool> m_candidates = new();
+    readonly List<Rectangle> m_outside = new();
     RenderTexture2D m_target;
     bool m_hasTarget;
 
@@ -27,26 +32,31 @@ internal sealed class UIBackdrop : IDisposable
 
     /// <summary>
     /// Puts the unchanged elements from <paramref name="first"/> (an opaque full-screen element) on the
-    /// screen, from the texture, drawing it again first when they changed; answers how many it put there.
+    /// screen, from the texture, drawing it again first when they changed; answers, by index from
+    /// <paramref name="first"/>, which elements it put there (the rest are the caller's to draw, in order).
     /// </summary>
-    public int Draw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem)
+    public IReadOnlyList<bool> Draw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem, Func<UIDrawItem, Rectangle> bounds)
     {
-        bool sized = m_hasTarget && m_target.Texture.Width == width && m_target.Texture.Height == height;
-        int kept = sized ? Matching(items, first, m_kept, m_keptVersions) : 0;
-        bool valid = kept > 0 && kept == m_kept.Count;
-        // The elements that also stood unchanged in the last frame: worth keeping once they are enough.
-        int steady = Matching(items, first, m_previous, m_previousVersions);
-        Remember(items, first, m_previous, m_previousVersions, items.Count - first);
+        int count = items.Count - first;
+        // Unchanged since the last frame, and free to be drawn before whatever stays out.
+        m_candidates.Clear();
+        for (int i = 0; i < count; i++)
+            m_candidates.Add(i < m_previous.Count && Same(items[first + i], m_previous[i], m_previousVersions[i]));
+        int candidates = Select(items, first, m_candidates, bounds);
+        Remember(items, first, count, m_previous, m_previousVersions, null);
 
-        if ((!valid || steady >= m_kept.Count + MinItems) && steady >= MinItems)
+        bool sized = m_hasTarget && m_target.Texture.Width == width && m_target.Texture.Height == height;
+        bool valid = sized && m_kept.Count > 0 && StillKept(items, first, bounds);
+        if ((!valid || candidates >= m_kept.Count + MinItems) && candidates >= MinItems && m_candidates[0])
         {
-            Redraw(items, first, steady, width, height, drawItem);
+            Redraw(items, first, width, height, drawItem);
             valid = true;
         }
         else if (!valid)
         {
             m_kept.Clear();
-            return 0;
+            m_inTexture.Clear();
+            return m_inTexture;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -55,10 +65,55 @@ internal sealed class UIBackdrop : IDisposable
         Raylib.DrawTextureRec(m_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        return m_kept.Count;
+        return m_inTexture;
     }
 
-    void Redraw(List<UIDrawItem> items, int first, int count, int width, int height, Action<UIDrawItem> drawItem)
+    /// <summary>
+    /// Keeps, of the flagged elements, those that share no pixel with an earlier element left out; answers how many.
+    /// </summary>
+    int Select(List<UIDrawItem> items, int first, List<bool> flags, Func<UIDrawItem, Rectangle> bounds)
+    {
+        m_outside.Clear();
+        int n = 0;
+        for (int i = 0; i < flags.Count; i++)
+        {
+            var box = bounds(items[first + i]);
+            if (flags[i] && !Overlaps(box)) n++;
+            else
+            {
+                flags[i] = false;
+                m_outside.Add(box);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Whether the texture's elements are all still there, unchanged, and still clear of every element left out before them.</summary>
+    bool StillKept(List<UIDrawItem> items, int first, Func<UIDrawItem, Rectangle> bounds)
+    {
+        m_outside.Clear();
+        m_inTexture.Clear();
+        int k = 0;
+        for (int i = first; i < items.Count; i++)
+        {
+            var box = bounds(items[i]);
+            bool kept = k < m_kept.Count && Same(items[i], m_kept[k], m_keptVersions[k]);
+            if (kept && Overlaps(box)) return false;
+            m_inTexture.Add(kept);
+            if (kept) k++;
+            else m_outside.Add(box);
+        }
+        return k == m_kept.Count;
+    }
+
+    bool Overlaps(Rectangle box)
+    {
+        foreach (var o in m_outside)
+            if (box.X < o.X + o.Width && o.X < box.X + box.Width && box.Y < o.Y + o.Height && o.Y < box.Y + box.Height) return true;
+        return false;
+    }
+
+    void Redraw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem)
     {
         if (!m_hasTarget || m_target.Texture.Width != width || m_target.Texture.Height != height)
         {
@@ -69,30 +124,26 @@ internal sealed class UIBackdrop : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(m_target);
-        for (int i = first; i < first + count; i++) drawItem(items[i]);
+        for (int i = 0; i < m_candidates.Count; i++)
+            if (m_candidates[i]) drawItem(items[first + i]);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
-        Remember(items, first, m_kept, m_keptVersions, count);
+        Remember(items, first, m_candidates.Count, m_kept, m_keptVersions, m_candidates);
+        m_inTexture.Clear();
+        m_inTexture.AddRange(m_candidates);
         Redraws++;
     }
 
-    static void Remember(List<UIDrawItem> items, int first, List<UIDrawItem> into, List<int> versions, int count)
+    static void Remember(List<UIDrawItem> items, int first, int count, List<UIDrawItem> into, List<int> versions, List<bool> only)
     {
         into.Clear();
         versions.Clear();
-        for (int i = first; i < first + count; i++)
+        for (int i = 0; i < count; i++)
         {
-            into.Add(items[i]);
-            versions.Add(items[i].Sprite?.Version ?? 0);
+            if (only != null && !only[i]) continue;
+            into.Add(items[first + i]);
+            versions.Add(items[first + i].Sprite?.Version ?? 0);
         }
-    }
-
-    /// <summary>How many elements from <paramref name="first"/> draw the same as the remembered ones, in order.</summary>
-    static int Matching(List<UIDrawItem> items, int first, List<UIDrawItem> remembered, List<int> versions)
-    {
-        int n = 0;
-        while (n < remembered.Count && first + n < items.Count && Same(items[first + n], remembered[n], versions[n])) n++;
-        return n;
     }
 
     /// <summary>Whether two elements draw the same pixels. Raw images are never taken as the same: their textures change under them.</summary>

@@ -22,6 +22,7 @@ internal sealed class UIDrawer : IDisposable
         m_gpu = gpu;
         m_fonts = fonts;
         m_drawItem = DrawItem;
+        m_bounds = Bounds;
     }
 
     readonly List<UIDrawItem> m_items = new();
@@ -36,6 +37,7 @@ internal sealed class UIDrawer : IDisposable
 
     readonly UIBackdrop m_backdrop = new();
     readonly Action<UIDrawItem> m_drawItem;
+    readonly Func<UIDrawItem, Rectangle> m_bounds;
     int m_first;
 
     /// <summary>UI elements drawn in the last frame (those under a full-screen cover are not).</summary>
@@ -122,10 +124,10 @@ internal sealed class UIDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         if (++m_frame % 600 == 0) ForgetUnusedLayouts();
-        int from = m_first;
-        if (CoversScreen) from += m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem);
-        for (int i = from; i < m_items.Count; i++)
+        var inBackdrop = CoversScreen ? m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem, m_bounds) : null;
+        for (int i = m_first; i < m_items.Count; i++)
         {
+            if (inBackdrop != null && i - m_first < inBackdrop.Count && inBackdrop[i - m_first]) continue;
             if (i < m_largestAt && Around(m_items[i], m_largest, m_height))
             {
                 // A plain layer (a dim, say) under a later opaque panel is not painted where the panel will be.
@@ -201,6 +203,35 @@ internal sealed class UIDrawer : IDisposable
         // From a row inside the panel's straight sides (which cover every pixel across) to past the element.
         float first = MathF.Max(0f, MathF.Floor(panelBottom - panel.CornerRadius) - 1f);
         return new Vector2(first, MathF.Min(screenHeight, MathF.Ceiling(underBottom) + 1f));
+    }
+
+    /// <summary>The window pixels (y down) an element may touch: its quad, or for a text its laid-out lines with room for outline and glyph overhang.</summary>
+    Rectangle Bounds(UIDrawItem item)
+    {
+        if (item.Kind == UIDrawKind.Text && item.Runs != null && item.FontSize > 0f)
+        {
+            // The lines where the drawing puts them (see DrawText), widened by the outline and a glyph's overhang.
+            var rect = ScreenRect(item);
+            LayOut(item, rect);
+            float total = 0f;
+            foreach (var lh in m_layout.Heights) total += lh;
+            int col = (int)item.Alignment % 3, row = (int)item.Alignment / 3;
+            float top = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2f, _ => rect.Y + rect.Height - total };
+            float left = float.MaxValue, right = float.MinValue;
+            foreach (var lw in m_layout.Widths)
+            {
+                float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - lw) / 2f, _ => rect.X + rect.Width - lw };
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x + lw);
+            }
+            float pad = item.OutlineWidth + item.FontSize * 0.4f + 2f;
+            return new Rectangle(left - pad, top - pad, right - left + 2f * pad, total + 2f * pad);
+        }
+        float x0 = MathF.Min(MathF.Min(item.BottomLeft.X, item.TopLeft.X), MathF.Min(item.TopRight.X, item.BottomRight.X));
+        float x1 = MathF.Max(MathF.Max(item.BottomLeft.X, item.TopLeft.X), MathF.Max(item.TopRight.X, item.BottomRight.X));
+        float y0 = MathF.Min(MathF.Min(item.BottomLeft.Y, item.TopLeft.Y), MathF.Min(item.TopRight.Y, item.BottomRight.Y));
+        float y1 = MathF.Max(MathF.Max(item.BottomLeft.Y, item.TopLeft.Y), MathF.Max(item.TopRight.Y, item.BottomRight.Y));
+        return new Rectangle(x0 - 1f, m_height - y1 - 1f, x1 - x0 + 2f, y1 - y0 + 2f);
     }
 
     void DrawItem(UIDrawItem item)
@@ -502,14 +533,7 @@ internal sealed class UIDrawer : IDisposable
         var rect = ScreenRect(item);
         float size = item.FontSize;
         bool boldAll = item.Bold;
-        float maxWidth = item.Wrap ? MathF.Max(1f, rect.Width) : float.MaxValue, spacing = item.LineSpacing <= 0f ? 1f : item.LineSpacing;
-        if (!m_layouts.TryGetValue(item.Graphic, out m_layout)) m_layouts[item.Graphic] = m_layout = new TextLayout();
-        m_layout.LastUsed = m_frame;
-        if (!m_layout.IsFor(item.Runs, size, maxWidth, spacing, boldAll))
-        {
-            Layout(item.Runs, size, maxWidth, spacing, boldAll);
-            m_layout.Remember(item.Runs, size, maxWidth, spacing, boldAll);
-        }
+        LayOut(item, rect);
 
         float total = 0f;
         foreach (var h in m_layout.Heights) total += h;
@@ -545,6 +569,19 @@ internal sealed class UIDrawer : IDisposable
 
     /// <summary>Times the unchanging backdrop was drawn into its texture again.</summary>
     public int BackdropRedraws => m_backdrop.Redraws;
+
+    /// <summary>Makes <see cref="m_layout"/> the element's layout, laid out again only if the text, its size or its box changed.</summary>
+    void LayOut(in UIDrawItem item, Rectangle rect)
+    {
+        float size = item.FontSize;
+        bool boldAll = item.Bold;
+        float maxWidth = item.Wrap ? MathF.Max(1f, rect.Width) : float.MaxValue, spacing = item.LineSpacing <= 0f ? 1f : item.LineSpacing;
+        if (!m_layouts.TryGetValue(item.Graphic, out m_layout)) m_layouts[item.Graphic] = m_layout = new TextLayout();
+        m_layout.LastUsed = m_frame;
+        if (m_layout.IsFor(item.Runs, size, maxWidth, spacing, boldAll)) return;
+        Layout(item.Runs, size, maxWidth, spacing, boldAll);
+        m_layout.Remember(item.Runs, size, maxWidth, spacing, boldAll);
+    }
 
     void ForgetUnusedLayouts()
     {
