@@ -66,6 +66,25 @@ public class MarketManager
 
     public Currency GetCurrencyWithCode(string code) => m_bankManager?.GetCurrencyWithCode(code);
 
+    /// <summary>
+    /// Runs changes whose journal entries, and whatever else they put in the preference store, reach the
+    /// disk in one save; false when that save failed, and the journal's part of the changes is then undone.
+    /// </summary>
+    public bool DoInOneSave(Action changes)
+    {
+        var journal = m_mutationHistoryManager;
+        journal?.BeginBatch();
+        try
+        {
+            changes?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[Market] changes saved together");
+        }
+        return journal?.EndBatch() ?? Engine.Storage.PreferenceStore.Current.Save();
+    }
+
     // ----- inventory -----
 
     public void DoInventoryTransaction(InventoryItem inventoryItem, int count)
