@@ -25,6 +25,8 @@ public partial class MutationHistoryManager
     public const int DEFAULT_TIMEOUT = 10000;
     public const int DEFAULT_POSITIVE_MUTATIONS_COUNT = 10;
     const string NO_DESCRIPTION = "none";
+    /// <summary>Where the response cache keeps the last acknowledgement, beside the bank it was answered with.</summary>
+    public const string ACKNOWLEDGEMENT_CACHE_KEY = "journal_acknowledgement";
 
     int m_currentMutationIndex = 1;
     int m_lastMutationIndexSent;
@@ -194,11 +196,7 @@ public partial class MutationHistoryManager
     static int CachedAcknowledgedIndex()
     {
         var cache = Zozidovi.Server?.GetServer()?.GetServerCache();
-        if (cache == null) return 0;
-        int highest = 0;
-        foreach (var item in cache.CachedObjects.Values)
-            if (item.objectData is MutationHistoryData data && data.ShouldWriteToDisk()) highest = Math.Max(highest, data.currentMutationIndex);
-        return highest;
+        return cache?.GetObject(ACKNOWLEDGEMENT_CACHE_KEY)?.objectData is MutationHistoryData data ? Math.Max(0, data.currentMutationIndex) : 0;
     }
 
     // ----- changes -----
@@ -506,23 +504,27 @@ public partial class MutationHistoryManager
     }
 
     /// <summary>
-    /// Marks the answer's documents (the bank and inventory holding the acknowledged changes, and the
-    /// acknowledgement itself) for the cache file, so the file always holds a bank together with the index
-    /// it covers. Only the newest acknowledgement stays in the cache.
+    /// Marks the answer's documents (the bank and inventory holding the acknowledged changes) for the cache
+    /// file, and keeps a copy of the acknowledgement there under a key of the journal's own, so the file
+    /// always holds a bank together with the highest index it is known to cover.
     /// </summary>
     void KeepForCacheFile(ResponseObjectHandler answer, MutationHistoryData data)
     {
         // An acknowledgement never reaches past what was sent, in the file either.
         if (data.currentMutationIndex > m_highestMutationIndexUploaded) data.currentMutationIndex = m_highestMutationIndexUploaded;
-        var cache = Zozidovi.Server?.GetServer()?.GetServerCache();
         foreach (var id in answer.HitIds.Concat(answer.HelperIds).ToList())
-            if ((answer.GetHit(id) ?? answer.GetHelperObject(id)) is ServerObjectDocument doc) doc.SetWriteToDisk();
+        {
+            var doc = (answer.GetHit(id) ?? answer.GetHelperObject(id)) as ServerObjectDocument;
+            if (doc != null && doc is not MutationHistoryData) doc.SetWriteToDisk();
+        }
+        var cache = Zozidovi.Server?.GetServer()?.GetServerCache();
         if (cache == null) return;
-        var newest = data;
-        foreach (var item in cache.CachedObjects.Values)
-            if (item.objectData is MutationHistoryData held && held.currentMutationIndex > newest.currentMutationIndex) newest = held;
-        foreach (var (id, item) in cache.CachedObjects.ToList())
-            if (item.objectData is MutationHistoryData held && !ReferenceEquals(held, newest)) cache.RemoveObject(id);
+        if (cache.GetObject(ACKNOWLEDGEMENT_CACHE_KEY)?.objectData is MutationHistoryData held && held.currentMutationIndex >= data.currentMutationIndex) return;
+        var kept = new MutationHistoryData();
+        kept.ParseResponse(data.GenerateHashTable(false), true);
+        kept.SetWriteToDisk();
+        cache.RemoveObject(ACKNOWLEDGEMENT_CACHE_KEY);
+        cache.SetObject(ACKNOWLEDGEMENT_CACHE_KEY, kept);
     }
 
     public void SendPartialOnlineDataErrorCallback(Dictionary<string, object> error)
