@@ -77,24 +77,32 @@ public static class EconomyKillRun
         using var fake = new FakeBackend();
         var economy = new FakeEconomy(fake);
         economy.Products.Add(FakeEconomy.Product("product-1", EconomyDriver.PRODUCT, 60, sideEffects: ("inventory_item", EconomyDriver.ITEM, 1)));
+        // In every other lane the bank endpoint fails, so the only banks the client ever holds are the ones
+        // that come with acknowledgements.
+        if (seed % 2 == 1) fake.Script(FakeBackend.Mode.Drop, int.MaxValue, "bank");
         var folder = Path.Combine(Path.GetTempPath(), "hoplark-economy-kill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var random = new Random(seed);
         var ledger = new Ledger();
         try
         {
-            for (int kill = 0; kill <= kills; kill++)
+            for (int round = 0; round <= kills; round++)
             {
                 // A last start only checks what the last kill left.
-                bool last = kill == kills;
+                bool last = round == kills;
                 int mode = last ? 1 : random.Next(10);
-                // Some kills land in start-up, some among the first changes, the rest after the queue has had
-                // time to register, upload and take acknowledgements.
-                int startUpMs = mode == 0 ? random.Next(0, 200) : -1;
-                int afterChanges = mode == 0 || last ? 0 : mode < 5 ? random.Next(0, 14) : random.Next(14, 250);
-                var lines = RunAndKill(folder, random.Next(), fake.BaseUrl, afterChanges, startUpMs, random.Next(0, 4));
+                // Some kills land in start-up, some among the first changes, some while an acknowledgement is
+                // being taken, the rest after the queue has had time to register, upload and take answers.
+                var kill = new Kill
+                {
+                    StartUpMs = mode == 0 ? random.Next(0, 200) : -1,
+                    AfterChanges = mode == 0 || last ? 0 : mode < 4 ? random.Next(0, 14) : random.Next(14, 150),
+                    AfterUpload = mode is 4 or 5 or 6 ? economy : null,
+                    ThenMs = mode is 4 or 5 or 6 ? random.Next(0, 40) : random.Next(0, 4),
+                };
+                var lines = RunAndKill(folder, random.Next(), fake.BaseUrl, kill);
                 Interlocked.Increment(ref report.Kills);
-                if (!Settle(lines, ledger, economy, report, $"lane {seed} kill {kill}")) return;
+                if (!Settle(lines, ledger, economy, report, $"lane {seed} kill {round}")) return;
             }
             Interlocked.Decrement(ref report.Kills);
         }
@@ -105,8 +113,16 @@ public static class EconomyKillRun
         }
     }
 
-    /// <summary>Starts the child and kills it after <paramref name="afterChanges"/> made changes (or that many milliseconds into start-up).</summary>
-    static List<string> RunAndKill(string folder, int childSeed, string backendUrl, int afterChanges, int startUpMs, int thenMs)
+    /// <summary>When a child is killed: so many milliseconds into start-up, or after so many changes (and then the next answered upload), then a little later.</summary>
+    sealed class Kill
+    {
+        public int StartUpMs;
+        public int AfterChanges;
+        public FakeEconomy AfterUpload;
+        public int ThenMs;
+    }
+
+    static List<string> RunAndKill(string folder, int childSeed, string backendUrl, Kill kill)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? Environment.ProcessPath ?? "dotnet")
         {
@@ -132,12 +148,18 @@ public static class EconomyKillRun
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        if (startUpMs >= 0) Thread.Sleep(startUpMs);
+        if (kill.StartUpMs >= 0) Thread.Sleep(kill.StartUpMs);
         else
         {
             // Kill after the child's own progress, not after a fixed time, so a busy machine still kills mid-change.
-            while ((!Volatile.Read(ref started) || Volatile.Read(ref done) < afterChanges) && DateTime.UtcNow < deadline && !child.HasExited) Thread.Sleep(1);
-            if (thenMs > 0) Thread.Sleep(thenMs);
+            while ((!Volatile.Read(ref started) || Volatile.Read(ref done) < kill.AfterChanges) && DateTime.UtcNow < deadline && !child.HasExited) Thread.Sleep(1);
+            if (kill.AfterUpload != null)
+            {
+                int uploads = kill.AfterUpload.UploadsAnswered;
+                var wait = DateTime.UtcNow.AddSeconds(3);
+                while (kill.AfterUpload.UploadsAnswered == uploads && DateTime.UtcNow < wait && !child.HasExited) Thread.Sleep(1);
+            }
+            if (kill.ThenMs > 0) Thread.Sleep(kill.ThenMs);
         }
         try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         child.WaitForExit(20_000);

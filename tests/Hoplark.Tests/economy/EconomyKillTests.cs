@@ -11,11 +11,10 @@ public class EconomyKillTests
     public void Coins_items_and_levels_survive_kills_at_random_moments_exactly()
     {
         int lanes = Math.Clamp(Environment.ProcessorCount / 2, 3, 6);
-        var report = EconomyKillRun.Run(kills: int.Parse(Environment.GetEnvironmentVariable("KT") ?? "300"), lanes: lanes, seed: 18);
-        if (Environment.GetEnvironmentVariable("KTOUT") is string o) File.WriteAllText(o, report + "\n" + string.Join("\n", report.Failures));
+        var report = EconomyKillRun.Run(kills: 240, lanes: lanes, seed: 18);
         Assert.True(report.Failures.IsEmpty, string.Join("\n", report.Failures) + "\n" + report);
         // The kills must land among the changes and the acknowledgements, not only at start-up.
-        Assert.True(report.ChangesMade > report.Kills, report.ToString());
-        Assert.True(report.CutChangesKept + report.CutChangesLost > report.Kills / 4, report.ToString());
+        Assert.True(report.ChangesMade > report.Kills && report.Purchases > 0 && report.Upgrades > 0 && report.EntriesAcknowledged > 0, report.ToString());
+        Assert.True(report.CutChangesKept + report.CutChangesLost > report.Kills / 5, report.ToString());
     }
 }

@@ -28,6 +28,9 @@ public sealed class FakeEconomy
     public readonly HashSet<string> AppliedDescriptions = new();
     /// <summary>What the upload answers as the acknowledged index, from the highest applied; null: that index.</summary>
     public Func<int, int> Ack;
+    /// <summary>How many uploads were answered.</summary>
+    public int UploadsAnswered => Volatile.Read(ref m_uploadsAnswered);
+    int m_uploadsAnswered;
     /// <summary>The upload's answer has no acknowledgement document first.</summary>
     public bool AnswerWithoutAcknowledgement;
 
@@ -102,6 +105,7 @@ public sealed class FakeEconomy
             ["current_mutation_index"] = Ack?.Invoke(Applied) ?? Applied,
         };
         var first = AnswerWithoutAcknowledgement ? Currency("coin") : ack;
+        Interlocked.Increment(ref m_uploadsAnswered);
         return Answer(new[] { first }, new[] { BankDoc(), InventoryDoc() });
     }
 

@@ -29,6 +29,11 @@ public class MarketManager
         m_bankManager = new BankManager();
         m_inventoryItemManager = new InventoryItemManager();
         m_mutationHistoryManager = new MutationHistoryManager();
+        m_mutationHistoryManager.AcknowledgementTaken = answer =>
+        {
+            m_bankManager.TakeBankIfNoneHeld(answer);
+            m_inventoryItemManager.TakeInventoryIfNoneHeld(answer);
+        };
         Step("journal", () => m_mutationHistoryManager.Initialise());
         Step("bank", () => m_bankManager.Initialise());
         Step("inventory", () => m_inventoryItemManager.Initialise(m_mutationHistoryManager));

@@ -57,6 +57,11 @@ public partial class MutationHistoryManager
     // Acknowledged entries whose bank is in the response cache in memory but not yet in its file: they no
     // longer count, and their keys stay on disk until a cache file holds that bank.
     readonly List<Mutation> m_coveredNotDeleted = new();
+    // The bank and inventory documents in the cache that hold exactly the acknowledged entries, by id.
+    readonly Dictionary<string, ServerObjectDocument> m_pairedDocuments = new(StringComparer.Ordinal);
+
+    /// <summary>The market's bank and inventory managers see each acknowledgement before its entries are deleted.</summary>
+    public Action<ResponseObjectHandler> AcknowledgementTaken;
 
     sealed class Undo
     {
@@ -94,6 +99,9 @@ public partial class MutationHistoryManager
     {
         ReadSettings();
         LoadMutationTreeFromDisk();
+        RememberCachedBalances();
+        MarketEvents.BankFetched += OnBalancesFetched;
+        MarketEvents.InventoryFetched += OnBalancesFetched;
         RequestSendToServer(true);
     }
 
@@ -195,8 +203,7 @@ public partial class MutationHistoryManager
     /// <summary>The acknowledged index kept in the response cache beside the bank that holds it; 0 when none.</summary>
     static int CachedAcknowledgedIndex()
     {
-        var cache = Zozidovi.Server?.GetServer()?.GetServerCache();
-        return cache?.GetObject(ACKNOWLEDGEMENT_CACHE_KEY)?.objectData is MutationHistoryData data ? Math.Max(0, data.currentMutationIndex) : 0;
+        return Cache?.GetObject(ACKNOWLEDGEMENT_CACHE_KEY)?.objectData is MutationHistoryData data ? Math.Max(0, data.currentMutationIndex) : 0;
     }
 
     // ----- changes -----
@@ -489,6 +496,7 @@ public partial class MutationHistoryManager
     {
         var data = objHandler?.GetHitFromIndex(0) as MutationHistoryData;
         if (data != null) KeepForCacheFile(objHandler, data);
+        else OnBalancesFetched();
         // The documents that hold the acknowledged changes reach the disk before their entries go.
         bool written = false;
         try { written = Zozidovi.Server?.WriteOutCache() ?? false; }
@@ -499,32 +507,102 @@ public partial class MutationHistoryManager
             Log.Warning("[Market] the journal upload's answer holds no acknowledgement; nothing is deleted.");
             return;
         }
+        try { AcknowledgementTaken?.Invoke(objHandler); }
+        catch (Exception e) { Log.Exception(e, "[Market] taking the acknowledgement's documents"); }
         ClearQueue(data.currentMutationIndex, written);
         RequestSendToServer(false);
     }
 
     /// <summary>
-    /// Marks the answer's documents (the bank and inventory holding the acknowledged changes) for the cache
-    /// file, and keeps a copy of the acknowledgement there under a key of the journal's own, so the file
-    /// always holds a bank together with the highest index it is known to cover.
+    /// Puts the answer's own bank and inventory (which hold exactly the acknowledged entries) in the cache,
+    /// marked for its file, and keeps a copy of the acknowledgement there under a key of the journal's own,
+    /// so the file always holds a bank together with the index it covers. A late answer (an index below the
+    /// one already taken) leaves the newer copies as they were.
     /// </summary>
     void KeepForCacheFile(ResponseObjectHandler answer, MutationHistoryData data)
     {
         // An acknowledgement never reaches past what was sent, in the file either.
         if (data.currentMutationIndex > m_highestMutationIndexUploaded) data.currentMutationIndex = m_highestMutationIndexUploaded;
+        var cache = Cache;
+        if (cache == null) return;
+        bool late = data.currentMutationIndex < m_lastMutationIndexSent;
         foreach (var id in answer.HitIds.Concat(answer.HelperIds).ToList())
         {
-            var doc = (answer.GetHit(id) ?? answer.GetHelperObject(id)) as ServerObjectDocument;
-            if (doc != null && doc is not MutationHistoryData) doc.SetWriteToDisk();
+            if (answer.GetCacheFallbackObject(id) is not ServerObjectDocument own || !IsBalanceDocument(own)) continue;
+            var held = cache.GetObject(id)?.objectData as ServerObjectDocument;
+            if (held == null) cache.SetObject(id, held = own);
+            m_pairedDocuments.TryGetValue(id, out var paired);
+            var source = late ? paired : own;
+            if (source != null && !ReferenceEquals(held, source)) CopyBalances(source, held);
+            if (source != null || !late) m_pairedDocuments[id] = held;
+            held.SetWriteToDisk();
         }
-        var cache = Zozidovi.Server?.GetServer()?.GetServerCache();
-        if (cache == null) return;
-        if (cache.GetObject(ACKNOWLEDGEMENT_CACHE_KEY)?.objectData is MutationHistoryData held && held.currentMutationIndex >= data.currentMutationIndex) return;
-        var kept = new MutationHistoryData();
-        kept.ParseResponse(data.GenerateHashTable(false), true);
-        kept.SetWriteToDisk();
+        if (late || cache.GetObject(ACKNOWLEDGEMENT_CACHE_KEY)?.objectData is MutationHistoryData kept && kept.currentMutationIndex >= data.currentMutationIndex) return;
+        var copy = new MutationHistoryData();
+        copy.ParseResponse(data.GenerateHashTable(false), true);
+        copy.SetWriteToDisk();
         cache.RemoveObject(ACKNOWLEDGEMENT_CACHE_KEY);
-        cache.SetObject(ACKNOWLEDGEMENT_CACHE_KEY, kept);
+        cache.SetObject(ACKNOWLEDGEMENT_CACHE_KEY, copy);
+    }
+
+    static ServerCache Cache => Zozidovi.Server?.GetServer()?.GetServerCache();
+
+    void RememberCachedBalances()
+    {
+        m_pairedDocuments.Clear();
+        var cache = Cache;
+        if (cache == null) return;
+        foreach (var (id, item) in cache.CachedObjects)
+            if (IsBalanceDocument(item.objectData)) m_pairedDocuments[id] = (ServerObjectDocument)item.objectData;
+    }
+
+    /// <summary>
+    /// A bank or inventory that did not come with an acknowledgement (a fresh GET, an answer without one).
+    /// While an upload is unanswered such a copy may already hold some pending entries, which would then count
+    /// twice, on screen and in the cache file: it takes the content of the copy that holds exactly the
+    /// acknowledged entries until the next acknowledgement brings a new one. With nothing unanswered it is
+    /// taken as it is.
+    /// </summary>
+    void OnBalancesFetched()
+    {
+        var cache = Cache;
+        if (cache == null) return;
+        bool unanswered = m_highestMutationIndexUploaded > m_lastMutationIndexSent;
+        foreach (var (id, item) in cache.CachedObjects.ToList())
+        {
+            if (item.objectData is not ServerObjectDocument doc || !IsBalanceDocument(doc)) continue;
+            m_pairedDocuments.TryGetValue(id, out var paired);
+            if (ReferenceEquals(doc, paired)) continue;
+            doc.SetWriteToDisk();
+            if (!unanswered || paired == null)
+            {
+                m_pairedDocuments[id] = doc;
+                continue;
+            }
+            CopyBalances(paired, doc);
+            Log.Info("[Market] \"" + id + "\" arrived while journal uploads are unanswered; the acknowledged copy is kept until they are.");
+        }
+    }
+
+    static bool IsBalanceDocument(ServerObjectBase doc) => doc is Bank or Inventory;
+
+    static Dictionary<string, int> BalancesOf(ServerObjectBase doc) => doc switch
+    {
+        Bank bank => bank.balances,
+        Inventory inventory => inventory.balances,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Gives <paramref name="to"/> the balances and time of <paramref name="from"/>; none gives it no balances and
+    /// the oldest time, so any later answer replaces it.
+    /// </summary>
+    static void CopyBalances(ServerObjectDocument from, ServerObjectDocument to)
+    {
+        var balances = BalancesOf(from) is { } b ? new Dictionary<string, int>(b, StringComparer.Ordinal) : new Dictionary<string, int>(StringComparer.Ordinal);
+        if (to is Bank bank) bank.balances = balances;
+        else if (to is Inventory inventory) inventory.balances = balances;
+        to.updatedOn = from?.updatedOn ?? 0;
     }
 
     public void SendPartialOnlineDataErrorCallback(Dictionary<string, object> error)
