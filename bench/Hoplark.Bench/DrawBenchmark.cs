@@ -7,34 +7,38 @@ using Hoplark.Scenes;
 namespace Hoplark.Bench;
 
 /// <summary>
-/// The demonstration scene: a whole drawn frame in a real window (run under
-/// <c>xvfb-run -a -s "-screen 0 540x960x24"</c> on a machine without a display), and building its draw list
-/// alone, which needs no display. Times are reported, not asserted.
+/// Whole drawn frames in a real window (run under <c>xvfb-run -a -s "-screen 0 540x960x24"</c> on a machine
+/// without a display): the game's start screen, a run in the fuel flight and the results pop-up, beside
+/// the floor, a bare Raylib-cs frame of 200 lit cubes and 20 texts in a window of the same size. Building
+/// the demonstration scene's draw list alone needs no display. Times are reported, not asserted.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawBenchmark
 {
-    EngineLoop m_loop;
+    GameScreens m_game;
     GameWindow m_window;
+    BareFloor m_floor;
     bool m_open;
+    EngineLoop m_loop;
     readonly RenderList m_list = new();
     Camera m_camera;
 
-    EngineLoop DemoLoop()
-    {
-        var loop = new EngineLoop(new ManualClock());
-        loop.Time.TargetFrameRate = 0;   // unthrottled: the frame's own cost
-        DemoScene.Register(loop.Scenes);
-        loop.Scenes.Load(DemoScene.Name);
-        return loop;
-    }
+    [Params("start", "flight", "results", "floor")]
+    public string Screen { get; set; }
 
     [GlobalSetup(Target = nameof(DrawnFrame))]
     public void OpenWindow()
     {
-        m_loop = DemoLoop();
+        if (Screen == "floor")
+        {
+            m_floor = new BareFloor();
+            m_open = m_floor.IsReady;
+            return;
+        }
+        m_game = new GameScreens(Screen);
+        m_game.Loop.Time.TargetFrameRate = 0;   // unthrottled: the frame's own cost
         m_window = new GameWindow(new WindowOptions { VSync = false });
-        m_open = m_window.Open(m_loop);
+        m_open = m_window.Open(m_game.Loop);
         if (!m_open)
         {
             Console.WriteLine("DrawBenchmark: no window could open; run it under xvfb-run. The drawn-frame figure is not measured.");
@@ -46,25 +50,31 @@ public class DrawBenchmark
     [GlobalCleanup(Target = nameof(DrawnFrame))]
     public void CloseWindow()
     {
-        if (m_open) m_window.Close();
+        m_floor?.Dispose();
+        if (m_open) m_window?.Close();
+        m_game?.Dispose();
     }
 
-    /// <summary>One frame of the demo with drawing: 3D, particles, trail and UI, presented.</summary>
+    /// <summary>One frame with drawing: the loop's step, the 3D, the UI, presented.</summary>
     [Benchmark]
     public void DrawnFrame()
     {
-        if (m_open) m_window.RunFrame();
+        if (!m_open) return;
+        if (m_floor != null) m_floor.Frame();
+        else m_window.RunFrame();
     }
 
     [GlobalSetup(Target = nameof(BuildDrawList))]
     public void Headless()
     {
-        m_loop = DemoLoop();
+        m_loop = new EngineLoop(new ManualClock());
+        DemoScene.Register(m_loop.Scenes);
+        m_loop.Scenes.Load(DemoScene.Name);
         m_loop.Step(60);
         m_camera = Camera.Main;
     }
 
-    /// <summary>Only sorting out what the demo's camera draws, no display involved.</summary>
+    /// <summary>Only sorting out what the demo's camera draws, no display involved (the same for every screen).</summary>
     [Benchmark]
     public RenderList BuildDrawList()
     {

@@ -1,8 +1,33 @@
 using BenchmarkDotNet.Running;
+using Engine.Window;
 
 namespace Hoplark.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// The benchmarks; or <c>shots FOLDER</c>, which writes each screen of the drawn-frame benchmark as a PNG
+    /// (to compare pictures before and after a change to the drawing), or <c>launch</c> (see <see cref="LaunchProbe"/>).
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "shots") return Shots(args[1]);
+        if (args.Length >= 1 && args[0] == "launch") return LaunchProbe.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    static int Shots(string folder)
+    {
+        foreach (var screen in new[] { "start", "flight", "results" })
+        {
+            using var game = new GameScreens(screen);
+            var window = new GameWindow(new WindowOptions { VSync = false, ScreenshotPath = Path.GetFullPath(Path.Combine(folder, screen + ".png")) });
+            if (!window.Open(game.Loop)) return 1;
+            for (int i = 0; i < 60; i++) window.RunFrame();
+            Console.WriteLine($"{screen}: {window.LastDrawCalls} draw calls, {window.LastUIItems} UI items");
+            window.Close();
+        }
+        return 0;
+    }
 }

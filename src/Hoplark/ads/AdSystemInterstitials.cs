@@ -42,6 +42,12 @@ public sealed class AdSystemInterstitials : AdSystemBase
     IEnumerator m_interstitialClearPopUpCoroutine;
     ClearInterstitialPopUp m_clearInterstitialPopUp;
 
+    // Counts requests, so that a clear pop-up closing after its request was replaced ends nothing.
+    int m_requestNumber;
+    // The provider's own ad was shown for the current request: its close or failure already ended the
+    // provider's attempt and asked for the next load.
+    bool m_providerAdShown;
+
     /// <summary>Draws the consecutive-ad chance; a test may fix it.</summary>
     internal Func<float> m_random = () => Random.Shared.NextSingle();
 
@@ -122,6 +128,8 @@ public sealed class AdSystemInterstitials : AdSystemBase
         }
 
         AnswerWaitingRequest();
+        m_requestNumber++;
+        m_providerAdShown = false;
         m_adCallback = onFinish;
         if (refused)
         {
@@ -140,7 +148,7 @@ public sealed class AdSystemInterstitials : AdSystemBase
                 clearPopUpComing = m_interstitialClearPopUpCoroutine != null || HasClearTemplate();
                 if (m_interstitialClearPopUpCoroutine == null && clearPopUpComing)
                 {
-                    m_interstitialClearPopUpCoroutine = ShowInterstitialClearPopUp();
+                    m_interstitialClearPopUpCoroutine = ShowInterstitialClearPopUp(m_requestNumber);
                     CoroutineHelper.Instance.Run(m_interstitialClearPopUpCoroutine);
                 }
             }
@@ -180,13 +188,23 @@ public sealed class AdSystemInterstitials : AdSystemBase
         m_showConsecutiveAd = entry != null && draw < entry.probability;
     }
 
-    IEnumerator ShowInterstitialClearPopUp()
+    IEnumerator ShowInterstitialClearPopUp(int request)
     {
         var template = m_delegate?.GetInterstitialClearPrefab();
         if (template == null) yield break;
         // Real time: the earnings pop-up may hold the time scale at 0 meanwhile.
         yield return new WaitRealSeconds(INTERSTITIAL_CLEAR_POP_UP_WAIT_TIME);
-        m_clearInterstitialPopUp = PopUpBase.ShowPopup<ClearInterstitialPopUp>(template, ClearInterstitialAd);
+        m_clearInterstitialPopUp = PopUpBase.ShowPopup<ClearInterstitialPopUp>(template, () => OnClearPopUpClosed(request));
+    }
+
+    /// <summary>
+    /// A pop-up whose outro ends after a newer request was made (during the outro, or from the old request's
+    /// callback) belongs to a request already answered: it neither answers nor clears the newer one.
+    /// </summary>
+    void OnClearPopUpClosed(int request)
+    {
+        if (request != m_requestNumber) return;
+        ClearInterstitialAd();
     }
 
     bool IsXPromoInterstitialAvailable() => m_xPromoManager?.IsInterstitialAdAvailable() ?? false;
@@ -218,15 +236,20 @@ public sealed class AdSystemInterstitials : AdSystemBase
     {
         if (m_adsProvider == null || !m_adsProvider.IsInterstitialReady()) return false;
         var provider = m_adsProvider;
+        m_providerAdShown = true;
         provider.ShowInterstitial(m_currentAdLocation, () => SendSelvarAdEvent(AdInteraction.SHOWN, false, provider.GetWaterfallIndex()));
         return true;
     }
 
-    /// <summary>The clear pop-up's closed callback.</summary>
+    /// <summary>The clear pop-up's closed callback: ends the request, then lets the provider start over.</summary>
     public void ClearInterstitialAd()
     {
+        int request = m_requestNumber;
         m_clearInterstitialPopUp = null;
         CallInterstitialCallback();
+        // The callback may have made the next request (the chest flow does): the provider is that one's now,
+        // and its ad may be on screen. A provider ad of this request already ended its attempt at its close.
+        if (request != m_requestNumber || m_providerAdShown || IsAdShowing) return;
         m_adsProvider?.ClearInterstitial();
     }
 
@@ -263,7 +286,12 @@ public sealed class AdSystemInterstitials : AdSystemBase
 
     // ----- provider notices -----
 
-    void OnLoadFailed(string error) => CallInterstitialCallback();
+    // An ad on screen (a cross-promotion one while the provider loads) answers its request when it closes.
+    void OnLoadFailed(string error)
+    {
+        if (IsAdShowing) return;
+        CallInterstitialCallback();
+    }
 
     void OnShowSucceeded() { }
 

@@ -38,8 +38,9 @@ public sealed class AdsManager : Component
     public void Initialise(AdSystemRewardVideos.IDelegate rewardVideoDelegate, AdSystemInterstitials.IDelegate interstitialDelegate,
         AdSystemBanners.IDelegate bannerDelegate, TLXPromo.XPromoAds.XPromoManager xPromoManager)
     {
-        // The consent service's can-track event reaches SetConsent once that service exists.
         InitialiseAdSystems(rewardVideoDelegate, interstitialDelegate, bannerDelegate, xPromoManager);
+        // Every consent answer of the session reaches the providers at once, not at the next launch.
+        TLGDPR.GDPR.GDPREvents.GDPRCanTrackEvent += SetConsent;
     }
 
     public TLXPromo.XPromoAds.XPromoManager XPromoManager { get; private set; }

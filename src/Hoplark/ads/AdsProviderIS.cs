@@ -78,7 +78,12 @@ public sealed class AdsProviderIS : AdsProviderBase
         adShowCalledCallback?.Invoke();
     }
 
-    public override void ClearInterstitial() => m_interstitialsProvider?.AdAttemptCompleted();
+    /// <summary>A fresh impression record and a new load; nothing while its ad is on screen, whose close does that.</summary>
+    public override void ClearInterstitial()
+    {
+        if (m_interstitialsProvider == null || m_interstitialsProvider.IsShowing) return;
+        m_interstitialsProvider.AdAttemptCompleted();
+    }
 
     public override bool IsRewardedVideoAvailable(string location) =>
         m_initialised && m_rewardVideosProvider != null && m_sdk.IsRewardedVideoAvailable();

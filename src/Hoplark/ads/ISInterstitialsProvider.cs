@@ -11,6 +11,7 @@ public sealed class ISInterstitialsProvider
     readonly AdsProviderIS m_adsProvider;
     readonly MediationSdk m_sdk;
     bool m_isAdReady;
+    bool m_isShowing;
     int m_retryAttempt;
     string m_currentAdLocation;
 
@@ -33,6 +34,9 @@ public sealed class ISInterstitialsProvider
     public ISImpressionDataWrapper PendingImpressionData { get; private set; }
     public int RetryAttempt => m_retryAttempt;
 
+    /// <summary>Asked to show and not yet closed or failed: the attempt ends with its own close.</summary>
+    public bool IsShowing => m_isShowing;
+
     public void LoadAd()
     {
         if (!m_isAdReady)
@@ -51,6 +55,7 @@ public sealed class ISInterstitialsProvider
         m_currentAdLocation = placement;
         m_adsProvider.SendCustomImpressionData<AdImpressionEarlySchema>(PendingImpressionData, false);
         m_isAdReady = false;
+        m_isShowing = true;
         m_sdk.ShowInterstitial(placement);
     }
 
@@ -95,6 +100,7 @@ public sealed class ISInterstitialsProvider
 
     void OnShowFailed(MediationError error, MediationAdInfo info)
     {
+        m_isShowing = false;
         m_adsProvider.OnInterstitialAdShowFailed(error?.ToString());
         AdAttemptCompleted();
     }
@@ -103,6 +109,7 @@ public sealed class ISInterstitialsProvider
 
     void OnClosed(MediationAdInfo info)
     {
+        m_isShowing = false;
         m_adsProvider.OnInterstitialAdFinished(null);
         AdAttemptCompleted();
     }

@@ -48,6 +48,7 @@ public static class StartupScene
         coreUI.m_infoPopUp = new Template(PopUpInfo.TEMPLATE_PATH);
         coreUI.m_forceConnectionPopUp = new Template(PopUpForceConnection.TEMPLATE_PATH);
         var input = startup.AddComponent<CoreInputInterface>();
+        input.m_popUpsToStopInput = PopUpsToStopInput();
         coreUI.m_idfaPopUp = new Template(TLIDFAPopUp.TEMPLATE_PATH);
         var gameCore = startup.AddComponent<GameCoreInterface>();
         gameCore.m_loadingScreen = new Template(TLLoadScreen.TEMPLATE_PATH);
@@ -85,6 +86,23 @@ public static class StartupScene
         bootstrap.m_saveDataInterface = startup.AddComponent<ProjectSaveDataInterface>();
         new SceneObject("TLGameplayAnalytics").AddComponent<TLGameplay.Analytics>().SceneObject.KeepAcrossLoads();
         startup.SetActive(true);
+    }
+
+    /// <summary>
+    /// The pop-ups whose taps must not reach the run: every pop-up of the game and of the SDK that can open
+    /// over it. The list holds the templates' own components, as an editor list of prefabs does.
+    /// </summary>
+    static readonly string[] s_popUpsToStopInput =
+    {
+        FTUE.PREFAB_NAME, PausePopUp.PREFAB_NAME, PopUpSettings.PREFAB_NAME, PopUpEarnings.PREFAB_NAME, PopUpResults.PREFAB_NAME,
+        TLGDPR.UI.PopUpGDPR.TEMPLATE_PATH, TLRating.UI.RatePopUp.TEMPLATE_PATH, PopUpInfo.TEMPLATE_PATH, PopUpForceConnection.TEMPLATE_PATH,
+        PopupForceUpgrade.TEMPLATE_PATH, TLIDFAPopUp.TEMPLATE_PATH, TLAds.UI.RewardAdBlocker.TEMPLATE_PATH, TLAds.UI.ClearInterstitialPopUp.TEMPLATE_PATH,
+    };
+
+    static List<PopUpBase> PopUpsToStopInput()
+    {
+        var templates = EngineLoop.Current.Templates;
+        return s_popUpsToStopInput.Where(templates.Contains).Select(templates.GetModel<PopUpBase>).Where(p => p != null).ToList();
     }
 
     /// <summary>The canvas every pop-up opens under; it outlives scene loads.</summary>

@@ -310,9 +310,10 @@ public sealed class Animator : Component
 
     internal void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
-            var p = FindParameter(c.Hash);
+            var p = FindParameter(conditions[i].Hash);
             if (p != null && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
         }
     }
@@ -362,8 +363,11 @@ public sealed class Animator : Component
         var clip = state.Clip;
         if (clip == null) return;
         float t = AnimatorLayer.ClipTime(state, stateSeconds);
-        foreach (var b in clip.Bindings)
+        // Indexed, not foreach: an enumerator of a read-only list is boxed every frame.
+        var bindings = clip.Bindings;
+        for (int i = 0; i < bindings.Count; i++)
         {
+            var b = bindings[i];
             var v = AnimationClip.Sample(b, t);
             float bw = weight;
             if (blendingTo != null && !HasKey(blendingTo, b.Key)) bw = 1f;
@@ -380,8 +384,9 @@ public sealed class Animator : Component
 
     static bool HasKey(AnimationClip clip, string key)
     {
-        foreach (var b in clip.Bindings)
-            if (b.Key == key) return true;
+        var bindings = clip.Bindings;
+        for (int i = 0; i < bindings.Count; i++)
+            if (bindings[i].Key == key) return true;
         return false;
     }
 

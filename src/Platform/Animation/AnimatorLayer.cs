@@ -175,8 +175,10 @@ public sealed class AnimatorLayer
             if (t.To == Current && !t.CanTransitionToSelf) continue;
             if (Passes(t, before, after)) return t;
         }
-        foreach (var t in Current.Transitions)
-            if (Passes(t, before, after)) return t;
+        // Indexed, not foreach: an enumerator of a read-only list is boxed every frame.
+        var own = Current.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Passes(own[i], before, after)) return own[i];
         return null;
     }
 
@@ -201,8 +203,9 @@ public sealed class AnimatorLayer
         {
             return false; // a transition with neither an exit time nor a condition never fires
         }
-        foreach (var c in t.Conditions)
-            if (!c.Holds(Animator.FindParameter(c.Hash))) return false;
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (!conditions[i].Holds(Animator.FindParameter(conditions[i].Hash))) return false;
         return true;
     }
 
@@ -212,8 +215,8 @@ public sealed class AnimatorLayer
         if (events.Count == 0 || to <= from) return;
         if (!state.Loop)
         {
-            foreach (var e in events)
-                if (e.NormalizedTime > from && e.NormalizedTime <= to) Animator.Fire(e, state);
+            for (int i = 0; i < events.Count; i++)
+                if (events[i].NormalizedTime > from && events[i].NormalizedTime <= to) Animator.Fire(events[i], state);
             return;
         }
         // Looping: an event fires once in every pass the step crossed.
@@ -221,10 +224,10 @@ public sealed class AnimatorLayer
         int lastPass = (int)MathF.Floor(to);
         if (lastPass - firstPass > 16) firstPass = lastPass - 16; // a huge step fires a bounded number
         for (int pass = firstPass; pass <= lastPass; pass++)
-            foreach (var e in events)
+            for (int i = 0; i < events.Count; i++)
             {
-                float at = pass + e.NormalizedTime;
-                if (at > from && at <= to) Animator.Fire(e, state);
+                float at = pass + events[i].NormalizedTime;
+                if (at > from && at <= to) Animator.Fire(events[i], state);
             }
     }
 

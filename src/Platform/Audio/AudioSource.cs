@@ -11,8 +11,14 @@ public sealed class AudioSource : Component
     /// <summary>The output rate that delays given in samples count in.</summary>
     public const int DelaySampleRate = 44_100;
 
+    // The most finished one-shot voices kept for their clips' next plays.
+    const int SPARE_VOICES = 8;
+
     readonly List<AudioVoice> m_oneShots = new();
+    readonly List<AudioVoice> m_spareOneShots = new();
     AudioVoice m_main;
+    AudioVoice m_mainVoice;   // the main clip's voice, kept between plays of the same clip
+    internal bool m_inPlayingList;   // held by the audio system's list of sources with something to play
     float m_delay;
     bool m_scheduled;
     bool m_paused;
@@ -102,7 +108,15 @@ public sealed class AudioSource : Component
     {
         m_scheduled = false;
         if (Clip == null) return;
-        m_main = new AudioVoice(this, Clip, 1f, false) { Loop = Loop, Position = m_time };
+        if (m_mainVoice != null && m_mainVoice.Clip != Clip)
+        {
+            Send(Op.Release, m_mainVoice);
+            m_mainVoice = null;
+        }
+        m_main = m_mainVoice ??= new AudioVoice(this, Clip, 1f, false);
+        m_main.Loop = Loop;
+        m_main.Position = m_time;
+        m_main.Paused = false;
         Refresh(m_main);
         Send(Op.Start, m_main);
     }
@@ -116,7 +130,10 @@ public sealed class AudioSource : Component
             Log.Warning($"Audio: '{Name}' cannot play a one-shot while its source is disabled or its object inactive.");
             return;
         }
-        var v = new AudioVoice(this, clip, float.IsNaN(volumeScale) ? 1f : Math.Max(0f, volumeScale), true);
+        var v = SpareOneShot(clip) ?? new AudioVoice(this, clip, 1f, true);
+        v.VolumeScale = float.IsNaN(volumeScale) ? 1f : Math.Max(0f, volumeScale);
+        v.Position = 0f;
+        v.Paused = false;
         m_oneShots.Add(v);
         SceneObject.Loop.Audio.Register(this);
         Refresh(v);
@@ -124,11 +141,31 @@ public sealed class AudioSource : Component
         else Send(Op.Start, v);
     }
 
+    AudioVoice SpareOneShot(AudioClip clip)
+    {
+        for (int i = 0; i < m_spareOneShots.Count; i++)
+        {
+            var v = m_spareOneShots[i];
+            if (v.Clip != clip) continue;
+            m_spareOneShots.RemoveAt(i);
+            return v;
+        }
+        return null;
+    }
+
+    /// <summary>A one-shot that ended or was stopped: kept for its clip's next play, or let go.</summary>
+    void RetireOneShot(AudioVoice v)
+    {
+        Send(Op.Stop, v);
+        if (m_spareOneShots.Count < SPARE_VOICES) m_spareOneShots.Add(v);
+        else Send(Op.Release, v);
+    }
+
     /// <summary>Stops the main clip, its delay and every one-shot, and rewinds.</summary>
     public void Stop()
     {
         StopMain();
-        foreach (var v in m_oneShots) Send(Op.Stop, v);
+        foreach (var v in m_oneShots) RetireOneShot(v);
         m_oneShots.Clear();
         m_paused = false;
         m_time = 0f;
@@ -169,7 +206,7 @@ public sealed class AudioSource : Component
         {
             if (!v.Paused) continue;
             v.Paused = false;
-            if (v.DeviceData == null) Send(Op.Start, v);
+            if (!v.Started) Send(Op.Start, v);
             else Send(Op.Resume, v);
         }
     }
@@ -197,7 +234,14 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisabled() => Stop();
 
-    protected internal override void OnDestroyed() => Stop();
+    protected internal override void OnDestroyed()
+    {
+        Stop();
+        if (m_mainVoice != null) Send(Op.Release, m_mainVoice);
+        m_mainVoice = null;
+        foreach (var v in m_spareOneShots) Send(Op.Release, v);
+        m_spareOneShots.Clear();
+    }
 
     /// <summary>Moves playback on by <paramref name="dt"/> real seconds; false once nothing plays.</summary>
     internal bool Advance(float dt, float listenerVolume)
@@ -247,7 +291,7 @@ public sealed class AudioSource : Component
             if (v.Position >= v.Clip.Length)
             {
                 m_oneShots.RemoveAt(i);
-                Send(Op.Stop, v);
+                RetireOneShot(v);
                 continue;
             }
             Refresh(v, listenerVolume);
@@ -271,13 +315,23 @@ public sealed class AudioSource : Component
     /// <summary>The volume the main clip reaches the device at now (0 when nothing plays).</summary>
     public float OutputVolume => m_main?.Volume ?? 0f;
 
+    /// <summary>The device goes away: nothing plays on, and no voice keeps what the old device held for it.</summary>
     internal void StopForShutdown()
     {
-        StopMain();
+        m_scheduled = false;
+        m_main = null;
         m_oneShots.Clear();
+        if (m_mainVoice != null) Forget(m_mainVoice);
+        foreach (var v in m_spareOneShots) Forget(v);
     }
 
-    enum Op { Start, Restart, Stop, Pause, Resume, Update }
+    static void Forget(AudioVoice v)
+    {
+        v.Started = false;
+        v.DeviceData = null;
+    }
+
+    enum Op { Start, Restart, Stop, Pause, Resume, Update, Release }
 
     void Send(Op op, AudioVoice v)
     {
@@ -287,9 +341,10 @@ public sealed class AudioSource : Component
             var d = audio.Device;
             switch (op)
             {
-                case Op.Start: d.Start(v); break;
+                case Op.Start: v.Started = true; d.Start(v); break;
                 case Op.Restart: d.Restart(v); break;
-                case Op.Stop: d.Stop(v); break;
+                case Op.Stop: v.Started = false; d.Stop(v); break;
+                case Op.Release: d.Release(v); v.DeviceData = null; break;
                 case Op.Pause: d.Pause(v); break;
                 case Op.Resume: d.Resume(v); break;
                 default: d.Update(v); break;

@@ -8,7 +8,8 @@ namespace Engine.Audio;
 public sealed class AudioSystem
 {
     readonly EngineLoop m_loop;
-    readonly List<AudioSource> m_playing = new();
+    // Room for a scene's worth of sources, so a play in the middle of a run never grows the list.
+    readonly List<AudioSource> m_playing = new(64);
     readonly List<AudioMixer> m_mixers = new();
     float m_listenerVolume = 1f;
     readonly List<AudioSource> m_pausedByListener = new();
@@ -65,7 +66,11 @@ public sealed class AudioSystem
     public void UseDevice(IAudioDevice device)
     {
         var old = Device;
-        foreach (var s in m_playing) s.StopForShutdown();
+        foreach (var s in m_playing)
+        {
+            s.StopForShutdown();
+            s.m_inPlayingList = false;
+        }
         m_playing.Clear();
         Device = device ?? new NullAudioDevice();
         if (!ReferenceEquals(old, Device))
@@ -80,7 +85,10 @@ public sealed class AudioSystem
 
     internal void Register(AudioSource source)
     {
-        if (!m_playing.Contains(source)) m_playing.Add(source);
+        // A flag on the source, not a search of the list: no comparer is made on a play.
+        if (source.m_inPlayingList) return;
+        source.m_inPlayingList = true;
+        m_playing.Add(source);
     }
 
     internal void Register(AudioMixer mixer) => m_mixers.Add(mixer);
@@ -112,7 +120,11 @@ public sealed class AudioSystem
                 Log.Exception(e, s.ToString());
                 busy = false;
             }
-            if (!busy && (!s.IsPaused || s.IsDestroyed)) m_playing.RemoveAt(i);
+            if (!busy && (!s.IsPaused || s.IsDestroyed))
+            {
+                m_playing.RemoveAt(i);
+                s.m_inPlayingList = false;
+            }
         }
     }
 }

@@ -19,6 +19,7 @@ public static class ClipSynth
         ["pop"] = () => Tone(320f, 980f, 0.12f, 0.03f, 0.7f, 0.15f),
         ["buzz"] = Buzz,
         ["thud"] = Thud,
+        ["step"] = Step,
         ["whoosh"] = () => Whoosh(0.38f, 500f, 2600f, 11),
         ["whoosh-up"] = () => Whoosh(0.6f, 300f, 4200f, 23),
         ["coin"] = () => Notes(0.06f, 0.35f, 988f, 1319f),
@@ -118,6 +119,21 @@ public static class ClipSynth
             d[i] = MathF.Exp(-t * 11f) * (float)Math.Sin(phase) + MathF.Exp(-t * 60f) * low * 2f;
         }
         return Normalise(d, 0.8f);
+    }
+
+    // A soft footfall: low noise with a short body thump.
+    static float[] Step()
+    {
+        var d = Buffer(0.07f);
+        var rng = new Noise(17);
+        float low = 0f;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            low += 0.15f * (rng.Next() - low);
+            d[i] = MathF.Exp(-t * 65f) * (1.6f * low + 0.35f * MathF.Sin(2f * MathF.PI * 110f * t));
+        }
+        return Normalise(d, 0.5f);
     }
 
     /// <summary>Noise through a band filter whose centre glides from <paramref name="f0"/> to <paramref name="f1"/>.</summary>

@@ -4,7 +4,8 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Voices through Raylib's audio device: one sound per clip, loaded from its samples on first use, and
-/// one alias of it per voice so that one-shots overlap.
+/// one alias of it per voice so that one-shots overlap. A voice keeps its alias when it stops and plays
+/// it again on its next start; the alias goes when the voice is released.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
@@ -36,6 +37,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>A voice's alias and which side reached the loop's end first.</summary>
     sealed class Handle
     {
+        public RaylibAudioDevice Owner;
         public Sound Sound;
         public bool DeviceWrapped;
         public bool ModelWrapped;
@@ -68,8 +70,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void Start(AudioVoice voice)
     {
         if (m_disposed || voice.Clip.Frames == 0) return;
-        var alias = Raylib.LoadSoundAlias(BaseSound(voice.Clip));
-        voice.DeviceData = new Handle { Sound = alias };
+        Sound alias;
+        if (voice.DeviceData is Handle h && h.Owner == this)
+        {
+            h.DeviceWrapped = false;
+            h.ModelWrapped = false;
+            alias = h.Sound;
+        }
+        else
+        {
+            // A handle of a device that was closed since is no handle here.
+            alias = Raylib.LoadSoundAlias(BaseSound(voice.Clip));
+            voice.DeviceData = new Handle { Owner = this, Sound = alias };
+        }
         Raylib.SetSoundVolume(alias, voice.Volume);
         Raylib.SetSoundPitch(alias, Math.Max(0.01f, voice.Pitch));
         Raylib.PlaySound(alias);
@@ -82,7 +95,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// </summary>
     public void Restart(AudioVoice voice)
     {
-        if (m_disposed || voice.DeviceData is not Handle h) return;
+        if (m_disposed || voice.DeviceData is not Handle h || h.Owner != this) return;
         if (h.DeviceWrapped) { h.DeviceWrapped = false; return; }
         if (Raylib.IsSoundPlaying(h.Sound)) { h.ModelWrapped = true; return; }
         Raylib.PlaySound(h.Sound);
@@ -90,7 +103,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Stop(AudioVoice voice)
     {
-        if (voice.DeviceData is not Handle h) return;
+        if (m_disposed || voice.DeviceData is not Handle h || h.Owner != this) return;
+        Raylib.StopSound(h.Sound);
+    }
+
+    public void Release(AudioVoice voice)
+    {
+        if (voice.DeviceData is not Handle h || h.Owner != this) return;
         voice.DeviceData = null;
         if (m_disposed) return;
         Raylib.StopSound(h.Sound);
@@ -99,17 +118,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Pause(AudioVoice voice)
     {
-        if (!m_disposed && voice.DeviceData is Handle h) Raylib.PauseSound(h.Sound);
+        if (!m_disposed && voice.DeviceData is Handle h && h.Owner == this) Raylib.PauseSound(h.Sound);
     }
 
     public void Resume(AudioVoice voice)
     {
-        if (!m_disposed && voice.DeviceData is Handle h) Raylib.ResumeSound(h.Sound);
+        if (!m_disposed && voice.DeviceData is Handle h && h.Owner == this) Raylib.ResumeSound(h.Sound);
     }
 
     public void Update(AudioVoice voice)
     {
-        if (m_disposed || voice.DeviceData is not Handle h) return;
+        if (m_disposed || voice.DeviceData is not Handle h || h.Owner != this) return;
         var s = h.Sound;
         if (voice.Loop && !voice.Paused && !Raylib.IsSoundPlaying(s))
         {

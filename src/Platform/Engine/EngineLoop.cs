@@ -30,6 +30,8 @@ public sealed class EngineLoop
     double m_lastClock;
     double m_fixedAccumulator;
     int m_suspendActivation;
+    // 0: no scene loaded yet; 1: the first focus notice is due; 2: sent.
+    int m_firstFocus;
 
     /// <summary>The loop of this flow of execution (a test's), else the application's.</summary>
     public static EngineLoop Current => s_current.Value ?? s_global;
@@ -79,6 +81,12 @@ public sealed class EngineLoop
     public bool HasFocus { get; private set; } = true;
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// The application is in the background: frames only draw, and no game time, input, routine or
+    /// completion runs until it returns, as a phone runs no frames for an app it sent away.
+    /// </summary>
+    public bool InBackground { get; set; }
+
     /// <summary>Components that receive frame calls now.</summary>
     public int LiveComponentCount => m_live.Count;
 
@@ -120,6 +128,11 @@ public sealed class EngineLoop
         double now = Clock.Now;
         float unscaled = (float)Math.Max(0, now - m_lastClock);
         m_lastClock = now;
+        if (InBackground)
+        {
+            BackgroundFrame();
+            return;
+        }
         Time.m_unscaledDelta = unscaled;
         Time.m_frameDelta = Math.Min(unscaled, Time.MaximumDelta) * Time.Scale;
         Time.FrameCount++;
@@ -131,6 +144,7 @@ public sealed class EngineLoop
         Dispatcher.RunPending();
         Scenes.Tick();
         RunStarts();
+        SendFirstFocus();
 
         m_fixedAccumulator += Time.m_frameDelta;
         double step = Time.FixedDelta;
@@ -151,6 +165,30 @@ public sealed class EngineLoop
         Display?.Draw(this);
         Routines.RunEndOfFrame();
         FlushDestroyQueue();
+    }
+
+    void BackgroundFrame()
+    {
+        Time.m_unscaledDelta = 0f;
+        Time.m_frameDelta = 0f;
+        // Clicks heard while away are read and dropped, so none lands on the game when it returns.
+        Input.BeginFrame();
+        Input.Reset();
+        if (m_firstFocus == 1) m_firstFocus = 2;   // the return from the background sends it
+        Display?.Draw(this);
+    }
+
+    internal void FirstSceneLoaded()
+    {
+        if (m_firstFocus == 0) m_firstFocus = 1;
+    }
+
+    /// <summary>A phone tells an app it has focus once its first scene runs; a window says nothing until its focus changes.</summary>
+    void SendFirstFocus()
+    {
+        if (m_firstFocus != 1) return;
+        m_firstFocus = 2;
+        NotifyFocus(true);
     }
 
     void FixedStep()

@@ -31,9 +31,24 @@ public sealed class SceneManager
 
     public Scene ActiveScene { get; private set; }
     public Scene KeptScene { get; }
+
+    /// <summary>
+    /// Where template models live: a scene that is never loaded, so nothing in it wakes, updates, draws
+    /// or is found by a look-up.
+    /// </summary>
+    internal Scene ModelScene { get; } = new("Templates");
     public IReadOnlyList<Scene> LoadedScenes => m_loaded;
 
     internal Scene TargetSceneForNewObjects => m_building ?? ActiveScene;
+
+    /// <summary>Runs the builder with every object it creates landing in the given scene.</summary>
+    internal T BuildInto<T>(Scene scene, Func<T> build)
+    {
+        var previousBuilding = m_building;
+        m_building = scene;
+        try { return build(); }
+        finally { m_building = previousBuilding; }
+    }
 
     public void Register(string name, Action<Scene> builder)
     {
@@ -150,6 +165,7 @@ public sealed class SceneManager
             m_building = previousBuilding;
         }
         scene.IsLoaded = true;
+        m_loop.FirstSceneLoaded();
         if (op.Mode == LoadMode.Single || ActiveScene == null || !ActiveScene.IsLoaded) SetActiveScene(scene);
         m_loop.ResumeActivation();
         foreach (var root in scene.Roots.ToArray())
@@ -185,9 +201,10 @@ public sealed class SceneManager
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Name == name && !obj.DestroyPending) return obj;
-        foreach (var c in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindIn(c.SceneObject, name);
+            var f = FindIn(children[i].SceneObject, name);
             if (f != null) return f;
         }
         return null;
@@ -210,9 +227,10 @@ public sealed class SceneManager
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Tag == tag) return obj;
-        foreach (var c in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = WalkTag(c.SceneObject, tag);
+            var f = WalkTag(children[i].SceneObject, tag);
             if (f != null) return f;
         }
         return null;

@@ -114,9 +114,11 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // Indexed: an enumerator of the read-only children would be boxed on every visit.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var c = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var c = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
         }
         return null;
@@ -134,8 +136,8 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in m_components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.Children)
-            child.SceneObject.CollectInChildren(list, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectInChildren(list, includeInactive);
     }
 
     internal void RemoveComponent(Component c) => m_components.Remove(c);

@@ -7,11 +7,16 @@ namespace Engine;
 public sealed class TemplateRegistry
 {
     readonly Dictionary<string, Func<SceneObject>> m_builders = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, SceneObject> m_models = new(StringComparer.OrdinalIgnoreCase);
     readonly EngineLoop m_loop;
 
     internal TemplateRegistry(EngineLoop loop) => m_loop = loop;
 
-    public void Register(string path, Func<SceneObject> builder) => m_builders[Normalise(path)] = builder;
+    public void Register(string path, Func<SceneObject> builder)
+    {
+        m_builders[Normalise(path)] = builder;
+        m_models.Remove(Normalise(path));
+    }
     public bool Contains(string path) => path != null && m_builders.ContainsKey(Normalise(path));
     public IEnumerable<string> Paths => m_builders.Keys;
 
@@ -42,6 +47,28 @@ public sealed class TemplateRegistry
     public T Instantiate<T>(string path, Transform parent = null, bool worldPositionStays = false) where T : class =>
         Instantiate(path, parent, worldPositionStays)?.GetComponent<T>();
 
+    /// <summary>
+    /// The template itself, as an editor holds a prefab: built once per path into a scene that is never
+    /// loaded, so its components can be read (their types, their editor-set fields) while none of them wakes,
+    /// runs, draws or is found. Null (with a log line) for an unknown path.
+    /// </summary>
+    public SceneObject GetModel(string path)
+    {
+        if (path == null || !m_builders.TryGetValue(Normalise(path), out var build))
+        {
+            Log.Warning($"No template at '{path}'.");
+            return null;
+        }
+        if (m_models.TryGetValue(Normalise(path), out var model)) return model;
+        m_loop.SuspendActivation();
+        try { model = m_loop.Scenes.BuildInto(m_loop.Scenes.ModelScene, build); }
+        finally { m_loop.ResumeActivation(); }
+        m_models[Normalise(path)] = model;
+        return model;
+    }
+
+    public T GetModel<T>(string path) where T : class => GetModel(path)?.GetComponent<T>();
+
     static string Normalise(string path) => path.Replace('\\', '/').Trim('/');
 }
 
@@ -55,6 +82,8 @@ public sealed class Template(string path)
 
     public T Instantiate<T>(Transform parent = null, bool worldPositionStays = false) where T : class =>
         Instantiate(parent, worldPositionStays)?.GetComponent<T>();
+
+    public T GetModel<T>() where T : class => EngineLoop.Current.Templates.GetModel<T>(Path);
 
     public override string ToString() => Path;
 }

@@ -3,19 +3,29 @@ using System.Numerics;
 namespace Engine.Input;
 
 /// <summary>
-/// A source the window host feeds: it reports button and key changes as they happen (or sets them once
-/// per frame) and the pointer's place. A press and a release that both arrive before one poll still
-/// show: held at that poll, released at the next, so a quick tap is never lost.
+/// A source the window host feeds with button and key changes as they happen. Changes are kept in
+/// order and each poll applies them up to the first one that would change a button or key a second
+/// time, so a press and release that both arrive before one poll show as held at that poll and
+/// released at the next, and two quick taps in one frame are two taps.
 /// </summary>
 public sealed class HostPointerSource : IPointerSource
 {
+    readonly struct Change(int button, Key key, bool down)
+    {
+        public readonly int Button = button;   // -1 for a key change
+        public readonly Key Key = key;
+        public readonly bool Down = down;
+    }
+
+    // Far more than a hand can send between two frames; past it the oldest changes go.
+    const int MaxPending = 256;
+
     readonly Action<HostPointerSource> m_onPoll;
+    readonly Queue<Change> m_pending = new();
     readonly bool[] m_held = new bool[InputState.ButtonCount];
-    readonly bool[] m_releaseAfterPoll = new bool[InputState.ButtonCount];
-    readonly bool[] m_reportHeld = new bool[InputState.ButtonCount];
     readonly HashSet<Key> m_keys = new();
-    readonly HashSet<Key> m_keysReported = new();
-    readonly HashSet<Key> m_keysReleaseAfterPoll = new();
+    readonly bool[] m_buttonChanged = new bool[InputState.ButtonCount];
+    readonly HashSet<Key> m_keyChanged = new();
 
     /// <summary><paramref name="onPoll"/>, when given, runs at each poll so the host can read its device there.</summary>
     public HostPointerSource(Action<HostPointerSource> onPoll = null) => m_onPoll = onPoll;
@@ -24,46 +34,52 @@ public sealed class HostPointerSource : IPointerSource
     /// <summary>Screen pixels, origin lower left.</summary>
     public Vector2 Position { get; set; }
 
+    /// <summary>Changes waiting for a later poll.</summary>
+    public int PendingChanges => m_pending.Count;
+
     /// <summary>Sets the position from window coordinates whose origin is the top left.</summary>
     public void SetWindowPosition(float x, float y, float windowHeight) => Position = new Vector2(x, windowHeight - y);
 
     public void SetButton(int button, bool down)
     {
         if (button < 0 || button >= m_held.Length) return;
-        if (down) m_releaseAfterPoll[button] = false;
-        else if (m_held[button] && !m_reportHeld[button]) m_releaseAfterPoll[button] = true;
-        m_held[button] = down;
+        Enqueue(new Change(button, default, down));
     }
 
-    public void SetKey(Key key, bool down)
+    public void SetKey(Key key, bool down) => Enqueue(new Change(-1, key, down));
+
+    void Enqueue(Change c)
     {
-        if (down)
-        {
-            m_keys.Add(key);
-            m_keysReleaseAfterPoll.Remove(key);
-        }
-        else
-        {
-            if (m_keys.Contains(key) && !m_keysReported.Contains(key)) m_keysReleaseAfterPoll.Add(key);
-            m_keys.Remove(key);
-        }
+        if (m_pending.Count >= MaxPending) m_pending.Dequeue();
+        m_pending.Enqueue(c);
     }
 
     public void Poll()
     {
         m_onPoll?.Invoke(this);
-        for (int i = 0; i < m_held.Length; i++)
+        Array.Clear(m_buttonChanged);
+        m_keyChanged.Clear();
+        while (m_pending.Count > 0)
         {
-            // A press released before anyone saw it is shown held for this poll.
-            m_reportHeld[i] = m_held[i] || m_releaseAfterPoll[i];
-            m_releaseAfterPoll[i] = false;
+            var c = m_pending.Peek();
+            if (c.Button >= 0)
+            {
+                if (m_held[c.Button] == c.Down) { m_pending.Dequeue(); continue; }
+                if (m_buttonChanged[c.Button]) break;
+                m_buttonChanged[c.Button] = true;
+                m_held[c.Button] = c.Down;
+            }
+            else
+            {
+                if (m_keys.Contains(c.Key) == c.Down) { m_pending.Dequeue(); continue; }
+                if (!m_keyChanged.Add(c.Key)) break;
+                if (c.Down) m_keys.Add(c.Key);
+                else m_keys.Remove(c.Key);
+            }
+            m_pending.Dequeue();
         }
-        m_keysReported.Clear();
-        foreach (var k in m_keys) m_keysReported.Add(k);
-        foreach (var k in m_keysReleaseAfterPoll) m_keysReported.Add(k);
-        m_keysReleaseAfterPoll.Clear();
     }
 
-    public bool IsButtonHeld(int button) => button >= 0 && button < m_reportHeld.Length && m_reportHeld[button];
-    public bool IsKeyHeld(Key key) => m_keysReported.Contains(key);
+    public bool IsButtonHeld(int button) => button >= 0 && button < m_held.Length && m_held[button];
+    public bool IsKeyHeld(Key key) => m_keys.Contains(key);
 }

@@ -13,6 +13,10 @@ public sealed class WebRequest : AsyncOperation
 {
     public const string AbortedError = "Request aborted";
     public const string TimeoutError = "Request timeout";
+    public const string TooLargeError = "Response body too large";
+
+    /// <summary>The default bound on a body as received, after any decompression the answer asked for.</summary>
+    public const long DefaultMaxBodyBytes = 256L * 1024 * 1024;
 
     static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
@@ -62,8 +66,17 @@ public sealed class WebRequest : AsyncOperation
     /// <summary>The raw body sent; none for a request without one.</summary>
     public byte[] Body { get; set; }
 
+    /// <summary>
+    /// The most bytes the body may hold once inflated; a longer one fails the request, so a small compressed
+    /// answer cannot fill the memory.
+    /// </summary>
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
     /// <summary>Seconds before the request gives up; 0 waits as long as it takes.</summary>
     public int TimeoutSeconds { get; set; }
+
+    /// <summary>The most body bytes taken; a longer answer fails with <see cref="TooLargeError"/>. 0 takes any length.</summary>
+    public long MaxResponseBytes { get; set; }
 
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => m_headers;
 
@@ -220,6 +233,12 @@ public sealed class WebRequest : AsyncOperation
                 foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
                 m_responseHeaders = headers;
                 if (response.Content.Headers.ContentLength is long length) Interlocked.Exchange(ref m_expectedBytes, length);
+                long cap = MaxResponseBytes;
+                if (cap > 0 && response.Content.Headers.ContentLength > cap)
+                {
+                    Deliver(status, TooLargeError, WebRequestResult.ConnectionError, null);
+                    return;
+                }
 
                 var body = new MemoryStream();
                 await using (var stream = await response.Content.ReadAsStreamAsync(m_cancel.Token).ConfigureAwait(false))
@@ -228,8 +247,20 @@ public sealed class WebRequest : AsyncOperation
                     int n;
                     while ((n = await stream.ReadAsync(buffer, m_cancel.Token).ConfigureAwait(false)) > 0)
                     {
+                        if (body.Length + n > MaxBodyBytes)
+                        {
+                            Log.Warning($"The answer of {SafeUrl} is larger than {MaxBodyBytes} bytes; refused.");
+                            Deliver(0, $"Answer larger than {MaxBodyBytes} bytes", WebRequestResult.ConnectionError, null);
+                            return;
+                        }
                         body.Write(buffer, 0, n);
                         Interlocked.Add(ref m_bytesDownloaded, n);
+                        // A server may send more than it announced, or announce nothing: the count decides.
+                        if (cap > 0 && body.Length > cap)
+                        {
+                            Deliver(status, TooLargeError, WebRequestResult.ConnectionError, null);
+                            return;
+                        }
                     }
                 }
                 bool failed = status >= 400;

@@ -9,6 +9,8 @@ public sealed class DrawItem
     public Renderer Renderer { get; internal set; }
     /// <summary>The mesh, for <see cref="DrawKind.Mesh"/>.</summary>
     public PrimitiveKind Primitive { get; internal set; }
+    /// <summary>The renderer's own mesh, drawn instead of <see cref="Primitive"/> when set.</summary>
+    public MeshData Mesh { get; internal set; }
     /// <summary>Object to world, for meshes.</summary>
     public Matrix4x4 World { get; internal set; }
     public Material Material { get; internal set; }

@@ -87,6 +87,7 @@ public sealed class RenderList
                 case MeshRenderer m:
                     item.Kind = DrawKind.Mesh;
                     item.Primitive = m.Primitive;
+                    item.Mesh = m.Mesh;
                     item.Blended = mat.IsBlended;
                     break;
                 case ParticleEmitter:
@@ -103,6 +104,7 @@ public sealed class RenderList
                     break;
                 default:
                     item.Kind = DrawKind.Mesh;
+                    item.Mesh = null;
                     item.Blended = mat.IsBlended;
                     break;
             }

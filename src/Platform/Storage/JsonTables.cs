@@ -41,6 +41,11 @@ public static class JsonTables
         {
             throw new FormatException($"JSON text is malformed: {e.Message}", e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A text the reader cannot turn into a string: a lone surrogate escape or bytes that are not UTF-8.
+            throw new FormatException($"JSON text holds a string that is not valid text: {e.Message}", e);
+        }
     }
 
     /// <summary>Decodes JSON text whose value must be an object.</summary>
@@ -193,7 +198,8 @@ public static class JsonTables
 
     static string DoubleText(double d)
     {
-        if (double.IsNaN(d) || double.IsInfinity(d)) throw new FormatException($"The number {d} cannot be written as JSON.");
+        // Numbers read back as floats: one beyond the float range would be refused by Parse.
+        if (!double.IsFinite(d) || float.IsInfinity((float)d)) throw new FormatException($"The number {d} cannot be written as JSON.");
         return WithPoint(d.ToString("R", CultureInfo.InvariantCulture));
     }
 

@@ -237,6 +237,8 @@ public sealed class PreferenceStore
         if (problem == null) return;
 
         MovedAsidePath = MoveAside();
+        // Not overwritten while it could not be kept: the save tries the move again first.
+        if (MovedAsidePath == null) m_keepUnreadableFile = true;
         Log.Error($"Preferences file '{FilePath}' is damaged ({problem}); kept {m_values.Count} readable entries" +
                   (MovedAsidePath != null ? $"; the file was moved to '{Path.GetFileName(MovedAsidePath)}'." : "."));
         // What was rescued goes straight back to disk, so the next start does not begin empty.
@@ -258,14 +260,15 @@ public sealed class PreferenceStore
             {
                 if (!reader.Read()) return "the file ends early";
                 if (reader.TokenType == JsonTokenType.EndObject) break;
-                string key = reader.GetString();
+                // A key that is not valid text (bytes that are not UTF-8, a lone surrogate) loses only its entry.
+                string key = TryGetText(ref reader);
                 if (!reader.Read()) return "the file ends early";
                 using var entry = JsonDocument.ParseValue(ref reader);
-                if (TryReadEntry(entry.RootElement, out var value)) m_values[key] = value;
+                if (key != null && TryReadEntry(entry.RootElement, out var value)) m_values[key] = value;
                 else
                 {
                     skipped++;
-                    firstSkip ??= key;
+                    firstSkip ??= key ?? "(a key that is not text)";
                 }
             }
             if (reader.Read()) return "text follows the object";
@@ -274,10 +277,41 @@ public sealed class PreferenceStore
         {
             return "malformed JSON: " + e.Message;
         }
+        catch (InvalidOperationException e)
+        {
+            // The reader's own refusals of what is not JSON text; what was read before stays.
+            return "malformed JSON: " + e.Message;
+        }
         return skipped == 0 ? null : $"{skipped} unreadable entries, the first under '{firstSkip}'";
     }
 
+    static string TryGetText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     static bool TryReadEntry(JsonElement e, out PreferenceValue value)
+    {
+        try
+        {
+            return ReadEntry(e, out value);
+        }
+        catch (InvalidOperationException)
+        {
+            // A name or text in the entry that is not valid text.
+            value = default;
+            return false;
+        }
+    }
+
+    static bool ReadEntry(JsonElement e, out PreferenceValue value)
     {
         value = default;
         if (e.ValueKind != JsonValueKind.Object) return false;

@@ -7,7 +7,7 @@ namespace Engine.Window;
 /// <summary>
 /// The desktop host: opens the window, runs an <see cref="EngineLoop"/> one frame per refresh and draws
 /// it (cameras into their render textures, then the screen, then the UI). Closing the window, or reaching
-/// HOPLARK_EXIT_AFTER_FRAMES, runs the loop's quit fan-out and returns.
+/// HOPLARK_EXIT_AFTER_FRAMES, closes the app as a phone does: focus lost and pause, then the quit fan-out.
 /// </summary>
 public sealed class GameWindow : IDisplay
 {
@@ -29,6 +29,7 @@ public sealed class GameWindow : IDisplay
     IDisplay m_previousDisplay;
     Func<string, float, float, Vector2> m_previousMeasure;
     Input.IPointerSource m_previousSource;
+    MousePointerSource m_mouse;
 
     public GameWindow(WindowOptions options = null) => m_options = options ?? WindowOptions.FromEnvironment();
 
@@ -80,16 +81,7 @@ public sealed class GameWindow : IDisplay
         var flags = (ConfigFlags)0;
         if (m_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (m_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
-        if (!Raylib.IsWindowReady() && m_options.Antialias)
-        {
-            // Some drivers refuse a multisampled context; a window without antialiasing beats none.
-            Log.Warning("The window could not open with antialiasing; trying without.");
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
-        }
+        OpenWithAntialias(flags);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The game window could not open (no display?).");
@@ -111,9 +103,41 @@ public sealed class GameWindow : IDisplay
         m_previousSource = loop.Input.Source;
         loop.Display = this;
         loop.UI.TextMeasure = m_ui.Measure;
-        loop.Input.Source ??= new MousePointerSource();
+        if (loop.Input.Source == null) loop.Input.Source = m_mouse = new MousePointerSource();
         m_frameRate = int.MinValue;
         return true;
+    }
+
+    /// <summary>
+    /// Opens the back end's window, multisampled as the options ask. Left to itself, it opens plain first
+    /// and reopens multisampled only when the driver turns out to draw on the GPU.
+    /// </summary>
+    void OpenWithAntialias(ConfigFlags flags)
+    {
+        var mode = m_options.Antialias;
+        Raylib.SetConfigFlags(mode == AntialiasMode.On ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (mode == AntialiasMode.On && !Raylib.IsWindowReady())
+        {
+            // Some drivers refuse a multisampled context; a window without antialiasing beats none.
+            Log.Warning("The window could not open with antialiasing; trying without.");
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        }
+        if (mode != AntialiasMode.Auto || !Raylib.IsWindowReady()) return;
+        var renderer = GlRenderer.Name();
+        if (renderer == null || GlRenderer.IsSoftware(renderer))
+        {
+            Log.Info($"Drawing without antialiasing on the software renderer '{renderer ?? "unknown"}'.");
+            return;
+        }
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (Raylib.IsWindowReady()) return;
+        Log.Warning("The window could not open with antialiasing; trying without.");
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
     }
 
     /// <summary>Runs one frame; false once the window closed or the loop quit (the quit fan-out has run).</summary>
@@ -124,11 +148,14 @@ public sealed class GameWindow : IDisplay
         {
             if (Raylib.WindowShouldClose())
             {
-                loop.Quit();
+                m_focus.Close();
                 return false;
             }
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool wasFocused = m_focus.Focused;
             m_focus.Sample(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            // The click that brings the window back is not a tap on the game, as on a phone.
+            if (!wasFocused && m_focus.Focused) m_mouse?.DiscardPending();
             SyncFrameRate(loop);
             FrameStarting?.Invoke(loop);
 
@@ -139,7 +166,7 @@ public sealed class GameWindow : IDisplay
 
             if (m_options.ExitAfterFrames > 0 && m_frames >= m_options.ExitAfterFrames)
             {
-                loop.Quit();
+                m_focus.Close();
                 return false;
             }
             return !loop.QuitRequested;
@@ -163,6 +190,8 @@ public sealed class GameWindow : IDisplay
         loop.Display = m_previousDisplay;
         loop.UI.TextMeasure = m_previousMeasure;
         loop.Input.Source = m_previousSource;
+        m_mouse?.Dispose();
+        m_mouse = null;
         m_ui.Dispose();
         m_fonts.Dispose();
         m_gpu.Dispose();
@@ -226,24 +255,29 @@ public sealed class GameWindow : IDisplay
             rt.DrawCount++;
         }
 
-        Camera first = cams.Find(c => c.TargetTexture == null);
-        var sky = first?.Background ?? Color.Black;
-        Raylib.ClearBackground(GpuResources.ToBytes(sky));
-        if (RenderSettings.Of(loop).SkyHorizonColor is { } horizon && first != null)
-            Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
-
-        foreach (var cam in cams)
+        // An opaque full-screen UI element hides the whole screen pass: the world and the sky are not drawn under it.
+        m_ui.Collect(loop);
+        if (!m_ui.CoversScreen)
         {
-            if (cam.TargetTexture != null) continue;
-            var vp = cam.Viewport;
-            var pixels = new Rect(vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h);
-            m_list.Rebuild(loop, cam);
-            m_scene.Draw(m_list, w, h, pixels);
-            calls += m_scene.DrawCalls;
+            Camera first = cams.Find(c => c.TargetTexture == null);
+            var sky = first?.Background ?? Color.Black;
+            Raylib.ClearBackground(GpuResources.ToBytes(sky));
+            if (RenderSettings.Of(loop).SkyHorizonColor is { } horizon && first != null)
+                Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
+
+            foreach (var cam in cams)
+            {
+                if (cam.TargetTexture != null) continue;
+                var vp = cam.Viewport;
+                var pixels = new Rect(vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h);
+                m_list.Rebuild(loop, cam);
+                m_scene.Draw(m_list, w, h, pixels);
+                calls += m_scene.DrawCalls;
+            }
         }
         LastDrawCalls = calls;
 
-        m_ui.Draw(loop);
+        m_ui.Draw();
         DrawOverlay?.Invoke(loop);
     }
 

@@ -9,15 +9,24 @@ namespace Engine.Window;
 internal sealed class GpuResources : IDisposable
 {
     readonly Raylib_cs.Mesh?[] m_meshes = new Raylib_cs.Mesh?[Enum.GetValues<PrimitiveKind>().Length];
+    readonly Dictionary<MeshData, Raylib_cs.Mesh> m_own = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture, (Texture2D gpu, int version)> m_textures = new();
     readonly Dictionary<RenderTexture, RenderTexture2D> m_targets = new();
     Texture2D? m_softDot;
 
     public Raylib_cs.Mesh Mesh(PrimitiveKind kind) => m_meshes[(int)kind] ??= Upload(PrimitiveMeshes.Get(kind));
 
+    /// <summary>The GPU copy of a renderer's own mesh, uploaded on first use and kept while the window is open.</summary>
+    public Raylib_cs.Mesh Mesh(MeshData data)
+    {
+        if (!m_own.TryGetValue(data, out var mesh)) m_own[data] = mesh = Upload(data);
+        return mesh;
+    }
+
     /// <summary>Flips Z into the back end's right-handed space; the flip reverses winding, so triangles are turned back.</summary>
     static Raylib_cs.Mesh Upload(MeshData data)
     {
+        if (data.VertexCount > MeshData.MaxVertices) throw new ArgumentException($"A mesh of {data.VertexCount} vertices is more than 16-bit indices reach.");
         var mesh = new Raylib_cs.Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
@@ -118,6 +127,8 @@ internal sealed class GpuResources : IDisposable
     {
         foreach (var m in m_meshes)
             if (m is { } mesh) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in m_own.Values) Raylib.UnloadMesh(mesh);
+        m_own.Clear();
         foreach (var t in m_textures.Values) Raylib.UnloadTexture(t.gpu);
         foreach (var t in m_targets.Values) Raylib.UnloadRenderTexture(t);
         m_textures.Clear();

@@ -83,7 +83,7 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         Raylib.SetMaterialTexture(ref shader.Material, MaterialMapIndex.Albedo, tex);
         shader.SetSurface(m.Color, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
         var model = s_flip * item.World * s_flip;
-        Raylib.DrawMesh(gpu.Mesh(item.Primitive), shader.Material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(item.Mesh != null ? gpu.Mesh(item.Mesh) : gpu.Mesh(item.Primitive), shader.Material, Matrix4x4.Transpose(model));
     }
 
     void DrawParticles(ParticleEmitter fx, DrawItem item, WorldBend bend, Vector3 eye, Camera3D cam3)

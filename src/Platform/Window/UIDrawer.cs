@@ -12,8 +12,18 @@ namespace Engine.Window;
 /// rich-text colours, bold and italic, alignment, wrapping, outline). The list is in screen pixels with the origin at
 /// the lower left; the window's y runs down, so every y is flipped here.
 /// </summary>
-internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
+internal sealed class UIDrawer : IDisposable
 {
+    readonly GpuResources gpu;
+    readonly FontSet fonts;
+
+    public UIDrawer(GpuResources gpu, FontSet fonts)
+    {
+        this.gpu = gpu;
+        this.fonts = fonts;
+        m_drawItem = DrawItem;
+    }
+
     readonly List<UIDrawItem> m_items = new();
     readonly Dictionary<Sprite, (Texture2D gpu, int version)> m_sprites = new();
     readonly List<(string text, TextRun run, float width, float size)> m_line = new();
@@ -23,35 +33,79 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
     int m_height;
     int m_failures;
 
+    readonly UIBackdrop m_backdrop = new();
+    readonly Action<UIDrawItem> m_drawItem;
+    int m_first;
+
+    /// <summary>UI elements drawn in the last frame (those under a full-screen cover are not).</summary>
     public int LastItemCount { get; private set; }
 
-    public void Draw(EngineLoop loop)
+    /// <summary>Whether this frame's UI has an opaque element over the whole screen: nothing drawn before it shows.</summary>
+    public bool CoversScreen { get; private set; }
+
+    /// <summary>Takes this frame's draw list and finds the last opaque element over the whole screen, where drawing starts.</summary>
+    public void Collect(EngineLoop loop)
     {
         loop.UI.CollectDrawList(m_items);
-        LastItemCount = m_items.Count;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        m_first = 0;
+        CoversScreen = false;
+        for (int i = m_items.Count - 1; i >= 0; i--)
+            if (IsOpaqueCover(m_items[i], w, h))
+            {
+                m_first = i;
+                CoversScreen = true;
+                break;
+            }
+        LastItemCount = m_items.Count - m_first;
+    }
+
+    /// <summary>
+    /// A plain upright rectangle, fully opaque once in bytes, reaching past every edge of the screen: it
+    /// replaces every pixel, so whatever was drawn under it cannot show.
+    /// </summary>
+    internal static bool IsOpaqueCover(in UIDrawItem item, int width, int height)
+    {
+        if (item.Kind != UIDrawKind.Image || item.IsRadialFill || item.CornerRadius > 0.5f || MathF.Abs(item.Rotation) >= 0.01f) return false;
+        if (item.Sprite != null && (item.Sprite.HasPixels || item.Sprite.Shape == SpriteShape.Circle)) return false;
+        if (Bytes(item.Color).A != 255) return false;
+        float minX = MathF.Min(MathF.Min(item.BottomLeft.X, item.TopLeft.X), MathF.Min(item.TopRight.X, item.BottomRight.X));
+        float maxX = MathF.Max(MathF.Max(item.BottomLeft.X, item.TopLeft.X), MathF.Max(item.TopRight.X, item.BottomRight.X));
+        float minY = MathF.Min(MathF.Min(item.BottomLeft.Y, item.TopLeft.Y), MathF.Min(item.TopRight.Y, item.BottomRight.Y));
+        float maxY = MathF.Max(MathF.Max(item.BottomLeft.Y, item.TopLeft.Y), MathF.Max(item.TopRight.Y, item.BottomRight.Y));
+        return minX <= 0f && minY <= 0f && maxX >= width && maxY >= height;
+    }
+
+    /// <summary>Draws the collected list from its last full-screen cover on.</summary>
+    public void Draw()
+    {
         if (m_items.Count == 0) return;
         m_height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in m_items)
-        {
-            try
-            {
-                switch (item.Kind)
-                {
-                    case UIDrawKind.Image: DrawImage(item); break;
-                    case UIDrawKind.RawImage: DrawRaw(item); break;
-                    case UIDrawKind.Text: DrawText(item); break;
-                }
-            }
-            catch (Exception e)
-            {
-                // Logged the first time and then rarely: the same element fails again every frame.
-                if (m_failures++ % 3600 == 0) Log.Exception(e, $"Drawing UI element '{item.Graphic?.Name}' (failure {m_failures})");
-            }
-        }
+        int from = m_first;
+        if (CoversScreen) from += m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem);
+        for (int i = from; i < m_items.Count; i++) DrawItem(m_items[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawItem(UIDrawItem item)
+    {
+        try
+        {
+            switch (item.Kind)
+            {
+                case UIDrawKind.Image: DrawImage(item); break;
+                case UIDrawKind.RawImage: DrawRaw(item); break;
+                case UIDrawKind.Text: DrawText(item); break;
+            }
+        }
+        catch (Exception e)
+        {
+            // Logged the first time and then rarely: the same element fails again every frame.
+            if (m_failures++ % 3600 == 0) Log.Exception(e, $"Drawing UI element '{item.Graphic?.Name}' (failure {m_failures})");
+        }
     }
 
     /// <summary>Text size in pixels by the regular font, for the UI's auto-size: (plain text, size, wrap width).</summary>
@@ -368,8 +422,12 @@ internal sealed class UIDrawer(GpuResources gpu, FontSet fonts) : IDisposable
         }
     }
 
+    /// <summary>Times the unchanging backdrop was drawn into its texture again.</summary>
+    public int BackdropRedraws => m_backdrop.Redraws;
+
     public void Dispose()
     {
+        m_backdrop.Dispose();
         foreach (var s in m_sprites.Values) Raylib.UnloadTexture(s.gpu);
         m_sprites.Clear();
     }

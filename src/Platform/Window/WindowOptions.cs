@@ -8,15 +8,34 @@ public sealed class WindowOptions
     public int Height { get; set; } = 960;
     public bool Resizable { get; set; } = true;
     public bool VSync { get; set; } = true;
-    public bool Antialias { get; set; } = true;
+    public AntialiasMode Antialias { get; set; } = AntialiasMode.Auto;
     /// <summary>Quit cleanly after this many frames; 0 runs until the window closes.</summary>
     public int ExitAfterFrames { get; set; }
     /// <summary>Where the last drawn frame is written as PNG on exit; null writes nothing.</summary>
     public string ScreenshotPath { get; set; }
 
-    /// <summary>Reads HOPLARK_EXIT_AFTER_FRAMES and HOPLARK_SCREENSHOT; a bad value is logged and ignored.</summary>
-    public static WindowOptions FromEnvironment() =>
-        Parse(Environment.GetEnvironmentVariable("HOPLARK_EXIT_AFTER_FRAMES"), Environment.GetEnvironmentVariable("HOPLARK_SCREENSHOT"));
+    /// <summary>Reads HOPLARK_EXIT_AFTER_FRAMES, HOPLARK_SCREENSHOT and HOPLARK_ANTIALIAS; a bad value is logged and ignored.</summary>
+    public static WindowOptions FromEnvironment()
+    {
+        var o = Parse(Environment.GetEnvironmentVariable("HOPLARK_EXIT_AFTER_FRAMES"), Environment.GetEnvironmentVariable("HOPLARK_SCREENSHOT"));
+        o.Antialias = ParseAntialias(Environment.GetEnvironmentVariable("HOPLARK_ANTIALIAS"));
+        return o;
+    }
+
+    /// <summary>"on", "off" or "auto" (the default, also for anything else, which is logged).</summary>
+    public static AntialiasMode ParseAntialias(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return AntialiasMode.Auto;
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "on": return AntialiasMode.On;
+            case "off": return AntialiasMode.Off;
+            case "auto": return AntialiasMode.Auto;
+            default:
+                Log.Warning($"HOPLARK_ANTIALIAS must be on, off or auto; '{text}' is ignored.");
+                return AntialiasMode.Auto;
+        }
+    }
 
     /// <summary>The options for the two knobs' texts, as read from the environment.</summary>
     public static WindowOptions Parse(string frames, string shot)

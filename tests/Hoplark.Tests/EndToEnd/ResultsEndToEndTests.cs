@@ -83,7 +83,7 @@ public class ResultsEndToEndTests
     }
 
     /// <summary>Starts a run from the start screen, plays it cleanly and waits for its results pop-up.</summary>
-    static PopUpResults PlayToResults(RunHost run)
+    internal static PopUpResults PlayToResults(RunHost run)
     {
         run.PressStart();
         run.TapLineAt(MainSceneRun.LINE_Z - 0.2f);

@@ -117,6 +117,62 @@ public class ShellEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_first_starts_consent_answer_reaches_the_mediation_sdk_before_the_first_ad_request()
+    {
+        var sdk = new Vendors.Mediation.MediationSdk { LoadDelaySeconds = 0.2f };
+        Vendors.Mediation.MediationSdk.Current = sdk;
+        StartupScene.Register(Loop);
+        MainScene.Register(Loop);
+        Loop.Scenes.Load(StartupScene.NAME);
+        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() != null, 4000), "the consent pop-up never came");
+        m_pointer = ScriptedPointerSource.Attach(Loop);
+        Assert.Null(sdk.Consent);   // not answered yet: the SDK has been told nothing
+
+        var consent = SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>();
+        Tap(Child<Button>(consent, "Card/AcceptGroup/TickBox"));
+        Tap(Child<Button>(consent, "Card/AcceptGroup/OkButton"));
+        Tap(Child<Button>(consent, "Card/RevokeGroup/CloseButton"));
+        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() == null, 200));
+
+        // Recorded in this session, before the game has asked for any ad to be shown.
+        Assert.True(sdk.Consent);
+        Assert.DoesNotContain(sdk.Calls, c => c.StartsWith("Show"));
+        Assert.Empty(m_problems);
+    }
+
+    [Fact]
+    public void A_finger_on_the_pause_pop_up_does_not_reach_the_game_and_reaches_it_once_the_pop_up_has_closed()
+    {
+        Boot();
+        Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, true);
+        Tap(Child<Button>(SceneObject.FindFirstOfType<StartScreen>(), "StartButton"));
+        var player = SceneObject.FindFirstOfType<PlayerCharacter>();
+        Assert.True(Loop.StepUntil(() => player.GetCharacterState() == PlayerCharacter.State.RUN, 600));
+
+        // Back from the background mid-run: the pause pop-up opens over the run.
+        Loop.NotifyPause(true);
+        Loop.NotifyPause(false);
+        Loop.Step();
+        var pause = SceneObject.FindFirstOfType<PausePopUp>();
+        Assert.NotNull(pause);
+        var button = (RectTransform)Child<Button>(pause, "Card/ResumeButton").Transform;
+        m_pointer.Press(button);
+        Loop.Step(2);
+        Assert.True(Engine.Input.Pointer.GetButton(0));
+        Assert.False(Zozidovi.Core.GetMouseButton(0));
+
+        m_pointer.Release();
+        Loop.Step(2);
+        Assert.True(pause.IsDestroyed);
+        m_pointer.Press(new System.Numerics.Vector2(270f, 420f));
+        Loop.Step(2);
+        Assert.True(Zozidovi.Core.GetMouseButton(0));
+        m_pointer.Release();
+        Loop.Step();
+        Assert.Equal(PlayerCharacter.State.JUMP_1, player.GetCharacterState());
+    }
+
+    [Fact]
     public void The_settings_button_opens_the_settings_pop_up_over_the_start_screen()
     {
         Boot();
@@ -127,5 +183,67 @@ public class ShellEndToEndTests : IDisposable
         Tap(Child<Button>(settings, "Card/CloseButton"));
         Loop.Step(30);
         Assert.Null(SceneObject.FindFirstOfType<PopUpSettings>());
+    }
+
+    [Fact]
+    public void The_first_start_counts_its_session_as_a_phone_does()
+    {
+        Boot();
+        Assert.Equal(1, Zozidovi.Core.GetUseStats().GetNumberOfSessions());
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_top_pop_up_that_allows_it()
+    {
+        Boot();
+        var start = SceneObject.FindFirstOfType<StartScreen>();
+        Tap(Child<Button>(start, "SettingsButton"));
+        Assert.NotNull(SceneObject.FindFirstOfType<PopUpSettings>());
+        m_pointer.KeyTap(Key.Escape);
+        Loop.Step(30);
+        Assert.Null(SceneObject.FindFirstOfType<PopUpSettings>());
+
+        // The connection pop-up refuses the back key: the player must get online.
+        var force = TLCore.UI.PopUpBase.ShowPopup<TLCore.UI.PopUpForceConnection>(TLCore.UI.PopUpForceConnection.TEMPLATE_PATH);
+        Assert.NotNull(force);
+        m_pointer.KeyTap(Key.Back);
+        Loop.Step(30);
+        Assert.False(force.IsDestroyed);
+    }
+
+    [Fact]
+    public void Leaving_the_window_mid_run_stops_game_time_and_the_return_shows_the_pause_pop_up()
+    {
+        Boot();
+        Tap(Child<Button>(SceneObject.FindFirstOfType<StartScreen>(), "StartButton"));
+        var player = SceneObject.FindFirstOfType<PlayerCharacter>();
+        Assert.True(Loop.StepUntil(() => player.GetCharacterState() >= PlayerCharacter.State.TURN, 600));
+        Loop.Step(20);
+
+        var window = new Engine.Window.FocusRelay(Loop);
+        window.Sample(false);
+        var before = (player.GetCharacterState(), player.Transform.Position, player.Transform.Rotation, Loop.Time.Now);
+        Loop.Step(600);
+        Assert.Equal(before, (player.GetCharacterState(), player.Transform.Position, player.Transform.Rotation, Loop.Time.Now));
+        Assert.False(PausePopUp.Showing());
+
+        window.Sample(true);
+        Loop.Step(2);
+        Assert.True(PausePopUp.Showing());
+        Assert.Equal(0f, Time.Scale);
+    }
+
+    [Fact]
+    public void Closing_the_window_writes_the_while_away_stamp_so_the_next_start_welcomes_the_player_back()
+    {
+        long closedAt = m_host.Now = 1_800_000_000_000;
+        Boot();
+        new Engine.Window.FocusRelay(Loop).Close();
+        Assert.True(Loop.QuitRequested);
+
+        m_host.Restart();
+        m_host.Now = closedAt + 30 * 60_000;
+        Boot();
+        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<PopUpEarnings>() != null, 300), "no while-away earnings after a window close");
     }
 }

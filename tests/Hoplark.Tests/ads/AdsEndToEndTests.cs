@@ -125,6 +125,50 @@ public class AdsEndToEndTests
     }
 
     [Fact]
+    public void The_interstitial_after_a_chest_loads_once_at_its_close_and_its_shown_and_closed_events_carry_one_id()
+    {
+        var (run, sdk) = StartGame(boots: 2);
+        using var _ = run;
+        var settings = GameSettingsReader.Current();
+        settings.chestSettings.numRoundsBetweenChest = 1;
+        foreach (var l in settings.adSettings.interstitialLocationSettings)
+            l.canShow = l.location == "after_chest_collected"; // the chest's interstitial is the only one here
+        var events = new List<(string type, string id)>();
+        AdAnalytics.s_trace = (kind, schema) =>
+        {
+            if (schema?.EventName != "ad_interstitial") return;
+            var data = schema.GetDataDictionary();
+            events.Add((data.GetValueOrDefault("app_ad_type") as string, data.GetValueOrDefault("app_ad_unique_id") as string));
+        };
+        var shownAt = new List<string>();
+        AdEvents.InterstitialAdShown += shownAt.Add;
+        Assert.True(run.StepUntil(() => Zozidovi.Ads.GetAdsManager().Interstitials.Provider.IsInterstitialReady(), 600));
+        run.Game.Host.Clock.Advance(61); // past the later boots' start delay
+        sdk.LoadDelaySeconds = 1f;       // the next ad still loads when the clear pop-up has closed
+
+        // Run 1 has no chest yet (a round must pass); collect.
+        var results = Hoplark.Tests.EndToEnd.ResultsEndToEndTests.PlayToResults(run);
+        Assert.False(ChestManager.Instance.HasChest());
+        Assert.True(run.StepUntil(() => results.m_collectButton.SceneObject.ActiveSelf, 600));
+        run.Game.Tap(results.m_collectButton);
+        run.Step(40);
+        Assert.Empty(events);
+
+        // Run 2 drops its chest; 2 s after it opens the interstitial shows over the run, the results wait for its close.
+        sdk.ScriptShow(MediationAdUnits.INTERSTITIAL, MediationShowScript.WatchToEnd());
+        Hoplark.Tests.EndToEnd.ResultsEndToEndTests.PlayToResults(run);
+        Assert.Equal(new[] { "after_chest_collected" }, shownAt);
+        run.Step(3 * 60); // the clear pop-up's closing and the next load are over
+
+        int show = sdk.Calls.ToList().LastIndexOf("ShowInterstitial");
+        Assert.Equal(1, sdk.Calls.Skip(show).Count(c => c == "LoadInterstitial"));
+        Assert.Equal(new[] { "shown", "closed" }, events.Select(e => e.type));
+        Assert.False(string.IsNullOrEmpty(events[0].id));
+        Assert.Equal(events[0].id, events[1].id);
+        Assert.True(Zozidovi.Ads.GetAdsManager().Interstitials.Provider.IsInterstitialReady());
+    }
+
+    [Fact]
     public void The_real_start_up_runs_ads_on_the_built_in_settings_and_holds_input_while_a_video_shows()
     {
         using var host = Hoplark.Tests.Foundation.TestHost.Start();
@@ -155,6 +199,17 @@ public class AdsEndToEndTests
         pointer.Release();
         host.Loop.StepSeconds(4);
         Assert.True(rewarded);
+        // The first boot's consent pop-up, open over the game meanwhile, holds input too until it is answered.
+        var consent = SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>();
+        if (consent != null)
+        {
+            foreach (var path in new[] { "Card/AcceptGroup/TickBox", "Card/AcceptGroup/OkButton", "Card/RevokeGroup/CloseButton" })
+            {
+                pointer.Tap((Engine.UI.RectTransform)consent.Transform.Find(path));
+                host.Loop.Step(3);
+            }
+            Assert.True(host.Loop.StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() == null, 200));
+        }
         pointer.Press(new System.Numerics.Vector2(270f, 480f));
         host.Loop.Step();
         Assert.True(Zozidovi.Core.GetMouseButton(0));

@@ -87,7 +87,8 @@ public sealed class AdsHost : IDisposable
         var coreUI = startup.AddComponent<CoreUIInterface>();
         var canvasObj = SceneObject.Create<RectTransform>("CoreCanvas");
         coreUI.m_canvas = canvasObj.AddComponent<Canvas>();
-        Zozidovi.InitialiseCoreZozidovi(SaveData, stats, new CoreUI { m_delegate = coreUI });
+        // The one download cache of creatives, in this test's data folder.
+        Zozidovi.InitialiseCoreZozidovi(SaveData, stats, new CoreUI { m_delegate = coreUI }, webResourcesManager: new TLCore.WebResources.WebResourcesManager());
 
         var settings = new GameSettingsManager();
         settings.Initialise(new BuiltIn { Document = Settings }, new NoBackend());

@@ -118,6 +118,65 @@ public class InterstitialTests
     }
 
     [Fact]
+    public void A_request_made_while_the_previous_clear_pop_up_closes_is_answered_by_its_own_pop_up()
+    {
+        using var host = AdsHost.Start();
+        host.Sdk.ScriptLoad(MediationAdUnits.INTERSTITIAL, MediationLoadScript.Fail());
+        host.Step(3);
+        host.PassStartDelays();
+        host.Loop.Time.Scale = 0f; // no retried load meanwhile: both requests find no fill
+        var answers = new List<string>();
+        host.Ads.TryToShowInterstitial("earning_collect", () => answers.Add("first"), false);
+        host.StepSeconds(0.6);
+        var first = ClearInterstitialPopUp.Current;
+        first.OnClosePressed();
+        host.Step(); // its outro plays
+
+        host.Ads.TryToShowInterstitial("earning_collect", () => answers.Add("second"), false);
+        Assert.Equal(new[] { "first" }, answers); // the replaced request is answered
+        host.StepSeconds(0.3);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(new[] { "first" }, answers); // the old pop-up's end answers nothing
+        host.StepSeconds(0.3);
+        var second = ClearInterstitialPopUp.Current;
+        Assert.NotNull(second);
+
+        second.OnClosePressed();
+        host.StepSeconds(0.3);
+        Assert.Equal(new[] { "first", "second" }, answers);
+    }
+
+    [Fact]
+    public void An_interstitial_started_from_the_clear_pop_ups_callback_keeps_its_impression_record_and_loads_once_at_its_close()
+    {
+        using var host = AdsHost.Start(s => s.adSettings.interstitialGlobalCoolDown = 0);
+        host.Sdk.ScriptLoad(MediationAdUnits.INTERSTITIAL, MediationLoadScript.Fail());
+        host.Step(3); // the first load fails; its retry comes 2 s later
+        host.PassStartDelays();
+        host.Sdk.ScriptShow(MediationAdUnits.INTERSTITIAL, MediationShowScript.WatchToEnd());
+        host.Ads.TryToShowInterstitial("after_chest_collected",
+            () => host.Ads.TryToShowInterstitial("before_money_earned", null, false), false); // as the chest flow does
+        Assert.Equal(new[] { "NO_FILL" }, host.Rejections(AdSystemBase.FORMAT_FULLSCREEN));
+        host.StepSeconds(3);
+        Assert.True(host.Adapter.IsInterstitialReady()); // the retry filled while the pop-up waited
+        int loads = host.Sdk.InterstitialLoadRequests;
+
+        ClearInterstitialPopUp.Current.OnClosePressed();
+        host.StepSeconds(0.3);
+        Assert.True(host.Sdk.IsShowing);
+        Assert.Equal("before_money_earned", host.Sdk.ShowingPlacement);
+        Assert.Equal(loads, host.Sdk.InterstitialLoadRequests); // nothing loads while it shows
+        host.StepSeconds(3);
+
+        Assert.False(host.Sdk.IsShowing);
+        Assert.Equal(loads + 1, host.Sdk.InterstitialLoadRequests);
+        var ids = host.Named("ad_interstitial").Select(e => (AdsHost.Value(e, "app_ad_type"), AdsHost.Value(e, "app_ad_unique_id"))).ToList();
+        Assert.Equal(new[] { "shown", "closed" }, ids.Select(i => i.Item1));
+        Assert.NotNull(ids[0].Item2);
+        Assert.Equal(ids[0].Item2, ids[1].Item2);
+    }
+
+    [Fact]
     public void No_fill_without_a_clear_pop_up_answers_at_once()
     {
         using var host = AdsHost.Start(s => s.adPlacementProviderWaterfall = null);
@@ -226,8 +285,15 @@ public class InterstitialTests
         host.StepSeconds(6);
 
         Assert.Equal(secondCause, host.Rejections(AdSystemBase.FORMAT_FULLSCREEN).Single());
-        Assert.Equal(1, called);
         Assert.False(host.Ads.Interstitials.ShowConsecutiveAd);
+        if (secondCause == "NO_FILL")
+        {
+            // The second request waits for its own clear pop-up, not for the first one's closing.
+            Assert.Equal(0, called);
+            ClearInterstitialPopUp.Current.OnClosePressed();
+            host.StepSeconds(0.5);
+        }
+        Assert.Equal(1, called);
     }
 
     [Theory]

@@ -31,6 +31,30 @@ public class MediationAdapterTests
     }
 
     [Fact]
+    public void Clearing_the_interstitial_while_it_shows_changes_nothing_and_its_close_loads_once()
+    {
+        using var host = AdsHost.Start();
+        host.StepUntilLoaded();
+        host.Sdk.ScriptShow(MediationAdUnits.INTERSTITIAL, MediationShowScript.WatchToEnd());
+        var adapter = host.Adapter;
+        adapter.ShowInterstitial("before_money_earned", null);
+        var showing = adapter.PendingIntImpressionData;
+        int loads = host.Sdk.InterstitialLoadRequests;
+
+        adapter.ClearInterstitial();
+        host.Step(2);
+        Assert.Same(showing, adapter.PendingIntImpressionData);
+        Assert.Equal(loads, host.Sdk.InterstitialLoadRequests);
+
+        host.StepSeconds(3);
+        Assert.NotSame(showing, adapter.PendingIntImpressionData);
+        Assert.Equal(loads + 1, host.Sdk.InterstitialLoadRequests);
+        var next = adapter.PendingIntImpressionData;
+        adapter.ClearInterstitial(); // once closed, a clear starts over as before: a fresh record
+        Assert.NotSame(next, adapter.PendingIntImpressionData);
+    }
+
+    [Fact]
     public void A_later_consent_update_reaches_the_sdk_only_when_answered()
     {
         using var host = AdsHost.Start();

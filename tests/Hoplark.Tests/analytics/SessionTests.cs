@@ -50,8 +50,10 @@ public class SessionTests : IDisposable
         stats.HandleAdCompletedEvent();
         Zozidovi.Core.SetInt(BucketCore.PUSH_NOTIFICATION_COUNT, 3);
 
+        // The launch's own focus notice started the session.
+        Assert.Equal("STARTED", Assert.Single(Sessions())["app_action_context"]);
         m_host.Loop.NotifyFocus(false);
-        var ended = Assert.Single(Sessions());
+        var ended = Sessions()[1];
         Assert.Equal("ENDED", ended["app_action_context"]);
         Assert.Equal(stats.GetSessionGameplayTime(), ended["app_play_time"]);
         Assert.True((long)ended["app_play_time"] >= 5000);
@@ -60,7 +62,7 @@ public class SessionTests : IDisposable
 
         m_host.Clock.Advance(10);
         m_host.Loop.NotifyFocus(true);
-        var started = Sessions()[1];
+        var started = Sessions()[2];
         Assert.Equal("STARTED", started["app_action_context"]);
         Assert.Equal(3, started["app_action_value"]);
         Assert.False(started.ContainsKey("app_play_time"));
@@ -73,7 +75,7 @@ public class SessionTests : IDisposable
         m_host.Loop.NotifyFocus(false);
         m_host.Clock.Advance(1);
         m_host.Loop.NotifyFocus(false);
-        Assert.Equal(new[] { "ENDED", "ENDED" }, Sessions().Select(e => (string)e["app_action_context"]));
+        Assert.Equal(new[] { "STARTED", "ENDED", "ENDED" }, Sessions().Select(e => (string)e["app_action_context"]));
         Assert.Equal(Now, AnalyticsManager.PREVIOUS_SESSION_END_TIME);
     }
 

@@ -104,6 +104,69 @@ public class CacheFileTests : IDisposable
         Assert.Null(again.GetObjectFromCache("bank1"));
     }
 
+    [SkippableFact]
+    public void Damaged_files_that_cannot_be_deleted_leave_start_up_going_with_an_empty_cache()
+    {
+        var server = Registered();
+        HoldBank(server, "bank1", 10, 7);
+        server.WriteOutCache(false);
+        File.WriteAllBytes(Current, Framed(System.Text.Encoding.UTF8.GetBytes("[1,2]"), 100));
+        File.WriteAllBytes(Previous, Framed(System.Text.Encoding.UTF8.GetBytes("{}"), 100));
+        string probe = Path.Combine(Path.GetDirectoryName(Current)!, "probe");
+        File.WriteAllText(probe, "x");
+        var locked = new[] { Current, Previous, probe };
+        try
+        {
+            Skip.IfNot(Undeletable(locked), "This file system lets every file here be deleted.");
+            var again = m_host.Restart(); // once, not for ever
+            Assert.Null(again.GetObjectFromCache("bank1"));
+            Assert.DoesNotContain(again.GetServerCache().RequestCache.Keys, k => k.StartsWith("bank-key-"));
+            Assert.True(File.Exists(Current));
+        }
+        finally
+        {
+            Deletable(locked);
+        }
+    }
+
+    /// <summary>Makes the files undeletable (immutable for root, a read-only folder otherwise); true when a probe resists deletion.</summary>
+    static bool Undeletable(string[] files)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        if (Environment.UserName == "root") Run("chattr", "+i", files);
+        else File.SetUnixFileMode(Path.GetDirectoryName(files[0])!, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            File.Delete(files[^1]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return File.Exists(files[^1]);
+        }
+        return File.Exists(files[^1]);
+    }
+
+    static void Deletable(string[] files)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (Environment.UserName == "root") Run("chattr", "-i", files.Where(File.Exists).ToArray());
+        else File.SetUnixFileMode(Path.GetDirectoryName(files[0])!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    static void Run(string tool, string flag, string[] files)
+    {
+        if (files.Length == 0) return;
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
+            info.ArgumentList.Add(flag);
+            foreach (var f in files) info.ArgumentList.Add(f);
+            using var p = System.Diagnostics.Process.Start(info);
+            p?.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception) { }
+    }
+
     [Fact]
     public void FILE_TO_LOAD_chooses_the_first_file_once()
     {

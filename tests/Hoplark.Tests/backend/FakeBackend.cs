@@ -65,6 +65,8 @@ public sealed class FakeBackend : IDisposable
     readonly CancellationTokenSource m_stop = new();
     readonly List<Scripted> m_script = new();
     readonly ConcurrentDictionary<string, string> m_creationKeys = new();
+    // What updates set on each player (advertising id, push token), returned with the player from then on.
+    readonly ConcurrentDictionary<string, JsonObject> m_playerFields = new();
     readonly ConcurrentQueue<Received> m_received = new();
     readonly List<HttpListenerContext> m_held = new();
     int m_nextPlayer = 1;
@@ -78,7 +80,7 @@ public sealed class FakeBackend : IDisposable
     // ----- switches -----
     public int FailureStatus = 409;
     public string FailureMessage = "x";
-    public int EnvelopeCodeValue = 201;
+    public long EnvelopeCodeValue = 201;
     public int EnvelopeHttpStatus = 500;
     public int NotJsonStatus = 502;
     public bool FreezeRequests;
@@ -132,12 +134,22 @@ public sealed class FakeBackend : IDisposable
 
     public string CreationKeyOf(string playerId) => m_creationKeys.TryGetValue(playerId, out var k) ? k : null;
 
-    /// <summary>Answers every held request normally.</summary>
-    public void ReleaseHeld()
+    /// <summary>Answers every held request normally, or only those whose path starts with the prefix.</summary>
+    public void ReleaseHeld(string pathPrefix = "")
     {
         HttpListenerContext[] held;
-        lock (m_held) { held = m_held.ToArray(); m_held.Clear(); }
+        lock (m_held)
+        {
+            held = m_held.Where(c => ParsedOf(c)?.Path.StartsWith(pathPrefix, StringComparison.Ordinal) ?? true).ToArray();
+            m_held.RemoveAll(held.Contains);
+        }
         foreach (var ctx in held) Answer(ctx, ParsedOf(ctx), Mode.Normal);
+    }
+
+    /// <summary>How many requests are held, of those whose path starts with the prefix.</summary>
+    public int HeldCount(string pathPrefix = "")
+    {
+        lock (m_held) return m_held.Count(c => ParsedOf(c)?.Path.StartsWith(pathPrefix, StringComparison.Ordinal) ?? true);
     }
 
     public void BumpSettings() => Interlocked.Add(ref m_settingsUpdatedOn, 1000);
@@ -319,7 +331,15 @@ public sealed class FakeBackend : IDisposable
         else if (rec.Path.StartsWith("users/"))
         {
             var pid = rec.Path["users/".Length..];
-            ((JsonObject)resources["hits"])[pid] = Player(pid);
+            var fields = m_playerFields.GetOrAdd(pid, _ => new JsonObject());
+            if (rec.Method == "PUT" && rec.Args != null)
+                lock (fields)
+                    foreach (var key in new[] { "advertising_id", "push_notification_token" })
+                        if (rec.Args[key] != null) fields[key] = rec.Args[key].DeepClone();
+            var player = Player(pid);
+            lock (fields)
+                foreach (var (key, value) in fields) player[key] = value?.DeepClone();
+            ((JsonObject)resources["hits"])[pid] = player;
             ((JsonArray)resources["order"]).Add(pid);
         }
         else if (rec.Path == "games-settings")
@@ -367,7 +387,7 @@ public sealed class FakeBackend : IDisposable
         ["player_type"] = "regular_player",
     };
 
-    string Envelope(int code, string message, JsonObject resources) =>
+    string Envelope(long code, string message, JsonObject resources) =>
         Wrap(new JsonObject { ["status"] = new JsonObject { ["code"] = code, ["message"] = message }, ["resources"] = resources, ["time"] = Now() });
 
     static string Wrap(JsonObject inner) => new JsonObject { ["response"] = inner.ToJsonString() }.ToJsonString();

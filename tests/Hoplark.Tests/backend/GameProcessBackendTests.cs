@@ -51,7 +51,7 @@ public class GameProcessBackendTests
         {
             var log = RunGame(temp.FullName, fake.LiveUrl, 240);
             Assert.DoesNotContain("[error]", log);
-            var users = Assert.Single(fake.RequestsTo("users"));
+            var users = Assert.Single(fake.RequestsTo("users"), r => r.Method != "PUT");
             Assert.Equal("POST", users.Method);
             var settings = Assert.Single(fake.RequestsTo("games-settings"));
             Assert.True(settings.SignatureValid);
@@ -59,8 +59,7 @@ public class GameProcessBackendTests
             Assert.True(File.Exists(Path.Combine(temp.FullName, "data", "persistent", "orvel_cache.dat.gz1")));
 
             RunGame(temp.FullName, fake.LiveUrl, 120);
-            Assert.Equal("GET", fake.RequestsTo("users").Last().Method);
-            Assert.Equal(2, fake.RequestsTo("users").Count);
+            Assert.Equal(new[] { "POST", "GET" }, fake.RequestsTo("users").Where(r => r.Method != "PUT").Select(r => r.Method));
         }
         finally
         {

@@ -36,6 +36,21 @@ public class RegistrationTests : IDisposable
         groups = groups.Select(g => new ClientABTestGroup { clientID = g.clientId, weight = g.weight }).ToList(),
     };
 
+    /// <summary>The device's advertising-id plug-in answering this id through the message relay, counting the asks.</summary>
+    Func<int> AdvertisingIdPluginAnswering(Func<string> id)
+    {
+        int asked = 0;
+        var plugin = new Engine.Android.JavaObject(TLCore.Utils.AndroidDeviceSettings.ADVERTISING_ID_CLASS);
+        plugin.OnCall("methodName", (Action<object[]>)(_ =>
+        {
+            asked++;
+            Engine.Android.NativeMessageRelay.Send(TLCore.Utils.DeviceSettingsManager.OBJECT_NAME, "_OnAdvertisingIDReceived", id() + "~True");
+        }));
+        Engine.Android.JavaBridge.Register(new Engine.Android.JavaClassHandler(TLCore.Utils.AndroidDeviceSettings.ADVERTISING_ID_CLASS)
+            .OnStatic("getInstance", _ => plugin));
+        return () => asked;
+    }
+
     PlayerHandler StartHandler(ClientABTestScriptable asset = null)
     {
         var server = m_host.Server ?? m_host.Start();
@@ -43,8 +58,9 @@ public class RegistrationTests : IDisposable
         ab.Initialise(asset);
         ServerEvents.NewPlayer += p => m_events.Add("new " + p?.objectID + " stored " + server.GetAuthPlayer().authPlayerId);
         ServerEvents.GotPlayer += p => m_events.Add("got " + p?.objectID);
+        var device = new Engine.SceneObject(TLCore.Utils.DeviceSettingsManager.OBJECT_NAME).AddComponent<TLCore.Utils.DeviceSettingsManager>();
         var handler = new PlayerHandler();
-        handler.Initialise(server, null, ab);
+        handler.Initialise(server, device, ab);
         return handler;
     }
 
@@ -162,9 +178,9 @@ public class RegistrationTests : IDisposable
     [Fact]
     public void Advertising_id_is_sent_hashed_once_unless_all_zero_and_segments_travel_with_player_created()
     {
-        var requested = 0;
         string adId = "abc-123";
-        PlayerHandler.RunAdvertisingIdPlugin = cb => { requested++; cb(adId, true); };
+        var requested = AdvertisingIdPluginAnswering(() => adId);
+        var (sendHash, sendCreated) = (PlayerHandler.SendHashedAdIdEvent, PlayerHandler.SendPlayerCreatedEvent);
         var hashes = new List<string>();
         PlayerHandler.SendHashedAdIdEvent = h => hashes.Add(h);
         string[] segments = null;
@@ -173,16 +189,16 @@ public class RegistrationTests : IDisposable
         try
         {
             var handler = StartHandler();
-            Assert.True(m_host.PumpUntil(() => m_events.Count == 1));
+            Assert.True(m_host.PumpUntil(() => m_events.Count == 1 && hashes.Count == 1));
             Assert.Equal(new[] { "s1", "s2" }, handler.SegmentIDs);
-            Assert.Equal(1, requested);
+            Assert.Equal(1, requested());
             Assert.Equal(TLCore.Utils.Encryption.CalculateMD5Hash("ABC-123"), Assert.Single(hashes));
             Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Any(r => r.Method == "PUT")));
             var put = Fake.RequestsTo("users").Single(r => r.Method == "PUT");
             Assert.Equal(hashes[0], (string)put.Args["advertising_id"]);
             Assert.True(m_host.PumpUntil(() => m_events.Count == 2));
             Assert.StartsWith("got ", m_events[1]);
-            Assert.Equal(1, requested);
+            Assert.Equal(1, requested());
 
             adId = "0000-0000";
             handler.GotAdvertisingIdentifier(adId, false);
@@ -192,23 +208,26 @@ public class RegistrationTests : IDisposable
         }
         finally
         {
-            PlayerHandler.RunAdvertisingIdPlugin = cb => { };
-            PlayerHandler.SendHashedAdIdEvent = h => { };
-            PlayerHandler.SendPlayerCreatedEvent = (c, s) => { };
+            PlayerHandler.SendHashedAdIdEvent = sendHash;
+            PlayerHandler.SendPlayerCreatedEvent = sendCreated;
         }
     }
 
     [Fact]
-    public void A_push_token_before_any_player_document_is_dropped()
+    public void A_push_token_before_any_player_document_is_dropped_and_a_later_one_is_sent()
     {
-        var handler = StartHandler();
-        handler.GotNotificationToken("tok");
+        // The platform's registration notice reaches the handler through the application-notice relay.
+        new Engine.SceneObject(TLCore.Utils.AppDelegateLoudspeaker.OBJECT_NAME).AddComponent<TLCore.Utils.AppDelegateLoudspeaker>();
+        void Registered(string token) => Engine.Android.NativeMessageRelay.Send(TLCore.Utils.AppDelegateLoudspeaker.OBJECT_NAME,
+            "_BroadcastUIApplicationDidRegisterForRemoteNotificationsNotification", token);
+        StartHandler();
+        Registered("tok");
         Assert.True(m_host.PumpUntil(() => m_events.Count == 1));
         m_host.PumpFor(0.6);
-        Assert.DoesNotContain(Fake.RequestsTo("users"), r => r.Method == "PUT");
-        handler.GotNotificationToken("tok");
-        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Any(r => r.Method == "PUT")));
-        Assert.Equal("tok", (string)Fake.RequestsTo("users").Single(r => r.Method == "PUT").Args["push_notification_token"]);
+        Assert.DoesNotContain(Fake.RequestsTo("users"), r => r.Method == "PUT" && r.Args["push_notification_token"] != null);
+        Registered("tok");
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Any(r => r.Method == "PUT" && r.Args["push_notification_token"] != null)));
+        Assert.Equal("tok", (string)Fake.RequestsTo("users").Single(r => r.Method == "PUT" && r.Args["push_notification_token"] != null).Args["push_notification_token"]);
     }
 }
 

@@ -294,6 +294,118 @@ public class RequestQueueTests : IDisposable
         Fake.ReleaseHeld();
     }
 
+    public static TheoryData<string, bool> KeptForResend => new()
+    {
+        { nameof(Request.retryRequestFromDisk), false },
+        { nameof(Request.retryRequestFromDisk), true },
+        { nameof(Request.saveRequestOnExit), false },
+        { nameof(Request.saveRequestOnExit), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptForResend))]
+    public void A_request_kept_for_a_resend_that_times_out_is_answered_once_and_goes_out_again_now_or_at_the_next_start(string flag, bool quitsFirst)
+    {
+        var server = Registered();
+        Fake.Script(FakeBackend.Mode.NoAnswer, quitsFirst ? 2 : 1, "gdpr");
+        var o = new Outcome();
+        var request = new Request
+        {
+            method = "PUT", endpoint = "gdpr", action = "consent",
+            retryRequestFromDisk = flag == nameof(Request.retryRequestFromDisk),
+            saveRequestOnExit = flag == nameof(Request.saveRequestOnExit),
+        };
+        request.requestData.args["consent_list"] = new List<object> { "privacy-v3" };
+        server.QueueRequest(request, "", e => o.Errors.Add(e), h => o.Finished.Add(h), null, 0, -1);
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("gdpr").Count == 1));
+
+        m_host.Loop.StepSeconds(31);
+        Assert.Equal(Server.REQUEST_TIMEOUT, Convert.ToInt32(Assert.Single(o.Errors)["code"]));
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("gdpr").Count == 2)); // after the back-off, not dropped
+
+        var live = server;
+        if (quitsFirst)
+        {
+            // The resend stalls too and the player leaves: the cache file carries it to the next start.
+            server.DoOnApplicationQuit();
+            live = m_host.Restart();
+            Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("gdpr").Count == 3));
+            Assert.Equal("privacy-v3", (string)Fake.RequestsTo("gdpr")[2].Args!["consent_list"]![0]);
+        }
+        Assert.True(m_host.PumpUntil(() => live.RequestQueue.Values.All(i => i.status == QueueStatus.FINISHED)));
+
+        Fake.ReleaseHeld(); // the stalled sends answer late
+        m_host.PumpFor(0.3);
+        Assert.Single(o.Errors);
+        Assert.Empty(o.Finished);
+
+        // Answered now: nothing is kept for another start.
+        live.WriteOutCache(false);
+        int sent = Fake.RequestsTo("gdpr").Count;
+        m_host.Restart();
+        m_host.PumpFor(1);
+        Assert.Equal(sent, Fake.RequestsTo("gdpr").Count);
+    }
+
+    [Fact]
+    public void A_registration_answered_after_the_time_out_still_stores_the_new_player_without_a_second_answer()
+    {
+        var server = m_host.Start();
+        Fake.Script(FakeBackend.Mode.NoAnswer, 1, "users");
+        var o = new Outcome();
+        PlayersRequest.CreateUser(server, "en", null, e => o.Errors.Add(e), h => o.Finished.Add(h), null);
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Count == 1));
+        m_host.Loop.StepSeconds(31);
+        Assert.Equal(Server.REQUEST_TIMEOUT, Convert.ToInt32(Assert.Single(o.Errors)["code"]));
+        m_host.Loop.StepSeconds(5); // queue checks pass meanwhile; the request stays known
+        Assert.Equal("", server.GetAuthPlayer().authPlayerId);
+
+        Fake.ReleaseHeld();
+        Assert.True(m_host.PumpUntil(() => server.GetAuthPlayer().authPlayerId != ""));
+        m_host.PumpFor(0.2);
+        Assert.Single(o.Errors);
+        Assert.Empty(o.Finished);
+        var player = server.GetAuthPlayer().authPlayerId;
+        Assert.Equal(Fake.CreationKeyOf(player), server.GetAuthPlayer().authCreationKey);
+
+        // The next start is that player: no second registration, and its signatures hold.
+        var again = m_host.Restart();
+        Assert.Equal(player, again.GetAuthPlayer().authPlayerId);
+        var next = new Outcome();
+        Queue(again, next, "after");
+        Assert.True(m_host.PumpUntil(() => next.Any));
+        Assert.Single(next.Finished);
+        Assert.True(Fake.RequestsTo("after").Single().SignatureValid);
+        Assert.Single(Fake.RequestsTo("users"));
+    }
+
+    [Theory]
+    [InlineData("a/../../bank", true)]
+    [InlineData("p1?x=1#y", true)]
+    [InlineData("50%2F off", true)]
+    [InlineData("..", false)] // a dot segment cannot be escaped: such a request is not sent
+    [InlineData(".", false)]
+    public void An_object_id_stays_one_path_segment_of_its_request(string id, bool sent)
+    {
+        var server = Registered();
+        var o = new Outcome();
+        server.QueueRequest(new Request { method = "PUT", endpoint = "users", uriObject = id, action = "re set" }, "g",
+            e => o.Errors.Add(e), h => o.Finished.Add(h), null, 0, -1);
+        Assert.Equal(sent, m_host.PumpUntil(() => o.Any, sent ? 10 : 1));
+        var puts = Fake.Requests.Where(r => r.Method == "PUT").ToList();
+        if (!sent)
+        {
+            Assert.Empty(puts);
+            return;
+        }
+        var segments = Assert.Single(puts).Path.Split('/');
+        Assert.Equal(3, segments.Length);
+        Assert.Equal("users", segments[0]);
+        Assert.Equal(id, Uri.UnescapeDataString(segments[1]));
+        Assert.Equal("re set", Uri.UnescapeDataString(segments[2]));
+        Assert.All(puts[0].RawQuery.Split('&'), p => Assert.StartsWith("auth_player_id=", p));
+    }
+
     [Fact]
     public void Repeats_of_an_unanswered_request_back_off_up_to_a_minute()
     {

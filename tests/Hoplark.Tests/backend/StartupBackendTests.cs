@@ -30,7 +30,8 @@ public class StartupBackendTests : IDisposable
         Boot();
         Assert.NotNull(Zozidovi.Server);
         Assert.True(m_host.PumpUntil(() => updated > 0));
-        var users = Assert.Single(Fake.RequestsTo("users"));
+        // Besides the advertising id's update (a PUT), one registration.
+        var users = Assert.Single(Fake.RequestsTo("users"), r => r.Method != "PUT");
         Assert.Equal("POST", users.Method);
         var settings = Fake.RequestsTo("games-settings").Single();
         Assert.True(settings.SignatureValid);
@@ -44,8 +45,8 @@ public class StartupBackendTests : IDisposable
         Engine.Storage.PreferenceStore.Current.Save();
         m_host.NewProcess();
         Boot();
-        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Count == 2));
-        Assert.Equal("users/" + pid, Fake.RequestsTo("users")[1].Path);
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Any(r => r.Method == "GET")));
+        Assert.Equal("users/" + pid, Fake.RequestsTo("users").Single(r => r.Method == "GET").Path);
     }
 
     [Fact]

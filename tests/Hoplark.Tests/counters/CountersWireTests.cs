@@ -184,7 +184,7 @@ public class CountersWireTests
     }
 
     [Fact]
-    public void A_creative_is_asked_for_once_at_its_first_impression_and_its_answer_merges_into_the_creative_map()
+    public void A_creative_is_asked_for_once_at_its_first_impression_and_its_answer_replaces_the_held_counts()
     {
         using var host = new CountersHost();
         host.Service.Answer("creative-read",
@@ -199,9 +199,30 @@ public class CountersWireTests
         var read = Assert.Single(host.Service.RequestsTo("creative-read")).Json;
         Assert.Equal(new[] { "player_idfv", "creative_ids" }, read.Select(p => p.Key));
         Assert.Equal(0, (int)read["creative_ids"]!["creative-A"]!["interstitial"]!["impressions"]!);
-        // 1 counted here before the answer, 5 from the service, 1 more after it.
-        Assert.Equal(7, counters.ReadStructure.GetPlayerCreatives()["creative-A"].interstitial.impressions);
+        // The service's 5 replace the 1 counted here before the answer; 1 more after it.
+        Assert.Equal(6, counters.ReadStructure.GetPlayerCreatives()["creative-A"].interstitial.impressions);
         Assert.Equal(2, counters.ReadStructure.GetPlayerCreatives()["creative-A"].interstitial.clicks);
+    }
+
+    [Fact]
+    public void Two_reads_of_the_same_creative_counts_leave_them_as_the_service_sent_them()
+    {
+        using var host = new CountersHost();
+        host.Service.Answer("read", 200, FakeCounterService.DEFAULT_READ.Replace("\"player_creative\": {}",
+            "\"player_creative\": {\"creative-A\": {\"interstitial\": {\"impressions\": \"5\", \"clicks\": \"2\"}, \"reward\": {\"impressions\": \"3\", \"clicks\": \"1\"}}}"));
+        var counters = host.Build();
+        AnalyticsManager.SESSION_ID = "SESSION-2"; // a pause in a new session reads again
+        counters.DoOnApplicationFocus(true);
+        Assert.True(host.PumpUntil(() => host.Service.RequestsTo("read").Count == 2));
+        host.Pump();
+
+        var held = counters.ReadStructure.GetPlayerCreatives()["creative-A"];
+        Assert.Equal((5, 2, 3, 1), (held.interstitial.impressions, held.interstitial.clicks, held.reward.impressions, held.reward.clicks));
+        // The write sends them on as read, unchanged in form.
+        counters.DoOnApplicationFocus(false);
+        Assert.True(host.PumpUntil(() => host.Service.RequestsTo("write").Count == 1));
+        var sent = host.Service.RequestsTo("write")[0].Json["low_latency_data"]!["player_creative"]!["creative-A"]!;
+        Assert.Equal(5, (int)sent["interstitial"]!["impressions"]!);
     }
 
     [Fact]

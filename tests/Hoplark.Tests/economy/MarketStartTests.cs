@@ -29,7 +29,8 @@ public class MarketStartTests : IDisposable
         Assert.Equal(120, m_host.Market.GetBalanceForCurrency("coin"));
         Assert.Equal(1, m_host.Market.GetPlayerInventoryQuantityOfInventoryItem(m_host.Market.GetInventoryItemWithCode("hat")));
         Assert.Equal(1, m_host.Count("BankFetched"));
-        Assert.True(m_host.PumpUntil(() => m_host.Count("CurrencyUpdated") == 2));
+        // One per currency and one for the bank answer.
+        Assert.True(m_host.PumpUntil(() => m_host.Count("CurrencyUpdated") == 3));
         Assert.Equal("gem", m_host.Market.GetCurrencyWithCode("gem")?.code);
 
         m_host.Economy.SetBank("coin", 130);
@@ -41,12 +42,12 @@ public class MarketStartTests : IDisposable
         Assert.Equal(0, m_host.Count("InventoryFetched"));
         Assert.Equal(1, m_host.Count("InventoryItemsFetched"));
         Assert.Equal(1, m_host.Count("ProductsFetched"));
-        Assert.Equal(2, m_host.Count("CurrencyUpdated"));
+        Assert.Equal(3, m_host.Count("CurrencyUpdated"));
         Assert.Equal("pack", m_host.Market.GetProductWithCode("pack")?.code);
 
         m_host.Fake.ClearScript();
         m_host.Fake.ReleaseHeld();
-        Assert.True(m_host.PumpUntil(() => m_host.Count("BankFetched") == 1 && m_host.Count("ProductsFetched") == 2 && m_host.Count("CurrencyUpdated") == 4));
+        Assert.True(m_host.PumpUntil(() => m_host.Count("BankFetched") == 1 && m_host.Count("ProductsFetched") == 2 && m_host.Count("CurrencyUpdated") == 6));
         m_host.PumpFor(0.3);
         Assert.Equal(1, m_host.Count("BankFetched"));
         Assert.Equal(1, m_host.Count("InventoryFetched"));

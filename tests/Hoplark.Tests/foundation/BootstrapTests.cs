@@ -121,7 +121,7 @@ public class BootstrapTests : IDisposable
             {
                 "FirebaseManager.SetApplicationPaused", "LocalPushNotification.DoOnApplicationPause", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
                 "UseStatsManager.DoOnApplicationPause", "AttributionManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "GDPRManager.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged", "Server.DoOnApplicationPause",
+                "GameSettingsManager.DoOnApplicationPause", "GDPRManager.DoOnApplicationPause", "Server.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged",
                 "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
             } },
         { "quit", new[]

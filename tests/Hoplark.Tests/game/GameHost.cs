@@ -80,6 +80,19 @@ public sealed class GameHost : IDisposable
         return canvas;
     }
 
+    /// <summary>The audio service of start-up with the given sound list, on the silent device.</summary>
+    public TLAudio.AudioManager UseAudio(TLAudio.AudioSoundList sounds)
+    {
+        var audio = new TLAudio.AudioManager();
+        audio.Initialise(new SceneObject("Audio").AddComponent<TLAudio.Interface.AudioInterface>().UseDefaults(sounds));
+        audio.Start();
+        Zozidovi.InitialiseAudioZozidovi(audio);
+        return audio;
+    }
+
+    /// <summary>A silent clip of half a second, long enough to outlast a tap.</summary>
+    public static TLAudio.AudioClipReference HalfSecondClip(string name) => new(Engine.Audio.AudioClip.Create(name, 22_050, 1, 44_100));
+
     public void LoadMainScene()
     {
         MainScene.Register(Loop);

@@ -48,4 +48,26 @@ public class MainSceneTests : IDisposable
         Assert.NotNull(m_game.Find<StartScreen>());
         Assert.Equal(1, UI.ScreenManager.Instance.GetScreenStackCount());
     }
+
+    [Fact]
+    public void A_pressed_button_clicks_as_a_one_shot_that_its_own_sound_does_not_cut_off()
+    {
+        m_game.LoadMainScene();
+        // Clips long enough to still be playing when the button's release plays its own sound.
+        var sounds = TLAudio.AudioSoundList.CreateDefault();
+        sounds.AutoButton = GameHost.HalfSecondClip("AutoButton");
+        sounds.ButtonPositive = GameHost.HalfSecondClip("ButtonPositive");
+        var audio = m_game.UseAudio(sounds);
+        var effects = audio.GetAudioSourceForChannel(TLAudio.AudioManager.CHANNEL_SFX);
+
+        var settings = m_game.Find<StartScreen>().SceneObject.Transform.Find("SettingsButton");
+        m_game.Pointer.Tap((RectTransform)settings);
+        m_game.Loop.Step();                 // pressed: the click
+        Assert.Equal(1, effects.PlayingOneShots);
+        m_game.Loop.Step();                 // released: the settings button's own sound on the same channel
+        Assert.NotNull(m_game.Find<PopUpSettings>());
+        Assert.Same(sounds.ButtonPositive.audioClip, effects.Clip);
+        Assert.True(effects.IsPlaying);
+        Assert.Equal(1, effects.PlayingOneShots);    // the click plays on
+    }
 }

@@ -3,35 +3,84 @@ using Engine.UI;
 
 namespace Hoplark.Tests.Game;
 
-public class ScreenStackTests : IDisposable
+/// <summary>The game's screen stack.</summary>
+public class GameScreenStackTests : ScreenStackTests<UI.ScreenManager, UI.Screen>
+{
+    sealed class TestScreen : UI.Screen
+    {
+        public List<string> Log;
+        protected internal override void OnWake() => Log?.Add(SceneObject.Name + " woke");
+        protected internal override void OnDestroyed() => Log?.Add(SceneObject.Name);
+    }
+
+    protected override UI.Screen AddScreen(SceneObject obj, List<string> log)
+    {
+        var screen = obj.AddComponent<TestScreen>();
+        screen.Log = log;
+        screen.m_screenID = UI.ScreenID.SHOP_SCREEN;
+        return screen;
+    }
+
+    [Fact]
+    public void The_model_carries_the_templates_editor_set_screen_id()
+    {
+        Assert.Equal(UI.ScreenID.SHOP_SCREEN, Stack.GetScreenModel("Test/A").GetScreenID());
+    }
+}
+
+/// <summary>The SDK's second screen stack, of the same design.</summary>
+public class SdkScreenStackTests : ScreenStackTests<TLUserInterface.ScreenManager, TLUserInterface.Screen>
+{
+    sealed class TestScreen : TLUserInterface.Screen
+    {
+        public List<string> Log;
+        protected internal override void OnWake() => Log?.Add(SceneObject.Name + " woke");
+        protected internal override void OnDestroyed() => Log?.Add(SceneObject.Name);
+    }
+
+    protected override TLUserInterface.Screen AddScreen(SceneObject obj, List<string> log)
+    {
+        var screen = obj.AddComponent<TestScreen>();
+        screen.Log = log;
+        return screen;
+    }
+}
+
+/// <summary>What both screen stacks do, run against each.</summary>
+public abstract class ScreenStackTests<TManager, TScreen> : IDisposable
+    where TManager : TLCore.UI.ScreenManagerBase<TManager, TScreen>, new()
+    where TScreen : TLCore.Utils.BaseBehaviour
 {
     readonly GameHost m_game = new();
     readonly Canvas m_canvas;
-    readonly List<string> m_destroyed = new();
+    readonly List<string> m_log = new();
+    IEnumerable<string> Destroyed => m_log.Where(l => !l.EndsWith(" woke"));
 
-    public ScreenStackTests()
+    protected ScreenStackTests()
     {
         m_canvas = m_game.UsePopUpCanvas();
         foreach (var name in new[] { "A", "B", "C", "D" })
             m_game.Loop.Templates.Register("Test/" + name, () =>
             {
                 var obj = SceneObject.Create<RectTransform>(name);
-                obj.AddComponent<TestScreen>().Destroyed = m_destroyed;
+                AddScreen(obj, m_log);
                 return obj;
             });
         m_game.Loop.Templates.Register("Test/NotAScreen", () => new SceneObject("Plain"));
-        UI.ScreenManager.Instance.SetRootCanvas(m_canvas);
+        Stack.SetRootCanvas(m_canvas);
     }
 
     public void Dispose() => m_game.Dispose();
 
-    sealed class TestScreen : UI.Screen
-    {
-        public List<string> Destroyed;
-        protected internal override void OnDestroyed() => Destroyed?.Add(SceneObject.Name);
-    }
+    protected abstract TScreen AddScreen(SceneObject obj, List<string> log);
 
-    static UI.ScreenManager Stack => UI.ScreenManager.Instance;
+    protected static TManager Stack => TLCore.Utils.MonoSingleton<TManager>.Instance;
+
+    static void Back(TScreen screen)
+    {
+        if (screen is UI.Screen game) game.OnBackPressed();
+        else ((TLUserInterface.Screen)(object)screen).OnBackPressed();
+    }
 
     string[] Names() => Stack.GetScreenStack().Reverse().Select(s => s.SceneObject.Name).ToArray();
 
@@ -63,7 +112,7 @@ public class ScreenStackTests : IDisposable
         Stack.PushScreen("Test/A");
         Stack.ReplaceScreen("Test/B");
         m_game.Loop.Step();
-        Assert.Equal(new[] { "A" }, m_destroyed);
+        Assert.Equal(new[] { "A" }, Destroyed);
         Assert.Equal(new[] { "B" }, Names());
     }
 
@@ -75,13 +124,13 @@ public class ScreenStackTests : IDisposable
         Stack.PushScreen("Test/C");
         Stack.ReplaceScreenAtStackLevel("Test/D", 1);
         m_game.Loop.Step();
-        Assert.Equal(new[] { "C", "B" }, m_destroyed);
+        Assert.Equal(new[] { "C", "B" }, Destroyed);
         Assert.Equal(new[] { "A", "D" }, Names());
         Assert.False(Stack.GetScreenStack().Last().SceneObject.ActiveSelf);   // A stays, hidden
 
         Stack.ReplaceAllScreens("Test/B");
         m_game.Loop.Step();
-        Assert.Equal(new[] { "C", "B", "D", "A" }, m_destroyed);
+        Assert.Equal(new[] { "C", "B", "D", "A" }, Destroyed);
         Assert.Equal(new[] { "B" }, Names());
     }
 
@@ -92,13 +141,46 @@ public class ScreenStackTests : IDisposable
         Stack.PushScreen("Test/B");
         Stack.PopScreen();
         m_game.Loop.Step();
-        Assert.Equal(new[] { "B" }, m_destroyed);
+        Assert.Equal(new[] { "B" }, Destroyed);
         Assert.Equal(new[] { "A" }, Names());
-        Stack.GetCurrentScreen().OnBackPressed();
+        Back(Stack.GetCurrentScreen());
         m_game.Loop.Step();
         Assert.Equal(0, Stack.GetScreenStackCount());
         Assert.Null(Stack.GetCurrentScreen());
         Stack.PopScreen();    // nothing to pop
+    }
+
+    [Fact]
+    public void The_template_forms_do_what_the_path_forms_do()
+    {
+        var a = Stack.PushScreen(new Template("Test/A"));
+        var b = Stack.PushScreen(new Template("Test/B"), pushBehind: true);
+        Assert.True(b.Transform.GetSiblingIndex() < a.Transform.GetSiblingIndex());
+        Stack.ReplaceScreen(new Template("Test/C"));
+        Assert.Equal(new[] { "A", "C" }, Names());
+        Stack.ReplaceScreenAtStackLevel(new Template("Test/D"), 1);
+        Assert.Equal(new[] { "A", "D" }, Names());
+        Stack.ReplaceAllScreens(new Template("Test/B"));
+        m_game.Loop.Step();
+        Assert.Equal(new[] { "B", "C", "D", "A" }, Destroyed);
+        Assert.Equal(new[] { "B" }, Names());
+        Assert.Null(Stack.PushScreen(new Template("Test/NotAScreen")));
+        Assert.Null(Stack.PushScreen((Template)null));
+    }
+
+    [Fact]
+    public void The_screen_model_is_read_from_the_template_and_leaves_no_live_screen()
+    {
+        var model = Stack.GetScreenModel("Test/A");
+        Assert.NotNull(model);
+        Assert.Same(model, Stack.GetScreenModel("Test/A"));
+        m_game.Loop.Step(2);
+        Assert.Empty(m_log);                                   // it never woke
+        Assert.Null(SceneObject.Find("A"));
+        Assert.Null(SceneObject.FindFirstOfType<TScreen>());
+        Assert.Equal(0, Stack.GetScreenStackCount());
+        Assert.Equal(0, m_canvas.Transform.ChildCount);
+        Assert.Null(Stack.GetScreenModel("Test/NotAScreen"));
     }
 
     [Fact]
@@ -111,7 +193,7 @@ public class ScreenStackTests : IDisposable
         m_game.Loop.Step();
         Assert.Equal(new[] { "A" }, Names());
         Assert.True(a.SceneObject.ActiveSelf);
-        Assert.Empty(m_destroyed);
+        Assert.Empty(Destroyed);
         Assert.Null(SceneObject.Find("Plain"));
     }
 }

@@ -74,6 +74,21 @@ public class UpgradePanelTests : IDisposable
         Assert.Equal("LVL 2", jump.m_level.Value);
     }
 
+    [Fact]
+    public void A_free_cell_counts_its_video_offer_once_per_showing_not_per_refresh()
+    {
+        var analytics = new Results.RecordingAnalytics();
+        analytics.Install();
+        int Offered() => TLCore.Zozidovi.Analytics.GetOrJoinEvent<TLAnalytics.Analytics.RewardAdOfferedSchema>().OfferedCount;
+        for (int i = 0; i < 3; i++) OpenStartScreen();
+        Assert.Equal(1, Offered());
+        for (int i = 0; i < 4; i++) GameSettingsEvents.SendGameSettingsUpdatedEvent();   // the panel refreshes
+        Assert.True(Cell((StartScreen)UI.ScreenManager.Instance.GetCurrentScreen(), UpgradeManager.UpgradeType.JUMP).m_isFree);
+        Assert.Equal(1, Offered());
+        OpenStartScreen();                                                               // shown again
+        Assert.Equal(2, Offered());
+    }
+
     [Theory]
     [InlineData(Tovrel.RewardResult.Skipped)]
     [InlineData(Tovrel.RewardResult.Failed)]
@@ -115,6 +130,27 @@ public class UpgradePanelTests : IDisposable
         Assert.False(jump.m_ftueObject.ActiveSelf);
         m_game.Loop.Step(20);
         Assert.Equal("1084", bank.m_bankText.Value);
+    }
+
+    [Fact]
+    public void A_level_that_costs_nothing_is_bought_with_no_spend_and_stored()
+    {
+        m_settings.upgradeSettings.jump.cost.startingCost = 0;
+        m_settings.upgradeSettings.jump.cost.costMultiplier = 0f;
+        var screen = OpenStartScreen();
+        var jump = Cell(screen, UpgradeManager.UpgradeType.JUMP);
+        Assert.Equal("0", jump.m_costText.Value);
+        Assert.True(jump.m_button.Interactable);       // no coins, and still buyable
+
+        m_game.Tap(jump.m_button);
+        Assert.Equal(1, UpgradeManager.Instance.GetUpgradeLevel(UpgradeManager.UpgradeType.JUMP));
+        Assert.Empty(m_game.Market.Transactions);
+        Assert.Equal("LVL 2", jump.m_level.Value);
+        Tovrel.Save();
+        // What the next boot reads from the store.
+        var reread = new TLCore.SaveData.SaveDataManager(m_game.Host.Store);
+        reread.Initialise(new SceneObject("SaveDataInterface").AddComponent<ProjectSaveDataInterface>());
+        Assert.Equal(1, reread.GetInt(BucketUpgrades.UPGRADE_LEVEL, "JUMP", 0));
     }
 
     [Theory]

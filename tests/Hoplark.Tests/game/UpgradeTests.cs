@@ -232,4 +232,22 @@ public class UpgradeTests : IDisposable
         m_upgrades.offline.notifications = null;
         Assert.Empty(Manager.GetWhileAwayNotifications());
     }
+
+    [Fact]
+    public void The_built_in_notifications_read_their_texts_from_the_shipped_English_file()
+    {
+        var builtIn = GameSettingsScriptable.Load().gameSettings;
+        GameSettingsReader.s_current = () => builtIn;
+        var text = new TLLocalisation.Localisation.TextManager();
+        text.Initialise();
+        TLCore.Zozidovi.InitialiseLocalisationZozidovi(text);
+        TLCore.Zozidovi.Localisation.SetCurrentLanguage("en");
+
+        var notes = Manager.GetWhileAwayNotifications();
+        Assert.Equal(builtIn.upgradeSettings.offline.notifications.Length, notes.Count);
+        string coins = Manager.GetMoneyForTimeAway(notes[0].time / 1000).ToString();
+        Assert.Equal(("Your coin stash is full!", coins + " coins are waiting for you. Come back and collect them!"), (notes[0].title, notes[0].message));
+        Assert.Equal("We miss you!", notes[1].title);
+        Assert.All(notes, n => Assert.DoesNotContain("KEY NOT FOUND", n.title + n.message));
+    }
 }

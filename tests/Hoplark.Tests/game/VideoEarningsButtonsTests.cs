@@ -125,4 +125,37 @@ public class VideoEarningsButtonsTests : IDisposable
         m_buttons.OnDoublePressed();
         Assert.Empty(m_paid);
     }
+
+    [Theory]
+    [InlineData("en", "COLLECT 40")]
+    [InlineData("de", "EINSAMMELN 40")]
+    [InlineData("fr", "RÉCUPÉRER 40")]
+    public void In_every_shipped_language_the_collect_double_and_triple_texts_show_the_amount(string language, string collect)
+    {
+        var text = new TLLocalisation.Localisation.TextManager();
+        text.Initialise();
+        TLCore.Zozidovi.InitialiseLocalisationZozidovi(text);
+        TLCore.Zozidovi.Localisation.SetCurrentLanguage(language);
+        Config(Settings(offerDelay: 0, ignoreTarget: 5));
+        m_game.Loop.Step(2);
+        Assert.Equal(collect, m_buttons.m_collectButton.m_text.Value);
+        Assert.Equal("x2 40", m_buttons.m_doubleButton.m_text.Value);
+        Config(Settings(offerDelay: 0), forceTriple: true);
+        m_game.Loop.Step(2);
+        Assert.Equal("x3 40", m_buttons.m_tripleButton.m_text.Value);
+    }
+
+    [Fact]
+    public void Each_press_plays_its_sound_as_a_one_shot_over_the_one_before()
+    {
+        var sounds = TLAudio.AudioSoundList.CreateDefault();
+        sounds.ButtonPositive = GameHost.HalfSecondClip("ButtonPositive");
+        var audio = m_game.UseAudio(sounds);
+        Config(Settings(offerDelay: 0, ignoreTarget: 5));
+        m_game.Loop.Step(2);
+        m_buttons.OnDoublePressed();
+        m_buttons.OnCollectPressed();
+        var effects = audio.GetAudioSourceForChannel(TLAudio.AudioManager.CHANNEL_SFX);
+        Assert.Equal(2, effects.PlayingOneShots);
+    }
 }

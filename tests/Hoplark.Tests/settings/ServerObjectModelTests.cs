@@ -129,9 +129,11 @@ public class ServerObjectModelTests
     [Fact]
     public void Arrays_of_mixed_kinds_keep_their_length_and_default_what_does_not_convert()
     {
-        var fixture = Parse("""{"ints": [1, true, 3.5, "4"], "texts": ["a", 2, false]}""");
+        var fixture = Parse("""{"ints": [1, true, 3.5, "4"], "texts": ["a", 2]}""");
         Assert.Equal(new[] { 1, 0, 4, 4 }, fixture.ints);
-        Assert.Equal(new[] { "a", "2", null }, fixture.texts);
+        Assert.Equal(new[] { "a", "2" }, fixture.texts);
+        // A text slot has no default that could be written back and read again: the table is refused.
+        Assert.Throws<ServerObjectParseException>(() => Parse("""{"texts": ["a", false]}"""));
     }
 
     [Theory]

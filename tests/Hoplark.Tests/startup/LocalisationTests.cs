@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using Engine;
 using TLCore.Utils;
 using TLLocalisation.Localisation;
@@ -159,6 +162,62 @@ public class LocalisationTests : IDisposable
         "RatingWidget.Title", "RatingWidget.Rate", "StartScreen.TapToStart", "Gameplay.TapToJump", "PopupEarnings.CollectButton",
         "PopUpSettings.Title", "PopUpPause.Title", "Upgrades.Max", "Generic.MoneyIcon", "DistanceMarker.Position", "FlavourText.Perfect",
     };
+
+    /// <summary>The keys the built-in settings name: the notifications' titles and messages.</summary>
+    static IEnumerable<string> SettingsKeys()
+    {
+        var settings = TLGameSettings.GameSettings.GameSettingsScriptable.Load().gameSettings;
+        foreach (var info in settings.pushNotificationInfos ?? Array.Empty<TLGameSettings.GameSettings.PushNotificationInfo>())
+        {
+            yield return info.title;
+            yield return info.message;
+        }
+        foreach (var note in settings.upgradeSettings?.offline?.notifications ?? Array.Empty<UpgradeGameSettings.OfflineNotifications>())
+        {
+            yield return note.title;
+            yield return note.message;
+        }
+    }
+
+    // Texts of the code that look like keys of a known section but are not looked up: a start-up trace.
+    static readonly string[] s_notKeys = { "CrossPromotion.TryShowCrossPromotionBootInterstitial" };
+
+    /// <summary>
+    /// The keys the code names: every text literal of the game's assembly of the form "Section.Key" whose
+    /// section is one of the English file's or of the code's own English fallbacks.
+    /// </summary>
+    static IEnumerable<string> CodeKeys(IEnumerable<string> sections)
+    {
+        var known = new HashSet<string>(sections, StringComparer.Ordinal);
+        using var pe = new PEReader(File.OpenRead(typeof(Tovrel).Assembly.Location));
+        var metadata = pe.GetMetadataReader();
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        for (var handle = MetadataTokens.UserStringHandle(1); !handle.IsNil; handle = metadata.GetNextHandle(handle))
+        {
+            string text = metadata.GetUserString(handle);
+            int dot = text.IndexOf('.');
+            if (dot <= 0 || dot == text.Length - 1 || dot != text.LastIndexOf('.') || !text.All(c => char.IsAsciiLetterOrDigit(c) || c == '.')) continue;
+            if (known.Contains(text[..dot]) && !s_notKeys.Contains(text)) found.Add(text);
+        }
+        return found;
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    [InlineData("fr")]
+    public void Every_key_the_built_in_settings_and_the_code_name_is_in_every_shipped_language(string id)
+    {
+        Resources.Root = m_shipped;
+        var sections = GameKeys().Concat(GameTexts.Keys).Concat(ResultsTexts.Keys).Select(k => k.Split('.')[0]);
+        var keys = SettingsKeys().Concat(CodeKeys(sections)).Distinct().ToArray();
+        Assert.Contains("notification_offline_full_title", keys);
+        Assert.Contains("Generic.CollectButton", keys);
+
+        var manager = Language(id);
+        var missing = keys.Where(k => manager.GetString(k) == LocalisationManager.FALLBACK_TEXT).ToArray();
+        Assert.True(missing.Length == 0, $"missing from {id}: {string.Join(", ", missing)}");
+    }
 
     [Theory]
     [InlineData("en")]

@@ -83,6 +83,29 @@ public class WebImageTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_callback_does_not_keep_the_image_from_the_requests_that_waited_with_it()
+    {
+        m_web.Server.Serve("red.png", m_red);
+        var order = new List<string>();
+        WebImage.Request(Url("red.png"), _ => { order.Add("a"); throw new InvalidOperationException("a requester's fault"); });
+        WebImage.Request(Url("red.png"), _ => order.Add("b"));
+        WebImage.Request(Url("red.png"), _ => order.Add("c"));
+        Assert.True(m_web.PumpUntil(() => order.Count == 3));
+        Assert.Equal(new[] { "a", "b", "c" }, order);
+    }
+
+    [Theory]
+    [InlineData("http://images.example/a.png")] // plain http off the content server
+    [InlineData("file:///etc/passwd")]
+    public void Only_https_or_the_content_server_is_downloaded(string url)
+    {
+        var heard = new Heard();
+        Request(url, heard);
+        Assert.True(m_web.PumpUntil(() => heard.Events.Count > 0));
+        Assert.Equal(new[] { "failed:" + WebImage.REFUSED_ERROR }, heard.Events);
+    }
+
+    [Fact]
     public void A_cancelled_download_reports_nothing_but_still_fills_both_caches()
     {
         m_web.Server.Serve("red.png", m_red);

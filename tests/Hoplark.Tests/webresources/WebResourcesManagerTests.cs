@@ -194,4 +194,35 @@ public class WebResourcesManagerTests : IDisposable
         Assert.Equal(boot.WebResourcesManager.GetResourcePath("f.png"), Zozidovi.Core.GetCachedResource("f.png"));
         Assert.Null(Zozidovi.Core.GetCachedResource("other.png"));
     }
+
+    [Theory]
+    [InlineData("ads/page.html", "http://127.0.0.1:9/c/ads/page.html")]           // relative: under the content server
+    [InlineData("https://cdn.example/a.html", "https://cdn.example/a.html")]       // absolute https: as it stands
+    [InlineData("http://127.0.0.1:9/c/b.png", "http://127.0.0.1:9/c/b.png")]       // http on the content server
+    [InlineData("http://cdn.example/a.html", null)]                                // http elsewhere
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("/etc/passwd", null)]
+    [InlineData("ftp://cdn.example/a.html", null)]
+    public void Addresses_are_fetched_only_from_the_content_server_or_over_https(string url, string fetched) =>
+        Assert.Equal(fetched, DownloadRules.Resolve(url, "http://127.0.0.1:9/c/"));
+
+    [Fact]
+    public void An_absolute_address_on_the_content_server_is_kept_under_its_whole_address_and_an_empty_body_is_no_file()
+    {
+        var url = m_web.Server.BaseUrl + "abs/v.mp4";
+        m_web.Server.Serve("abs/v.mp4", new byte[] { 1, 2 });
+        m_web.Server.Serve("empty.html", Array.Empty<byte>());
+        var manager = m_web.NewManager();
+        var reports = new Reports();
+        manager.CacheResource(url, "abs", reports);
+        manager.CacheResource("empty.html", "empty", reports);
+        Assert.True(m_web.PumpUntil(() => reports.Heard.Count == 2));
+
+        Assert.Contains(("abs", true), reports.Heard);
+        Assert.Contains(("empty", false), reports.Heard);
+        Assert.Equal(Encryption.CalculateMD5Hash(url) + ".mp4", Path.GetFileName(manager.GetCachedResource(url)));
+        Assert.False(manager.IsResourceCached("empty.html"));
+        Assert.Empty(Directory.GetFiles(WebResourcesManager.CACHED_RESOURCES_PATH, "*.tmp"));
+    }
 }

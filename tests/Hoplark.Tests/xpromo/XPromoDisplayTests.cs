@@ -114,16 +114,31 @@ public class XPromoDisplayTests
         Assert.Equal(new[] { "clicked" }, show.Outcomes);
     }
 
-    [Fact]
-    public void A_store_link_that_is_not_https_is_not_opened()
+    [Theory]
+    [InlineData("file:///etc/passwd", false)]     // a refused link, no attribution
+    [InlineData("https://click.example/x", true)] // attribution answers without a link
+    public void A_click_that_opens_no_store_view_restarts_the_page_timers(string clickUrl, bool attributed)
     {
         using var host = Start();
-        var show = Run(host, Creative("k", "int", Stage("https://cdn.example/1.html")), Campaign("c", "k", "testing", clickUrl: "file:///etc/passwd"));
+        CrossPromoAttributionInfo record = null;
+        if (attributed)
+        {
+            XPromoAttributionLink.s_click = (_, callback) => callback(true, null);
+            record = new CrossPromoAttributionInfo("app", "camp");
+        }
+        var show = Run(host, Creative("k", "int", Stage("https://cdn.example/1.html", close: 3000, skip: 2000)), Campaign("c", "k", "testing", clickUrl: clickUrl), record);
         var state = show.Machine.CurrentState;
+        var view = PageOf(state);
         host.Loop.Step(3);
-        Post(PageOf(state), "cta_clicked");
+        Post(view, "cta_clicked");
+
         Assert.Null(state.StoreWebView);
+        Assert.False(state.IsUrlOpened);
         Assert.Equal(new[] { "clicked" }, show.Outcomes);
+        var scripts = view.EvaluatedScripts.ToList();
+        int stopped = scripts.LastIndexOf("stopTimer();");
+        Assert.True(stopped >= 0);
+        Assert.Equal(new[] { "startSkipTimer();", "startCloseTimer();" }, scripts.Skip(stopped).Where(l => l.StartsWith("start", StringComparison.Ordinal)));
     }
 
     [Fact]

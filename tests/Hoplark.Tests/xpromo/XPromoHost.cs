@@ -21,15 +21,13 @@ public sealed class XPromoHost : IDisposable
     public AdsHost Ads => m_ads;
     public EngineLoop Loop => m_ads.Loop;
     public XPromoManager Manager { get; }
-    public string CacheFolder { get; }
+    public TLCore.WebResources.WebResourcesManager WebResources => TLCore.Zozidovi.Core.GetWebResourcesManager();
 
     XPromoHost(Action<XPromoSettings> configure, bool startAds)
     {
         m_ads = startAds
             ? AdsHost.Start(s => s.xPromoSettings = Configure(configure))
             : AdsHost.Bare(s => s.xPromoSettings = Configure(configure));
-        CacheFolder = Path.Combine(Engine.Storage.DataFolder.Current.Root, "xpromo-cache-test");
-        XPromoResourceCache.s_rootOverride = CacheFolder;
         XPromoCounters.s_factory = _ => new XPromoCounters.None();
         Engine.Net.UrlOpener.RecordOnly = true;
         Manager = new XPromoManager(null) { m_random = () => 0f };
@@ -88,11 +86,20 @@ public sealed class XPromoHost : IDisposable
         Manager.PreselectTestingAdForAllTypes();
     }
 
+    /// <summary>Puts a stage file in the web-resource cache as a finished download would: the file and its index entry.</summary>
     public void PutOnDisk(string url, byte[] bytes = null)
     {
-        var path = XPromoResourceCache.GetCachedResource(url);
+        var web = WebResources;
+        int dot = url.LastIndexOf('.');
+        var format = dot < 0 ? url : url[(dot + 1)..];
+        var path = web.ComposeResourcePath(url, format);
         Directory.CreateDirectory(Path.GetDirectoryName(path));
         File.WriteAllBytes(path, bytes ?? "<html><body>ad</body></html>"u8.ToArray());
+        var index = web.CachedResources.ToDictionary(e => e.Key, e => e.Value);
+        index[url] = new TLCore.WebResources.CacheData(url, TLCore.Utils.TimeUtils.GetEpochTimeSeconds(), format);
+        File.WriteAllText(TLCore.WebResources.WebResourcesManager.CACHED_DATA_LIST_PATH,
+            Engine.Storage.PlainJson.ToJson(new TLCore.WebResources.WebResourcesListFile { resources = index }));
+        web.LoadListFromDisk();
     }
 
     public void Dispose()

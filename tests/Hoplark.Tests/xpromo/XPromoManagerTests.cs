@@ -133,6 +133,50 @@ public class XPromoManagerTests
     }
 
     [Fact]
+    public void A_machine_learning_ad_that_fails_to_load_leaves_the_selected_testing_ad_and_its_campaign_index_alone()
+    {
+        using var host = Start();
+        host.Install(new[] { Campaign("t", "kt", "testing"), Campaign("t2", "kt", "testing", impressionIndex: 1), Campaign("m", "km", "ml") },
+            Creative("kt", "int", Stage("https://cdn.example/t.html")), Creative("km", "int", Stage("")));
+        var testing = host.Manager.SelectedAds[AdType.INTERSTITIAL];
+        int index = testing.CampaignIndex;
+
+        // The prediction makes the ML ad win the bid; its stage cannot be cached, so it fails at once.
+        host.Manager.SetXPromoPredictResponse(new List<XPromoPredict> { new() { campaignId = "m", adType = "int", bid = 5f } });
+
+        Assert.Same(testing, host.Manager.SelectedAds[AdType.INTERSTITIAL]);
+        Assert.Equal(index, testing.CampaignIndex);
+        Assert.Null(host.Manager.PreselectedAds.Get(AdType.INTERSTITIAL, XPromoLaneType.ML));
+        Assert.False(host.Manager.AllAds.ContainsLaneType(AdType.INTERSTITIAL, XPromoLaneType.ML));
+        Assert.True(host.Manager.IsInterstitialAdAvailable());
+    }
+
+    [Fact]
+    public void A_stage_given_by_a_relative_address_comes_from_the_content_server_through_the_web_resource_cache()
+    {
+        using var host = Start();
+        using var content = new Hoplark.Tests.WebResources.FakeContentServer();
+        content.Serve("stages/k1.html", "<html><body>stage</body></html>"u8.ToArray());
+        TLCore.WebResources.WebResourcesManager.ContentServerUrl = content.BaseUrl;
+        host.WebResources.BaseAddress = content.BaseUrl;
+
+        host.Manager.InitializeXPromoAds(new XPromoStruct { orderedCampaigns = new[] { Campaign("t", "k1", "testing") } },
+            new List<XPromoCreative> { Creative("k1", "int", Stage("stages/k1.html")) });
+        host.Manager.PreselectTestingAdForAllTypes();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!host.Manager.IsInterstitialAdAvailable() && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(1);
+            host.Loop.Step();
+        }
+
+        Assert.True(host.Manager.IsInterstitialAdAvailable());
+        Assert.Equal(1, content.Hits("stages/k1.html"));
+        Assert.Contains("stages/k1.html", File.ReadAllText(TLCore.WebResources.WebResourcesManager.CACHED_DATA_LIST_PATH));
+        Assert.Equal("<html><body>stage</body></html>", File.ReadAllText(TLCore.Zozidovi.Core.GetCachedResource("stages/k1.html")));
+    }
+
+    [Fact]
     public void The_lifetime_value_adds_the_mediation_revenue_seen_since_start_up()
     {
         using var host = Start();

@@ -170,6 +170,63 @@ public class AudioSourceTests
         Assert.Null(AudioSource.PlayClipAtPoint(null, Vector3.Zero));
     }
 
+    /// <summary>Records what the sources ask of the device, with room set aside so recording makes no garbage.</summary>
+    sealed class RecordingDevice : IAudioDevice
+    {
+        public readonly List<(string op, AudioVoice voice)> Calls = new(4096);
+        public string Name => "recording";
+        public bool IsAudible => true;
+        public void Start(AudioVoice voice) => Calls.Add(("start", voice));
+        public void Restart(AudioVoice voice) { }
+        public void Stop(AudioVoice voice) => Calls.Add(("stop", voice));
+        public void Release(AudioVoice voice) => Calls.Add(("release", voice));
+        public void Pause(AudioVoice voice) { }
+        public void Resume(AudioVoice voice) { }
+        public void Update(AudioVoice voice) { }
+        public void SetMasterVolume(float volume) { }
+        public void Dispose() { }
+        public IEnumerable<AudioVoice> Voices(string op) => Calls.Where(c => c.op == op).Select(c => c.voice).Distinct();
+    }
+
+    [Fact]
+    public void A_clip_played_again_reuses_its_voice_so_playing_makes_no_garbage_once_warm()
+    {
+        var (loop, s) = Source(0.25f);                     // each clip ends within one frame
+        var device = new RecordingDevice();
+        loop.Audio.UseDevice(device);
+        var blip = Clip(0.25f, "blip");
+        s.Play();
+        s.PlayOneShot(blip);
+        loop.Step(2);
+
+        long allocated = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Play();
+            s.PlayOneShot(blip, 0.5f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            loop.Step(2);
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, device.Voices("start").Count());   // one voice for the main clip, one for the one-shot
+        Assert.Empty(device.Voices("release"));
+
+        // Overlapping one-shots of one clip each have a voice; another main clip lets the old voice go.
+        s.PlayOneShot(blip);
+        s.PlayOneShot(blip);
+        Assert.Equal(2, s.PlayingOneShots);
+        var oldMain = device.Voices("start").First();
+        s.Clip = Clip(0.25f, "other");
+        s.Play();
+        Assert.Equal(new[] { oldMain }, device.Voices("release"));
+
+        // A destroyed source lets go of every voice it kept.
+        SceneObject.Destroy(s.SceneObject);
+        loop.Step();
+        Assert.Equal(device.Voices("start").Count(), device.Voices("release").Count());
+    }
+
     sealed class BrokenDevice : IAudioDevice
     {
         public string Name => "broken";

@@ -26,8 +26,9 @@ public class LifecycleTests
         // Objects wake when the scene activates, in list order, parents before children.
         Assert.Equal(new[] { "A.wake", "A.enable", "B.wake", "B.enable" }, calls);
 
+        // Once the first scene has started, the app is told it has focus, as a phone tells it.
         loop.Step();
-        Assert.Equal(new[] { "A.wake", "A.enable", "B.wake", "B.enable", "A.start", "B.start" }, calls);
+        Assert.Equal(new[] { "A.wake", "A.enable", "B.wake", "B.enable", "A.start", "B.start", "A.focus:True", "B.focus:True" }, calls);
 
         calls.Clear();
         var lateObj = SceneObject.Find("A").Scene.Roots.Single(r => r.Name == "Late");
@@ -246,6 +247,39 @@ public class LifecycleTests
         Assert.NotNull(made);
         Assert.Same(parent.Transform, parentSeen);
         Assert.Null(loop.Templates.Instantiate("Prefabs/Missing"));
+    }
+
+    [Fact]
+    public void A_template_model_is_built_once_and_nothing_of_it_wakes_runs_or_is_found()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var calls = new List<string>();
+        int builds = 0;
+        loop.Templates.Register("Prefabs/Thing", () =>
+        {
+            builds++;
+            var o = new SceneObject("Thing");
+            o.AddComponent<Recorder>().Calls = calls;
+            new SceneObject("Child", o.Transform).AddComponent<Recorder>().Calls = calls;
+            return o;
+        });
+
+        var model = loop.Templates.GetModel<Recorder>("prefabs/thing");
+        Assert.NotNull(model);
+        Assert.Same(model, new Template("Prefabs/Thing").GetModel<Recorder>());
+        loop.Step(3);
+        Assert.Equal(1, builds);
+        Assert.Empty(calls);
+        Assert.False(model.SceneObject.ActiveInHierarchy);
+        Assert.Null(SceneObject.Find("Thing"));
+        Assert.Null(SceneObject.FindFirstOfType<Recorder>());
+        Assert.DoesNotContain(loop.Scenes.LoadedScenes, s => s.Roots.Contains(model.SceneObject));
+
+        // A live copy is a separate object that runs as usual; the model stays asleep.
+        var live = loop.Templates.Instantiate<Recorder>("Prefabs/Thing");
+        Assert.NotSame(model, live);
+        Assert.Contains("Thing.wake", calls);
+        Assert.Null(loop.Templates.GetModel("Prefabs/Missing"));
     }
 
     sealed class ParentProbe : Component

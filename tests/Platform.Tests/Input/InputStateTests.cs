@@ -117,5 +117,14 @@ public class InputStateTests
         Assert.True(loop.Input.GetKeyDown(Key.Back));
         loop.Step();
         Assert.True(loop.Input.GetKeyUp(Key.Back));
+
+        // Two taps inside one frame: each in order, none lost.
+        probe.Frames.Clear();
+        host.SetButton(0, true);
+        host.SetButton(0, false);
+        host.SetButton(0, true);
+        host.SetButton(0, false);
+        loop.Step(5);
+        Assert.Equal(new[] { "DH-", "--U", "DH-", "--U", "---" }, probe.Frames);
     }
 }

@@ -262,4 +262,37 @@ public sealed class WebRequestTests
         Assert.Single(frames);
         Assert.Equal(5, order.Distinct().Count());
     }
+
+    [Theory]
+    [InlineData(true, 100, false)]  // an announced length over the cap fails before the body is read
+    [InlineData(false, 100, false)] // an unannounced body fails as soon as the count passes the cap
+    [InlineData(false, 50, true)]   // exactly the cap is taken
+    public void A_body_longer_than_the_cap_fails_and_delivers_nothing(bool announced, int length, bool taken)
+    {
+        var body = new string('x', length);
+        using var server = new TestHttpServer(async (_, s) =>
+        {
+            if (announced)
+            {
+                await TestHttpServer.Respond(s, 200, body);
+                return;
+            }
+            await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + body));
+            await s.FlushAsync();
+        });
+        var loop = new EngineLoop(new ManualClock());
+        var r = new WebRequest(server.Url + "big") { MaxResponseBytes = 50 }.Send();
+        StepUntilDone(loop, r);
+
+        if (taken)
+        {
+            Assert.Null(r.Error);
+            Assert.Equal(50, r.Data.Length);
+        }
+        else
+        {
+            Assert.Equal(WebRequest.TooLargeError, r.Error);
+            Assert.Empty(r.Data);
+        }
+    }
 }

@@ -42,4 +42,33 @@ public class PrimitiveMeshTests
         Assert.Equal(expectedY, moved.Y, 4);
         Assert.Equal(z, moved.Z);
     }
+
+    [Fact]
+    public void Merged_parts_stand_where_they_were_placed_with_normals_still_outward_and_unit_long()
+    {
+        var sphere = PrimitiveMeshes.Get(PrimitiveKind.Sphere);
+        var box = PrimitiveMeshes.Get(PrimitiveKind.Box);
+        // A squashed sphere: its normals must follow the inverse transpose, not the scale.
+        var squash = Matrix4x4.CreateScale(4f, 0.5f, 1f) * Matrix4x4.CreateTranslation(10f, 0f, 0f);
+        var lift = Matrix4x4.CreateTranslation(0f, 3f, -2f);
+
+        var merged = MeshData.Merge([(sphere, squash), (box, lift)]);
+
+        Assert.Equal(sphere.VertexCount + box.VertexCount, merged.VertexCount);
+        Assert.Equal(sphere.TriangleCount + box.TriangleCount, merged.TriangleCount);
+        Assert.Equal(Bounds.FromMinMax(new Vector3(-0.5f, -0.25f, -2.5f), new Vector3(12f, 3.5f, 0.5f)).Size, merged.Bounds.Size);
+        var p = merged.Positions;
+        var n = merged.Normals;
+        var idx = merged.Indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var cross = Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]);
+            if (cross.LengthSquared() < 1e-12f) continue;   // the sphere's poles
+            Assert.True(Vector3.Dot(cross, n[idx[i]] + n[idx[i + 1]] + n[idx[i + 2]]) > 0f, $"triangle {i / 3} faces inwards");
+        }
+        for (int i = 0; i < n.Length; i++) Assert.Equal(1f, n[i].Length(), 3);
+        // The box's indices point at its own vertices, after the sphere's.
+        Assert.Equal(sphere.VertexCount + box.Indices[0], idx[sphere.Indices.Length]);
+        Assert.Equal(new Vector3(-0.5f, 3f, -2f).X, p[sphere.VertexCount..].ToArray().Min(v => v.X), 4);
+    }
 }

@@ -8,8 +8,97 @@ public class WindowHostTests
     sealed class Recorder : Component
     {
         public readonly List<string> Calls = new();
+        public int Updates;
+        public int Taps;
         protected internal override void OnApplicationFocus(bool focused) => Calls.Add($"focus {focused}");
         protected internal override void OnApplicationPause(bool paused) => Calls.Add($"pause {paused}");
+        protected internal override void OnApplicationQuit() => Calls.Add("quit");
+        protected internal override void OnUpdate()
+        {
+            Updates++;
+            if (global::Engine.Input.Pointer.GetButtonDown(0)) Taps++;
+        }
+    }
+
+    [Fact]
+    public void While_the_window_is_left_no_game_time_passes_and_the_return_resumes_where_it_stood()
+    {
+        var clock = new ManualClock();
+        var loop = new EngineLoop(clock);
+        var rec = new SceneObject("r").AddComponent<Recorder>();
+        bool waited = false;
+        rec.StartRoutine(Wait());
+        IEnumerator<object> Wait()
+        {
+            yield return new WaitSeconds(1f);
+            waited = true;
+        }
+        var relay = new FocusRelay(loop);
+        loop.Step(10);
+        double gameTime = loop.Time.Now, realTime = loop.Time.UnscaledNow;
+        int updates = rec.Updates;
+
+        relay.Sample(false);
+        loop.Step(600);                          // ten minutes of frames away at 60 a second
+        Assert.Equal((gameTime, realTime, updates, false), (loop.Time.Now, loop.Time.UnscaledNow, rec.Updates, waited));
+        Assert.True(loop.InBackground);
+
+        relay.Sample(true);
+        loop.Step();
+        Assert.Equal(updates + 1, rec.Updates);
+        Assert.InRange(loop.Time.Now - gameTime, 0.0, 0.1);  // the first frame back is one frame long
+        loop.Step(60);
+        Assert.True(waited);
+    }
+
+    [Fact]
+    public void Closing_the_window_leaves_the_foreground_before_the_quit_fan_out()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var rec = new SceneObject("r").AddComponent<Recorder>();
+        new FocusRelay(loop).Close();
+        Assert.Equal(["focus False", "pause True", "quit"], rec.Calls);
+        Assert.True(loop.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "focus True" })]   // a phone tells the app once its first scene runs
+    [InlineData(true, new string[0])]             // started in the background: the return tells it
+    public void The_first_scene_hears_that_the_app_has_focus_once(bool startUnfocused, string[] expected)
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var relay = new FocusRelay(loop);
+        Recorder rec = null;
+        loop.Scenes.Register("First", _ => rec = new SceneObject("r").AddComponent<Recorder>());
+        loop.Scenes.Load("First");
+        if (startUnfocused)
+        {
+            relay.Sample(false);
+            rec.Calls.Clear();
+        }
+        loop.Step(3);
+        var first = rec;
+        loop.Scenes.Load("First");               // a later load is not a launch
+        loop.Step(3);
+        Assert.Equal(expected, first.Calls);
+        Assert.Empty(rec.Calls);
+    }
+
+    [Fact]
+    public void A_click_while_away_is_not_a_tap_on_the_return()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var host = new global::Engine.Input.HostPointerSource();
+        loop.Input.Source = host;
+        var rec = new SceneObject("r").AddComponent<Recorder>();
+        var relay = new FocusRelay(loop);
+        relay.Sample(false);
+        host.SetButton(0, true);
+        host.SetButton(0, false);
+        loop.Step(3);
+        relay.Sample(true);
+        loop.Step(3);
+        Assert.Equal(0, rec.Taps);
     }
 
     [Fact]
@@ -43,4 +132,20 @@ public class WindowHostTests
         if (writesShot) Assert.True(Path.IsPathRooted(o.ScreenshotPath));
         Assert.Equal(("Hoplark", 540, 960, true), (o.Title, o.Width, o.Height, o.Resizable));
     }
+
+    [Theory]
+    [InlineData(null, AntialiasMode.Auto)]
+    [InlineData(" OFF ", AntialiasMode.Off)]
+    [InlineData("on", AntialiasMode.On)]
+    [InlineData("4x", AntialiasMode.Auto)]     // not a mode: left to the renderer
+    public void Antialias_knob(string text, AntialiasMode mode) => Assert.Equal(mode, WindowOptions.ParseAntialias(text));
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_from_gpus_by_name(string name, bool software) => Assert.Equal(software, GlRenderer.IsSoftware(name));
 }

@@ -22,7 +22,7 @@ namespace TLXPromo.XPromoAds;
 /// (testing) and by prediction (machine learning), the stage files' cache, the display drivers, the bid
 /// and LTV gate the ad systems ask, and the show with its outcomes.
 /// </summary>
-public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelegate
+public class XPromoManager : TLCore.WebResources.WebResourcesManager.IDelegate, XPromoServer.IDelegate
 {
     public const string SDK_VERSION = "5.7.1";
 
@@ -302,7 +302,8 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
     {
         var stages = ad?.Creative?.stages;
         if (stages == null) return;
-        foreach (var stage in stages.ToArray()) XPromoResourceCache.CacheResource(stage?.url, ad.Creative.name, this);
+        // Stage files go through the one web-resource cache (relative addresses come from the content server).
+        foreach (var stage in stages.ToArray()) Zozidovi.Core?.CacheResource(stage?.url, ad.Creative.name, this);
     }
 
     public virtual void GetWebResourceCacheFinished(string resourceId, bool succeeded)
@@ -316,7 +317,7 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
                 AdLoadFailed(ad);
                 return;
             }
-            bool allCached = ad.Creative.stages != null && ad.Creative.stages.All(s => s != null && XPromoResourceCache.IsResourceCached(s.url));
+            bool allCached = ad.Creative.stages != null && ad.Creative.stages.All(s => s != null && (Zozidovi.Core?.IsResourceCached(s.url) ?? false));
             var lane = XPromoLanesGroup<XPromoAd>.GetLaneFromCampaign(ad.CampaignType);
             if (!allCached || m_adDisplayers.ContainsLaneType(ad.AdType, lane)) return;
             var driver = new DisplayDriverManager();
@@ -326,12 +327,24 @@ public class XPromoManager : XPromoResourceCache.IDelegate, XPromoServer.IDelega
         catch (Exception e) { Log.Exception(e, "[XPromo] cache answer"); }
     }
 
+    /// <summary>
+    /// Drops the ad that failed to load and its lane; the selected ad is cleared only when it is that ad, so a
+    /// failed ML ad never takes a ready testing ad (or its campaign index) with it.
+    /// </summary>
     void AdLoadFailed(XPromoAd ad)
     {
         if (ad == null) return;
         var type = ad.AdType;
         m_allAds.Remove(type, ad.CampaignType);
-        ClearPreviousAd(type, true);
+        if (m_selectedAds.TryGetValue(type, out var selected) && ReferenceEquals(selected, ad))
+        {
+            ClearPreviousAd(type, true);
+        }
+        else if (ReferenceEquals(m_preselectedAds.Get(type, ad.CampaignType), ad))
+        {
+            m_preselectedAds.Remove(type, ad.CampaignType);
+            m_adDisplayers.Remove(type, XPromoLanesGroup<XPromoAd>.GetLaneFromCampaign(ad.CampaignType));
+        }
         if (ad.IsTestingAd()) PreselectTestingAd(type);
         SelectNextAd(type);
     }

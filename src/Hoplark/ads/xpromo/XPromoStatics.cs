@@ -12,7 +12,6 @@ internal static class XPromoStatics
         XPromoEvents.ResetStatics();
         XPromoDisplayDriverEvents.ResetStatics();
         XPromoAttributionLink.ResetStatics();
-        XPromoResourceCache.ResetStatics();
         XPromoCounters.s_factory = null;
         XPromoAd.s_campaignIndexResetTime = 0;
         CrossPromoAttributionInfo.s_deviceId = () => DeviceInfo.UniqueId;

@@ -41,7 +41,13 @@ public class BankManager : BankServer.IDelegate
         return bank.balances.TryGetValue(currencyCode, out int balance) ? balance : 0;
     }
 
-    public void GetBankCacheSuccess(ResponseObjectHandler responseObjectHandler) => m_bankResponse = responseObjectHandler;
+    // Either bank answer may change the balances, so the coin displays hear of it whichever of the
+    // bank and currency answers lands first.
+    public void GetBankCacheSuccess(ResponseObjectHandler responseObjectHandler)
+    {
+        m_bankResponse = responseObjectHandler;
+        MarketEvents.SendEventCurrencyUpdate();
+    }
 
     /// <summary>
     /// A journal acknowledgement carries the bank that holds the acknowledged entries: with no bank answer held
@@ -56,6 +62,7 @@ public class BankManager : BankServer.IDelegate
     {
         m_bankResponse = responseObjectHandler;
         MarketEvents.SendBankFetchedEvent();
+        MarketEvents.SendEventCurrencyUpdate();
     }
 
     public void GetBankFail() { }

@@ -19,12 +19,9 @@ public class PlayerHandler : PlayerServer.IDelegate
     bool m_sentCountryCode;
 #pragma warning restore CS0169
     Server m_server;
-    object m_deviceSettingsManager;
+    DeviceSettingsManager m_deviceSettingsManager;
     string[] m_segmentIDs;
     ClientABTestSystem m_clientABTestSystem;
-
-    /// <summary>Asks the platform for the advertising id; the callback gets (id, tracking enabled).</summary>
-    public static Action<Action<string, bool>> RunAdvertisingIdPlugin = callback => { };
 
     /// <summary>Analytics: "player_created" (country, segment ids) and "hashed_ad_id" (hash).</summary>
     public static Action<string, string[]> SendPlayerCreatedEvent = (country, segments) =>
@@ -35,12 +32,14 @@ public class PlayerHandler : PlayerServer.IDelegate
     public Player CurrentPlayer => m_player;
     public string[] SegmentIDs => m_segmentIDs;
 
-    public void Initialise(Server server, object deviceSettingsManager, ClientABTestSystem clientABTestSystem)
+    public void Initialise(Server server, DeviceSettingsManager deviceSettingsManager, ClientABTestSystem clientABTestSystem)
     {
         m_server = server;
         m_deviceSettingsManager = deviceSettingsManager;
         m_clientABTestSystem = clientABTestSystem;
         m_playerServer = new PlayerServer(this);
+        AppDelegateLoudspeaker.RegisteredForRemoteNotifications += GotNotificationToken;
+        DeviceSettings.IDFAReceived += HandleIDFAReceived;
         ServerEvents.ExtraData += UpdatePlayerSegments;
         CreateOrGetPlayer(clientABTestSystem);
     }
@@ -82,13 +81,20 @@ public class PlayerHandler : PlayerServer.IDelegate
         m_player = player;
         if (m_requestedAdvertisingIDThisBoot) return;
         m_requestedAdvertisingIDThisBoot = true;
-        RunAdvertisingIdPlugin(GotAdvertisingIdentifier);
+        RunAdvertisingIdPlugin();
     }
 
     public void HandleIDFAReceived(bool trackingEnabled)
     {
         m_requestedAdvertisingIDThisBoot = true;
-        RunAdvertisingIdPlugin(GotAdvertisingIdentifier);
+        RunAdvertisingIdPlugin();
+    }
+
+    /// <summary>The device answers at once when it knows the id, else on a later frame through the message relay.</summary>
+    void RunAdvertisingIdPlugin()
+    {
+        if (m_deviceSettingsManager == null || m_deviceSettingsManager.IsDestroyed) return;
+        m_deviceSettingsManager.Settings.RunAdvertisingIdPlugin(GotAdvertisingIdentifier);
     }
 
     public void GotAdvertisingIdentifier(string advertisingId, bool trackingEnabled)

@@ -91,7 +91,7 @@ public static class PlayersRequest
             m_successCallback?.Invoke(handler);
         }
 
-        void DoInteruptTask(ResponseObjectHandler handler) => s_newUserCreatedServerCallback?.Invoke(handler);
+        public void DoInteruptTask(ResponseObjectHandler handler) => s_newUserCreatedServerCallback?.Invoke(handler);
     }
 
     public static void CreateUser(TLServer.Server.Server server, string locale, Dictionary<string, object> clientABGroups,
@@ -103,6 +103,8 @@ public static class PlayersRequest
         if (clientABGroups != null) request.unAuthPayload["client_ab_groups"] = clientABGroups;
         request.unAuthPayload["vendor_id"] = BackendPlatform.VendorId;
         var interupt = new NewUserCreatedInterupt(success);
+        // An answer after the response time-out still stores the new player, or the backend keeps an orphan.
+        request.lateSuccessTask = interupt.DoInteruptTask;
         server?.QueueRequest(request, "", error, interupt.InteruptSuccessCallback, cache, 0, -1);
     }
 

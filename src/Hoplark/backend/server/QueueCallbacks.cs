@@ -8,4 +8,7 @@ public sealed class QueueCallbacks
     public Action<Dictionary<string, object>> error;
     public Action<ResponseObjectHandler> cache;
     public string group;
+
+    /// <summary>This caller has had its one answer: the network's, an error, or the response time-out.</summary>
+    internal bool answered;
 }

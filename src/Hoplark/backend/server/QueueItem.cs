@@ -29,6 +29,10 @@ public sealed class QueueItem
     internal double notBeforeRealTime;
     /// <summary>Counts sends, so that a late time-out of an earlier send is ignored.</summary>
     internal int sendCount;
+    /// <summary>Sends whose completion has not been handled yet.</summary>
+    internal int outstandingSends;
+    /// <summary>An answer (success or error) was taken; a later completion of another send is ignored.</summary>
+    internal bool answerTaken;
 
     public QueueItem(string uri, Request request, ServerObjectBase dependantObject = null)
     {
@@ -39,4 +43,10 @@ public sealed class QueueItem
 
     /// <summary>FINISHED, ERROR, CANCELED or TIMEOUT.</summary>
     public bool IsDone => status is QueueStatus.FINISHED or QueueStatus.ERROR or QueueStatus.CANCELED or QueueStatus.TIMEOUT;
+
+    /// <summary>Timed out with its send still out: its late answer is still taken.</summary>
+    internal bool AwaitsLateAnswer => status == QueueStatus.TIMEOUT && outstandingSends > 0;
+
+    /// <summary>Stays queued for a resend after a time-out, and is kept with the cache file while not done.</summary>
+    internal bool KeptForResend => request != null && (request.retryRequestFromDisk || request.saveRequestOnExit);
 }

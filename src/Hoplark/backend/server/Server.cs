@@ -289,6 +289,11 @@ public sealed class Server
         if (request == null) return "";
         request.utcOffset = m_lastServerTimeOffset;
         bool maySend = request.forceDoRequest || !string.IsNullOrEmpty(m_authDetails.authPlayerId);
+        if (NamesAnotherPath(request))
+        {
+            Log.Warning("[Server] a \"" + request.endpoint + "\" request whose object or action is a dot segment is not sent.");
+            maySend = false;
+        }
         string url = !string.IsNullOrEmpty(request.urlOverride) ? request.urlOverride : CreateAuthURLPrefix(request);
 
         var callbacks = new QueueCallbacks { error = errorCallback, finished = finishedCallback, cache = cacheCallback, group = groupId };
@@ -326,14 +331,20 @@ public sealed class Server
         return item.cacheKey;
     }
 
-    /// <summary>Base URL + endpoint, then "/" + object and "/" + action when given.</summary>
+    /// <summary>
+    /// Base URL + endpoint, then "/" + object and "/" + action when given. Object and action are escaped
+    /// as one path segment each, so an id from the backend cannot change the path the request goes to.
+    /// </summary>
     public string CreateAuthURLPrefix(Request request)
     {
         var sb = new StringBuilder(m_baseURI).Append(request.endpoint);
-        if (!string.IsNullOrEmpty(request.uriObject)) sb.Append('/').Append(request.uriObject);
-        if (!string.IsNullOrEmpty(request.action)) sb.Append('/').Append(request.action);
+        if (!string.IsNullOrEmpty(request.uriObject)) sb.Append('/').Append(Uri.EscapeDataString(request.uriObject));
+        if (!string.IsNullOrEmpty(request.action)) sb.Append('/').Append(Uri.EscapeDataString(request.action));
         return sb.ToString();
     }
+
+    /// <summary>"." and ".." survive any escaping as dot segments, which the URL resolves away.</summary>
+    static bool NamesAnotherPath(Request request) => request.uriObject is "." or ".." || request.action is "." or "..";
 
     /// <summary>HMAC keyed by the item URL over the raw argument text, or else the JSON of the arguments.</summary>
     public string CreateQueueKey(QueueItem item)
@@ -395,8 +406,22 @@ public sealed class Server
                     break;
             }
         }
-        if (!sent && !inProgress) m_requestQueue.Clear();
+        if (!sent && !inProgress) ForgetDoneItems();
     }
+
+    /// <summary>
+    /// Every item is done: the queue is emptied, but for items whose time-out answered their callers while
+    /// their send is still out, so that a late answer is still taken.
+    /// </summary>
+    void ForgetDoneItems()
+    {
+        foreach (var key in m_requestQueue.Keys.ToArray())
+            if (!m_requestQueue[key].AwaitsLateAnswer) m_requestQueue.Remove(key);
+    }
+
+    /// <summary>The item is still the one queued under its key.</summary>
+    bool IsKnown(QueueItem item) =>
+        item.cacheKey != null && m_requestQueue.TryGetValue(item.cacheKey, out var held) && ReferenceEquals(held, item);
 
     /// <summary>A backend request needs a configured base URL; an override needs its own absolute URL.</summary>
     bool CanReach(QueueItem item)
@@ -440,6 +465,7 @@ public sealed class Server
         if (timeout > 0) item.timeoutCoroutine = BackendPlatform.StartRoutine(TimeoutRequest(item, item.sendCount, timeout));
 
         int sendNumber = item.sendCount;
+        item.outstandingSends++;
         http.Send(done => BackendPlatform.StartRoutine(ProcessResponseRecieved(done, item, sendNumber)));
     }
 
@@ -503,71 +529,87 @@ public sealed class Server
 
     IEnumerator ProcessResponseRecieved(HTTP.Request http, QueueItem item, int sendNumber)
     {
-        // An answer to an earlier send, or to an item already answered by its time-out, is not handled twice.
-        if (item.status != QueueStatus.IN_PROGRESS || sendNumber != item.sendCount) yield break;
-        StopTimeout(item);
-        var response = http.response;
-        bool orvel = IsOrvelRequest(item);
-        if (orvel)
+        try
         {
-            if (IsQueuePaused)
+            // The current send is handled in full. A send whose time-out already answered the callers may
+            // still bring the answer: it is taken while the request is known and not answered otherwise.
+            bool current = item.status == QueueStatus.IN_PROGRESS && sendNumber == item.sendCount;
+            if (!current && (item.answerTaken || !IsKnown(item))) yield break;
+            var response = http.response;
+            bool orvel = IsOrvelRequest(item);
+            if (current)
             {
-                RetryQueueItem(item, true, false);
+                StopTimeout(item);
+                if (orvel)
+                {
+                    if (IsQueuePaused)
+                    {
+                        RetryQueueItem(item, true, false);
+                        yield break;
+                    }
+                    if (CheckServerKnownErrors(response, item)) yield break;
+                }
+                if (response == null)
+                {
+                    RetryQueueItem(item, false, true);
+                    yield break;
+                }
+            }
+            // A late send brings only an answer; pauses, repeats and failures are left to the item's own sends.
+            else if (response == null || IsQueuePaused || (orvel && IsKnownStatus(response))) yield break;
+
+            if (!orvel)
+            {
+                if (CheckStatusCodeSuccess(response.status)) AnswerFinished(item, null);
+                else QueueItemError(item, new Dictionary<string, object> { ["code"] = response.status });
                 yield break;
             }
-            if (CheckServerKnownErrors(response, item)) yield break;
+            item.unansweredSends = 0;
+            var handling = HandleAnswerText(item, response.status, response.message, response.Text);
+            while (handling.MoveNext()) yield return handling.Current;
         }
-        if (response == null)
+        finally
         {
-            RetryQueueItem(item, false, true);
-            yield break;
+            item.outstandingSends--;
         }
-        if (!orvel)
-        {
-            if (CheckStatusCodeSuccess(response.status))
-            {
-                item.status = QueueStatus.FINISHED;
-                foreach (var cb in item.callbacks.ToArray()) Guard(() => cb.finished?.Invoke(null), "finished callback");
-            }
-            else QueueItemError(item, new Dictionary<string, object> { ["code"] = response.status });
-            yield break;
-        }
-        item.unansweredSends = 0;
+    }
 
-        string text = response.Text;
+    /// <summary>An answer's body from its decoding to its callers: whatever the text holds, the callers hear one answer.</summary>
+    internal IEnumerator HandleAnswerText(QueueItem item, int httpStatus, string httpMessage, string text)
+    {
         object outer = null;
         var decodeOuter = new WaitForThreadedTask(() => outer = JsonSerializer.JsonDecode(text ?? ""), ThreadPriority.Normal);
         yield return decodeOuter;
-        if (item.status != QueueStatus.IN_PROGRESS) yield break;
+        if (item.answerTaken || !IsKnown(item)) yield break;
         if (outer is not Dictionary<string, object> body)
         {
-            QueueItemError(item, new Dictionary<string, object> { ["code"] = response.status, ["status"] = response.message });
+            QueueItemError(item, new Dictionary<string, object> { ["code"] = httpStatus, ["status"] = httpMessage });
             yield break;
         }
         if (body.ContainsKey("message"))
         {
-            int code = body.TryGetValue("status", out var s) ? (int)RequestData.ToLong(s, NO_CODE_RETURNED) : NO_CODE_RETURNED;
+            int code = body.TryGetValue("status", out var s) ? StatusCodeOf(s) : NO_CODE_RETURNED;
             QueueItemError(item, new Dictionary<string, object> { ["code"] = code, ["status"] = body["message"]?.ToString() });
             yield break;
         }
         if (body.GetValueOrDefault("response") is not string inner)
         {
-            QueueItemError(item, new Dictionary<string, object> { ["code"] = response.status, ["status"] = MALFORMED_ANSWER_TEXT });
+            QueueItemError(item, new Dictionary<string, object> { ["code"] = httpStatus, ["status"] = MALFORMED_ANSWER_TEXT });
             yield break;
         }
         object decoded = null;
         var decodeInner = new WaitForThreadedTask(() => decoded = JsonSerializer.JsonDecode(inner), ThreadPriority.Normal);
         yield return decodeInner;
-        if (item.status != QueueStatus.IN_PROGRESS) yield break;
+        if (item.answerTaken || !IsKnown(item)) yield break;
 
         try
         {
-            HandleEnvelope(item, decoded as Dictionary<string, object>, response.status);
+            HandleEnvelope(item, decoded as Dictionary<string, object>, httpStatus);
         }
         catch (Exception e)
         {
             Log.Exception(e, "[Server] handling an answer");
-            if (item.status == QueueStatus.IN_PROGRESS)
+            if (!item.answerTaken)
                 QueueItemError(item, new Dictionary<string, object> { ["code"] = NO_CODE_RETURNED, ["status"] = MALFORMED_ANSWER_TEXT });
         }
     }
@@ -583,19 +625,24 @@ public sealed class Server
         if (envelope.TryGetValue("time", out var time) && time is int or long)
             m_lastServerTimeOffset = RequestData.ToLong(time, 0) - TimeUtils.GetEpochTimeMills();
         if (!status.ContainsKey("code")) status["code"] = NO_CODE_RETURNED;
-        int code = (int)RequestData.ToLong(status["code"], NO_CODE_RETURNED);
+        int code = StatusCodeOf(status["code"]);
 
         if (CheckStatusCodeSuccess(code))
         {
-            item.status = QueueStatus.FINISHED;
             m_authDetails.freezeRequests = ShouldFreezeRequests(resources);
-            if (m_authDetails.freezeRequests && !item.request.ignoreFrozenRequestsFlag) return;
+            if (m_authDetails.freezeRequests && !item.request.ignoreFrozenRequestsFlag)
+            {
+                TakeAnswer(item, QueueStatus.FINISHED);
+                return;
+            }
             var dependantId = (item.dependantObject as ServerObjectDocument)?.GetObjectID() ?? item.dependantObject?.GetObjectID();
             if (dependantId != null) m_serverCache.RemoveObject(dependantId);
+            // A document refused while the answer is read leaves the answer untaken, so its callers hear the error.
             var handler = m_serverCache.CreateObjectHandler(resources, item);
+            TakeAnswer(item, QueueStatus.FINISHED);
             var search = item.request.hitCacheSearch;
             if (search != null && search.includeInServerResponse) handler.SearchCache(search, item.request.helperCacheSearch);
-            foreach (var cb in item.callbacks.ToArray()) Guard(() => cb.finished?.Invoke(handler), "finished callback");
+            CallFinished(item, handler);
         }
         else
         {
@@ -609,15 +656,27 @@ public sealed class Server
         }
     }
 
+    /// <summary>An answer's status code; one beyond 32 bits is no code, not its low bits (which could read as success).</summary>
+    static int StatusCodeOf(object value)
+    {
+        long code = RequestData.ToLong(value, NO_CODE_RETURNED);
+        return code is >= int.MinValue and <= int.MaxValue ? (int)code : NO_CODE_RETURNED;
+    }
+
     public static bool CheckStatusCodeSuccess(int code) => code is REQUEST_SUCCESS or CREATE_SUCCESS or UPDATE_SUCCESS or AUTH_SUCCESS;
 
     public static bool ShouldFreezeRequests(Dictionary<string, object> resources) =>
         resources?.GetValueOrDefault("extra_data") is Dictionary<string, object> extra && extra.ContainsKey("freeze_requests");
 
+    /// <summary>The HTTP answers decided before any decoding: no answer at all, pauses, redirects and stops.</summary>
+    static bool IsKnownStatus(HTTP.Response response) =>
+        response != null && ((response.status == 0 && string.IsNullOrEmpty(response.Text))
+            || response.status is PROCESSING or LIVE_REDIRECT_ERROR or VERSION_ERROR or MAINTENANCE_ERROR or SOFT_SERVER_MAINTENANCE or LOCKED);
+
     /// <summary>The statuses decided on the HTTP answer before decoding; true when one applied.</summary>
     bool CheckServerKnownErrors(HTTP.Response response, QueueItem item)
     {
-        if (response == null) return false;
+        if (!IsKnownStatus(response)) return false;
         int status = response.status;
         if (status == 0 && string.IsNullOrEmpty(response.Text))
         {
@@ -722,20 +781,63 @@ public sealed class Server
 
     void QueueItemError(QueueItem item, Dictionary<string, object> error)
     {
-        if (item.IsDone) return;
-        item.status = QueueStatus.ERROR;
-        StopTimeout(item);
-        foreach (var cb in item.callbacks.ToArray()) Guard(() => cb.error?.Invoke(error), "error callback");
+        if (item.answerTaken) return;
+        TakeAnswer(item, QueueStatus.ERROR);
+        CallError(item, error);
     }
 
+    /// <summary>The item's one answer: later completions of its other sends are ignored.</summary>
+    static void TakeAnswer(QueueItem item, QueueStatus status)
+    {
+        item.status = status;
+        item.answerTaken = true;
+        StopTimeout(item);
+    }
+
+    void AnswerFinished(QueueItem item, ResponseObjectHandler handler)
+    {
+        TakeAnswer(item, QueueStatus.FINISHED);
+        CallFinished(item, handler);
+    }
+
+    /// <summary>
+    /// Every caller not yet answered gets the handler, in the order they were added. When the time-out
+    /// answered them all, the request's own late task still runs with it.
+    /// </summary>
+    static void CallFinished(QueueItem item, ResponseObjectHandler handler)
+    {
+        bool anyCaller = false;
+        foreach (var cb in item.callbacks.ToArray())
+        {
+            if (cb.answered) continue;
+            cb.answered = anyCaller = true;
+            Guard(() => cb.finished?.Invoke(handler), "finished callback");
+        }
+        if (!anyCaller && item.request.lateSuccessTask != null) Guard(() => item.request.lateSuccessTask(handler), "late answer");
+    }
+
+    static void CallError(QueueItem item, Dictionary<string, object> error)
+    {
+        foreach (var cb in item.callbacks.ToArray())
+        {
+            if (cb.answered) continue;
+            cb.answered = true;
+            Guard(() => cb.error?.Invoke(error), "error callback");
+        }
+    }
+
+    /// <summary>
+    /// No answer in time: every waiting caller gets the time-out error once. A request kept for a resend
+    /// stays queued and goes out again after the back-off; any other waits only for a late answer.
+    /// </summary>
     IEnumerator TimeoutRequest(QueueItem item, int sendNumber, float seconds)
     {
         yield return new WaitRealSeconds(seconds);
         if (item.sendCount != sendNumber || item.status != QueueStatus.IN_PROGRESS) yield break;
-        item.status = QueueStatus.TIMEOUT;
         item.timeoutCoroutine = null;
-        var error = new Dictionary<string, object> { ["code"] = REQUEST_TIMEOUT, ["status"] = MAX_TIMEOUT_TEXT };
-        foreach (var cb in item.callbacks.ToArray()) Guard(() => cb.error?.Invoke(error), "error callback");
+        if (item.KeptForResend) RetryQueueItem(item, true, true);
+        else item.status = QueueStatus.TIMEOUT;
+        CallError(item, new Dictionary<string, object> { ["code"] = REQUEST_TIMEOUT, ["status"] = MAX_TIMEOUT_TEXT });
     }
 
     static void StopTimeout(QueueItem item)

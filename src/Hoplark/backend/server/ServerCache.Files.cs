@@ -87,7 +87,7 @@ public sealed partial class ServerCache
         FirebaseManager.LogException(new Exception("WriteOutSerializeCache"));
     }
 
-    CacheSerializer BuildRecord()
+    internal CacheSerializer BuildRecord()
     {
         var record = new CacheSerializer();
         if (m_server != null)
@@ -96,7 +96,7 @@ public sealed partial class ServerCache
             foreach (var item in m_server.RequestQueue.Values)
             {
                 // Only requests still waiting for an answer are sent again at the next start.
-                if (item.request == null || !item.request.retryRequestFromDisk || item.IsDone) continue;
+                if (!item.KeptForResend || item.IsDone) continue;
                 record.localCache["saved_request_" + counter++] = item.request;
             }
         }
@@ -330,12 +330,21 @@ public sealed partial class ServerCache
 
     // ----- reading -----
 
+    static bool AnyRecordFile() => new[] { FILE_BINARY, FILE_BZIP, FILE_GZIP + "1", FILE_GZIP + "2" }.Any(n => File.Exists(PathOf(n)));
+
     public void LoadCache()
     {
-        bool anyFile = new[] { FILE_BINARY, FILE_BZIP, FILE_GZIP + "1", FILE_GZIP + "2" }.Any(n => File.Exists(PathOf(n)));
-        if (!anyFile && !Resources.Exists(RESOURCE_SERIALIZED))
+        if (!AnyRecordFile() && !Resources.Exists(RESOURCE_SERIALIZED))
         {
-            LoadCacheJSON();
+            // The old text file is read like the compressed ones: whatever is wrong in it, start-up goes on.
+            try
+            {
+                LoadCacheJSON();
+            }
+            catch (Exception e)
+            {
+                Log.Warning("[ServerCache] the JSON cache could not be read: " + e.Message);
+            }
             return;
         }
         LoadCacheSerialized();
@@ -368,6 +377,12 @@ public sealed partial class ServerCache
         if (damagedRecord)
         {
             NukeLocalCache();
+            // Loading again would read the same damaged file for ever.
+            if (AnyRecordFile())
+            {
+                Log.Error("[ServerCache] damaged cache files could not be deleted; starting with an empty cache.");
+                return;
+            }
             LoadCache();
             return;
         }
@@ -496,7 +511,16 @@ public sealed partial class ServerCache
                 if (kv.Value is not Dictionary<string, object> entry || m_cachedObjects.ContainsKey(kv.Key)) continue;
                 var doc = ServerObjectFactory.CreateInstance(entry.GetValueOrDefault("object_type") as string);
                 if (doc == null) continue;
-                doc.ParseResponse(entry, true);
+                try
+                {
+                    doc.ParseResponse(entry, true);
+                }
+                catch (FormatException e)
+                {
+                    // Only the damaged document is left out; the file is never written, so it stays as it is.
+                    Log.Warning("[ServerCache] document \"" + kv.Key + "\" in the JSON cache is damaged and skipped: " + e.Message);
+                    continue;
+                }
                 doc.SetWriteToDisk();
                 m_cachedObjects[kv.Key] = new CacheItem(doc, false, now);
             }

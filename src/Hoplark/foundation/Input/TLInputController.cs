@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Input;
 using TLAds.Ads;
 using TLCore.Events;
 using TLCore.Interface;
@@ -66,7 +67,13 @@ public sealed class TLInputController : Component
         }
     }
 
-    protected internal override void OnUpdate() => EnsureSampled();
+    protected internal override void OnUpdate()
+    {
+        EnsureSampled();
+        // The desktop's Escape and Backspace are the phone's back button; a full-screen ad keeps it.
+        var input = SceneObject.Loop.Input;
+        if ((input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Back)) && !m_interstitialShowing) CoreEvents.SendSystemBackPressedEvent();
+    }
 
     protected internal override void OnLateUpdate()
     {

@@ -20,6 +20,7 @@ public static class WebImage
     public const int MAX_SIZE_BYTES = 1048576;
     public const string TIMEOUT_ERROR = "timeout";
     public const string NOT_AN_IMAGE_ERROR = "not an image";
+    public const string REFUSED_ERROR = "address refused";
     const string CACHE_FILE_PREFIX = "/CACHE";
 
     static Dictionary<ulong, CacheImage> s_cachedImages = new();
@@ -183,8 +184,15 @@ public static class WebImage
             existing.AddRange(waiting);
             yield break;
         }
+        if (!TLCore.WebResources.DownloadRules.IsAllowed(url, TLCore.WebResources.WebResourcesManager.ContentServerUrl))
+        {
+            // Images come over https or from the content server; nothing else is fetched.
+            Log.Warning("[WebImage] an image address that is neither https nor on the content server was not downloaded.");
+            Call(failedCallback, REFUSED_ERROR);
+            yield break;
+        }
         s_callbacks[url] = waiting;
-        var request = WebRequest.Get(url).Send();
+        var request = TLCore.WebResources.DownloadRules.Get(url).Send();
         AddRequest(cancelKey, key, null);
         float timer = 0f;
         yield return null;
@@ -249,14 +257,8 @@ public static class WebImage
         {
             if (s_callbacks.Remove(listKey, out var list))
             {
-                try
-                {
-                    foreach (var callback in list) callback?.Invoke(new ServerImage(texture, false));
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, "[WebImage] an image callback");
-                }
+                // One throwing requester does not keep the image from the others that waited for it.
+                foreach (var callback in list) Call(callback, new ServerImage(texture, false));
             }
             else
             {

@@ -8,9 +8,9 @@ using TLCore.Utils;
 namespace TLCore.WebResources;
 
 /// <summary>
-/// A lasting file cache for the files the cross-promotion shows, fetched by relative address from one
-/// content server. The index lives in a JSON list file beside the resources folder; every resource file
-/// is named by the MD5 of its address.
+/// A lasting file cache for the files the cross-promotion shows: relative addresses come from one content
+/// server, absolute ones only over https. The index lives in a JSON list file beside the resources folder;
+/// every resource file is named by the MD5 of its address.
 /// </summary>
 public sealed partial class WebResourcesManager
 {
@@ -111,13 +111,9 @@ public sealed partial class WebResourcesManager
     /// <summary>Writes the whole index; a failure is thrown to the caller.</summary>
     public void SaveListToDisk()
     {
-        var path = CACHED_DATA_LIST_PATH;
         var text = PlainJson.ToJson(new WebResourcesListFile { resources = m_cachedResources });
         if (text.Length == 0) throw new IOException("the index could not be written as JSON");
-        // Written beside and moved over, so a crash mid-write never leaves half a list.
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, text);
-        File.Move(temp, path, overwrite: true);
+        DownloadRules.WriteAtomically(CACHED_DATA_LIST_PATH, System.Text.Encoding.UTF8.GetBytes(text));
     }
 
     // ----- caching -----
@@ -159,34 +155,34 @@ public sealed partial class WebResourcesManager
 
     IEnumerator DownloadResource(string url, string format, string resourceId, IDelegate del)
     {
-        var requestUrl = BaseAddress + url;
+        // Relative addresses come from the content server; absolute ones only over https (or from that server).
+        var requestUrl = DownloadRules.Resolve(url, BaseAddress);
+        if (requestUrl == null)
+        {
+            Log.Warning(string.IsNullOrEmpty(BaseAddress) && !url.Contains("://", StringComparison.Ordinal)
+                ? "[WebResourcesManager] no content server is configured; nothing is downloaded."
+                : "[WebResourcesManager] an address that is neither https nor on the content server is not downloaded.");
+            Report(del, resourceId, false);
+            yield break;
+        }
         if (m_downloadingResources.Contains(requestUrl))
         {
             while (m_downloadingResources.Contains(requestUrl)) yield return null;
             CacheResource(url, resourceId, del);
             yield break;
         }
-        if (string.IsNullOrEmpty(BaseAddress))
-        {
-            // Without a content server an address would be sent as it stands, to wherever it points.
-            Log.Warning("[WebResourcesManager] no content server is configured; nothing is downloaded.");
-            Report(del, resourceId, false);
-            yield break;
-        }
         m_downloadingResources.Add(requestUrl);
-        var request = WebRequest.Get(requestUrl).Send();
+        var request = DownloadRules.Get(requestUrl).Send();
         yield return request;
 
         bool succeeded = false;
-        if (request.Error == null)
+        if (DownloadRules.Succeeded(request))
         {
             try
             {
                 var path = ComposeResourcePath(url, format);
                 EnsureFolder(Path.GetDirectoryName(path));
-                var temp = path + ".tmp";
-                File.WriteAllBytes(temp, request.Data);
-                File.Move(temp, path, overwrite: true);
+                DownloadRules.WriteAtomically(path, request.Data);
                 // A stale entry for the address is replaced: the file just written is the one it names.
                 m_cachedResources[url] = new CacheData(url, TimeUtils.GetEpochTimeSeconds(), format);
                 SaveListToDisk();
@@ -199,7 +195,7 @@ public sealed partial class WebResourcesManager
         }
         else
         {
-            Log.Warning("[WebResourcesManager] a resource download failed: " + request.Error);
+            DownloadRules.LogFailure("WebResourcesManager", request);
         }
         m_downloadingResources.Remove(requestUrl);
         Report(del, resourceId, succeeded);

@@ -22,6 +22,12 @@ public class SaveDataManager
     /// <summary>Where an entry that could not be read is kept: its storage key plus this suffix.</summary>
     public const string UNREADABLE_SUFFIX = "_unreadable";
 
+    /// <summary>
+    /// The most bytes a bucket's packed data may inflate to; more is read as unreadable, so a damaged or
+    /// hostile entry cannot run the start out of memory. A larger bucket is stored unpacked instead.
+    /// </summary>
+    public const int MAX_INFLATED_BYTES = 16 * 1024 * 1024;
+
     protected IDelegate m_delegate;
     protected Dictionary<string, BucketBase> m_keyBucketDict;
     protected Dictionary<string, BucketBase> m_storageKeyBucketDict;
@@ -286,6 +292,8 @@ public class SaveDataManager
     {
         var json = JsonSerializer.JsonEncode(data);
         if (json == null) return null;
+        // Packed, it could not be read back past the bound; the plain table can.
+        if (Encoding.UTF8.GetByteCount(json) > MAX_INFLATED_BYTES) return null;
         try
         {
             var entry = new Dictionary<string, object>
@@ -314,12 +322,21 @@ public class SaveDataManager
         return Convert.ToBase64String(output.ToArray());
     }
 
+    /// <summary>The packed text; throws <see cref="InvalidDataException"/> when it inflates past <see cref="MAX_INFLATED_BYTES"/>.</summary>
     internal static string Decompress(string base64)
     {
         var bytes = Convert.FromBase64String(base64);
         using var input = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
-        using var reader = new StreamReader(input, Encoding.UTF8);
-        return reader.ReadToEnd();
+        using var inflated = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = input.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (inflated.Length + read > MAX_INFLATED_BYTES)
+                throw new InvalidDataException($"the packed data inflates past {MAX_INFLATED_BYTES} bytes");
+            inflated.Write(chunk, 0, read);
+        }
+        return Encoding.UTF8.GetString(inflated.GetBuffer(), 0, (int)inflated.Length);
     }
 
     void LoadBucket(BucketBase bucket)
@@ -347,7 +364,15 @@ public class SaveDataManager
     {
         problem = null;
         if (JsonSerializer.JsonDecode(text, out bool ok) is not Dictionary<string, object> entry || !ok) return null;
-        if (!(entry.TryGetValue("compressed", out var c) && c is true)) return entry;
+        // No bucket owns "compressed" or "data": an entry holding either is a packed one, and one whose flag
+        // is damaged is not taken for an empty plain table (which the next save would write over).
+        bool packedShape = entry.ContainsKey("compressed") || entry.GetValueOrDefault("data") is string;
+        if (!packedShape) return entry;
+        if (!(entry.TryGetValue("compressed", out var c) && c is true))
+        {
+            problem = "its packed form has no valid \"compressed\" flag";
+            return null;
+        }
         if (!entry.TryGetValue("data", out var data) || data is not string packed) return null;
         try
         {
@@ -360,16 +385,28 @@ public class SaveDataManager
         }
     }
 
+    /// <summary>
+    /// Moves the entry to a kept-aside key, reusing the one that already holds the same value, so that a
+    /// bad entry is kept once however often the app starts, and never written over by the empty bucket.
+    /// </summary>
     string SetAside(string storageKey, PreferenceKind kind)
     {
         string aside = storageKey + UNREADABLE_SUFFIX;
-        for (int n = 2; Store.HasKey(aside); n++) aside = storageKey + UNREADABLE_SUFFIX + n;
+        for (int n = 2; Store.HasKey(aside) && !SameValue(aside, storageKey, kind); n++) aside = storageKey + UNREADABLE_SUFFIX + n;
         switch (kind)
         {
             case PreferenceKind.Int: Store.SetInt(aside, Store.GetInt(storageKey)); break;
             case PreferenceKind.Float: Store.SetFloat(aside, Store.GetFloat(storageKey)); break;
             default: Store.SetString(aside, Store.GetString(storageKey)); break;
         }
+        Store.DeleteKey(storageKey);
         return aside;
     }
+
+    bool SameValue(string a, string b, PreferenceKind kind) => Store.KindOf(a) == kind && kind switch
+    {
+        PreferenceKind.Int => Store.GetInt(a) == Store.GetInt(b),
+        PreferenceKind.Float => Store.GetFloat(a).Equals(Store.GetFloat(b)),
+        _ => Store.GetString(a) == Store.GetString(b),
+    };
 }

@@ -296,7 +296,7 @@ public sealed class Bootstrap : Component
         {
             Trace("PlayerHandler.Initialise");
             m_playerHandler = new PlayerHandler();
-            m_playerHandler.Initialise(m_server, null, m_clientABTestSystem);
+            m_playerHandler.Initialise(m_server, m_deviceSettingsManager, m_clientABTestSystem);
         }
         Trace("Zozidovi.InitialiseServerZozidovi");
         Zozidovi.InitialiseServerZozidovi(m_server, m_clientABTestSystem);
@@ -384,15 +384,15 @@ public sealed class Bootstrap : Component
             Trace("GDPRManager.DoOnApplicationPause");
             m_gdprManager.DoOnApplicationPause(pause);
         }
-        if (!pause && m_useStatsManager != null)
-        {
-            Trace("UseStatsManager.CheckSessionIDChanged");
-            m_useStatsManager.CheckSessionIDChanged();
-        }
         if (m_server != null)
         {
             Trace("Server.DoOnApplicationPause");
             m_server.DoOnApplicationPause(pause);
+        }
+        if (!pause && m_useStatsManager != null)
+        {
+            Trace("UseStatsManager.CheckSessionIDChanged");
+            m_useStatsManager.CheckSessionIDChanged();
         }
         Trace("CoreEvents.SendLowPriorityOnApplicationPauseEvent");
         CoreEvents.SendLowPriorityOnApplicationPauseEvent(pause);

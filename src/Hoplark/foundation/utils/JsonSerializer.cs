@@ -45,6 +45,7 @@ public static class JsonSerializer
         if (!success)
         {
             if (reader.DepthExceeded) Log.Warning($"JSON refused: nesting deeper than {MAX_DEPTH} levels.");
+            else if (reader.OutOfRange != null) Log.Warning($"JSON refused: the number {reader.OutOfRange} is beyond the range the writer can hold.");
             return null;
         }
         return value;
@@ -56,6 +57,7 @@ public static class JsonSerializer
         int m_pos;
         int m_depth;
         public bool DepthExceeded;
+        public string OutOfRange;
 
         void SkipWhitespace()
         {
@@ -269,14 +271,16 @@ public static class JsonSerializer
             // The writer puts large and tiny values in exponent form without a point: read those as floats too.
             if (dot || exponent)
             {
-                if (float.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
+                if (!float.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
                 {
-                    if (float.IsInfinity(f) && double.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && !double.IsInfinity(d))
-                        return d;
-                    return f;
+                    success = false;
+                    return null;
                 }
-                success = false;
-                return null;
+                if (!float.IsInfinity(f)) return f;
+                if (double.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && !double.IsInfinity(d))
+                    return d;
+                // Beyond the double range the value would read as infinity, which no writer can put back.
+                return Refuse(span, out success);
             }
             int length = span.Length;
             if (length <= 9)
@@ -291,7 +295,17 @@ public static class JsonSerializer
                 return big;
             }
             // Beyond 64 bits (an unsigned value the writer wrote exactly): keep it as a double rather than fail.
-            if (double.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out double huge)) return huge;
+            if (!double.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out double huge))
+            {
+                success = false;
+                return null;
+            }
+            return double.IsInfinity(huge) ? Refuse(span, out success) : huge;
+        }
+
+        object Refuse(ReadOnlySpan<char> number, out bool success)
+        {
+            OutOfRange ??= number.Length <= 40 ? number.ToString() : number[..40].ToString() + "...";
             success = false;
             return null;
         }
@@ -389,14 +403,24 @@ public static class JsonSerializer
                 case '\n': sb.Append("\\n"); break;
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;
+                case >= '\uD800' and <= '\uDBFF' when i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]):
+                    AppendEscape(c, sb);
+                    AppendEscape(s[++i], sb);
+                    break;
+                case >= '\uD800' and <= '\uDFFF':
+                    // A lone surrogate has no text of its own and the reader refuses it: it is written as U+FFFD.
+                    AppendEscape('\uFFFD', sb);
+                    break;
                 default:
-                    sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    AppendEscape(c, sb);
                     break;
             }
         }
         if (run > 0) sb.Append(s, s.Length - run, run);
         sb.Append('"');
     }
+
+    static void AppendEscape(char c, StringBuilder sb) => sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
 
     static bool SerializeNumber(object value, StringBuilder sb)
     {
@@ -422,7 +446,11 @@ public static class JsonSerializer
     {
         // NaN and infinities have no JSON form; the reader could not take them back.
         if (double.IsNaN(d) || double.IsInfinity(d)) return false;
-        sb.Append(d.ToString("G15", CultureInfo.InvariantCulture));
+        var text = d.ToString("G15", CultureInfo.InvariantCulture);
+        // Next to the double range's edge 15 digits round past it; the exact digits read back.
+        if (Math.Abs(d) > 1e308 && double.IsInfinity(double.Parse(text, CultureInfo.InvariantCulture)))
+            text = d.ToString("R", CultureInfo.InvariantCulture);
+        sb.Append(text);
         return true;
     }
 }

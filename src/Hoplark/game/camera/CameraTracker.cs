@@ -21,7 +21,7 @@ public class CameraTracker : BaseBehaviour
     public float m_lerpToAdd = 0.25f;
     PlayerCharacter m_playerCharacter;
     internal Vector3 m_offset;
-    Vector3 m_startOffset;
+    internal Vector3 m_startOffset;
     internal Vector3 m_playOffset;
     internal float m_lerp;
     bool m_canUpdatePos = true;

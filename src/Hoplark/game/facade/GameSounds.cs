@@ -21,14 +21,26 @@ public static class GameSounds
     /// <summary>Every sound asked for, in order (tests read it).</summary>
     public static IReadOnlyList<string> Played => s_played;
 
-    public static void Play(string sound)
+    public static void Play(string sound) => Play(sound, oneShot: false);
+
+    /// <summary>
+    /// The named sound as a one-shot on the effects channel (volume 1, pitch 1): it plays over whatever
+    /// the channel plays, so a click and a button's own sound are both heard.
+    /// </summary>
+    public static void PlayOneShot(string sound) => Play(sound, oneShot: true);
+
+    static void Play(string sound, bool oneShot)
     {
         if (sound == null) return;
         s_played.Add(sound);
         var audio = Zozidovi.Audio;
         var clip = Clip(audio?.AudioSoundList, sound);
         if (clip == null) return;
-        try { audio.PlaySFX(clip); }
+        try
+        {
+            if (oneShot) audio.PlayOneShotSFX(clip);
+            else audio.PlaySFX(clip);
+        }
         catch (Exception e) { Engine.Log.Exception(e, "GameSounds: " + sound); }
     }
 

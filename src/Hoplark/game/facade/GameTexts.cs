@@ -43,4 +43,7 @@ public static class GameTexts
     };
 
     public static string English(string key) => key != null && s_english.TryGetValue(key, out var text) ? text : null;
+
+    /// <summary>Every key that has an English text here.</summary>
+    public static IEnumerable<string> Keys => s_english.Keys;
 }

@@ -103,7 +103,7 @@ public partial class VideoEarningsButtons : BaseBehaviour
     void OnButtonPressed(ButtonTypePressed type)
     {
         m_onButtonClicked?.Invoke(type);
-        GameSounds.Play(GameSounds.ButtonPositive);
+        GameSounds.PlayOneShot(GameSounds.ButtonPositive);
         m_rewardPressed = type;
         switch (type)
         {

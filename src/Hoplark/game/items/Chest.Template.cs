@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Physics;
 using Engine.Rendering;
 using TLCore.UI;
 
@@ -25,7 +26,11 @@ public partial class Chest
         var wood = rare ? new Color(0.45f, 0.25f, 0.7f) : new Color(0.6f, 0.36f, 0.16f);
         var band = rare ? new Color(1f, 0.82f, 0.25f) : new Color(0.55f, 0.55f, 0.6f);
 
-        var root = new SceneObject(rare ? "ChestRare" : "ChestNormal");
+        // Tagged and solid, so the sliding character runs into the chest and is thrown back off it.
+        var root = new SceneObject(rare ? "ChestRare" : "ChestNormal") { Tag = PlayerCharacter.CHEST_TAG };
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.4f, 0.7f, 0.9f);
+        box.Center = new Vector3(0f, 0.35f, 0f);
         var chest = root.AddComponent<Chest>();
         chest.m_chestType = type;
 

@@ -72,6 +72,10 @@ public sealed class HatManager : MonoSingleton<HatManager>
 
     IEnumerable<string> KnownIds()
     {
+        // The two hats every start unlocks are known even when neither list names them, so their ids
+        // are read back and never appended again.
+        yield return DEFAULT_HAT;
+        yield return VIP_HAT;
         foreach (var entry in HatObjects())
             if (!string.IsNullOrEmpty(entry?.clientID)) yield return entry.clientID;
         foreach (var hat in m_hats)

@@ -56,8 +56,9 @@ public partial class PlayerCharacter
         player.m_jumpDust = BuildDust(root.Transform);
         player.m_trailRenderer = BuildTrail(root.Transform);
         player.m_jumpRings = BuildRings(root.Transform, player);
-        // No footstep sources: the engine makes a new voice for every play, and ten steps a second would
-        // be garbage every few frames of the run. The step sound comes back once voices are reused.
+        // Ten steps a second, alternating feet: each source plays its one voice again.
+        player.m_leftFootstepAudioSource = Sound(root, "step", 0.35f);
+        player.m_rightFootstepAudioSource = Sound(root, "step", 0.35f);
         player.m_thrustSFX = Sound(root, "thrust", 0.5f, loop: true);
         player.m_perfectJumpSFX = Sound(root, "chime", 0.7f);
         return player;

@@ -156,6 +156,16 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
         m_jumpLine?.SetCamera(m_camera);
         m_jumpRings?.SetCamera(m_camera);
         if (m_playerFloor != null) m_floorInstance = m_playerFloor.Instantiate();
+        RouteSoundsToEffects();
+    }
+
+    // The character's own sounds (steps, thrust, the perfect-jump chime) are sound effects: they follow
+    // the effects switch and the mute while an ad shows.
+    void RouteSoundsToEffects()
+    {
+        var effects = Zozidovi.Audio?.GetChannel(TLAudio.AudioManager.CHANNEL_SFX)?.GetAudioMixerGroup();
+        if (effects == null) return;
+        foreach (var source in SceneObject.GetComponents<Engine.Audio.AudioSource>()) source.OutputAudioMixerGroup = effects;
     }
 
     void EquipJetPack()

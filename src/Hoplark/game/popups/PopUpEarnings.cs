@@ -43,6 +43,7 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
     protected int m_amountToGive;
     protected int m_tempCoinAmount;
     bool m_closed;
+    bool m_choiceTaken;
 
     public EarningsType PopUpType => m_popUpType;
     public int AmountToGive => m_amountToGive;
@@ -108,6 +109,7 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
 
     public void TryShowQuadButton()
     {
+        if (!OffersVideo()) return;
         string subKey = m_popUpType.ToString();
         int target = GetDoubleSeenCountTarget();
         int count = Tovrel.GetInt(BucketGameplay.EARNINGS_DOUBLE_BUTTON, 0, subKey) + 1;
@@ -118,6 +120,9 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
         Tovrel.IncreaseRewardAdOfferedCount();
         Tovrel.SetInt(BucketGameplay.EARNINGS_DOUBLE_BUTTON, count, subKey);
     }
+
+    /// <summary>Whether this pop-up shows its double or triple offer (the results' QTE rounds hide it).</summary>
+    protected virtual bool OffersVideo() => true;
 
     public int GetDoubleSeenCountTarget()
     {
@@ -131,7 +136,7 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
 
     public void OnCollectPressed()
     {
-        if (m_closed) return;
+        if (!TakeChoice()) return;
         TryShowAd();
         GiveMoney(m_amountToGive);
         GameSounds.Play(ItemSounds.CollectPressed);
@@ -140,14 +145,14 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
 
     public void OnDoublePressed()
     {
-        if (m_closed) return;
+        if (m_choiceTaken) return;
         GameSounds.Play(GameSounds.ButtonPositive);
         ShowVideoReward(RewardAdType.DOUBLE);
     }
 
     public void OnQuadPressed()
     {
-        if (m_closed) return;
+        if (m_choiceTaken) return;
         GameSounds.Play(GameSounds.ButtonPositive);
         ShowVideoReward(RewardAdType.QUAD);
     }
@@ -164,8 +169,7 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
             Zozidovi.Core?.ShowPopUpInfo(NoConnectionClosed, null);
             return;
         }
-        // Pressed once: the pop-up is on its way out, a second press pays nothing more.
-        m_closed = true;
+        if (!TakeChoice()) return;
         GiveMoney(m_amountToGive);
         // The video answers after the pop-up is gone: the request keeps what its answer needs.
         var reward = new VideoReward(m_amountToGive, adType, m_popUpType);
@@ -214,9 +218,25 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
 
     public void OnQTEFinished()
     {
-        if (m_closed) return;
+        if (!TakeChoice()) return;
         GameSounds.Play(ItemSounds.CollectPressed);
         CommonClose();
+    }
+
+    /// <summary>Whether a choice that pays has been taken on this pop-up (it is then on its way out).</summary>
+    public bool ChoiceTaken => m_choiceTaken;
+
+    /// <summary>
+    /// The first choice that pays shuts every button of the pop-up until it is gone: a second press, of
+    /// the same button or another, while the pop-up closes pays nothing more.
+    /// </summary>
+    protected bool TakeChoice()
+    {
+        if (m_choiceTaken || m_closed) return false;
+        m_choiceTaken = true;
+        foreach (var button in new[] { m_collectButton, m_doubleButton, m_quadButton })
+            if (button != null) button.Interactable = false;
+        return true;
     }
 
     public virtual void TryShowAd() { }
@@ -231,6 +251,7 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
 
     public virtual void CommonClose()
     {
+        m_choiceTaken = true;
         m_closed = true;
         if (IsClosing) return;
         Zozidovi.Core?.SetLong(UseStatsManager.STATS_SESSION_FINISHED_TIME_STAMP, TimeUtils.GetEpochTimeMills());

@@ -25,6 +25,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     public SceneObject m_earningsPanel;
 
     bool m_resultsClosed;
+    bool m_qteRound;
 
     public override void Configure(int amountToGive)
     {
@@ -60,6 +61,10 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
 
     public override void StopTime() { }
 
+    // A QTE round hides the double and triple panel: nothing is offered, so nothing is counted and the
+    // double/triple cadence waits for a round that shows it.
+    protected override bool OffersVideo() => !m_qteRound;
+
     public override EarningsType GetPopUpType() => EarningsType.GAME_OVER;
 
     public override void ConfigVisual()
@@ -83,6 +88,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     {
         if (m_resultsClosed) return;
         m_resultsClosed = true;
+        TakeChoice();
         Zozidovi.Core?.SetLong(UseStatsManager.STATS_SESSION_FINISHED_TIME_STAMP, TimeUtils.GetEpochTimeMills());
         Zozidovi.Core?.SaveBucketData();
         GameplayEvents.SendRestartGameEvent();
@@ -98,12 +104,14 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
         if (x != 0)
         {
             bool qte = n % x == 0;
+            m_qteRound = qte;
             if (m_commonPanel != null) m_commonPanel.SetActive(!qte);
             if (m_earningsPanel != null) m_earningsPanel.SetActive(!qte);
             if (m_qtePanel != null) m_qtePanel.SetActive(qte);
         }
         else
         {
+            m_qteRound = false;
             if (m_commonPanel != null) m_commonPanel.SetActive(true);
             if (m_qtePanel != null) m_qtePanel.SetActive(false);
         }

@@ -37,7 +37,9 @@ public static class ResultsSetup
         var manager = chests.AddComponent<ChestManager>();
         manager.m_chestClampX = 0f;
         manager.m_chestSpawnY = 12f;
-        manager.m_chestOffsetZ = 2.5f;
+        // The slide from the last floor contact runs about 11.5 units: the chest lands short of its end,
+        // in the character's way, so the character runs into it and is thrown back.
+        manager.m_chestOffsetZ = -3f;
         manager.m_chestDropDownTime = 0.9f;
         // Falls slowly at first and lands with a small bounce.
         manager.m_dropCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.75f, 1f), new Keyframe(0.87f, 0.93f), new Keyframe(1f, 1f));

@@ -9,7 +9,6 @@ internal static class ResultsStatics
         GameAdRequests.Reset();
         RunResultsLink.Reset();
         PopUpProgressReward.ResetStatics();
-        ProgressRewardItem.ResetStatics();
         UnlockManager.ResetStatics();
     }
 }

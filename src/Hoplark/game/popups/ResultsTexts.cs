@@ -33,6 +33,9 @@ public static class ResultsTexts
 
     public static string English(string key) => key != null && s_english.TryGetValue(key, out var text) ? text : null;
 
+    /// <summary>Every key that has an English text here.</summary>
+    public static IEnumerable<string> Keys => s_english.Keys;
+
     /// <summary>The localised text; the English one here when the language files lack the key.</summary>
     public static string Get(string key)
     {

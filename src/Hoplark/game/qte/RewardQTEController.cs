@@ -171,6 +171,7 @@ public sealed partial class RewardQTEController : BaseBehaviour
     public void StopNeedle()
     {
         if (m_rvButtonPressed || m_collectButtonPressed || m_videoPending || m_paid) return;
+        SetButtonsInteractable(false);
         GameplayEvents.SendStopNeedle(true);
         ShowAdRV();
     }
@@ -199,7 +200,21 @@ public sealed partial class RewardQTEController : BaseBehaviour
         if (m_videoIdle < VIDEO_GIVE_UP) return;
         Log.Warning("RewardQTEController: the QTE video never answered; both buttons work again.");
         m_videoPending = false;
+        SetButtonsInteractable(true);
         GameplayEvents.SendStopNeedle(false);
+    }
+
+    /// <summary>
+    /// The accept and decline buttons are shut while a choice is under way (a video asked for, coins
+    /// flying, a payment made) and open again only when a video did not pay.
+    /// </summary>
+    void SetButtonsInteractable(bool interactable)
+    {
+        foreach (var obj in new[] { m_rewardedButton_v1, m_rewardedButton_v2, m_declinedButton_v1, m_declinedButton_v2 })
+        {
+            var button = obj?.GetComponent<Button>();
+            if (button != null) button.Interactable = interactable;
+        }
     }
 
     void FlyCoins()
@@ -225,13 +240,16 @@ public sealed partial class RewardQTEController : BaseBehaviour
                 {
                     GameplayEvents.SendStopNeedle(false);
                     m_rvButtonPressed = false;
+                    if (!IsDestroyed) SetButtonsInteractable(true);
                 }, ResultsTexts.Get("PopupNoConnection.NoAdToShow"));
                 break;
             case Tovrel.RewardResult.FailedNoInternet:
                 Zozidovi.Core?.ShowPopUpInfo(null, null);
                 m_rvButtonPressed = false;
+                SetButtonsInteractable(true);
                 break;
             case Tovrel.RewardResult.Skipped:
+                SetButtonsInteractable(true);
                 break;
         }
     }
@@ -322,6 +340,7 @@ public sealed partial class RewardQTEController : BaseBehaviour
         if (m_collectButtonPressed || m_rvButtonPressed || m_videoPending || m_flyingMoneyInProgress || m_paid) return;
         m_collectButtonPressed = true;
         m_paid = true;
+        SetButtonsInteractable(false);
         GameAdRequests.ShowInterstitial(IntersitialLocations.EARNING_COLLECT);
         GameCoins.DoTransaction(m_amountBase, REWARD_AD_QTE);
         OnQTEFinished();

@@ -14,6 +14,6 @@ public sealed class AudioAutoButton : BaseBehaviour
         var selected = loop.UI.Selected;
         if (selected == null || selected.IsDestroyed || selected.GetComponent<Selectable>() == null) return;
         if (selected.Tag == DONT_TRIGGER_AUTO_SOUND_TAG) return;
-        GameSounds.Play(GameSounds.AutoButton);
+        GameSounds.PlayOneShot(GameSounds.AutoButton);
     }
 }

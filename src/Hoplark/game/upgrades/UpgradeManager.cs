@@ -80,10 +80,11 @@ public partial class UpgradeManager : MonoSingleton<UpgradeManager>
         int saved = Math.Max(BASE_LEVEL, stored);
         int newLevel = saved == int.MaxValue ? saved : saved + 1;
         void SetLevel(int level) => Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, level, type.ToString());
-        if (free)
+        // A level that costs nothing is bought with no spend: the market answers a change of 0 as refused.
+        if (free || cost <= 0)
         {
             SetLevel(newLevel);
-            // A level the video paid for is kept even when the disk refuses it now; the next save writes it.
+            // Such a level is kept even when the disk refuses it now; the next save writes it.
             Tovrel.Save();
         }
         else if (!GameCoins.DoTransactionSaved(-cost, UPGRADE_PURCHASED, () => SetLevel(newLevel), () => SetLevel(stored)))

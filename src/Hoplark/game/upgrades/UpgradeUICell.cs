@@ -18,6 +18,7 @@ public class UpgradeUICell : BaseBehaviour
     public SceneObject m_videoIcon;
     public SceneObject m_ftueObject;
     public bool m_isFree;
+    bool m_offerCounted;
 
     static UpgradeManager Manager => UpgradeManager.Instance;
 
@@ -72,10 +73,13 @@ public class UpgradeUICell : BaseBehaviour
         {
             if (m_costText != null) m_costText.Value = Tovrel.GetLocalisedText("Upgrades.Free");
             m_videoIcon?.SetActive(true);
-            Tovrel.IncreaseRewardAdOfferedCount();
+            // One offer per showing of the free cell: the panel's refreshes show the same offer again.
+            if (!m_offerCounted) Tovrel.IncreaseRewardAdOfferedCount();
+            m_offerCounted = true;
         }
         else
         {
+            m_offerCounted = false;
             if (m_costText != null) m_costText.Value = Manager.GetCostForNextUpgrade(m_upgradeType).ToString(System.Globalization.CultureInfo.InvariantCulture);
             m_videoIcon?.SetActive(false);
         }

@@ -3,7 +3,9 @@ using TLCore.Utils;
 
 /// <summary>
 /// Keeps a fixed number of environment chunks loaded ahead of the character: each a scene of its own,
-/// loaded additively at a recorded z and unloaded again behind the character, cycling in the settings order.
+/// loaded additively at a recorded z and put away again behind the character, cycling in the settings order.
+/// A chunk put away is kept switched off and moved to its next place when its name comes round again,
+/// rather than built anew: the same scenery every time, without a scene's worth of garbage every chunk.
 /// </summary>
 public partial class ChunkManager : MonoSingleton<ChunkManager>
 {
@@ -16,6 +18,8 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
     bool m_shouldChunksRecycle = true;
     readonly Dictionary<string, ChunkSceneSpawnData> m_chunkScenesSpawnData = new(StringComparer.Ordinal);
     int m_chunkZPos;
+    readonly List<EnvironmentChunk> m_standing = new();
+    readonly Dictionary<string, Stack<EnvironmentChunk>> m_pool = new(StringComparer.Ordinal);
 
     protected override void Init() { }
 
@@ -47,6 +51,7 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
     {
         if (environmentChunk == null || chunkName == null) return;
         if (m_chunkScenesSpawnData.TryGetValue(chunkName, out var data)) environmentChunk.Transform.Position = data.chunkZPos;
+        if (!m_standing.Contains(environmentChunk)) m_standing.Add(environmentChunk);
     }
 
     /// <summary>
@@ -81,7 +86,15 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
         if (m_environmentChunkQueue.Count == 0) return;
         var name = m_environmentChunkQueue.Dequeue();
         m_chunkScenesSpawnData[name] = new ChunkSceneSpawnData { chunkZPos = new System.Numerics.Vector3(0f, 0f, m_chunkZPos) };
-        SceneObject.Loop.Scenes.LoadAsync(name, LoadMode.Additive);
+        if (TakeKept(name) is { } kept)
+        {
+            kept.SceneObject.SetActive(true);
+            ChunkCreated(kept, name);
+        }
+        else
+        {
+            SceneObject.Loop.Scenes.LoadAsync(name, LoadMode.Additive);
+        }
         m_chunkZPos += m_chunkSize;
         m_activeChunkQueue.Enqueue(name);
     }
@@ -104,9 +117,37 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
         if (m_playerTransform.Position.Z > RecycleThreshold) RecycleLastChunk();
     }
 
+    EnvironmentChunk TakeKept(string name)
+    {
+        if (!m_pool.TryGetValue(name, out var kept)) return null;
+        while (kept.Count > 0)
+        {
+            var chunk = kept.Pop();
+            // A single scene load destroys kept chunks with their scenes.
+            if (chunk != null && !chunk.IsDestroyed && !chunk.SceneObject.IsDestroyed) return chunk;
+        }
+        return null;
+    }
+
     // The oldest loaded instance of the name goes: names can repeat in the order.
     void UnloadChunk(string name)
     {
+        for (int i = 0; i < m_standing.Count; i++)
+        {
+            var chunk = m_standing[i];
+            if (chunk == null || chunk.IsDestroyed || chunk.SceneObject.IsDestroyed)
+            {
+                m_standing.RemoveAt(i--);
+                continue;
+            }
+            if (chunk.m_name != name) continue;
+            m_standing.RemoveAt(i);
+            chunk.SceneObject.SetActive(false);
+            if (!m_pool.TryGetValue(name, out var kept)) m_pool[name] = kept = new Stack<EnvironmentChunk>();
+            kept.Push(chunk);
+            return;
+        }
+        // Not standing yet (its load has not finished): its scene goes instead.
         var scenes = SceneObject.Loop.Scenes;
         foreach (var scene in scenes.LoadedScenes)
         {

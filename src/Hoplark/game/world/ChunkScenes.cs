@@ -5,6 +5,8 @@ using Engine.Rendering;
 /// <summary>
 /// The built-in chunk scenes, registered by name in the scene catalogue: each a stretch of track and
 /// scenery along +z, its root an <see cref="EnvironmentChunk"/>. Only these names may be loaded as chunks.
+/// The scenery never moves within its chunk, so its shapes are merged into one mesh per colour, made once
+/// per chunk name: a chunk is a handful of draws instead of one per box.
 /// </summary>
 public static class ChunkScenes
 {
@@ -20,6 +22,10 @@ public static class ChunkScenes
         ["Chunk_C"] = new(new Color(0.55f, 0.6f, 0.68f), new Color(0.3f, 0.32f, 0.36f), new Color(1f, 0.85f, 0.2f), new Color(0.6f, 0.75f, 0.95f), new Color(0.95f, 0.75f, 0.45f), new Color(0.45f, 0.45f, 0.5f), 37, true),
         ["Chunk_D"] = new(new Color(0.92f, 0.95f, 1f), new Color(0.7f, 0.8f, 0.9f), new Color(0.3f, 0.55f, 0.9f), new Color(0.25f, 0.5f, 0.4f), new Color(0.85f, 0.9f, 1f), new Color(0.4f, 0.3f, 0.25f), 53, false),
     };
+
+    // The chunk being built: its shapes by colour, in the order they were first used.
+    static readonly List<(Color color, List<(MeshData mesh, Matrix4x4 place)> parts)> s_parts = new();
+    static readonly Dictionary<string, (Color color, MeshData mesh)[]> s_merged = new(StringComparer.Ordinal);
 
     public static IReadOnlyCollection<string> Names => s_themes.Keys;
 
@@ -38,17 +44,34 @@ public static class ChunkScenes
 
     static void Build(string name)
     {
-        var theme = s_themes[name];
         var root = new SceneObject(name);
-        var random = new Random(theme.seed);
+        var scenery = Scenery(name);
+        for (int i = 0; i < scenery.Length; i++)
+        {
+            var part = MeshRenderer.Create(s_sceneryNames[Math.Min(i, s_sceneryNames.Length - 1)], PrimitiveKind.Box, scenery[i].color, root.Transform);
+            part.Mesh = scenery[i].mesh;
+        }
+        var chunk = root.AddComponent<EnvironmentChunk>();
+        chunk.m_name = name;
+    }
 
-        Box("Ground", theme.ground, root, new Vector3(0f, -0.06f, LENGTH / 2f), new Vector3(90f, 0.1f, LENGTH));
-        Box("Track", theme.track, root, new Vector3(0f, -0.02f, LENGTH / 2f), new Vector3(TRACK_WIDTH, 0.06f, LENGTH));
+    static readonly string[] s_sceneryNames = Enumerable.Range(0, 16).Select(i => "Scenery" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The chunk's scenery merged by colour; the same every time for a name, so made once.</summary>
+    static (Color color, MeshData mesh)[] Scenery(string name)
+    {
+        if (s_merged.TryGetValue(name, out var merged)) return merged;
+        var theme = s_themes[name];
+        var random = new Random(theme.seed);
+        s_parts.Clear();
+
+        Box("Ground", theme.ground, new Vector3(0f, -0.06f, LENGTH / 2f), new Vector3(90f, 0.1f, LENGTH));
+        Box("Track", theme.track, new Vector3(0f, -0.02f, LENGTH / 2f), new Vector3(TRACK_WIDTH, 0.06f, LENGTH));
         for (float z = 2.5f; z < LENGTH; z += 5f)
         {
-            Box("Stripe", theme.stripe, root, new Vector3(0f, 0.012f, z), new Vector3(0.25f, 0.02f, 2f));
-            Box("EdgeL", theme.stripe, root, new Vector3(-TRACK_WIDTH / 2f + 0.2f, 0.012f, z), new Vector3(0.15f, 0.02f, 5f));
-            Box("EdgeR", theme.stripe, root, new Vector3(TRACK_WIDTH / 2f - 0.2f, 0.012f, z), new Vector3(0.15f, 0.02f, 5f));
+            Box("Stripe", theme.stripe, new Vector3(0f, 0.012f, z), new Vector3(0.25f, 0.02f, 2f));
+            Box("EdgeL", theme.stripe, new Vector3(-TRACK_WIDTH / 2f + 0.2f, 0.012f, z), new Vector3(0.15f, 0.02f, 5f));
+            Box("EdgeR", theme.stripe, new Vector3(TRACK_WIDTH / 2f - 0.2f, 0.012f, z), new Vector3(0.15f, 0.02f, 5f));
         }
 
         for (int i = 0; i < 14; i++)
@@ -56,49 +79,57 @@ public static class ChunkScenes
             float side = i % 2 == 0 ? -1f : 1f;
             float x = side * (6.5f + (float)random.NextDouble() * 16f);
             float z = (float)random.NextDouble() * LENGTH;
-            if (theme.tall) Building(root, theme, random, new Vector3(x, 0f, z));
-            else if (random.NextDouble() < 0.7) Tree(root, theme, random, new Vector3(x, 0f, z));
-            else Rock(root, theme, random, new Vector3(x, 0f, z));
+            if (theme.tall) Building(theme, random, new Vector3(x, 0f, z));
+            else if (random.NextDouble() < 0.7) Tree(theme, random, new Vector3(x, 0f, z));
+            else Rock(random, new Vector3(x, 0f, z));
         }
         // A gate over the track every chunk gives the run a beat of passing landmarks.
         var gate = random.NextDouble() < 0.5 ? theme.propB : theme.propA;
-        Box("GatePostL", gate, root, new Vector3(-TRACK_WIDTH / 2f - 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
-        Box("GatePostR", gate, root, new Vector3(TRACK_WIDTH / 2f + 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
-        Box("GateTop", gate, root, new Vector3(0f, 5.1f, 40f), new Vector3(TRACK_WIDTH + 2.2f, 0.5f, 0.5f));
+        Box("GatePostL", gate, new Vector3(-TRACK_WIDTH / 2f - 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
+        Box("GatePostR", gate, new Vector3(TRACK_WIDTH / 2f + 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
+        Box("GateTop", gate, new Vector3(0f, 5.1f, 40f), new Vector3(TRACK_WIDTH + 2.2f, 0.5f, 0.5f));
 
-        var chunk = root.AddComponent<EnvironmentChunk>();
-        chunk.m_name = name;
+        s_merged[name] = merged = s_parts.Select(g => (g.color, MeshData.Merge(g.parts))).ToArray();
+        s_parts.Clear();
+        return merged;
     }
 
-    static void Tree(SceneObject root, Theme theme, Random random, Vector3 at)
+    static void Tree(Theme theme, Random random, Vector3 at)
     {
         float h = 1.5f + (float)random.NextDouble() * 2.5f;
-        Shape("Trunk", PrimitiveKind.Cylinder, theme.trunk, root, at + new Vector3(0f, h / 2f, 0f), new Vector3(0.35f, h / 2f, 0.35f));
+        Shape("Trunk", PrimitiveKind.Cylinder, theme.trunk, at + new Vector3(0f, h / 2f, 0f), new Vector3(0.35f, h / 2f, 0.35f));
         float crown = 1.6f + (float)random.NextDouble() * 1.6f;
-        Shape("Crown", PrimitiveKind.Sphere, random.NextDouble() < 0.8 ? theme.propA : theme.propB, root, at + new Vector3(0f, h + crown * 0.35f, 0f), new Vector3(crown, crown * 1.1f, crown));
+        Shape("Crown", PrimitiveKind.Sphere, random.NextDouble() < 0.8 ? theme.propA : theme.propB, at + new Vector3(0f, h + crown * 0.35f, 0f), new Vector3(crown, crown * 1.1f, crown));
     }
 
-    static void Rock(SceneObject root, Theme theme, Random random, Vector3 at)
+    static void Rock(Random random, Vector3 at)
     {
         float s = 0.8f + (float)random.NextDouble() * 1.8f;
-        Shape("Rock", PrimitiveKind.Sphere, new Color(0.6f, 0.6f, 0.62f), root, at + new Vector3(0f, s * 0.3f, 0f), new Vector3(s * 1.3f, s * 0.8f, s));
+        Shape("Rock", PrimitiveKind.Sphere, new Color(0.6f, 0.6f, 0.62f), at + new Vector3(0f, s * 0.3f, 0f), new Vector3(s * 1.3f, s * 0.8f, s));
     }
 
-    static void Building(SceneObject root, Theme theme, Random random, Vector3 at)
+    static void Building(Theme theme, Random random, Vector3 at)
     {
         float h = 4f + (float)random.NextDouble() * 14f;
         float w = 3f + (float)random.NextDouble() * 3f;
-        Box("Block", random.NextDouble() < 0.5 ? theme.propA : theme.propB, root, at + new Vector3(0f, h / 2f, 0f), new Vector3(w, h, w));
-        Box("Roof", theme.trunk, root, at + new Vector3(0f, h + 0.2f, 0f), new Vector3(w * 0.8f, 0.4f, w * 0.8f));
+        Box("Block", random.NextDouble() < 0.5 ? theme.propA : theme.propB, at + new Vector3(0f, h / 2f, 0f), new Vector3(w, h, w));
+        Box("Roof", theme.trunk, at + new Vector3(0f, h + 0.2f, 0f), new Vector3(w * 0.8f, 0.4f, w * 0.8f));
     }
 
-    static void Box(string name, Color color, SceneObject root, Vector3 at, Vector3 size) =>
-        Shape(name, PrimitiveKind.Box, color, root, at, size);
+    static void Box(string name, Color color, Vector3 at, Vector3 size) => Shape(name, PrimitiveKind.Box, color, at, size);
 
-    static void Shape(string name, PrimitiveKind kind, Color color, SceneObject root, Vector3 at, Vector3 scale)
+    /// <summary>A part of the scenery (named for the reader) added to its colour's mesh.</summary>
+    static void Shape(string name, PrimitiveKind kind, Color color, Vector3 at, Vector3 scale)
     {
-        var r = MeshRenderer.Create(name, kind, color, root.Transform);
-        r.Transform.LocalPosition = at;
-        r.Transform.LocalScale = scale;
+        var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at);
+        var mesh = PrimitiveMeshes.Get(kind);
+        // A mesh past 65,535 vertices cannot be drawn in one piece: the colour starts another.
+        int group = s_parts.FindLastIndex(g => g.color == color);
+        if (group < 0 || s_parts[group].parts.Sum(p => p.mesh.VertexCount) + mesh.VertexCount > MeshData.MaxVertices)
+        {
+            s_parts.Add((color, new()));
+            group = s_parts.Count - 1;
+        }
+        s_parts[group].parts.Add((mesh, place));
     }
 }

@@ -14,10 +14,6 @@ public sealed class ProgressRewardItem : BaseBehaviour
     public const float LERP_WAIT = 0.5f;
     public const int BURST_PULSES = 15;
     public const float BURST_GAP = 0.1f;
-    public const int HAPTIC_MEDIUM = 2;
-
-    /// <summary>One haptic pulse of the given type; the haptics service answers it once it is part of the build.</summary>
-    internal static Action<int> s_hapticPulse = _ => { };
 
     public Image m_displayImage;
     public Image m_fillImageDisplay;
@@ -92,7 +88,7 @@ public sealed class ProgressRewardItem : BaseBehaviour
         m_progressRewardPopup?.SetUnlockID(id);
         if (hasUnlocked)
         {
-            StartRoutine(HapticBurst());
+            TLCore.Zozidovi.Haptics?.TriggerBurst(BURST_PULSES, BURST_GAP, TLHaptics.Haptics.HapticsManager.HapticType.MEDIUM);
             if (m_uiAnimator == null || !m_uiAnimator.PlayAnimation(UNLOCKED_ANIM, () => m_progressRewardPopup?.ProgressFlowComplete(true)))
                 m_progressRewardPopup?.ProgressFlowComplete(true);
         }
@@ -102,15 +98,4 @@ public sealed class ProgressRewardItem : BaseBehaviour
             m_uiAnimator?.PlayAnimation(STILL_LOCKED_ANIM);
         }
     }
-
-    IEnumerator HapticBurst()
-    {
-        for (int i = 0; i < BURST_PULSES; i++)
-        {
-            s_hapticPulse(HAPTIC_MEDIUM);
-            if (i < BURST_PULSES - 1) yield return new WaitSeconds(BURST_GAP);
-        }
-    }
-
-    internal static void ResetStatics() => s_hapticPulse = _ => { };
 }

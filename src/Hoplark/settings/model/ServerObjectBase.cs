@@ -245,6 +245,8 @@ public abstract class ServerObjectBase
                         if (element == null) throw Error($"\"{key}\"[{i}] is null.");
                         if (element.GetType() == arrayType) array.SetValue(element, i);
                         else if (TryToCast(arrayType, element, key, out var converted)) array.SetValue(converted, i);
+                        // A text slot left empty would be written back as null, which no read takes: refused now.
+                        else if (!arrayType.IsValueType) throw Error($"\"{key}\"[{i}] is {Describe(element)} where text is expected.");
                         break;
                 }
             }

@@ -40,22 +40,53 @@ public sealed class MediationAdInfo
         return obj.ToJsonString();
     }
 
-    /// <summary>An ad info read back from an impression's JSON; missing or malformed members stay empty.</summary>
+    /// <summary>
+    /// An ad info read back from an impression's JSON; missing or malformed members stay empty, a repeated
+    /// member keeps its last value, and text that cannot be read (a lone surrogate) counts as missing.
+    /// </summary>
     public static MediationAdInfo FromJson(string json)
     {
-        JsonObject obj = null;
-        try { obj = string.IsNullOrEmpty(json) ? null : JsonNode.Parse(json) as JsonObject; }
-        catch (JsonException) { obj = null; }
-        if (obj == null) return new MediationAdInfo(null, null, null, null, null, null);
-        return new MediationAdInfo(Text(obj, "auctionId"), Text(obj, "adUnit"), Text(obj, "country"), Text(obj, "adNetwork"),
-            Number(obj, "revenue"), Text(obj, "precision"));
+        string auctionId = null, adUnit = null, country = null, adNetwork = null, precision = null;
+        double? revenue = null;
+        try
+        {
+            using var doc = string.IsNullOrEmpty(json) ? null : JsonDocument.Parse(json);
+            if (doc?.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var member in doc.RootElement.EnumerateObject())
+                {
+                    switch (Name(member))
+                    {
+                        case "auctionId": auctionId = Text(member.Value); break;
+                        case "adUnit": adUnit = Text(member.Value); break;
+                        case "country": country = Text(member.Value); break;
+                        case "adNetwork": adNetwork = Text(member.Value); break;
+                        case "precision": precision = Text(member.Value); break;
+                        case "revenue": revenue = member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetDouble(out var d) && double.IsFinite(d) ? d : null; break;
+                    }
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            auctionId = adUnit = country = adNetwork = precision = null;
+            revenue = null;
+        }
+        return new MediationAdInfo(auctionId, adUnit, country, adNetwork, revenue, precision);
     }
 
-    static string Text(JsonObject obj, string key) =>
-        obj.TryGetPropertyValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string s) ? s : null;
+    static string Name(JsonProperty member)
+    {
+        try { return member.Name; }
+        catch (InvalidOperationException) { return null; }
+    }
 
-    static double? Number(JsonObject obj, string key) =>
-        obj.TryGetPropertyValue(key, out var node) && node is JsonValue v && v.TryGetValue(out double d) ? d : null;
+    static string Text(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.String) return null;
+        try { return e.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
 
     public override string ToString() =>
         nameof(MediationAdInfo) + " auctionId: '" + AuctionId + "', adUnit: '" + AdUnit + "', country: '" + Country +

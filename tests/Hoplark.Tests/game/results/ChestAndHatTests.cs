@@ -41,6 +41,22 @@ public class ChestAndHatTests : IDisposable
         Assert.Equal("default_hat_valkyrie_helm_", Tovrel.GetString(BucketGameplay.UNLOCKED_HATS, ""));
     }
 
+    [Fact]
+    public void The_VIP_helm_is_appended_once_even_when_neither_hat_list_names_it()
+    {
+        m_host.Settings.hatSettings.hatObjects = new[] { Hat("top_hat", 100) };
+        var hats = HatManager.Instance;
+        hats.m_hats.RemoveAll(h => h.clientID is HatManager.VIP_HAT or "default_hat");
+        int vip = 0;
+        GameplayEvents.VIPHatUnlocked += () => vip++;
+        m_host.Loop.Step();                 // the start: the first hats
+        for (int i = 0; i < 3; i++) hats.UnlockVIPHelm();
+        hats.SetDefault();
+        Assert.Equal("default_hat_valkyrie_helm_", Tovrel.GetString(BucketGameplay.UNLOCKED_HATS, ""));
+        Assert.Equal(1, vip);
+        Assert.True(hats.HasUnlockedHat(HatManager.VIP_HAT));
+    }
+
     [Theory]
     [InlineData("default_hat_valkyrie_helm_", "default_hat,valkyrie_helm")]
     [InlineData("tophat_", "tophat")]                           // "hat" is a substring of it, not an unlocked hat

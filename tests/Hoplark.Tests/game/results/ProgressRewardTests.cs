@@ -10,7 +10,8 @@ public class ProgressRewardTests : IDisposable
     readonly KitHost m_kit = new();
     readonly CosmeticManager m_cosmetics;
     readonly List<Result> m_results = new();
-    int m_pulses;
+    readonly Engine.Android.DesktopActivity m_device = new();
+    int Pulses => m_device.HapticPulses;
 
     public ProgressRewardTests()
     {
@@ -23,7 +24,12 @@ public class ProgressRewardTests : IDisposable
         settings.adLocation = "progress_reward";
         settings.timeBeforeNoThanksShown = 1500;
         m_cosmetics = m_kit.Cosmetics(new[] { "d", "a", "b" }, ("d", 0), ("a", 1), ("b", 2));
-        ProgressRewardItem.s_hapticPulse = _ => m_pulses++;
+        // The haptics service on a device that has haptics; its pulses are counted by the device.
+        Engine.Android.JavaBridge.CurrentActivity = m_device;
+        Engine.Device.DeviceInfo.SystemMemoryMB = 4096;
+        var haptics = new SceneObject(TLHaptics.Haptics.HapticsManager.OBJECT_NAME).AddComponent<TLHaptics.Haptics.HapticsManager>();
+        haptics.Initialise();
+        TLCore.Zozidovi.InitialiseHapticsZozidovi(haptics);
     }
 
     public void Dispose() => m_kit.Dispose();
@@ -54,7 +60,7 @@ public class ProgressRewardTests : IDisposable
         Assert.Equal(new[] { Result.RewardInProgress }, m_results);
         Assert.True(popup.IsDestroyed);
         Assert.False(PopUpProgressReward.IsShowing());
-        Assert.Equal(0, m_pulses);
+        Assert.Equal(0, Pulses);
     }
 
     [Fact]
@@ -70,7 +76,7 @@ public class ProgressRewardTests : IDisposable
         Assert.True(popup.m_rewardedVideoButton.ActiveSelf);
         Assert.False(popup.m_noThanksButton.ActiveSelf);
         m_kit.Loop.StepSeconds(1.6);
-        Assert.Equal(15, m_pulses);
+        Assert.Equal(15, Pulses);
         Assert.True(popup.m_noThanksButton.ActiveSelf);
 
         popup.OnRewardVideoClicked();

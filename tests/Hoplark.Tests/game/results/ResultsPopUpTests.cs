@@ -77,6 +77,27 @@ public class ResultsPopUpTests : IDisposable
     }
 
     [Fact]
+    public void A_QTE_round_offers_no_video_so_it_counts_no_offer_and_the_double_triple_cadence_waits()
+    {
+        var analytics = new RecordingAnalytics();
+        analytics.Install();
+        m_host.Settings.qteSettings.rewardQTEEveryXRounds = 2;
+        m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleGameOver = 2;
+        int Offered() => Zozidovi.Analytics.GetOrJoinEvent<RewardAdOfferedSchema>().OfferedCount;
+        var offers = new List<string>();
+        foreach (int round in new[] { 1, 2, 3 })
+        {
+            var popup = m_host.OpenResults(10);
+            offers.Add(popup.m_qtePanel.ActiveSelf ? "qte" : popup.m_doubleButton.SceneObject.ActiveSelf ? "double" : "triple");
+            popup.CommonClose();
+            m_host.Loop.Step(30);
+        }
+        // Round 2 is the QTE's: the third pop-up is only the second that offers a video, so it brings the triple.
+        Assert.Equal(new[] { "double", "qte", "triple" }, offers);
+        Assert.Equal(2, Offered());
+    }
+
+    [Fact]
     public void The_collect_button_shows_on_the_first_frame_whose_last_check_was_the_delay_after_the_start()
     {
         m_host.Settings.gameplaySettings.timeBeforeCollectShown = 2000;

@@ -32,8 +32,9 @@ public class ChunkTests : IDisposable
         m_game.Loop.Step(4);
     }
 
-    float ChunkZ(string name) =>
-        SceneObject.FindAllOfType<EnvironmentChunk>().Single(c => c.m_name == name).Transform.Position.Z;
+    static EnvironmentChunk Chunk(string name) => SceneObject.FindAllOfType<EnvironmentChunk>().Single(c => c.m_name == name);
+
+    static float ChunkZ(string name) => Chunk(name).Transform.Position.Z;
 
     void MoveTo(float z)
     {
@@ -48,6 +49,8 @@ public class ChunkTests : IDisposable
         Assert.Equal(new[] { "Chunk_A", "Chunk_B", "Chunk_C" }, m_chunks.ActiveChunks);
         Assert.Equal(new[] { 0f, 10f, 20f }, new[] { ChunkZ("Chunk_A"), ChunkZ("Chunk_B"), ChunkZ("Chunk_C") });
         Assert.Equal(10f, m_chunks.RecycleThreshold);
+        var first = Chunk("Chunk_A");
+        int scenes = m_game.Loop.Scenes.LoadedScenes.Count;
 
         MoveTo(10f);  // not strictly above: nothing moves
         Assert.Equal(new[] { "Chunk_A", "Chunk_B", "Chunk_C" }, m_chunks.ActiveChunks);
@@ -57,6 +60,8 @@ public class ChunkTests : IDisposable
         Assert.Equal(20f, m_chunks.RecycleThreshold);
         MoveTo(20.5f);
         Assert.Equal(40f, ChunkZ("Chunk_A"));  // the recycled name comes round again
+        Assert.Same(first, Chunk("Chunk_A"));  // moved there, not built again
+        Assert.Equal(scenes + 1, m_game.Loop.Scenes.LoadedScenes.Count);   // only D's scene was new
     }
 
     [Fact]

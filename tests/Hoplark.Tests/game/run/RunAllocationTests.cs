@@ -45,9 +45,14 @@ public class RunAllocationTests
         using var run = new RunHost();
         run.PressStart();
         Assert.True(run.StepUntil(() => run.State == RUN));
-        run.Step(10);
+        // Warm: both feet have stepped once, so each footstep source has its one voice.
+        var feet = new[] { run.Player.m_leftFootstepAudioSource, run.Player.m_rightFootstepAudioSource };
+        Assert.True(run.StepUntil(() => feet[1].IsPlaying, 30));   // the left foot steps first
         AllocatedByRunHooks(run, 5);
+        var device = (Engine.Audio.NullAudioDevice)run.Loop.Audio.Device;
+        int started = device.Started;
         Assert.Equal(0, AllocatedByRunHooks(run, 30));
+        Assert.True(device.Started - started >= 4, $"{device.Started - started} sounds in the measured frames");   // the steps played
 
         run.TapLineAt(MainSceneRun.LINE_Z - 0.2f);
         run.TapRingAt(0.3f);

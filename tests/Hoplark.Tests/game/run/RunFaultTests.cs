@@ -12,11 +12,7 @@ public class RunFaultTests
     public void The_time_scale_is_back_to_1_when_a_run_ends_in_the_boost_and_when_the_game_restarts()
     {
         using var run = new RunHost(jetpackLevel: 4);
-        run.PressStart();
-        run.TapLineAt(MainSceneRun.LINE_Z - 0.2f);
-        run.TapRingAt(0.3f);
-        run.TapRingAt(0.3f);
-        Assert.True(run.StepUntil(() => run.State == FREE_FALL));
+        run.PlayToFreeFall();
         Assert.Equal(2f, Time.Scale);
 
         GameplayEvents.SendGameOverEvent();

@@ -26,16 +26,20 @@ public sealed class RunHost : IDisposable
     public float MinViewX = 1f, MaxViewX, MinViewY = 1f, MaxViewY;
     Engine.Rendering.Camera m_camera;
 
-    public RunHost(bool tutorialDone = true, int jetpackLevel = 0, int jumpLevel = 0)
+    public RunHost(bool tutorialDone = true, int jetpackLevel = 0, int jumpLevel = 0, bool withAudio = false)
     {
         RunStatics.ResetAll();
         Game = new GameHost();
+        if (withAudio) Audio = Game.UseAudio(TLAudio.AudioSoundList.CreateDefault());
         Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, tutorialDone);
         Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, jetpackLevel, UpgradeManager.UpgradeType.JETPACK.ToString());
         Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, jumpLevel, UpgradeManager.UpgradeType.JUMP.ToString());
         Game.LoadMainScene();
         Player = SceneObject.FindFirstOfType<PlayerCharacter>();
     }
+
+    /// <summary>The audio service, when the host was made with one.</summary>
+    public TLAudio.AudioManager Audio { get; }
 
     public PlayerCharacter.State State => Player.GetCharacterState();
     public float Z => Player.Transform.Position.Z;
@@ -120,6 +124,16 @@ public sealed class RunHost : IDisposable
         Assert.True(StepUntil(() => State != state || (Rings.CanJump() && Rings.m_diff <= height)), $"no ring tap at {height} in {state}");
         Assert.Equal(state, State);
         Tap();
+    }
+
+    /// <summary>A clean start: three perfect taps, and on to the fuel flight.</summary>
+    public void PlayToFreeFall()
+    {
+        PressStart();
+        TapLineAt(MainSceneRun.LINE_Z - 0.2f);
+        TapRingAt(0.3f);
+        TapRingAt(0.3f);
+        Assert.True(StepUntil(() => State == PlayerCharacter.State.FREE_FALL), $"no free fall; state {State}");
     }
 
     /// <summary>A whole run: taps at the given line z and ring heights, holds the thrust, and waits for the rest.</summary>

@@ -23,6 +23,42 @@ public class RunPartsTests
         Assert.Equal(1f, PlayerCharacter.HeightCapFactor(null, y, 0.016f));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Running_steps_alternate_feet_at_a_random_pitch_and_follow_the_sound_switch(bool effects)
+    {
+        using var run = new RunHost(withAudio: true);
+        run.Audio.SFXEnabled = effects;
+        run.PressStart();
+        Assert.True(run.StepUntil(() => run.State == RUN));
+        var feet = new[] { run.Player.m_leftFootstepAudioSource, run.Player.m_rightFootstepAudioSource };
+        var steps = new List<int>();
+        var pitches = new List<float>();
+        var was = new bool[2];
+        float loudest = 0f;
+        for (int frame = 0; frame < 60 && run.State == RUN; frame++)
+        {
+            run.Step();
+            for (int f = 0; f < 2; f++)
+            {
+                if (feet[f].IsPlaying && !was[f])
+                {
+                    steps.Add(f);
+                    pitches.Add(feet[f].Pitch);
+                }
+                was[f] = feet[f].IsPlaying;
+                loudest = MathF.Max(loudest, feet[f].OutputVolume);
+            }
+        }
+        // The 0.1 s count-down runs out a frame or two after its tenth of a second, and the step plays a frame later.
+        Assert.InRange(steps.Count, 6, 9);
+        Assert.Equal(steps.Select((_, i) => i % 2), steps);     // left, right, left ...
+        Assert.All(pitches, p => Assert.InRange(p, 0.8f, 1.2f));
+        Assert.True(pitches.Distinct().Count() > 1);
+        Assert.Equal(effects, loudest > 0.01f);
+    }
+
     [Fact]
     public void A_first_run_raises_the_new_best_at_the_jetpack_and_the_next_run_shows_the_best_line_at_its_distance()
     {

@@ -24,12 +24,12 @@ public class LowLatencyClientReadStructure
     {
         if (isRewarded)
         {
-            if (impression) reward.impressions++; else reward.clicks++;
+            if (impression) reward.impressions = CountMath.Increment(reward.impressions); else reward.clicks = CountMath.Increment(reward.clicks);
             reward.RecomputeCtr();
         }
         else
         {
-            if (impression) interstitial.impressions++; else interstitial.clicks++;
+            if (impression) interstitial.impressions = CountMath.Increment(interstitial.impressions); else interstitial.clicks = CountMath.Increment(interstitial.clicks);
             interstitial.RecomputeCtr();
         }
     }
@@ -45,7 +45,7 @@ public class LowLatencyClientReadStructure
         Count(record.interstitial, record.reward, ad.IsRewardAd, impression);
     }
 
-    /// <summary>Takes a read answer: "player" replaces the player record, "player_creative" merges into the creative map.</summary>
+    /// <summary>Takes a read answer: "player" replaces the player record, each creative of "player_creative" replaces its held record.</summary>
     public void SetPlayerReadDataStructure(Dictionary<string, object> table)
     {
         if (table == null) return;
@@ -63,16 +63,8 @@ public class LowLatencyClientReadStructure
             foreach (var (id, value) in creatives)
             {
                 if (value is not Dictionary<string, object> recordTable) continue;
-                var arrived = ReadXpromo(recordTable);
-                if (!m_playerCreatives.TryGetValue(id, out var held))
-                {
-                    m_playerCreatives[id] = arrived;
-                    continue;
-                }
-                held.interstitial.clicks += arrived.interstitial.clicks;
-                held.interstitial.impressions += arrived.interstitial.impressions;
-                held.reward.clicks += arrived.reward.clicks;
-                held.reward.impressions += arrived.reward.impressions;
+                // The service's counts are the totals: adding them to the held ones would count every read again.
+                m_playerCreatives[id] = ReadXpromo(recordTable);
             }
         }
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.RegularExpressions;
 using Engine.Storage;
 using TLCore.Utils;
 
@@ -47,28 +46,34 @@ public static class LowLatencyJson
         }
     }
 
-    static readonly Regex s_outerObject = new("({.*})", RegexOptions.Singleline, TimeSpan.FromSeconds(1));
+    /// <summary>The most levels <see cref="FormatJsonSubstring"/> unwraps; a stretch deeper than this stays as it is.</summary>
+    public const int MaxFormatDepth = JsonSerializer.MAX_DEPTH;
 
     /// <summary>
     /// Normalises a text that holds JSON texts quoted inside JSON: the longest stretch from the first "{" to
     /// the last "}" is unquoted and re-encoded. Kept for texts built the older way; the bodies no longer need it.
+    /// Each level costs one pass over the text and at most <see cref="MaxFormatDepth"/> levels are unwrapped,
+    /// so the time grows with the length, not its square, and the stack stays shallow.
     /// </summary>
-    public static string FormatJsonSubstring(string text)
+    public static string FormatJsonSubstring(string text) => Format(text, 0);
+
+    static string Format(string text, int depth)
     {
         if (string.IsNullOrEmpty(text)) return text;
-        Match match;
-        try { match = s_outerObject.Match(text); }
-        catch (RegexMatchTimeoutException) { return text; }
-        if (!match.Success) return text;
+        // The longest stretch from the first "{" to the last "}" after it, as "({.*})" finds it.
+        int first = text.IndexOf('{');
+        int last = text.LastIndexOf('}');
+        if (first < 0 || last < first) return text;
+        if (depth >= MaxFormatDepth) return text;
         try
         {
-            var stretch = match.Value.Replace("\"{", "{").Replace("}\"", "}").Replace("\\", "");
+            var stretch = text[first..(last + 1)].Replace("\"{", "{").Replace("}\"", "}").Replace("\\", "");
             var again = JsonSerializer.JsonEncode(JsonSerializer.JsonDecode(stretch));
             string replacement;
             if (again != null && again != "null") replacement = again;
-            else if (stretch.Length >= 2) replacement = "{" + FormatJsonSubstring(stretch[1..^1]) + "}";
+            else if (stretch.Length >= 2) replacement = "{" + Format(stretch[1..^1], depth + 1) + "}";
             else return text;
-            return text[..match.Index] + replacement + text[(match.Index + match.Length)..];
+            return text[..first] + replacement + text[(last + 1)..];
         }
         catch (Exception)
         {

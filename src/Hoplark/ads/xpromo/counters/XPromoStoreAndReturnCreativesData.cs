@@ -54,15 +54,15 @@ public class XPromoStoreAndReturnCreativesData
     public float GetXpromoCombinedCTR(string creativeID)
     {
         var r = Find(creativeID);
-        return r == null ? 0f : Rate(r.interstitial.clicks + r.reward.clicks, r.interstitial.impressions + r.reward.impressions);
+        return r == null ? 0f : Rate((long)r.interstitial.clicks + r.reward.clicks, (long)r.interstitial.impressions + r.reward.impressions);
     }
 
     public void AddCreativeImpression(string creativeID, string adUnitType, bool isRewarded)
     {
         var r = GetOrAdd(creativeID);
         if (r == null) return;
-        if (isRewarded) r.reward.impressions++;
-        else r.interstitial.impressions++;
+        if (isRewarded) r.reward.impressions = CountMath.Increment(r.reward.impressions);
+        else r.interstitial.impressions = CountMath.Increment(r.interstitial.impressions);
         Save();
     }
 
@@ -70,8 +70,8 @@ public class XPromoStoreAndReturnCreativesData
     {
         var r = GetOrAdd(creativeID);
         if (r == null) return;
-        if (isRewarded) r.reward.clicks++;
-        else r.interstitial.clicks++;
+        if (isRewarded) r.reward.clicks = CountMath.Increment(r.reward.clicks);
+        else r.interstitial.clicks = CountMath.Increment(r.interstitial.clicks);
         Save();
     }
 
@@ -86,5 +86,5 @@ public class XPromoStoreAndReturnCreativesData
 
     void Save() => Zozidovi.Core.SetDictionary(XPromoBucketLLE.PLAYER_CREATIVES_COUNTER, m_playerCreativesPersistentCounter);
 
-    internal static float Rate(int clicks, int impressions) => impressions > 0 ? (float)clicks / impressions : 0f;
+    internal static float Rate(long clicks, long impressions) => impressions > 0 ? (float)((double)clicks / impressions) : 0f;
 }

@@ -76,7 +76,7 @@ public sealed class XPromoHTMLState : XPromoState
         m_stageWebView.Frame = new Rect(0, 0, Screen.Width, Screen.Height);
         m_stageWebView.OnPageStarted += (_, _) => m_stageStartLoadTimestamp = Now();
         m_stageWebView.OnPageFinished += (_, _, _) => PageSetup();
-        var path = XPromoResourceCache.GetCachedResource(m_url);
+        var path = TLCore.Zozidovi.Core?.GetCachedResource(m_url);
         m_stageWebView.Load("file://" + path);
         m_stageWebView.Show(true, WebViewEdge.Bottom, 0.1f);
     }
@@ -159,9 +159,12 @@ public sealed class XPromoHTMLState : XPromoState
 
     public override void OnUrlOpened(string url, bool isInfo)
     {
-        base.OnUrlOpened(url, isInfo);
+        // The page's timers stop before the click is handled, so a click that opens nothing can start them again.
         if (!string.IsNullOrEmpty(url)) StopWebView();
+        base.OnUrlOpened(url, isInfo);
     }
+
+    protected override void OnNoStoreView() => StartWebView();
 
     public void StopWebView()
     {

@@ -25,7 +25,7 @@ public sealed class XPromoImageState : XPromoMediaState
     /// <summary>A file gone from the disk, or one that is no picture, shows a plain dark 2 x 2 picture.</summary>
     Sprite LoadSprite()
     {
-        var path = XPromoResourceCache.GetCachedResource(m_url);
+        var path = TLCore.Zozidovi.Core?.GetCachedResource(m_url);
         try
         {
             if (path != null && File.Exists(path) && ImageDecoder.TryDecode(File.ReadAllBytes(path), out int w, out int h, out var rgba))

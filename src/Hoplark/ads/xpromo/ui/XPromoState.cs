@@ -121,15 +121,20 @@ public abstract class XPromoState
     protected static bool IsSafeLink(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host);
 
-    static void OpenExternal(string url)
+    void OpenExternal(string url)
     {
         if (!IsSafeLink(url))
         {
             Log.Warning("[XPromo] a link that is not an absolute https address was not opened.");
+            m_onURLOpened = false;
+            OnNoStoreView();
             return;
         }
         UrlOpener.Open(url);
     }
+
+    /// <summary>A click that opened nothing: the stage carries on as if it had not been clicked.</summary>
+    protected virtual void OnNoStoreView() { }
 
     void End(bool skipped)
     {
@@ -161,10 +166,15 @@ public abstract class XPromoState
 
     void CreateStoreWebView(string url)
     {
-        if (url == null) return;
+        if (url == null)
+        {
+            OnNoStoreView();
+            return;
+        }
         if (!IsSafeLink(url))
         {
             Log.Warning("[XPromo] a store link that is not an absolute https address was not opened.");
+            OnNoStoreView();
             return;
         }
         var canvas = Zozidovi.Core?.GetCanvas();

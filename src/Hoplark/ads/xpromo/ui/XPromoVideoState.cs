@@ -28,7 +28,7 @@ public sealed class XPromoVideoState : XPromoMediaState
         m_videoPlayer.IsLooping = true;
         m_videoPlayer.AspectRatio = VideoAspectRatio.Stretch;
         m_videoPlayer.Source = VideoSource.Url;
-        m_videoPlayer.Url = XPromoResourceCache.GetCachedResource(m_url);
+        m_videoPlayer.Url = TLCore.Zozidovi.Core?.GetCachedResource(m_url);
         // The stand-in paints its own frame; the render texture stays the player's target.
         raw.Texture = m_videoPlayer.Frame;
         m_videoPlayer.Play();

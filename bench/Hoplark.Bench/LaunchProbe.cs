@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Hoplark.Bench;
+
+/// <summary>
+/// Start-up and idle figures of the real game process, measured from outside beside the bare floor program:
+/// the time from launch until one frame is drawn and the process has quit (median of five), and, for a
+/// still start screen at the game's own frame rate, the CPU cores kept busy and the resident memory.
+/// <c>launch PATH/Hoplark.dll</c>, under xvfb-run.
+/// </summary>
+public static class LaunchProbe
+{
+    public static int Run(string[] args)
+    {
+        if (args.Length == 1 && args[0] == "floor-frame") return FloorFrames(1);
+        if (args.Length == 1 && args[0] == "floor-still") return FloorFrames(12 * 60);
+        if (args.Length != 1 || !File.Exists(args[0]))
+        {
+            Console.Error.WriteLine("launch needs the path of the game's Hoplark.dll");
+            return 2;
+        }
+        string game = Path.GetFullPath(args[0]);
+        string self = typeof(LaunchProbe).Assembly.Location;
+        Console.WriteLine($"first frame, game:  {FirstFrame(game, null):F2} s");
+        Console.WriteLine($"first frame, floor: {FirstFrame(self, "floor-frame"):F2} s");
+        var (cores, rss) = Still(game, null);
+        Console.WriteLine($"still start screen, game:  {cores:F2} cores, {rss / 1024.0:F0} MB resident");
+        (cores, rss) = Still(self, "floor-still");
+        Console.WriteLine($"still frame, floor:        {cores:F2} cores, {rss / 1024.0:F0} MB resident");
+        return 0;
+    }
+
+    /// <summary>The floor program at 60 frames a second for the given number of frames.</summary>
+    static int FloorFrames(int frames)
+    {
+        using var floor = new BareFloor();
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        for (int i = 0; i < frames; i++) floor.Frame();
+        return 0;
+    }
+
+    static Process Start(string dll, string arg, int frames, string dataDir)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        if (arg != null) { psi.ArgumentList.Add("launch"); psi.ArgumentList.Add(arg); }
+        psi.Environment["HOPLARK_EXIT_AFTER_FRAMES"] = frames.ToString(CultureInfo.InvariantCulture);
+        psi.Environment["HOPLARK_DATA_DIR"] = dataDir;
+        psi.WorkingDirectory = Path.GetDirectoryName(dll);
+        var p = Process.Start(psi);
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    static double FirstFrame(string dll, string arg)
+    {
+        var times = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            var data = Directory.CreateTempSubdirectory("hoplark-launch").FullName;
+            var watch = Stopwatch.StartNew();
+            using var p = Start(dll, arg, 1, data);
+            p.WaitForExit();
+            times.Add(watch.Elapsed.TotalSeconds);
+            Directory.Delete(data, true);
+        }
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    /// <summary>CPU cores used between 6 s and 11 s after launch (past the splash), and the resident set then.</summary>
+    static (double cores, long rssKb) Still(string dll, string arg)
+    {
+        var data = Directory.CreateTempSubdirectory("hoplark-launch").FullName;
+        using var p = Start(dll, arg, 100_000, data);
+        Thread.Sleep(6000);
+        double cpu0 = CpuSeconds(p.Id);
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(5000);
+        double cpu1 = CpuSeconds(p.Id);
+        double wall = watch.Elapsed.TotalSeconds;
+        long rss = ResidentKb(p.Id);
+        p.Kill();
+        p.WaitForExit();
+        Directory.Delete(data, true);
+        return ((cpu1 - cpu0) / wall, rss);
+    }
+
+    static double CpuSeconds(int pid)
+    {
+        // Fields after the command's closing parenthesis: utime and stime are the 12th and 13th.
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+
+    static long ResidentKb(int pid)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+        return 0;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+
+namespace Hoplark.Tests.Smoke;
+
+/// <summary>
+/// Clicks in the real window as a touchpad's tap-to-click does, the press and the release sent together,
+/// and looks at the screen the virtual display keeps in a file.
+/// </summary>
+public class WindowTapTests
+{
+    const int ScreenW = 800, ScreenH = 1000;
+
+    [SkippableFact]
+    public void A_click_whose_press_and_release_arrive_together_starts_the_run()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
+
+        var temp = Directory.CreateTempSubdirectory("hoplark-tap-");
+        Process server = null, game = null;
+        try
+        {
+            int display = FreeDisplay();
+            server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 {ScreenW}x{ScreenH}x24 -fbdir {temp.FullName} -nolisten tcp")
+            { RedirectStandardError = true, RedirectStandardOutput = true });
+            var fb = Path.Combine(temp.FullName, "Xvfb_screen0");
+            Assert.True(WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}") && File.Exists(fb), 10), "The virtual display did not start.");
+
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoplark.dll"));
+            start.Environment["DISPLAY"] = $":{display}";
+            start.Environment["HOPLARK_DATA_DIR"] = Path.Combine(temp.FullName, "data");
+            // A region outside the consent countries, so the start screen is the first thing shown.
+            start.Environment["LC_ALL"] = "en_US.UTF-8";
+            start.Environment["LANG"] = "en_US.UTF-8";
+            game = Process.Start(start);
+            game.OutputDataReceived += (_, _) => { };
+            game.ErrorDataReceived += (_, _) => { };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+
+            var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
+            var geometry = Run(xdotool, display, $"getwindowgeometry {window}");
+            var pos = geometry.Split("Position:")[1].Split('(')[0].Trim().Split(',');
+            int wx = int.Parse(pos[0]), wy = int.Parse(pos[1]);
+
+            // The start button: the tallest run of its green down a line left of its label.
+            (int y0, int y1) button = default;
+            Assert.True(WaitFor(() => (button = GreenRun(Xwd.Read(fb), wx + 120, wy, wy + 960)).y1 - button.y0 > 40, 60),
+                "The start screen's button never showed.");
+            int clickY = (button.y0 + button.y1) / 2 - wy;
+            // The splash fades out over the start screen and holds input until it has gone: wait until
+            // the screen stands still (a busy machine draws slowly).
+            Xwd still = null;
+            Assert.True(WaitFor(() =>
+            {
+                var first = Xwd.Read(fb);
+                Thread.Sleep(1500);
+                still = Xwd.Read(fb);
+                return Changed(first, still, wx, wy) < 0.1;
+            }, 90), "The start screen never stood still.");
+
+            Run(xdotool, display, $"mousemove --window {window} 270 {clickY} click 1");
+
+            // The run replaces the start screen: most of the window changes.
+            Assert.True(WaitFor(() => Changed(still, Xwd.Read(fb), wx, wy) > 0.3, 45),
+                "The click was not seen: the start screen is still up.");
+        }
+        finally
+        {
+            foreach (var p in new[] { game, server })
+            {
+                try { if (p is { HasExited: false }) { p.Kill(true); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            }
+            try { temp.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // The start button's green, told apart from the hills'.
+    static bool IsButtonGreen((int r, int g, int b) c) => Math.Abs(c.r - 92) + Math.Abs(c.g - 196) + Math.Abs(c.b - 72) < 30;
+
+    static (int, int) GreenRun(Xwd image, int x, int top, int bottom)
+    {
+        int best0 = 0, best1 = 0, run0 = -1;
+        for (int y = top; y <= bottom; y++)
+        {
+            bool green = y < bottom && IsButtonGreen(image.At(x, y));
+            if (green && run0 < 0) run0 = y;
+            if (!green && run0 >= 0)
+            {
+                if (y - run0 > best1 - best0) (best0, best1) = (run0, y);
+                run0 = -1;
+            }
+        }
+        return (best0, best1);
+    }
+
+    /// <summary>The share of the window's pixels (every fourth in each direction) that differ between two screens.</summary>
+    static double Changed(Xwd a, Xwd b, int wx, int wy)
+    {
+        int changed = 0, all = 0;
+        for (int y = 0; y < 960; y += 4)
+            for (int x = 0; x < 540; x += 4, all++)
+            {
+                var (p, q) = (a.At(wx + x, wy + y), b.At(wx + x, wy + y));
+                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 30) changed++;
+            }
+        return (double)changed / all;
+    }
+
+    static int FreeDisplay()
+    {
+        for (int n = 90 + Environment.ProcessId % 50; ; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+    }
+
+    static string Run(string exe, int display, string args)
+    {
+        var psi = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = $":{display}";
+        using var p = Process.Start(psi);
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000)) { p.Kill(); Assert.Fail($"{exe} {args} did not finish."); }
+        return output.Result;
+    }
+
+    static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            try { if (condition()) return true; }
+            catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    static string FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Where(d => d.Length > 0).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>The virtual display's screen file: an X window dump of 32-bit pixels.</summary>
+    sealed class Xwd
+    {
+        byte[] m_data;
+        int m_offset, m_stride, m_width, m_height;
+        bool m_msbFirst;
+
+        public static Xwd Read(string path)
+        {
+            var d = File.ReadAllBytes(path);
+            uint U(int field) => BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(field * 4));
+            Assert.Equal(32u, U(11));                       // bits per pixel
+            return new Xwd
+            {
+                m_data = d,
+                m_width = (int)U(4),
+                m_height = (int)U(5),
+                m_msbFirst = U(7) == 1,                     // byte order
+                m_stride = (int)U(12),
+                m_offset = (int)U(0) + (int)U(19) * 12,     // header, then the colour map
+            };
+        }
+
+        public (int r, int g, int b) At(int x, int y)
+        {
+            if (x < 0 || y < 0 || x >= m_width || y >= m_height) return (0, 0, 0);
+            int i = m_offset + y * m_stride + x * 4;
+            return m_msbFirst ? (m_data[i + 1], m_data[i + 2], m_data[i + 3]) : (m_data[i + 2], m_data[i + 1], m_data[i]);
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using Engine;
+using Engine.UI;
+using TLCore;
+using TLMarket.Market;
+
+namespace Hoplark.Tests.Game.Results;
+
+/// <summary>
+/// Each choice of the results pop-up pays once, however often its buttons are pressed and in whatever
+/// pair: the market's journal holds the entries of the first choice only. The presses are taps on the
+/// pop-up's own buttons while it closes, with the real market behind the game's payments.
+/// </summary>
+public class PayOnceTests : IDisposable
+{
+    readonly ResultsHost m_host = new();
+    readonly MarketManager m_market = new();
+
+    public PayOnceTests()
+    {
+        Zozidovi.InitialiseMarketZozidovi(m_market);
+        m_market.Initialise(null);
+        // The game pays through the facade's market, as the running game does.
+        GameCoins.Reset();
+        m_host.Settings.qteSettings.rewardQTEFreeFirstTime = false;
+        m_host.Settings.qteSettings.rewardQTEMultiplier = new[] { 2, 3, 5 };
+        m_host.Settings.gameplaySettings.timeBeforeCollectShown = 0;
+    }
+
+    public void Dispose() => m_host.Dispose();
+
+    /// <summary>The journal's coin entries: amount and description, in order.</summary>
+    List<(int amount, string description)> Journal() =>
+        m_market.MutationHistoryManager.GetPendingMutations().Select(m => (m.amount, m.description)).ToList();
+
+    Button ButtonOf(PopUpResults popup, string name) => name switch
+    {
+        "collect" => popup.m_collectButton,
+        "double" => popup.m_doubleButton,
+        "triple" => popup.m_quadButton,
+        "accept" => popup.m_qtePanel.GetComponent<RewardQTEController>().m_rewardedButton_v1.GetComponent<Button>(),
+        _ => popup.m_qtePanel.GetComponent<RewardQTEController>().m_declinedButton_v1.GetComponent<Button>(),
+    };
+
+    void Tap(Button button) => m_host.Game.Tap(button);
+
+    [Theory]
+    // A = 20 is shown; collect pays 2 × A, a video 2 × A at once and 2 × A (double) or 4 × A (triple) when it finishes.
+    [InlineData("collect", "collect", new[] { 40 }, 0)]
+    [InlineData("collect", "double", new[] { 40 }, 0)]
+    [InlineData("double", "double", new[] { 40, 40 }, 1)]
+    [InlineData("double", "collect", new[] { 40, 40 }, 1)]
+    [InlineData("triple", "triple", new[] { 40, 80 }, 1)]
+    [InlineData("triple", "collect", new[] { 40, 80 }, 1)]
+    public void A_choice_pressed_twice_or_followed_by_another_pays_once(string first, string second, int[] entries, int videos)
+    {
+        // Two doubles seen before the triple: the first pop-up offers double; a stored count brings the triple.
+        m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleGameOver = first == "triple" ? 1 : 3;
+        var popup = m_host.OpenResults(20);
+        popup.DisplayCollectButton();
+        m_host.Loop.Step(3);
+        var button = ButtonOf(popup, first);
+        Assert.True(button.IsInteractable(), $"{first} is not offered");
+
+        Tap(button);
+        Assert.False(popup.IsDestroyed);                                     // still closing
+        Assert.All(new[] { popup.m_collectButton, popup.m_doubleButton, popup.m_quadButton }, b => Assert.False(b.Interactable));
+        Tap(ButtonOf(popup, second));
+        popup.OnCollectPressed();                                            // even a press that reaches the handler
+        popup.OnDoublePressed();
+        popup.OnQuadPressed();
+        foreach (var video in m_host.Videos.ToList()) video.answer(Tovrel.RewardResult.Finished);
+        m_host.Loop.Step(60);
+
+        Assert.True(popup.IsDestroyed);
+        Assert.Equal(videos, m_host.Videos.Count);
+        Assert.Equal(entries.Select(a => (a, "while_away_collected")), Journal());
+        Assert.Equal(entries.Sum(), m_market.GetBalanceForCurrency("coin"));
+    }
+
+    [Theory]
+    // Base 40 (A = 20 doubled); the needle is held in the centre zone of 5.
+    [InlineData("accept", "accept", 200)]
+    [InlineData("accept", "decline", 200)]
+    [InlineData("decline", "accept", 40)]
+    [InlineData("decline", "decline", 40)]
+    public void A_QTE_choice_pressed_twice_or_followed_by_the_other_pays_once(string first, string second, int paid)
+    {
+        m_host.Settings.qteSettings.rewardQTEEveryXRounds = 1;
+        var popup = m_host.OpenResults(20);
+        m_host.Loop.Step();
+        var dial = popup.m_qtePanel.GetComponentInChildren<RewardQTEMultiplierController>();
+        dial.NeedleTween.Pause();
+        dial.m_needle.Transform.LocalEulerAngles = System.Numerics.Vector3.Zero;   // upright: the centre
+        m_host.Loop.Step();
+
+        Tap(ButtonOf(popup, first));
+        Assert.False(ButtonOf(popup, "accept").Interactable);
+        Assert.False(ButtonOf(popup, "decline").Interactable);
+        if (first == "accept") m_host.Answer(Tovrel.RewardResult.Finished);
+        m_host.Loop.Step(5);
+        Tap(ButtonOf(popup, second));
+        foreach (var video in m_host.Videos.Skip(1).ToList()) video.answer(Tovrel.RewardResult.Finished);
+        m_host.Loop.StepSeconds(6);   // the coins' flight, the payment, the 2 s before the close
+
+        Assert.True(popup.IsDestroyed);
+        Assert.Equal(first == "accept" ? 1 : 0, m_host.Videos.Count);
+        Assert.Equal(new[] { (paid, "qte_reward") }, Journal());
+    }
+}
