@@ -31,6 +31,8 @@ public sealed class FakeEconomy
     /// <summary>How many uploads were answered.</summary>
     public int UploadsAnswered => Volatile.Read(ref m_uploadsAnswered);
     int m_uploadsAnswered;
+    /// <summary>The next upload is applied, then its connection breaks before the answer.</summary>
+    public bool LoseNextUploadAnswer;
     /// <summary>The upload's answer has no acknowledgement document first.</summary>
     public bool AnswerWithoutAcknowledgement;
 
@@ -97,6 +99,11 @@ public sealed class FakeEconomy
         }
         Applied = highest;
         m_version++;
+        if (LoseNextUploadAnswer)
+        {
+            LoseNextUploadAnswer = false;
+            throw new IOException("the answer is lost");
+        }
         var ack = new JsonObject
         {
             ["object_type"] = "mutation_history_data",
