@@ -7,11 +7,14 @@ public static class Program
 {
     /// <summary>
     /// The benchmarks; or <c>shots FOLDER</c>, which writes each screen of the drawn-frame benchmark as a PNG
-    /// (to compare pictures before and after a change to the drawing), or <c>launch</c> (see <see cref="LaunchProbe"/>).
+    /// (to compare pictures before and after a change to the drawing), or the probes <c>time SCREEN</c>,
+    /// <c>alloc PHASE</c> and <c>launch GAME.dll</c> (see <see cref="TimeProbe"/>, <see cref="AllocProbe"/>, <see cref="LaunchProbe"/>).
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "shots") return Shots(args[1]);
+        if (args.Length == 2 && args[0] == "time") return TimeProbe.Run(args[1]);
+        if (args.Length == 2 && args[0] == "alloc") return AllocProbe.Run(args[1]);
         if (args.Length >= 1 && args[0] == "launch") return LaunchProbe.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
@@ -19,7 +22,7 @@ public static class Program
 
     static int Shots(string folder)
     {
-        foreach (var screen in new[] { "start", "flight", "results" })
+        foreach (var screen in new[] { "start", "run", "flight", "results" })
         {
             using var game = new GameScreens(screen);
             var window = new GameWindow(new WindowOptions { VSync = false, ScreenshotPath = Path.GetFullPath(Path.Combine(folder, screen + ".png")) });

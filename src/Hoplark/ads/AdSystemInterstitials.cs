@@ -194,6 +194,8 @@ public sealed class AdSystemInterstitials : AdSystemBase
         if (template == null) yield break;
         // Real time: the earnings pop-up may hold the time scale at 0 meanwhile.
         yield return new WaitRealSeconds(INTERSTITIAL_CLEAR_POP_UP_WAIT_TIME);
+        // Under a showing ad the pop-up would only wait behind it: the ad's end answers the request instead.
+        while (IsAdShowing) yield return null;
         m_clearInterstitialPopUp = PopUpBase.ShowPopup<ClearInterstitialPopUp>(template, () => OnClearPopUpClosed(request));
     }
 

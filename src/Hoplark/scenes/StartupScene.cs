@@ -32,6 +32,7 @@ public static class StartupScene
         loop.Templates.Register(PopupForceUpgrade.TEMPLATE_PATH, PopupForceUpgrade.BuildTemplate);
         loop.Templates.Register(TLAds.UI.RewardAdBlocker.TEMPLATE_PATH, TLAds.UI.RewardAdBlocker.BuildTemplate);
         loop.Templates.Register(TLAds.UI.ClearInterstitialPopUp.TEMPLATE_PATH, TLAds.UI.ClearInterstitialPopUp.BuildTemplate);
+        TLCrossPromotion.CrossPromotionInterface.RegisterTemplates(loop);
         loop.Scenes.Register(NAME, Build);
     }
 
@@ -70,7 +71,9 @@ public static class StartupScene
         gdpr.m_prefabGDPR = new Template(TLGDPR.UI.PopUpGDPR.TEMPLATE_PATH);
         var rating = startup.AddComponent<TLRating.Interface.RatingInterface>();
         rating.m_prefabRatingPopUp = new Template(TLRating.UI.RatePopUp.TEMPLATE_PATH);
+        var crossPromotion = startup.AddComponent<TLCrossPromotion.CrossPromotionInterface>().UseDefaults();
         var bootstrap = startup.AddComponent<Bootstrap>();
+        bootstrap.m_crossPromotionInterface = crossPromotion;
         bootstrap.m_gdprInterface = gdpr;
         bootstrap.m_ratingInterface = rating;
         bootstrap.m_adsInterface = ads;

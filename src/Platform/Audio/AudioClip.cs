@@ -1,17 +1,43 @@
 namespace Engine.Audio;
 
-/// <summary>A sound held in memory: float samples in -1..1, interleaved by channel.</summary>
+/// <summary>
+/// A sound held in memory: float samples in -1..1, interleaved by channel. A clip over shared samples
+/// (made by a recipe, say) takes them when first used and copies them only if it is written to.
+/// </summary>
 public sealed class AudioClip
 {
-    readonly float[] m_data;
+    float[] m_data;
+    Lazy<float[]> m_source;
+    int m_frames;
 
     AudioClip(string name, int frames, int channels, int frequency)
     {
         Name = name ?? "";
-        Frames = frames;
+        m_frames = frames;
         Channels = channels;
         Frequency = frequency;
         m_data = new float[frames * channels];
+    }
+
+    AudioClip(string name, Lazy<float[]> shared, int channels, int frequency)
+    {
+        Name = name ?? "";
+        m_frames = -1;
+        Channels = channels;
+        Frequency = frequency;
+        m_source = shared;
+    }
+
+    /// <summary>
+    /// A clip over samples made elsewhere when first needed and shared with other clips (never written
+    /// through: writing to the clip copies them first). The samples must already be in -1..1.
+    /// </summary>
+    public static AudioClip Create(string name, Lazy<float[]> shared, int channels, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(shared);
+        if (channels is < 1 or > 8) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        return new AudioClip(name, shared, channels, frequency);
     }
 
     /// <summary>A silent clip of <paramref name="frames"/> frames; fill it with <see cref="SetData"/>.</summary>
@@ -34,14 +60,14 @@ public sealed class AudioClip
 
     public string Name { get; set; }
     /// <summary>Frames (samples per channel).</summary>
-    public int Frames { get; }
+    public int Frames => m_frames >= 0 ? m_frames : m_frames = Data.Length / Channels;
     public int Samples => Frames;
     public int Channels { get; }
     public int Frequency { get; }
     /// <summary>Seconds at pitch 1.</summary>
     public float Length => Frequency == 0 ? 0f : Frames / (float)Frequency;
 
-    internal float[] Data => m_data;
+    internal float[] Data => m_data ??= m_source.Value;
 
     /// <summary>What the output device keeps for this clip (a loaded sound); released with the device.</summary>
     internal object DeviceData { get; set; }
@@ -51,8 +77,8 @@ public sealed class AudioClip
     {
         if (destination == null || offsetFrames < 0 || offsetFrames > Frames) return false;
         int start = offsetFrames * Channels;
-        int n = Math.Min(destination.Length, m_data.Length - start);
-        Array.Copy(m_data, start, destination, 0, n);
+        int n = Math.Min(destination.Length, Data.Length - start);
+        Array.Copy(Data, start, destination, 0, n);
         return true;
     }
 
@@ -60,6 +86,11 @@ public sealed class AudioClip
     public bool SetData(float[] source, int offsetFrames)
     {
         if (source == null || offsetFrames < 0 || offsetFrames > Frames) return false;
+        if (m_source != null)
+        {
+            m_data = (float[])Data.Clone();   // the shared samples stay as they were for the other clips
+            m_source = null;
+        }
         int start = offsetFrames * Channels;
         int n = Math.Min(source.Length, m_data.Length - start);
         for (int i = 0; i < n; i++)

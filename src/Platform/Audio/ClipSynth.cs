@@ -1,8 +1,10 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// Makes the game's sounds from recipes at start-up, so that no sound files ship: blips, clicks,
-/// whooshes, thuds, coin chimes and two soft music loops. Same recipe, same samples.
+/// Makes the game's sounds from recipes, so that no sound files ship: blips, clicks, whooshes, thuds,
+/// coin chimes and two soft music loops. Same recipe, same samples: each recipe is made once, off the
+/// main thread as soon as a clip asks for it, and its clips share the samples; a clip played before
+/// they are ready waits for them.
 /// </summary>
 public static class ClipSynth
 {
@@ -30,6 +32,8 @@ public static class ClipSynth
         ["music-menu"] = () => Music(80f, new[] { 9, 5, 0, 7 }, 0.13f),
     };
 
+    static readonly Dictionary<string, Lazy<float[]>> s_made = new(StringComparer.OrdinalIgnoreCase);
+
     public static IReadOnlyCollection<string> Recipes => s_recipes.Keys;
 
     public static bool Has(string recipe) => recipe != null && s_recipes.ContainsKey(recipe);
@@ -37,14 +41,28 @@ public static class ClipSynth
     /// <summary>A mono clip made by <paramref name="recipe"/>; an unknown recipe logs and gives a short silence.</summary>
     public static AudioClip Create(string recipe, string clipName = null)
     {
-        float[] data;
-        if (recipe != null && s_recipes.TryGetValue(recipe, out var make)) data = make();
-        else
+        if (recipe == null || !s_recipes.TryGetValue(recipe, out var make))
         {
             Log.Warning($"Audio: no sound recipe '{recipe}'; a short silence stands in.");
-            data = new float[SampleRate / 20];
+            return AudioClip.Create(clipName ?? recipe ?? "silence", new float[SampleRate / 20], 1, SampleRate);
         }
-        return AudioClip.Create(clipName ?? recipe ?? "silence", data, 1, SampleRate);
+        Lazy<float[]> samples;
+        lock (s_made)
+        {
+            if (!s_made.TryGetValue(recipe, out samples))
+            {
+                s_made[recipe] = samples = new Lazy<float[]>(() => Clamped(make()), LazyThreadSafetyMode.ExecutionAndPublication);
+                var made = samples;
+                ThreadPool.QueueUserWorkItem(static s => _ = s.Value, made, preferLocal: false);
+            }
+        }
+        return AudioClip.Create(clipName ?? recipe, samples, 1, SampleRate);
+    }
+
+    static float[] Clamped(float[] d)
+    {
+        for (int i = 0; i < d.Length; i++) d[i] = float.IsNaN(d[i]) ? 0f : Math.Clamp(d[i], -1f, 1f);
+        return d;
     }
 
     // ----- recipes -----

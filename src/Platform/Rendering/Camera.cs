@@ -42,6 +42,11 @@ public sealed class Camera : Component
         }
     }
 
+    // Switched-on cameras are kept by the loop's render settings, so the window need not search the scenes for them.
+    protected internal override void OnEnabled() => RenderSettings.Of(SceneObject.Loop).Add(this);
+    protected internal override void OnDisabled() => RenderSettings.Of(SceneObject.Loop).Remove(this);
+    protected internal override void OnDestroyed() => RenderSettings.Of(SceneObject.Loop).Remove(this);
+
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var p = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));

@@ -31,13 +31,22 @@ public sealed class RenderList
         return list;
     }
 
-    /// <summary>The enabled cameras of a loop in drawing order (lowest depth first).</summary>
-    public static List<Camera> Cameras(EngineLoop loop)
+    /// <summary>The enabled cameras of a loop in drawing order (lowest depth first; equal depths in the order they were switched on).</summary>
+    public static List<Camera> Cameras(EngineLoop loop) => Cameras(loop, new List<Camera>());
+
+    /// <summary>The same into a list of the caller's, which a steady frame then fills without garbage.</summary>
+    public static List<Camera> Cameras(EngineLoop loop, List<Camera> into)
     {
-        var cams = loop.Scenes.FindAllOfType<Camera>();
-        cams.RemoveAll(c => !c.IsActiveAndEnabled);
-        cams.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        return cams;
+        into.Clear();
+        foreach (var c in RenderSettings.Of(loop).m_cameras)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            // Insertion keeps equal depths in order; there are only ever a few cameras.
+            int at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
+        }
+        return into;
     }
 
     /// <summary>Fills the list again for this frame, reusing its entries.</summary>

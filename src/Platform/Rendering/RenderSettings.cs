@@ -16,6 +16,7 @@ public sealed class RenderSettings
     readonly Dictionary<string, Color> m_colors = new(StringComparer.Ordinal);
     internal readonly List<Renderer> m_renderers = new();
     internal readonly List<Light> m_lights = new();
+    internal readonly List<Camera> m_cameras = new();
     internal int m_registrations;
 
     RenderSettings() { }
@@ -88,4 +89,11 @@ public sealed class RenderSettings
         r.m_registered = false;
         m_renderers.Remove(r);
     }
+
+    internal void Add(Camera c)
+    {
+        if (!m_cameras.Contains(c)) m_cameras.Add(c);
+    }
+
+    internal void Remove(Camera c) => m_cameras.Remove(c);
 }

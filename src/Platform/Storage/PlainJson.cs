@@ -40,12 +40,23 @@ public static class PlainJson
     }
 
     /// <summary>The JSON text of the object; "" for null or for an object that cannot be written.</summary>
-    public static string ToJson(object obj, bool indented = false)
+    public static string ToJson(object obj, bool indented = false) =>
+        obj == null ? "" : Write(obj, o => JsonSerializer.Serialize(o, o.GetType(), indented ? s_indented : s_options));
+
+    /// <summary>
+    /// As <see cref="ToJson(object, bool)"/>, by a source-generated type info: no reflection, so the first
+    /// record written at start-up does not wait for the serializer to look its type over. The context must
+    /// be made with this codec's options: <c>[JsonSourceGenerationOptions(IncludeFields = true, NumberHandling =
+    /// AllowNamedFloatingPointLiterals, UnmappedMemberHandling = Skip, MaxDepth = 64)]</c>, over records of fields only.
+    /// </summary>
+    public static string ToJson<T>(T obj, JsonTypeInfo<T> info) where T : class =>
+        obj == null ? "" : Write(obj, o => JsonSerializer.Serialize(o, info));
+
+    static string Write<T>(T obj, Func<T, string> write)
     {
-        if (obj == null) return "";
         try
         {
-            return JsonSerializer.Serialize(obj, obj.GetType(), indented ? s_indented : s_options);
+            return write(obj);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -62,7 +73,11 @@ public static class PlainJson
 
     public static object FromJson(string text, Type type) => TryFromJson(text, type, out var value) ? value : null;
 
-    static bool TryFromJson(string text, Type type, out object value)
+    /// <summary>As <see cref="FromJson{T}(string)"/>, by a source-generated type info.</summary>
+    public static T FromJson<T>(string text, JsonTypeInfo<T> info) where T : class =>
+        TryFromJson(text, typeof(T), out var value, t => JsonSerializer.Deserialize(t, info)) ? (T)value : null;
+
+    static bool TryFromJson(string text, Type type, out object value, Func<string, object> read = null)
     {
         value = null;
         if (string.IsNullOrWhiteSpace(text))
@@ -72,7 +87,7 @@ public static class PlainJson
         }
         try
         {
-            value = JsonSerializer.Deserialize(text, type, s_options);
+            value = read != null ? read(text) : JsonSerializer.Deserialize(text, type, s_options);
             if (value == null) Log.Warning($"PlainJson: the text holds no {type.Name}.");
             return value != null;
         }

@@ -5,29 +5,37 @@ namespace Engine.Window;
 
 /// <summary>
 /// The UI's fonts: the machine's sans-serif and its bold, italic and bold italic faces as fontconfig matches them, loaded once at a
-/// large size and scaled; Raylib's built-in font when none is found.
+/// large size and scaled; Raylib's built-in font when none is found. The four look-ups run side by side
+/// (from before the window opens); the regular face is loaded at once, the others when first used.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
     const int BaseSize = 64;
+    static readonly string[] s_patterns = ["sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic"];
 
-    public FontSet()
+    readonly Task<string>[] m_files;
+    Font? m_bold, m_italic, m_boldItalic;
+
+    /// <summary>Starts looking up the four faces' files; hand the answer to the constructor.</summary>
+    public static Task<string>[] Look() => s_patterns.Select(p => Task.Run(() => Match(p))).ToArray();
+
+    public FontSet(Task<string>[] files = null)
     {
-        Regular = Load(Match("sans-serif"), out bool real);
+        m_files = files ?? Look();
+        Regular = Load(m_files[0].Result, out bool real);
         IsTrueType = real;
-        Bold = real ? Load(Match("sans-serif:bold"), out _) : Regular;
-        Italic = real ? Load(Match("sans-serif:italic"), out _) : Regular;
-        BoldItalic = real ? Load(Match("sans-serif:bold:italic"), out _) : Bold;
         if (!real) Log.Warning("No TrueType sans-serif font was found (fontconfig); the UI uses the built-in font.");
     }
 
     public Font Regular { get; }
-    public Font Bold { get; }
-    public Font Italic { get; }
-    public Font BoldItalic { get; }
+    public Font Bold => m_bold ??= Face(1, Regular);
+    public Font Italic => m_italic ??= Face(2, Regular);
+    public Font BoldItalic => m_boldItalic ??= Face(3, Bold);
     public bool IsTrueType { get; }
 
     public Font Of(bool bold, bool italic) => bold ? (italic ? BoldItalic : Bold) : (italic ? Italic : Regular);
+
+    Font Face(int index, Font fallback) => IsTrueType ? Load(m_files[index].Result, out _) : fallback;
 
     /// <summary>The file fontconfig picks for a pattern, or null. The pattern is ours, never outside text.</summary>
     static string Match(string pattern)
@@ -59,8 +67,7 @@ internal sealed class FontSet : IDisposable
             var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 real = true;
                 return font;
             }
@@ -71,7 +78,7 @@ internal sealed class FontSet : IDisposable
     public void Dispose()
     {
         var done = new HashSet<uint> { Raylib.GetFontDefault().Texture.Id };
-        foreach (var f in new[] { Regular, Bold, Italic, BoldItalic })
-            if (done.Add(f.Texture.Id)) Raylib.UnloadFont(f);
+        foreach (var f in new[] { Regular, m_bold, m_italic, m_boldItalic })
+            if (f is { } font && done.Add(font.Texture.Id)) Raylib.UnloadFont(font);
     }
 }

@@ -13,6 +13,7 @@ public sealed class GameWindow : IDisplay
 {
     readonly WindowOptions m_options;
     readonly RenderList m_list = new();
+    readonly List<Camera> m_cameras = new();
     GpuResources m_gpu;
     LitShader m_shader;
     SceneDrawer m_scene;
@@ -78,6 +79,7 @@ public sealed class GameWindow : IDisplay
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var faces = FontSet.Look();   // fontconfig answers while the window opens
         var flags = (ConfigFlags)0;
         if (m_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -94,7 +96,7 @@ public sealed class GameWindow : IDisplay
         m_shader = new LitShader();
         if (!m_shader.IsValid) Log.Warning("The lit shader did not compile; surfaces draw unlit.");
         m_scene = new SceneDrawer(m_gpu, m_shader);
-        m_fonts = new FontSet();
+        m_fonts = new FontSet(faces);
         m_ui = new UIDrawer(m_gpu, m_fonts);
         m_focus = new FocusRelay(loop);
         m_loop = loop;
@@ -238,7 +240,7 @@ public sealed class GameWindow : IDisplay
     {
         m_gpu.DropReleased();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var cams = RenderList.Cameras(loop);
+        var cams = RenderList.Cameras(loop, m_cameras);
         int calls = 0;
 
         foreach (var cam in cams)

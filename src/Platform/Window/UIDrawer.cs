@@ -14,22 +14,23 @@ namespace Engine.Window;
 /// </summary>
 internal sealed class UIDrawer : IDisposable
 {
-    readonly GpuResources gpu;
-    readonly FontSet fonts;
+    readonly GpuResources m_gpu;
+    readonly FontSet m_fonts;
 
     public UIDrawer(GpuResources gpu, FontSet fonts)
     {
-        this.gpu = gpu;
-        this.fonts = fonts;
+        m_gpu = gpu;
+        m_fonts = fonts;
         m_drawItem = DrawItem;
     }
 
     readonly List<UIDrawItem> m_items = new();
     readonly Dictionary<Sprite, (Texture2D gpu, int version)> m_sprites = new();
-    readonly List<(string text, TextRun run, float width, float size)> m_line = new();
-    readonly List<List<(string text, TextRun run, float width, float size)>> m_lines = new();
-    readonly List<float> m_lineWidths = new();
-    readonly List<float> m_lineHeights = new();
+    readonly Dictionary<Graphic, TextLayout> m_layouts = new();
+    readonly List<Graphic> m_unused = new();
+    readonly TextLayout m_measured = new();
+    TextLayout m_layout;
+    int m_frame;
     int m_height;
     int m_failures;
 
@@ -83,6 +84,7 @@ internal sealed class UIDrawer : IDisposable
         m_height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (++m_frame % 600 == 0) ForgetUnusedLayouts();
         int from = m_first;
         if (CoversScreen) from += m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem);
         for (int i = from; i < m_items.Count; i++) DrawItem(m_items[i]);
@@ -112,12 +114,13 @@ internal sealed class UIDrawer : IDisposable
     public Vector2 Measure(string text, float size, float wrapWidth)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return Vector2.Zero;
+        m_layout = m_measured;
         Layout([new TextRun(text, null, false, false)], size, wrapWidth > 0f && !float.IsInfinity(wrapWidth) ? wrapWidth : float.MaxValue, 1f);
         float w = 0f, h = 0f;
-        for (int i = 0; i < m_lines.Count; i++)
+        for (int i = 0; i < m_layout.Lines.Count; i++)
         {
-            w = MathF.Max(w, m_lineWidths[i]);
-            h += m_lineHeights[i];
+            w = MathF.Max(w, m_layout.Widths[i]);
+            h += m_layout.Heights[i];
         }
         return new Vector2(w, h);
     }
@@ -293,14 +296,14 @@ internal sealed class UIDrawer : IDisposable
     {
         switch (item.Texture)
         {
-            case RenderTexture rt when gpu.TryGetTarget(rt, out var target):
+            case RenderTexture rt when m_gpu.TryGetTarget(rt, out var target):
                 Quad(item, target.Texture.Id, item.Uv, flipV: true);   // render targets are stored bottom row first
                 break;
             case Sprite { HasPixels: true } sprite:
                 Quad(item, SpriteTexture(sprite).Id, item.Uv);
                 break;
             case Texture texture:
-                Quad(item, gpu.Texture(texture).Id, item.Uv);
+                Quad(item, m_gpu.Texture(texture).Id, item.Uv);
                 break;
             default:
                 Quad(item, Rlgl.GetTextureIdDefault(), item.Uv);
@@ -311,14 +314,14 @@ internal sealed class UIDrawer : IDisposable
     // ----- texts -----
 
 
-    float Spacing(float size) => fonts.IsTrueType ? 0f : size / 10f;
+    float Spacing(float size) => m_fonts.IsTrueType ? 0f : size / 10f;
 
     float Width(string s, bool bold, bool italic, float size)
     {
         if (s.Length == 0) return 0f;
         // Measured without trailing spaces, which the back end's measure leaves out; each space is added back.
         var ink = s.TrimEnd(' ');
-        float w = ink.Length == 0 ? 0f : Raylib.MeasureTextEx(fonts.Of(bold, italic), ink, size, Spacing(size)).X;
+        float w = ink.Length == 0 ? 0f : Raylib.MeasureTextEx(m_fonts.Of(bold, italic), ink, size, Spacing(size)).X;
         int spaces = s.Length - ink.Length;
         if (spaces > 0) w += spaces * SpaceWidth(bold, italic, size);
         return w;
@@ -326,7 +329,7 @@ internal sealed class UIDrawer : IDisposable
 
     float SpaceWidth(bool bold, bool italic, float size)
     {
-        var font = fonts.Of(bold, italic);
+        var font = m_fonts.Of(bold, italic);
         float spacing = Spacing(size);
         return Raylib.MeasureTextEx(font, "x x", size, spacing).X - Raylib.MeasureTextEx(font, "xx", size, spacing).X;
     }
@@ -334,23 +337,23 @@ internal sealed class UIDrawer : IDisposable
     /// <summary>Breaks runs into lines of pieces, wrapping at spaces when a line would pass <paramref name="maxWidth"/>.</summary>
     void Layout(IReadOnlyList<TextRun> runs, float size, float maxWidth, float lineSpacing, bool boldAll = false)
     {
-        foreach (var l in m_lines) l.Clear();
+        foreach (var l in m_layout.Lines) l.Clear();
         int used = 0;
         List<(string, TextRun, float, float)> NewLine()
         {
-            if (used == m_lines.Count) m_lines.Add(new());
-            return m_lines[used++];
+            if (used == m_layout.Lines.Count) m_layout.Lines.Add(new());
+            return m_layout.Lines[used++];
         }
         var line = NewLine();
         float lineWidth = 0f;
-        m_lineWidths.Clear();
-        m_lineHeights.Clear();
+        m_layout.Widths.Clear();
+        m_layout.Heights.Clear();
         float lineSize = size;
 
         void EndLine()
         {
-            m_lineWidths.Add(lineWidth);
-            m_lineHeights.Add(lineSize * 1.2f * lineSpacing);
+            m_layout.Widths.Add(lineWidth);
+            m_layout.Heights.Add(lineSize * 1.2f * lineSpacing);
             line = NewLine();
             lineWidth = 0f;
             lineSize = size;
@@ -377,9 +380,9 @@ internal sealed class UIDrawer : IDisposable
                 }
             }
         }
-        m_lineWidths.Add(lineWidth);
-        m_lineHeights.Add(lineSize * 1.2f * lineSpacing);
-        while (m_lines.Count > used) m_lines.RemoveAt(m_lines.Count - 1);
+        m_layout.Widths.Add(lineWidth);
+        m_layout.Heights.Add(lineSize * 1.2f * lineSpacing);
+        while (m_layout.Lines.Count > used) m_layout.Lines.RemoveAt(m_layout.Lines.Count - 1);
     }
 
     void DrawText(in UIDrawItem item)
@@ -388,21 +391,28 @@ internal sealed class UIDrawer : IDisposable
         var rect = ScreenRect(item);
         float size = item.FontSize;
         bool boldAll = item.Bold;
-        Layout(item.Runs, size, item.Wrap ? MathF.Max(1f, rect.Width) : float.MaxValue, item.LineSpacing <= 0f ? 1f : item.LineSpacing, boldAll);
+        float maxWidth = item.Wrap ? MathF.Max(1f, rect.Width) : float.MaxValue, spacing = item.LineSpacing <= 0f ? 1f : item.LineSpacing;
+        if (!m_layouts.TryGetValue(item.Graphic, out m_layout)) m_layouts[item.Graphic] = m_layout = new TextLayout();
+        m_layout.LastUsed = m_frame;
+        if (!m_layout.IsFor(item.Runs, size, maxWidth, spacing, boldAll))
+        {
+            Layout(item.Runs, size, maxWidth, spacing, boldAll);
+            m_layout.Remember(item.Runs, size, maxWidth, spacing, boldAll);
+        }
 
         float total = 0f;
-        foreach (var h in m_lineHeights) total += h;
+        foreach (var h in m_layout.Heights) total += h;
         int col = (int)item.Alignment % 3, row = (int)item.Alignment / 3;
         float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2f, _ => rect.Y + rect.Height - total };
 
-        for (int i = 0; i < m_lines.Count; i++)
+        for (int i = 0; i < m_layout.Lines.Count; i++)
         {
-            float lw = m_lineWidths[i];
+            float lw = m_layout.Widths[i];
             float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - lw) / 2f, _ => rect.X + rect.Width - lw };
-            float lh = m_lineHeights[i];
-            foreach (var (text, run, width, s) in m_lines[i])
+            float lh = m_layout.Heights[i];
+            foreach (var (text, run, width, s) in m_layout.Lines[i])
             {
-                var font = fonts.Of(boldAll || run.Bold, run.Italic);
+                var font = m_fonts.Of(boldAll || run.Bold, run.Italic);
                 // Pieces share a baseline: smaller ones sit lower in the line.
                 var at = new Vector2(MathF.Round(x), MathF.Round(y + (lh - s * 1.2f) + s * 0.1f));
                 if (item.OutlineWidth > 0f && item.OutlineColor.A > 0f)
@@ -424,6 +434,14 @@ internal sealed class UIDrawer : IDisposable
 
     /// <summary>Times the unchanging backdrop was drawn into its texture again.</summary>
     public int BackdropRedraws => m_backdrop.Redraws;
+
+    void ForgetUnusedLayouts()
+    {
+        m_unused.Clear();
+        foreach (var (graphic, layout) in m_layouts)
+            if (m_frame - layout.LastUsed > 600) m_unused.Add(graphic);
+        foreach (var graphic in m_unused) m_layouts.Remove(graphic);
+    }
 
     public void Dispose()
     {

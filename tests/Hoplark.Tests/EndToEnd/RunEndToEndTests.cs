@@ -133,4 +133,42 @@ public class RunEndToEndTests
         }
         Assert.True(perfect >= 1.25f * late, $"perfect {perfect}, late {late}");
     }
+
+    [Fact]
+    public void The_tap_hint_shows_only_while_a_tap_is_due_and_the_empty_tank_mark_only_briefly()
+    {
+        using var run = new RunHost();
+        run.PressStart();
+        var hud = run.Game.Find<GameScreen>();
+        var hinted = new HashSet<PlayerCharacter.State>();
+        int wrongHints = 0, emptyFrames = 0;
+        bool Watch(bool done)
+        {
+            bool due = run.State == RUN ? run.Z >= MainSceneRun.LINE_Z - JumpLine.TAP_HINT_DISTANCE : (run.State == JUMP_1 || run.State == JUMP_2) && run.Rings.CanJump();
+            if (hud.m_ftue.ActiveSelf) hinted.Add(run.State);
+            if (hud.m_ftue.ActiveSelf != due) wrongHints++;
+            if (hud.m_outOfFuel.ActiveSelf) emptyFrames++;
+            return done;
+        }
+
+        Assert.True(run.StepUntil(() => Watch(run.State == RUN && run.Z >= MainSceneRun.LINE_Z - 0.2f)));
+        run.Tap();
+        for (int ring = 0; ring < 2; ring++)
+        {
+            var state = run.State;
+            Assert.True(run.StepUntil(() => Watch(run.State == state && run.Rings.CanJump() && run.Rings.m_diff <= 0.3f)));
+            run.Tap();
+        }
+        Assert.True(run.StepUntil(() => Watch(run.State == FREE_FALL)));
+        run.Press();
+        Assert.True(run.StepUntil(() => Watch(run.Player.GetCurrentFuel() <= 0f)));
+        run.Release();
+        Assert.True(run.StepUntil(() => Watch(RunResults.WaitingForRestart || RunResults.HandOffs > 0), 20000));
+
+        Assert.Equal(new[] { RUN, JUMP_1, JUMP_2 }, hinted.OrderBy(s => (int)s).ToArray());
+        Assert.True(wrongHints <= 3, $"the hint disagreed with the taps due on {wrongHints} frames");
+        // About a second and a half, not the whole fall and landing.
+        Assert.InRange(emptyFrames, 30, 100);
+        Assert.False(hud.m_outOfFuel.ActiveSelf);
+    }
 }

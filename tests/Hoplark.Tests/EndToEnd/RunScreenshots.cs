@@ -17,6 +17,7 @@ public class RunScreenshots
     static readonly string Folder = Environment.GetEnvironmentVariable("HOPLARK_RUN_SCREENSHOTS");
 
     [SkippableTheory]
+    [InlineData("run-pan.png", "pan")]
     [InlineData("run-line.png", "line")]
     [InlineData("run-boost.png", "boost")]
     [InlineData("run-flight.png", "flight")]
@@ -29,7 +30,7 @@ public class RunScreenshots
         try
         {
             bool started = false, held = false;
-            int boostFrames = 0, flightFrames = 0;
+            int boostFrames = 0, flightFrames = 0, panFrames = 0;
             for (int frame = 0; frame < 3000; frame++)
             {
                 var state = run.State;
@@ -39,6 +40,8 @@ public class RunScreenshots
                     pointer.Tap((RectTransform)start.SceneObject.Transform.Find("StartButton"));
                     started = true;
                 }
+                else if (started && moment == "pan" && ++panFrames > 24)
+                    break;
                 else if (pointer.PendingFrames == 0 && state == RUN && run.Z >= MainSceneRun.LINE_Z + 1.2f && moment != "line")
                     pointer.Tap(RunHost.Finger);
                 else if (pointer.PendingFrames == 0 && state == RUN && run.Z >= MainSceneRun.LINE_Z + 1.0f && moment == "line")

@@ -30,12 +30,19 @@ public class InterstitialTests
         host.Ads.TryToShowInterstitial("before_money_earned", () => order.Add("finished"), false);
         host.Step(2);
         Assert.True(AdSystemBase.IsAdShowing);
-        host.StepSeconds(3);
+        bool clearPopUpUnderTheAd = false;
+        for (int frame = 0; frame < 600 && AdSystemBase.IsAdShowing; frame++)
+        {
+            host.Step(1);
+            clearPopUpUnderTheAd |= AdSystemBase.IsAdShowing && ClearInterstitialPopUp.Current != null;
+        }
+        host.StepSeconds(0.5);
 
+        Assert.False(clearPopUpUnderTheAd, "the clear pop-up opened while the ad showed");
         Assert.Equal(new[] { "InterstitialAdShown before_money_earned", "AdShown before_money_earned", "finished" }, order);
         Assert.Equal(new[] { "shown", "closed" }, host.Interactions("ad_interstitial"));
         Assert.Equal(1, Zozidovi.Core.GetInt(UseStatsManager.INTERSTITIALS_WATCHED, 0));
-        Assert.Null(ClearInterstitialPopUp.Current); // it came at 0.5 s and went with the ad
+        Assert.Null(ClearInterstitialPopUp.Current);
         Assert.False(host.Ads.CanShowInterstitial("before_money_earned", false)); // its cool-downs hold now
     }
 
@@ -124,7 +131,7 @@ public class InterstitialTests
         host.Sdk.ScriptLoad(MediationAdUnits.INTERSTITIAL, MediationLoadScript.Fail());
         host.Step(3);
         host.PassStartDelays();
-        host.Loop.Time.Scale = 0f; // no retried load meanwhile: both requests find no fill
+        host.Loop.Time.Scale = 0f; // the earnings pop-up holds the time scale at 0
         var answers = new List<string>();
         host.Ads.TryToShowInterstitial("earning_collect", () => answers.Add("first"), false);
         host.StepSeconds(0.6);
@@ -138,12 +145,17 @@ public class InterstitialTests
         Assert.True(first.IsDestroyed);
         Assert.Equal(new[] { "first" }, answers); // the old pop-up's end answers nothing
         host.StepSeconds(0.3);
-        var second = ClearInterstitialPopUp.Current;
-        Assert.NotNull(second);
+        // The first pop-up's closing loaded an ad, which the second request shows: no clear pop-up opens
+        // under it, and its close answers the second request.
+        Assert.True(host.Sdk.IsShowing);
+        Assert.Null(ClearInterstitialPopUp.Current);
+        Assert.Equal(new[] { "first" }, answers);
 
-        second.OnClosePressed();
+        host.StepSeconds(host.Sdk.InterstitialCountdownSeconds + 0.1);
+        host.Sdk.CloseShowingAd();
         host.StepSeconds(0.3);
         Assert.Equal(new[] { "first", "second" }, answers);
+        Assert.Null(ClearInterstitialPopUp.Current);
     }
 
     [Fact]

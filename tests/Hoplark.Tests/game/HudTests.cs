@@ -96,6 +96,7 @@ public class HudTests : IDisposable
     {
         public float Fuel { get; set; } = 100f;
         public bool ShowsFuelGauge { get; set; }
+        public bool TapDue { get; set; }
     }
 
     [Fact]
@@ -113,6 +114,14 @@ public class HudTests : IDisposable
         Assert.True(screen.m_fuelGaugeParentObj.ActiveSelf);
         Assert.Equal(0.25f, screen.m_fuelGauge.FillAmount, 3);
         Assert.False(screen.m_outOfFuel.ActiveSelf);
+        run.Fuel = 0f;
+        m_game.Loop.Step();
+        Assert.True(screen.m_outOfFuel.ActiveSelf);
+        // Briefly: the mark is gone well before the landing.
+        m_game.Loop.Step(120);
+        Assert.False(screen.m_outOfFuel.ActiveSelf);
+        run.Fuel = 10f;
+        m_game.Loop.Step();
         run.Fuel = 0f;
         m_game.Loop.Step();
         Assert.True(screen.m_outOfFuel.ActiveSelf);

@@ -49,4 +49,23 @@ public class ClipTests
         Assert.True(missing.Length > 0f);
         Assert.False(ClipSynth.Has(null));
     }
+
+    [Fact]
+    public void Clips_of_one_recipe_share_its_samples_until_one_is_written_to()
+    {
+        var a = ClipSynth.Create("coin");
+        var b = ClipSynth.Create("coin");
+        var before = new float[b.Frames];
+        b.GetData(before, 0);
+
+        Assert.True(a.SetData(new float[] { 0.5f, 0.5f }, 0));
+
+        var first = new float[2];
+        a.GetData(first, 0);
+        Assert.Equal(new[] { 0.5f, 0.5f }, first);
+        var after = new float[b.Frames];
+        b.GetData(after, 0);
+        Assert.Equal(before, after);
+        Assert.Equal(a.Frames, b.Frames);
+    }
 }

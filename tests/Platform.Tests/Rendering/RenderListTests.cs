@@ -124,4 +124,32 @@ public class RenderListTests
         loop.Step();
         Assert.Empty(RenderList.Build(loop, cam).Items);
     }
+
+    [Fact]
+    public void The_cameras_drawn_are_the_switched_on_ones_by_depth()
+    {
+        var (loop, main) = Stage();
+        Camera Add(string name, float depth)
+        {
+            var c = new SceneObject(name).AddComponent<Camera>();
+            c.Depth = depth;
+            return c;
+        }
+        var overlay = Add("Overlay", 5f);
+        var back = Add("Back", -1f);
+        var twin = Add("Twin", 0f);          // the main camera's depth: drawn after it, switched on later
+        var off = Add("Off", 2f);
+        off.Enabled = false;
+        var hidden = Add("Hidden", 3f);
+        hidden.SceneObject.SetActive(false);
+        var gone = Add("Gone", 4f);
+        SceneObject.Destroy(gone.SceneObject);
+        loop.Step();
+
+        var into = new List<Camera>();
+        Assert.Equal(new[] { back, main, twin, overlay }, RenderList.Cameras(loop, into));
+        off.Enabled = true;
+        hidden.SceneObject.SetActive(true);
+        Assert.Equal(new[] { back, main, twin, off, hidden, overlay }, RenderList.Cameras(loop, into));
+    }
 }

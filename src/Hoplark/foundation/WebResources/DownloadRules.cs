@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Engine;
 using Engine.Net;
 
@@ -11,6 +12,9 @@ public static class DownloadRules
 {
     public const long MAX_DOWNLOAD_BYTES = 64L * 1024 * 1024;
     public const int DOWNLOAD_TIMEOUT_SECONDS = 120;
+    const string OTHER_EXTENSION = "bin";
+
+    static readonly Regex s_plainExtension = new("^[A-Za-z0-9]{1,10}$", RegexOptions.CultureInvariant);
 
     /// <summary>
     /// The address to fetch: a relative one under <paramref name="contentServer"/>, an absolute https one
@@ -35,6 +39,20 @@ public static class DownloadRules
 
     static bool IsAbsolute(string url) =>
         url.Contains("://", StringComparison.Ordinal) || (Uri.TryCreate(url, UriKind.Absolute, out var uri) && !url.StartsWith('/') && uri.Scheme.Length > 1);
+
+    /// <summary>
+    /// The extension a cached file keeps: the address's own when it is a plain one (the web view and the video
+    /// player tell a file's kind by it), else "bin"; no other text of an address reaches a file name.
+    /// </summary>
+    public static string SafeExtension(string format) =>
+        format != null && s_plainExtension.IsMatch(format) ? format : OTHER_EXTENSION;
+
+    /// <summary>The text after the last "." of an address (the whole address when it has none).</summary>
+    public static string FormatOf(string url)
+    {
+        int dot = url.LastIndexOf('.');
+        return dot < 0 ? url : url[(dot + 1)..];
+    }
 
     /// <summary>A GET with the cap and the time-out set, not yet sent.</summary>
     public static WebRequest Get(string absoluteUrl)

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.RegularExpressions;
 using Engine;
 using Engine.Net;
 using Engine.Storage;
@@ -24,11 +23,6 @@ public sealed partial class WebResourcesManager
 
     /// <summary>No content server is configured for this build; the variable above names one.</summary>
     public const string DEFAULT_CONTENT_URL = "";
-
-    // A resource file keeps the address's extension only when it is a plain one; the web view and the
-    // video player tell a file's kind by it, but no other text of an address reaches a file name.
-    static readonly Regex s_plainExtension = new("^[A-Za-z0-9]{1,10}$", RegexOptions.CultureInvariant);
-    const string OTHER_EXTENSION = "bin";
 
     static string s_listPath;
     static string s_resourcesPath;
@@ -141,8 +135,7 @@ public sealed partial class WebResourcesManager
             Report(del, resourceId, true);
             return;
         }
-        int dot = url.LastIndexOf('.');
-        var format = dot < 0 ? url : url[(dot + 1)..];
+        var format = DownloadRules.FormatOf(url);
         var host = CoroutineHelper.Instance;
         if (host == null || host.IsDestroyed)
         {
@@ -246,8 +239,7 @@ public sealed partial class WebResourcesManager
 
     public string ComposeResourcePath(string url, string format)
     {
-        var extension = format != null && s_plainExtension.IsMatch(format) ? format : OTHER_EXTENSION;
-        return Path.Combine(CACHED_RESOURCES_PATH, Encryption.CalculateMD5Hash(url) + "." + extension);
+        return Path.Combine(CACHED_RESOURCES_PATH, Encryption.CalculateMD5Hash(url) + "." + DownloadRules.SafeExtension(format));
     }
 
     public void RemoveUrlFromCachedList(string url)

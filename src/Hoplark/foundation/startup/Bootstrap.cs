@@ -45,6 +45,7 @@ public sealed class Bootstrap : Component
     public MarketInterface m_marketInterface;
     public TLGDPR.Interface.GDPRInterface m_gdprInterface;
     public TLRating.Interface.RatingInterface m_ratingInterface;
+    public TLCrossPromotion.CrossPromotionInterface m_crossPromotionInterface;
     public SceneObject[] m_sceneExecutionOrder = Array.Empty<SceneObject>();
 
     // ----- services created here -----
@@ -69,6 +70,8 @@ public sealed class Bootstrap : Component
     TLAttribution.Attribution.AttributionManager m_attributionManager;
     TLAds.Ads.AdsManager m_adsManager;
     TLXPromo.XPromoAds.XPromoManager m_xPromoManager;
+    TLCrossPromotion.CrossPromotionManager m_crossPromotionManager;
+    TLCrossPromotion.CrossPromotionDisplay m_crossPromotionDisplay;
     MarketManager m_marketManager;
     TLCore.Huq.HuqManager m_huqManager;
     LocalPushNotificationManager m_localPushNotificationManager;
@@ -100,6 +103,8 @@ public sealed class Bootstrap : Component
     public TLAttribution.Attribution.AttributionManager AttributionManager => m_attributionManager;
     public TLAds.Ads.AdsManager AdsManager => m_adsManager;
     public TLXPromo.XPromoAds.XPromoManager XPromoManager => m_xPromoManager;
+    public TLCrossPromotion.CrossPromotionManager CrossPromotionManager => m_crossPromotionManager;
+    public TLCrossPromotion.CrossPromotionDisplay CrossPromotionDisplay => m_crossPromotionDisplay;
     public MarketManager MarketManager => m_marketManager;
 
     static void Trace(string step) => s_trace?.Invoke(step);
@@ -225,6 +230,7 @@ public sealed class Bootstrap : Component
         }
 
         InitAds();
+        InitCrossPromotion();
 
         // The market is in the facade before it initialises: its first changes may already reach for it.
         Trace("Zozidovi.InitialiseMarketZozidovi");
@@ -280,6 +286,19 @@ public sealed class Bootstrap : Component
         m_adsManager.Initialise(m_adsInterface, m_adsInterface, m_adsInterface, m_xPromoManager);
         Trace("Zozidovi.InitialiseAdsZozidovi");
         Zozidovi.InitialiseAdsZozidovi(m_adsManager);
+    }
+
+    /// <summary>The older cross-promotion step: its manager asks for the locations, its display gets the editor's templates.</summary>
+    void InitCrossPromotion()
+    {
+        Trace("CrossPromotionManager.Initialise");
+        m_crossPromotionManager = new TLCrossPromotion.CrossPromotionManager();
+        m_crossPromotionManager.Initialise();
+        Trace("CrossPromotionDisplay.Initialise");
+        m_crossPromotionDisplay = new TLCrossPromotion.CrossPromotionDisplay();
+        m_crossPromotionDisplay.Initialise(m_crossPromotionInterface, m_crossPromotionManager);
+        Trace("Zozidovi.InitialiseCrossPromotionZozidovi");
+        Zozidovi.InitialiseCrossPromotionZozidovi(m_crossPromotionManager, m_crossPromotionDisplay);
     }
 
     /// <summary>The backend step: client A/B groups, the request queue, player registration, then the facade.</summary>

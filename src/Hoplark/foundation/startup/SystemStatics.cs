@@ -48,6 +48,7 @@ internal static class SystemStatics
         TLAttribution.Attribution.AttributionStatics.ResetAll();
         WebImage.Reset();
         TLCore.WebResources.WebResourcesManager.ResetStatics();
+        TLCrossPromotion.CrossPromotionManager.ResetStatics();
         TLGameplay.KitStatics.ResetAll();
     }
 }

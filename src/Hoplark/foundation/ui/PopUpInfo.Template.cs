@@ -6,16 +6,26 @@ namespace TLCore.UI;
 public partial class PopUpInfo
 {
     public const string TEMPLATE_PATH = "Prefabs/Popups/PopUpInfo";
-    public const string DEFAULT_BODY_TEXT = "Something went wrong. Please try again.";
+    /// <summary>The template's own text, English, for when the language files lack it: every caller that shows it is offline.</summary>
+    public const string DEFAULT_BODY_TEXT = "No internet connection.";
+    public const string BODY_KEY = "PopupNoConnection.NoConnection";
+    public const string OKAY_KEY = "PopupNoConnection.Okay";
 
-    /// <summary>A dimmed screen with a panel, the body text and an OK button that closes the pop-up.</summary>
+    /// <summary>A dimmed screen with a card, the body text and an OK button that closes the pop-up.</summary>
     public static SceneObject BuildTemplate()
     {
         var root = PopUpTemplateParts.Root("PopUpInfo");
         var popup = root.AddComponent<PopUpInfo>();
         var panel = PopUpTemplateParts.Box("Panel", root.Transform, new Vector2(440f, 300f), Vector2.Zero, PopUpTemplateParts.Panel);
-        popup.m_bodyText = PopUpTemplateParts.Label("Body", panel, DEFAULT_BODY_TEXT, 28f, new Vector2(400f, 160f), new Vector2(0f, 45f));
-        PopUpTemplateParts.TextButton("OkButton", panel, "OK", new Vector2(0f, -95f), popup.OnClosedPopUpPressed);
+        popup.m_bodyText = PopUpTemplateParts.Label("Body", panel, Localised(BODY_KEY, DEFAULT_BODY_TEXT), 30f, new Vector2(400f, 160f), new Vector2(0f, 45f));
+        popup.m_bodyText.Bold = true;
+        PopUpTemplateParts.TextButton("OkButton", panel, Localised(OKAY_KEY, "OK"), new Vector2(0f, -95f), popup.OnClosedPopUpPressed);
         return root;
+    }
+
+    static string Localised(string key, string fallback)
+    {
+        var text = Zozidovi.Localisation?.GetLocalisedString(key);
+        return string.IsNullOrEmpty(text) || text == key || text == TLLocalisation.Localisation.LocalisationManager.FALLBACK_TEXT ? fallback : text;
     }
 }

@@ -5,13 +5,16 @@ using Engine.UI;
 
 namespace TLCore.UI;
 
-/// <summary>The pieces the SDK's pop-up templates are built from: a dimmed full-screen root, a panel, texts, buttons.</summary>
+/// <summary>
+/// The pieces the SDK's pop-up templates are built from: a dimmed full-screen root, and the game's card look
+/// (<see cref="SoftPopUpParts"/>) for panels, texts and buttons, so every pop-up reads as one family.
+/// </summary>
 internal static class PopUpTemplateParts
 {
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    public static readonly Color Panel = new(0.97f, 0.96f, 0.93f, 1f);
-    public static readonly Color Ink = new(0.15f, 0.15f, 0.2f, 1f);
-    public static readonly Color Accent = new(0.98f, 0.62f, 0.16f, 1f);
+    public static readonly Color Dim = SoftPopUpParts.Dim;
+    public static readonly Color Panel = SoftPopUpParts.Card;
+    public static readonly Color Ink = SoftPopUpParts.Ink;
+    public static readonly Color Accent = SoftPopUpParts.Orange;
 
     /// <summary>A root that covers the screen and blocks touches behind it, with an "Intro" and an "Outro" state.</summary>
     public static SceneObject Root(string name)
@@ -29,38 +32,13 @@ internal static class PopUpTemplateParts
         return root;
     }
 
-    public static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 position, Color color)
-    {
-        var obj = SceneObject.Create<RectTransform>(name, parent);
-        var rt = (RectTransform)obj.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        obj.AddComponent<Image>().Color = color;
-        return rt;
-    }
+    /// <summary>A rounded card with a soft shadow.</summary>
+    public static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 position, Color color) =>
+        SoftPopUpParts.Panel(name, parent, size, position, color);
 
-    public static Text Label(string name, Transform parent, string value, float fontSize, Vector2 size, Vector2 position)
-    {
-        var obj = SceneObject.Create<RectTransform>(name, parent);
-        var rt = (RectTransform)obj.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        var text = obj.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = Ink;
-        text.RaycastTarget = false;
-        return text;
-    }
+    public static Text Label(string name, Transform parent, string value, float fontSize, Vector2 size, Vector2 position) =>
+        SoftPopUpParts.Label(name, parent, value, fontSize, size, position, Ink, bold: false);
 
-    public static Button TextButton(string name, Transform parent, string label, Vector2 position, Action onClick)
-    {
-        var rt = Box(name, parent, new Vector2(220f, 72f), position, Accent);
-        var button = rt.SceneObject.AddComponent<Button>();
-        button.OnClick.AddListener(onClick);
-        Label("Label", rt, label, 30f, new Vector2(220f, 72f), Vector2.Zero).Color = Color.White;
-        return button;
-    }
+    public static Button TextButton(string name, Transform parent, string label, Vector2 position, Action onClick) =>
+        SoftPopUpParts.Button(name, parent, label, new Vector2(220f, 72f), position, Accent, onClick, 30f).button;
 }

@@ -2,10 +2,17 @@ using Engine;
 using Engine.Net;
 using Engine.UI;
 using TLCore;
+using TLCore.Utils;
+using TLCore.WebResources;
 
-/// <summary>Opens the publisher's link from the settings; without a link the button hides itself.</summary>
-public sealed class PublishButton : Component
+/// <summary>
+/// Opens the publisher's link from the settings under the publisher's banner, downloaded from the content
+/// server; without a link the button hides itself, and a banner that does not arrive leaves the button bare.
+/// </summary>
+public sealed class PublishButton : BaseBehaviour
 {
+    public const string BANNER_CANCEL_KEY = "PublishingBanner";
+
     public RawImage m_banner;
     string m_url;
 
@@ -13,13 +20,21 @@ public sealed class PublishButton : Component
 
     protected internal override void OnStart()
     {
-        try { m_url = Zozidovi.GameSettings?.GetGameSettings()?.links?.publishingLink; }
-        catch (Exception ex)
+        TLGameSettings.GameSettings.Links links = null;
+        try { links = Zozidovi.GameSettings?.GetGameSettings()?.links; }
+        catch (Exception ex) { Log.Exception(ex, "PublishButton"); }
+        m_url = links?.publishingLink;
+        if (string.IsNullOrEmpty(m_url))
         {
-            Log.Exception(ex, "PublishButton");
-            m_url = null;
+            SceneObject.SetActive(false);
+            return;
         }
-        if (string.IsNullOrEmpty(m_url)) SceneObject.SetActive(false);
+        var banner = DownloadRules.Resolve(links.publishingBannerURI, WebResourcesManager.ContentServerUrl);
+        if (banner == null) return;
+        ImageRequest(banner, image =>
+        {
+            if (m_banner != null) m_banner.Texture = image.texture;
+        }, cancelKey: BANNER_CANCEL_KEY, requestTimeout: -1f);
     }
 
     public void OnPublishPressed()

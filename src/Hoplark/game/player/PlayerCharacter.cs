@@ -123,6 +123,12 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
     public JumpLine JumpLineGate => m_jumpLine;
     public float Fuel => m_fuel;
     public bool ShowsFuelGauge => m_state == State.FREE_FALL && !m_petHit;
+    public bool TapDue => m_state switch
+    {
+        State.RUN => m_jumpLine != null && m_jumpLine.TapDue,
+        State.JUMP_1 or State.JUMP_2 => m_jumpRings != null && m_jumpRings.CanJump(),
+        _ => false,
+    };
 
     // ----- lifecycle -----
 

@@ -9,6 +9,7 @@ public partial class PopUpEarnings
     protected static readonly Color CoinDark = Color.FromBytes(214, 150, 20);
     protected static readonly Color Ribbon = Color.FromBytes(255, 120, 40);
     protected static readonly Vector2 CardSize = new(470f, 700f);
+    static readonly Vector2 VideoButtonSize = new(330f, 104f);
 
     /// <summary>The while-away pop-up: a card with the coins earned away, the gold bonus badge, double or triple and collect.</summary>
     public static SceneObject BuildTemplate()
@@ -60,6 +61,8 @@ public partial class PopUpEarnings
     protected static RectTransform BuildCommonPanel(RectTransform card, PopUpEarnings popup)
     {
         var panel = GameUI.Rect("CommonPanel", card, new Vector2(440f, 220f), new Vector2(0f, -225f));
+        // The two video buttons take turns in one place: one shadow under both, so the hidden one's shadow never lies over the shown one.
+        GameUI.Shadow("VideoButtonShadow", panel, VideoButtonSize, new Vector2(0f, 30f));
         popup.m_doubleButton = VideoButton("DoubleButton", panel, "x2", GameUI.Green, popup.OnDoublePressed);
         popup.m_quadButton = VideoButton("QuadButton", panel, "x3", Purple, popup.OnQuadPressed);
         var collect = GameUI.Rect("CollectButton", panel, new Vector2(240f, 60f), new Vector2(0f, -82f));
@@ -74,7 +77,7 @@ public partial class PopUpEarnings
 
     static Button VideoButton(string name, RectTransform parent, string label, Color color, Action onClick)
     {
-        var button = GameUI.Button(name, parent, null, new Vector2(330f, 104f), new Vector2(0f, 30f), color, onClick);
+        var button = GameUI.Button(name, parent, null, VideoButtonSize, new Vector2(0f, 30f), color, onClick, shadow: false);
         PopUpEarningsIcons.VideoIcon(button.Transform, new Vector2(-110f, 0f));
         GameUI.Label("Label", button.Transform, label, 54f, new Vector2(200f, 96f), new Vector2(30f, 0f), Color.White, true);
         return button;

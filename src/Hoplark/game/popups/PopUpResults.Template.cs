@@ -10,6 +10,23 @@ public partial class PopUpResults
     /// The results card: the coin (or the hat won) and the amount, the best-distance ribbon, the tip, the
     /// double or triple button with the collect link, and the reward QTE panel in their place on its rounds.
     /// </summary>
+    /// <summary>Where the tip sits: under the earnings on a plain round, at the card's foot (under the dial's buttons) on a QTE round.</summary>
+    internal static readonly Vector2 TipSlot = new(0f, -112f);
+    internal static readonly Vector2 QteFootSlot = new(0f, -296f);
+
+    static void HatPictures(Transform parent, Vector2 size, Vector2 position, List<ResultModelID> into)
+    {
+        foreach (var id in HatLooks.Ids)
+        {
+            var picture = GameUI.Rect("Hat_" + id, parent, size, position);
+            picture.SceneObject.AddComponent<Image>().Sprite = HatLooks.Icon(id);
+            var model = picture.SceneObject.AddComponent<ResultModelID>();
+            model.m_modelID = id;
+            picture.SceneObject.SetActive(false);
+            into.Add(model);
+        }
+    }
+
     public static new SceneObject BuildTemplate()
     {
         var root = GameUI.PopUpRoot("PopupResults");
@@ -17,22 +34,24 @@ public partial class PopUpResults
         var card = BuildCard(root, popup, ResultsTexts.Get("PopupEarnings.GameOverTitle"));
         var earnings = BuildEarningsPanel(card, popup);
         popup.m_earningsPanel = earnings.SceneObject;
-        foreach (var id in HatLooks.Ids)
-        {
-            var picture = GameUI.Rect("Hat_" + id, earnings, new Vector2(230f, 230f), new Vector2(0f, 92f));
-            picture.SceneObject.AddComponent<Image>().Sprite = HatLooks.Icon(id);
-            var model = picture.SceneObject.AddComponent<ResultModelID>();
-            model.m_modelID = id;
-            picture.SceneObject.SetActive(false);
-            popup.m_3dModels.Add(model);
-        }
+        HatPictures(earnings, new Vector2(230f, 230f), new Vector2(0f, 92f), popup.m_3dModels);
+
+        // On a QTE round the dial takes the earnings panel's place: the hat won shows in a row at the card's foot.
+        var qteHat = GameUI.RoundedPanel("QTEHatUnlocked", card, new Vector2(400f, 70f), QteFootSlot, GameUI.Gold, small: true, shadow: false);
+        HatPictures(qteHat, new Vector2(64f, 64f), new Vector2(-150f, 2f), popup.m_qteHatModels);
+        GameUI.Label("Text", qteHat, ResultsTexts.Get("PopupEarnings.HatUnlocked"), 28f, new Vector2(300f, 60f), new Vector2(36f, 0f), Color.FromBytes(120, 70, 0));
+        qteHat.SceneObject.SetActive(false);
+        popup.m_qteHatRow = qteHat.SceneObject;
 
         var best = GameUI.RoundedPanel("BestDistance", card, new Vector2(300f, 60f), new Vector2(0f, 262f), GameUI.Red, small: true, shadow: false);
         GameUI.Label("Text", best, ResultsTexts.Get("PopupResult.NewBest"), 36f, new Vector2(290f, 56f), Vector2.Zero, Color.White, true);
         best.SceneObject.SetActive(false);
         popup.m_bestDistance = best.SceneObject;
 
-        popup.m_tip = GameUI.Label("Tip", card, "", 26f, new Vector2(430f, 60f), new Vector2(-0f, -112f), GameUI.SkyDeep);
+        popup.m_tip = GameUI.Label("Tip", card, "", 26f, new Vector2(430f, 64f), TipSlot, GameUI.SkyDeep);
+        popup.m_tip.AutoSize = true;
+        popup.m_tip.AutoSizeMin = 16f;
+        popup.m_tip.AutoSizeMax = 26f;
         popup.m_tip.SceneObject.SetActive(false);
 
         popup.m_commonPanel = BuildCommonPanel(card, popup).SceneObject;

@@ -23,6 +23,9 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     public SceneObject m_qtePanel;
     public SceneObject m_commonPanel;
     public SceneObject m_earningsPanel;
+    /// <summary>The hat won, shown on a QTE round, whose dial hides the earnings panel and its hat.</summary>
+    public SceneObject m_qteHatRow;
+    public List<ResultModelID> m_qteHatModels = new();
 
     bool m_resultsClosed;
     bool m_qteRound;
@@ -48,6 +51,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     void ConfigureHatModels()
     {
         string hat = ChestManager.Exist ? ChestManager.Instance.GetClientIDOfHat() : "";
+        m_qteHatRow?.SetActive(m_qteRound && !string.IsNullOrEmpty(hat));
         if (string.IsNullOrEmpty(hat))
         {
             foreach (var model in m_3dModels)
@@ -55,6 +59,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
             return;
         }
         foreach (var model in m_3dModels) model?.TrySetActive(hat);
+        foreach (var model in m_qteHatModels) model?.TrySetActive(hat);
         if (m_coin != null) m_coin.SetActive(false);
         if (m_spotLight != null) m_spotLight.SetActive(false);
     }
@@ -115,6 +120,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
             if (m_commonPanel != null) m_commonPanel.SetActive(true);
             if (m_qtePanel != null) m_qtePanel.SetActive(false);
         }
+        if (m_tip != null) ((RectTransform)m_tip.Transform).AnchoredPosition = m_qteRound ? QteFootSlot : TipSlot;
     }
 
     /// <summary>Fills and closes the run's "game_over_stats"; the worn hat reads "" when there is none.</summary>

@@ -5,9 +5,10 @@ using TLCore.UI;
 using TLCore.Utils;
 
 /// <summary>
-/// For the documentation's screenshots: with HOPLARK_CAPTURE_RESULTS set to "results", "qte", "chest", "hat"
-/// or "earnings", once the start screen shows it opens the results pop-up, the reward QTE, drops and opens
-/// a chest ahead of the character, shows the results with a chest's hat, or the while-away earnings.
+/// For the documentation's screenshots: with HOPLARK_CAPTURE_RESULTS set to "results", "qte", "qte-hat", "chest",
+/// "hat" or "earnings", once the start screen shows it opens the results pop-up, the reward QTE (with a chest's
+/// hat and a new best), drops and opens a chest ahead of the character, shows the results with a chest's hat,
+/// or the while-away earnings.
 /// Without the variable it does nothing.
 /// </summary>
 public sealed class ResultsCapture : BaseBehaviour
@@ -21,9 +22,9 @@ public sealed class ResultsCapture : BaseBehaviour
     {
         string what = Environment.GetEnvironmentVariable(VARIABLE);
         if (string.IsNullOrEmpty(what)) return;
-        if (what != "results" && what != "qte" && what != "chest" && what != "hat" && what != "earnings")
+        if (what != "results" && what != "qte" && what != "qte-hat" && what != "chest" && what != "hat" && what != "earnings")
         {
-            Log.Warning($"{VARIABLE} must be results, qte, chest, hat or earnings; it is ignored.");
+            Log.Warning($"{VARIABLE} must be results, qte, qte-hat, chest, hat or earnings; it is ignored.");
             return;
         }
         new SceneObject("ResultsCapture").AddComponent<ResultsCapture>().m_what = what;
@@ -64,11 +65,19 @@ public sealed class ResultsCapture : BaseBehaviour
                 break;
             }
             case "qte":
+            case "qte-hat":
             {
                 GameSettingsReader.Current().qteSettings.rewardQTEEveryXRounds = 1;
                 GameSettingsReader.Current().qteSettings.rewardQTEFreeFirstTime = false;
+                if (m_what == "qte-hat")
+                {
+                    var chests = ChestManager.Instance;
+                    chests.SpawnChest(Chest.ChestType.RARE, new Vector3(0f, 0f, 40f), "golden_crown", 0);
+                    if (chests.CurrentChest != null) SceneObject.Destroy(chests.CurrentChest.SceneObject);
+                }
                 var popup = PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME);
                 popup?.Configure(60);
+                if (m_what == "qte-hat" && popup != null) popup.m_anim?.PlayAnimation(PopUpResults.ANIM_NEWBESTPOPUP);
                 // Held with the needle on the centre zone, for the picture.
                 var dial = popup?.m_qtePanel.GetComponentInChildren<RewardQTEMultiplierController>();
                 while (dial != null && !dial.IsDestroyed && dial.CalculateNeedleAreaStopped() != RewardQTEMultiplierController.MultiplierPositionName.CENTER) yield return null;

@@ -46,7 +46,8 @@ public sealed partial class RewardQTEController
         bankText.SceneObject.AddComponent<SlidingNumberEffect>();
         controller.m_bankRectTransform = bank;
 
-        var dialCenter = new Vector2(0f, 30f);
+        // The dial stands low enough for the new-best ribbon above it.
+        var dialCenter = new Vector2(0f, -2f);
         var dial = GameUI.Rect("Dial", panel, new Vector2(420f, 220f), dialCenter + new Vector2(0f, 110f));
         var dialImage = dial.SceneObject.AddComponent<Image>();
         dialImage.Sprite = DialSprite();
@@ -80,11 +81,11 @@ public sealed partial class RewardQTEController
         multipliers.m_needle = needle.SceneObject;
         GameUI.Circle("Hub", panel, 40f, dialCenter, GameUI.Ink);
 
-        var caption = GameUI.Label("Caption", panel, ResultsTexts.Get("QTE.Caption"), 26f, new Vector2(420f, 60f), new Vector2(0f, -30f), GameUI.Ink);
+        var caption = GameUI.Label("Caption", panel, ResultsTexts.Get("QTE.Caption"), 26f, new Vector2(420f, 60f), new Vector2(0f, -55f), GameUI.Ink);
         controller.m_textReward = caption.SceneObject;
 
         // Accept, plain: the amount and the video icon (hidden on the free QTE).
-        var accept1 = GameUI.Button("AcceptButton", panel, null, new Vector2(330f, 104f), new Vector2(0f, -135f), GameUI.Green, controller.StopNeedle);
+        var accept1 = GameUI.Button("AcceptButton", panel, null, new Vector2(330f, 104f), new Vector2(0f, -150f), GameUI.Green, controller.StopNeedle);
         var icon1 = PopUpEarningsIcons.VideoIcon(accept1.Transform, new Vector2(-112f, 0f));
         AmountText(accept1.Transform, new Vector2(30f, 0f), 46f, Color.White, false);
         var rewarded = accept1.SceneObject.AddComponent<RewardedButtonQTE>();
@@ -93,7 +94,7 @@ public sealed partial class RewardQTEController
         controller.m_spawnPointMoney_v1 = accept1.Transform;
 
         // Accept, text variant: "CLAIM" over the amount.
-        var accept2 = GameUI.Button("AcceptButtonText", panel, null, new Vector2(340f, 116f), new Vector2(0f, -135f), GameUI.Green, controller.StopNeedle);
+        var accept2 = GameUI.Button("AcceptButtonText", panel, null, new Vector2(340f, 116f), new Vector2(0f, -150f), GameUI.Green, controller.StopNeedle);
         PopUpEarningsIcons.VideoIcon(accept2.Transform, new Vector2(-116f, 0f));
         GameUI.Label("Claim", accept2.Transform, ResultsTexts.Get("QTE.Claim"), 28f, new Vector2(200f, 40f), new Vector2(30f, 26f), Color.White, true);
         AmountText(accept2.Transform, new Vector2(30f, -16f), 42f, Color.White, false);
@@ -113,7 +114,7 @@ public sealed partial class RewardQTEController
 
     static RectTransform DeclineButton(RectTransform panel, string name, Action onClick)
     {
-        var rt = GameUI.Rect(name, panel, new Vector2(300f, 56f), new Vector2(0f, -245f));
+        var rt = GameUI.Rect(name, panel, new Vector2(300f, 56f), new Vector2(0f, -238f));
         rt.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         rt.SceneObject.AddComponent<Button>().OnClick.AddListener(onClick);
         return rt;

@@ -2,8 +2,9 @@ using Engine;
 using Engine.UI;
 
 /// <summary>
-/// The run's HUD: the jetpack fuel gauge, shown while the jetpack flies freely, and the out-of-fuel mark.
-/// With no run in the scene a tap ends the visit and returns to the start screen.
+/// The run's HUD: the jetpack fuel gauge, shown while the jetpack flies freely, the out-of-fuel mark for a
+/// moment when the tank runs dry, and the tap hint while a tap is due. With no run in the scene a tap ends
+/// the visit and returns to the start screen.
 /// </summary>
 public sealed partial class GameScreen : UI.Screen
 {
@@ -17,6 +18,10 @@ public sealed partial class GameScreen : UI.Screen
     public SceneObject m_activeFuelGaugeParent;
     public Image m_activeFuelGauge;
     public SceneObject m_noRunPanel;
+    /// <summary>Seconds the out-of-fuel mark stays once the tank is empty.</summary>
+    public float m_outOfFuelTime = 1.5f;
+    bool m_ftueAllowed;
+    float m_emptyFor;
 
     /// <summary>Finds the scene's player: the run's character, else any other run view (tests).</summary>
     internal static Func<IRunView> s_findPlayer = FindPlayer;
@@ -32,13 +37,15 @@ public sealed partial class GameScreen : UI.Screen
     {
         public float Fuel => character.IsDestroyed ? 0f : character.GetCurrentFuel();
         public bool ShowsFuelGauge => !character.IsDestroyed && character.GetCharacterState() == PlayerCharacter.State.FREE_FALL && !character.HasBeenHitByPet();
+        public bool TapDue => !character.IsDestroyed && character.TapDue;
     }
 
     protected internal override void OnStart()
     {
         m_playerCharacter = s_findPlayer();
         m_playerStartingFuel = m_playerCharacter?.Fuel ?? 0f;
-        if (m_ftue != null && Tovrel.GetBool(BucketFTUE.COMPLETED_FTUE, false)) m_ftue.SetActive(true);
+        // The hint is allowed once the tutorial is done, and then shown only while a tap would jump.
+        m_ftueAllowed = m_ftue != null && Tovrel.GetBool(BucketFTUE.COMPLETED_FTUE, false);
         m_activeFuelGaugeParent = m_fuelGaugeParentObj;
         m_activeFuelGauge = m_fuelGauge;
         m_noRunPanel?.SetActive(m_playerCharacter == null);
@@ -53,11 +60,15 @@ public sealed partial class GameScreen : UI.Screen
         {
             m_activeFuelGaugeParent?.SetActive(false);
             m_outOfFuel?.SetActive(false);
+            m_ftue?.SetActive(false);
             return;
         }
         m_playerFuel = m_playerCharacter.Fuel;
         if (m_activeFuelGauge != null) m_activeFuelGauge.FillAmount = m_playerStartingFuel > 0f ? m_playerFuel / m_playerStartingFuel : 0f;
-        m_outOfFuel?.SetActive(m_playerFuel <= 0f);
+        // Unscaled: the landing's slow motion must not stretch the moment.
+        m_emptyFor = m_playerFuel <= 0f ? m_emptyFor + Time.UnscaledDelta : 0f;
+        m_outOfFuel?.SetActive(m_playerFuel <= 0f && m_emptyFor <= m_outOfFuelTime);
+        m_ftue?.SetActive(m_ftueAllowed && m_playerCharacter.TapDue);
         m_activeFuelGaugeParent?.SetActive(m_playerCharacter.ShowsFuelGauge);
     }
 

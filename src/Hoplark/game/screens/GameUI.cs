@@ -54,7 +54,8 @@ internal static class GameUI
         return rt;
     }
 
-    static void Shadow(string name, Transform parent, Vector2 size, Vector2 position, Vector2? anchor, bool small)
+    /// <summary>The soft shadow a rounded panel casts, on its own: for buttons that take turns in one place.</summary>
+    public static void Shadow(string name, Transform parent, Vector2 size, Vector2 position, Vector2? anchor = null, bool small = false)
     {
         var shadow = Rect(name + "Shadow", parent, size, position + new Vector2(0f, -6f), anchor);
         var shade = shadow.SceneObject.AddComponent<Image>();
@@ -91,9 +92,9 @@ internal static class GameUI
         return text;
     }
 
-    public static Button Button(string name, Transform parent, string label, Vector2 size, Vector2 position, Color color, Action onClick, float fontSize = 34f, Vector2? anchor = null)
+    public static Button Button(string name, Transform parent, string label, Vector2 size, Vector2 position, Color color, Action onClick, float fontSize = 34f, Vector2? anchor = null, bool shadow = true)
     {
-        var rt = RoundedPanel(name, parent, size, position, color, anchor);
+        var rt = RoundedPanel(name, parent, size, position, color, anchor, shadow: shadow);
         var button = rt.SceneObject.AddComponent<Button>();
         if (onClick != null) button.OnClick.AddListener(onClick);
         if (label != null) Label("Label", rt, label, fontSize, size, Vector2.Zero, Color.White, true);

@@ -34,6 +34,14 @@ public partial class JumpLine : BaseBehaviour
     public bool DidFail() => m_failed;
     public bool IsSlowedDown => m_slowedDown;
 
+    /// <summary>How far before the line the tap hint shows: about half a second of running.</summary>
+    public const float TAP_HINT_DISTANCE = 8f;
+
+    /// <summary>True from shortly before the line until the tap or the overshoot, while nobody has jumped yet.</summary>
+    public bool TapDue => m_player != null && m_quality == Quality.NONE && !m_failed
+        && m_player.GetCharacterState() == PlayerCharacter.State.RUN
+        && m_player.Transform.Position.Z >= Transform.Position.Z - TAP_HINT_DISTANCE;
+
     protected internal override void OnUpdate()
     {
         if (m_player == null) m_player = SceneObject.FindFirstOfType<PlayerCharacter>();

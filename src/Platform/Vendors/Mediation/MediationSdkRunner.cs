@@ -14,8 +14,8 @@ public sealed class MediationSdkRunner : Component
     /// <summary>Above the game's canvases and pop-ups, as a real SDK's ad window is.</summary>
     public const int SORTING_ORDER = 32000;
 
-    // Nearly opaque: the game behind shows faintly, as under a real ad's window.
-    static readonly Color Backdrop = new(0.08f, 0.08f, 0.12f, 0.9f);
+    // Opaque, as a real ad's window is: nothing of the game shows through it.
+    static readonly Color Backdrop = new(0.08f, 0.08f, 0.12f, 1f);
     static readonly Color Paper = new(0.95f, 0.95f, 0.97f, 1f);
     static readonly Color Muted = new(0.7f, 0.72f, 0.8f, 1f);
     static readonly Color Bar = new(0.25f, 0.78f, 0.42f, 1f);

@@ -47,7 +47,7 @@ public class LowLatencyClientWriteStructure
     {
         var text = Zozidovi.Core.GetString(XPromoBucketLLE.IMPRESSIONS_COUNTER, "");
         if (string.IsNullOrEmpty(text)) return new Impression();
-        var record = PlainJson.FromJson<Impression>(text);
+        var record = PlainJson.FromJson(text, CounterJson.Default.Impression);
         if (record == null)
         {
             Log.Warning("Counters: the saved impression counters are unreadable; counting starts again from zero.");
@@ -260,7 +260,7 @@ public class LowLatencyClientWriteStructure
 
     /// <summary>The session's records as a JSON array, oldest first; none when there are none.</summary>
     public string ReturnImpressionsListAsJson() =>
-        m_currentSessionImpressions.Count == 0 ? null : "[" + string.Join(",", m_currentSessionImpressions.Select(i => PlainJson.ToJson(i))) + "]";
+        m_currentSessionImpressions.Count == 0 ? null : "[" + string.Join(",", m_currentSessionImpressions.Select(i => PlainJson.ToJson(i, CounterJson.Default.Impression))) + "]";
 
     // ----- the prediction body -----
 

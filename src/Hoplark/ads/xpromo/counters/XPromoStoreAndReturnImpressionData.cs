@@ -116,7 +116,7 @@ public class XPromoStoreAndReturnImpressionData
 
     public void SavePersistentImpressionsCounter()
     {
-        var text = PlainJson.ToJson(P);
+        var text = PlainJson.ToJson(P, CounterJson.Default.Impression);
         // An unwritable record keeps the saved copy rather than replacing it by nothing.
         if (!string.IsNullOrEmpty(text)) Zozidovi.Core.SetString(XPromoBucketLLE.IMPRESSIONS_COUNTER, text);
     }

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Engine.Window;
+
+namespace Hoplark.Bench;
+
+/// <summary>
+/// A quick look between benchmark runs: <c>time SCREEN</c> draws 400 unthrottled frames of a screen in the
+/// window and prints the median frame time and the process's CPU time a frame (every thread, the software
+/// renderer's too), which a busy machine disturbs less than the wall clock.
+/// </summary>
+public static class TimeProbe
+{
+    public static int Run(string screen)
+    {
+        using var game = new GameScreens(screen);
+        game.Loop.Time.TargetFrameRate = 0;
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        if (!window.Open(game.Loop)) return 1;
+        try
+        {
+            for (int i = 0; i < 60; i++) window.RunFrame();
+            var process = Process.GetCurrentProcess();
+            var cpu0 = process.TotalProcessorTime;
+            var times = new List<double>();
+            for (int i = 0; i < 400; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                window.RunFrame();
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            process.Refresh();
+            double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / times.Count;
+            times.Sort();
+            Console.WriteLine($"{screen}: median {times[times.Count / 2]:F2} ms, cpu {cpu:F2} ms a frame, {process.WorkingSet64 / 1e6:F0} MB resident");
+        }
+        finally
+        {
+            window.Close();
+        }
+        return 0;
+    }
+}
