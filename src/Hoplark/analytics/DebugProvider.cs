@@ -3,9 +3,12 @@ using TLCore.Events;
 
 namespace TLAnalytics.Analytics;
 
-/// <summary>Keeps every recorded event in memory, for inspection.</summary>
+/// <summary>Keeps the latest recorded events in memory, for inspection.</summary>
 public sealed class DebugProvider : BaseProvider
 {
+    /// <summary>How many events are kept; older ones are let go, so a long session does not grow without end.</summary>
+    public const int MAX_EVENTS = 1000;
+
     readonly List<Hashtable> m_eventList = new();
 
     static Action<Hashtable> s_debugAnalyticSent;
@@ -26,6 +29,7 @@ public sealed class DebugProvider : BaseProvider
     protected override void LogEventInternal(BaseSchema schema)
     {
         var table = schema.GetDataHastable();
+        if (m_eventList.Count >= MAX_EVENTS) m_eventList.RemoveAt(0);
         m_eventList.Add(table);
         Volatile.Read(ref s_debugAnalyticSent)?.Invoke(table);
     }

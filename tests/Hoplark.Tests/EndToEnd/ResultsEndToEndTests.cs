@@ -55,7 +55,8 @@ public class ResultsEndToEndTests
         int d2 = Distance();
         Assert.Equal("baseball_cap", Tovrel.GetString(BucketGameplay.CURRENT_HAT, ""));
         Assert.Equal(2 * (d2 + 50), bases[1]);           // the chest's 50 coins added
-        Assert.Equal(new[] { "earning_collect", "after_chest_collected", "before_money_earned" }, interstitials);
+        // Every interstitial of the afternoon goes one route: the run's end, the collect, then the chest's pair.
+        Assert.Equal(new[] { "before_money_earned", "earning_collect", "after_chest_collected", "before_money_earned" }, interstitials);
         Assert.Contains(results.m_3dModels, m => m.m_modelID == "baseball_cap" && m.SceneObject.ActiveSelf);
         Assert.True(results.m_doubleButton.SceneObject.ActiveSelf || results.m_quadButton.SceneObject.ActiveSelf);
         var video = results.m_doubleButton.SceneObject.ActiveSelf ? results.m_doubleButton : results.m_quadButton;

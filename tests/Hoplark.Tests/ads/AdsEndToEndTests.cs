@@ -200,20 +200,71 @@ public class AdsEndToEndTests
         host.Loop.StepSeconds(4);
         Assert.True(rewarded);
         // The first boot's consent pop-up, open over the game meanwhile, holds input too until it is answered.
-        var consent = SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>();
-        if (consent != null)
-        {
-            foreach (var path in new[] { "Card/AcceptGroup/TickBox", "Card/AcceptGroup/OkButton", "Card/RevokeGroup/CloseButton" })
-            {
-                pointer.Tap((Engine.UI.RectTransform)consent.Transform.Find(path));
-                host.Loop.Step(3);
-            }
-            Assert.True(host.Loop.StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() == null, 200));
-        }
+        AnswerConsent(host.Loop, pointer);
         pointer.Press(new System.Numerics.Vector2(270f, 480f));
         host.Loop.Step();
         Assert.True(Zozidovi.Core.GetMouseButton(0));
         Engine.Net.Network.OverrideForThisFlow = null;
+    }
+
+    /// <summary>Agrees to the consent pop-up, when it is open, as the player does.</summary>
+    static void AnswerConsent(EngineLoop loop, Engine.Input.ScriptedPointerSource pointer)
+    {
+        var consent = SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>();
+        if (consent == null) return;
+        foreach (var path in new[] { "Card/AcceptGroup/TickBox", "Card/AcceptGroup/OkButton", "Card/RevokeGroup/CloseButton" })
+        {
+            pointer.Tap((Engine.UI.RectTransform)consent.Transform.Find(path));
+            loop.Step(3);
+        }
+        Assert.True(loop.StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() == null, 200));
+    }
+
+    [Theory]
+    [InlineData(false, true)]    // the player waits on the start screen: the late ad shows as the splash
+    [InlineData(true, false)]    // the player has started a run: it does not
+    public void An_interstitial_ready_after_the_splash_shows_as_the_splash_only_while_no_run_has_started(bool startRun, bool splashShown)
+    {
+        using var host = Hoplark.Tests.Foundation.TestHost.Start();
+        Engine.Net.Network.OverrideForThisFlow = Engine.Net.Reachability.ViaLocalNetwork;
+        try
+        {
+            // Three boots before this one: the built-in splash rule (from boot 3, every 2nd) allows it on the 4th.
+            StartupScene.Register(host.Loop);
+            host.Loop.Scenes.Load(StartupScene.NAME);
+            host.Loop.Step(3);
+            Zozidovi.Core.SetInt(UseStatsManager.STATS_BOOT_COUNT, 3);
+            host.Loop.Quit();
+            host.Store.Save();
+            host.Restart();
+
+            // The interstitial takes long to load, so it is ready only well after the splash has closed.
+            var sdk = new MediationSdk { LoadDelaySeconds = 6f };
+            MediationSdk.Current = sdk;
+            StartupScene.Register(host.Loop);
+            host.Loop.Scenes.Load(StartupScene.NAME);
+            var pointer = Engine.Input.ScriptedPointerSource.Attach(host.Loop);
+            Assert.True(host.Loop.StepUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null, 2000), "the start screen never came");
+            Assert.Equal(4, Zozidovi.Core.GetUseStats().GetNumberOfBoots());
+            var interstitials = Bootstrap.Instance.AdsManager.Interstitials;
+            Assert.False(interstitials.IsSplashAdShowAttempted);
+            Assert.False(Zozidovi.Ads.CanShowInterstitialAd("splash_interstitial") && sdk.IsShowing);
+
+            host.Loop.Step(5);
+            AnswerConsent(host.Loop, pointer);
+            if (startRun)
+            {
+                pointer.Tap((Engine.UI.RectTransform)SceneObject.FindFirstOfType<StartScreen>().Transform.Find("StartButton"));
+                host.Loop.Step(3);
+                Assert.NotNull(SceneObject.FindFirstOfType<GameScreen>());
+            }
+            host.Loop.StepSeconds(10);
+            Assert.True(sdk.InterstitialLoadRequests > 0);
+
+            Assert.Equal(splashShown, interstitials.IsSplashAdShowAttempted);
+            Assert.Equal(splashShown, sdk.Calls.Contains("ShowInterstitial"));
+        }
+        finally { Engine.Net.Network.OverrideForThisFlow = null; }
     }
 
     /// <summary>

@@ -178,4 +178,20 @@ public class AnalyticsManagerTests : IDisposable
         manager.LogEvent(null);
         Assert.Equal(new[] { "progression", "game_over_stats" }, debug.EventList.Select(e => (string)e["event_info_type"]));
     }
+
+    [Fact]
+    public void The_debug_provider_keeps_only_the_latest_events()
+    {
+        m_host.Boot(m_host.FirehoseGroup(10));
+        var debug = new DebugProvider();
+        for (int i = 0; i < DebugProvider.MAX_EVENTS + 5; i++)
+        {
+            var e = new ProgressionSchema("item");
+            e.SetValue(i);
+            debug.LogEvent(e);
+        }
+        Assert.Equal(DebugProvider.MAX_EVENTS, debug.EventList.Count);
+        Assert.Equal(5, Convert.ToInt32(debug.EventList[0]["app_action_value"]));
+        Assert.Equal(DebugProvider.MAX_EVENTS + 4, Convert.ToInt32(debug.EventList[^1]["app_action_value"]));
+    }
 }

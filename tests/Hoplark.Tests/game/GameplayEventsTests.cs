@@ -81,13 +81,39 @@ public class GameplayEventsTests : IDisposable
         Assert.Equal(new[] { "50x3", "JETPACK", "PERFECT", "2,3,5" }, events);
     }
 
-    [Fact]
-    public void A_throwing_handler_ends_that_raise()
+    [Theory]
+    [InlineData("RestartedGame")]   // an event without argument
+    [InlineData("MoneyBase")]       // a plain delegate field
+    [InlineData("MoneyData")]       // an event of two arguments
+    public void A_throwing_handler_is_logged_and_the_later_handlers_still_run(string which)
     {
         var calls = new List<string>();
-        GameplayEvents.RestartedGame += () => throw new InvalidOperationException("boom");
-        GameplayEvents.RestartedGame += () => calls.Add("after");
-        Assert.Throws<InvalidOperationException>(GameplayEvents.SendRestartGameEvent);
-        Assert.Empty(calls);
+        var errors = new List<string>();
+        Action<LogLevel, string> sink = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        Log.AddSink(sink);
+        try
+        {
+            switch (which)
+            {
+                case "RestartedGame":
+                    GameplayEvents.RestartedGame += () => throw new InvalidOperationException("boom");
+                    GameplayEvents.RestartedGame += () => calls.Add("after");
+                    GameplayEvents.SendRestartGameEvent();
+                    break;
+                case "MoneyBase":
+                    GameplayEvents.MoneyBase += _ => throw new InvalidOperationException("boom");
+                    GameplayEvents.MoneyBase += m => calls.Add("after " + m);
+                    GameplayEvents.SendMoneyBase(5);
+                    break;
+                default:
+                    GameplayEvents.MoneyData += (_, _) => throw new InvalidOperationException("boom");
+                    GameplayEvents.MoneyData += (m, x) => calls.Add($"after {m}x{x}");
+                    GameplayEvents.SendMoneyMultiplier(5, 2);
+                    break;
+            }
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Single(calls, c => c.StartsWith("after"));
+        Assert.Single(errors, e => e.Contains("boom"));
     }
 }

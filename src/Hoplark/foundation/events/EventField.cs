@@ -28,4 +28,26 @@ internal static class EventField
             seen = before;
         }
     }
+
+    /// <summary>Calls every handler in subscription order; one that throws is logged and the others still run.</summary>
+    public static void Raise<T>(T handlers, Action<T> call, string eventName) where T : Delegate
+    {
+        if (handlers == null) return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try { call(handler); }
+            catch (Exception e) { Engine.Log.Exception(e, "A listener of " + eventName); }
+        }
+    }
+
+    /// <summary>As <see cref="Raise{T}"/>, handing each handler the argument.</summary>
+    public static void Raise<T, TArg>(T handlers, TArg arg, Action<T, TArg> call, string eventName) where T : Delegate
+    {
+        if (handlers == null) return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try { call(handler, arg); }
+            catch (Exception e) { Engine.Log.Exception(e, "A listener of " + eventName); }
+        }
+    }
 }

@@ -708,7 +708,7 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
     IEnumerator ShowGameOverScreen()
     {
         yield return new WaitSeconds(GAME_OVER_TIME);
-        Zozidovi.Ads?.ShowInterstitialAd(IntersitialLocations.BEFORE_MONEY_EARNED);
+        GameAdRequests.ShowInterstitial(IntersitialLocations.BEFORE_MONEY_EARNED);
         var popup = PopUpBase.ShowPopup<PopUpResults>(PopUpResults.PREFAB_NAME);
         int distance = DistanceManager.Instance.GetDistanceMarker()?.GetRoundedDistance() ?? 0;
         int coins = CoinsForDistance(distance);

@@ -36,6 +36,9 @@ public sealed partial class StartScreen : UI.Screen
             m_numJumps += 1;
             Tovrel.SetInt(BucketGameplay.NUM_JUMPS, m_numJumps);
             GameplayEvents.SendGameStartedEvent();
+            // The SDK's notice that play has begun (no boot interstitial after it). The game has no levels or
+            // stages to report, so it raises the notice without the progress manager's level-progress event.
+            TLGameCore.Events.GameCoreEvents.SendGameStageStartedEvent();
             GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.GAMEPLAY_SCREEN, false);
             ProjectAnalyticsHandler.SendLevelStartedEvent();
         }

@@ -2,7 +2,8 @@ using TLCore.Events;
 
 /// <summary>
 /// The game's static event hub. Events swap their handler lists by compare-and-swap; the four plain
-/// delegate fields are combined and removed directly by their listeners. Each raiser reads the list once.
+/// delegate fields are combined and removed directly by their listeners. Each raiser reads the list once,
+/// and a listener that throws is logged while the others still run, so one fault cannot stop a flow.
 /// </summary>
 public static class GameplayEvents
 {
@@ -57,27 +58,27 @@ public static class GameplayEvents
     public static event BasicDelegate RestartedGame { add => EventField.Add(ref s_restartedGame, value); remove => EventField.Remove(ref s_restartedGame, value); }
     public static event BasicDelegate GameStarted { add => EventField.Add(ref s_gameStarted, value); remove => EventField.Remove(ref s_gameStarted, value); }
 
-    public static void SendDummyEvent() => Volatile.Read(ref s_dummyEvent)?.Invoke();
-    public static void SendUpgradePurchased(UpgradeManager.UpgradeType type) => Volatile.Read(ref s_upgradePurchased)?.Invoke(type);
-    public static void SendJetpackStarted() => Volatile.Read(ref s_jetpackStarted)?.Invoke();
-    public static void SendHatChanged() => Volatile.Read(ref s_hatChanged)?.Invoke();
-    public static void SendPlayerJumped(JumpLine.Quality quality) => Volatile.Read(ref s_playerJumped)?.Invoke(quality);
-    public static void SendPlayerReady() => Volatile.Read(ref s_playerReady)?.Invoke();
-    public static void SendNewHighscore() => Volatile.Read(ref s_newHighscore)?.Invoke();
-    public static void SendVIPHatUnlocked() => Volatile.Read(ref s_vIPHatUnlocked)?.Invoke();
-    public static void SendResultsOpened() => Volatile.Read(ref s_resultsOpened)?.Invoke();
-    public static void SendInitialMultiplierValues(List<int> initialValues) => Volatile.Read(ref s_initialMultiplierValues)?.Invoke(initialValues);
-    public static void SendNeedleSpeed(float speed) => Volatile.Read(ref s_needleSpeed)?.Invoke(speed);
-    public static void SendStopNeedle(bool stop) => StopNeedle?.Invoke(stop);
-    public static void SendMoneyBase(int moneyBase) => MoneyBase?.Invoke(moneyBase);
-    public static void SendMoneyMultiplier(int moneyBase, int multiplier) => Volatile.Read(ref s_moneyData)?.Invoke(moneyBase, multiplier);
-    public static void SendMoneyCollectedQTE(int moneyCollected) => MoneyCollectedQTE?.Invoke(moneyCollected);
-    public static void SendMoneyArrivedCounter(int money) => MoneyArrivedCounter?.Invoke(money);
-    public static void SendLevelCompleteEvent() => Volatile.Read(ref s_levelComplete)?.Invoke();
-    public static void SendStageCompleteEvent() => Volatile.Read(ref s_stageComplete)?.Invoke();
-    public static void SendGameOverEvent() => Volatile.Read(ref s_gameOver)?.Invoke();
-    public static void SendRestartGameEvent() => Volatile.Read(ref s_restartedGame)?.Invoke();
-    public static void SendGameStartedEvent() => Volatile.Read(ref s_gameStarted)?.Invoke();
+    public static void SendDummyEvent() => EventField.Raise(Volatile.Read(ref s_dummyEvent), static h => h(), nameof(SendDummyEvent));
+    public static void SendUpgradePurchased(UpgradeManager.UpgradeType type) => EventField.Raise(Volatile.Read(ref s_upgradePurchased), type, static (h, a) => h(a), nameof(SendUpgradePurchased));
+    public static void SendJetpackStarted() => EventField.Raise(Volatile.Read(ref s_jetpackStarted), static h => h(), nameof(SendJetpackStarted));
+    public static void SendHatChanged() => EventField.Raise(Volatile.Read(ref s_hatChanged), static h => h(), nameof(SendHatChanged));
+    public static void SendPlayerJumped(JumpLine.Quality quality) => EventField.Raise(Volatile.Read(ref s_playerJumped), quality, static (h, a) => h(a), nameof(SendPlayerJumped));
+    public static void SendPlayerReady() => EventField.Raise(Volatile.Read(ref s_playerReady), static h => h(), nameof(SendPlayerReady));
+    public static void SendNewHighscore() => EventField.Raise(Volatile.Read(ref s_newHighscore), static h => h(), nameof(SendNewHighscore));
+    public static void SendVIPHatUnlocked() => EventField.Raise(Volatile.Read(ref s_vIPHatUnlocked), static h => h(), nameof(SendVIPHatUnlocked));
+    public static void SendResultsOpened() => EventField.Raise(Volatile.Read(ref s_resultsOpened), static h => h(), nameof(SendResultsOpened));
+    public static void SendInitialMultiplierValues(List<int> initialValues) => EventField.Raise(Volatile.Read(ref s_initialMultiplierValues), initialValues, static (h, a) => h(a), nameof(SendInitialMultiplierValues));
+    public static void SendNeedleSpeed(float speed) => EventField.Raise(Volatile.Read(ref s_needleSpeed), speed, static (h, a) => h(a), nameof(SendNeedleSpeed));
+    public static void SendStopNeedle(bool stop) => EventField.Raise(StopNeedle, stop, static (h, a) => h(a), nameof(SendStopNeedle));
+    public static void SendMoneyBase(int moneyBase) => EventField.Raise(MoneyBase, moneyBase, static (h, a) => h(a), nameof(SendMoneyBase));
+    public static void SendMoneyMultiplier(int moneyBase, int multiplier) => EventField.Raise(Volatile.Read(ref s_moneyData), (moneyBase, multiplier), static (h, a) => h(a.moneyBase, a.multiplier), nameof(SendMoneyMultiplier));
+    public static void SendMoneyCollectedQTE(int moneyCollected) => EventField.Raise(MoneyCollectedQTE, moneyCollected, static (h, a) => h(a), nameof(SendMoneyCollectedQTE));
+    public static void SendMoneyArrivedCounter(int money) => EventField.Raise(MoneyArrivedCounter, money, static (h, a) => h(a), nameof(SendMoneyArrivedCounter));
+    public static void SendLevelCompleteEvent() => EventField.Raise(Volatile.Read(ref s_levelComplete), static h => h(), nameof(SendLevelCompleteEvent));
+    public static void SendStageCompleteEvent() => EventField.Raise(Volatile.Read(ref s_stageComplete), static h => h(), nameof(SendStageCompleteEvent));
+    public static void SendGameOverEvent() => EventField.Raise(Volatile.Read(ref s_gameOver), static h => h(), nameof(SendGameOverEvent));
+    public static void SendRestartGameEvent() => EventField.Raise(Volatile.Read(ref s_restartedGame), static h => h(), nameof(SendRestartGameEvent));
+    public static void SendGameStartedEvent() => EventField.Raise(Volatile.Read(ref s_gameStarted), static h => h(), nameof(SendGameStartedEvent));
 
     /// <summary>Drops every handler; the test host calls it between tests.</summary>
     internal static void Reset()

@@ -59,6 +59,27 @@ public class ResultsPopUpTests : IDisposable
         Assert.DoesNotContain(m_host.Game.Save.Buckets, b => b.m_needsSaveToDisk);
     }
 
+    [Fact]
+    public void A_restart_listener_that_throws_is_logged_and_the_pop_up_still_closes_and_the_other_listeners_run()
+    {
+        var errors = new List<string>();
+        Action<LogLevel, string> sink = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        Log.AddSink(sink);
+        try
+        {
+            var popup = m_host.OpenResults(10);
+            int after = 0;
+            GameplayEvents.RestartedGame += () => throw new InvalidOperationException("a faulty listener");
+            GameplayEvents.RestartedGame += () => after++;
+            popup.OnCollectPressed();
+            m_host.Loop.Step(30);
+            Assert.True(popup.IsDestroyed);
+            Assert.Equal(1, after);
+            Assert.Contains(errors, e => e.Contains("a faulty listener") && e.Contains("RestartGame"));
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
     [Theory]
     [InlineData(3, new[] { false, false, true, false, false, true, false, false, true })]
     [InlineData(0, new[] { false, false, false, false })]
