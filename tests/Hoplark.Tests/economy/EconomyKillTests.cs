@@ -3,8 +3,10 @@ namespace Hoplark.Tests.Economy;
 /// <summary>
 /// The economy killed a few hundred times at random moments, against the fake backend over real HTTP:
 /// after every restart the coins, the purchased items and the upgrade levels are exactly what the changes
-/// that completed made (plus the cut one, when the disk shows it was made whole).
+/// that completed made (plus the cut one, when the disk shows it was made whole). Its child processes load
+/// the machine, so it runs with no other test beside it.
 /// </summary>
+[Collection("Global state")]
 public class EconomyKillTests
 {
     [Fact]
