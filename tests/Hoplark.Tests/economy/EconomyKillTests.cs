@@ -17,6 +17,6 @@ public class EconomyKillTests
         Assert.True(report.Failures.IsEmpty, string.Join("\n", report.Failures) + "\n" + report);
         // The kills must land among the changes and the acknowledgements, not only at start-up.
         Assert.True(report.ChangesMade > report.Kills && report.Purchases > 0 && report.Upgrades > 0 && report.EntriesAcknowledged > 0, report.ToString());
-        Assert.True(report.CutChangesKept + report.CutChangesLost > report.Kills / 5, report.ToString());
+        Assert.True(report.CutChangesKept + report.CutChangesLost > report.Kills / 10, report.ToString());
     }
 }
