@@ -8,7 +8,8 @@ public static class Program
     /// <summary>
     /// The benchmarks; or <c>shots FOLDER</c>, which writes each screen of the drawn-frame benchmark as a PNG
     /// (to compare pictures before and after a change to the drawing), or the probes <c>time SCREEN</c>,
-    /// <c>alloc PHASE</c> and <c>launch GAME.dll</c> (see <see cref="TimeProbe"/>, <see cref="AllocProbe"/>, <see cref="LaunchProbe"/>).
+    /// <c>alloc PHASE</c> and <c>launch GAME.dll</c> (see <see cref="TimeProbe"/>, <see cref="AllocProbe"/>, <see cref="LaunchProbe"/>),
+    /// or the long fuzz run <c>fuzz [INPUTS] [SEED] [TARGET...]</c> (see <see cref="FuzzCampaign"/>).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -16,6 +17,7 @@ public static class Program
         if (args.Length == 2 && args[0] == "time") return TimeProbe.Run(args[1]);
         if (args.Length == 2 && args[0] == "alloc") return AllocProbe.Run(args[1]);
         if (args.Length >= 1 && args[0] == "launch") return LaunchProbe.Run(args[1..]);
+        if (args.Length >= 1 && args[0] == "fuzz") return FuzzCampaign.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -246,4 +246,74 @@ public class ShellEndToEndTests : IDisposable
         Boot();
         Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<PopUpEarnings>() != null, 300), "no while-away earnings after a window close");
     }
+
+    public static TheoryData<string> DataFolderDamage => new()
+    {
+        "a flipped byte in the preference file", "a key that is not UTF-8 in the preference file", "the preference file cut in half",
+        "a save bucket packed past its bound", "both cache files garbage", "an old text cache with a bad document",
+    };
+
+    [Theory]
+    [MemberData(nameof(DataFolderDamage))]
+    public void A_damaged_data_folder_never_stops_the_next_start_and_keeps_what_was_stored(string damage)
+    {
+        Boot();
+        int boots = Zozidovi.Core.GetInt(TLCore.Stats.UseStatsManager.STATS_BOOT_COUNT, -1);
+        Assert.True(boots > 0);
+        new Engine.Window.FocusRelay(Loop).Close();
+
+        string prefs = Path.Combine(m_host.DataFolder, Engine.Storage.PreferenceStore.FileName);
+        string cache = Engine.Storage.DataFolder.Current.PersistentDataPath;
+        byte[] stored = File.ReadAllBytes(prefs);
+        byte[] damaged = null;
+        switch (damage)
+        {
+            case "a flipped byte in the preference file":
+                damaged = (byte[])stored.Clone();
+                damaged[Array.IndexOf(damaged, (byte)'B', damaged.Length / 2)] ^= 0x80;
+                break;
+            case "a key that is not UTF-8 in the preference file":
+                damaged = [(byte)'{', (byte)'"', 0xFF, .. "\":{\"int\":1},"u8, .. stored.AsSpan(1)];
+                break;
+            case "the preference file cut in half":
+                damaged = stored[..(stored.Length / 2)];
+                break;
+            case "a save bucket packed past its bound":
+                var packed = new MemoryStream();
+                using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+                    gzip.Write(new byte[TLCore.SaveData.SaveDataManager.MAX_INFLATED_BYTES + 1]);
+                var store = new Engine.Storage.PreferenceStore(m_host.DataFolder);
+                store.SetString("BUCKET_USE_STATS", "{\"version\":\"1\", \"compressed\":true, \"data\":\"" + Convert.ToBase64String(packed.ToArray()) + "\"}");
+                store.Save();
+                break;
+            case "both cache files garbage":
+                foreach (var n in new[] { "1", "2" }) File.WriteAllText(Path.Combine(cache, TLServer.Server.ServerCache.FILE_GZIP + n), "not a cache file");
+                break;
+            default:
+                foreach (var f in Directory.GetFiles(cache, TLServer.Server.ServerCache.FILE_GZIP + "*")) File.Delete(f);
+                File.WriteAllText(Path.Combine(cache, TLServer.Server.ServerCache.FILE_TEXT),
+                    "{\"cached_objects\":{\"x\":{\"object_type\":\"bank\",\"updated_on\":\"abc\"}}}");
+                break;
+        }
+        if (damaged != null) File.WriteAllBytes(prefs, damaged);
+
+        m_host.Restart();
+        Boot();   // reaches the start screen, whatever the damage
+        if (damaged != null)
+        {
+            // The damaged file is kept as it was, beside the rescued store.
+            var aside = Directory.GetFiles(m_host.DataFolder, "preferences.damaged-*.json");
+            Assert.Contains(aside, f => File.ReadAllBytes(f).AsSpan().SequenceEqual(damaged));
+        }
+        else if (damage == "a save bucket packed past its bound")
+            Assert.True(m_host.Store.HasKey("BUCKET_USE_STATS" + TLCore.SaveData.SaveDataManager.UNREADABLE_SUFFIX));
+        else
+            Assert.Equal(boots + 1, Zozidovi.Core.GetInt(TLCore.Stats.UseStatsManager.STATS_BOOT_COUNT, -1));
+
+        // And the start after that is an ordinary one.
+        new Engine.Window.FocusRelay(Loop).Close();
+        m_host.Restart();
+        Boot();
+        Assert.Empty(Directory.GetFiles(m_host.DataFolder, "preferences.damaged-*.json").Skip(damaged == null ? 0 : 1));
+    }
 }

@@ -125,6 +125,32 @@ public sealed class WebRequestTests
         Assert.Equal(10, cut.BytesDownloaded);
     }
 
+    [Theory]
+    [InlineData(1024 * 1024, false)]
+    [InlineData(4 * 1024 * 1024, true)]
+    public void A_compressed_answer_is_bounded_by_its_inflated_size(long maxBodyBytes, bool whole)
+    {
+        const int inflated = 4 * 1024 * 1024;
+        var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+            gzip.Write(new byte[inflated]);
+        using var server = new TestHttpServer(async (req, s) =>
+        {
+            await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Encoding: gzip\r\nContent-Length: {packed.Length}\r\nConnection: close\r\n\r\n"));
+            await s.WriteAsync(packed.ToArray());
+            await s.FlushAsync();
+        });
+        var loop = new EngineLoop(new ManualClock());
+        var request = WebRequest.Get(server.Url);
+        request.MaxBodyBytes = maxBodyBytes;
+        request.Send();
+        StepUntilDone(loop, request);
+
+        Assert.True(packed.Length < 64 * 1024);
+        Assert.Equal(whole ? WebRequestResult.Success : WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(whole ? inflated : 0, request.Data.Length);
+    }
+
     [Fact]
     public void A_closed_port_a_bad_address_and_a_bad_method_fail_without_throwing()
     {
