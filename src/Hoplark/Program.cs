@@ -8,6 +8,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The counter record's serializer metadata takes long to compile; made on a pool thread while the
+        // game starts, it is ready when start-up first writes the record.
+        ThreadPool.QueueUserWorkItem(static _ => _ = TLXPromo.LowLatency.CounterJson.Default.Impression);
         var loop = new EngineLoop();
         loop.MakeGlobal();
         int capture = Array.IndexOf(args, "--capture");

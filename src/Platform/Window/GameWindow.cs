@@ -266,6 +266,7 @@ public sealed class GameWindow : IDisplay
             Raylib.ClearBackground(GpuResources.ToBytes(sky));
             if (RenderSettings.Of(loop).SkyHorizonColor is { } horizon && first != null)
                 Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
+            SceneDrawer.MaskOut(m_ui.Occluders);
 
             foreach (var cam in cams)
             {

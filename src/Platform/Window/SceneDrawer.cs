@@ -20,6 +20,32 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Writes the rectangles (window pixels, y down) into the depth buffer at the near plane, colour untouched:
+    /// the scene pass that follows is not shaded there. For parts of the screen the UI paints over.
+    /// </summary>
+    public static void MaskOut(IReadOnlyList<Rectangle> rects)
+    {
+        if (rects.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in rects)
+        {
+            // The 2D projection maps z = 0 to the nearest depth.
+            Rlgl.Vertex3f(r.X, r.Y, 0f);
+            Rlgl.Vertex3f(r.X, r.Y + r.Height, 0f);
+            Rlgl.Vertex3f(r.X + r.Width, r.Y + r.Height, 0f);
+            Rlgl.Vertex3f(r.X + r.Width, r.Y, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
+    }
+
     /// <summary>Draws the list into the pixel rectangle (origin lower left) of a target of the given size.</summary>
     public void Draw(RenderList list, int targetWidth, int targetHeight, Rect pixels)
     {

@@ -41,8 +41,16 @@ internal sealed class UIDrawer : IDisposable
     /// <summary>UI elements drawn in the last frame (those under a full-screen cover are not).</summary>
     public int LastItemCount { get; private set; }
 
+    readonly List<Rectangle> m_occluders = new();
+
     /// <summary>Whether this frame's UI has an opaque element over the whole screen: nothing drawn before it shows.</summary>
     public bool CoversScreen { get; private set; }
+
+    /// <summary>
+    /// Rectangles (window pixels, y down) inside this frame's large opaque elements: whatever the world draws
+    /// there is painted over, so the scene pass need not shade it.
+    /// </summary>
+    public IReadOnlyList<Rectangle> Occluders => m_occluders;
 
     /// <summary>Takes this frame's draw list and finds the last opaque element over the whole screen, where drawing starts.</summary>
     public void Collect(EngineLoop loop)
@@ -59,6 +67,27 @@ internal sealed class UIDrawer : IDisposable
                 break;
             }
         LastItemCount = m_items.Count - m_first;
+        m_occluders.Clear();
+        if (CoversScreen) return;
+        foreach (var item in m_items)
+            if (OccludedBy(item, h) is { } inside) m_occluders.Add(inside);
+    }
+
+    /// <summary>
+    /// The part of a large, plain (or rounded) upright opaque element that surely ends in its own colour:
+    /// its rectangle less the corner radius and a pixel all round.
+    /// </summary>
+    internal static Rectangle? OccludedBy(in UIDrawItem item, int screenHeight)
+    {
+        const float MinSide = 96f;   // smaller ones save less than their mask costs
+        if (item.Kind != UIDrawKind.Image || item.IsRadialFill || MathF.Abs(item.Rotation) >= 0.01f || Bytes(item.Color).A != 255) return null;
+        if (item.Sprite != null && (item.Sprite.HasPixels || item.Sprite.Shape == SpriteShape.Circle)) return null;
+        var r = new Rectangle(item.Center.X - item.Size.X / 2f, screenHeight - item.Center.Y - item.Size.Y / 2f, item.Size.X, item.Size.Y);
+        float inset = MathF.Max(0f, item.CornerRadius) + 1f;
+        float x0 = MathF.Ceiling(r.X + inset), y0 = MathF.Ceiling(r.Y + inset);
+        float x1 = MathF.Floor(r.X + r.Width - inset), y1 = MathF.Floor(r.Y + r.Height - inset);
+        if (x1 - x0 < MinSide || y1 - y0 < MinSide) return null;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>
@@ -87,9 +116,42 @@ internal sealed class UIDrawer : IDisposable
         if (++m_frame % 600 == 0) ForgetUnusedLayouts();
         int from = m_first;
         if (CoversScreen) from += m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem);
-        for (int i = from; i < m_items.Count; i++) DrawItem(m_items[i]);
+        for (int i = from; i < m_items.Count; i++)
+        {
+            if (i + 1 < m_items.Count && ShownBelow(m_items[i], m_items[i + 1], m_height) is { } rows)
+            {
+                // A shadow under its panel: only the strip the panel leaves uncovered is drawn.
+                if (rows.Y == rows.X) continue;
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginScissorMode(0, (int)rows.X, Raylib.GetScreenWidth(), (int)(rows.Y - rows.X));
+                DrawItem(m_items[i]);
+                Raylib.EndScissorMode();
+                continue;
+            }
+            DrawItem(m_items[i]);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// For an element drawn just before an opaque panel of the same width, corners and place across, whose
+    /// top is no lower: the rows (window pixels, y down, first and past the last) of it the panel leaves
+    /// showing, below the panel's straight sides; first = past when none. Null when the panel does not hide it so.
+    /// </summary>
+    internal static Vector2? ShownBelow(in UIDrawItem under, in UIDrawItem panel, int screenHeight)
+    {
+        static bool Plain(in UIDrawItem i) => i.Kind == UIDrawKind.Image && !i.IsRadialFill && MathF.Abs(i.Rotation) < 0.01f
+            && !(i.Sprite != null && (i.Sprite.HasPixels || i.Sprite.Shape == SpriteShape.Circle));
+        if (!Plain(under) || !Plain(panel) || Bytes(panel.Color).A != 255) return null;
+        if (under.Size.X != panel.Size.X || under.Center.X != panel.Center.X || under.CornerRadius != panel.CornerRadius) return null;
+        float underTop = screenHeight - (under.Center.Y + under.Size.Y / 2f), underBottom = underTop + under.Size.Y;
+        float panelTop = screenHeight - (panel.Center.Y + panel.Size.Y / 2f), panelBottom = panelTop + panel.Size.Y;
+        if (panelTop > underTop || panel.Size.Y < 2f * panel.CornerRadius + 4f) return null;
+        if (panelBottom >= underBottom) return new Vector2(0f, 0f);
+        // From a row inside the panel's straight sides (which cover every pixel across) to past the element.
+        float first = MathF.Max(0f, MathF.Floor(panelBottom - panel.CornerRadius) - 1f);
+        return new Vector2(first, MathF.Min(screenHeight, MathF.Ceiling(underBottom) + 1f));
     }
 
     void DrawItem(UIDrawItem item)

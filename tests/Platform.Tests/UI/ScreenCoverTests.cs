@@ -41,4 +41,49 @@ public class ScreenCoverTests
 
         Assert.Equal(covers, UIDrawer.IsOpaqueCover(item, Screen.Width, Screen.Height));
     }
+
+    [Theory]
+    [InlineData("plain", 1f, 71f, 631f, 398f, 298f)]      // a pixel inside its edges
+    [InlineData("rounded", 1f, 109f, 669f, 322f, 222f)]   // less the corners too (37.5 px), so only its own colour is inside
+    [InlineData("circle", 1f, 0f, 0f, 0f, 0f)]
+    [InlineData("see-through", 0.98f, 0f, 0f, 0f, 0f)]
+    [InlineData("small", 1f, 0f, 0f, 0f, 0f)]
+    public void Large_opaque_panels_mask_the_world_inside_their_edges(string variant, float alpha, float x, float y, float w, float h)
+    {
+        var f = new UIFixture();
+        var size = variant == "small" ? new Vector2(150, 150) : new Vector2(800, 600);   // 0.5 px a unit
+        var panel = f.Add<Image>("Panel", null, new Vector2(0, -600), size);
+        panel.Color = new Color(1f, 1f, 1f, alpha);
+        if (variant == "rounded") panel.Sprite = Sprite.RoundedBox("Box", 64, 64, 8);
+        if (variant == "circle") panel.Sprite = Sprite.Circle("Dot");
+
+        var inside = UIDrawer.OccludedBy(f.Draw().Single(), Screen.Height);
+
+        if (w == 0f) Assert.Null(inside);
+        else Assert.Equal((x, y, w, h), (inside.Value.X, inside.Value.Y, inside.Value.Width, inside.Value.Height));
+    }
+
+    [Theory]
+    [InlineData("shadow", 891f, 937f)]        // from inside the panel's straight sides to past the shadow
+    [InlineData("hidden", 0f, 0f)]            // right under the panel: not drawn at all
+    [InlineData("see-through panel", -1f, -1f)]
+    [InlineData("narrower panel", -1f, -1f)]
+    [InlineData("panel lower", -1f, -1f)]     // the shadow's top would show
+    public void A_shadow_under_its_opaque_panel_draws_only_the_strip_left_showing(string variant, float first, float past)
+    {
+        var f = new UIFixture();
+        var box = Sprite.RoundedBox("Box", 64, 64, 8);
+        var shadow = f.Add<Image>("Shadow", null, new Vector2(0, variant switch { "panel lower" => -588, "hidden" => -600, _ => -612 }), new Vector2(800, 600));
+        shadow.Sprite = box;
+        shadow.Color = new Color(0f, 0f, 0f, 0.35f);
+        var panel = f.Add<Image>("Panel", null, new Vector2(0, -600), new Vector2(variant == "narrower panel" ? 780 : 800, 600));
+        panel.Sprite = box;
+        panel.Color = new Color(1f, 1f, 1f, variant == "see-through panel" ? 0.9f : 1f);
+        var items = f.Draw();
+
+        var rows = UIDrawer.ShownBelow(items[0], items[1], Screen.Height);
+
+        if (first < 0f) Assert.Null(rows);
+        else Assert.Equal(new Vector2(first, past), rows);
+    }
 }
