@@ -17,8 +17,8 @@ public static class CaptureSceneParts
         var canvasObj = SceneObject.Create<RectTransform>("Canvas");
         canvasObj.AddComponent<Canvas>();
         var scaler = canvasObj.AddComponent<CanvasScaler>();
+        scaler.Mode = CanvasScaleMode.Expand;
         scaler.ReferenceResolution = new Vector2(540, 960);
-        scaler.MatchWidthOrHeight = 0.5f;
         var root = canvasObj.Transform;
 
         var areaObj = SceneObject.Create<RectTransform>("TouchArea", root);

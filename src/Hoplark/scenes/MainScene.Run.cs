@@ -4,7 +4,7 @@ using Engine.Rendering;
 
 /// <summary>
 /// The run's part of the main scene: the character with its rings, the jump line, the follow camera, the
-/// sun and the sky, the endless floor of chunk scenes, the distance markers, the world bend and the pet.
+/// sun and the sky, the endless floor of chunk scenes over a floor to the horizon, the distance markers, the world bend and the pet.
 /// </summary>
 public static class MainSceneRun
 {
@@ -80,6 +80,8 @@ public static class MainSceneRun
         camObj.Transform.Position = tracker.m_startPos;
         camObj.Transform.Rotation = Engine.Rotation.LookRotation(new Vector3(-5.5f, -3.9f, 17.5f));
         camObj.SetActive(true);
+
+        HorizonFloor.Build(camObj.Transform);
 
         var bend = new SceneObject("WorldBend").AddComponent<CurveController>();
         bend.CurveOrigin = camObj.Transform;

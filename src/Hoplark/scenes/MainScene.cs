@@ -70,9 +70,8 @@ public static class MainScene
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
         var scaler = obj.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.Mode = CanvasScaleMode.Expand;
         scaler.ReferenceResolution = new Vector2(540f, 960f);
-        scaler.MatchWidthOrHeight = 0.5f;
         return canvas;
     }
 

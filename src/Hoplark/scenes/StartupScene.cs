@@ -116,9 +116,8 @@ public static class StartupScene
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortingOrder = 100;
         var scaler = obj.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.Mode = CanvasScaleMode.Expand;
         scaler.ReferenceResolution = new Vector2(540f, 960f);
-        scaler.MatchWidthOrHeight = 0.5f;
         var safeArea = obj.AddComponent<TovrelCanvas>();
         safeArea.m_canvas = canvas;
         holder.KeepAcrossLoads();
@@ -135,9 +134,8 @@ public static class StartupScene
         var canvas = holder.AddComponent<Canvas>();
         canvas.SortingOrder = coreCanvas.SortingOrder - 1;
         var scaler = holder.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.Mode = CanvasScaleMode.Expand;
         scaler.ReferenceResolution = new Vector2(540f, 960f);
-        scaler.MatchWidthOrHeight = 0.5f;
 
         var backdrop = SceneObject.Create<RectTransform>("StartupBackdrop", holder.Transform);
         backdrop.SetActive(false);

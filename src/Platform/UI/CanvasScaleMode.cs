@@ -6,4 +6,6 @@ public enum CanvasScaleMode
     ConstantPixelSize,
     /// <summary>The canvas keeps the reference resolution's proportions, matched to the width, the height or a blend.</summary>
     ScaleWithScreenSize,
+    /// <summary>The canvas is never smaller than the reference resolution: the scale follows the screen's tighter side, so a layout made for it stays whole on any screen.</summary>
+    Expand,
 }

@@ -23,6 +23,7 @@ public sealed class CanvasScaler : Component
         if (m_mode == CanvasScaleMode.ConstantPixelSize) return m_scaleFactor;
         float rw = m_referenceResolution.X, rh = m_referenceResolution.Y;
         if (rw <= 0f || rh <= 0f || screenWidth <= 0f || screenHeight <= 0f) return 1f;
+        if (m_mode == CanvasScaleMode.Expand) return MathF.Min(screenWidth / rw, screenHeight / rh);
         float logW = MathF.Log2(screenWidth / rw);
         float logH = MathF.Log2(screenHeight / rh);
         return MathF.Pow(2f, Mathf.LerpUnclamped(logW, logH, m_match));

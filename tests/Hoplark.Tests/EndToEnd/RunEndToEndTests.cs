@@ -171,4 +171,49 @@ public class RunEndToEndTests
         Assert.InRange(emptyFrames, 30, 100);
         Assert.False(hud.m_outOfFuel.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_downward_look_of_the_camera_meets_ground_nearer_than_the_fog_hides_it()
+    {
+        using var run = new RunHost(jetpackLevel: 6);
+        var fogEnd = Engine.Rendering.RenderSettings.Of(run.Loop).FogEnd;
+        int looks = 0;
+        var bare = new List<string>();
+        void Look(string moment)
+        {
+            var camera = Engine.Rendering.Camera.Main;
+            // The ground pieces: whatever lies flat and wide (a chunk's ground, the floor under the chunks).
+            var ground = SceneObject.FindAllOfType<Engine.Rendering.MeshRenderer>().Where(r => r.IsVisible).Select(r => r.WorldBounds)
+                .Where(b => b.Size.Y < 0.5f && b.Size.X >= 50f && b.Size.Z >= 50f).ToList();
+            for (float vx = 0f; vx <= 1f; vx += 0.125f)
+            for (float vy = 0f; vy <= 1f; vy += 0.0625f)
+            {
+                var (origin, direction) = camera.ViewportPointToRay(new System.Numerics.Vector2(vx, vy));
+                if (direction.Y >= -1e-3f) continue;
+                float t = -origin.Y / direction.Y;
+                if (t >= fogEnd) continue;            // fully fogged: the sky's colour is right there
+                var hit = origin + direction * t;
+                looks++;
+                if (!ground.Any(b => hit.X >= b.Min.X && hit.X <= b.Max.X && hit.Z >= b.Min.Z && hit.Z <= b.Max.Z))
+                    bare.Add($"{moment}: ({vx:F2},{vy:F2}) hits ({hit.X:F0},{hit.Z:F0}) at {t:F0}");
+            }
+        }
+
+        run.PressStart();
+        for (int i = 0; i < 60; i += 6) { run.Step(6); Look("pan"); }
+        run.TapLineAt(MainSceneRun.LINE_Z - 0.2f);
+        run.TapRingAt(0.3f);
+        run.TapRingAt(0.3f);
+        Assert.True(run.StepUntil(() => run.State == FREE_FALL));
+        run.Press();
+        while (run.State == FREE_FALL || run.State == PET_KICK)
+        {
+            run.Step(10);
+            Look($"flight z{run.Z:F0} y{run.Player.Transform.Position.Y:F0}");
+        }
+        run.Release();
+
+        Assert.True(looks > 500, $"only {looks} looks at the ground");
+        Assert.True(bare.Count == 0, $"{bare.Count} looks meet no ground, e.g. {string.Join("; ", bare.Take(5))}");
+    }
 }

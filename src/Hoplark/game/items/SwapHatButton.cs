@@ -3,7 +3,7 @@ using Engine.UI;
 using TLCore.Utils;
 using TLGameSettings.GameSettings;
 
-/// <summary>Shows how many hats are unlocked and steps the worn hat backwards through them.</summary>
+/// <summary>Shows how many hats are unlocked and the worn one, and steps the worn hat backwards through them.</summary>
 public sealed partial class SwapHatButton : BaseBehaviour
 {
     public Text m_textField;
@@ -35,10 +35,11 @@ public sealed partial class SwapHatButton : BaseBehaviour
             m_textField.Value = unlocked.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + total.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The icon shows the hat the character wears, as the hero on the start screen does.</summary>
     public void SwitchHatIconToNextHat()
     {
         if (m_visuals == null || !m_visuals.ActiveSelf || hatIcon == null) return;
-        hatIcon.Sprite = HatManager.Instance.GetNextAvailableHat()?.hatSprite;
+        hatIcon.Sprite = HatManager.Instance.GetCurrentHat()?.hatSprite;
     }
 
     public void OnButtonPress()

@@ -10,6 +10,15 @@ internal static class GameUI
     public static readonly Color Sky = Color.FromBytes(74, 163, 236);
     public static readonly Color SkyDeep = Color.FromBytes(38, 110, 196);
     public static readonly Color Panel = Color.FromBytes(255, 250, 240);
+    /// <summary>
+    /// The strip at the screen's foot (canvas units of the 540 x 960 layout) kept free for the banner ad:
+    /// nothing a player must tap or read is laid out in it.
+    /// </summary>
+    public const float BANNER_SPACE = Vendors.Mediation.MediationSdkRunner.BANNER_HEIGHT + 8f;
+
+    /// <summary>That strip's height in screen pixels, as the portrait canvases scale it.</summary>
+    public static float BannerSpacePixels() => BANNER_SPACE * MathF.Min(Screen.Width / 540f, Screen.Height / 960f);
+
     public static readonly Color PanelShade = Color.FromBytes(30, 60, 110, 90);
     public static readonly Color Ink = Color.FromBytes(40, 44, 66);
     public static readonly Color Orange = Color.FromBytes(255, 153, 28);

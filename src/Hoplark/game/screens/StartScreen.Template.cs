@@ -6,8 +6,14 @@ public sealed partial class StartScreen
 {
     static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Vector2 Bottom = new(0.5f, 0f);
+    const float BANNER_SPACE = GameUI.BANNER_SPACE;
+    /// <summary>How much higher the ground line stands than in a layout without the banner's strip.</summary>
+    const float LIFT = BANNER_SPACE - 33f;
 
-    /// <summary>Sky and ground, the title and best distance, the bank counter, the settings button, the start button and the upgrade panel.</summary>
+    /// <summary>
+    /// Sky and ground, the title and best distance, the bank counter, the settings button, the run's hero, the
+    /// start button and the upgrade panel above the banner's strip.
+    /// </summary>
     public static SceneObject BuildTemplate()
     {
         var root = SceneObject.Create<RectTransform>("StartScreen");
@@ -42,11 +48,11 @@ public sealed partial class StartScreen
         BuildHero(root.Transform);
 
         // Start button.
-        var start = GameUI.Button("StartButton", root.Transform, Tovrel.GetLocalisedText("StartScreen.TapToStart"), new Vector2(380f, 112f), new Vector2(0f, 372f), GameUI.Green, screen.StartGame, 44f, Bottom);
+        var start = GameUI.Button("StartButton", root.Transform, Tovrel.GetLocalisedText("StartScreen.TapToStart"), new Vector2(380f, 100f), new Vector2(0f, 340f + LIFT), GameUI.Green, screen.StartGame, 44f, Bottom);
         start.SceneObject.AddComponent<ButtonColorExtraElement>();
 
         // The upgrade panel.
-        var panel = GameUI.Rect("UpgradePanel", root.Transform, new Vector2(540f, 230f), new Vector2(0f, 150f), Bottom);
+        var panel = GameUI.Rect("UpgradePanel", root.Transform, new Vector2(540f, 230f), new Vector2(0f, BANNER_SPACE + 117f), Bottom);
         var upgradeUI = panel.SceneObject.AddComponent<UpgradeUI>();
         upgradeUI.m_cells.Add(Cell<UpgradeUICellJump>(panel, "JumpCell", "StartScreen.JumpButton", UpgradeManager.UpgradeType.JUMP, -172f, GameUI.Orange));
         upgradeUI.m_cells.Add(Cell<UpgradeUICellJetpack>(panel, "JetpackCell", "StartScreen.JetpackButton", UpgradeManager.UpgradeType.JETPACK, 0f, GameUI.Red));
@@ -98,27 +104,38 @@ public sealed partial class StartScreen
             GameUI.Circle("B", cloud, 90f * s, new Vector2(10f * s, 8f * s), new Color(1f, 1f, 1f, 0.85f));
             GameUI.Circle("C", cloud, 60f * s, new Vector2(50f * s, -8f * s), new Color(1f, 1f, 1f, 0.85f));
         }
-        var hills = GameUI.Rect("Hills", root, new Vector2(540f, 300f), new Vector2(0f, 0f), Bottom);
+        var hills = GameUI.Rect("Hills", root, new Vector2(540f, 300f), new Vector2(0f, LIFT), Bottom);
         GameUI.Circle("HillA", hills, 560f, new Vector2(-210f, 110f), Color.FromBytes(120, 200, 90));
         GameUI.Circle("HillB", hills, 640f, new Vector2(240f, 70f), Color.FromBytes(104, 190, 84));
         GameUI.Circle("HillC", hills, 420f, new Vector2(20f, 130f), Color.FromBytes(112, 196, 88));
-        var ground = GameUI.Rect("Ground", root, new Vector2(560f, 290f), new Vector2(0f, 145f), Bottom);
+        // Beyond the portrait width, for wide windows.
+        GameUI.Circle("HillD", hills, 620f, new Vector2(-600f, 80f), Color.FromBytes(104, 190, 84));
+        GameUI.Circle("HillE", hills, 600f, new Vector2(680f, 110f), Color.FromBytes(120, 200, 90));
+        // The ground and its grass edge reach across however wide the window is.
+        var ground = AcrossTheWidth(GameUI.Rect("Ground", root, new Vector2(560f, 290f + LIFT), new Vector2(0f, (290f + LIFT) / 2f), Bottom));
         ground.SceneObject.AddComponent<Image>().Color = Color.FromBytes(86, 170, 70);
-        var grass = GameUI.Rect("Grass", root, new Vector2(560f, 16f), new Vector2(0f, 290f), Bottom);
+        var grass = AcrossTheWidth(GameUI.Rect("Grass", root, new Vector2(560f, 16f), new Vector2(0f, 290f + LIFT), Bottom));
         grass.SceneObject.AddComponent<Image>().Color = Color.FromBytes(130, 214, 96);
     }
 
-    /// <summary>The lark with its jetpack, drawn from circles.</summary>
+    static RectTransform AcrossTheWidth(RectTransform rt)
+    {
+        rt.AnchorMin = new Vector2(0f, rt.AnchorMin.Y);
+        rt.AnchorMax = new Vector2(1f, rt.AnchorMax.Y);
+        rt.SizeDelta = new Vector2(20f, rt.SizeDelta.Y);
+        return rt;
+    }
+
+    /// <summary>The run's character in the worn hat, drawn by its own camera (see <see cref="HeroPortrait"/>).</summary>
     static void BuildHero(Transform root)
     {
-        var hero = GameUI.Rect("Hero", root, new Vector2(200f, 200f), new Vector2(0f, 540f), Bottom);
-        var pack = GameUI.RoundedPanel("Jetpack", hero, new Vector2(52f, 96f), new Vector2(-62f, -6f), Color.FromBytes(120, 130, 150), small: true);
-        GameUI.Circle("Flame", pack, 34f, new Vector2(0f, -60f), GameUI.Orange);
-        GameUI.Circle("Body", hero, 150f, Vector2.Zero, Color.FromBytes(255, 196, 60));
-        GameUI.Circle("Belly", hero, 92f, new Vector2(14f, -24f), Color.FromBytes(255, 236, 170));
-        GameUI.Circle("Eye", hero, 42f, new Vector2(30f, 30f), Color.White);
-        GameUI.Circle("Pupil", hero, 20f, new Vector2(36f, 30f), GameUI.Ink);
-        var beak = GameUI.RoundedPanel("Beak", hero, new Vector2(46f, 24f), new Vector2(80f, 6f), GameUI.Orange, small: true, shadow: false);
-        GameUI.Circle("Cheek", hero, 24f, new Vector2(52f, -4f), Color.FromBytes(255, 140, 120, 180));
+        // Between the start button and the best distance.
+        var hero = GameUI.Rect("Hero", root, new Vector2(210f, 210f), new Vector2(0f, 500f + LIFT), Bottom);
+        var image = hero.SceneObject.AddComponent<RawImage>();
+        image.RaycastTarget = false;
+        hero.SceneObject.SetActive(false);
+        var portrait = hero.SceneObject.AddComponent<HeroPortrait>();
+        portrait.m_image = image;
+        hero.SceneObject.SetActive(true);
     }
 }

@@ -29,6 +29,12 @@ public static class ChunkScenes
 
     public static IReadOnlyCollection<string> Names => s_themes.Keys;
 
+    /// <summary>The ground colour of a built-in chunk; the first chunk's for any other name.</summary>
+    public static Color GroundColor(string name) => (name != null && s_themes.TryGetValue(name, out var theme) ? theme : s_themes["Chunk_A"]).ground;
+
+    /// <summary>How far the ground reaches either side of the track: past the fog at any height the run reaches.</summary>
+    public const float GROUND_WIDTH = 400f;
+
     /// <summary>True for a name of the built-in set; the comparison is exact.</summary>
     public static bool IsBuiltIn(string name) => name != null && s_themes.ContainsKey(name);
 
@@ -65,7 +71,7 @@ public static class ChunkScenes
         var random = new Random(theme.seed);
         s_parts.Clear();
 
-        Box("Ground", theme.ground, new Vector3(0f, -0.06f, LENGTH / 2f), new Vector3(90f, 0.1f, LENGTH));
+        Box("Ground", theme.ground, new Vector3(0f, -0.06f, LENGTH / 2f), new Vector3(GROUND_WIDTH, 0.1f, LENGTH));
         Box("Track", theme.track, new Vector3(0f, -0.02f, LENGTH / 2f), new Vector3(TRACK_WIDTH, 0.06f, LENGTH));
         for (float z = 2.5f; z < LENGTH; z += 5f)
         {

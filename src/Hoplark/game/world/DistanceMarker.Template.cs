@@ -20,6 +20,7 @@ public partial class DistanceMarker
         flag.Transform.LocalScale = new Vector3(0.6f, 0.4f, 0.05f);
         var label = WorldLabel.Create("Label", visuals.Transform, "", 34f, Color.White);
         label.m_clampToScreen = true;
+        label.m_keepClearOfBanner = true;
         label.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         marker.m_distanceText = label.m_text;
         marker.m_visuals = visuals;

@@ -17,6 +17,8 @@ public class WorldLabel : BaseBehaviour
     /// <summary>Keeps the text on screen, at the nearest edge, while its point is out of view.</summary>
     public bool m_clampToScreen;
     public float m_screenMargin = 70f;
+    /// <summary>Held at the screen's foot, the text stays above the banner's strip.</summary>
+    public bool m_keepClearOfBanner;
     Camera m_camera;
 
     /// <summary>Makes a label object under <paramref name="parent"/> with its text on the label canvas.</summary>
@@ -87,7 +89,8 @@ public class WorldLabel : BaseBehaviour
             if (shown)
             {
                 float x = Math.Clamp(screen.X, m_screenMargin, Math.Max(m_screenMargin, Screen.Width - m_screenMargin));
-                float y = Math.Clamp(screen.Y, m_screenMargin, Math.Max(m_screenMargin, Screen.Height - m_screenMargin));
+                float bottom = m_screenMargin + (m_keepClearOfBanner ? GameUI.BannerSpacePixels() : 0f);
+                float y = Math.Clamp(screen.Y, bottom, Math.Max(bottom, Screen.Height - m_screenMargin));
                 var rect = m_text.RectTransform;
                 rect.Position = new Vector3(x, y, rect.Position.Z);
             }

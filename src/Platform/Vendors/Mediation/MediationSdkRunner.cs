@@ -13,6 +13,8 @@ public sealed class MediationSdkRunner : Component
 {
     /// <summary>Above the game's canvases and pop-ups, as a real SDK's ad window is.</summary>
     public const int SORTING_ORDER = 32000;
+    /// <summary>The banner strip's height on a canvas of the phone's 540 x 960 layout.</summary>
+    public const float BANNER_HEIGHT = 80f;
 
     // Opaque, as a real ad's window is: nothing of the game shows through it.
     static readonly Color Backdrop = new(0.08f, 0.08f, 0.12f, 1f);
@@ -46,9 +48,8 @@ public sealed class MediationSdkRunner : Component
         m_canvas = obj.AddComponent<Canvas>();
         m_canvas.SortingOrder = SORTING_ORDER;
         var scaler = obj.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.Mode = CanvasScaleMode.Expand;
         scaler.ReferenceResolution = new Vector2(540f, 960f);
-        scaler.MatchWidthOrHeight = 0.5f;
         return m_canvas;
     }
 
@@ -132,7 +133,7 @@ public sealed class MediationSdkRunner : Component
         rt.AnchorMin = new Vector2(0f, y);
         rt.AnchorMax = new Vector2(1f, y);
         rt.Pivot = new Vector2(0.5f, y);
-        rt.SizeDelta = new Vector2(0f, 80f);
+        rt.SizeDelta = new Vector2(0f, BANNER_HEIGHT);
         rt.AnchoredPosition = Vector2.Zero;
         m_banner.SetActive(true);
     }

@@ -95,12 +95,13 @@ public class ChestAndHatTests : IDisposable
         m_host.Loop.Step();
         Assert.True(button.m_visuals.ActiveSelf);
         Assert.Equal("2/5", button.m_textField.Value);
-        Assert.Same(HatLooks.Icon("default_hat"), button.hatIcon.Sprite);      // the hat a press would give
+        Assert.Same(HatLooks.Icon(hats.GetCurrentHatID()), button.hatIcon.Sprite); // the hat worn, as the hero wears it
 
         hats.UnlockHat("cowboy_hat");
         Tovrel.SetString(BucketGameplay.CURRENT_HAT, "valkyrie_helm");
         button.OnButtonPress();
         Assert.Equal("default_hat", hats.GetCurrentHatID());
+        Assert.Same(HatLooks.Icon("default_hat"), button.hatIcon.Sprite);
         button.OnButtonPress();
         Assert.Equal("cowboy_hat", hats.GetCurrentHatID());                   // wrapped to the last
         Assert.Contains(ItemSounds.SwapHats, GameSounds.Played);
