@@ -22,28 +22,8 @@ public class WindowTapTests
         Process server = null, game = null;
         try
         {
-            int display = FreeDisplay();
-            server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 {ScreenW}x{ScreenH}x24 -fbdir {temp.FullName} -nolisten tcp")
-            { RedirectStandardError = true, RedirectStandardOutput = true });
-            var fb = Path.Combine(temp.FullName, "Xvfb_screen0");
-            Assert.True(WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}") && File.Exists(fb), 10), "The virtual display did not start.");
-
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoplark.dll"));
-            start.Environment["DISPLAY"] = $":{display}";
-            start.Environment["HOPLARK_DATA_DIR"] = Path.Combine(temp.FullName, "data");
-            // A region outside the consent countries, so the start screen is the first thing shown.
-            start.Environment["LC_ALL"] = "en_US.UTF-8";
-            start.Environment["LANG"] = "en_US.UTF-8";
-            game = Process.Start(start);
-            game.OutputDataReceived += (_, _) => { };
-            game.ErrorDataReceived += (_, _) => { };
-            game.BeginOutputReadLine();
-            game.BeginErrorReadLine();
+            (server, int display, string fb) = StartDisplay(xvfb, temp);
+            game = StartGame(display, Path.Combine(temp.FullName, "data"));
 
             var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
             var geometry = Run(xdotool, display, $"getwindowgeometry {window}");
@@ -74,12 +54,119 @@ public class WindowTapTests
         }
         finally
         {
-            foreach (var p in new[] { game, server })
-            {
-                try { if (p is { HasExited: false }) { p.Kill(true); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
-            }
-            try { temp.Delete(recursive: true); } catch (IOException) { }
+            EndAll(temp, game, server);
         }
+    }
+
+    [SkippableFact]
+    public void Clicks_on_collect_while_the_results_close_pay_once()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
+
+        var temp = Directory.CreateTempSubdirectory("hoplark-collect-");
+        var data = Path.Combine(temp.FullName, "data");
+        Process server = null, game = null;
+        try
+        {
+            (server, int display, string fb) = StartDisplay(xvfb, temp);
+            // The results of a run of 148 coins open over the start screen; collect pays them doubled.
+            game = StartGame(display, data, ("HOPLARK_CAPTURE_RESULTS", "results"));
+
+            var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
+            var pos = Run(xdotool, display, $"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
+            int wx = int.Parse(pos[0]), wy = int.Parse(pos[1]);
+
+            // The collect link shows 2 s after the pop-up: its grey label low on the card.
+            // The pop-up's intro moves the card: the label counts once it stands still.
+            int collectY = -1;
+            Assert.True(WaitFor(() =>
+            {
+                Thread.Sleep(400);
+                int row = GreyLabelRow(Xwd.Read(fb), wx, wy);
+                bool settled = row > 0 && row == collectY;
+                collectY = row;
+                return settled;
+            }, 60), "The collect link never showed.");
+            // Three clicks 90 ms apart: the first takes the coins, the others land while the pop-up closes.
+            Run(xdotool, display, $"mousemove --window {window} 270 {collectY - wy} click --repeat 3 --delay 90 1");
+
+            // Time for the pop-up to go, then the end of the process: its exit writes the preferences.
+            Thread.Sleep(3000);
+            Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
+            Assert.True(game.WaitForExit(30_000), "The game did not end.");
+            var store = new Engine.Storage.PreferenceStore(data);
+            const string entry = TLMarket.Market.MutationHistoryManager.TRANSACTION;
+            var paid = store.Keys.Where(k => k.StartsWith(entry, StringComparison.Ordinal) && k[entry.Length..].All(char.IsAsciiDigit))
+                .Select(k => System.Text.Json.JsonDocument.Parse(store.GetString(k, "{}")).RootElement)
+                .Where(e => e.GetProperty("description").GetString() == PopUpEarnings.WHILE_AWAY_COLLECTED)
+                .Select(e => e.GetProperty("amount").GetInt32()).ToArray();
+            Assert.Equal(new[] { 296 }, paid);
+        }
+        finally
+        {
+            EndAll(temp, game, server);
+        }
+    }
+
+    /// <summary>The middle row of the collect label's grey text, under the video button on the card, or -1.</summary>
+    static int GreyLabelRow(Xwd image, int wx, int wy)
+    {
+        int first = -1, last = -1;
+        for (int y = wy + 775; y < wy + 835; y++)
+            for (int x = wx + 180; x < wx + 360; x++)
+            {
+                var (r, g, b) = image.At(x, y);
+                if (Math.Abs(r - 120) + Math.Abs(g - 120) + Math.Abs(b - 140) >= 30) continue;
+                if (first < 0) first = y;
+                last = y;
+                break;
+            }
+        return first < 0 || last - first < 8 ? -1 : (first + last) / 2;
+    }
+
+    /// <summary>A virtual display of our own whose screen is kept in a file.</summary>
+    static (Process server, int display, string fb) StartDisplay(string xvfb, DirectoryInfo temp)
+    {
+        int display = FreeDisplay();
+        var server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 {ScreenW}x{ScreenH}x24 -fbdir {temp.FullName} -nolisten tcp")
+        { RedirectStandardError = true, RedirectStandardOutput = true });
+        var fb = Path.Combine(temp.FullName, "Xvfb_screen0");
+        Assert.True(WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}") && File.Exists(fb), 10), "The virtual display did not start.");
+        return (server, display, fb);
+    }
+
+    /// <summary>The game's own program on that display, with its data in <paramref name="data"/>.</summary>
+    static Process StartGame(int display, string data, params (string name, string value)[] environment)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoplark.dll"));
+        start.Environment["DISPLAY"] = $":{display}";
+        start.Environment["HOPLARK_DATA_DIR"] = data;
+        // A region outside the consent countries, so the start screen is the first thing shown.
+        start.Environment["LC_ALL"] = "en_US.UTF-8";
+        start.Environment["LANG"] = "en_US.UTF-8";
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        var game = Process.Start(start);
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return game;
+    }
+
+    static void EndAll(DirectoryInfo temp, params Process[] processes)
+    {
+        foreach (var p in processes)
+        {
+            try { if (p is { HasExited: false }) { p.Kill(true); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        }
+        try { temp.Delete(recursive: true); } catch (IOException) { }
     }
 
     // The start button's green, told apart from the hills'.

@@ -95,7 +95,8 @@ public sealed class ResultsCapture : BaseBehaviour
                 var player = SceneObject.FindFirstOfType<PlayerHatSpawner>();
                 var at = player != null ? player.Transform.Position : Vector3.Zero;
                 var chests = ChestManager.Instance;
-                chests.SpawnChest(Chest.ChestType.RARE, new Vector3(at.X + 2.4f, 0f, at.Z + 17f), "golden_crown", 0);
+                // 19.5 ahead of the character and beside it, whatever the drop's own offset.
+                chests.SpawnChest(Chest.ChestType.RARE, new Vector3(at.X + 2.4f, 0f, at.Z + 19.5f - chests.m_chestOffsetZ), "golden_crown", 0);
                 // Held open, lid up and glowing, for the picture.
                 var chest = chests.CurrentChest;
                 while (chest != null && !chest.IsDestroyed && !(chest.m_glowVFX?.ActiveSelf ?? true)) yield return null;

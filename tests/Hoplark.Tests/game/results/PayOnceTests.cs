@@ -32,31 +32,41 @@ public class PayOnceTests : IDisposable
     List<(int amount, string description)> Journal() =>
         m_market.MutationHistoryManager.GetPendingMutations().Select(m => (m.amount, m.description)).ToList();
 
-    Button ButtonOf(PopUpResults popup, string name) => name switch
+    static Button ButtonOf(PopUpEarnings popup, string name) => name switch
     {
         "collect" => popup.m_collectButton,
         "double" => popup.m_doubleButton,
         "triple" => popup.m_quadButton,
-        "accept" => popup.m_qtePanel.GetComponent<RewardQTEController>().m_rewardedButton_v1.GetComponent<Button>(),
-        _ => popup.m_qtePanel.GetComponent<RewardQTEController>().m_declinedButton_v1.GetComponent<Button>(),
+        "accept" => ((PopUpResults)popup).m_qtePanel.GetComponent<RewardQTEController>().m_rewardedButton_v1.GetComponent<Button>(),
+        _ => ((PopUpResults)popup).m_qtePanel.GetComponent<RewardQTEController>().m_declinedButton_v1.GetComponent<Button>(),
     };
 
     void Tap(Button button) => m_host.Game.Tap(button);
 
     [Theory]
     // A = 20 is shown; collect pays 2 × A, a video 2 × A at once and 2 × A (double) or 4 × A (triple) when it finishes.
-    [InlineData("collect", "collect", new[] { 40 }, 0)]
-    [InlineData("collect", "double", new[] { 40 }, 0)]
-    [InlineData("double", "double", new[] { 40, 40 }, 1)]
-    [InlineData("double", "collect", new[] { 40, 40 }, 1)]
-    [InlineData("triple", "triple", new[] { 40, 80 }, 1)]
-    [InlineData("triple", "collect", new[] { 40, 80 }, 1)]
-    public void A_choice_pressed_twice_or_followed_by_another_pays_once(string first, string second, int[] entries, int videos)
+    [InlineData("results", "collect", "collect", new[] { 40 }, 0)]
+    [InlineData("results", "collect", "double", new[] { 40 }, 0)]
+    [InlineData("results", "double", "double", new[] { 40, 40 }, 1)]
+    [InlineData("results", "double", "collect", new[] { 40, 40 }, 1)]
+    [InlineData("results", "triple", "triple", new[] { 40, 80 }, 1)]
+    [InlineData("results", "triple", "collect", new[] { 40, 80 }, 1)]
+    [InlineData("earnings", "collect", "collect", new[] { 40 }, 0)]
+    [InlineData("earnings", "double", "collect", new[] { 40, 40 }, 1)]
+    [InlineData("earnings", "triple", "triple", new[] { 40, 80 }, 1)]
+    public void A_choice_pressed_twice_or_followed_by_another_pays_once(string kind, string first, string second, int[] entries, int videos)
     {
-        // Two doubles seen before the triple: the first pop-up offers double; a stored count brings the triple.
+        // A target of 1 offers the triple at once; of 3, the double.
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleGameOver = first == "triple" ? 1 : 3;
-        var popup = m_host.OpenResults(20);
-        popup.DisplayCollectButton();
+        m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleWhileAway = first == "triple" ? 1 : 3;
+        PopUpEarnings popup;
+        if (kind == "results")
+        {
+            var results = m_host.OpenResults(20);
+            results.DisplayCollectButton();
+            popup = results;
+        }
+        else popup = m_host.OpenEarnings(20);
         m_host.Loop.Step(3);
         var button = ButtonOf(popup, first);
         Assert.True(button.IsInteractable(), $"{first} is not offered");
