@@ -264,9 +264,17 @@ public sealed class GameWindow : IDisplay
             Camera first = cams.Find(c => c.TargetTexture == null);
             var sky = first?.Background ?? Color.Black;
             Raylib.ClearBackground(GpuResources.ToBytes(sky));
-            if (RenderSettings.Of(loop).SkyHorizonColor is { } horizon && first != null)
-                Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
             SceneDrawer.MaskOut(m_ui.Occluders);
+            if (RenderSettings.Of(loop).SkyHorizonColor is { } horizon && first != null)
+            {
+                // Tested against the mask, not written to it: the sky is not painted under the panels either.
+                Rlgl.EnableDepthTest();
+                Rlgl.DisableDepthMask();
+                Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                Rlgl.DisableDepthTest();
+            }
 
             foreach (var cam in cams)
             {

@@ -42,6 +42,9 @@ internal sealed class UIDrawer : IDisposable
     public int LastItemCount { get; private set; }
 
     readonly List<Rectangle> m_occluders = new();
+    // The largest mask and the element it is inside of.
+    Rectangle m_largest;
+    int m_largestAt = -1;
 
     /// <summary>Whether this frame's UI has an opaque element over the whole screen: nothing drawn before it shows.</summary>
     public bool CoversScreen { get; private set; }
@@ -68,9 +71,14 @@ internal sealed class UIDrawer : IDisposable
             }
         LastItemCount = m_items.Count - m_first;
         m_occluders.Clear();
+        m_largestAt = -1;
         if (CoversScreen) return;
-        foreach (var item in m_items)
-            if (OccludedBy(item, h) is { } inside) m_occluders.Add(inside);
+        for (int i = 0; i < m_items.Count; i++)
+            if (OccludedBy(m_items[i], h) is { } inside)
+            {
+                m_occluders.Add(inside);
+                if (m_largestAt < 0 || inside.Width * inside.Height > m_largest.Width * m_largest.Height) (m_largest, m_largestAt) = (inside, i);
+            }
     }
 
     /// <summary>
@@ -118,6 +126,12 @@ internal sealed class UIDrawer : IDisposable
         if (CoversScreen) from += m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem);
         for (int i = from; i < m_items.Count; i++)
         {
+            if (i < m_largestAt && Around(m_items[i], m_largest, m_height))
+            {
+                // A plain layer (a dim, say) under a later opaque panel is not painted where the panel will be.
+                DrawAround(m_items[i], m_largest);
+                continue;
+            }
             if (i + 1 < m_items.Count && ShownBelow(m_items[i], m_items[i + 1], m_height) is { } rows)
             {
                 // A shadow under its panel: only the strip the panel leaves uncovered is drawn.
@@ -132,6 +146,41 @@ internal sealed class UIDrawer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Whether the element is a plain upright rectangle (one colour over the default texture) holding the whole of <paramref name="hole"/>.</summary>
+    internal static bool Around(in UIDrawItem item, Rectangle hole, int screenHeight)
+    {
+        if (item.Kind != UIDrawKind.Image || item.IsRadialFill || item.CornerRadius > 0.5f || MathF.Abs(item.Rotation) >= 0.01f || item.Sprite != null) return false;
+        float left = item.Center.X - item.Size.X / 2f, top = screenHeight - (item.Center.Y + item.Size.Y / 2f);
+        return left <= hole.X && top <= hole.Y && left + item.Size.X >= hole.X + hole.Width && top + item.Size.Y >= hole.Y + hole.Height;
+    }
+
+    /// <summary>The element less the hole, as up to four bands whose edges meet on whole pixels, so every pixel is painted once.</summary>
+    void DrawAround(in UIDrawItem item, Rectangle hole)
+    {
+        var r = ScreenRect(item);
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        float hx0 = hole.X, hy0 = hole.Y, hx1 = hole.X + hole.Width, hy1 = hole.Y + hole.Height;
+        var c = Bytes(item.Color);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Band(x0, y0, x1, hy0);      // above
+        Band(x0, hy1, x1, y1);      // below
+        Band(x0, hy0, hx0, hy1);    // left
+        Band(hx1, hy0, x1, hy1);    // right
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Band(float x0, float y0, float x1, float y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>

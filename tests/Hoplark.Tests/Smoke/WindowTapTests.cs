@@ -129,11 +129,15 @@ public class WindowTapTests
     /// <summary>A virtual display of our own whose screen is kept in a file.</summary>
     static (Process server, int display, string fb) StartDisplay(string xvfb, DirectoryInfo temp)
     {
-        int display = FreeDisplay();
-        var server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 {ScreenW}x{ScreenH}x24 -fbdir {temp.FullName} -nolisten tcp")
+        // The server picks a free display itself and names it on its output, so two tests that start
+        // displays at once never share one.
+        var server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {ScreenW}x{ScreenH}x24 -fbdir {temp.FullName} -nolisten tcp")
         { RedirectStandardError = true, RedirectStandardOutput = true });
+        var line = server.StandardOutput.ReadLineAsync();
+        Assert.True(line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out _), "The virtual display did not start.");
+        int display = int.Parse(line.Result);
         var fb = Path.Combine(temp.FullName, "Xvfb_screen0");
-        Assert.True(WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}") && File.Exists(fb), 10), "The virtual display did not start.");
+        Assert.True(WaitFor(() => File.Exists(fb), 10), "The virtual display keeps no screen file.");
         return (server, display, fb);
     }
 
@@ -201,11 +205,6 @@ public class WindowTapTests
         return (double)changed / all;
     }
 
-    static int FreeDisplay()
-    {
-        for (int n = 90 + Environment.ProcessId % 50; ; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
-    }
 
     static string Run(string exe, int display, string args)
     {

@@ -86,4 +86,24 @@ public class ScreenCoverTests
         if (first < 0f) Assert.Null(rows);
         else Assert.Equal(new Vector2(first, past), rows);
     }
+
+    [Theory]
+    [InlineData("dim", true)]          // a see-through layer over the screen is painted around the panel's inside
+    [InlineData("rounded", false)]
+    [InlineData("picture", false)]
+    [InlineData("short", false)]       // does not hold the whole of the panel's inside
+    public void A_plain_layer_under_a_panel_is_painted_around_the_panels_inside(string variant, bool around)
+    {
+        var f = new UIFixture();
+        var layer = f.Add<Image>("Dim", null, Vector2.Zero, variant == "short" ? new Vector2(1080, 700) : new Vector2(1080, 1920));
+        layer.Color = new Color(0f, 0f, 0f, 0.55f);
+        if (variant == "rounded") layer.Sprite = Sprite.RoundedBox("Box", 64, 64, 8);
+        if (variant == "picture") layer.Sprite = Sprite.FromPixels("Pic", 1, 1, [0, 0, 0, 255]);
+        var panel = f.Add<Image>("Card", null, Vector2.Zero, new Vector2(900, 1400));
+        var items = f.Draw();
+        var hole = UIDrawer.OccludedBy(items[1], Screen.Height);
+
+        Assert.NotNull(hole);
+        Assert.Equal(around, UIDrawer.Around(items[0], hole.Value, Screen.Height));
+    }
 }
