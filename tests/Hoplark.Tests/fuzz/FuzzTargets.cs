@@ -177,11 +177,9 @@ public static class FuzzTargets
             File.WriteAllBytes(text, input);
             var first = new ServerCache(null);
             first.LoadCacheJSON();
-            var ids = first.CachedObjects.Keys.ToList();
-            first.WriteOutSerializeCache(false);
-            var next = new ServerCache(null);
-            next.LoadCache();
-            var lost = ids.FirstOrDefault(id => next.GetObject(id) == null);
+            // The record the next start reads (the cache-file target covers the file around it).
+            var next = ServerCache.ReadRecord(Encoding.UTF8.GetBytes(ServerCache.WriteRecord(first.BuildRecord())));
+            var lost = first.CachedObjects.Keys.FirstOrDefault(id => !next.cacheObjects.ContainsKey(id));
             if (lost != null) return $"document \"{lost}\" read from the text file was lost at the next start";
             return File.ReadAllBytes(text).AsSpan().SequenceEqual(input) ? null : "the old text file was changed";
         }, () => ClearCacheFiles(folder));
