@@ -179,6 +179,8 @@ public class CountersWireTests
         Assert.Equal("ab]\"}", (string)impression["app_ad_location"]);
         Assert.Equal("{\"x\": 1}", (string)impression["app_creative_target_game_id"]);
         Assert.True(body["low_latency_data"]!["player_creative"]!.AsObject().ContainsKey("crea\"tive[1]"));
+        // The creative's first read goes out on its own and can land after the write.
+        Assert.True(host.PumpUntil(() => host.Service.RequestsTo("creative-read").Count == 1));
         var creativeRead = Assert.Single(host.Service.RequestsTo("creative-read")).Json;
         Assert.True(creativeRead["creative_ids"]!.AsObject().ContainsKey("crea\"tive[1]"));
     }
