@@ -8,12 +8,15 @@ namespace JournalKillHost;
 /// <summary>
 /// Writes journal entries over the data folder given as the first argument until it is killed. Each
 /// write is announced on standard output before it starts ("begin KIND AMOUNT") and after it returned
-/// ("done"), so the killer knows which writes completed and which one may have been cut.
+/// ("done"), so the killer knows which writes completed and which one may have been cut. With "economy"
+/// first it runs <see cref="EconomyDriver"/> instead: folder, seed, backend URL.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 4 && args[0] == "economy")
+            return EconomyDriver.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args[3]);
         if (args.Length < 2) return 2;
         Log.EchoToConsole = false;
         DataFolder.Current = new DataFolder(args[0]);

@@ -36,6 +36,24 @@ internal static class OwnerOnly
         return options;
     }
 
+    /// <summary>Appends to a file, creating it readable and writable by its owner only.</summary>
+    internal static void AppendText(string path, string text)
+    {
+        var options = new FileStreamOptions { Mode = System.IO.FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
+        using (var stream = new FileStream(path, options))
+        using (var writer = new StreamWriter(stream))
+            writer.Write(text);
+    }
+
+    /// <summary>Writes a whole new file readable and writable by its owner only.</summary>
+    internal static void WriteText(string path, string text)
+    {
+        using (var stream = new FileStream(path, NewFileOptions()))
+        using (var writer = new StreamWriter(stream))
+            writer.Write(text);
+    }
+
     internal static void NarrowFile(string path)
     {
         if (OperatingSystem.IsWindows()) return;

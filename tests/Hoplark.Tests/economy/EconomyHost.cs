@@ -25,9 +25,9 @@ public sealed class EconomyHost : IDisposable
     /// <summary>Moves the system's clock ahead of real time (the journal's send time-out follows it).</summary>
     public long ClockShiftMs;
 
-    public EconomyHost()
+    public EconomyHost(string folder = null)
     {
-        Backend = new BackendHost();
+        Backend = new BackendHost(folder: folder);
         Economy = new FakeEconomy(Backend.Fake);
     }
 

@@ -24,12 +24,29 @@ public sealed class FakeEconomy
     public readonly List<JsonObject> ProductCategories = new();
     /// <summary>The highest journal index applied.</summary>
     public int Applied;
+    /// <summary>Every description of the bank entries applied (a merged entry's parts one by one).</summary>
+    public readonly HashSet<string> AppliedDescriptions = new();
     /// <summary>What the upload answers as the acknowledged index, from the highest applied; null: that index.</summary>
     public Func<int, int> Ack;
+    /// <summary>How many uploads were answered.</summary>
+    public int UploadsAnswered => Volatile.Read(ref m_uploadsAnswered);
+    int m_uploadsAnswered;
+    /// <summary>The next upload is applied, then its connection breaks before the answer.</summary>
+    public bool LoseNextUploadAnswer;
     /// <summary>The upload's answer has no acknowledgement document first.</summary>
     public bool AnswerWithoutAcknowledgement;
 
     public FakeEconomy(FakeBackend fake) => fake.Routes = Route;
+
+    public bool HasApplied(string description)
+    {
+        lock (m_lock) return AppliedDescriptions.Contains(description);
+    }
+
+    public int BankBalance(string code)
+    {
+        lock (m_lock) return Bank.GetValueOrDefault(code);
+    }
 
     public void SetBank(string code, int balance)
     {
@@ -71,6 +88,7 @@ public sealed class FakeEconomy
             {
                 var code = (string)p["currency_code"];
                 Bank[code] = Bank.GetValueOrDefault(code) + amount;
+                foreach (var part in ((string)p["description"] ?? "").Split(';')) AppliedDescriptions.Add(part);
             }
             else
             {
@@ -81,6 +99,11 @@ public sealed class FakeEconomy
         }
         Applied = highest;
         m_version++;
+        if (LoseNextUploadAnswer)
+        {
+            LoseNextUploadAnswer = false;
+            throw new IOException("the answer is lost");
+        }
         var ack = new JsonObject
         {
             ["object_type"] = "mutation_history_data",
@@ -89,6 +112,7 @@ public sealed class FakeEconomy
             ["current_mutation_index"] = Ack?.Invoke(Applied) ?? Applied,
         };
         var first = AnswerWithoutAcknowledgement ? Currency("coin") : ack;
+        Interlocked.Increment(ref m_uploadsAnswered);
         return Answer(new[] { first }, new[] { BankDoc(), InventoryDoc() });
     }
 

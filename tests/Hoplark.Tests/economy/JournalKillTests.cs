@@ -18,7 +18,12 @@ public class JournalKillTests : IDisposable
     const int Kills = 50;
     readonly string m_folder = Path.Combine(Path.GetTempPath(), "hoplark-journal-kill-" + Guid.NewGuid().ToString("N"));
 
-    public JournalKillTests() => Directory.CreateDirectory(m_folder);
+    public JournalKillTests()
+    {
+        Directory.CreateDirectory(m_folder);
+        // The journal read back here has no backend: none left by an earlier test may lend it a cache.
+        TLCore.SystemStatics.ResetAll();
+    }
 
     public void Dispose()
     {

@@ -9,12 +9,14 @@ using Hoplark.Tests.Foundation;
 
 namespace Hoplark.Tests.Game;
 
-/// <summary>A coin market of our own: a balance per currency, and a switch that makes it refuse every change.</summary>
+/// <summary>A coin market of our own: a balance per currency, and switches that make it refuse every change or fail its saves.</summary>
 public sealed class FakeMarket : ICoinMarket
 {
     public readonly Dictionary<string, int> Balances = new();
     public readonly List<(string currency, int amount, string description)> Transactions = new();
     public bool Refuse;
+    /// <summary>A save of changes made together fails: the market's part is undone.</summary>
+    public bool FailSaves;
 
     public int GetBalanceForCurrency(string currencyCode) => Balances.TryGetValue(currencyCode, out var b) ? b : 0;
 
@@ -23,6 +25,16 @@ public sealed class FakeMarket : ICoinMarket
         Transactions.Add((currencyCode, amount, description));
         if (Refuse) return;
         Balances[currencyCode] = GetBalanceForCurrency(currencyCode) + amount;
+    }
+
+    public bool DoInOneSave(Action changes)
+    {
+        var before = new Dictionary<string, int>(Balances);
+        changes();
+        if (!FailSaves) return true;
+        Balances.Clear();
+        foreach (var (k, v) in before) Balances[k] = v;
+        return false;
     }
 
     public int Coins { get => GetBalanceForCurrency("coin"); set => Balances["coin"] = value; }

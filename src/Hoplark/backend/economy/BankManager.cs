@@ -49,6 +49,15 @@ public class BankManager : BankServer.IDelegate
         MarketEvents.SendEventCurrencyUpdate();
     }
 
+    /// <summary>
+    /// A journal acknowledgement carries the bank that holds the acknowledged entries: with no bank answer held
+    /// yet (the bank request failed), it is held, so the balance does not drop by the entries the acknowledgement deletes.
+    /// </summary>
+    public void TakeBankIfNoneHeld(ResponseObjectHandler acknowledgement)
+    {
+        if (m_bankResponse == null && acknowledgement?.GetHelperObject<Bank>() != null) m_bankResponse = acknowledgement;
+    }
+
     public void GetBankSuccess(ResponseObjectHandler responseObjectHandler)
     {
         m_bankResponse = responseObjectHandler;

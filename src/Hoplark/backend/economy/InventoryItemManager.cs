@@ -44,6 +44,15 @@ public class InventoryItemManager : InventoryServer.IDelegate
 
     public void InventoryCacheSuccess(ResponseObjectHandler responseObjectHandler) => m_inventoryResponse = responseObjectHandler;
 
+    /// <summary>
+    /// A journal acknowledgement carries the inventory that holds the acknowledged entries: with no inventory
+    /// answer held yet, it is held, so the quantities do not drop by the entries the acknowledgement deletes.
+    /// </summary>
+    public void TakeInventoryIfNoneHeld(ResponseObjectHandler acknowledgement)
+    {
+        if (m_inventoryResponse == null && acknowledgement?.GetHelperObject<Inventory>() != null) m_inventoryResponse = acknowledgement;
+    }
+
     public void FailedInventory() { }
 
     public void FailedInventoryItems() { }

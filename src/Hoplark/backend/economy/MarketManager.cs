@@ -29,6 +29,11 @@ public class MarketManager
         m_bankManager = new BankManager();
         m_inventoryItemManager = new InventoryItemManager();
         m_mutationHistoryManager = new MutationHistoryManager();
+        m_mutationHistoryManager.AcknowledgementTaken = answer =>
+        {
+            m_bankManager.TakeBankIfNoneHeld(answer);
+            m_inventoryItemManager.TakeInventoryIfNoneHeld(answer);
+        };
         Step("journal", () => m_mutationHistoryManager.Initialise());
         Step("bank", () => m_bankManager.Initialise());
         Step("inventory", () => m_inventoryItemManager.Initialise(m_mutationHistoryManager));
@@ -65,6 +70,25 @@ public class MarketManager
     }
 
     public Currency GetCurrencyWithCode(string code) => m_bankManager?.GetCurrencyWithCode(code);
+
+    /// <summary>
+    /// Runs changes whose journal entries, and whatever else they put in the preference store, reach the
+    /// disk in one save; false when that save failed, and the journal's part of the changes is then undone.
+    /// </summary>
+    public bool DoInOneSave(Action changes)
+    {
+        var journal = m_mutationHistoryManager;
+        journal?.BeginBatch();
+        try
+        {
+            changes?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[Market] changes saved together");
+        }
+        return journal?.EndBatch() ?? Engine.Storage.PreferenceStore.Current.Save();
+    }
 
     // ----- inventory -----
 

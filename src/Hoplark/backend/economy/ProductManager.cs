@@ -141,6 +141,7 @@ public class ProductManager : ProductServer.IDelegate
 
         m_purchaseInProgress = product;
         // The grants and the price reach the disk in one save: a crash keeps both or neither.
+        bool stored = true;
         journal?.BeginBatch();
         try
         {
@@ -149,7 +150,13 @@ public class ProductManager : ProductServer.IDelegate
         }
         finally
         {
-            journal?.EndBatch();
+            if (journal != null) stored = journal.EndBatch();
+        }
+        if (!stored)
+        {
+            Log.Warning("[Market] purchase of " + product.code + " could not be saved; nothing was bought.");
+            FinishedPurchaseRoutine(PurchaseResult.ERROR, product);
+            return;
         }
         // The events follow the save, so nothing they start can write the grants to disk without the price.
         foreach (var (effect, _) in grants)

@@ -140,6 +140,9 @@ public sealed class Server
 
         m_objectTypesToKeepInCache.Add("base_inventory");
         m_objectTypesToKeepInCache.Add("bank");
+        // The journal's acknowledgement stays with the bank it was stored with, so a new version does not
+        // count the acknowledged entries a second time on top of that bank.
+        m_objectTypesToKeepInCache.Add("mutation_history_data");
 
         InitialiseCache();
 
@@ -235,7 +238,8 @@ public sealed class Server
     public long GetServerAdjustedEpochTimeMills() => TimeUtils.GetEpochTimeMills() + m_lastServerTimeOffset;
     public long GetUTCOffset() => m_lastServerTimeOffset;
 
-    public void WriteOutCache(bool threaded) => m_serverCache?.WriteOutSerializeCache(threaded);
+    /// <summary>Writes the response cache file; true when it was written whole (a threaded write reports false).</summary>
+    public bool WriteOutCache(bool threaded) => m_serverCache?.WriteOutSerializeCache(threaded) ?? false;
 
     public void DoOnApplicationPause(bool paused)
     {

@@ -17,6 +17,9 @@ public sealed partial class ServerCache
     public const string FILE_BZIP = "orvel_cache.dat.bz";
     public const string FILE_BINARY = "orvel_cache.dat";
     public const string FILE_TEXT = "orvel_cache.txt";
+    /// <summary>The one kept copy of the last damaged cache file.</summary>
+    public const string FILE_DAMAGED = "orvel_cache.dat.damaged";
+    const string TEMP_SUFFIX = ".tmp";
     public const string RESOURCE_SERIALIZED = "Configs/orvel_cache_serialized";
     public const string RESOURCE_JSON = "Configs/orvel_cache";
     public const string RESOURCE_DIFFS = "Configs/Diffs/";
@@ -36,7 +39,8 @@ public sealed partial class ServerCache
 
     // ----- writing -----
 
-    public void WriteOutSerializeCache(bool threaded)
+    /// <summary>Builds the record and writes the file; true only when the file was written whole and read back.</summary>
+    public bool WriteOutSerializeCache(bool threaded)
     {
         CacheSerializer record;
         try
@@ -46,14 +50,16 @@ public sealed partial class ServerCache
         catch (Exception e)
         {
             Log.Exception(e, "[ServerCache] building the cache record");
-            return;
+            return false;
         }
         if (threaded)
         {
             BackendPlatform.StartRoutine(WriteOnWorker(record));
-            return;
+            return false;
         }
-        ReportWrite(ProcessFileCacheWrite(DataFolder, record));
+        bool ok = ProcessFileCacheWrite(DataFolder, record);
+        ReportWrite(ok);
+        return ok;
     }
 
     /// <summary>The same write on a worker thread; the record was built on the main thread, and the lock covers the file.</summary>
@@ -125,33 +131,87 @@ public sealed partial class ServerCache
         return ProcessFileCacheWrite(dataPath, text);
     }
 
+    /// <summary>
+    /// The new record goes to a temporary file first; only once it reads back whole does it take the current
+    /// name, and the current file becomes the previous one only when it is whole itself. A failed write (a full
+    /// disk) leaves both files as they were; a damaged current file is kept aside rather than rotated.
+    /// </summary>
     bool ProcessFileCacheWrite(string dataPath, string recordText)
     {
         lock (m_cacheWriteLock)
         {
+            string current = Path.Combine(dataPath, FILE_GZIP + "1");
+            string previous = Path.Combine(dataPath, FILE_GZIP + "2");
+            string temp = current + TEMP_SUFFIX;
             try
             {
                 Directory.CreateDirectory(dataPath);
                 BackendPlatform.RestrictToOwner(dataPath, true);
-                string current = Path.Combine(dataPath, FILE_GZIP + "1");
-                string previous = Path.Combine(dataPath, FILE_GZIP + "2");
-                if (File.Exists(current))
-                {
-                    if (File.Exists(previous)) File.Delete(previous);
-                    File.Move(current, previous);
-                }
                 var bytes = Encoding.UTF8.GetBytes(recordText);
                 var buffer = new MemoryStream();
                 buffer.Write(bytes);
-                using (var file = BackendPlatform.CreateOwnerOnlyFile(current))
+                using (var file = BackendPlatform.CreateOwnerOnlyFile(temp))
+                {
                     CacheFileFraming.Write(file, buffer.GetBuffer(), buffer.GetBuffer().Length);
+                    file.Flush(flushToDisk: true);
+                }
+                if (!ReadsBack(temp, bytes)) throw new IOException("the new cache file does not read back");
+                if (File.Exists(current))
+                {
+                    if (ReadsBack(current, null)) File.Move(current, previous, overwrite: true);
+                    else KeepDamagedAside(current);
+                }
+                File.Move(temp, current, overwrite: true);
                 return true;
             }
             catch (Exception e)
             {
                 Log.Error("Failed to serialize. Reason: " + e.Message);
+                try { if (File.Exists(temp)) File.Delete(temp); }
+                catch (Exception cleanup) { Log.Warning("[ServerCache] could not remove \"" + temp + "\": " + cleanup.Message); }
                 return false;
             }
+        }
+    }
+
+    /// <summary>Whether the file holds a whole framed record (and, when given, exactly these record bytes).</summary>
+    static bool ReadsBack(string path, byte[] expected)
+    {
+        try
+        {
+            byte[] content;
+            using (var file = File.OpenRead(path)) content = CacheFileFraming.Read(file);
+            if (expected == null) return true;
+            return content.Length >= expected.Length && content.AsSpan(0, expected.Length).SequenceEqual(expected)
+                && !content.AsSpan(expected.Length).ContainsAnyExcept((byte)0);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Moves a damaged cache file to "orvel_cache.dat.damaged" for inspection: one copy, replacing the one kept
+    /// before; a file larger than any record could be is deleted instead.
+    /// </summary>
+    internal void KeepDamagedAside(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return;
+            if (new FileInfo(path).Length > CacheFileFraming.MAX_LENGTH + 1024 * 1024)
+            {
+                File.Delete(path);
+                Log.Warning("[ServerCache] damaged \"" + Path.GetFileName(path) + "\" was too large to keep and was deleted.");
+                return;
+            }
+            File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, FILE_DAMAGED), overwrite: true);
+            Log.Warning("[ServerCache] damaged \"" + Path.GetFileName(path) + "\" kept aside as \"" + FILE_DAMAGED + "\".");
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[ServerCache] damaged \"" + Path.GetFileName(path) + "\" could not be kept aside: " + e.Message);
         }
     }
 
@@ -306,6 +366,8 @@ public sealed partial class ServerCache
             {
                 // The next source (the previous file first) is tried before anything is deleted.
                 Log.Warning("[ServerCache] cache record in \"" + name + "\" is damaged: " + e.Message);
+                // The newest damaged file is kept for inspection instead of being deleted with the rest.
+                if (!damagedRecord) KeepDamagedAside(PathOf(name));
                 damagedRecord = true;
                 continue;
             }

@@ -66,6 +66,7 @@ public sealed partial class Zozidovi
 
         public void DeleteKey(string bucketKey, string subKey = null) => m_saveDataManager?.DeleteKey(bucketKey, subKey);
         public void SaveBucketData() => m_saveDataManager?.Save();
+        public void WriteBucketDataToStore() => m_saveDataManager?.WriteChangedBuckets();
 
         public UseStatsManager GetUseStats() => m_useStatsManager;
 

@@ -25,7 +25,8 @@ public sealed partial class Zozidovi
             Action<ResponseObjectHandler> finishedCallback, Action<ResponseObjectHandler> cacheCallback, long cacheTimeout, float responseTimeout) =>
             m_server?.QueueRequest(request, groupId, errorCallback, finishedCallback, cacheCallback, cacheTimeout, responseTimeout) ?? "";
 
-        public void WriteOutCache() => m_server?.WriteOutCache(false);
+        /// <summary>Writes the response cache file now; true when it is on disk whole.</summary>
+        public bool WriteOutCache() => m_server?.WriteOutCache(false) ?? false;
         public bool GetHasAuthPlayer() => !string.IsNullOrEmpty(GetPlayerID());
         public string GetPlayerID() => m_server?.GetAuthPlayer()?.authPlayerId;
         public string GetInstallID() => m_server?.GetAuthPlayer()?.authInstallId;

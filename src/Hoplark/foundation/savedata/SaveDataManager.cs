@@ -258,9 +258,15 @@ public class SaveDataManager
 
     public void Save()
     {
+        WriteChangedBuckets();
+        Store.Save();
+    }
+
+    /// <summary>Puts every changed bucket into the preference store without saving it, for a caller whose own save follows.</summary>
+    public void WriteChangedBuckets()
+    {
         foreach (var bucket in m_buckets)
             if (bucket.m_needsSaveToDisk) WriteBucket(bucket);
-        Store.Save();
     }
 
     public void DoOnApplicationPause(bool pause)

@@ -38,6 +38,60 @@ public static class GameCoins
             Engine.Log.Warning($"GameCoins: no market; '{description}' of {amount} not made.");
             return false;
         }
+        return Transact(market, amount, description, currencyCode);
+    }
+
+    /// <summary>
+    /// A transaction together with the caller's own saved change (an upgrade's level): the change is made only
+    /// when the transaction is, and both reach the disk in one save. True when both were made and stored. When
+    /// that save fails the market undoes the transaction, <paramref name="undo"/> takes the caller's change
+    /// back, and the answer is false.
+    /// </summary>
+    public static bool DoTransactionSaved(int amount, string description, Action saveWithIt, Action undo, string currencyCode = COIN)
+    {
+        if (amount == 0) return false;
+        var market = s_market();
+        if (market == null)
+        {
+            Engine.Log.Warning($"GameCoins: no market; '{description}' of {amount} not made.");
+            return false;
+        }
+        bool made = false;
+        bool stored;
+        try
+        {
+            stored = market.DoInOneSave(() =>
+            {
+                made = Transact(market, amount, description, currencyCode);
+                if (!made) return;
+                saveWithIt?.Invoke();
+                Zozidovi.Core?.WriteBucketDataToStore();
+            });
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, "GameCoins: saved transaction");
+            stored = false;
+        }
+        if (!made) return false;
+        if (stored) return true;
+        try
+        {
+            undo?.Invoke();
+            // The store held the caller's change in memory only; it must not reach the disk with a later save.
+            Zozidovi.Core?.WriteBucketDataToStore();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, "GameCoins: undoing a change that was not saved");
+        }
+        if (market is not FacadeMarket) RaiseUpdated();
+        Engine.Log.Warning($"GameCoins: '{description}' of {amount} could not be saved and was not made.");
+        return false;
+    }
+
+    static bool Transact(ICoinMarket market, int amount, string description, string currencyCode)
+    {
         try
         {
             long before = market.GetBalanceForCurrency(currencyCode);
@@ -78,5 +132,6 @@ public static class GameCoins
         public int GetBalanceForCurrency(string currencyCode) => Zozidovi.Market?.GetBalanceForCurrency(currencyCode) ?? 0;
         public void DoCurrencyTransaction(string currencyCode, int amount, string description) =>
             Zozidovi.Market?.DoCurrencyTransaction(currencyCode, amount, description);
+        public bool DoInOneSave(Action changes) => Zozidovi.Market?.DoInOneSave(changes) ?? false;
     }
 }

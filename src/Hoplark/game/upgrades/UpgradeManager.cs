@@ -69,19 +69,29 @@ public partial class UpgradeManager : MonoSingleton<UpgradeManager>
 
     public bool CanAffordNextLevel(UpgradeType type) => GameCoins.GetBalance(GameCoins.COIN) >= GetCostForNextUpgrade(type);
 
-    /// <summary>Buys the next level: a paid level is stored only once its spend went through.</summary>
+    /// <summary>
+    /// Buys the next level. A paid level and its spend reach the disk in one save before this returns (a
+    /// crash keeps both or neither); a spend that is refused or cannot be saved buys nothing.
+    /// </summary>
     public void HandlePurchaseUpgrade(UpgradeType type, bool free)
     {
         int cost = GetCostForNextUpgrade(type);
+        int stored = SavedLevel(type);
+        int saved = Math.Max(BASE_LEVEL, stored);
+        int newLevel = saved == int.MaxValue ? saved : saved + 1;
+        void SetLevel(int level) => Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, level, type.ToString());
         // A level that costs nothing is bought with no spend: the market answers a change of 0 as refused.
-        if (!free && cost > 0 && !GameCoins.DoTransaction(-cost, UPGRADE_PURCHASED))
+        if (free || cost <= 0)
         {
-            Engine.Log.Warning($"UpgradeManager: the spend of {cost} for {type} was refused; no level bought.");
+            SetLevel(newLevel);
+            // Such a level is kept even when the disk refuses it now; the next save writes it.
+            Tovrel.Save();
+        }
+        else if (!GameCoins.DoTransactionSaved(-cost, UPGRADE_PURCHASED, () => SetLevel(newLevel), () => SetLevel(stored)))
+        {
+            Engine.Log.Warning($"UpgradeManager: the spend of {cost} for {type} was refused or not saved; no level bought.");
             return;
         }
-        int saved = Math.Max(BASE_LEVEL, SavedLevel(type));
-        int newLevel = saved == int.MaxValue ? saved : saved + 1;
-        Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, newLevel, type.ToString());
         GameplayEvents.SendUpgradePurchased(type);
         var schema = new ProgressionSchema(type.ToString().ToLowerInvariant());
         schema.SetValue(newLevel);

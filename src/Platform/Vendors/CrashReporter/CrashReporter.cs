@@ -15,6 +15,7 @@ public sealed class CrashReporter
     static CrashReporter s_default;
 
     readonly object m_lock = new();
+    bool m_narrowed;
     readonly Dictionary<string, string> m_keys = new(StringComparer.Ordinal);
     readonly List<string> m_breadcrumbs = new();
     readonly List<string> m_exceptions = new();
@@ -83,7 +84,11 @@ public sealed class CrashReporter
             lock (m_lock)
             {
                 Directory.CreateDirectory(Folder);
-                File.AppendAllText(LogPath, line);
+                // The log carries ids and keys: like every file of the data folder it is its owner's alone.
+                // A log left by an older build may be readable by others: narrowed once.
+                if (!m_narrowed && File.Exists(LogPath)) Engine.Storage.OwnerOnly.NarrowFile(LogPath);
+                m_narrowed = true;
+                Engine.Storage.OwnerOnly.AppendText(LogPath, line);
             }
         }
         catch (Exception e)

@@ -33,7 +33,11 @@ public static class AdvertisingIdPlugin
         var file = Path.Combine(folder, FILE_NAME);
         try
         {
-            if (File.Exists(file) && Guid.TryParse(File.ReadAllText(file).Trim(), out var kept)) return kept.ToString();
+            if (File.Exists(file) && Guid.TryParse(File.ReadAllText(file).Trim(), out var kept))
+            {
+                OwnerOnly.NarrowFile(file);
+                return kept.ToString();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,7 +47,7 @@ public static class AdvertisingIdPlugin
         try
         {
             var temp = file + ".tmp";
-            File.WriteAllText(temp, id);
+            OwnerOnly.WriteText(temp, id);
             File.Move(temp, file, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
