@@ -199,6 +199,7 @@ public sealed class EngineLoop
             RunStarts();
             CallLive(static c => c.OnFixedUpdate());
             Physics.Step(Time.FixedDelta);
+            Engine.Physics.Triggers2D.Of(this).Step();
             Time.FixedNow += Time.FixedDelta;
             Time.FixedStepCount++;
             Routines.RunAfterFixedStep();

@@ -373,7 +373,21 @@ public sealed class PhysicsWorld
         m_releasedPairs.Clear();
     }
 
-    static void Deliver(SceneObject obj, in PhysicsEvent e)
+    static void Deliver(SceneObject obj, in PhysicsEvent e) => SendToLive(obj, e, static (c, e) =>
+    {
+        switch (e.Kind)
+        {
+            case PhysicsEventKind.ContactEnter: c.OnContactEnter(e.Contact); break;
+            case PhysicsEventKind.ContactStay: c.OnContactStay(e.Contact); break;
+            case PhysicsEventKind.ContactExit: c.OnContactExit(e.Contact); break;
+            case PhysicsEventKind.TriggerEnter: c.OnTriggerEnter(e.Other); break;
+            case PhysicsEventKind.TriggerStay: c.OnTriggerStay(e.Other); break;
+            case PhysicsEventKind.TriggerExit: c.OnTriggerExit(e.Other); break;
+        }
+    });
+
+    /// <summary>Calls every live component of the object; one that throws is logged and the others still hear it.</summary>
+    internal static void SendToLive<TArg>(SceneObject obj, TArg arg, Action<Component, TArg> call)
     {
         if (obj == null || obj.IsDestroyed) return;
         var comps = obj.m_components;
@@ -381,22 +395,8 @@ public sealed class PhysicsWorld
         {
             var c = comps[i];
             if (!c.m_live) continue;
-            try
-            {
-                switch (e.Kind)
-                {
-                    case PhysicsEventKind.ContactEnter: c.OnContactEnter(e.Contact); break;
-                    case PhysicsEventKind.ContactStay: c.OnContactStay(e.Contact); break;
-                    case PhysicsEventKind.ContactExit: c.OnContactExit(e.Contact); break;
-                    case PhysicsEventKind.TriggerEnter: c.OnTriggerEnter(e.Other); break;
-                    case PhysicsEventKind.TriggerStay: c.OnTriggerStay(e.Other); break;
-                    case PhysicsEventKind.TriggerExit: c.OnTriggerExit(e.Other); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, c.ToString());
-            }
+            try { call(c, arg); }
+            catch (Exception ex) { Log.Exception(ex, c.ToString()); }
         }
     }
 

@@ -14,8 +14,10 @@ public sealed class DrawItem
     /// <summary>Object to world, for meshes.</summary>
     public Matrix4x4 World { get; internal set; }
     public Material Material { get; internal set; }
-    /// <summary>The colour drawn: the material's colour with its alpha times "_Transparency".</summary>
+    /// <summary>The colour drawn: the material's colour with its alpha times "_Transparency", times the tint.</summary>
     public Color Color { get; internal set; }
+    /// <summary>What the renderer multiplies its material's colour by (a sprite's own colour); white for the others.</summary>
+    public Color Tint { get; internal set; } = Color.White;
     public float Transparency { get; internal set; }
     public int Queue { get; internal set; }
     /// <summary>Drawn in the blended pass, back to front.</summary>

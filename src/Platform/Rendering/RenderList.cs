@@ -91,6 +91,7 @@ public sealed class RenderList
             item.SortingOrder = r.SortingOrder;
             item.Order = r.m_registrationOrder;
             item.World = r.Transform.LocalToWorld;
+            item.Tint = Color.White;
             switch (r)
             {
                 case MeshRenderer m:
@@ -98,6 +99,21 @@ public sealed class RenderList
                     item.Primitive = m.Primitive;
                     item.Mesh = m.Mesh;
                     item.Blended = mat.IsBlended;
+                    break;
+                case SkinnedMeshRenderer k:
+                    item.Kind = DrawKind.Mesh;
+                    item.Primitive = k.Primitive;
+                    item.Mesh = k.Mesh;
+                    item.Blended = mat.IsBlended;
+                    break;
+                case SpriteRenderer s:
+                    item.Kind = DrawKind.Mesh;
+                    item.Primitive = PrimitiveKind.Plane;
+                    item.Mesh = null;
+                    item.World = s.PlaneToWorld;
+                    item.Tint = s.Color;
+                    item.Color *= s.Color;
+                    item.Blended = mat.IsBlended || s.Color.A < 1f;
                     break;
                 case ParticleEmitter:
                     item.Kind = DrawKind.Particles;

@@ -107,7 +107,7 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         var m = item.Material;
         var tex = m.MainTexture != null ? gpu.Texture(m.MainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetMaterialTexture(ref shader.Material, MaterialMapIndex.Albedo, tex);
-        shader.SetSurface(m.Color, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
+        shader.SetSurface(m.Color * item.Tint, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
         var model = s_flip * item.World * s_flip;
         Raylib.DrawMesh(item.Mesh != null ? gpu.Mesh(item.Mesh) : gpu.Mesh(item.Primitive), shader.Material, Matrix4x4.Transpose(model));
     }

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.IO.Compression;
+using System.Text.Json.Nodes;
+using Hoplark.Tests.Analytics;
 
 namespace Hoplark.Tests.Backend;
 
@@ -60,6 +63,50 @@ public class GameProcessBackendTests
 
             RunGame(temp.FullName, fake.LiveUrl, 120);
             Assert.Equal(new[] { "POST", "GET" }, fake.RequestsTo("users").Where(r => r.Method != "PUT").Select(r => r.Method));
+        }
+        finally
+        {
+            try { temp.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A saved bucket's values, read from the store file as the next launch would read them.</summary>
+    static JsonObject StoredBucket(string dataFolder, string bucketKey)
+    {
+        var entry = JsonNode.Parse(new Engine.Storage.PreferenceStore(dataFolder).GetString(bucketKey, null) ?? "null") as JsonObject;
+        Assert.NotNull(entry);
+        string data = (string)entry["data"];
+        if ((bool?)entry["compressed"] == true)
+        {
+            using var gz = new GZipStream(new MemoryStream(Convert.FromBase64String(data)), CompressionMode.Decompress);
+            data = new StreamReader(gz).ReadToEnd();
+        }
+        return (JsonObject)JsonNode.Parse(data);
+    }
+
+    [SkippableFact]
+    public void A_first_start_counts_one_session_puts_the_advertising_id_hash_on_the_player_and_sends_hashed_ad_id()
+    {
+        using var fake = new FakeBackend();
+        fake.SettingsGroups = new JsonObject
+        {
+            ["firehoseSettings"] = new JsonObject { ["enabled"] = true, ["countToSend"] = 1, ["apiEndPoint"] = fake.CollectUrl() },
+        };
+        var temp = Directory.CreateTempSubdirectory("hoplark-backend-run-");
+        try
+        {
+            var log = RunGame(temp.FullName, fake.LiveUrl, 600);
+            Assert.DoesNotContain("[error]", log);
+            var data = Path.Combine(temp.FullName, "data");
+
+            Assert.Equal(1, (int)StoredBucket(data, "BUCKET_USE_STATS")["stats_session_count"]);
+
+            var adId = File.ReadAllText(Path.Combine(data, "persistent", TLCore.Utils.Desktop.AdvertisingIdPlugin.FILE_NAME)).Trim();
+            var hash = TLCore.Utils.Encryption.CalculateMD5Hash(adId.ToUpperInvariant());
+            var put = Assert.Single(fake.RequestsTo("users"), r => r.Method == "PUT");
+            Assert.Equal(hash, (string)put.Args["advertising_id"]);
+            var sent = Assert.Single(fake.CollectedEvents(), e => (string)e["event_info_type"] == "hashed_ad_id");
+            Assert.Contains(hash, sent.ToJsonString());
         }
         finally
         {

@@ -84,6 +84,37 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_blend_changes_the_sprites_own_colour_and_an_alpha_fade_its_material()
+    {
+        var sprite = new SceneObject("Sprite").AddComponent<Engine.Rendering.SpriteRenderer>();
+        sprite.Material.Color = new Color(1f, 0f, 0f, 1f);
+        m_host.StartRoutine(CoroutineUtils.LerpSpriteColour(sprite, Color.White, Color.Black, 0.4f));
+        m_host.StartRoutine(CoroutineUtils.LerpAlpha(sprite, 1f, 0f, 0.4f));
+        Frames(4, 0.1f);
+        Assert.Equal(Color.Black, sprite.Color);
+        Assert.Equal(new Color(1f, 0f, 0f, 0f), sprite.Material.Color);   // red kept, only the alpha faded
+    }
+
+    [Fact]
+    public void A_skinned_mesh_blend_moves_its_own_material_toward_the_end_material_and_hands_on_the_end_material()
+    {
+        var mesh = new SceneObject("Body").AddComponent<Engine.Rendering.SkinnedMeshRenderer>();
+        var shared = mesh.SharedMaterial;
+        shared.Color = Color.Black;
+        var end = new Engine.Rendering.Material(new Color(0.5f, 0.5f, 0.5f, 1f), "End");
+        var seen = new List<Engine.Rendering.Material>();
+        Engine.Rendering.Material finished = null;
+        m_host.StartRoutine(CoroutineUtils.LerpSkinnedMeshMaterial(mesh, end, 1f, seen.Add, null, m => finished = m));
+        Frames(5, 0.1f);
+        Assert.Equal(0.25f, mesh.Material.Color.R, 3);                  // half-way after half the time
+        Frames(7, 0.1f);
+        Assert.Same(end, finished);
+        Assert.Equal(0.5f, mesh.Material.Color.R, 3);                   // the renderer keeps its blended copy
+        Assert.All(seen, m => Assert.Same(mesh.Material, m));
+        Assert.Equal(Color.Black, shared.Color);                        // the shared material is untouched
+    }
+
+    [Fact]
     public void With_time_stopped_only_the_real_time_delay_advances()
     {
         bool scaled = false, real = false, rotated = false;

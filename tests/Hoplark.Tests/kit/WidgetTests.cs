@@ -243,4 +243,22 @@ public class WidgetTests : IDisposable
         Assert.Equal((after, after), (audio.MusicEnabled, audio.SFXEnabled));
         Assert.Equal((after, !after), (toggle.m_on.ActiveSelf, toggle.m_off.ActiveSelf));
     }
+
+    [Fact]
+    public void A_2D_trigger_hands_each_entering_2D_collider_to_its_handlers_once()
+    {
+        var zone = new SceneObject("Zone");
+        zone.AddComponent<Engine.Physics.BoxCollider2D>().IsTrigger = true;
+        var seen = new List<string>();
+        zone.AddComponent<ExecuteOnTrigger2D>().m_events = c => seen.Add(c.SceneObject.Name);
+        var coin = new SceneObject("Coin");
+        coin.Transform.Position = new System.Numerics.Vector3(5f, 0f, 0f);
+        coin.AddComponent<Engine.Physics.CircleCollider2D>();
+        m_kit.Loop.StepSeconds(0.1);
+        Assert.Empty(seen);
+
+        coin.Transform.Position = System.Numerics.Vector3.Zero;
+        m_kit.Loop.StepSeconds(0.5);
+        Assert.Equal(new[] { "Coin" }, seen);
+    }
 }

@@ -15,6 +15,8 @@ internal sealed class PhysicsRecorder : Component
     protected internal override void OnTriggerEnter(Collider other) => Calls.Add("trigger-enter " + other.Name);
     protected internal override void OnTriggerStay(Collider other) => Calls.Add("trigger-stay " + other.Name);
     protected internal override void OnTriggerExit(Collider other) => Calls.Add("trigger-exit " + other.Name);
+    protected internal override void OnTriggerEnter2D(Collider2D other) => Calls.Add("trigger2d-enter " + other.Name);
+    protected internal override void OnTriggerExit2D(Collider2D other) => Calls.Add("trigger2d-exit " + other.Name);
 
     void Note(string kind, Contact c)
     {

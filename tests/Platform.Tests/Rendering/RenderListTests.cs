@@ -152,4 +152,27 @@ public class RenderListTests
         hidden.SceneObject.SetActive(true);
         Assert.Equal(new[] { back, main, twin, off, hidden, overlay }, RenderList.Cameras(loop, into));
     }
+
+    [Fact]
+    public void A_sprite_is_a_flat_rectangle_facing_the_camera_tinted_by_its_own_colour()
+    {
+        var (loop, cam) = Stage();
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.Transform.Position = new Vector3(0, 0, 5);
+        sprite.Size = new Vector2(2f, 1f);
+        sprite.SharedMaterial = new Material(new Color(1f, 0.5f, 1f, 1f), "Sprite");
+        sprite.Color = new Color(0.5f, 1f, 1f, 0.5f);
+
+        var item = RenderList.Build(loop, cam).Items.Single();
+        Assert.Equal(PrimitiveKind.Plane, item.Primitive);
+        Assert.Equal(new Color(0.5f, 0.5f, 1f, 0.5f), item.Color);
+        Assert.Equal(sprite.Color, item.Tint);
+        Assert.True(item.Blended);                      // the sprite's own alpha makes it see-through
+        var bounds = sprite.WorldBounds;
+        Assert.Equal(2f, bounds.Size.X, 3);
+        Assert.Equal(1f, bounds.Size.Y, 3);
+        Assert.Equal(0f, bounds.Size.Z, 3);
+        var normal = Vector3.TransformNormal(Vector3.UnitY, item.World);
+        Assert.True(normal.Z < 0f, "it faces -Z, toward a camera behind it");
+    }
 }

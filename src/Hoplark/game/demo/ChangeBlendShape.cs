@@ -1,10 +1,11 @@
 using Engine;
+using Engine.Rendering;
 
 /// <summary>Blends from one shape of its mesh to the next on each press, a step per frame.</summary>
 public sealed class ChangeBlendShape : Component
 {
     int blendShapeCount;
-    BlendShapeMesh skinnedMeshRenderer;
+    SkinnedMeshRenderer skinnedMeshRenderer;
     float blendCounter;
     public float blendSpeed = 10f;
     bool blendFinished = true;
@@ -15,9 +16,9 @@ public sealed class ChangeBlendShape : Component
     public int Current => CurrentBlend;
     public bool Blending => !blendFinished;
 
-    protected internal override void OnWake() => skinnedMeshRenderer = GetComponent<BlendShapeMesh>();
+    protected internal override void OnWake() => skinnedMeshRenderer = GetComponent<SkinnedMeshRenderer>();
 
-    protected internal override void OnStart() => blendShapeCount = skinnedMeshRenderer?.blendShapeCount ?? 0;
+    protected internal override void OnStart() => blendShapeCount = skinnedMeshRenderer?.BlendShapeCount ?? 0;
 
     public void ChangeBlend()
     {

@@ -12,8 +12,8 @@ public class DemoComponentTests
     public void The_blend_cycles_through_every_shape_and_back_to_the_first()
     {
         var obj = new SceneObject("Face");
-        var mesh = obj.AddComponent<BlendShapeMesh>();
-        mesh.m_shapeNames.AddRange(new[] { "Smile", "Frown", "Wink" });
+        var mesh = obj.AddComponent<SkinnedMeshRenderer>();
+        foreach (var shape in new[] { "Smile", "Frown", "Wink" }) mesh.AddBlendShape(shape);
         var blend = obj.AddComponent<ChangeBlendShape>();
         m_loop.Step();
 

@@ -92,6 +92,25 @@ public static class CoroutineUtils
     public static IEnumerator LerpImageColour(Image image, Color startColour, Color endColour, float duration, AnimationCurve curve = null, Action finishedCallback = null, bool clamp = true) =>
         Blend(duration, curve, clamp, e => image.Color = Mix(startColour, endColour, e), () => finishedCallback?.Invoke());
 
+    public static IEnumerator LerpSpriteColour(SpriteRenderer sprite, Color startColour, Color endColour, float duration, AnimationCurve curve = null, Action finishedCallback = null, bool clamp = true) =>
+        Blend(duration, curve, clamp, e => sprite.Color = Mix(startColour, endColour, e), () => finishedCallback?.Invoke());
+
+    /// <summary>
+    /// Blends the renderer's own material in place from how it is now toward <paramref name="endMat"/>; the
+    /// time is clamped before the curve, the curve's value is not, so a curve may overshoot the end look.
+    /// </summary>
+    public static IEnumerator LerpSkinnedMeshMaterial(SkinnedMeshRenderer renderer, Material endMat, float duration, Action<Material> valueChangedCallback,
+        AnimationCurve curve = null, Action<Material> finishedCallback = null)
+    {
+        var material = renderer.Material;
+        var start = new Material(material);
+        return Blend(duration, curve, true, e =>
+        {
+            material.Lerp(start, endMat, e);
+            valueChangedCallback(material);
+        }, () => finishedCallback?.Invoke(endMat), clampValue: false);
+    }
+
     public static IEnumerator LerpMaterialColour(Material material, Color startColour, Color endColour, float duration, AnimationCurve curve = null, Action finishedCallback = null, bool clamp = true) =>
         Blend(duration, curve, clamp, e => material.Color = Mix(startColour, endColour, e), () => finishedCallback?.Invoke());
 
@@ -110,6 +129,7 @@ public static class CoroutineUtils
         return LerpMaterialColour(material, c.WithAlpha(startAlpha), c.WithAlpha(endAlpha), duration, curve, finishedCallback, clamp);
     }
 
+    /// <summary>Any renderer, a sprite renderer too: its own material's colour, not a sprite's own colour.</summary>
     public static IEnumerator LerpAlpha(Renderer renderer, float startAlpha, float endAlpha, float duration, AnimationCurve curve = null, Action finishedCallback = null, bool clamp = true) =>
         LerpAlpha(renderer.Material, startAlpha, endAlpha, duration, curve, finishedCallback, clamp);
 
@@ -118,7 +138,7 @@ public static class CoroutineUtils
 
     // The shared frame step: the first frame already shows one frame's progress; the end action runs at
     // the first step that begins with the elapsed time above the duration.
-    static IEnumerator Blend(float duration, AnimationCurve curve, bool clamp, Action<float> apply, Action finish)
+    static IEnumerator Blend(float duration, AnimationCurve curve, bool clamp, Action<float> apply, Action finish, bool clampValue = true)
     {
         float elapsed = 0f;
         while (true)
@@ -132,7 +152,7 @@ public static class CoroutineUtils
             float t = elapsed / duration;
             if (clamp) t = Mathf.Clamp01(t);
             float e = curve != null ? curve.Evaluate(t) : t;
-            if (clamp) e = Mathf.Clamp01(e);
+            if (clamp && clampValue) e = Mathf.Clamp01(e);
             apply(e);
             yield return null;
         }
