@@ -33,7 +33,7 @@ public class WindowTapTests
             // The start button: the tallest run of its green down a line left of its label.
             (int y0, int y1) button = default;
             Assert.True(WaitFor(() => (button = GreenRun(Xwd.Read(fb), wx + 120, wy, wy + 960)).y1 - button.y0 > 40, 60),
-                "The start screen's button never showed.");
+                "The start screen's button never showed." + LogOf(game));
             int clickY = (button.y0 + button.y1) / 2 - wy;
             // The splash fades out over the start screen and holds input until it has gone: wait until
             // the screen stands still (a busy machine draws slowly).
@@ -44,13 +44,13 @@ public class WindowTapTests
                 Thread.Sleep(1500);
                 still = Xwd.Read(fb);
                 return Changed(first, still, wx, wy) < 0.1;
-            }, 90), "The start screen never stood still.");
+            }, 90), "The start screen never stood still." + LogOf(game));
 
             Run(xdotool, display, $"mousemove --window {window} 270 {clickY} click 1");
 
             // The run replaces the start screen: most of the window changes.
             Assert.True(WaitFor(() => Changed(still, Xwd.Read(fb), wx, wy) > 0.3, 45),
-                "The click was not seen: the start screen is still up.");
+                "The click was not seen: the start screen is still up." + LogOf(game));
         }
         finally
         {
@@ -157,12 +157,19 @@ public class WindowTapTests
         start.Environment["LANG"] = "en_US.UTF-8";
         foreach (var (name, value) in environment) start.Environment[name] = value;
         var game = Process.Start(start);
-        game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
+        var log = s_logs[game.Id] = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) log.Enqueue(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) log.Enqueue(e.Data); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         return game;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, System.Collections.Concurrent.ConcurrentQueue<string>> s_logs = new();
+
+    /// <summary>The game's last lines of output, for a failure's message.</summary>
+    static string LogOf(Process game) =>
+        game != null && s_logs.TryGetValue(game.Id, out var log) ? " The game said: " + string.Join(" | ", log.TakeLast(15)) : "";
 
     static void EndAll(DirectoryInfo temp, params Process[] processes)
     {
@@ -205,14 +212,14 @@ public class WindowTapTests
         return (double)changed / all;
     }
 
-
     static string Run(string exe, int display, string args)
     {
         var psi = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = $":{display}";
         using var p = Process.Start(psi);
         var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(); Assert.Fail($"{exe} {args} did not finish."); }
+        // A loaded machine can take long to start the game and open its window.
+        if (!p.WaitForExit(120_000)) { p.Kill(); Assert.Fail($"{exe} {args} did not finish."); }
         return output.Result;
     }
 
