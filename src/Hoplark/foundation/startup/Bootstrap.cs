@@ -81,9 +81,15 @@ public sealed class Bootstrap : Component
     /// <summary>Each start-up and fan-out step, named, as it runs; the tests follow the order through it.</summary>
     internal static Action<string> s_trace;
 
-    /// <summary>Whether the platform holds a permission; the desktop build can always write its data folder.</summary>
-    internal static Func<string, bool> s_isPermissionGranted = _ => true;
-    internal static Action<string> s_requestPermission = _ => { };
+    /// <summary>The device's permissions plug-in: whether a permission is held, and asking for it.</summary>
+    internal static Func<string, bool> s_isPermissionGranted = IsPermissionGranted;
+    internal static Action<string> s_requestPermission = RequestPermission;
+
+    static bool IsPermissionGranted(string permission) =>
+        new Engine.Android.JavaClass(TLCore.Utils.AndroidDeviceSettings.PERMISSIONS_CLASS).CallStatic<bool>("CheckPermission", permission);
+
+    static void RequestPermission(string permission) =>
+        new Engine.Android.JavaClass(TLCore.Utils.AndroidDeviceSettings.PERMISSIONS_CLASS).CallStatic("RequestPermission", permission);
 
     public static Bootstrap Instance => s_instance;
     public SaveDataManager SaveDataManager => m_saveDataManager;
@@ -457,7 +463,7 @@ public sealed class Bootstrap : Component
     {
         s_instance = null;
         s_trace = null;
-        s_isPermissionGranted = _ => true;
-        s_requestPermission = _ => { };
+        s_isPermissionGranted = IsPermissionGranted;
+        s_requestPermission = RequestPermission;
     }
 }
