@@ -20,22 +20,15 @@ public sealed class HostPointerSource : IPointerSource
     // Far more than a hand can send between two frames; past it the oldest changes go.
     const int MaxPending = 256;
 
-    readonly Action<HostPointerSource> m_onPoll;
     readonly Queue<Change> m_pending = new();
     readonly bool[] m_held = new bool[InputState.ButtonCount];
     readonly HashSet<Key> m_keys = new();
     readonly bool[] m_buttonChanged = new bool[InputState.ButtonCount];
     readonly HashSet<Key> m_keyChanged = new();
 
-    /// <summary><paramref name="onPoll"/>, when given, runs at each poll so the host can read its device there.</summary>
-    public HostPointerSource(Action<HostPointerSource> onPoll = null) => m_onPoll = onPoll;
-
     public bool HasPointer { get; set; } = true;
     /// <summary>Screen pixels, origin lower left.</summary>
     public Vector2 Position { get; set; }
-
-    /// <summary>Changes waiting for a later poll.</summary>
-    public int PendingChanges => m_pending.Count;
 
     /// <summary>Sets the position from window coordinates whose origin is the top left.</summary>
     public void SetWindowPosition(float x, float y, float windowHeight) => Position = new Vector2(x, windowHeight - y);
@@ -56,7 +49,6 @@ public sealed class HostPointerSource : IPointerSource
 
     public void Poll()
     {
-        m_onPoll?.Invoke(this);
         Array.Clear(m_buttonChanged);
         m_keyChanged.Clear();
         while (m_pending.Count > 0)

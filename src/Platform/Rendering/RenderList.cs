@@ -95,16 +95,10 @@ public sealed class RenderList
             switch (r)
             {
                 case MeshRenderer m:
-                    item.Kind = DrawKind.Mesh;
-                    item.Primitive = m.Primitive;
-                    item.Mesh = m.Mesh;
-                    item.Blended = mat.IsBlended;
+                    SetMesh(item, m.Primitive, m.Mesh, mat);
                     break;
                 case SkinnedMeshRenderer k:
-                    item.Kind = DrawKind.Mesh;
-                    item.Primitive = k.Primitive;
-                    item.Mesh = k.Mesh;
-                    item.Blended = mat.IsBlended;
+                    SetMesh(item, k.Primitive, k.Mesh, mat);
                     break;
                 case SpriteRenderer s:
                     item.Kind = DrawKind.Mesh;
@@ -139,6 +133,14 @@ public sealed class RenderList
             m_items.Add(item);
         }
         m_items.Sort(Compare);
+    }
+
+    static void SetMesh(DrawItem item, PrimitiveKind primitive, MeshData mesh, Material material)
+    {
+        item.Kind = DrawKind.Mesh;
+        item.Primitive = primitive;
+        item.Mesh = mesh;
+        item.Blended = material.IsBlended;
     }
 
     DrawItem Rent()

@@ -37,9 +37,6 @@ public sealed class MousePointerSource : IPointerSource, IDisposable
         m_onRawButton = OnRawButton;
     }
 
-    /// <summary>Whether quick clicks are heard as events rather than read from the button state.</summary>
-    public bool HearsEvents => m_listener != null;
-
     public bool HasPointer => m_changes.HasPointer;
     public Vector2 Position => m_changes.Position;
 
