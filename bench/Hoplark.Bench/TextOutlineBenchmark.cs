@@ -23,7 +23,7 @@ public class TextOutlineBenchmark
     public void OpenWindow()
     {
         m_loop = Labels(Texts == "outlined");
-        m_window = new GameWindow(new WindowOptions { VSync = false });
+        m_window = new GameWindow(new WindowOptions { VSync = false, PresentEveryFrame = true });
         m_open = m_window.Open(m_loop);
         if (!m_open)
         {

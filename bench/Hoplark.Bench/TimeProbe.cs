@@ -7,7 +7,8 @@ namespace Hoplark.Bench;
 /// A quick look between benchmark runs: <c>time SCREEN</c> draws 400 unthrottled frames of a screen (or of
 /// <see cref="TextOutlineBenchmark"/>'s <c>plain</c> or <c>outlined</c> labels) in the window and prints the
 /// median frame time and the process's CPU time a frame (every thread, the software renderer's too), which
-/// a busy machine disturbs less than the wall clock.
+/// a busy machine disturbs less than the wall clock. Every frame is drawn and presented, as one whose
+/// picture did not change would otherwise not be.
 /// </summary>
 public static class TimeProbe
 {
@@ -17,7 +18,7 @@ public static class TimeProbe
         using var game = labels ? null : new GameScreens(screen);
         var loop = labels ? TextOutlineBenchmark.Labels(screen == "outlined") : game.Loop;
         loop.Time.TargetFrameRate = 0;
-        var window = new GameWindow(new WindowOptions { VSync = false });
+        var window = new GameWindow(new WindowOptions { VSync = false, PresentEveryFrame = true });
         if (!window.Open(loop)) return 1;
         try
         {
