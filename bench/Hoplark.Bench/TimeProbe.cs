@@ -6,7 +6,8 @@ namespace Hoplark.Bench;
 /// <summary>
 /// A quick look between benchmark runs: <c>time SCREEN</c> draws 400 unthrottled frames of a screen in the
 /// window and prints the median frame time and the process's CPU time a frame (every thread, the software
-/// renderer's too), which a busy machine disturbs less than the wall clock.
+/// renderer's too), which a busy machine disturbs less than the wall clock. Every frame is drawn and
+/// presented, as one whose picture did not change would otherwise not be.
 /// </summary>
 public static class TimeProbe
 {
@@ -14,7 +15,7 @@ public static class TimeProbe
     {
         using var game = new GameScreens(screen);
         game.Loop.Time.TargetFrameRate = 0;
-        var window = new GameWindow(new WindowOptions { VSync = false });
+        var window = new GameWindow(new WindowOptions { VSync = false, PresentEveryFrame = true });
         if (!window.Open(game.Loop)) return 1;
         try
         {

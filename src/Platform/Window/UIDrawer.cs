@@ -48,6 +48,11 @@ internal sealed class UIDrawer : IDisposable
     Rectangle m_largest;
     int m_largestAt = -1;
 
+    /// <summary>This frame's draw list; drawing starts at <see cref="First"/>.</summary>
+    public List<UIDrawItem> Items => m_items;
+    /// <summary>The index of the last full-screen cover in <see cref="Items"/>, or 0 without one.</summary>
+    public int First => m_first;
+
     /// <summary>Whether this frame's UI has an opaque element over the whole screen: nothing drawn before it shows.</summary>
     public bool CoversScreen { get; private set; }
 
