@@ -515,8 +515,9 @@ internal sealed class UIDrawer : IDisposable
             lineSize = size;
         }
 
-        foreach (var run in runs)
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             float s = size * run.SizeScale;
             var parts = run.Text.Split('\n');
             for (int p = 0; p < parts.Length; p++)
