@@ -37,7 +37,8 @@ public class DrawBenchmark
         }
         m_game = new GameScreens(Screen);
         m_game.Loop.Time.TargetFrameRate = 0;   // unthrottled: the frame's own cost
-        m_window = new GameWindow(new WindowOptions { VSync = false });
+        // Presented every frame: one whose picture did not change would otherwise not be drawn at all.
+        m_window = new GameWindow(new WindowOptions { VSync = false, PresentEveryFrame = true });
         m_open = m_window.Open(m_game.Loop);
         if (!m_open)
         {

@@ -20,6 +20,12 @@ public sealed class Material
     readonly Dictionary<string, Color> m_colors = new(StringComparer.Ordinal);
     int m_queue = OpaqueQueue;
     bool m_transparent;
+    string m_shaderName = "Lit";
+    Color m_color = Color.White;
+    Color m_emission = Color.Black;
+    Texture m_mainTexture;
+    Vector2 m_offset;
+    Vector2 m_scale = Vector2.One;
 
     public Material(string name = "Material") => Name = name;
 
@@ -45,18 +51,24 @@ public sealed class Material
 
     public string Name { get; set; }
     /// <summary>The shader it is drawn with; "Lit" (the one directional light and the ambient) or "Unlit".</summary>
-    public string ShaderName { get; set; } = "Lit";
-    public Color Color { get; set; } = Color.White;
+    public string ShaderName { get => m_shaderName; set => Set(ref m_shaderName, value); }
+    public Color Color { get => m_color; set => Set(ref m_color, value); }
     /// <summary>Light the surface gives off by itself, added after lighting.</summary>
-    public Color Emission { get; set; } = Color.Black;
-    public Texture MainTexture { get; set; }
-    public Vector2 MainTextureOffset { get; set; }
-    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    public Color Emission { get => m_emission; set => Set(ref m_emission, value); }
+    public Texture MainTexture { get => m_mainTexture; set => Set(ref m_mainTexture, value); }
+    public Vector2 MainTextureOffset { get => m_offset; set => Set(ref m_offset, value); }
+    public Vector2 MainTextureScale { get => m_scale; set => Set(ref m_scale, value); }
+
+    /// <summary>
+    /// Changes whenever a value of it does (a value set again to what it was changes nothing): a picture
+    /// drawn with it is still right while this and its texture's version stay the same.
+    /// </summary>
+    public int Version { get; private set; }
 
     public int RenderQueue
     {
         get => m_queue;
-        set => m_queue = value;
+        set => Set(ref m_queue, value);
     }
 
     /// <summary>Draws blended, back to front. Switching it on moves an opaque queue to the transparent one.</summary>
@@ -65,9 +77,9 @@ public sealed class Material
         get => m_transparent || m_queue >= TransparentQueue;
         set
         {
-            m_transparent = value;
-            if (value && m_queue < TransparentQueue) m_queue = TransparentQueue;
-            else if (!value && m_queue >= TransparentQueue) m_queue = OpaqueQueue;
+            Set(ref m_transparent, value);
+            if (value && m_queue < TransparentQueue) RenderQueue = TransparentQueue;
+            else if (!value && m_queue >= TransparentQueue) RenderQueue = OpaqueQueue;
         }
     }
 
@@ -85,7 +97,7 @@ public sealed class Material
     public void SetFloat(string name, float value)
     {
         if (name == null) return;
-        m_floats[name] = value;
+        Put(m_floats, name, value);
     }
 
     public void SetFloat(int id, float value) => SetFloat(ShaderProperty.Name(id), value);
@@ -97,7 +109,7 @@ public sealed class Material
     public void SetVector(string name, Vector4 value)
     {
         if (name == null) return;
-        m_vectors[name] = value;
+        Put(m_vectors, name, value);
     }
 
     public void SetVector(int id, Vector4 value) => SetVector(ShaderProperty.Name(id), value);
@@ -109,7 +121,7 @@ public sealed class Material
     {
         if (name == null) return;
         if (name == ColorName) Color = value;
-        else m_colors[name] = value;
+        else Put(m_colors, name, value);
     }
 
     public Color GetColor(string name)
@@ -138,11 +150,25 @@ public sealed class Material
         Color = Color.Lerp(from.Color, to.Color, t);
         MainTextureOffset = Vector2.Lerp(from.MainTextureOffset, to.MainTextureOffset, Mathf.Clamp01(t));
         foreach (var kv in to.m_floats)
-            if (from.m_floats.TryGetValue(kv.Key, out var a)) m_floats[kv.Key] = Mathf.Lerp(a, kv.Value, t);
+            if (from.m_floats.TryGetValue(kv.Key, out var a)) Put(m_floats, kv.Key, Mathf.Lerp(a, kv.Value, t));
         foreach (var kv in to.m_vectors)
-            if (from.m_vectors.TryGetValue(kv.Key, out var a)) m_vectors[kv.Key] = Vector4.Lerp(a, kv.Value, Mathf.Clamp01(t));
+            if (from.m_vectors.TryGetValue(kv.Key, out var a)) Put(m_vectors, kv.Key, Vector4.Lerp(a, kv.Value, Mathf.Clamp01(t)));
         foreach (var kv in to.m_colors)
-            if (from.m_colors.TryGetValue(kv.Key, out var a)) m_colors[kv.Key] = Color.Lerp(a, kv.Value, t);
+            if (from.m_colors.TryGetValue(kv.Key, out var a)) Put(m_colors, kv.Key, Color.Lerp(a, kv.Value, t));
+    }
+
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
+
+    void Put<T>(Dictionary<string, T> values, string name, T value)
+    {
+        if (values.TryGetValue(name, out var old) && EqualityComparer<T>.Default.Equals(old, value)) return;
+        values[name] = value;
+        Version++;
     }
 
     public override string ToString() => Name;

@@ -11,7 +11,7 @@ public sealed class RenderTexture(int width, int height)
     internal object Handle { get; set; }
     public bool IsCreated => Handle != null && !IsReleased;
     public bool IsReleased { get; private set; }
-    /// <summary>Frames drawn into it so far.</summary>
+    /// <summary>Times a camera drew into it so far: a camera that sees nothing new keeps the picture it drew and does not count.</summary>
     public int DrawCount { get; internal set; }
 
     /// <summary>Frees the GPU copy; the window drops it on its next frame.</summary>

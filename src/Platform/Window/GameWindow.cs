@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -8,19 +10,39 @@ namespace Engine.Window;
 /// The desktop host: opens the window, runs an <see cref="EngineLoop"/> one frame per refresh and draws
 /// it (cameras into their render textures, then the screen, then the UI). Closing the window, or reaching
 /// HOPLARK_EXIT_AFTER_FRAMES, closes the app as a phone does: focus lost and pause, then the quit fan-out.
+/// Nothing is drawn again that would come out the same: a camera draws into its render texture only when
+/// what it sees changed, and a frame whose picture would be the last one's is not drawn or presented
+/// (the window keeps showing it; events are still polled and the frame rate still kept).
 /// </summary>
 public sealed class GameWindow : IDisplay
 {
+    // Without a compositor, a window under another one loses its pixels there until it draws again: an
+    // unchanged picture is presented again this often (two frames a second, a few percent of the drawing).
+    const double RefreshSeconds = 0.5;
+
     readonly WindowOptions m_options;
     readonly RenderList m_list = new();
     readonly List<Camera> m_cameras = new();
+    readonly FramePacer m_pacer = new();
+    readonly ConditionalWeakTable<Camera, DrawnView> m_drawnViews = new();
+    readonly HashSet<RenderTexture> m_drawnTargets = new();
+    readonly List<Camera> m_screenCameras = new();
+    readonly List<RenderList> m_screenLists = new();
+    // What the last presented frame showed.
+    readonly PresentedUI m_presentedUI = new();
+    readonly List<Camera> m_presentedCameras = new();
+    readonly List<RenderListSnapshot> m_presentedViews = new();
+    bool m_presentedScreenPass;
+    Color? m_presentedHorizon;
+    int m_presentedWidth, m_presentedHeight;
+    long m_presentedAt;
+    bool m_mustPresent = true;
     GpuResources m_gpu;
     LitShader m_shader;
     SceneDrawer m_scene;
     FontSet m_fonts;
     UIDrawer m_ui;
     FocusRelay m_focus;
-    int m_frameRate = int.MinValue;
     int m_frames;
     bool m_captureThisFrame;
     bool m_faulted;
@@ -48,6 +70,12 @@ public sealed class GameWindow : IDisplay
 
     /// <summary>UI elements drawn in the last frame.</summary>
     public int LastUIItems => m_ui?.LastItemCount ?? 0;
+
+    /// <summary>Whether the last frame was drawn and presented (not when its picture was the one on the screen already).</summary>
+    public bool LastFramePresented { get; private set; }
+
+    /// <summary>Frames drawn and presented so far.</summary>
+    public int PresentedFrames { get; private set; }
 
     /// <summary>
     /// Opens the window and runs the loop until it closes or quits: 0 on a clean exit, 1 when no window
@@ -155,7 +183,9 @@ public sealed class GameWindow : IDisplay
         loop.Display = this;
         loop.UI.TextMeasure = m_ui.Measure;
         if (loop.Input.Source == null) loop.Input.Source = m_mouse = new MousePointerSource();
-        m_frameRate = int.MinValue;
+        // Frames are paced here, drawn or not: the back end's own pacing waits only in frames it presents.
+        Raylib.SetTargetFPS(0);
+        m_mustPresent = true;
     }
 
     /// <summary>
@@ -206,7 +236,8 @@ public sealed class GameWindow : IDisplay
             m_focus.Sample(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             // The click that brings the window back is not a tap on the game, as on a phone.
             if (!wasFocused && m_focus.Focused) m_mouse?.DiscardPending();
-            SyncFrameRate(loop);
+            // Shown again or resized: the window's pixels may be gone, the whole picture is sent again.
+            if (wasFocused != m_focus.Focused || Raylib.IsWindowResized()) m_mustPresent = true;
             FrameStarting?.Invoke(loop);
 
             // Every frame is kept while a screenshot is asked for: the loop may quit on any of them.
@@ -265,77 +296,128 @@ public sealed class GameWindow : IDisplay
         return !int.TryParse(number, out _) || File.Exists($"/tmp/.X11-unix/X{number}");
     }
 
-    void SyncFrameRate(EngineLoop loop)
-    {
-        int fps = loop.Time.TargetFrameRate;
-        if (fps == m_frameRate) return;
-        m_frameRate = fps;
-        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
-    }
-
     void IDisplay.Draw(EngineLoop loop)
     {
-        Raylib.BeginDrawing();
+        bool drawing = false;
         try
         {
-            DrawFrame(loop);
+            if (Prepare(loop))
+            {
+                Raylib.BeginDrawing();
+                drawing = true;
+                DrawScreen(loop);
+            }
         }
         catch (Exception e)
         {
             // A fault that repeats every frame is logged on its first frame and then once a minute or so.
             if (m_drawFailures++ % 3600 == 0) Log.Exception(e, $"Drawing a frame (failure {m_drawFailures})");
+            m_mustPresent = true;   // what the screen shows is not known now
         }
-        if (m_captureThisFrame) Capture();
-        Raylib.EndDrawing();
+        if (drawing)
+        {
+            if (m_captureThisFrame) Capture();
+            Raylib.EndDrawing();
+            PresentedFrames++;
+        }
+        else
+        {
+            Raylib.PollInputEvents();
+        }
+        LastFramePresented = drawing;
+        int fps = loop.Time.TargetFrameRate;
+        // Unpaced frames wait for the display's swap; one that does not swap waits as long as a refresh.
+        if (fps <= 0 && !drawing) fps = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        m_pacer.Wait(fps);
     }
 
-    void DrawFrame(EngineLoop loop)
+    /// <summary>
+    /// Draws into the render textures whose cameras see something new and takes the UI's list; answers
+    /// whether the screen's picture changed (or is to be sent again anyway).
+    /// </summary>
+    bool Prepare(EngineLoop loop)
     {
         m_gpu.DropReleased();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cams = RenderList.Cameras(loop, m_cameras);
         int calls = 0;
 
+        m_drawnTargets.Clear();
         foreach (var cam in cams)
         {
             var rt = cam.TargetTexture;
             if (rt == null) continue;
-            var target = m_gpu.Target(rt);
+            var target = m_gpu.Target(rt, out bool made);
+            m_list.Rebuild(loop, cam);
+            var view = m_drawnViews.GetValue(cam, static _ => new DrawnView());
+            // Still holding this camera's last picture (no other camera drew into it since) of what it sees now.
+            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.Snapshot.Matches(m_list)) continue;
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
-            m_list.Rebuild(loop, cam);
             m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height));
             calls += m_scene.DrawCalls;
             Raylib.EndTextureMode();
             rt.DrawCount++;
+            view.DrawCount = rt.DrawCount;
+            view.Snapshot.Keep(m_list);
+            m_drawnTargets.Add(rt);
         }
+        LastDrawCalls = calls;
 
-        // An opaque full-screen UI element hides the whole screen pass: the world and the sky are not drawn under it.
         m_ui.Collect(loop);
+        m_screenCameras.Clear();
+        // An opaque full-screen UI element hides the whole screen pass: the world and the sky are not drawn under it.
         if (!m_ui.CoversScreen)
         {
-            Camera first = cams.Find(c => c.TargetTexture == null);
+            foreach (var cam in cams)
+                if (cam.TargetTexture == null) m_screenCameras.Add(cam);
+            while (m_screenLists.Count < m_screenCameras.Count) m_screenLists.Add(new RenderList());
+            for (int i = 0; i < m_screenCameras.Count; i++) m_screenLists[i].Rebuild(loop, m_screenCameras[i]);
+        }
+        if (m_mustPresent || m_options.PresentEveryFrame || m_captureThisFrame || DrawOverlay != null) return true;
+        if (w != m_presentedWidth || h != m_presentedHeight || Stopwatch.GetElapsedTime(m_presentedAt).TotalSeconds >= RefreshSeconds) return true;
+        return !m_presentedUI.Same(m_ui.Items, m_ui.First) || !ScreenPassAsPresented(loop);
+    }
+
+    /// <summary>Whether the screen pass would draw what the last presented frame drew (or is hidden now as it was then).</summary>
+    bool ScreenPassAsPresented(EngineLoop loop)
+    {
+        if (m_ui.CoversScreen) return !m_presentedScreenPass;
+        if (!m_presentedScreenPass || m_presentedCameras.Count != m_screenCameras.Count) return false;
+        if (RenderSettings.Of(loop).SkyHorizonColor != m_presentedHorizon) return false;
+        for (int i = 0; i < m_screenCameras.Count; i++)
+            if (!ReferenceEquals(m_presentedCameras[i], m_screenCameras[i]) || !m_presentedViews[i].Matches(m_screenLists[i])) return false;
+        return true;
+    }
+
+    /// <summary>Draws the screen pass and the UI, and keeps what they showed.</summary>
+    void DrawScreen(EngineLoop loop)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int calls = LastDrawCalls;
+        var horizon = RenderSettings.Of(loop).SkyHorizonColor;
+        if (!m_ui.CoversScreen)
+        {
+            Camera first = m_screenCameras.Count > 0 ? m_screenCameras[0] : null;
             var sky = first?.Background ?? Color.Black;
             Raylib.ClearBackground(GpuResources.ToBytes(sky));
             SceneDrawer.MaskOut(m_ui.Occluders);
-            if (RenderSettings.Of(loop).SkyHorizonColor is { } horizon && first != null)
+            if (horizon is { } skyHorizon && first != null)
             {
                 // Tested against the mask, not written to it: the sky is not painted under the panels either.
                 Rlgl.EnableDepthTest();
                 Rlgl.DisableDepthMask();
-                Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
+                Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(skyHorizon));
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthMask();
                 Rlgl.DisableDepthTest();
             }
 
-            foreach (var cam in cams)
+            for (int i = 0; i < m_screenCameras.Count; i++)
             {
-                if (cam.TargetTexture != null) continue;
-                var vp = cam.Viewport;
+                var vp = m_screenCameras[i].Viewport;
                 var pixels = new Rect(vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h);
-                m_list.Rebuild(loop, cam);
-                m_scene.Draw(m_list, w, h, pixels);
+                m_scene.Draw(m_screenLists[i], w, h, pixels);
                 calls += m_scene.DrawCalls;
             }
         }
@@ -343,6 +425,24 @@ public sealed class GameWindow : IDisplay
 
         m_ui.Draw();
         DrawOverlay?.Invoke(loop);
+
+        m_presentedUI.Keep(m_ui.Items, m_ui.First);
+        m_presentedScreenPass = !m_ui.CoversScreen;
+        m_presentedCameras.Clear();
+        m_presentedCameras.AddRange(m_screenCameras);
+        while (m_presentedViews.Count < m_screenCameras.Count) m_presentedViews.Add(new RenderListSnapshot());
+        for (int i = 0; i < m_screenCameras.Count; i++) m_presentedViews[i].Keep(m_screenLists[i]);
+        m_presentedHorizon = horizon;
+        (m_presentedWidth, m_presentedHeight) = (w, h);
+        m_presentedAt = Stopwatch.GetTimestamp();
+        m_mustPresent = false;
+    }
+
+    /// <summary>The view a camera last drew into its render texture, and the texture's draw count right after.</summary>
+    sealed class DrawnView
+    {
+        public readonly RenderListSnapshot Snapshot = new();
+        public int DrawCount = -1;
     }
 
     /// <summary>Keeps a copy of the frame just drawn; only the newest is kept.</summary>
@@ -381,4 +481,7 @@ public sealed class GameWindow : IDisplay
     }
 
     internal GpuResources Gpu => m_gpu;
+
+    /// <summary>The UI's drawer, for its counters.</summary>
+    internal UIDrawer UI => m_ui;
 }

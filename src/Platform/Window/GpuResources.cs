@@ -88,9 +88,10 @@ internal sealed class GpuResources : IDisposable
 
     public Texture2D SoftDot => m_softDot ??= Texture(Rendering.Texture.SoftDot(64));
 
-    /// <summary>The GPU target of a render texture; a released one is freed and made again if drawn into.</summary>
-    public RenderTexture2D Target(RenderTexture rt)
+    /// <summary>The GPU target of a render texture, <paramref name="made"/> when new (empty); a released one is freed and made again if drawn into.</summary>
+    public RenderTexture2D Target(RenderTexture rt, out bool made)
     {
+        made = false;
         if (m_targets.TryGetValue(rt, out var gpu))
         {
             if (!rt.IsReleased) return gpu;
@@ -102,6 +103,7 @@ internal sealed class GpuResources : IDisposable
         Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
         m_targets[rt] = gpu;
         rt.Handle = gpu;
+        made = true;
         return gpu;
     }
 

@@ -147,8 +147,11 @@ internal sealed class UIBackdrop : IDisposable
     }
 
     /// <summary>Whether two elements draw the same pixels. Raw images are never taken as the same: their textures change under them.</summary>
-    internal static bool Same(in UIDrawItem a, in UIDrawItem b, int spriteVersion) =>
-        a.Kind == b.Kind && a.Kind != UIDrawKind.RawImage && ReferenceEquals(a.Graphic, b.Graphic)
+    internal static bool Same(in UIDrawItem a, in UIDrawItem b, int spriteVersion) => a.Kind != UIDrawKind.RawImage && SameLook(a, b, spriteVersion);
+
+    /// <summary>Whether two elements are alike in every value, the picture a raw image shows aside (its texture is the same object, drawn or not since).</summary>
+    internal static bool SameLook(in UIDrawItem a, in UIDrawItem b, int spriteVersion) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Graphic, b.Graphic) && ReferenceEquals(a.Texture, b.Texture)
         && a.BottomLeft == b.BottomLeft && a.TopLeft == b.TopLeft && a.TopRight == b.TopRight && a.BottomRight == b.BottomRight
         && a.Center == b.Center && a.Size == b.Size && a.Rotation == b.Rotation && a.UnitScale == b.UnitScale && a.Color == b.Color
         && ReferenceEquals(a.Sprite, b.Sprite) && (a.Sprite?.Version ?? 0) == spriteVersion && a.ImageType == b.ImageType

@@ -11,6 +11,11 @@ public sealed class WindowOptions
     public AntialiasMode Antialias { get; set; } = AntialiasMode.Auto;
     /// <summary>Quit cleanly after this many frames; 0 runs until the window closes.</summary>
     public int ExitAfterFrames { get; set; }
+    /// <summary>
+    /// Draws and presents every frame, even one that would show the same picture as the last: for
+    /// measuring what drawing costs. Otherwise a frame in which nothing on the screen changed is not drawn.
+    /// </summary>
+    public bool PresentEveryFrame { get; set; }
     /// <summary>Where the last drawn frame is written as PNG on exit; null writes nothing.</summary>
     public string ScreenshotPath { get; set; }
 

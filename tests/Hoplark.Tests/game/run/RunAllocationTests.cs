@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using static PlayerCharacter.State;
 
@@ -65,5 +66,33 @@ public class RunAllocationTests
         var label = SceneObject.FindFirstOfType<DistanceMarker>().m_distanceText;
         Assert.EndsWith("m", label.Value);
         Assert.True(label.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_long_flight_past_600_units_allocates_nothing_per_frame_while_its_label_counts_on()
+    {
+        using var run = new RunHost();
+        run.PlayToFreeFall();
+        run.Press();
+        // Held going, with no gravity and no drag, the flight passes hundreds of units, each tenth a new label.
+        run.Loop.Physics.Gravity = Vector3.Zero;
+        run.Player.Body.LinearDrag = 0f;
+        Assert.True(run.StepUntil(() => run.Z > 600f, 20_000), $"the flight stopped at z {run.Z}");
+        run.Step(60);
+        var marker = SceneObject.FindFirstOfType<DistanceMarker>();
+        float from = run.Z;
+        var shown = new List<string>();
+        long allocated = 0;
+        for (int stretch = 0; stretch < 12; stretch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) run.Loop.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            shown.Add(marker.m_distanceText.Value);   // read outside the measured frames: reading makes the string
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(run.Z - from > 300f, $"{run.Z - from} units flown");
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+        Assert.Equal(marker.GetDistance(), float.Parse(shown[^1].TrimEnd('m'), System.Globalization.CultureInfo.InvariantCulture), 0.051f);
     }
 }

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Engine.Window;
+
+namespace Hoplark.Tests.Smoke;
+
+/// <summary>
+/// A window whose picture does not change stops drawing it: a camera into a render texture draws again
+/// only when what it sees changed, and a frame like the last presented one is not presented. What then
+/// changes must be on the screen after the next frame, as the X server holds the window's pixels.
+/// </summary>
+public class StillFrameWindowTests
+{
+    const int HeroLayer = 8;
+
+    [SkippableTheory]
+    [InlineData("marker colour")]
+    [InlineData("box moved")]
+    [InlineData("box colour")]
+    [InlineData("box texture")]
+    public void A_still_screen_stops_presenting_and_a_change_shows_on_the_next_frame(string change)
+    {
+        Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
+        var loop = new EngineLoop(new ManualClock());
+        var canvasObject = SceneObject.Create<RectTransform>("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(540, 960);
+        T Add<T>(string name, Vector2 at, Vector2 size) where T : Graphic, new()
+        {
+            var obj = SceneObject.Create<RectTransform>(name, canvasObject.Transform);
+            var rt = (RectTransform)obj.Transform;
+            rt.AnchoredPosition = at;
+            rt.SizeDelta = size;
+            return obj.AddComponent<T>();
+        }
+        Add<Image>("Backdrop", Vector2.Zero, new Vector2(540, 960)).Color = new Color(0.1f, 0.2f, 0.6f);
+        var marker = Add<Image>("Marker", new Vector2(0, -200), new Vector2(100, 100));
+        marker.Color = Color.Red;
+
+        // A box seen by a camera of its own into a texture that a raw image shows, as the start screen's hero is.
+        var texture = new RenderTexture(128, 128);
+        var camObj = new SceneObject("PortraitCamera");
+        camObj.Transform.Position = new Vector3(0, 0, -5);
+        var cam = camObj.AddComponent<Camera>();
+        cam.TargetTexture = texture;
+        cam.Background = Color.Clear;
+        cam.CullingMask = 1 << HeroLayer;
+        var box = MeshRenderer.Create("Box", PrimitiveKind.Box, Color.Red);
+        box.SceneObject.Layer = HeroLayer;
+        box.Material.ShaderName = "Unlit";
+        Add<RawImage>("Portrait", new Vector2(0, 200), new Vector2(200, 200)).Texture = texture;
+
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(loop));
+        try
+        {
+            window.RunFrame();
+            Assert.True(window.LastFramePresented);
+            int draws = texture.DrawCount;
+            // Nothing changes: the texture is not drawn again, and frames stop being presented
+            // (all but one sent again now and then, lest a window covered a while ago stay blank).
+            int presented = 0;
+            for (int i = 0; i < 10; i++)
+            {
+                window.RunFrame();
+                if (window.LastFramePresented) presented++;
+            }
+            Assert.Equal(draws, texture.DrawCount);
+            Assert.InRange(presented, 0, 1);
+
+            switch (change)
+            {
+                case "marker colour": marker.Color = Color.Green; break;
+                case "box moved": box.Transform.Position = new Vector3(10, 0, 0); break;
+                case "box colour": box.Material.Color = Color.Green; break;
+                case "box texture": box.Material.MainTexture = Texture.Solid(Color.Black); break;
+            }
+            window.RunFrame();
+            Assert.True(window.LastFramePresented);
+            Assert.Equal(change == "marker colour" ? draws : draws + 1, texture.DrawCount);
+
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            var (markerX, markerY) = ((int)at.X + 270, (int)at.Y + 680);
+            var (boxX, boxY) = ((int)at.X + 270, (int)at.Y + 280);
+            var blue = (26, 51, 153);
+            Func<bool> shown = change switch
+            {
+                "marker colour" => () => ScreenPixel(markerX, markerY) == (0, 255, 0),
+                "box moved" => () => ScreenPixel(boxX, boxY) == blue,
+                "box colour" => () => ScreenPixel(boxX, boxY) == (0, 255, 0),
+                _ => () => ScreenPixel(boxX, boxY) == (0, 0, 0),
+            };
+            // The X server may take a moment to take the presented pixels; no frame runs meanwhile.
+            var watch = Stopwatch.StartNew();
+            while (!shown() && watch.Elapsed.TotalSeconds < 5) Thread.Sleep(20);
+            Assert.True(shown(), $"the change is not on the screen: marker {ScreenPixel(markerX, markerY)}, box {ScreenPixel(boxX, boxY)}");
+        }
+        finally
+        {
+            window.Close();
+        }
+    }
+
+    const string X11 = "libX11.so.6";
+    [DllImport(X11)] static extern nint XOpenDisplay(nint name);
+    [DllImport(X11)] static extern int XCloseDisplay(nint display);
+    [DllImport(X11)] static extern nint XDefaultRootWindow(nint display);
+    [DllImport(X11)] static extern nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, nuint planes, int format);
+    [DllImport(X11)] static extern nuint XGetPixel(nint image, int x, int y);
+    [DllImport(X11)] static extern int XDestroyImage(nint image);
+
+    /// <summary>The pixel the X server shows at a point of the screen, as red, green and blue.</summary>
+    static (int r, int g, int b) ScreenPixel(int x, int y)
+    {
+        const int ZPixmap = 2;
+        var display = XOpenDisplay(0);
+        Assert.NotEqual(0, display);
+        try
+        {
+            var image = XGetImage(display, XDefaultRootWindow(display), x, y, 1, 1, nuint.MaxValue, ZPixmap);
+            Assert.NotEqual(0, image);
+            ulong p = XGetPixel(image, 0, 0);
+            XDestroyImage(image);
+            return ((int)(p >> 16) & 255, (int)(p >> 8) & 255, (int)p & 255);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+}
