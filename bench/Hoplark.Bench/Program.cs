@@ -32,7 +32,8 @@ public static class Program
             var window = new GameWindow(new WindowOptions { VSync = false, ScreenshotPath = Path.GetFullPath(Path.Combine(folder, screen + ".png")) });
             if (!window.Open(game.Loop)) return 1;
             for (int i = 0; i < 60; i++) window.RunFrame();
-            Console.WriteLine($"{screen}: {window.LastDrawCalls} draw calls, {window.LastUIItems} UI items");
+            var (atlases, bytes) = window.UI.OutlineAtlases;
+            Console.WriteLine($"{screen}: {window.LastDrawCalls} draw calls, {window.LastUIItems} UI items, {window.UI.LastTextDraws} text draws, {atlases} outline atlases ({bytes / 1024} KB)");
             window.Close();
         }
         return 0;
