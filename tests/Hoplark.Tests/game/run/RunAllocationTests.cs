@@ -4,7 +4,7 @@ using static PlayerCharacter.State;
 
 namespace Hoplark.Tests.Game.Run;
 
-/// <summary>The run's own per-frame work makes no garbage once warmed up: along the floor and in the fuel flight.</summary>
+/// <summary>The run's per-frame work makes no garbage once warmed up: along the floor, in the fuel flight, and on the start screen before it.</summary>
 public class RunAllocationTests
 {
     static long AllocatedByRunHooks(RunHost run, int frames)
@@ -94,5 +94,16 @@ public class RunAllocationTests
         Assert.True(run.Z - from > 300f, $"{run.Z - from} units flown");
         Assert.Equal(shown.Count, shown.Distinct().Count());
         Assert.Equal(marker.GetDistance(), float.Parse(shown[^1].TrimEnd('m'), System.Globalization.CultureInfo.InvariantCulture), 0.051f);
+    }
+
+    [Fact]
+    public void The_start_screen_left_standing_allocates_nothing_per_frame()
+    {
+        using var run = new RunHost();
+        Assert.NotNull(run.Game.Find<StartScreen>());
+        run.Loop.Step(600);   // the pet's first idle shuffle, the portrait's first looks
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Loop.Step(1200);  // 20 s: the pet shuffles its idle twice or more, the portrait looks again 80 times
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
