@@ -1,10 +1,12 @@
 using System.Diagnostics.Tracing;
+using Engine.Window;
 
 namespace Hoplark.Bench;
 
 /// <summary>
-/// Where a headless frame's garbage comes from: <c>alloc PHASE</c> steps 20,000 frames of a screen and prints
-/// the bytes a frame and the types the runtime's allocation samples (one each ~100 KB) name most.
+/// Where a frame's garbage comes from: <c>alloc PHASE</c> steps 20,000 headless frames of a screen (<c>alloc PHASE
+/// window</c>: 3,000 drawn in the window) and prints the bytes a frame and the types the runtime's allocation
+/// samples (one each ~100 KB) name most.
 /// </summary>
 public sealed class AllocProbe : EventListener
 {
@@ -23,18 +25,39 @@ public sealed class AllocProbe : EventListener
         lock (m_types) m_types[name] = m_types.GetValueOrDefault(name) + 1;
     }
 
-    public static int Run(string phase)
+    public static int Run(string phase, bool inWindow = false)
     {
-        const int frames = 20_000;
+        // The window's frames are slower: fewer of them still pass several labels and chunks.
+        int frames = inWindow ? 3_000 : 20_000;
         using var game = new GameScreens(phase);
-        using var probe = new AllocProbe();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        probe.m_on = true;
-        for (int i = 0; i < frames; i++) game.Loop.Step();
-        probe.m_on = false;
-        Console.WriteLine($"{phase}: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:F0} B a frame");
-        lock (probe.m_types)
-            foreach (var (type, samples) in probe.m_types.OrderByDescending(k => k.Value).Take(20)) Console.WriteLine($"{samples,6} {type}");
+        GameWindow window = null;
+        if (inWindow)
+        {
+            game.Loop.Time.TargetFrameRate = 0;
+            window = new GameWindow(new WindowOptions { VSync = false });
+            if (!window.Open(game.Loop)) return 1;
+            for (int i = 0; i < 60; i++) window.RunFrame();
+        }
+        try
+        {
+            using var probe = new AllocProbe();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            probe.m_on = true;
+            for (int i = 0; i < frames; i++)
+            {
+                if (window != null) window.RunFrame();
+                else game.Loop.Step();
+            }
+            probe.m_on = false;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{phase}{(inWindow ? " in the window" : "")}: {bytes / (double)frames:F1} B a frame ({bytes} B in {frames} frames)");
+            lock (probe.m_types)
+                foreach (var (type, samples) in probe.m_types.OrderByDescending(k => k.Value).Take(20)) Console.WriteLine($"{samples,6} {type}");
+        }
+        finally
+        {
+            window?.Close();
+        }
         return 0;
     }
 }

@@ -4,19 +4,22 @@ using Engine.Window;
 namespace Hoplark.Bench;
 
 /// <summary>
-/// A quick look between benchmark runs: <c>time SCREEN</c> draws 400 unthrottled frames of a screen in the
-/// window and prints the median frame time and the process's CPU time a frame (every thread, the software
-/// renderer's too), which a busy machine disturbs less than the wall clock. Every frame is drawn and
-/// presented, as one whose picture did not change would otherwise not be.
+/// A quick look between benchmark runs: <c>time SCREEN</c> draws 400 unthrottled frames of a screen (or of
+/// <see cref="TextOutlineBenchmark"/>'s <c>plain</c> or <c>outlined</c> labels) in the window and prints the
+/// median frame time and the process's CPU time a frame (every thread, the software renderer's too), which
+/// a busy machine disturbs less than the wall clock. Every frame is drawn and presented, as one whose
+/// picture did not change would otherwise not be.
 /// </summary>
 public static class TimeProbe
 {
     public static int Run(string screen)
     {
-        using var game = new GameScreens(screen);
-        game.Loop.Time.TargetFrameRate = 0;
+        bool labels = screen is "plain" or "outlined";
+        using var game = labels ? null : new GameScreens(screen);
+        var loop = labels ? TextOutlineBenchmark.Labels(screen == "outlined") : game.Loop;
+        loop.Time.TargetFrameRate = 0;
         var window = new GameWindow(new WindowOptions { VSync = false, PresentEveryFrame = true });
-        if (!window.Open(game.Loop)) return 1;
+        if (!window.Open(loop)) return 1;
         try
         {
             for (int i = 0; i < 60; i++) window.RunFrame();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Net;
@@ -275,7 +276,26 @@ public sealed class EngineLoop
         var comps = obj.m_components;
         for (int i = 0; i < comps.Count; i++) ActivateComponent(comps[i]);
         if (obj.Transform.ChildCount == 0) return;
-        foreach (var child in obj.Transform.Children.ToArray()) Walk(child.SceneObject);
+        ForEachChild(obj, static (loop, child) => loop.Walk(child));
+    }
+
+    // A component's wake, enable or disable may add, move or destroy children while they are walked, so the
+    // walk goes over a copy; the copy is rented, so switching a kept object off and on again makes no garbage.
+    void ForEachChild(SceneObject obj, Action<EngineLoop, SceneObject> visit)
+    {
+        var children = obj.Transform.Children;
+        int count = children.Count;
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = children[i];
+        try
+        {
+            for (int i = 0; i < count; i++) visit(this, copy[i].SceneObject);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     internal void ActivateComponent(Component c)
@@ -317,7 +337,8 @@ public sealed class EngineLoop
     {
         var comps = obj.m_components;
         for (int i = 0; i < comps.Count; i++) DisableComponent(comps[i]);
-        foreach (var child in obj.Transform.Children.ToArray()) DeactivateHierarchy(child.SceneObject);
+        if (obj.Transform.ChildCount == 0) return;
+        ForEachChild(obj, static (loop, child) => loop.DeactivateHierarchy(child));
     }
 
     // ----- destruction -----

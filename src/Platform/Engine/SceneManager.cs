@@ -180,20 +180,21 @@ public sealed class SceneManager
 
     // ----- look-ups over the loaded scenes (the kept scene included) -----
 
-    IEnumerable<Scene> Searchable()
-    {
-        foreach (var s in m_loaded) yield return s;
-        yield return KeptScene;
-    }
+    // Indexed, the kept scene last: a look-up by name or tag, which some callers repeat now and then, makes no garbage.
+    int SearchableCount => m_loaded.Count + 1;
+    Scene Searchable(int i) => i < m_loaded.Count ? m_loaded[i] : KeptScene;
 
     internal SceneObject FindObject(string name)
     {
-        foreach (var s in Searchable())
-            foreach (var root in s.Roots)
+        for (int i = 0; i < SearchableCount; i++)
+        {
+            var roots = Searchable(i).Roots;
+            for (int r = 0; r < roots.Count; r++)
             {
-                var found = FindIn(root, name);
+                var found = FindIn(roots[r], name);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
@@ -214,12 +215,15 @@ public sealed class SceneManager
 
     SceneObject FindWithTagWalk(string tag)
     {
-        foreach (var s in Searchable())
-            foreach (var root in s.Roots)
+        for (int i = 0; i < SearchableCount; i++)
+        {
+            var roots = Searchable(i).Roots;
+            for (int r = 0; r < roots.Count; r++)
             {
-                var f = WalkTag(root, tag);
+                var f = WalkTag(roots[r], tag);
                 if (f != null) return f;
             }
+        }
         return null;
     }
 
@@ -238,8 +242,8 @@ public sealed class SceneManager
 
     internal T FindFirstOfType<T>() where T : class
     {
-        foreach (var s in Searchable())
-            foreach (var root in s.Roots)
+        for (int i = 0; i < SearchableCount; i++)
+            foreach (var root in Searchable(i).Roots)
                 foreach (var c in root.GetComponentsInChildren<T>())
                     if (c is not Component comp || (comp.Enabled && !comp.DestroyPending)) return c;
         return null;
@@ -248,8 +252,8 @@ public sealed class SceneManager
     internal List<T> FindAllOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var s in Searchable())
-            foreach (var root in s.Roots)
+        for (int i = 0; i < SearchableCount; i++)
+            foreach (var root in Searchable(i).Roots)
                 foreach (var c in root.GetComponentsInChildren<T>())
                     if (c is not Component comp || comp.Enabled) list.Add(c);
         return list;

@@ -131,6 +131,13 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) instead of a new list, for a caller that looks again and again.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;

@@ -72,7 +72,9 @@ public sealed class RenderListSnapshot
         m_kept = list.Camera != null;
         if (!m_kept) return;
         m_view = ViewOf(list);
-        foreach (var item in list.Items) m_entries.Add(EntryOf(item));
+        // Indexed: an enumerator of the read-only list would be boxed every kept frame.
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++) m_entries.Add(EntryOf(items[i]));
     }
 
     /// <summary>Keeps nothing: the next list matches no more.</summary>

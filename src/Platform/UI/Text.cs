@@ -9,25 +9,44 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
+    // The value; null while it is held as characters set by SetValue, until a reader asks for it as a string.
     string m_value = "";
+    char[] m_chars;
+    int m_charCount;
     float m_fontSize = 36f;
     bool m_richText = true;
-    List<TextRun> m_runs;
+    IReadOnlyList<TextRun> m_runs;
     string m_plain;
     (string text, Vector2 box, float min, float max, bool wrap, object measure) m_fitKey;
     float m_fitSize;
 
     public string Value
     {
-        get => m_value;
+        get => m_value ??= new string(m_chars, 0, m_charCount);
         set
         {
             value ??= "";
-            if (value == m_value) return;
+            if (m_value != null ? value == m_value : value.AsSpan().SequenceEqual(HeldChars)) return;
             m_value = value;
             m_runs = null;
         }
     }
+
+    /// <summary>
+    /// Sets the value from characters, copied into a buffer the text keeps, so a text that changes every frame
+    /// (a counting number) makes no string until it is read or drawn. The same characters again change nothing.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(m_value != null ? m_value.AsSpan() : HeldChars)) return;
+        if (m_chars == null || m_chars.Length < value.Length) m_chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(m_chars);
+        m_charCount = value.Length;
+        m_value = null;
+        m_runs = null;
+    }
+
+    ReadOnlySpan<char> HeldChars => m_chars.AsSpan(0, m_charCount);
 
     public float FontSize { get => m_fontSize; set { m_fontSize = value > 0f && !float.IsNaN(value) ? value : 1f; m_runs = null; } }
     public Alignment Alignment { get; set; } = Alignment.MiddleCenter;
@@ -50,10 +69,21 @@ public sealed class Text : Graphic
         {
             if (m_runs == null)
             {
-                m_runs = m_richText ? UI.RichText.Parse(m_value, m_fontSize) : (m_value.Length == 0 ? new List<TextRun>() : new List<TextRun> { new(m_value, null, false, false) });
-                var sb = new System.Text.StringBuilder();
-                foreach (var r in m_runs) sb.Append(r.Text);
-                m_plain = sb.ToString();
+                var value = Value;
+                // Without a tag the one run is the value itself: nothing to parse or join.
+                if (!m_richText || !value.Contains('<'))
+                {
+                    m_runs = value.Length == 0 ? Array.Empty<TextRun>() : new TextRun[] { new(value, null, false, false) };
+                    m_plain = value;
+                }
+                else
+                {
+                    var runs = UI.RichText.Parse(value, m_fontSize);
+                    var sb = new System.Text.StringBuilder();
+                    foreach (var r in runs) sb.Append(r.Text);
+                    m_plain = sb.ToString();
+                    m_runs = runs;
+                }
             }
             return m_runs;
         }

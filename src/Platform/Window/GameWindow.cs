@@ -528,4 +528,7 @@ public sealed class GameWindow : IDisplay
     }
 
     internal GpuResources Gpu => m_gpu;
+
+    /// <summary>The UI's drawer, for its counters.</summary>
+    internal UIDrawer UI => m_ui;
 }

@@ -32,8 +32,9 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         Rlgl.EnableDepthMask();
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var r in rects)
+        for (int i = 0; i < rects.Count; i++)
         {
+            var r = rects[i];
             // The 2D projection maps z = 0 to the nearest depth.
             Rlgl.Vertex3f(r.X, r.Y, 0f);
             Rlgl.Vertex3f(r.X, r.Y + r.Height, 0f);
@@ -79,8 +80,11 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         shader.SetFrame(list.LightDirection, list.LightColor, list.Ambient, fogColor, fogRange, list.Bend);
 
         bool blendedPass = false;
-        foreach (var item in list.Items)
+        // Indexed: an enumerator of the read-only list would be boxed every pass.
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Blended && !blendedPass)
             {
                 blendedPass = true;

@@ -16,11 +16,13 @@ internal sealed class UIDrawer : IDisposable
 {
     readonly GpuResources m_gpu;
     readonly FontSet m_fonts;
+    readonly TextOutlines m_outlines;
 
     public UIDrawer(GpuResources gpu, FontSet fonts)
     {
         m_gpu = gpu;
         m_fonts = fonts;
+        m_outlines = new TextOutlines(fonts.IsTrueType);
         m_drawItem = DrawItem;
         m_bounds = Bounds;
     }
@@ -34,6 +36,7 @@ internal sealed class UIDrawer : IDisposable
     int m_frame;
     int m_height;
     int m_failures;
+    int m_textDraws;
 
     readonly UIBackdrop m_backdrop = new();
     readonly Action<UIDrawItem> m_drawItem;
@@ -127,11 +130,16 @@ internal sealed class UIDrawer : IDisposable
     /// </summary>
     public void Draw(Rectangle? clip = null)
     {
+        LastTextDraws = m_textDraws = 0;
         if (m_items.Count == 0) return;
         m_height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        if (++m_frame % 600 == 0) ForgetUnusedLayouts();
+        if (++m_frame % 600 == 0)
+        {
+            ForgetUnusedLayouts();
+            m_outlines.ForgetUnused(m_frame, 600);
+        }
         var inBackdrop = CoversScreen ? m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem, m_bounds) : null;
         for (int i = m_first; i < m_items.Count; i++)
         {
@@ -157,6 +165,7 @@ internal sealed class UIDrawer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        LastTextDraws = m_textDraws;
     }
 
     static bool Touches(Rectangle a, Rectangle b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
@@ -512,8 +521,9 @@ internal sealed class UIDrawer : IDisposable
             lineSize = size;
         }
 
-        foreach (var run in runs)
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             float s = size * run.SizeScale;
             var parts = run.Text.Split('\n');
             for (int p = 0; p < parts.Length; p++)
@@ -542,14 +552,30 @@ internal sealed class UIDrawer : IDisposable
     {
         if (item.Runs == null || item.FontSize <= 0f) return;
         var rect = ScreenRect(item);
-        float size = item.FontSize;
-        bool boldAll = item.Bold;
         LayOut(item, rect);
+        // The whole outline first, so no piece's outline lies over another's fill.
+        if (item.OutlineWidth > 0f && item.OutlineColor.A > 0f && m_outlines.Begin())
+        {
+            try
+            {
+                DrawLines(item, rect, outline: true);
+            }
+            finally
+            {
+                m_outlines.End();
+            }
+        }
+        DrawLines(item, rect, outline: false);
+    }
 
+    /// <summary>The laid-out lines of the text in their colours, or their outline in the outline colour.</summary>
+    void DrawLines(in UIDrawItem item, Rectangle rect, bool outline)
+    {
         float total = 0f;
         foreach (var h in m_layout.Heights) total += h;
         int col = (int)item.Alignment % 3, row = (int)item.Alignment / 3;
         float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2f, _ => rect.Y + rect.Height - total };
+        var outlineColor = Bytes(item.OutlineColor);
 
         for (int i = 0; i < m_layout.Lines.Count; i++)
         {
@@ -558,25 +584,23 @@ internal sealed class UIDrawer : IDisposable
             float lh = m_layout.Heights[i];
             foreach (var (text, run, width, s) in m_layout.Lines[i])
             {
-                var font = m_fonts.Of(boldAll || run.Bold, run.Italic);
+                var font = m_fonts.Of(item.Bold || run.Bold, run.Italic);
                 // Pieces share a baseline: smaller ones sit lower in the line.
                 var at = new Vector2(MathF.Round(x), MathF.Round(y + (lh - s * 1.2f) + s * 0.1f));
-                if (item.OutlineWidth > 0f && item.OutlineColor.A > 0f)
-                {
-                    var oc = Bytes(item.OutlineColor);
-                    float o = item.OutlineWidth;
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4f;
-                        Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, s, Spacing(s), oc);
-                    }
-                }
-                Raylib.DrawTextEx(font, text, at, s, Spacing(s), Bytes(item.RunColor(run)));
+                if (outline) Raylib.DrawTextEx(m_outlines.For(font, item.OutlineWidth, s, text, m_frame), text, at, s, Spacing(s), outlineColor);
+                else Raylib.DrawTextEx(font, text, at, s, Spacing(s), Bytes(item.RunColor(run)));
+                m_textDraws++;
                 x += width;
             }
             y += lh;
         }
     }
+
+    /// <summary>Runs of glyphs drawn in the last frame: one a piece of text, two when it is outlined.</summary>
+    public int LastTextDraws { get; private set; }
+
+    /// <summary>Outline atlases held, and their bytes.</summary>
+    public (int count, long bytes) OutlineAtlases => (m_outlines.AtlasCount, m_outlines.Bytes);
 
     /// <summary>Times the unchanging backdrop was drawn into its texture again.</summary>
     public int BackdropRedraws => m_backdrop.Redraws;
@@ -605,6 +629,7 @@ internal sealed class UIDrawer : IDisposable
     public void Dispose()
     {
         m_backdrop.Dispose();
+        m_outlines.Dispose();
         foreach (var s in m_sprites.Values) Raylib.UnloadTexture(s.gpu);
         m_sprites.Clear();
     }

@@ -108,6 +108,40 @@ public class ImageAndTextTests
     }
 
     [Fact]
+    public void A_text_set_from_characters_reads_and_draws_as_its_string_and_makes_none_until_read()
+    {
+        var f = new UIFixture();
+        var label = f.Add<Text>("Label", null, Vector2.Zero, new Vector2(200, 50));
+        label.SetValue("12.3m");
+        Assert.Equal("12.3m", label.Value);
+        var runs = Assert.Single(f.Draw()).Runs;
+        Assert.Equal("12.3m", Assert.Single(runs).Text);
+        // The same text again, either way, keeps the runs the window's layout is kept by.
+        label.SetValue("12.3m");
+        label.Value = "12.3m";
+        Assert.Same(runs, Assert.Single(f.Draw()).Runs);
+        label.SetValue("12.4m");
+        var changed = Assert.Single(f.Draw()).Runs;
+        Assert.NotSame(runs, changed);
+        Assert.Equal("12.4m", Assert.Single(changed).Text);
+        label.SetValue("<b>a</b>b");
+        Assert.Equal("ab", label.PlainText);
+        label.Value = "plain";
+        Assert.Equal("plain", label.PlainText);
+
+        Span<char> chars = stackalloc char[8];
+        label.SetValue("000");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            i.TryFormat(chars, out int n);
+            label.SetValue(chars[..n]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("99", label.Value);
+    }
+
+    [Fact]
     public void Auto_size_picks_the_largest_size_that_fits()
     {
         var f = new UIFixture();

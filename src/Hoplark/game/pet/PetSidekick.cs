@@ -151,13 +151,18 @@ public partial class PetSidekick : BaseBehaviour
         m_startAudio?.Play();
     }
 
+    static readonly WaitSeconds IdleBeforeShuffle = new(3f);
+
+    // The pet idles under the start screen for as long as it shows: its waits make no garbage.
     IEnumerator ShuffleIdleAnims()
     {
         while (m_petState == PetState.IDLE)
         {
-            yield return new WaitSeconds(3f);
+            yield return IdleBeforeShuffle;
             m_animator?.SetInt(ANIM_INT_IDLE, m_random.Next(1, 5));
-            yield return new WaitSeconds(2f + (float)m_random.NextDouble() * 4f);
+            var clock = SceneObject.Loop.Time;
+            double until = clock.Now + 2f + (float)m_random.NextDouble() * 4f;
+            while (clock.Now < until - 1e-9) yield return null;
             m_animator?.SetInt(ANIM_INT_IDLE, 0);
         }
         yield return null;

@@ -7,7 +7,6 @@ internal static class RunStatics
         RunInput.Reset();
         RunChests.Reset();
         RunResults.Reset();
-        DistanceLabels.Reset();
         PlayerCharacter.MIN_COINS_GIVEN = 10;
     }
 }

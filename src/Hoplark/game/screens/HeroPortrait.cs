@@ -87,8 +87,7 @@ public sealed class HeroPortrait : BaseBehaviour
         if (m_layersDirty || Time.FrameCount % 15 == 0)
         {
             m_layersDirty = false;
-            m_renderers.Clear();
-            m_renderers.AddRange(m_character.SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true));
+            m_character.SceneObject.GetComponentsInChildren(m_renderers, includeInactive: true);
             bool changed = false;
             foreach (var r in m_renderers)
             {

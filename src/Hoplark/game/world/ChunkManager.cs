@@ -18,6 +18,7 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
     bool m_shouldChunksRecycle = true;
     readonly Dictionary<string, ChunkSceneSpawnData> m_chunkScenesSpawnData = new(StringComparer.Ordinal);
     int m_chunkZPos;
+    string m_newestChunk;
     readonly List<EnvironmentChunk> m_standing = new();
     readonly Dictionary<string, Stack<EnvironmentChunk>> m_pool = new(StringComparer.Ordinal);
 
@@ -25,6 +26,8 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
 
     public IReadOnlyCollection<string> WaitingChunks => m_environmentChunkQueue;
     public IReadOnlyCollection<string> ActiveChunks => m_activeChunkQueue;
+    /// <summary>The farthest loaded chunk's name (the last of <see cref="ActiveChunks"/>), or null while none is loaded.</summary>
+    public string NewestChunk => m_activeChunkQueue.Count > 0 ? m_newestChunk : null;
     public int NextChunkZ => m_chunkZPos;
     public bool Recycling => m_shouldChunksRecycle;
 
@@ -85,7 +88,9 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
     {
         if (m_environmentChunkQueue.Count == 0) return;
         var name = m_environmentChunkQueue.Dequeue();
-        m_chunkScenesSpawnData[name] = new ChunkSceneSpawnData { chunkZPos = new System.Numerics.Vector3(0f, 0f, m_chunkZPos) };
+        // A name's record is kept and moved: a chunk that comes round again makes no garbage.
+        if (!m_chunkScenesSpawnData.TryGetValue(name, out var spawn)) m_chunkScenesSpawnData[name] = spawn = new ChunkSceneSpawnData();
+        spawn.chunkZPos = new System.Numerics.Vector3(0f, 0f, m_chunkZPos);
         if (TakeKept(name) is { } kept)
         {
             kept.SceneObject.SetActive(true);
@@ -97,6 +102,7 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
         }
         m_chunkZPos += m_chunkSize;
         m_activeChunkQueue.Enqueue(name);
+        m_newestChunk = name;
     }
 
     public void RecycleLastChunk()

@@ -1,51 +1,38 @@
 using System.Globalization;
+using Engine.UI;
 
 /// <summary>
-/// The distance label's texts by tenths of a unit, each made the first time it is shown and kept: the label
-/// changes nearly every frame in flight, and a new string each time would be garbage every frame.
+/// The distance label's text: the localised format filled with a distance in tenths of a unit. The label
+/// changes nearly every frame in flight, so a format with the one place "{0}" (the usual "{0}m") is written
+/// straight into the label's own characters, making no string; any other format goes through the formatter.
 /// </summary>
 public static class DistanceLabels
 {
-    const int BLOCK = 1000;          // tenths per block: 100 units
-    const int WARM_BLOCKS = 6;       // the first 600 units are made before the first run needs them
-    const int MAX_TENTHS = 100_000;  // beyond 10,000 units a label is made on the spot
+    // Room for a format's text around the number; a longer one goes through the formatter.
+    const int MAX_CHARS = 128;
 
-    static string s_format;
-    static readonly string[][] s_blocks = new string[MAX_TENTHS / BLOCK][];
-
-    /// <summary>The label for <paramref name="tenths"/> (a distance times 10, rounded) in <paramref name="format"/>.</summary>
-    public static string Get(string format, int tenths)
+    /// <summary>Shows the label for <paramref name="tenths"/> (a distance times 10, rounded) in <paramref name="format"/>.</summary>
+    public static void Show(Text text, string format, int tenths)
     {
-        if (!ReferenceEquals(format, s_format) && format != s_format)
-        {
-            s_format = format;
-            Array.Clear(s_blocks);
-        }
-        if (tenths < 0 || tenths >= MAX_TENTHS) return Make(format, tenths);
-        var texts = s_blocks[tenths / BLOCK] ??= new string[BLOCK];
-        return texts[tenths % BLOCK] ??= Make(format, tenths);
+        Span<char> chars = stackalloc char[MAX_CHARS];
+        if (TryWrite(format, tenths, chars, out int length)) text.SetValue(chars[..length]);
+        else text.Value = Tovrel.SafeFormat(format, Number(tenths).ToString("F1", CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Makes the labels of the first blocks, so that the first runs make none.</summary>
-    public static void Warm(string format)
-    {
-        for (int t = 0; t < WARM_BLOCKS * BLOCK; t++) Get(format, t);
-    }
+    static float Number(int tenths) => tenths / 10f;
 
-    static string Make(string format, int tenths)
+    static bool TryWrite(string format, int tenths, Span<char> into, out int length)
     {
-        // A format with the one place "{0}" (the usual "{0}m") is filled in one string, without a format call's arguments.
+        length = 0;
         int at = format.IndexOf("{0}", StringComparison.Ordinal);
-        if (at < 0 || format.AsSpan(at + 3).IndexOfAny('{', '}') >= 0 || format.AsSpan(0, at).IndexOfAny('{', '}') >= 0)
-            return Tovrel.SafeFormat(format, (tenths / 10f).ToString("F1", CultureInfo.InvariantCulture));
-        Span<char> number = stackalloc char[24];
-        (tenths / 10f).TryFormat(number, out int length, "F1", CultureInfo.InvariantCulture);
-        return string.Concat(format.AsSpan(0, at), number[..length], format.AsSpan(at + 3));
-    }
-
-    internal static void Reset()
-    {
-        s_format = null;
-        Array.Clear(s_blocks);
+        if (at < 0 || format.AsSpan(at + 3).IndexOfAny('{', '}') >= 0 || format.AsSpan(0, at).IndexOfAny('{', '}') >= 0) return false;
+        var before = format.AsSpan(0, at);
+        var after = format.AsSpan(at + 3);
+        if (!before.TryCopyTo(into)) return false;
+        if (!Number(tenths).TryFormat(into[before.Length..], out int digits, "F1", CultureInfo.InvariantCulture)) return false;
+        length = before.Length + digits;
+        if (!after.TryCopyTo(into[length..])) return false;
+        length += after.Length;
+        return true;
     }
 }

@@ -25,7 +25,7 @@ public partial class DistanceMarker : BaseBehaviour
     bool m_bestScoreBeat;
     bool m_canShow;
     bool m_followPlayer = true;
-    // The label's text is rebuilt only when the shown tenth changes, so a steady frame makes no string.
+    // The label is written only when the shown tenth changes.
     int m_shownTenths = int.MinValue;
 
     public bool BestScoreBeat => m_bestScoreBeat;
@@ -37,7 +37,6 @@ public partial class DistanceMarker : BaseBehaviour
         GameplayEvents.RestartedGame += HandleRestartedGame;
         m_visuals?.SetActive(false);
         m_format = PositionFormat();
-        DistanceLabels.Warm(m_format);
     }
 
     string m_format;
@@ -95,7 +94,7 @@ public partial class DistanceMarker : BaseBehaviour
             if (m_distanceText != null && tenths != m_shownTenths)
             {
                 m_shownTenths = tenths;
-                m_distanceText.Value = DistanceLabels.Get(m_format, tenths);
+                DistanceLabels.Show(m_distanceText, m_format, tenths);
             }
         }
         if (d >= m_bestDistance && !m_bestScoreBeat && m_canShow)

@@ -25,7 +25,7 @@ public sealed class HorizonFloor : BaseBehaviour
         var c = m_camera.Position;
         Transform.Position = new Vector3(Snap(c.X), DEPTH, Snap(c.Z));
         // The farthest loaded chunk's ground colour, where the floor meets it at the horizon.
-        string last = ChunkManager.Exist ? ChunkManager.Instance.ActiveChunks.LastOrDefault() : null;
+        string last = ChunkManager.Exist ? ChunkManager.Instance.NewestChunk : null;
         if (m_floor != null && last != null && last != m_colourOf)
         {
             m_colourOf = last;

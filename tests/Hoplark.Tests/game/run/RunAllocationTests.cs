@@ -1,9 +1,10 @@
+using System.Numerics;
 using Engine;
 using static PlayerCharacter.State;
 
 namespace Hoplark.Tests.Game.Run;
 
-/// <summary>The run's own per-frame work makes no garbage once warmed up: along the floor and in the fuel flight.</summary>
+/// <summary>The run's per-frame work makes no garbage once warmed up: along the floor, in the fuel flight, and on the start screen before it.</summary>
 public class RunAllocationTests
 {
     static long AllocatedByRunHooks(RunHost run, int frames)
@@ -65,5 +66,44 @@ public class RunAllocationTests
         var label = SceneObject.FindFirstOfType<DistanceMarker>().m_distanceText;
         Assert.EndsWith("m", label.Value);
         Assert.True(label.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_long_flight_past_600_units_allocates_nothing_per_frame_while_its_label_counts_on()
+    {
+        using var run = new RunHost();
+        run.PlayToFreeFall();
+        run.Press();
+        // Held going, with no gravity and no drag, the flight passes hundreds of units, each tenth a new label.
+        run.Loop.Physics.Gravity = Vector3.Zero;
+        run.Player.Body.LinearDrag = 0f;
+        Assert.True(run.StepUntil(() => run.Z > 600f, 20_000), $"the flight stopped at z {run.Z}");
+        run.Step(60);
+        var marker = SceneObject.FindFirstOfType<DistanceMarker>();
+        float from = run.Z;
+        var shown = new List<string>();
+        long allocated = 0;
+        for (int stretch = 0; stretch < 12; stretch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) run.Loop.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            shown.Add(marker.m_distanceText.Value);   // read outside the measured frames: reading makes the string
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(run.Z - from > 300f, $"{run.Z - from} units flown");
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+        Assert.Equal(marker.GetDistance(), float.Parse(shown[^1].TrimEnd('m'), System.Globalization.CultureInfo.InvariantCulture), 0.051f);
+    }
+
+    [Fact]
+    public void The_start_screen_left_standing_allocates_nothing_per_frame()
+    {
+        using var run = new RunHost();
+        Assert.NotNull(run.Game.Find<StartScreen>());
+        run.Loop.Step(600);   // the pet's first idle shuffle, the portrait's first looks
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Loop.Step(1200);  // 20 s: the pet shuffles its idle twice or more, the portrait looks again 80 times
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

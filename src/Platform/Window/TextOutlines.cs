@@ -1,0 +1,167 @@
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>
+/// Outlined text in one pass: an <see cref="OutlineAtlas"/> for each face and outline width drawn (made on
+/// first use, let go when no longer drawn) and the shader that lays its count of shifted copies over each
+/// other as that many draws in the outline colour would.
+/// </summary>
+internal sealed class TextOutlines : IDisposable
+{
+    // Atlases kept at once: a text whose size changes every frame makes a new one each time.
+    const int MaxAtlases = 16;
+
+    const string Vertex330 = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // n copies of alpha a leave (1 - a)^n of what is under them; a copy covering a part f leaves 1 - a f.
+    const string Fragment330 = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float n = texture(texture0, fragTexCoord).r * 8.0;
+            vec4 c = fragColor * colDiffuse;
+            float left = pow(max(1.0 - c.a, 1e-6), floor(n)) * (1.0 - c.a * fract(n));
+            finalColor = vec4(c.rgb, 1.0 - left);
+        }
+        """;
+
+    const string Vertex100 = """
+        #version 100
+        attribute vec3 vertexPosition;
+        attribute vec2 vertexTexCoord;
+        attribute vec4 vertexColor;
+        uniform mat4 mvp;
+        varying vec2 fragTexCoord;
+        varying vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment100 = """
+        #version 100
+        precision mediump float;
+        varying vec2 fragTexCoord;
+        varying vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        void main()
+        {
+            float n = texture2D(texture0, fragTexCoord).r * 8.0;
+            vec4 c = fragColor * colDiffuse;
+            float left = pow(max(1.0 - c.a, 1e-6), floor(n)) * (1.0 - c.a * fract(n));
+            gl_FragColor = vec4(c.rgb, 1.0 - left);
+        }
+        """;
+
+    readonly Dictionary<(uint face, int width), OutlineAtlas> m_atlases = new();
+    readonly List<(uint, int)> m_unused = new();
+    readonly bool m_smooth;
+    Shader? m_shader;
+
+    /// <param name="smooth">Whether the faces are filtered (TrueType) or drawn pixel for pixel (the built-in font).</param>
+    public TextOutlines(bool smooth) => m_smooth = smooth;
+
+    /// <summary>Bytes held by the atlases made so far.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var atlas in m_atlases.Values) bytes += atlas.Bytes;
+            return bytes;
+        }
+    }
+
+    public int AtlasCount => m_atlases.Count;
+
+    /// <summary>
+    /// The face to draw <paramref name="text"/>'s outline with, <paramref name="width"/> pixels wide at
+    /// <paramref name="size"/>, between <see cref="Begin"/> and <see cref="End"/>.
+    /// </summary>
+    public Font For(Font face, float width, float size, string text, int frame)
+    {
+        // To an eighth of an atlas pixel: a small part of a screen pixel at the sizes drawn.
+        int key = (int)MathF.Round(width * face.BaseSize / size * 8f);
+        if (!m_atlases.TryGetValue((face.Texture.Id, key), out var atlas))
+        {
+            if (m_atlases.Count >= MaxAtlases) ForgetOldest(frame);
+            m_atlases[(face.Texture.Id, key)] = atlas = new OutlineAtlas(face, key / 8f, m_smooth);
+        }
+        atlas.LastUsed = frame;
+        atlas.Prepare(text);
+        return atlas.Font;
+    }
+
+    /// <summary>Starts drawing outlines; false, with nothing started, where the shader could not be made (the outlines are left out).</summary>
+    public bool Begin()
+    {
+        if (m_shader == null)
+        {
+            bool es2 = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
+            var shader = es2 ? Raylib.LoadShaderFromMemory(Vertex100, Fragment100) : Raylib.LoadShaderFromMemory(Vertex330, Fragment330);
+            if (shader.Id == Rlgl.GetShaderIdDefault()) Log.Warning("The text outline shader did not compile; texts are drawn without their outlines.");
+            m_shader = shader;
+        }
+        if (m_shader.Value.Id == Rlgl.GetShaderIdDefault()) return false;
+        Raylib.BeginShaderMode(m_shader.Value);
+        return true;
+    }
+
+    public void End() => Raylib.EndShaderMode();
+
+    /// <summary>Lets go of the atlases not drawn in the last <paramref name="frames"/> frames.</summary>
+    public void ForgetUnused(int frame, int frames)
+    {
+        m_unused.Clear();
+        foreach (var (key, atlas) in m_atlases)
+            if (frame - atlas.LastUsed > frames) m_unused.Add(key);
+        foreach (var key in m_unused) Forget(key);
+    }
+
+    /// <summary>Lets go of the atlas drawn longest ago, unless every one was drawn this frame (its quads may still be batched).</summary>
+    void ForgetOldest(int frame)
+    {
+        (uint, int)? oldest = null;
+        int oldestFrame = frame;
+        foreach (var (key, atlas) in m_atlases)
+            if (atlas.LastUsed < oldestFrame) (oldest, oldestFrame) = (key, atlas.LastUsed);
+        if (oldest is { } found) Forget(found);
+    }
+
+    void Forget((uint, int) key)
+    {
+        m_atlases[key].Dispose();
+        m_atlases.Remove(key);
+    }
+
+    public void Dispose()
+    {
+        foreach (var atlas in m_atlases.Values) atlas.Dispose();
+        m_atlases.Clear();
+        if (m_shader is { } shader && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
+    }
+}
