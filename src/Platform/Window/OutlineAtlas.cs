@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -123,33 +124,12 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         m_shelfX += boxW + 1;
         m_shelfHeight = Math.Max(m_shelfHeight, boxH);
 
-        var coverage = Coverage(index, w, h, ref atlas);
+        // The glyph's ink on a grid wider than the box by as far as a copy reaches, so no read falls outside.
+        int margin = (int)MathF.Ceiling(m_radius) + 1, stride = boxW + 2 * margin;
+        var ink = new float[stride * (boxH + 2 * margin)];
+        Ink(index, w, h, ink, stride, (p + margin) * (stride + 1), ref atlas);
         var box = new byte[boxW * boxH];
-        Span<int> dx = stackalloc int[Copies], dy = stackalloc int[Copies];
-        Span<float> fx = stackalloc float[Copies], fy = stackalloc float[Copies];
-        for (int k = 0; k < Copies; k++)
-        {
-            // The copy shifted by this offset reads the glyph that far back, between texels.
-            float a = k * MathF.PI / 4f, sx = -m_radius * MathF.Cos(a), sy = -m_radius * MathF.Sin(a);
-            dx[k] = (int)MathF.Floor(sx);
-            dy[k] = (int)MathF.Floor(sy);
-            fx[k] = sx - dx[k];
-            fy[k] = sy - dy[k];
-        }
-        float At(int gx, int gy) => (uint)gx < (uint)w && (uint)gy < (uint)h ? coverage[gy * w + gx] : 0f;
-        for (int by = 0; by < boxH; by++)
-            for (int bx = 0; bx < boxW; bx++)
-            {
-                float n = 0f;
-                for (int k = 0; k < Copies; k++)
-                {
-                    int gx = bx - p + dx[k], gy = by - p + dy[k];
-                    float top = At(gx, gy) + (At(gx + 1, gy) - At(gx, gy)) * fx[k];
-                    float bottom = At(gx, gy + 1) + (At(gx + 1, gy + 1) - At(gx, gy + 1)) * fx[k];
-                    n += top + (bottom - top) * fy[k];
-                }
-                box[by * boxW + bx] = (byte)MathF.Round(Math.Clamp(n / Copies, 0f, 1f) * 255f);
-            }
+        Spread(ink, stride, margin, m_radius, box, boxW, boxH);
         fixed (byte* pixels = box)
             Raylib.UpdateTextureRec(m_texture, new Rectangle(x, y, boxW, boxH), pixels);
         m_recs[index] = new Rectangle(x + p, y + p, w, h);
@@ -157,22 +137,63 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     }
 
     /// <summary>
-    /// The glyph's ink, 0..1 a pixel: from the image the face keeps of it, or where it keeps none, from
-    /// its atlas read back once for all the glyphs made in one go.
+    /// The sum of eight copies of the ink shifted by the radius round it, read between texels as the
+    /// filter reads them, into the box (count / 8 as 0..255); the ink's grid is the box's widened by <paramref name="margin"/>.
     /// </summary>
-    float[] Coverage(int index, int w, int h, ref Image atlas)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]   // made on the frame that first draws it
+    static void Spread(float[] ink, int stride, int margin, float radius, byte[] box, int boxW, int boxH)
     {
-        var coverage = new float[w * h];
-        if (w == 0 || h == 0) return coverage;
+        var sum = new float[boxW * boxH];
+        for (int k = 0; k < Copies; k++)
+        {
+            // The copy shifted by this offset reads the glyph that far back.
+            float a = k * MathF.PI / 4f, sx = -radius * MathF.Cos(a), sy = -radius * MathF.Sin(a);
+            int dx = (int)MathF.Floor(sx), dy = (int)MathF.Floor(sy);
+            float fx = sx - dx, fy = sy - dy;
+            float w00 = (1f - fx) * (1f - fy), w10 = fx * (1f - fy), w01 = (1f - fx) * fy, w11 = fx * fy;
+            for (int by = 0; by < boxH; by++)
+            {
+                int from = (by + margin + dy) * stride + margin + dx, to = by * boxW;
+                for (int bx = 0; bx < boxW; bx++)
+                {
+                    int i = from + bx;
+                    sum[to + bx] += w00 * ink[i] + w10 * ink[i + 1] + w01 * ink[i + stride] + w11 * ink[i + stride + 1];
+                }
+            }
+        }
+        for (int i = 0; i < box.Length; i++) box[i] = (byte)MathF.Round(Math.Clamp(sum[i] / Copies, 0f, 1f) * 255f);
+    }
+
+    /// <summary>
+    /// Writes the glyph's ink, 0..1 a pixel, into <paramref name="ink"/> from <paramref name="at"/> on: from the
+    /// image the face keeps of it, or where it keeps none, from its atlas read back once for all the glyphs made in one go.
+    /// </summary>
+    void Ink(int index, int w, int h, float[] ink, int stride, int at, ref Image atlas)
+    {
+        if (w == 0 || h == 0) return;
         var image = m_face.Glyphs[index].Image;
         bool own = image.Data != null && image.Width == w && image.Height == h;
         if (!own && atlas.Data == null) atlas = Raylib.LoadImageFromTexture(m_face.Texture);
-        var source = own ? image : Raylib.ImageFromImage(atlas, m_face.Recs[index]);
-        var colors = Raylib.LoadImageColors(source);
-        for (int i = 0; i < coverage.Length; i++) coverage[i] = colors[i].A / 255f;
-        Raylib.UnloadImageColors(colors);
-        if (!own) Raylib.UnloadImage(source);
-        return coverage;
+        Image cut = own ? default : Raylib.ImageFromImage(atlas, m_face.Recs[index]), copy = default;
+        var source = own ? image : cut;
+        if (source.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            copy = Raylib.ImageCopy(source);
+            Raylib.ImageFormat(ref copy, PixelFormat.UncompressedGrayAlpha);
+            source = copy;
+        }
+        Read((byte*)source.Data, w, h, ink, stride, at);
+        if (copy.Data != null) Raylib.UnloadImage(copy);
+        if (cut.Data != null) Raylib.UnloadImage(cut);
+    }
+
+    /// <summary>The alpha of grey-and-alpha pixels, a row of the glyph to a row of the ink.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Read(byte* pixels, int w, int h, float[] ink, int stride, int at)
+    {
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                ink[at + y * stride + x] = pixels[(y * w + x) * 2 + 1] / 255f;
     }
 
     public void Dispose()
