@@ -91,6 +91,42 @@ public sealed class GameWindow : IDisplay
     public int Run(EngineLoop loop)
     {
         if (!Open(loop)) return 1;
+        return RunOpen();
+    }
+
+    /// <summary>
+    /// As <see cref="Run(EngineLoop)"/>, with the first scene's load: it runs on a thread of its own while the
+    /// window opens (the two take about as long, and neither needs the other), and the window joins the loop
+    /// once it has finished. The load must not draw; an exception from it closes the window and is thrown here.
+    /// </summary>
+    public int Run(EngineLoop loop, Action firstLoad)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(firstLoad);
+        if (m_loop != null) throw new InvalidOperationException("The window is already open.");
+        var load = Task.Factory.StartNew(firstLoad, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        bool opened = false;
+        try
+        {
+            opened = OpenWindow();
+        }
+        finally
+        {
+            // Waited for on every path, so a start-up half done is never cut off by the process's exit.
+            try { load.GetAwaiter().GetResult(); }
+            catch
+            {
+                if (opened) ReleaseWindow();
+                throw;
+            }
+        }
+        if (!opened) return 1;
+        Attach(loop);
+        return RunOpen();
+    }
+
+    int RunOpen()
+    {
         try
         {
             while (RunFrame()) { }
@@ -107,6 +143,14 @@ public sealed class GameWindow : IDisplay
     {
         ArgumentNullException.ThrowIfNull(loop);
         if (m_loop != null) throw new InvalidOperationException("The window is already open.");
+        if (!OpenWindow()) return false;
+        Attach(loop);
+        return true;
+    }
+
+    /// <summary>The window and what draws into it, without touching any loop; false (logged) when none can open.</summary>
+    bool OpenWindow()
+    {
         // The back end crashes the process when it finds no display, so look first.
         if (OperatingSystem.IsLinux() && !HasDisplay())
         {
@@ -133,6 +177,11 @@ public sealed class GameWindow : IDisplay
         m_scene = new SceneDrawer(m_gpu, m_shader);
         m_fonts = new FontSet(faces);
         m_ui = new UIDrawer(m_gpu, m_fonts);
+        return true;
+    }
+
+    void Attach(EngineLoop loop)
+    {
         m_focus = new FocusRelay(loop);
         m_subBuffer = SubBufferPresenter.ForCurrentContext(GlRenderer.Name());
         m_loop = loop;
@@ -145,7 +194,6 @@ public sealed class GameWindow : IDisplay
         // Frames are paced here, drawn or not: the back end's own pacing waits only in frames it presents.
         Raylib.SetTargetFPS(0);
         m_mustPresent = true;
-        return true;
     }
 
     /// <summary>
@@ -233,6 +281,11 @@ public sealed class GameWindow : IDisplay
         loop.Input.Source = m_previousSource;
         m_mouse?.Dispose();
         m_mouse = null;
+        ReleaseWindow();
+    }
+
+    void ReleaseWindow()
+    {
         m_ui.Dispose();
         m_fonts.Dispose();
         m_gpu.Dispose();
