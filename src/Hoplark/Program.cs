@@ -13,6 +13,7 @@ public static class Program
         ThreadPool.QueueUserWorkItem(static _ => _ = TLXPromo.LowLatency.CounterJson.Default.Impression);
         var loop = new EngineLoop();
         loop.MakeGlobal();
+        Action firstLoad;
         int capture = Array.IndexOf(args, "--capture");
         if (capture >= 0)
         {
@@ -22,19 +23,28 @@ public static class Program
                 Console.Error.WriteLine("--capture needs a scene name: " + string.Join(", ", CaptureScenes.Names));
                 return 2;
             }
-            CaptureScenes.Register(loop);
-            loop.Scenes.Load(name);
+            firstLoad = () =>
+            {
+                CaptureScenes.Register(loop);
+                loop.Scenes.Load(name);
+            };
         }
         else if (args.Contains("--demo"))
         {
-            DemoScene.Register(loop.Scenes);
-            loop.Scenes.Load(DemoScene.Name);
+            firstLoad = () =>
+            {
+                DemoScene.Register(loop.Scenes);
+                loop.Scenes.Load(DemoScene.Name);
+            };
         }
         else
         {
-            StartupScene.Register(loop);
-            loop.Scenes.Load(StartupScene.NAME);
+            firstLoad = () =>
+            {
+                StartupScene.Register(loop);
+                loop.Scenes.Load(StartupScene.NAME);
+            };
         }
-        return new GameWindow(WindowOptions.FromEnvironment()).Run(loop);
+        return new GameWindow(WindowOptions.FromEnvironment()).Run(loop, firstLoad);
     }
 }
