@@ -90,6 +90,9 @@ public sealed class AnimationCurve
         if (dt <= 0f) return a.Value;
         // A key with an infinite slope holds its value (a step).
         if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent)) return a.Value;
+        // A flat segment is its value exactly: the weighted sum below would stray from it by a rounding, and
+        // a pose held still would then move by a hair every frame (and be drawn again).
+        if (a.Value == b.Value && a.OutTangent == 0f && b.InTangent == 0f) return a.Value;
         float t = (time - a.Time) / dt;
         float t2 = t * t, t3 = t2 * t;
         float h00 = 2f * t3 - 3f * t2 + 1f;

@@ -38,6 +38,32 @@ public sealed class RenderListSnapshot
         return true;
     }
 
+    /// <summary>
+    /// When <paramref name="list"/> draws the kept entries' renderers in the same order under the same view
+    /// and only some of them moved or changed their look, adds the world boxes those cover, before and now,
+    /// to <paramref name="changed"/> and answers true: every pixel outside them comes out as it did. False
+    /// when the list differs otherwise (a renderer more or less, another order, another view, a line).
+    /// </summary>
+    public bool FindChanges(RenderList list, List<Bounds> changed)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(changed);
+        if (!m_kept || list.Camera == null || ViewOf(list) != m_view || list.Items.Count != m_entries.Count) return false;
+        for (int i = 0; i < m_entries.Count; i++)
+        {
+            var item = list.Items[i];
+            if (item.Kind != DrawKind.Mesh || !ReferenceEquals(item.Renderer, m_entries[i].Renderer)) return false;
+        }
+        for (int i = 0; i < m_entries.Count; i++)
+        {
+            var now = EntryOf(list.Items[i]);
+            if (now == m_entries[i]) continue;
+            changed.Add(BoundsOf(m_entries[i]));
+            changed.Add(BoundsOf(now));
+        }
+        return true;
+    }
+
     /// <summary>Keeps what the list draws, as it is drawn now.</summary>
     public void Keep(RenderList list)
     {
@@ -58,6 +84,8 @@ public sealed class RenderListSnapshot
         m_entries.Clear();
         m_view = default;
     }
+
+    static Bounds BoundsOf(in Entry e) => Bounds.Transformed(e.Mesh?.Bounds ?? PrimitiveMeshes.LocalBounds(e.Primitive), e.World);
 
     static View ViewOf(RenderList list)
     {

@@ -26,6 +26,7 @@ public sealed class GameWindow : IDisplay
     readonly FramePacer m_pacer = new();
     readonly ConditionalWeakTable<Camera, DrawnView> m_drawnViews = new();
     readonly HashSet<RenderTexture> m_drawnTargets = new();
+    readonly List<Bounds> m_changed = new();
     readonly List<Camera> m_screenCameras = new();
     readonly List<RenderList> m_screenLists = new();
     // What the last presented frame showed.
@@ -37,6 +38,9 @@ public sealed class GameWindow : IDisplay
     int m_presentedWidth, m_presentedHeight;
     long m_presentedAt;
     bool m_mustPresent = true;
+    SubBufferPresenter m_subBuffer;
+
+    enum FrameKind { Unchanged, Part, Whole }
     GpuResources m_gpu;
     LitShader m_shader;
     SceneDrawer m_scene;
@@ -73,6 +77,9 @@ public sealed class GameWindow : IDisplay
 
     /// <summary>Whether the last frame was drawn and presented (not when its picture was the one on the screen already).</summary>
     public bool LastFramePresented { get; private set; }
+
+    /// <summary>Whether the last frame presented only the rectangle of the pictures that changed in it.</summary>
+    public bool LastFramePartial { get; private set; }
 
     /// <summary>Frames drawn and presented so far.</summary>
     public int PresentedFrames { get; private set; }
@@ -176,6 +183,7 @@ public sealed class GameWindow : IDisplay
     void Attach(EngineLoop loop)
     {
         m_focus = new FocusRelay(loop);
+        m_subBuffer = SubBufferPresenter.ForCurrentContext(GlRenderer.Name());
         m_loop = loop;
         m_previousDisplay = loop.Display;
         m_previousMeasure = loop.UI.TextMeasure;
@@ -299,13 +307,24 @@ public sealed class GameWindow : IDisplay
     void IDisplay.Draw(EngineLoop loop)
     {
         bool drawing = false;
+        var frame = FrameKind.Whole;
+        Rectangle part = default;
         try
         {
-            if (Prepare(loop))
+            frame = Prepare(loop, out part);
+            if (frame != FrameKind.Unchanged)
             {
                 Raylib.BeginDrawing();
                 drawing = true;
-                DrawScreen(loop);
+                if (frame == FrameKind.Part) Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
+                try
+                {
+                    DrawScreen(loop, frame == FrameKind.Whole ? null : part);
+                }
+                finally
+                {
+                    if (frame == FrameKind.Part) Raylib.EndScissorMode();
+                }
             }
         }
         catch (Exception e)
@@ -313,8 +332,17 @@ public sealed class GameWindow : IDisplay
             // A fault that repeats every frame is logged on its first frame and then once a minute or so.
             if (m_drawFailures++ % 3600 == 0) Log.Exception(e, $"Drawing a frame (failure {m_drawFailures})");
             m_mustPresent = true;   // what the screen shows is not known now
+            frame = FrameKind.Whole;
         }
-        if (drawing)
+        if (drawing && frame == FrameKind.Part)
+        {
+            // Only the rectangle is drawn right, and only it is sent; the rest of the window keeps its pixels.
+            Rlgl.DrawRenderBatchActive();
+            m_subBuffer.Present((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height, Raylib.GetScreenHeight());
+            Raylib.PollInputEvents();
+            PresentedFrames++;
+        }
+        else if (drawing)
         {
             if (m_captureThisFrame) Capture();
             Raylib.EndDrawing();
@@ -325,6 +353,7 @@ public sealed class GameWindow : IDisplay
             Raylib.PollInputEvents();
         }
         LastFramePresented = drawing;
+        LastFramePartial = drawing && frame == FrameKind.Part;
         int fps = loop.Time.TargetFrameRate;
         // Unpaced frames wait for the display's swap; one that does not swap waits as long as a refresh.
         if (fps <= 0 && !drawing) fps = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
@@ -333,10 +362,12 @@ public sealed class GameWindow : IDisplay
 
     /// <summary>
     /// Draws into the render textures whose cameras see something new and takes the UI's list; answers
-    /// whether the screen's picture changed (or is to be sent again anyway).
+    /// whether the screen's picture changed (or is to be sent again anyway), and whether only in
+    /// <paramref name="part"/> (window pixels, y down), the place of raw images whose pictures changed.
     /// </summary>
-    bool Prepare(EngineLoop loop)
+    FrameKind Prepare(EngineLoop loop, out Rectangle part)
     {
+        part = default;
         m_gpu.DropReleased();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cams = RenderList.Cameras(loop, m_cameras);
@@ -350,12 +381,30 @@ public sealed class GameWindow : IDisplay
             var target = m_gpu.Target(rt, out bool made);
             m_list.Rebuild(loop, cam);
             var view = m_drawnViews.GetValue(cam, static _ => new DrawnView());
-            // Still holding this camera's last picture (no other camera drew into it since) of what it sees now.
-            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.Snapshot.Matches(m_list)) continue;
+            // Holding this camera's last picture (no other camera drew into it since), the same but where something changed.
+            m_changed.Clear();
+            Rect? clip = null;
+            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.Snapshot.FindChanges(m_list, m_changed))
+            {
+                if (m_changed.Count == 0) continue;
+                clip = PixelsOf(cam, m_list.Bend, m_changed, rt.Width, rt.Height);
+                if (clip is { Width: <= 0f }) { view.Snapshot.Keep(m_list); continue; }   // changed out of sight
+            }
             Raylib.BeginTextureMode(target);
+            if (clip is { } c)
+            {
+                // The rest of the picture is what it was: only the rectangle is cleared and drawn again.
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+            }
             Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
             m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height));
             calls += m_scene.DrawCalls;
+            if (clip != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+            }
             Raylib.EndTextureMode();
             rt.DrawCount++;
             view.DrawCount = rt.DrawCount;
@@ -374,9 +423,59 @@ public sealed class GameWindow : IDisplay
             while (m_screenLists.Count < m_screenCameras.Count) m_screenLists.Add(new RenderList());
             for (int i = 0; i < m_screenCameras.Count; i++) m_screenLists[i].Rebuild(loop, m_screenCameras[i]);
         }
-        if (m_mustPresent || m_options.PresentEveryFrame || m_captureThisFrame || DrawOverlay != null) return true;
-        if (w != m_presentedWidth || h != m_presentedHeight || Stopwatch.GetElapsedTime(m_presentedAt).TotalSeconds >= RefreshSeconds) return true;
-        return !m_presentedUI.Same(m_ui.Items, m_ui.First) || !ScreenPassAsPresented(loop);
+        if (m_mustPresent || m_options.PresentEveryFrame || m_captureThisFrame || DrawOverlay != null) return FrameKind.Whole;
+        if (w != m_presentedWidth || h != m_presentedHeight || Stopwatch.GetElapsedTime(m_presentedAt).TotalSeconds >= RefreshSeconds) return FrameKind.Whole;
+        if (!ScreenPassAsPresented(loop)) return FrameKind.Whole;
+        switch (m_presentedUI.Compare(m_ui.Items, m_ui.First, h, out var damage))
+        {
+            case UIChange.None:
+                return FrameKind.Unchanged;
+            case UIChange.Pictures when m_subBuffer != null && m_ui.CoversScreen:
+                // Under a full-screen cover nothing but the UI reaches the screen: drawing the UI inside the
+                // changed pictures' rectangle gives those pixels exactly, and no other pixel changed.
+                float x0 = MathF.Max(0f, damage.X), y0 = MathF.Max(0f, damage.Y);
+                float x1 = MathF.Min(w, damage.X + damage.Width), y1 = MathF.Min(h, damage.Y + damage.Height);
+                if (x1 <= x0 || y1 <= y0) return FrameKind.Unchanged;
+                part = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+                return FrameKind.Part;
+            default:
+                return FrameKind.Whole;
+        }
+    }
+
+    /// <summary>
+    /// The pixels (origin lower left, whole pixels out) of a target of the given size the world boxes may
+    /// cover, bent as the shader bends them; null when that is most of the target or not surely known
+    /// (a box reaching behind the camera), and the target is better drawn whole; empty when out of sight.
+    /// </summary>
+    static Rect? PixelsOf(Camera cam, WorldBend bend, List<Bounds> boxes, int width, int height)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var box in boxes)
+        {
+            var min = box.Min;
+            var max = box.Max;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+                // The bend moves a point by a function of its depth alone, growing with it: a box's corners bound its bent shape.
+                var v = cam.WorldToViewportPoint(bend.Apply(corner));
+                if (!cam.Orthographic && v.Z < cam.NearClip) return null;
+                x0 = MathF.Min(x0, v.X * width);
+                x1 = MathF.Max(x1, v.X * width);
+                y0 = MathF.Min(y0, v.Y * height);
+                y1 = MathF.Max(y1, v.Y * height);
+            }
+        }
+        if (!float.IsFinite(x0) || !float.IsFinite(x1) || !float.IsFinite(y0) || !float.IsFinite(y1)) return null;
+        // Two pixels more all round for the rasteriser's rounding.
+        x0 = MathF.Max(0f, MathF.Floor(x0) - 2f);
+        y0 = MathF.Max(0f, MathF.Floor(y0) - 2f);
+        x1 = MathF.Min(width, MathF.Ceiling(x1) + 2f);
+        y1 = MathF.Min(height, MathF.Ceiling(y1) + 2f);
+        if (x1 <= x0 || y1 <= y0) return new Rect(0, 0, 0, 0);
+        if ((x1 - x0) * (y1 - y0) > 0.6f * width * height) return null;
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Whether the screen pass would draw what the last presented frame drew (or is hidden now as it was then).</summary>
@@ -390,8 +489,8 @@ public sealed class GameWindow : IDisplay
         return true;
     }
 
-    /// <summary>Draws the screen pass and the UI, and keeps what they showed.</summary>
-    void DrawScreen(EngineLoop loop)
+    /// <summary>Draws the screen pass and the UI, and keeps what they showed: the whole window, or only the part inside <paramref name="clip"/>.</summary>
+    void DrawScreen(EngineLoop loop, Rectangle? clip)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         int calls = LastDrawCalls;
@@ -423,7 +522,7 @@ public sealed class GameWindow : IDisplay
         }
         LastDrawCalls = calls;
 
-        m_ui.Draw();
+        m_ui.Draw(clip);
         DrawOverlay?.Invoke(loop);
 
         m_presentedUI.Keep(m_ui.Items, m_ui.First);
@@ -434,6 +533,7 @@ public sealed class GameWindow : IDisplay
         for (int i = 0; i < m_screenCameras.Count; i++) m_presentedViews[i].Keep(m_screenLists[i]);
         m_presentedHorizon = horizon;
         (m_presentedWidth, m_presentedHeight) = (w, h);
+        if (clip != null) return;
         m_presentedAt = Stopwatch.GetTimestamp();
         m_mustPresent = false;
     }

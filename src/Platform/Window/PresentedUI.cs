@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
+using Raylib_cs;
 
 namespace Engine.Window;
 
@@ -14,21 +16,42 @@ internal sealed class PresentedUI
     readonly List<int> m_versions = new();
 
     /// <summary>Whether the elements from <paramref name="first"/> on draw what the kept ones drew.</summary>
-    public bool Same(List<UIDrawItem> items, int first)
+    public bool Same(List<UIDrawItem> items, int first) => Compare(items, first, 0, out _) == UIChange.None;
+
+    /// <summary>
+    /// How the elements from <paramref name="first"/> on differ from the kept ones; when only raw images'
+    /// pictures changed, <paramref name="damage"/> holds the window pixels (y down) they cover, whole pixels out.
+    /// </summary>
+    public UIChange Compare(List<UIDrawItem> items, int first, int screenHeight, out Rectangle damage)
     {
-        if (items.Count - first != m_items.Count) return false;
+        damage = default;
+        if (items.Count - first != m_items.Count) return UIChange.Other;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < m_items.Count; i++)
         {
             var a = items[first + i];
             var b = m_items[i];
-            if (a.Kind == UIDrawKind.RawImage)
+            if (a.Kind != UIDrawKind.RawImage)
             {
-                if (b.Kind != UIDrawKind.RawImage || !ReferenceEquals(a.Texture, b.Texture) || PictureVersion(a) != m_versions[i]
-                    || !UIBackdrop.SameLook(a, b, b.Sprite?.Version ?? 0)) return false;
+                if (!UIBackdrop.Same(a, b, m_versions[i])) return UIChange.Other;
+                continue;
             }
-            else if (!UIBackdrop.Same(a, b, m_versions[i])) return false;
+            if (!UIBackdrop.SameLook(a, b, b.Sprite?.Version ?? 0)) return UIChange.Other;
+            if (PictureVersion(a) == m_versions[i]) continue;
+            foreach (var p in (ReadOnlySpan<Vector2>)[a.BottomLeft, a.TopLeft, a.TopRight, a.BottomRight])
+            {
+                x0 = MathF.Min(x0, p.X);
+                x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, screenHeight - p.Y);
+                y1 = MathF.Max(y1, screenHeight - p.Y);
+            }
         }
-        return true;
+        if (x0 > x1) return UIChange.None;
+        // A pixel more all round: a filtered edge reaches into the pixel next to it.
+        x0 = MathF.Floor(x0) - 1f;
+        y0 = MathF.Floor(y0) - 1f;
+        damage = new Rectangle(x0, y0, MathF.Ceiling(x1) + 1f - x0, MathF.Ceiling(y1) + 1f - y0);
+        return UIChange.Pictures;
     }
 
     public void Keep(List<UIDrawItem> items, int first)

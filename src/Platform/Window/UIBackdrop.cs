@@ -123,6 +123,9 @@ internal sealed class UIBackdrop : IDisposable
             m_hasTarget = true;
         }
         Rlgl.DrawRenderBatchActive();
+        // A frame drawn only inside a rectangle must not cut the texture: the rest of that frame then draws
+        // unclipped, which costs time but shows nothing more (only the rectangle is presented).
+        Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(m_target);
         for (int i = 0; i < m_candidates.Count; i++)
             if (m_candidates[i]) drawItem(items[first + i]);

@@ -124,8 +124,11 @@ internal sealed class UIDrawer : IDisposable
         return minX <= 0f && minY <= 0f && maxX >= width && maxY >= height;
     }
 
-    /// <summary>Draws the collected list from its last full-screen cover on.</summary>
-    public void Draw()
+    /// <summary>
+    /// Draws the collected list from its last full-screen cover on; with a <paramref name="clip"/> (window
+    /// pixels, y down, the caller's scissor), only the elements that may touch it.
+    /// </summary>
+    public void Draw(Rectangle? clip = null)
     {
         LastTextDraws = m_textDraws = 0;
         if (m_items.Count == 0) return;
@@ -141,6 +144,7 @@ internal sealed class UIDrawer : IDisposable
         for (int i = m_first; i < m_items.Count; i++)
         {
             if (inBackdrop != null && i - m_first < inBackdrop.Count && inBackdrop[i - m_first]) continue;
+            if (clip is { } c && !Touches(Bounds(m_items[i]), c)) continue;
             if (i < m_largestAt && Around(m_items[i], m_largest, m_height))
             {
                 // A plain layer (a dim, say) under a later opaque panel is not painted where the panel will be.
@@ -163,6 +167,8 @@ internal sealed class UIDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         LastTextDraws = m_textDraws;
     }
+
+    static bool Touches(Rectangle a, Rectangle b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>Whether the element is a plain upright rectangle (one colour over the default texture) holding the whole of <paramref name="hole"/>.</summary>
     internal static bool Around(in UIDrawItem item, Rectangle hole, int screenHeight)

@@ -82,6 +82,8 @@ public class StillFrameWindowTests
             window.RunFrame();
             Assert.True(window.LastFramePresented);
             Assert.Equal(change == "marker colour" ? draws : draws + 1, texture.DrawCount);
+            // A software renderer sends only the picture's rectangle when nothing else changed.
+            if (GlRenderer.IsSoftware(GlRenderer.Name())) Assert.Equal(change != "marker colour", window.LastFramePartial);
 
             var at = Raylib_cs.Raylib.GetWindowPosition();
             var (markerX, markerY) = ((int)at.X + 270, (int)at.Y + 680);
@@ -98,10 +100,63 @@ public class StillFrameWindowTests
             var watch = Stopwatch.StartNew();
             while (!shown() && watch.Elapsed.TotalSeconds < 5) Thread.Sleep(20);
             Assert.True(shown(), $"the change is not on the screen: marker {ScreenPixel(markerX, markerY)}, box {ScreenPixel(boxX, boxY)}");
+            if (change != "marker colour") Assert.Equal((255, 0, 0), ScreenPixel(markerX, markerY));   // and what did not change stays
         }
         finally
         {
             window.Close();
+        }
+    }
+
+    [SkippableFact]
+    public void A_render_texture_drawn_again_only_where_its_scene_changed_matches_one_drawn_whole()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
+        var loop = new EngineLoop(new ManualClock());
+        var camObj = new SceneObject("Camera");
+        camObj.Transform.Position = new Vector3(0, 0, -6);
+        var cam = camObj.AddComponent<Camera>();
+        var texture = new RenderTexture(160, 120);
+        cam.TargetTexture = texture;
+        new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotation.Euler(40, 30, 0);
+        var moving = MeshRenderer.Create("Moving", PrimitiveKind.Box, Color.Red);
+        moving.Transform.Position = new Vector3(-1.2f, -0.5f, 0);
+        moving.Transform.Rotation = Rotation.Euler(20, 35, 0);
+        MeshRenderer.Create("Still", PrimitiveKind.Sphere, Color.Blue).Transform.Position = new Vector3(1.2f, 0.5f, 1);
+        MeshRenderer.Create("Behind", PrimitiveKind.Box, Color.Green).Transform.LocalScale = new Vector3(6, 0.5f, 0.5f);
+
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(loop));
+        try
+        {
+            window.RunFrame();
+            // Up and across: a rectangle placed upside down or too small leaves the old box behind.
+            moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0);
+            window.RunFrame();
+            var part = Pixels(window, texture);
+            int draws = texture.DrawCount;
+            texture.Release();   // made again and drawn whole on the next frame
+            window.RunFrame();
+            Assert.Equal(draws + 1, texture.DrawCount);
+            Assert.True(part.AsSpan().SequenceEqual(Pixels(window, texture)), "the picture drawn again in part differs from the one drawn whole");
+        }
+        finally
+        {
+            window.Close();
+        }
+    }
+
+    static unsafe byte[] Pixels(GameWindow window, RenderTexture texture)
+    {
+        Assert.True(window.TryGetRenderTexture(texture, out var gpu));
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(gpu.Texture);
+        try
+        {
+            return new ReadOnlySpan<byte>(image.Data, texture.Width * texture.Height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
         }
     }
 

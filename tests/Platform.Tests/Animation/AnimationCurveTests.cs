@@ -52,6 +52,15 @@ public class AnimationCurveTests
     }
 
     [Fact]
+    public void A_flat_segment_holds_its_value_exactly_at_every_time()
+    {
+        // A pose held by such a curve must not move by a rounding from frame to frame.
+        var hold = AnimationCurve.Constant(0f, 2f, 0.95f);
+        for (int frame = 0; frame < 120; frame++)
+            Assert.Equal(0.95f, hold.Evaluate(frame / 60f));
+    }
+
+    [Fact]
     public void Empty_and_single_key_curves_answer_safely()
     {
         Assert.Equal(0f, new AnimationCurve().Evaluate(0.5f));
