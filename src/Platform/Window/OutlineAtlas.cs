@@ -30,8 +30,8 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     {
         m_face = face;
         m_radius = radius;
-        // Room for the shifted copies and the filter's reach past them, left empty so neighbours never bleed in.
-        m_padding = (int)MathF.Ceiling(radius) + 2;
+        // Room for the shifted copies and the filter's reach past them, and an empty texel round it so neighbours never bleed in.
+        m_padding = (int)MathF.Ceiling(radius) + 1;
         m_smooth = smooth;
         m_made = new bool[face.GlyphCount];
         m_recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)face.GlyphCount, (nuint)sizeof(Rectangle));
