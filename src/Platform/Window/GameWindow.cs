@@ -26,6 +26,7 @@ public sealed class GameWindow : IDisplay
     readonly FramePacer m_pacer = new();
     readonly ConditionalWeakTable<Camera, DrawnView> m_drawnViews = new();
     readonly HashSet<RenderTexture> m_drawnTargets = new();
+    readonly HashSet<RenderTexture> m_shownTargets = new();
     readonly List<Bounds> m_changed = new();
     readonly List<Camera> m_screenCameras = new();
     readonly List<RenderList> m_screenLists = new();
@@ -373,11 +374,19 @@ public sealed class GameWindow : IDisplay
         var cams = RenderList.Cameras(loop, m_cameras);
         int calls = 0;
 
+        // Only a raw image shows a render texture: one that none shows where it can be seen is not drawn
+        // into now (it is, from the view it then has, once it shows again).
+        m_ui.Collect(loop);
+        m_shownTargets.Clear();
+        var items = m_ui.Items;
+        for (int i = m_ui.First; i < items.Count; i++)
+            if (items[i].Kind == Engine.UI.UIDrawKind.RawImage && items[i].Texture is RenderTexture shown && !PresentedUI.Hidden(items, i, h)) m_shownTargets.Add(shown);
+
         m_drawnTargets.Clear();
         foreach (var cam in cams)
         {
             var rt = cam.TargetTexture;
-            if (rt == null) continue;
+            if (rt == null || !m_shownTargets.Contains(rt)) continue;
             var target = m_gpu.Target(rt, out bool made);
             m_list.Rebuild(loop, cam);
             var view = m_drawnViews.GetValue(cam, static _ => new DrawnView());
@@ -413,7 +422,6 @@ public sealed class GameWindow : IDisplay
         }
         LastDrawCalls = calls;
 
-        m_ui.Collect(loop);
         m_screenCameras.Clear();
         // An opaque full-screen UI element hides the whole screen pass: the world and the sky are not drawn under it.
         if (!m_ui.CoversScreen)

@@ -37,7 +37,7 @@ internal sealed class PresentedUI
                 continue;
             }
             if (!UIBackdrop.SameLook(a, b, b.Sprite?.Version ?? 0)) return UIChange.Other;
-            if (PictureVersion(a) == m_versions[i]) continue;
+            if (PictureVersion(a) == m_versions[i] || Hidden(items, first + i, screenHeight)) continue;
             foreach (var p in (ReadOnlySpan<Vector2>)[a.BottomLeft, a.TopLeft, a.TopRight, a.BottomRight])
             {
                 x0 = MathF.Min(x0, p.X);
@@ -52,6 +52,23 @@ internal sealed class PresentedUI
         y0 = MathF.Floor(y0) - 1f;
         damage = new Rectangle(x0, y0, MathF.Ceiling(x1) + 1f - x0, MathF.Ceiling(y1) + 1f - y0);
         return UIChange.Pictures;
+    }
+
+    /// <summary>
+    /// Whether an opaque element drawn after the one at <paramref name="index"/> surely paints every pixel
+    /// of it (window pixels, y down): what it shows cannot be seen.
+    /// </summary>
+    public static bool Hidden(List<UIDrawItem> items, int index, int screenHeight)
+    {
+        var a = items[index];
+        float x0 = MathF.Min(MathF.Min(a.BottomLeft.X, a.TopLeft.X), MathF.Min(a.TopRight.X, a.BottomRight.X));
+        float x1 = MathF.Max(MathF.Max(a.BottomLeft.X, a.TopLeft.X), MathF.Max(a.TopRight.X, a.BottomRight.X));
+        float y0 = screenHeight - MathF.Max(MathF.Max(a.BottomLeft.Y, a.TopLeft.Y), MathF.Max(a.TopRight.Y, a.BottomRight.Y));
+        float y1 = screenHeight - MathF.Min(MathF.Min(a.BottomLeft.Y, a.TopLeft.Y), MathF.Min(a.TopRight.Y, a.BottomRight.Y));
+        for (int j = index + 1; j < items.Count; j++)
+            if (UIDrawer.OccludedBy(items[j], screenHeight) is { } over
+                && over.X <= x0 - 1f && over.Y <= y0 - 1f && over.X + over.Width >= x1 + 1f && over.Y + over.Height >= y1 + 1f) return true;
+        return false;
     }
 
     public void Keep(List<UIDrawItem> items, int first)

@@ -22,6 +22,7 @@ public class StillFrameWindowTests
     [InlineData("box moved")]
     [InlineData("box colour")]
     [InlineData("box texture")]
+    [InlineData("box colour under a panel")]
     public void A_still_screen_stops_presenting_and_a_change_shows_on_the_next_frame(string change)
     {
         Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
@@ -53,6 +54,8 @@ public class StillFrameWindowTests
         box.SceneObject.Layer = HeroLayer;
         box.Material.ShaderName = "Unlit";
         Add<RawImage>("Portrait", new Vector2(0, 200), new Vector2(200, 200)).Texture = texture;
+        bool hidden = change.EndsWith("under a panel");
+        if (hidden) Add<Image>("Panel", new Vector2(0, 200), new Vector2(300, 300)).Color = Color.White;
 
         var window = new GameWindow(new WindowOptions { VSync = false });
         Assert.True(window.Open(loop));
@@ -76,10 +79,17 @@ public class StillFrameWindowTests
             {
                 case "marker colour": marker.Color = Color.Green; break;
                 case "box moved": box.Transform.Position = new Vector3(10, 0, 0); break;
-                case "box colour": box.Material.Color = Color.Green; break;
+                case "box colour":
+                case "box colour under a panel": box.Material.Color = Color.Green; break;
                 case "box texture": box.Material.MainTexture = Texture.Solid(Color.Black); break;
             }
             window.RunFrame();
+            if (hidden)
+            {
+                // Nothing of the portrait can be seen: it is neither drawn again nor presented.
+                Assert.Equal((false, draws), (window.LastFramePresented, texture.DrawCount));
+                return;
+            }
             Assert.True(window.LastFramePresented);
             Assert.Equal(change == "marker colour" ? draws : draws + 1, texture.DrawCount);
             // A software renderer sends only the picture's rectangle when nothing else changed.
@@ -124,6 +134,12 @@ public class StillFrameWindowTests
         moving.Transform.Rotation = Rotation.Euler(20, 35, 0);
         MeshRenderer.Create("Still", PrimitiveKind.Sphere, Color.Blue).Transform.Position = new Vector3(1.2f, 0.5f, 1);
         MeshRenderer.Create("Behind", PrimitiveKind.Box, Color.Green).Transform.LocalScale = new Vector3(6, 0.5f, 0.5f);
+        // Shown by a raw image: a render texture nothing shows is not drawn into.
+        var canvasObject = SceneObject.Create<RectTransform>("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var shown = SceneObject.Create<RectTransform>("Picture", canvasObject.Transform);
+        ((RectTransform)shown.Transform).SizeDelta = new Vector2(160, 120);
+        shown.AddComponent<RawImage>().Texture = texture;
 
         var window = new GameWindow(new WindowOptions { VSync = false });
         Assert.True(window.Open(loop));
