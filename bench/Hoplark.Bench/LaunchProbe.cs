@@ -6,7 +6,9 @@ namespace Hoplark.Bench;
 /// <summary>
 /// Start-up and idle figures of the real game process, measured from outside beside the bare floor program:
 /// the time from launch until one frame is drawn and the process has quit (median of five), and, for a
-/// still start screen at the game's own frame rate, the CPU cores kept busy and the resident memory.
+/// still start screen at the game's own frame rate, the CPU cores kept busy and the resident memory: once as a
+/// first start in a consent region shows it (under the consent pop-up), once as a player elsewhere sees it
+/// (the bare start screen, its hero idling).
 /// <c>launch PATH/Hoplark.dll</c>, under xvfb-run.
 /// </summary>
 public static class LaunchProbe
@@ -25,6 +27,9 @@ public static class LaunchProbe
         Console.WriteLine($"first frame, game:  {FirstFrame(game, null):F2} s");
         Console.WriteLine($"first frame, floor: {FirstFrame(self, "floor-frame"):F2} s");
         var (cores, rss) = Still(game, null);
+        Console.WriteLine($"still start screen under the consent pop-up, game: {cores:F2} cores, {rss / 1024.0:F0} MB resident");
+        // A region outside the consent countries: the start screen is the first thing shown.
+        (cores, rss) = Still(game, null, "en_US.UTF-8");
         Console.WriteLine($"still start screen, game:  {cores:F2} cores, {rss / 1024.0:F0} MB resident");
         (cores, rss) = Still(self, "floor-still");
         Console.WriteLine($"still frame, floor:        {cores:F2} cores, {rss / 1024.0:F0} MB resident");
@@ -40,13 +45,14 @@ public static class LaunchProbe
         return 0;
     }
 
-    static Process Start(string dll, string arg, int frames, string dataDir)
+    static Process Start(string dll, string arg, int frames, string dataDir, string locale = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         if (arg != null) { psi.ArgumentList.Add("launch"); psi.ArgumentList.Add(arg); }
         psi.Environment["HOPLARK_EXIT_AFTER_FRAMES"] = frames.ToString(CultureInfo.InvariantCulture);
         psi.Environment["HOPLARK_DATA_DIR"] = dataDir;
+        if (locale != null) psi.Environment["LC_ALL"] = psi.Environment["LANG"] = locale;
         psi.WorkingDirectory = Path.GetDirectoryName(dll);
         var p = Process.Start(psi);
         p.OutputDataReceived += (_, _) => { };
@@ -73,10 +79,10 @@ public static class LaunchProbe
     }
 
     /// <summary>CPU cores used between 6 s and 11 s after launch (past the splash), and the resident set then.</summary>
-    static (double cores, long rssKb) Still(string dll, string arg)
+    static (double cores, long rssKb) Still(string dll, string arg, string locale = null)
     {
         var data = Directory.CreateTempSubdirectory("hoplark-launch").FullName;
-        using var p = Start(dll, arg, 100_000, data);
+        using var p = Start(dll, arg, 100_000, data, locale);
         Thread.Sleep(6000);
         double cpu0 = CpuSeconds(p.Id);
         var watch = Stopwatch.StartNew();
