@@ -45,6 +45,18 @@ public static class Program
                 loop.Scenes.Load(StartupScene.NAME);
             };
         }
-        return new GameWindow(WindowOptions.FromEnvironment()).Run(loop, firstLoad);
+        try
+        {
+            // The sound output opens beside the window; with no device the game plays on silently.
+            return new GameWindow(WindowOptions.FromEnvironment()).Run(loop, () =>
+            {
+                loop.Audio.OpenDevice();
+                firstLoad();
+            });
+        }
+        finally
+        {
+            loop.Audio.CloseDevice();
+        }
     }
 }

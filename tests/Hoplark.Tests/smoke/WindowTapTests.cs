@@ -23,7 +23,9 @@ public class WindowTapTests
         try
         {
             (server, int display, string fb) = StartDisplay(xvfb, temp);
-            game = StartGame(display, Path.Combine(temp.FullName, "data"));
+            // A sound output that takes the samples and plays them nowhere: the game's sounds go through a real device.
+            File.WriteAllText(Path.Combine(temp.FullName, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            game = StartGame(display, Path.Combine(temp.FullName, "data"), ("HOME", temp.FullName));
 
             var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
             var geometry = Run(xdotool, display, $"getwindowgeometry {window}");
@@ -51,6 +53,16 @@ public class WindowTapTests
             // The run replaces the start screen: most of the window changes.
             Assert.True(WaitFor(() => Changed(still, Xwd.Read(fb), wx, wy) > 0.3, 45),
                 "The click was not seen: the start screen is still up." + LogOf(game));
+
+            // The click, the steps and the run's sounds played into the output, and it held.
+            Thread.Sleep(3000);
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+            {
+                System.Runtime.InteropServices.NativeLibrary.Free(alsa);
+                var log = s_logs[game.Id].ToArray();
+                Assert.Contains("[info] Audio: output opened.", log);
+                Assert.DoesNotContain(log, l => l.Contains("Audio device failed", StringComparison.Ordinal));
+            }
         }
         finally
         {
