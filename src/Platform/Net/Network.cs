@@ -45,21 +45,42 @@ public static class Network
 
     internal static bool IsOfflineValue(string value) => value?.Trim() == "1";
 
-    // Reading the interfaces takes file reads on some systems; callers may ask every frame.
-    const long MachineStateLifetimeMs = 1000;
+    // Reading the interfaces takes file reads and a hundred kilobytes of garbage, and callers ask every
+    // frame: the state is read again when the machine reports an address or availability change, and
+    // besides that every half minute (every second where no change is reported).
+    const long WatchedLifetimeMs = 30_000;
+    const long PolledLifetimeMs = 1000;
+    static long s_lifetimeMs = PolledLifetimeMs;
+    static int s_watching;
     static long s_machineStateTakenAt;
     static volatile bool s_hasMachineState;
     static Reachability s_machineState;
 
     static Reachability CachedMachineState()
     {
+        Watch();
         long now = Environment.TickCount64;
-        if (s_hasMachineState && now - Volatile.Read(ref s_machineStateTakenAt) < MachineStateLifetimeMs) return s_machineState;
+        if (s_hasMachineState && now - Volatile.Read(ref s_machineStateTakenAt) < Volatile.Read(ref s_lifetimeMs)) return s_machineState;
         var state = FromMachine();
         s_machineState = state;
         Volatile.Write(ref s_machineStateTakenAt, now);
         s_hasMachineState = true;
         return state;
+    }
+
+    static void Watch()
+    {
+        if (Interlocked.Exchange(ref s_watching, 1) != 0) return;
+        try
+        {
+            NetworkChange.NetworkAddressChanged += (_, _) => s_hasMachineState = false;
+            NetworkChange.NetworkAvailabilityChanged += (_, _) => s_hasMachineState = false;
+            Volatile.Write(ref s_lifetimeMs, WatchedLifetimeMs);
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or NetworkInformationException)
+        {
+            Log.Info($"Network changes are not reported here ({e.Message}); the network state is read every second.");
+        }
     }
 
     static Reachability FromMachine()

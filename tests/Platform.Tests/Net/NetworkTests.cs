@@ -28,6 +28,23 @@ public sealed class NetworkTests
         Assert.Equal(Network.Reachability, Network.Reachability);
     }
 
+    [Fact]
+    public void Asking_every_frame_makes_no_garbage_once_the_state_is_read()
+    {
+        if (Network.Override != null || Network.OfflineByEnvironment) return;
+        Network.OverrideForThisFlow = null;
+        _ = Network.Reachability;
+        // Longer than the one-second poll a frame-by-frame reader used to pay for.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var until = Environment.TickCount64 + 1500;
+        while (Environment.TickCount64 < until)
+        {
+            _ = Network.Reachability;
+            Thread.Sleep(16);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("1", true)]
     [InlineData(" 1 ", true)]

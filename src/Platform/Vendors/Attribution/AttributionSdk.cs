@@ -172,6 +172,8 @@ public sealed class AttributionSdk
     /// <summary>Runs the messages queued before this frame; called by the SDK's component every frame.</summary>
     internal void Deliver(int frame)
     {
+        // Called every frame: nothing queued, nothing made.
+        if (m_pending.Count == 0) return;
         var due = m_pending.Where(p => p.afterFrame < frame).ToList();
         if (due.Count == 0) return;
         m_pending.RemoveAll(p => p.afterFrame < frame);
