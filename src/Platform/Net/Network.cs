@@ -52,19 +52,24 @@ public static class Network
     const long PolledLifetimeMs = 1000;
     static long s_lifetimeMs = PolledLifetimeMs;
     static int s_watching;
+    // Bumped by each change the machine reports; a state read is good while the count is the one it was
+    // read under, so a report that comes while the interfaces are being read is not lost.
+    static int s_changes;
+    static int s_stateChanges = -1;
     static long s_machineStateTakenAt;
-    static volatile bool s_hasMachineState;
     static Reachability s_machineState;
 
     static Reachability CachedMachineState()
     {
-        Watch();
+        if (Volatile.Read(ref s_watching) == 0) Watch();
         long now = Environment.TickCount64;
-        if (s_hasMachineState && now - Volatile.Read(ref s_machineStateTakenAt) < Volatile.Read(ref s_lifetimeMs)) return s_machineState;
+        int changes = Volatile.Read(ref s_changes);
+        if (Volatile.Read(ref s_stateChanges) == changes && now - Volatile.Read(ref s_machineStateTakenAt) < Volatile.Read(ref s_lifetimeMs))
+            return s_machineState;
         var state = FromMachine();
         s_machineState = state;
         Volatile.Write(ref s_machineStateTakenAt, now);
-        s_hasMachineState = true;
+        Volatile.Write(ref s_stateChanges, changes);
         return state;
     }
 
@@ -73,8 +78,8 @@ public static class Network
         if (Interlocked.Exchange(ref s_watching, 1) != 0) return;
         try
         {
-            NetworkChange.NetworkAddressChanged += (_, _) => s_hasMachineState = false;
-            NetworkChange.NetworkAvailabilityChanged += (_, _) => s_hasMachineState = false;
+            NetworkChange.NetworkAddressChanged += (_, _) => Interlocked.Increment(ref s_changes);
+            NetworkChange.NetworkAvailabilityChanged += (_, _) => Interlocked.Increment(ref s_changes);
             Volatile.Write(ref s_lifetimeMs, WatchedLifetimeMs);
         }
         catch (Exception e) when (e is PlatformNotSupportedException or NetworkInformationException)
