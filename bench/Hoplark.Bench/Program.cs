@@ -33,7 +33,7 @@ public static class Program
             if (!window.Open(game.Loop)) return 1;
             for (int i = 0; i < 60; i++) window.RunFrame();
             var (atlases, bytes) = window.UI.OutlineAtlases;
-            Console.WriteLine($"{screen}: {window.LastDrawCalls} draw calls, {window.LastUIItems} UI items, {window.UI.LastTextDraws} text draws, {atlases} outline atlases ({bytes / 1024} KB)");
+            Console.WriteLine($"{screen}: {window.LastDrawCalls} draw calls, {window.LastTriangles} triangles, {window.LastUIItems} UI items, {window.UI.LastTextDraws} text draws, {atlases} outline atlases ({bytes / 1024} KB)");
             window.Close();
         }
         return 0;

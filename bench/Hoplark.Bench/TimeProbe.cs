@@ -5,7 +5,7 @@ namespace Hoplark.Bench;
 
 /// <summary>
 /// A quick look between benchmark runs: <c>time SCREEN</c> draws 400 unthrottled frames of a screen (or of
-/// <see cref="TextOutlineBenchmark"/>'s <c>plain</c> or <c>outlined</c> labels) in the window and prints the
+/// <see cref="TextOutlineBenchmark"/>'s <c>plain</c> or <c>outlined</c> labels, or of the bare <c>floor</c>) in the window and prints the
 /// median frame time and the process's CPU time a frame (every thread, the software renderer's too), which
 /// a busy machine disturbs less than the wall clock. Every frame is drawn and presented, as one whose
 /// picture did not change would otherwise not be.
@@ -14,6 +14,7 @@ public static class TimeProbe
 {
     public static int Run(string screen)
     {
+        if (screen == "floor") return Floor();
         bool labels = screen is "plain" or "outlined";
         using var game = labels ? null : new GameScreens(screen);
         var loop = labels ? TextOutlineBenchmark.Labels(screen == "outlined") : game.Loop;
@@ -22,25 +23,39 @@ public static class TimeProbe
         if (!window.Open(loop)) return 1;
         try
         {
-            for (int i = 0; i < 60; i++) window.RunFrame();
-            var process = Process.GetCurrentProcess();
-            var cpu0 = process.TotalProcessorTime;
-            var times = new List<double>();
-            for (int i = 0; i < 400; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                window.RunFrame();
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            }
-            process.Refresh();
-            double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / times.Count;
-            times.Sort();
-            Console.WriteLine($"{screen}: median {times[times.Count / 2]:F2} ms, cpu {cpu:F2} ms a frame, {process.WorkingSet64 / 1e6:F0} MB resident");
+            Measure(screen, () => window.RunFrame());
         }
         finally
         {
             window.Close();
         }
         return 0;
+    }
+
+    static int Floor()
+    {
+        using var floor = new BareFloor();
+        if (!floor.IsReady) return 1;
+        Measure("floor", floor.Frame);
+        return 0;
+    }
+
+    /// <summary>60 frames to settle, then 400 timed.</summary>
+    static void Measure(string screen, Action frame)
+    {
+        for (int i = 0; i < 60; i++) frame();
+        var process = Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
+        var times = new List<double>();
+        for (int i = 0; i < 400; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            frame();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / times.Count;
+        times.Sort();
+        Console.WriteLine($"{screen}: median {times[times.Count / 2]:F2} ms, cpu {cpu:F2} ms a frame, {process.WorkingSet64 / 1e6:F0} MB resident");
     }
 }

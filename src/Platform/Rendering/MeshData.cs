@@ -11,12 +11,17 @@ public sealed class MeshData
     /// <summary>The most vertices a mesh can have to be drawn: its indices are 16-bit.</summary>
     public const int MaxVertices = 65535;
 
+    /// <summary>How far, in pixels, a coarser version's surface may stray from the true shape where it is drawn instead.</summary>
+    public const float MaxStrayPixels = 0.5f;
+
     readonly Vector3[] m_positions;
     readonly Vector3[] m_normals;
     readonly Vector2[] m_uvs;
     readonly int[] m_indices;
 
-    public MeshData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices)
+    /// <param name="stray">How far its surface strays at most from the true shape it stands for (a sphere's facets from the sphere), in its own units.</param>
+    /// <param name="coarser">The same shape in fewer triangles, straying further, for where it is drawn small.</param>
+    public MeshData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, float stray = 0f, MeshData coarser = null)
     {
         if (positions.Length != normals.Length || positions.Length != uvs.Length) throw new ArgumentException("Vertex arrays differ in length.");
         if (indices.Length % 3 != 0) throw new ArgumentException("Indices are not whole triangles.");
@@ -32,6 +37,9 @@ public sealed class MeshData
             max = Vector3.Max(max, p);
         }
         Bounds = positions.Length == 0 ? default : Bounds.FromMinMax(min, max);
+        Stray = stray;
+        if (coarser != null && coarser.Stray < stray) throw new ArgumentException("A coarser version cannot stray less than the mesh itself.");
+        Coarser = coarser;
     }
 
     public ReadOnlySpan<Vector3> Positions => m_positions;
@@ -42,17 +50,40 @@ public sealed class MeshData
     public int TriangleCount => m_indices.Length / 3;
     public Bounds Bounds { get; }
 
+    /// <summary>How far its surface strays at most from the true shape, in its own units (0 for flat-sided shapes).</summary>
+    public float Stray { get; }
+
+    /// <summary>The same shape in fewer triangles, for where it is drawn small; null when there is none.</summary>
+    public MeshData Coarser { get; }
+
+    /// <summary>
+    /// The coarsest version of this shape that strays at most <see cref="MaxStrayPixels"/> from the true shape where
+    /// one unit of the mesh's own space covers <paramref name="pixelsPerUnit"/> pixels: a sphere a few pixels across
+    /// needs no more facets than a pixel shows, and the software renderer pays for every triangle.
+    /// </summary>
+    public MeshData ForPixelsPerUnit(float pixelsPerUnit)
+    {
+        var mesh = this;
+        while (mesh.Coarser is { } coarser && coarser.Stray * pixelsPerUnit <= MaxStrayPixels) mesh = coarser;
+        return mesh;
+    }
+
     /// <summary>
     /// One mesh of several, each placed by its matrix (normals turned by its inverse transpose): scenery that
-    /// never moves apart is then drawn in one call instead of one per part.
+    /// never moves apart is then drawn in one call instead of one per part. Where parts have coarser versions,
+    /// so has the merged mesh: the same parts, each in its next coarser version.
     /// </summary>
     public static MeshData Merge(IReadOnlyList<(MeshData mesh, Matrix4x4 place)> parts)
     {
         int vertices = 0, indices = 0;
-        foreach (var (mesh, _) in parts)
+        float stray = 0f;
+        bool coarser = false;
+        foreach (var (mesh, place) in parts)
         {
             vertices += mesh.VertexCount;
             indices += mesh.m_indices.Length;
+            stray = MathF.Max(stray, mesh.Stray * MaxScale(place));
+            coarser |= mesh.Coarser != null;
         }
         var p = new Vector3[vertices];
         var n = new Vector3[vertices];
@@ -71,6 +102,12 @@ public sealed class MeshData
             foreach (int i in mesh.m_indices) idx[k++] = v + i;
             v += mesh.VertexCount;
         }
-        return new MeshData(p, n, uv, idx);
+        var next = coarser ? Merge(parts.Select(part => (part.mesh.Coarser ?? part.mesh, part.place)).ToArray()) : null;
+        return new MeshData(p, n, uv, idx, stray, next);
     }
+
+    /// <summary>The most a matrix stretches any length: the longest of its three axes.</summary>
+    public static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 }

@@ -6,15 +6,19 @@ namespace Engine.Rendering;
 /// The built-in meshes, made once per process. Box: unit cube. Sphere: diameter 1. Capsule and cylinder:
 /// 2 high along Y and 1 wide. Plane: 10 x 10 on XZ facing +Y, split into a 10 x 10 grid so the world bend
 /// can curve it. Torus: a ring of radius 0.5 with a tube of radius 0.1, in the XY plane, facing +Z.
+/// The round ones come with coarser versions (<see cref="MeshData.Coarser"/>), for where they are drawn small.
 /// </summary>
 public static class PrimitiveMeshes
 {
     public const float TorusRadius = 0.5f;
     public const float TorusTube = 0.1f;
 
+    // Facets around a round mesh, finest first: each next version has about half the triangles.
+    static readonly int[] s_slices = [28, 16, 10, 6];
+
     static readonly Lazy<MeshData>[] s_meshes =
     [
-        new(BuildBox), new(BuildSphere), new(BuildCapsule), new(BuildCylinder), new(BuildPlane), new(BuildTorus),
+        new(BuildBox), new(() => Round(0, BuildSphere)), new(() => Round(0, BuildCapsule)), new(() => Round(0, BuildCylinder)), new(BuildPlane), new(() => Round(0, BuildTorus)),
     ];
 
     public static MeshData Get(PrimitiveKind kind) => s_meshes[(int)kind].Value;
@@ -89,7 +93,7 @@ public static class PrimitiveMeshes
             for (int i = 0; i < slices; i++) Triangle(centre, first + i, first + i + 1);
         }
 
-        public MeshData Build() => new(P.ToArray(), N.ToArray(), U.ToArray(), I.ToArray());
+        public MeshData Build(float stray, MeshData coarser) => new(P.ToArray(), N.ToArray(), U.ToArray(), I.ToArray(), stray, coarser);
     }
 
     static MeshData BuildBox()
@@ -107,7 +111,7 @@ public static class PrimitiveMeshes
             int a3 = b.Vertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 1));
             b.Quad(a0, a1, a2, a3);
         }
-        return b.Build();
+        return b.Build(0f, null);
     }
 
     static void Hemisphere(List<(float, float, float, float, float)> profile, float centreY, float from, float to, int stacks, float v0, float v1)
@@ -121,32 +125,42 @@ public static class PrimitiveMeshes
         }
     }
 
-    static MeshData BuildSphere()
+    /// <summary>The version of a round mesh with <c>s_slices[level]</c> facets around, and its coarser ones.</summary>
+    static MeshData Round(int level, Func<int, MeshData, MeshData> build) =>
+        build(s_slices[level], level + 1 < s_slices.Length ? Round(level + 1, build) : null);
+
+    /// <summary>How far a chord of an arc of the given angle on a circle of the given radius lies inside it (a facet curved two ways: both added).</summary>
+    static float Sagitta(float radius, float angle) => radius * (1f - MathF.Cos(angle * 0.5f));
+
+    static MeshData BuildSphere(int slices, MeshData coarser)
     {
+        // As many steps from pole to pole as half the way round (16 for the finest, as it always was).
+        int stacks = slices == 28 ? 16 : slices / 2;
         var profile = new List<(float, float, float, float, float)>();
-        Hemisphere(profile, 0f, -MathF.PI / 2, MathF.PI / 2, 16, 0f, 1f);
+        Hemisphere(profile, 0f, -MathF.PI / 2, MathF.PI / 2, stacks, 0f, 1f);
         var b = new Builder();
-        b.Revolve(profile, 28);
-        return b.Build();
+        b.Revolve(profile, slices);
+        return b.Build(Sagitta(0.5f, MathF.Tau / slices) + Sagitta(0.5f, MathF.PI / stacks), coarser);
     }
 
-    static MeshData BuildCapsule()
+    static MeshData BuildCapsule(int slices, MeshData coarser)
     {
+        int stacks = Math.Max(2, slices * 2 / 7);
         var profile = new List<(float, float, float, float, float)>();
-        Hemisphere(profile, -0.5f, -MathF.PI / 2, 0f, 8, 0f, 0.25f);
-        Hemisphere(profile, 0.5f, 0f, MathF.PI / 2, 8, 0.75f, 1f);
+        Hemisphere(profile, -0.5f, -MathF.PI / 2, 0f, stacks, 0f, 0.25f);
+        Hemisphere(profile, 0.5f, 0f, MathF.PI / 2, stacks, 0.75f, 1f);
         var b = new Builder();
-        b.Revolve(profile, 28);
-        return b.Build();
+        b.Revolve(profile, slices);
+        return b.Build(Sagitta(0.5f, MathF.Tau / slices) + Sagitta(0.5f, MathF.PI / 2 / stacks), coarser);
     }
 
-    static MeshData BuildCylinder()
+    static MeshData BuildCylinder(int slices, MeshData coarser)
     {
         var b = new Builder();
-        b.Revolve([(0.5f, -1f, 1f, 0f, 0f), (0.5f, 1f, 1f, 0f, 1f)], 28);
-        b.Disc(1f, 0.5f, 1f, 28);
-        b.Disc(-1f, 0.5f, -1f, 28);
-        return b.Build();
+        b.Revolve([(0.5f, -1f, 1f, 0f, 0f), (0.5f, 1f, 1f, 0f, 1f)], slices);
+        b.Disc(1f, 0.5f, 1f, slices);
+        b.Disc(-1f, 0.5f, -1f, slices);
+        return b.Build(Sagitta(0.5f, MathF.Tau / slices), coarser);
     }
 
     static MeshData BuildPlane()
@@ -163,12 +177,13 @@ public static class PrimitiveMeshes
                 int a = z * row + x;
                 b.Quad(a, a + 1, a + row + 1, a + row);
             }
-        return b.Build();
+        return b.Build(0f, null);
     }
 
-    static MeshData BuildTorus()
+    static MeshData BuildTorus(int slices, MeshData coarser)
     {
-        const int around = 40, tube = 16;
+        // 40 round the ring and 16 round the tube for the finest.
+        int around = slices * 10 / 7, tube = Math.Max(4, slices * 4 / 7);
         var b = new Builder();
         for (int i = 0; i <= around; i++)
         {
@@ -188,6 +203,6 @@ public static class PrimitiveMeshes
                 int a = i * row + j;
                 b.Quad(a, a + row, a + row + 1, a + 1);
             }
-        return b.Build();
+        return b.Build(Sagitta(TorusRadius + TorusTube, MathF.Tau / around) + Sagitta(TorusTube, MathF.Tau / tube), coarser);
     }
 }

@@ -67,6 +67,9 @@ public sealed class GameWindow : IDisplay
     /// <summary>Items drawn by the cameras in the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Mesh triangles drawn by the cameras in the last frame.</summary>
+    public int LastTriangles { get; private set; }
+
     /// <summary>Runs before each frame, after the window's events: where pointer input is fed to the loop.</summary>
     public event Action<EngineLoop> FrameStarting;
 
@@ -372,7 +375,7 @@ public sealed class GameWindow : IDisplay
         m_gpu.DropReleased();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cams = RenderList.Cameras(loop, m_cameras);
-        int calls = 0;
+        int calls = 0, triangles = 0;
 
         // Only a raw image shows a render texture: one that none shows where it can be seen is not drawn
         // into now (it is, from the view it then has, once it shows again).
@@ -409,6 +412,7 @@ public sealed class GameWindow : IDisplay
             Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
             m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height));
             calls += m_scene.DrawCalls;
+            triangles += m_scene.Triangles;
             if (clip != null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -421,6 +425,7 @@ public sealed class GameWindow : IDisplay
             m_drawnTargets.Add(rt);
         }
         LastDrawCalls = calls;
+        LastTriangles = triangles;
 
         m_screenCameras.Clear();
         // An opaque full-screen UI element hides the whole screen pass: the world and the sky are not drawn under it.
@@ -501,7 +506,7 @@ public sealed class GameWindow : IDisplay
     void DrawScreen(EngineLoop loop, Rectangle? clip)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        int calls = LastDrawCalls;
+        int calls = LastDrawCalls, triangles = LastTriangles;
         var horizon = RenderSettings.Of(loop).SkyHorizonColor;
         if (!m_ui.CoversScreen)
         {
@@ -526,9 +531,11 @@ public sealed class GameWindow : IDisplay
                 var pixels = new Rect(vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h);
                 m_scene.Draw(m_screenLists[i], w, h, pixels);
                 calls += m_scene.DrawCalls;
+                triangles += m_scene.Triangles;
             }
         }
         LastDrawCalls = calls;
+        LastTriangles = triangles;
 
         m_ui.Draw(clip);
         DrawOverlay?.Invoke(loop);

@@ -8,15 +8,12 @@ namespace Engine.Window;
 /// <summary>The GPU copies of the built-in meshes, generated textures and render targets, made on first use.</summary>
 internal sealed class GpuResources : IDisposable
 {
-    readonly Raylib_cs.Mesh?[] m_meshes = new Raylib_cs.Mesh?[Enum.GetValues<PrimitiveKind>().Length];
     readonly Dictionary<MeshData, Raylib_cs.Mesh> m_own = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture, (Texture2D gpu, int version)> m_textures = new();
     readonly Dictionary<RenderTexture, RenderTexture2D> m_targets = new();
     Texture2D? m_softDot;
 
-    public Raylib_cs.Mesh Mesh(PrimitiveKind kind) => m_meshes[(int)kind] ??= Upload(PrimitiveMeshes.Get(kind));
-
-    /// <summary>The GPU copy of a renderer's own mesh, uploaded on first use and kept while the window is open.</summary>
+    /// <summary>The GPU copy of a mesh (a built-in one, or a renderer's own), uploaded on first use and kept while the window is open.</summary>
     public Raylib_cs.Mesh Mesh(MeshData data)
     {
         if (!m_own.TryGetValue(data, out var mesh)) m_own[data] = mesh = Upload(data);
@@ -127,8 +124,6 @@ internal sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in m_meshes)
-            if (m is { } mesh) Raylib.UnloadMesh(mesh);
         foreach (var mesh in m_own.Values) Raylib.UnloadMesh(mesh);
         m_own.Clear();
         foreach (var t in m_textures.Values) Raylib.UnloadTexture(t.gpu);

@@ -17,8 +17,15 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     readonly List<float> m_widths = new();
     readonly List<Color> m_colors = new();
     readonly List<(float depth, int index)> m_order = new();
+    // This pass's eye, and the pixels one world unit covers one unit in front of it (at any distance, for an orthographic camera).
+    Vector3 m_eye;
+    float m_pixelsAtOne;
+    bool m_orthographic;
+    float m_near;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles of the meshes drawn in the last pass.</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>
     /// Writes the rectangles (window pixels, y down) into the depth buffer at the near plane, colour untouched:
@@ -51,6 +58,7 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     public void Draw(RenderList list, int targetWidth, int targetHeight, Rect pixels)
     {
         DrawCalls = 0;
+        Triangles = 0;
         var cam = list.Camera;
         if (cam == null) return;
         var t = cam.Transform;
@@ -73,6 +81,10 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
             ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip)
             : Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, aspect, cam.NearClip, cam.FarClip);
         Rlgl.SetMatrixProjection(projection);
+        m_eye = eye;
+        m_orthographic = cam.Orthographic;
+        m_pixelsAtOne = cam.Orthographic ? vh * 0.5f / MathF.Max(1e-6f, cam.OrthographicSize) : vh * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        m_near = cam.NearClip;
 
         var settings = list.Settings;
         var fogColor = settings.FogColor ?? list.Background;
@@ -113,7 +125,21 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         Raylib.SetMaterialTexture(ref shader.Material, MaterialMapIndex.Albedo, tex);
         shader.SetSurface(m.Color * item.Tint, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
         var model = s_flip * item.World * s_flip;
-        Raylib.DrawMesh(item.Mesh != null ? gpu.Mesh(item.Mesh) : gpu.Mesh(item.Primitive), shader.Material, Matrix4x4.Transpose(model));
+        var data = item.Mesh ?? PrimitiveMeshes.Get(item.Primitive);
+        if (data.Coarser != null) data = data.ForPixelsPerUnit(PixelsPerUnit(data, item.World));
+        var gm = gpu.Mesh(data);
+        Triangles += data.TriangleCount;
+        Raylib.DrawMesh(gm, shader.Material, Matrix4x4.Transpose(model));
+    }
+
+    /// <summary>The most pixels one unit of a mesh's own space covers where it is drawn: at its nearest point to the eye.</summary>
+    float PixelsPerUnit(MeshData mesh, in Matrix4x4 world)
+    {
+        float scale = MeshData.MaxScale(world) * m_pixelsAtOne;
+        if (m_orthographic) return scale;
+        var box = Bounds.Transformed(mesh.Bounds, world);
+        var outside = Vector3.Max(Vector3.Zero, Vector3.Abs(m_eye - box.Center) - box.Extents);
+        return scale / MathF.Max(outside.Length(), m_near);
     }
 
     void DrawParticles(ParticleEmitter fx, DrawItem item, WorldBend bend, Vector3 eye, Camera3D cam3)

@@ -20,13 +20,75 @@ public class PrimitiveMeshTests
         Assert.Equal(y, size.Y, 2);
         Assert.Equal(z, size.Z, 2);
         Assert.Equal(Vector3.Zero, mesh.Bounds.Center);
+        AssertOutward(mesh, kind.ToString());
+    }
+
+    static void AssertOutward(MeshData mesh, string name)
+    {
         var p = mesh.Positions;
         var n = mesh.Normals;
         var idx = mesh.Indices;
         for (int i = 0; i < idx.Length; i += 3)
         {
             var cross = Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]);
-            Assert.True(Vector3.Dot(cross, n[idx[i]] + n[idx[i + 1]] + n[idx[i + 2]]) > 0f, $"{kind} triangle {i / 3} faces inwards");
+            Assert.True(Vector3.Dot(cross, n[idx[i]] + n[idx[i + 1]] + n[idx[i + 2]]) > 0f, $"{name} triangle {i / 3} faces inwards");
+        }
+    }
+
+    /// <summary>How far a point lies inside the true round shape the mesh stands for, negative outside (flat parts count as on it).</summary>
+    static float Inside(PrimitiveKind kind, Vector3 p) => kind switch
+    {
+        PrimitiveKind.Sphere => 0.5f - p.Length(),
+        PrimitiveKind.Capsule => 0.5f - Vector3.Distance(p, new Vector3(0f, Math.Clamp(p.Y, -0.5f, 0.5f), 0f)),
+        PrimitiveKind.Cylinder => MathF.Abs(p.Y) > 0.9999f ? 0f : 0.5f - new Vector2(p.X, p.Z).Length(),
+        PrimitiveKind.Torus => PrimitiveMeshes.TorusTube - new Vector2(new Vector2(p.X, p.Y).Length() - PrimitiveMeshes.TorusRadius, p.Z).Length(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    [Theory]
+    [InlineData(PrimitiveKind.Sphere)]
+    [InlineData(PrimitiveKind.Capsule)]
+    [InlineData(PrimitiveKind.Cylinder)]
+    [InlineData(PrimitiveKind.Torus)]
+    public void Coarser_versions_have_far_fewer_triangles_and_stray_no_further_than_they_say(PrimitiveKind kind)
+    {
+        var finest = PrimitiveMeshes.Get(kind);
+        int versions = 0;
+        for (var mesh = finest; mesh != null; mesh = mesh.Coarser, versions++)
+        {
+            if (mesh.Coarser is { } coarser)
+            {
+                Assert.True(coarser.TriangleCount < mesh.TriangleCount * 0.7f, $"{kind} version {versions + 1}: {coarser.TriangleCount} triangles after {mesh.TriangleCount}");
+                Assert.True(coarser.Stray > mesh.Stray);
+            }
+            // Corners, edge middles and centre of every facet: where a flat facet on a curved surface lies furthest from it.
+            var p = mesh.Positions;
+            var idx = mesh.Indices;
+            for (int i = 0; i < idx.Length; i += 3)
+            {
+                var (a, b, c) = (p[idx[i]], p[idx[i + 1]], p[idx[i + 2]]);
+                foreach (var q in (ReadOnlySpan<Vector3>)[a, (a + b) / 2f, (b + c) / 2f, (a + c) / 2f, (a + b + c) / 3f])
+                    Assert.InRange(MathF.Abs(Inside(kind, q)), 0f, mesh.Stray + 1e-5f);
+            }
+            AssertOutward(mesh, $"{kind} version {versions}");
+            Assert.True(Vector3.Distance(mesh.Bounds.Size, finest.Bounds.Size) <= 2f * mesh.Stray * MathF.Sqrt(3f) + 1e-4f);
+        }
+        Assert.Equal(4, versions);
+        Assert.Null(PrimitiveMeshes.Get(PrimitiveKind.Box).Coarser);
+    }
+
+    [Fact]
+    public void The_version_drawn_is_the_coarsest_that_strays_at_most_half_a_pixel()
+    {
+        var sphere = PrimitiveMeshes.Get(PrimitiveKind.Sphere);
+        Assert.Same(sphere, sphere.ForPixelsPerUnit(100_000f));
+        Assert.Null(sphere.ForPixelsPerUnit(1f).Coarser);
+        Assert.Same(sphere, sphere.ForPixelsPerUnit(float.PositiveInfinity));
+        for (float pixels = 1f; pixels < 100_000f; pixels *= 1.1f)
+        {
+            var drawn = sphere.ForPixelsPerUnit(pixels);
+            if (drawn != sphere) Assert.True(drawn.Stray * pixels <= MeshData.MaxStrayPixels, $"{pixels} px: strays {drawn.Stray * pixels} px");
+            if (drawn.Coarser != null) Assert.True(drawn.Coarser.Stray * pixels > MeshData.MaxStrayPixels, $"{pixels} px: a coarser one would do");
         }
     }
 
@@ -70,5 +132,12 @@ public class PrimitiveMeshTests
         // The box's indices point at its own vertices, after the sphere's.
         Assert.Equal(sphere.VertexCount + box.Indices[0], idx[sphere.Indices.Length]);
         Assert.Equal(new Vector3(-0.5f, 3f, -2f).X, p[sphere.VertexCount..].ToArray().Min(v => v.X), 4);
+
+        // Its coarser versions are the sphere's, placed alike, beside the same box; it strays as far as the stretched sphere.
+        Assert.Equal(sphere.Stray * 4f, merged.Stray, 5);
+        Assert.Equal(sphere.Coarser.TriangleCount + box.TriangleCount, merged.Coarser.TriangleCount);
+        Assert.Equal(sphere.Coarser.Stray * 4f, merged.Coarser.Stray, 5);
+        Assert.Equal(merged.Bounds.Size.X, merged.Coarser.Bounds.Size.X, 2);
+        Assert.Null(MeshData.Merge([(box, lift), (box, squash)]).Coarser);
     }
 }
