@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using TLCore.Utils;
 using TLServer.Requests;
 
@@ -10,8 +9,6 @@ namespace TLServer.Server;
 /// </summary>
 public class PlayerHandler : PlayerServer.IDelegate
 {
-    static readonly Regex s_notAllZero = new("[^0-]", RegexOptions.CultureInvariant);
-
     PlayerServer m_playerServer;
     Player m_player;
     bool m_requestedAdvertisingIDThisBoot;
@@ -103,7 +100,7 @@ public class PlayerHandler : PlayerServer.IDelegate
         if (m_player != null)
         {
             if (m_player.advertisingID == hash) return;
-            if (s_notAllZero.IsMatch(advertisingId ?? ""))
+            if ((advertisingId ?? "").AsSpan().IndexOfAnyExcept('0', '-') >= 0)   // not an all-zero id
                 m_playerServer.UpdatePlayerAdvertisingID(m_server?.GetAuthPlayer()?.authPlayerId, hash);
         }
         try { SendHashedAdIdEvent(hash); }

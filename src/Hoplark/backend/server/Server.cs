@@ -215,7 +215,7 @@ public sealed class Server
     public void NewInstall()
     {
         // A cryptographic source, so install ids cannot be predicted from the moment of the first start.
-        int seed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(0, 100_000_001);
+        int seed = Engine.Security.SecureRandom.GetInt32(0, 100_000_001);
         m_authDetails.initAuthInstallId(seed);
         AssignAuthGameEditionIDFromCoreConfig();
         m_authDetails.SaveToPlayerPreferences();

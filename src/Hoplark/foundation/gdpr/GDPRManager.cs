@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.RegularExpressions;
 using Engine;
 using TLCore;
 using TLCore.Events;
@@ -23,8 +22,6 @@ public partial class GDPRManager
     public const string REFUSED = "refused";
     public const string ADMIN_REVOKED = "admin_revoked";
     public const float DELAYED_EVENT_SECONDS = 2f;
-
-    static readonly Regex s_realId = new("[^0-]");
 
     IDelegate m_delegate;
     GDPRData m_data;
@@ -156,7 +153,7 @@ public partial class GDPRManager
     internal void GotAdvertisingIdentifier(string advertisingId, bool trackingEnabled)
     {
         var id = advertisingId ?? "";
-        m_trackingEnabled = s_realId.IsMatch(id);
+        m_trackingEnabled = id.AsSpan().IndexOfAnyExcept('0', '-') >= 0;   // an all-zero id is no id
         if (!m_trackingEnabled) id = TimeUtils.GetEpochTimeMills().ToString(System.Globalization.CultureInfo.InvariantCulture);
         m_anonymous_idfa = Encryption.CalculateMD5Hash(id);
 

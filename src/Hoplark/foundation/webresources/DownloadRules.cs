@@ -8,13 +8,15 @@ namespace TLCore.WebResources;
 /// What every creative download obeys, whichever cache keeps it: only https addresses or the configured
 /// content server, a cap on the body, a time-out, and files that appear whole or not at all.
 /// </summary>
-public static class DownloadRules
+public static partial class DownloadRules
 {
     public const long MAX_DOWNLOAD_BYTES = 64L * 1024 * 1024;
     public const int DOWNLOAD_TIMEOUT_SECONDS = 120;
     const string OTHER_EXTENSION = "bin";
 
-    static readonly Regex s_plainExtension = new("^[A-Za-z0-9]{1,10}$", RegexOptions.CultureInvariant);
+    // Generated at build time: constructing the pattern at start-up would cost more than matching it.
+    [GeneratedRegex("^[A-Za-z0-9]{1,10}$", RegexOptions.CultureInvariant)]
+    private static partial Regex PlainExtension();
 
     /// <summary>
     /// The address to fetch: a relative one under <paramref name="contentServer"/>, an absolute https one
@@ -45,7 +47,7 @@ public static class DownloadRules
     /// player tell a file's kind by it), else "bin"; no other text of an address reaches a file name.
     /// </summary>
     public static string SafeExtension(string format) =>
-        format != null && s_plainExtension.IsMatch(format) ? format : OTHER_EXTENSION;
+        format != null && PlainExtension().IsMatch(format) ? format : OTHER_EXTENSION;
 
     /// <summary>The text after the last "." of an address (the whole address when it has none).</summary>
     public static string FormatOf(string url)

@@ -9,7 +9,7 @@ namespace TLAttribution.Attribution;
 /// A cross-promotion click URL taken apart for the attribution SDK: the promoted app's id, the campaign,
 /// and every other query parameter, to which a show adds its own.
 /// </summary>
-public sealed class CrossPromoAttributionInfo
+public sealed partial class CrossPromoAttributionInfo
 {
     /// <summary>The attribution vendor's link domain, from "Configs/attribution"; empty, no URL gives a record.</summary>
     public static string s_linkDomain = ConfiguredLinkDomain();
@@ -24,7 +24,9 @@ public sealed class CrossPromoAttributionInfo
     /// <summary>The device identifier read by <see cref="SetVendorId"/>; a test may replace it.</summary>
     internal static Func<string> s_deviceId = () => DeviceInfo.UniqueId;
 
-    static readonly Regex s_paramPattern = new(@"(?:\?|&)([^=]*)=([^&|\s]*)", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(200));
+    // Generated at build time: constructing the pattern at start-up would cost more than matching it.
+    [GeneratedRegex(@"(?:\?|&)([^=]*)=([^&|\s]*)", RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 200)]
+    private static partial Regex ParamPattern();
 
     public string AppId { get; }
     public string Campaign { get; }
@@ -46,7 +48,7 @@ public sealed class CrossPromoAttributionInfo
             var appMatch = Regex.Match(campaignUrl, Regex.Escape(s_linkDomain) + "/([^?]*)", RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(200));
             var names = new List<string>();
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (Match m in s_paramPattern.Matches(campaignUrl))
+            foreach (Match m in ParamPattern().Matches(campaignUrl))
             {
                 var name = m.Groups[1].Value;
                 if (!values.ContainsKey(name)) names.Add(name);
