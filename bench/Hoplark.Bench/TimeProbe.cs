@@ -56,6 +56,6 @@ public static class TimeProbe
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / times.Count;
         times.Sort();
-        Console.WriteLine($"{screen}: median {times[times.Count / 2]:F2} ms, cpu {cpu:F2} ms a frame, {process.WorkingSet64 / 1e6:F0} MB resident");
+        Console.WriteLine($"{screen}: median {times[times.Count / 2]:F2} ms (mean {times.Average():F2}, 90th percentile {times[times.Count * 9 / 10]:F2}), cpu {cpu:F2} ms a frame, {process.WorkingSet64 / 1e6:F0} MB resident");
     }
 }
