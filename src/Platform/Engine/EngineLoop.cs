@@ -33,6 +33,10 @@ public sealed class EngineLoop
     int m_suspendActivation;
     // 0: no scene loaded yet; 1: the first focus notice is due; 2: sent.
     int m_firstFocus;
+    double m_collectAt = -1;
+
+    // A scene's start-up (its first layouts, the services' delayed first answers) is over by then.
+    const double SettleSeconds = 3.0;
 
     /// <summary>The loop of this flow of execution (a test's), else the application's.</summary>
     public static EngineLoop Current => s_current.Value ?? s_global;
@@ -87,6 +91,13 @@ public sealed class EngineLoop
     /// completion runs until it returns, as a phone runs no frames for an app it sent away.
     /// </summary>
     public bool InBackground { get; set; }
+
+    /// <summary>
+    /// Whether a full collection runs once a newly loaded scene has settled, handing back to the system
+    /// the memory its start-up's garbage took: the collector's first budget is large, so that garbage would
+    /// otherwise stay resident for minutes. The game's own loop does; a test's need not pay for it.
+    /// </summary>
+    public bool CollectsAfterLoads { get; set; }
 
     /// <summary>Components that receive frame calls now.</summary>
     public int LiveComponentCount => m_live.Count;
@@ -166,6 +177,11 @@ public sealed class EngineLoop
         Display?.Draw(this);
         Routines.RunEndOfFrame();
         FlushDestroyQueue();
+        if (m_collectAt >= 0 && Time.UnscaledNow >= m_collectAt)
+        {
+            m_collectAt = -1;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     void BackgroundFrame()
@@ -177,6 +193,11 @@ public sealed class EngineLoop
         Input.Reset();
         if (m_firstFocus == 1) m_firstFocus = 2;   // the return from the background sends it
         Display?.Draw(this);
+    }
+
+    internal void SceneActivated()
+    {
+        if (CollectsAfterLoads) m_collectAt = Time.UnscaledNow + SettleSeconds;
     }
 
     internal void FirstSceneLoaded()
