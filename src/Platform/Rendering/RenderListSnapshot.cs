@@ -6,14 +6,15 @@ namespace Engine.Rendering;
 /// What a render list held when it was drawn, value for value: the camera's view, the light, the
 /// ambient, the fog and the bend, and each entry's renderer, mesh, place, colours, material (by its
 /// version) and texture (by its version), in order. While a list still matches, drawing it again gives
-/// the same picture. Particles, trails and lines never match: their points are not kept.
+/// the same picture. Particles, trails and lines never match: their points are not kept, only the box
+/// they were drawn in, and they count as changed in it every time.
 /// </summary>
 public sealed class RenderListSnapshot
 {
     readonly record struct Entry(
         DrawKind Kind, Renderer Renderer, PrimitiveKind Primitive, MeshData Mesh, Matrix4x4 World,
         Material Material, int MaterialVersion, Texture Texture, int TextureVersion,
-        Color Color, Color Tint, float Transparency, int Queue, bool Blended);
+        Color Color, Color Tint, float Transparency, int Queue, bool Blended, Bounds Drawn);
 
     readonly record struct View(
         Camera Camera, Matrix4x4 Place, float FieldOfView, bool Orthographic, float OrthographicSize,
@@ -22,6 +23,8 @@ public sealed class RenderListSnapshot
         bool Fog, Color? FogColor, float FogStart, float FogEnd);
 
     readonly List<Entry> m_entries = new();
+    // Where each kept renderer's entry is.
+    readonly Dictionary<Renderer, int> m_index = new(ReferenceEqualityComparer.Instance);
     View m_view;
     bool m_kept;
 
@@ -39,27 +42,32 @@ public sealed class RenderListSnapshot
     }
 
     /// <summary>
-    /// When <paramref name="list"/> draws the kept entries' renderers in the same order under the same view
-    /// and only some of them moved or changed their look, adds the world boxes those cover, before and now,
-    /// to <paramref name="changed"/> and answers true: every pixel outside them comes out as it did. False
-    /// when the list differs otherwise (a renderer more or less, another order, another view, a line).
+    /// When <paramref name="list"/> draws the kept entries' renderers under the same view and only some of
+    /// them moved or changed their look, adds the world boxes those cover, before and now, to
+    /// <paramref name="changed"/> and answers true: every pixel outside them comes out as it did. False when
+    /// the list differs otherwise (a renderer more or less, another view, a line). The order may differ: a
+    /// moving mesh sorts anew by its distance, and the order of two meshes shows only where both are drawn,
+    /// which is inside a changed box unless neither moved, and then their order did not change either.
     /// </summary>
     public bool FindChanges(RenderList list, List<Bounds> changed)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(changed);
         if (!m_kept || list.Camera == null || ViewOf(list) != m_view || list.Items.Count != m_entries.Count) return false;
+        int first = changed.Count;
         for (int i = 0; i < m_entries.Count; i++)
         {
             var item = list.Items[i];
-            if (item.Kind != DrawKind.Mesh || !ReferenceEquals(item.Renderer, m_entries[i].Renderer)) return false;
-        }
-        for (int i = 0; i < m_entries.Count; i++)
-        {
-            var now = EntryOf(list.Items[i]);
-            if (now == m_entries[i]) continue;
-            changed.Add(BoundsOf(m_entries[i]));
-            changed.Add(BoundsOf(now));
+            int at = ReferenceEquals(item.Renderer, m_entries[i].Renderer) ? i : m_index.GetValueOrDefault(item.Renderer, -1);
+            if (at < 0)
+            {
+                changed.RemoveRange(first, changed.Count - first);
+                return false;
+            }
+            var now = EntryOf(item);
+            if (item.Kind == DrawKind.Mesh && now == m_entries[at]) continue;
+            changed.Add(m_entries[at].Drawn);
+            changed.Add(now.Drawn);
         }
         return true;
     }
@@ -69,12 +77,17 @@ public sealed class RenderListSnapshot
     {
         ArgumentNullException.ThrowIfNull(list);
         m_entries.Clear();
+        m_index.Clear();
         m_kept = list.Camera != null;
         if (!m_kept) return;
         m_view = ViewOf(list);
         // Indexed: an enumerator of the read-only list would be boxed every kept frame.
         var items = list.Items;
-        for (int i = 0; i < items.Count; i++) m_entries.Add(EntryOf(items[i]));
+        for (int i = 0; i < items.Count; i++)
+        {
+            m_entries.Add(EntryOf(items[i]));
+            if (items[i].Renderer != null) m_index[items[i].Renderer] = i;
+        }
     }
 
     /// <summary>Keeps nothing: the next list matches no more.</summary>
@@ -82,10 +95,30 @@ public sealed class RenderListSnapshot
     {
         m_kept = false;
         m_entries.Clear();
+        m_index.Clear();
         m_view = default;
     }
 
-    static Bounds BoundsOf(in Entry e) => Bounds.Transformed(e.Mesh?.Bounds ?? PrimitiveMeshes.LocalBounds(e.Primitive), e.World);
+    /// <summary>The world box a list entry's pixels come from: a mesh's placed bounds; a ribbon's or a particle's points and its reach beyond them.</summary>
+    static Bounds DrawnBounds(DrawItem item)
+    {
+        switch (item.Renderer)
+        {
+            case TrailRenderer t when item.Kind == DrawKind.Trail:
+                return Grown(t.WorldBounds, MathF.Max(t.StartWidth, t.EndWidth) * 0.5f);
+            case LineRenderer l when item.Kind == DrawKind.Line:
+                return Grown(l.WorldBounds, MathF.Max(l.StartWidth, l.EndWidth) * 0.5f);
+            case ParticleEmitter p when item.Kind == DrawKind.Particles:
+                float size = 0f;
+                foreach (var particle in p.Particles) size = MathF.Max(size, particle.Size);
+                // Its bounds reach half a particle out; a billboard's corner reaches a little further.
+                return Grown(p.WorldBounds, size * 0.25f);
+            default:
+                return Bounds.Transformed(item.Mesh?.Bounds ?? PrimitiveMeshes.LocalBounds(item.Primitive), item.World);
+        }
+    }
+
+    static Bounds Grown(Bounds b, float by) => new(b.Center, b.Size + new Vector3(2f * by));
 
     static View ViewOf(RenderList list)
     {
@@ -101,6 +134,6 @@ public sealed class RenderListSnapshot
         var m = item.Material;
         var texture = m?.MainTexture;
         return new Entry(item.Kind, item.Renderer, item.Primitive, item.Mesh, item.World, m, m?.Version ?? 0,
-            texture, texture?.Version ?? 0, item.Color, item.Tint, item.Transparency, item.Queue, item.Blended);
+            texture, texture?.Version ?? 0, item.Color, item.Tint, item.Transparency, item.Queue, item.Blended, DrawnBounds(item));
     }
 }

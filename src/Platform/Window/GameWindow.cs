@@ -45,6 +45,7 @@ public sealed class GameWindow : IDisplay
     GpuResources m_gpu;
     LitShader m_shader;
     SceneDrawer m_scene;
+    KeptWorld m_keptWorld;
     FontSet m_fonts;
     UIDrawer m_ui;
     FocusRelay m_focus;
@@ -179,6 +180,7 @@ public sealed class GameWindow : IDisplay
         m_shader = new LitShader();
         if (!m_shader.IsValid) Log.Warning("The lit shader did not compile; surfaces draw unlit.");
         m_scene = new SceneDrawer(m_gpu, m_shader);
+        m_keptWorld = new KeptWorld(m_scene);
         m_fonts = new FontSet(faces);
         m_ui = new UIDrawer(m_gpu, m_fonts);
         return true;
@@ -290,6 +292,7 @@ public sealed class GameWindow : IDisplay
 
     void ReleaseWindow()
     {
+        m_keptWorld.Dispose();
         m_ui.Dispose();
         m_fonts.Dispose();
         m_gpu.Dispose();
@@ -399,8 +402,9 @@ public sealed class GameWindow : IDisplay
             if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.Snapshot.FindChanges(m_list, m_changed))
             {
                 if (m_changed.Count == 0) continue;
-                clip = PixelsOf(cam, m_list.Bend, m_changed, rt.Width, rt.Height);
+                clip = ScreenBounds.Of(cam, m_list.Bend, m_changed, rt.Width, rt.Height);
                 if (clip is { Width: <= 0f }) { view.Snapshot.Keep(m_list); continue; }   // changed out of sight
+                if (clip is { } most && ScreenBounds.IsMostOf(most, rt.Width, rt.Height)) clip = null;
             }
             Raylib.BeginTextureMode(target);
             if (clip is { } c)
@@ -410,7 +414,7 @@ public sealed class GameWindow : IDisplay
                 Rlgl.Scissor((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
             }
             Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
-            m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height));
+            m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip);
             calls += m_scene.DrawCalls;
             triangles += m_scene.Triangles;
             if (clip != null)
@@ -456,41 +460,6 @@ public sealed class GameWindow : IDisplay
         }
     }
 
-    /// <summary>
-    /// The pixels (origin lower left, whole pixels out) of a target of the given size the world boxes may
-    /// cover, bent as the shader bends them; null when that is most of the target or not surely known
-    /// (a box reaching behind the camera), and the target is better drawn whole; empty when out of sight.
-    /// </summary>
-    static Rect? PixelsOf(Camera cam, WorldBend bend, List<Bounds> boxes, int width, int height)
-    {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var box in boxes)
-        {
-            var min = box.Min;
-            var max = box.Max;
-            for (int k = 0; k < 8; k++)
-            {
-                var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-                // The bend moves a point by a function of its depth alone, growing with it: a box's corners bound its bent shape.
-                var v = cam.WorldToViewportPoint(bend.Apply(corner));
-                if (!cam.Orthographic && v.Z < cam.NearClip) return null;
-                x0 = MathF.Min(x0, v.X * width);
-                x1 = MathF.Max(x1, v.X * width);
-                y0 = MathF.Min(y0, v.Y * height);
-                y1 = MathF.Max(y1, v.Y * height);
-            }
-        }
-        if (!float.IsFinite(x0) || !float.IsFinite(x1) || !float.IsFinite(y0) || !float.IsFinite(y1)) return null;
-        // Two pixels more all round for the rasteriser's rounding.
-        x0 = MathF.Max(0f, MathF.Floor(x0) - 2f);
-        y0 = MathF.Max(0f, MathF.Floor(y0) - 2f);
-        x1 = MathF.Min(width, MathF.Ceiling(x1) + 2f);
-        y1 = MathF.Min(height, MathF.Ceiling(y1) + 2f);
-        if (x1 <= x0 || y1 <= y0) return new Rect(0, 0, 0, 0);
-        if ((x1 - x0) * (y1 - y0) > 0.6f * width * height) return null;
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
-    }
-
     /// <summary>Whether the screen pass would draw what the last presented frame drew (or is hidden now as it was then).</summary>
     bool ScreenPassAsPresented(EngineLoop loop)
     {
@@ -508,36 +477,25 @@ public sealed class GameWindow : IDisplay
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         int calls = LastDrawCalls, triangles = LastTriangles;
         var horizon = RenderSettings.Of(loop).SkyHorizonColor;
+        bool keptWorld = false;
         if (!m_ui.CoversScreen)
         {
             Camera first = m_screenCameras.Count > 0 ? m_screenCameras[0] : null;
             var sky = first?.Background ?? Color.Black;
-            Raylib.ClearBackground(GpuResources.ToBytes(sky));
-            SceneDrawer.MaskOut(m_ui.Occluders);
-            if (horizon is { } skyHorizon && first != null)
+            // A camera standing still: its picture is kept, and only what moves in it is drawn again.
+            keptWorld = m_screenCameras.Count == 1 && m_keptWorld.Update(m_screenLists[0], sky, horizon, w, h, m_ui.Occluders);
+            if (keptWorld)
             {
-                // Tested against the mask, not written to it: the sky is not painted under the panels either.
-                Rlgl.EnableDepthTest();
-                Rlgl.DisableDepthMask();
-                Raylib.DrawRectangleGradientV(0, 0, w, h, GpuResources.ToBytes(sky), GpuResources.ToBytes(skyHorizon));
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableDepthMask();
-                Rlgl.DisableDepthTest();
+                calls += m_keptWorld.DrawCalls;
+                triangles += m_keptWorld.Triangles;
             }
-
-            for (int i = 0; i < m_screenCameras.Count; i++)
-            {
-                var vp = m_screenCameras[i].Viewport;
-                var pixels = new Rect(vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h);
-                m_scene.Draw(m_screenLists[i], w, h, pixels);
-                calls += m_scene.DrawCalls;
-                triangles += m_scene.Triangles;
-            }
+            else DrawScreenPass(sky, horizon, first, w, h, ref calls, ref triangles);
         }
         LastDrawCalls = calls;
         LastTriangles = triangles;
 
-        m_ui.Draw(clip);
+        // The kept world goes on the screen with the UI, which may keep it together with its own unchanged elements.
+        m_ui.Draw(clip, keptWorld ? m_keptWorld : null);
         DrawOverlay?.Invoke(loop);
 
         m_presentedUI.Keep(m_ui.Items, m_ui.First);
@@ -551,6 +509,24 @@ public sealed class GameWindow : IDisplay
         if (clip != null) return;
         m_presentedAt = Stopwatch.GetTimestamp();
         m_mustPresent = false;
+    }
+
+    /// <summary>The screen cameras' pass straight onto the screen, not shaded under the UI's opaque panels.</summary>
+    void DrawScreenPass(Color sky, Color? horizon, Camera first, int w, int h, ref int calls, ref int triangles)
+    {
+        Raylib.ClearBackground(GpuResources.ToBytes(sky));
+        SceneDrawer.MaskOut(m_ui.Occluders);
+        // Not painted under the panels either.
+        if (horizon is { } skyHorizon && first != null) SceneDrawer.DrawSky(w, h, sky, skyHorizon);
+
+        for (int i = 0; i < m_screenCameras.Count; i++)
+        {
+            var vp = m_screenCameras[i].Viewport;
+            var pixels = new Rect(vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h);
+            m_scene.Draw(m_screenLists[i], w, h, pixels);
+            calls += m_scene.DrawCalls;
+            triangles += m_scene.Triangles;
+        }
     }
 
     /// <summary>The view a camera last drew into its render texture, and the texture's draw count right after.</summary>
@@ -596,6 +572,9 @@ public sealed class GameWindow : IDisplay
     }
 
     internal GpuResources Gpu => m_gpu;
+
+    /// <summary>The still camera's kept picture, for its counters.</summary>
+    internal KeptWorld KeptWorld => m_keptWorld;
 
     /// <summary>The UI's drawer, for its counters.</summary>
     internal UIDrawer UI => m_ui;

@@ -52,6 +52,20 @@ internal sealed class GpuResources : IDisposable
 
     public static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    /// <summary>
+    /// Copies a render texture of the screen's size onto the screen texel for pixel, without blending: what
+    /// was drawn into it comes out exactly as if drawn on the screen.
+    /// </summary>
+    public static void CopyUpright(RenderTexture2D target, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first: a negative height copies them upright.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     public static RColor ToBytes(Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),

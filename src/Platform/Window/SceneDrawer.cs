@@ -54,8 +54,25 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Draws the list into the pixel rectangle (origin lower left) of a target of the given size.</summary>
-    public void Draw(RenderList list, int targetWidth, int targetHeight, Rect pixels)
+    /// <summary>
+    /// The sky's gradient over the whole target, down to the horizon's colour, tested against the mask and not
+    /// written to it. Always with the depth test: the software renderer rounds a plain 2D draw its own way.
+    /// </summary>
+    public static void DrawSky(int width, int height, Color sky, Color horizon)
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawRectangleGradientV(0, 0, width, height, GpuResources.ToBytes(sky), GpuResources.ToBytes(horizon));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Draws the list into the pixel rectangle (origin lower left) of a target of the given size; with a
+    /// <paramref name="clip"/> (the scissor the caller set), only the meshes that may reach into it.
+    /// </summary>
+    public void Draw(RenderList list, int targetWidth, int targetHeight, Rect pixels, Rect? clip = null)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -105,7 +122,11 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
             }
             switch (item.Kind)
             {
-                case DrawKind.Mesh: DrawMesh(item); break;
+                case DrawKind.Mesh:
+                    // Every triangle costs the software renderer, scissored away or not.
+                    if (clip is { } c && ScreenBounds.Of(cam, list.Bend, Bounds.Transformed((item.Mesh ?? PrimitiveMeshes.Get(item.Primitive)).Bounds, item.World), targetWidth, targetHeight) is { } box && !ScreenBounds.Overlap(box, c)) continue;
+                    DrawMesh(item);
+                    break;
                 case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Renderer, item, list.Bend, eye, cam3); break;
                 case DrawKind.Trail: DrawTrail((TrailRenderer)item.Renderer, item, list.Bend, eye); break;
                 case DrawKind.Line: DrawLine((LineRenderer)item.Renderer, item, list.Bend, eye); break;

@@ -6,9 +6,9 @@ namespace Engine.Window;
 
 /// <summary>
 /// The UI's unchanging layers, drawn once into a texture of the screen's size and copied to the screen
-/// while they stay the same. Only a list that starts with an opaque full-screen element is kept: the
-/// texture then holds every pixel, and copying it without blending gives exactly what drawing the
-/// elements again would. An element that changes (a live picture, an animation) stays out, and so does
+/// while they stay the same. Only a list that starts with an opaque full-screen element, or that lies over
+/// the kept picture of a still world, is kept: the texture then holds every pixel, and copying it without
+/// blending gives exactly what drawing the world and the elements again would. An element that changes (a live picture, an animation) stays out, and so does
 /// whatever is drawn after it over the same pixels; the unchanging elements elsewhere on the screen
 /// still go into the texture, since elements that share no pixel may be drawn in either order.
 /// </summary>
@@ -26,17 +26,25 @@ internal sealed class UIBackdrop : IDisposable
     readonly List<Rectangle> m_outside = new();
     RenderTexture2D m_target;
     bool m_hasTarget;
+    // The world picture under the texture's elements (its version; -1 for none), and how many frames in a row it changed.
+    int m_worldVersion = -1;
+    int m_lastWorldVersion = -1;
+    int m_worldChanges;
 
     /// <summary>Times the texture was drawn again (a changed backdrop, a resized window).</summary>
     public int Redraws { get; private set; }
 
     /// <summary>
-    /// Puts the unchanged elements from <paramref name="first"/> (an opaque full-screen element) on the
-    /// screen, from the texture, drawing it again first when they changed; answers, by index from
+    /// Puts the unchanged elements from <paramref name="first"/> (an opaque full-screen element, or any over
+    /// the still <paramref name="world"/>, which then goes on the screen first either way) on the screen,
+    /// from the texture, drawing it again first when they changed; answers, by index from
     /// <paramref name="first"/>, which elements it put there (the rest are the caller's to draw, in order).
     /// </summary>
-    public IReadOnlyList<bool> Draw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem, Func<UIDrawItem, Rectangle> bounds)
+    public IReadOnlyList<bool> Draw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem, Func<UIDrawItem, Rectangle> bounds, KeptWorld world = null)
     {
+        int worldVersion = world?.Version ?? -1;
+        m_worldChanges = worldVersion != m_lastWorldVersion ? m_worldChanges + 1 : 0;
+        m_lastWorldVersion = worldVersion;
         int count = items.Count - first;
         // Unchanged since the last frame, and free to be drawn before whatever stays out.
         m_candidates.Clear();
@@ -46,25 +54,23 @@ internal sealed class UIBackdrop : IDisposable
         Remember(items, first, count, m_previous, m_previousVersions, null);
 
         bool sized = m_hasTarget && m_target.Texture.Width == width && m_target.Texture.Height == height;
-        bool valid = sized && m_kept.Count > 0 && StillKept(items, first, bounds);
-        if ((!valid || candidates >= m_kept.Count + MinItems) && candidates >= MinItems && m_candidates[0])
+        bool valid = sized && m_kept.Count > 0 && m_worldVersion == worldVersion && StillKept(items, first, bounds);
+        // A world that changes frame after frame would have the texture drawn again every frame: it is copied alone then.
+        bool keepable = world == null ? m_candidates.Count > 0 && m_candidates[0] : m_worldChanges < 2;
+        if ((!valid || candidates >= m_kept.Count + MinItems) && candidates >= MinItems && keepable)
         {
-            Redraw(items, first, width, height, drawItem);
+            Redraw(items, first, width, height, drawItem, world);
             valid = true;
         }
         else if (!valid)
         {
             m_kept.Clear();
             m_inTexture.Clear();
+            world?.CopyPicture();
             return m_inTexture;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // Render textures are stored bottom row first: a negative height copies them upright, texel for pixel.
-        Raylib.DrawTextureRec(m_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        GpuResources.CopyUpright(m_target, width, height);
         return m_inTexture;
     }
 
@@ -113,7 +119,7 @@ internal sealed class UIBackdrop : IDisposable
         return false;
     }
 
-    void Redraw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem)
+    void Redraw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem, KeptWorld world)
     {
         if (!m_hasTarget || m_target.Texture.Width != width || m_target.Texture.Height != height)
         {
@@ -127,6 +133,8 @@ internal sealed class UIBackdrop : IDisposable
         // unclipped, which costs time but shows nothing more (only the rectangle is presented).
         Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(m_target);
+        world?.CopyPicture();
+        m_worldVersion = world?.Version ?? -1;
         for (int i = 0; i < m_candidates.Count; i++)
             if (m_candidates[i]) drawItem(items[first + i]);
         Rlgl.DrawRenderBatchActive();

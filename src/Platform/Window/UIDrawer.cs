@@ -126,12 +126,17 @@ internal sealed class UIDrawer : IDisposable
 
     /// <summary>
     /// Draws the collected list from its last full-screen cover on; with a <paramref name="clip"/> (window
-    /// pixels, y down, the caller's scissor), only the elements that may touch it.
+    /// pixels, y down, the caller's scissor), only the elements that may touch it; over the kept picture
+    /// of a still <paramref name="world"/>, which it puts on the screen first.
     /// </summary>
-    public void Draw(Rectangle? clip = null)
+    public void Draw(Rectangle? clip = null, KeptWorld world = null)
     {
         LastTextDraws = m_textDraws = 0;
-        if (m_items.Count == 0) return;
+        if (m_items.Count == 0)
+        {
+            world?.CopyPicture();
+            return;
+        }
         m_height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -140,7 +145,7 @@ internal sealed class UIDrawer : IDisposable
             ForgetUnusedLayouts();
             m_outlines.ForgetUnused(m_frame, 600);
         }
-        var inBackdrop = CoversScreen ? m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem, m_bounds) : null;
+        var inBackdrop = CoversScreen || world != null ? m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem, m_bounds, world) : null;
         for (int i = m_first; i < m_items.Count; i++)
         {
             if (inBackdrop != null && i - m_first < inBackdrop.Count && inBackdrop[i - m_first]) continue;

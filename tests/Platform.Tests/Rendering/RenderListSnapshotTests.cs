@@ -68,4 +68,43 @@ public class RenderListSnapshotTests
         snapshot.Forget();
         Assert.False(snapshot.Matches(list));
     }
+
+    [Fact]
+    public void Changes_are_found_in_any_order_and_a_ribbon_counts_as_changed_within_its_width()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var camObj = new SceneObject("Camera");
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        var box = MeshRenderer.Create("box", PrimitiveKind.Box, Color.Red);
+        var ball = MeshRenderer.Create("ball", PrimitiveKind.Sphere, Color.Blue);
+        ball.Transform.Position = new Vector3(3, 0, 2);
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-4, 0, 0), new Vector3(-4, 2, 0)]);
+        line.StartWidth = line.EndWidth = 0.5f;
+        loop.Step();
+        var list = RenderList.Build(loop, cam);
+        var snapshot = new RenderListSnapshot();
+        snapshot.Keep(list);
+        Assert.Equal(["box", "ball"], list.Items.Where(i => i.Kind == DrawKind.Mesh).Select(i => i.Name));
+
+        // The box goes behind the ball: the opaque pass sorts it after the ball now.
+        box.Transform.Position = new Vector3(0, 0, 5);
+        loop.Step();
+        list.Rebuild(loop, cam);
+        Assert.Equal(["ball", "box"], list.Items.Where(i => i.Kind == DrawKind.Mesh).Select(i => i.Name));
+        var changed = new List<Bounds>();
+        Assert.True(snapshot.FindChanges(list, changed));
+        var lineBox = new Bounds(new Vector3(-4, 1, 0), new Vector3(0.5f, 2.5f, 0.5f));
+        Assert.Equal(new[] { lineBox, lineBox, new Bounds(Vector3.Zero, Vector3.One), new Bounds(new Vector3(0, 0, 5), Vector3.One) }.OrderBy(b => b.Center.X).ThenBy(b => b.Center.Z),
+            changed.OrderBy(b => b.Center.X).ThenBy(b => b.Center.Z));
+
+        // One renderer more is no longer the same list; nothing is reported for it.
+        MeshRenderer.Create("another", PrimitiveKind.Box, Color.Green);
+        loop.Step();
+        list.Rebuild(loop, cam);
+        changed.Clear();
+        Assert.False(snapshot.FindChanges(list, changed));
+        Assert.Empty(changed);
+    }
 }
