@@ -39,8 +39,11 @@ public sealed class MeshData
         Bounds = positions.Length == 0 ? default : Bounds.FromMinMax(min, max);
         Stray = stray;
         if (coarser != null && coarser.Stray < stray) throw new ArgumentException("A coarser version cannot stray less than the mesh itself.");
-        Coarser = coarser;
+        if (coarser != null) m_coarser = new Lazy<MeshData>(coarser);
     }
+
+    // Made on first use where merged: most merged scenery is never drawn at every detail.
+    Lazy<MeshData> m_coarser;
 
     public ReadOnlySpan<Vector3> Positions => m_positions;
     public ReadOnlySpan<Vector3> Normals => m_normals;
@@ -54,7 +57,7 @@ public sealed class MeshData
     public float Stray { get; }
 
     /// <summary>The same shape in fewer triangles, for where it is drawn small; null when there is none.</summary>
-    public MeshData Coarser { get; }
+    public MeshData Coarser => m_coarser?.Value;
 
     /// <summary>
     /// The coarsest version of this shape that strays at most <see cref="MaxStrayPixels"/> from the true shape where
@@ -83,7 +86,7 @@ public sealed class MeshData
             vertices += mesh.VertexCount;
             indices += mesh.m_indices.Length;
             stray = MathF.Max(stray, mesh.Stray * MaxScale(place));
-            coarser |= mesh.Coarser != null;
+            coarser |= mesh.m_coarser != null;
         }
         var p = new Vector3[vertices];
         var n = new Vector3[vertices];
@@ -102,8 +105,13 @@ public sealed class MeshData
             foreach (int i in mesh.m_indices) idx[k++] = v + i;
             v += mesh.VertexCount;
         }
-        var next = coarser ? Merge(parts.Select(part => (part.mesh.Coarser ?? part.mesh, part.place)).ToArray()) : null;
-        return new MeshData(p, n, uv, idx, stray, next);
+        var merged = new MeshData(p, n, uv, idx, stray);
+        if (coarser)
+        {
+            var next = parts.Select(part => (part.mesh.Coarser ?? part.mesh, part.place)).ToArray();
+            merged.m_coarser = new Lazy<MeshData>(() => Merge(next));
+        }
+        return merged;
     }
 
     /// <summary>The most a matrix stretches any length: the longest of its three axes.</summary>

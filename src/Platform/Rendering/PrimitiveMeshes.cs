@@ -13,8 +13,8 @@ public static class PrimitiveMeshes
     public const float TorusRadius = 0.5f;
     public const float TorusTube = 0.1f;
 
-    // Facets around a round mesh, finest first: each next version has about half the triangles.
-    static readonly int[] s_slices = [28, 16, 10, 6];
+    // Facets around a round mesh, finest first: each next version has a half to two thirds of the triangles.
+    static readonly int[] s_slices = [28, 22, 16, 12, 9, 6];
 
     static readonly Lazy<MeshData>[] s_meshes =
     [

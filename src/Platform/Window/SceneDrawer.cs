@@ -123,8 +123,10 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
             switch (item.Kind)
             {
                 case DrawKind.Mesh:
-                    // Every triangle costs the software renderer, scissored away or not.
-                    if (clip is { } c && ScreenBounds.Of(cam, list.Bend, Bounds.Transformed((item.Mesh ?? PrimitiveMeshes.Get(item.Primitive)).Bounds, item.World), targetWidth, targetHeight) is { } box && !ScreenBounds.Overlap(box, c)) continue;
+                    // Every triangle costs the software renderer, out of sight or scissored away or not.
+                    var world = Bounds.Transformed((item.Mesh ?? PrimitiveMeshes.Get(item.Primitive)).Bounds, item.World);
+                    if (ScreenBounds.OutOfView(cam, list.Bend, world)) continue;
+                    if (clip is { } c && ScreenBounds.Of(cam, list.Bend, world, targetWidth, targetHeight) is { } box && !ScreenBounds.Overlap(box, c)) continue;
                     DrawMesh(item);
                     break;
                 case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Renderer, item, list.Bend, eye, cam3); break;

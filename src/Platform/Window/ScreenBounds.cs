@@ -27,15 +27,50 @@ internal static class ScreenBounds
         return Round(x0, y0, x1, y1, width, height);
     }
 
+    /// <summary>
+    /// A box holding the bent shape of a world box. The bend moves a point by a function of its depth alone,
+    /// growing with it: the near and far faces' offsets bound every offset in between (its corners alone do not,
+    /// as the offset grows faster than linearly).
+    /// </summary>
+    public static Bounds Bent(WorldBend bend, Bounds box)
+    {
+        if (bend.IsFlat) return box;
+        var min = box.Min;
+        var max = box.Max;
+        var near = bend.Apply(new Vector3(0f, 0f, min.Z)) with { Z = 0f };
+        var far = bend.Apply(new Vector3(0f, 0f, max.Z)) with { Z = 0f };
+        return Bounds.FromMinMax(min + Vector3.Min(near, far), max + Vector3.Max(near, far));
+    }
+
+    /// <summary>Whether a world box, bent, lies wholly outside the camera's view (false when not surely known).</summary>
+    public static bool OutOfView(Camera cam, WorldBend bend, Bounds box)
+    {
+        box = Bent(bend, box);
+        var min = box.Min;
+        var max = box.Max;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var v = cam.WorldToViewportPoint(new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z));
+            if (!cam.Orthographic && v.Z < cam.NearClip) return false;
+            x0 = MathF.Min(x0, v.X);
+            x1 = MathF.Max(x1, v.X);
+            y0 = MathF.Min(y0, v.Y);
+            y1 = MathF.Max(y1, v.Y);
+        }
+        // A hair's margin for the rasteriser's rounding.
+        const float Margin = 0.01f;
+        return x1 < -Margin || x0 > 1f + Margin || y1 < -Margin || y0 > 1f + Margin;
+    }
+
     static bool Add(Camera cam, WorldBend bend, Bounds box, int width, int height, ref float x0, ref float y0, ref float x1, ref float y1)
     {
+        box = Bent(bend, box);
         var min = box.Min;
         var max = box.Max;
         for (int k = 0; k < 8; k++)
         {
-            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-            // The bend moves a point by a function of its depth alone, growing with it: a box's corners bound its bent shape.
-            var v = cam.WorldToViewportPoint(bend.Apply(corner));
+            var v = cam.WorldToViewportPoint(new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z));
             if (!cam.Orthographic && v.Z < cam.NearClip) return false;
             x0 = MathF.Min(x0, v.X * width);
             x1 = MathF.Max(x1, v.X * width);

@@ -36,6 +36,14 @@ public class MeshDetailWindowTests
             ball.Transform.LocalScale = new Vector3(300f, 300f, 300f);
             window.RunFrame();
             Assert.Equal(sphere.TriangleCount, window.LastTriangles);
+            // Out of the camera's sight it is not drawn at all; at the edge it is.
+            ball.Transform.LocalScale = Vector3.One;
+            ball.Transform.Position = new Vector3(30f, 0f, 10f);
+            window.RunFrame();
+            Assert.Equal((0, 0), (window.LastDrawCalls, window.LastTriangles));
+            ball.Transform.Position = new Vector3(15f * 540f / 960f * MathF.Tan(30f * MathF.PI / 180f) + 0.4f, 0f, 10f);
+            window.RunFrame();
+            Assert.Equal(1, window.LastDrawCalls);
         }
         finally
         {

@@ -58,7 +58,7 @@ public class PrimitiveMeshTests
         {
             if (mesh.Coarser is { } coarser)
             {
-                Assert.True(coarser.TriangleCount < mesh.TriangleCount * 0.7f, $"{kind} version {versions + 1}: {coarser.TriangleCount} triangles after {mesh.TriangleCount}");
+                Assert.True(coarser.TriangleCount < mesh.TriangleCount * 0.8f, $"{kind} version {versions + 1}: {coarser.TriangleCount} triangles after {mesh.TriangleCount}");
                 Assert.True(coarser.Stray > mesh.Stray);
             }
             // Corners, edge middles and centre of every facet: where a flat facet on a curved surface lies furthest from it.
@@ -73,7 +73,7 @@ public class PrimitiveMeshTests
             AssertOutward(mesh, $"{kind} version {versions}");
             Assert.True(Vector3.Distance(mesh.Bounds.Size, finest.Bounds.Size) <= 2f * mesh.Stray * MathF.Sqrt(3f) + 1e-4f);
         }
-        Assert.Equal(4, versions);
+        Assert.Equal(6, versions);
         Assert.Null(PrimitiveMeshes.Get(PrimitiveKind.Box).Coarser);
     }
 
@@ -103,6 +103,23 @@ public class PrimitiveMeshTests
         Assert.Equal(expectedX, moved.X, 4);
         Assert.Equal(expectedY, moved.Y, 4);
         Assert.Equal(z, moved.Z);
+    }
+
+    [Fact]
+    public void A_bent_box_holds_every_bent_point_of_the_box()
+    {
+        var bend = new WorldBend(new Vector4(-0.005f, -0.002f, 0, 0), new Vector4(0, 0, -2, 0), 12f);
+        // A chunk's length: the offset grows faster than linearly along it, past what its bent corners reach.
+        var box = Bounds.FromMinMax(new Vector3(-3f, 0f, 0f), new Vector3(3f, 2f, 60f));
+        var bent = global::Engine.Window.ScreenBounds.Bent(bend, box);
+        var rng = new Random(5);
+        for (int i = 0; i < 2000; i++)
+        {
+            var p = Vector3.Lerp(box.Min, box.Max, new Vector3((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble()));
+            var q = bend.Apply(p);
+            Assert.True(q.X >= bent.Min.X - 1e-4f && q.X <= bent.Max.X + 1e-4f && q.Y >= bent.Min.Y - 1e-4f && q.Y <= bent.Max.Y + 1e-4f && q.Z >= bent.Min.Z && q.Z <= bent.Max.Z, $"{p} bends to {q}, outside {bent}");
+        }
+        Assert.Equal(box, global::Engine.Window.ScreenBounds.Bent(default, box));
     }
 
     [Fact]
@@ -137,7 +154,7 @@ public class PrimitiveMeshTests
         Assert.Equal(sphere.Stray * 4f, merged.Stray, 5);
         Assert.Equal(sphere.Coarser.TriangleCount + box.TriangleCount, merged.Coarser.TriangleCount);
         Assert.Equal(sphere.Coarser.Stray * 4f, merged.Coarser.Stray, 5);
-        Assert.Equal(merged.Bounds.Size.X, merged.Coarser.Bounds.Size.X, 2);
+        Assert.InRange(merged.Bounds.Size.X - merged.Coarser.Bounds.Size.X, 0f, 2f * merged.Coarser.Stray);
         Assert.Null(MeshData.Merge([(box, lift), (box, squash)]).Coarser);
     }
 }
