@@ -11,7 +11,7 @@ public static class Program
         // The counter record's serializer metadata takes long to compile; made on a pool thread while the
         // game starts, it is ready when start-up first writes the record.
         ThreadPool.QueueUserWorkItem(static _ => _ = TLXPromo.LowLatency.CounterJson.Default.Impression);
-        var loop = new EngineLoop();
+        var loop = new EngineLoop { CollectsAfterLoads = true };
         loop.MakeGlobal();
         Action firstLoad;
         int capture = Array.IndexOf(args, "--capture");

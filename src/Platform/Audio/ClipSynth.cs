@@ -3,9 +3,8 @@ namespace Engine.Audio;
 /// <summary>
 /// Makes the game's sounds from recipes, so that no sound files ship: blips, clicks, whooshes, thuds,
 /// coin chimes and two soft music loops. Same recipe, same samples: each recipe is made once and its
-/// clips share the samples. The short sounds are made off the main thread, one after another, as soon as
-/// a clip asks for them; a clip played before they are ready waits for them. The music loops are made
-/// only when first played.
+/// clips share the samples. The short sounds are made off the main thread as soon as a clip asks for
+/// them; a clip played before they are ready waits for them. The music loops are made only when first played.
 /// </summary>
 public static class ClipSynth
 {
@@ -37,8 +36,6 @@ public static class ClipSynth
     static readonly HashSet<string> s_madeWhenPlayed = new(StringComparer.OrdinalIgnoreCase) { "music", "music-menu" };
 
     static readonly Dictionary<string, Lazy<float[]>> s_made = new(StringComparer.OrdinalIgnoreCase);
-    static readonly Queue<Lazy<float[]>> s_ahead = new();
-    static bool s_making;
 
     public static IReadOnlyCollection<string> Recipes => s_recipes.Keys;
 
@@ -59,31 +56,10 @@ public static class ClipSynth
             {
                 s_made[recipe] = samples = new Lazy<float[]>(() => Clamped(make()), LazyThreadSafetyMode.ExecutionAndPublication);
                 if (!s_madeWhenPlayed.Contains(recipe))
-                {
-                    s_ahead.Enqueue(samples);
-                    // One pool thread makes them all: a burst of work items would start a thread for each.
-                    if (!s_making) s_making = ThreadPool.QueueUserWorkItem(static _ => MakeAhead());
-                }
+                    ThreadPool.QueueUserWorkItem(static s => _ = s.Value, samples, preferLocal: false);
             }
         }
         return AudioClip.Create(clipName ?? recipe, samples, 1, SampleRate);
-    }
-
-    static void MakeAhead()
-    {
-        while (true)
-        {
-            Lazy<float[]> next;
-            lock (s_made)
-            {
-                if (!s_ahead.TryDequeue(out next))
-                {
-                    s_making = false;
-                    return;
-                }
-            }
-            _ = next.Value;
-        }
     }
 
     static float[] Clamped(float[] d)

@@ -33,6 +33,14 @@ public sealed class EngineLoop
     int m_suspendActivation;
     // 0: no scene loaded yet; 1: the first focus notice is due; 2: sent.
     int m_firstFocus;
+    double m_collectAt = -1;
+    int m_collectsLeft;
+
+    // A scene's start-up (its first layouts, the services' delayed first answers) is over by then.
+    const double SettleSeconds = 3.0;
+    // The runtime frees its compiler's cached scratch memory only at a collection two seconds or more after
+    // the one that retired it; the native heap then keeps the pages until trimmed.
+    const double RecollectSeconds = 2.5;
 
     /// <summary>The loop of this flow of execution (a test's), else the application's.</summary>
     public static EngineLoop Current => s_current.Value ?? s_global;
@@ -87,6 +95,14 @@ public sealed class EngineLoop
     /// completion runs until it returns, as a phone runs no frames for an app it sent away.
     /// </summary>
     public bool InBackground { get; set; }
+
+    /// <summary>
+    /// Whether the memory a newly loaded scene's start-up used is handed back to the system once the scene
+    /// has settled: the collector's first budget is large, so that garbage would otherwise stay resident for
+    /// minutes, and so would the compiler's scratch memory. Two full collections, then the native heap is
+    /// trimmed. The game's own loop does; a test's need not pay for it.
+    /// </summary>
+    public bool CollectsAfterLoads { get; set; }
 
     /// <summary>Components that receive frame calls now.</summary>
     public int LiveComponentCount => m_live.Count;
@@ -166,6 +182,19 @@ public sealed class EngineLoop
         Display?.Draw(this);
         Routines.RunEndOfFrame();
         FlushDestroyQueue();
+        if (m_collectAt >= 0 && Time.UnscaledNow >= m_collectAt) CollectSettled();
+    }
+
+    void CollectSettled()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (--m_collectsLeft > 0)
+        {
+            m_collectAt = Time.UnscaledNow + RecollectSeconds;
+            return;
+        }
+        m_collectAt = -1;
+        NativeHeap.Trim();
     }
 
     void BackgroundFrame()
@@ -177,6 +206,13 @@ public sealed class EngineLoop
         Input.Reset();
         if (m_firstFocus == 1) m_firstFocus = 2;   // the return from the background sends it
         Display?.Draw(this);
+    }
+
+    internal void SceneActivated()
+    {
+        if (!CollectsAfterLoads) return;
+        m_collectAt = Time.UnscaledNow + SettleSeconds;
+        m_collectsLeft = 2;
     }
 
     internal void FirstSceneLoaded()

@@ -175,6 +175,7 @@ public sealed class SceneManager
             if (root.ActiveInHierarchy) m_loop.ActivateHierarchy(root);
         op.Scene = scene;
         op.Complete();
+        m_loop.SceneActivated();
         SceneLoaded?.Invoke(scene, op.Mode);
     }
 

@@ -124,7 +124,7 @@ internal sealed class UIBackdrop : IDisposable
         if (!m_hasTarget || m_target.Texture.Width != width || m_target.Texture.Height != height)
         {
             if (m_hasTarget) Raylib.UnloadRenderTexture(m_target);
-            m_target = ColourOnlyTarget(width, height);
+            m_target = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Point);
             m_hasTarget = true;
         }
@@ -170,32 +170,6 @@ internal sealed class UIBackdrop : IDisposable
         && a.FillOrigin == b.FillOrigin && a.FillClockwise == b.FillClockwise
         && ReferenceEquals(a.Runs, b.Runs) && a.FontSize == b.FontSize && a.Alignment == b.Alignment && a.Bold == b.Bold
         && a.Wrap == b.Wrap && a.LineSpacing == b.LineSpacing && a.OutlineWidth == b.OutlineWidth && a.OutlineColor == b.OutlineColor;
-
-    /// <summary>
-    /// A render texture without the depth buffer Raylib's own gives every one: the UI draws with no depth
-    /// test, and a screen-sized depth buffer costs as much memory as the picture.
-    /// </summary>
-    static unsafe RenderTexture2D ColourOnlyTarget(int width, int height)
-    {
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
-        Rlgl.EnableFramebuffer(fbo);
-        var texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Rlgl.FramebufferAttach(fbo, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        var target = new RenderTexture2D { Id = fbo, Texture = texture };
-        if (complete) return target;
-        Raylib.UnloadRenderTexture(target);
-        return Raylib.LoadRenderTexture(width, height);
-    }
 
     public void Dispose()
     {
