@@ -18,6 +18,8 @@ public sealed class MeshData
     readonly Vector3[] m_normals;
     readonly Vector2[] m_uvs;
     readonly int[] m_indices;
+    // Made on first use where merged: most merged scenery is never drawn at every detail.
+    Lazy<MeshData> m_coarser;
 
     /// <param name="stray">How far its surface strays at most from the true shape it stands for (a sphere's facets from the sphere), in its own units.</param>
     /// <param name="coarser">The same shape in fewer triangles, straying further, for where it is drawn small.</param>
@@ -41,9 +43,6 @@ public sealed class MeshData
         if (coarser != null && coarser.Stray < stray) throw new ArgumentException("A coarser version cannot stray less than the mesh itself.");
         if (coarser != null) m_coarser = new Lazy<MeshData>(coarser);
     }
-
-    // Made on first use where merged: most merged scenery is never drawn at every detail.
-    Lazy<MeshData> m_coarser;
 
     public ReadOnlySpan<Vector3> Positions => m_positions;
     public ReadOnlySpan<Vector3> Normals => m_normals;

@@ -127,7 +127,7 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
                     var world = Bounds.Transformed((item.Mesh ?? PrimitiveMeshes.Get(item.Primitive)).Bounds, item.World);
                     if (ScreenBounds.OutOfView(cam, list.Bend, world)) continue;
                     if (clip is { } c && ScreenBounds.Of(cam, list.Bend, world, targetWidth, targetHeight) is { } box && !ScreenBounds.Overlap(box, c)) continue;
-                    DrawMesh(item);
+                    DrawMesh(item, world);
                     break;
                 case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Renderer, item, list.Bend, eye, cam3); break;
                 case DrawKind.Trail: DrawTrail((TrailRenderer)item.Renderer, item, list.Bend, eye); break;
@@ -141,7 +141,8 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
-    void DrawMesh(DrawItem item)
+    /// <param name="world">Its placed bounds.</param>
+    void DrawMesh(DrawItem item, Bounds world)
     {
         var m = item.Material;
         var tex = m.MainTexture != null ? gpu.Texture(m.MainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -149,18 +150,17 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         shader.SetSurface(m.Color * item.Tint, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
         var model = s_flip * item.World * s_flip;
         var data = item.Mesh ?? PrimitiveMeshes.Get(item.Primitive);
-        if (data.Coarser != null) data = data.ForPixelsPerUnit(PixelsPerUnit(data, item.World));
+        if (data.Coarser != null) data = data.ForPixelsPerUnit(PixelsPerUnit(item.World, world));
         var gm = gpu.Mesh(data);
         Triangles += data.TriangleCount;
         Raylib.DrawMesh(gm, shader.Material, Matrix4x4.Transpose(model));
     }
 
-    /// <summary>The most pixels one unit of a mesh's own space covers where it is drawn: at its nearest point to the eye.</summary>
-    float PixelsPerUnit(MeshData mesh, in Matrix4x4 world)
+    /// <summary>The most pixels one unit of a mesh's own space covers where it is drawn (placed by <paramref name="place"/>, inside <paramref name="box"/>): at its nearest point to the eye.</summary>
+    float PixelsPerUnit(in Matrix4x4 place, Bounds box)
     {
-        float scale = MeshData.MaxScale(world) * m_pixelsAtOne;
+        float scale = MeshData.MaxScale(place) * m_pixelsAtOne;
         if (m_orthographic) return scale;
-        var box = Bounds.Transformed(mesh.Bounds, world);
         var outside = Vector3.Max(Vector3.Zero, Vector3.Abs(m_eye - box.Center) - box.Extents);
         return scale / MathF.Max(outside.Length(), m_near);
     }
