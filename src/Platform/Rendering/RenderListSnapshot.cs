@@ -66,8 +66,8 @@ public sealed class RenderListSnapshot
             }
             var now = EntryOf(item);
             if (item.Kind == DrawKind.Mesh && now == m_entries[at]) continue;
-            changed.Add(m_entries[at].Drawn);
-            changed.Add(now.Drawn);
+            changed.Add(BoundsOf(m_entries[at]));
+            changed.Add(BoundsOf(now));
         }
         return true;
     }
@@ -99,7 +99,10 @@ public sealed class RenderListSnapshot
         m_view = default;
     }
 
-    /// <summary>The world box a list entry's pixels come from: a mesh's placed bounds; a ribbon's or a particle's points and its reach beyond them.</summary>
+    /// <summary>The world box a kept entry's pixels come from: a mesh's placed bounds, or what was kept for the others.</summary>
+    static Bounds BoundsOf(in Entry e) => e.Kind == DrawKind.Mesh ? Bounds.Transformed(e.Mesh?.Bounds ?? PrimitiveMeshes.LocalBounds(e.Primitive), e.World) : e.Drawn;
+
+    /// <summary>The world box a ribbon's or particles' pixels come from: their points and their reach beyond them (none for a mesh, whose box follows from its entry).</summary>
     static Bounds DrawnBounds(DrawItem item)
     {
         switch (item.Renderer)
@@ -114,7 +117,7 @@ public sealed class RenderListSnapshot
                 // Its bounds reach half a particle out; a billboard's corner reaches a little further.
                 return Grown(p.WorldBounds, size * 0.25f);
             default:
-                return Bounds.Transformed(item.Mesh?.Bounds ?? PrimitiveMeshes.LocalBounds(item.Primitive), item.World);
+                return default;
         }
     }
 

@@ -23,8 +23,7 @@ internal static class ScreenBounds
     public static Rect? Of(Camera cam, WorldBend bend, Bounds box, int width, int height)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        if (!Add(cam, bend, box, width, height, ref x0, ref y0, ref x1, ref y1)) return null;
-        return Round(x0, y0, x1, y1, width, height);
+        return Add(cam, bend, box, width, height, ref x0, ref y0, ref x1, ref y1) ? Round(x0, y0, x1, y1, width, height) : null;
     }
 
     /// <summary>
@@ -45,24 +44,14 @@ internal static class ScreenBounds
     /// <summary>Whether a world box, bent, lies wholly outside the camera's view (false when not surely known).</summary>
     public static bool OutOfView(Camera cam, WorldBend bend, Bounds box)
     {
-        box = Bent(bend, box);
-        var min = box.Min;
-        var max = box.Max;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int k = 0; k < 8; k++)
-        {
-            var v = cam.WorldToViewportPoint(new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z));
-            if (!cam.Orthographic && v.Z < cam.NearClip) return false;
-            x0 = MathF.Min(x0, v.X);
-            x1 = MathF.Max(x1, v.X);
-            y0 = MathF.Min(y0, v.Y);
-            y1 = MathF.Max(y1, v.Y);
-        }
+        if (!Add(cam, bend, box, 1, 1, ref x0, ref y0, ref x1, ref y1)) return false;
         // A hair's margin for the rasteriser's rounding.
         const float Margin = 0.01f;
         return x1 < -Margin || x0 > 1f + Margin || y1 < -Margin || y0 > 1f + Margin;
     }
 
+    /// <summary>Widens the rectangle by the box's bent corners as seen by the camera, scaled to the target; false when one lies behind it.</summary>
     static bool Add(Camera cam, WorldBend bend, Bounds box, int width, int height, ref float x0, ref float y0, ref float x1, ref float y1)
     {
         box = Bent(bend, box);

@@ -8,8 +8,8 @@ namespace Engine.Window;
 /// The UI's unchanging layers, drawn once into a texture of the screen's size and copied to the screen
 /// while they stay the same. Only a list that starts with an opaque full-screen element, or that lies over
 /// the kept picture of a still world, is kept: the texture then holds every pixel, and copying it without
-/// blending gives exactly what drawing the world and the elements again would. An element that changes (a live picture, an animation) stays out, and so does
-/// whatever is drawn after it over the same pixels; the unchanging elements elsewhere on the screen
+/// blending gives exactly what drawing the world and the elements again would. An element that changes
+/// (a live picture, an animation) stays out, and so does whatever is drawn after it over the same pixels; the unchanging elements elsewhere on the screen
 /// still go into the texture, since elements that share no pixel may be drawn in either order.
 /// </summary>
 internal sealed class UIBackdrop : IDisposable
