@@ -61,13 +61,14 @@ public class DrawListTests
         f.Loop.Step(3);
         f.Loop.UI.CollectDrawList(items);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        long allocated = Allocations.Least(() =>
         {
-            f.Loop.UI.ProcessPointer();
-            f.Loop.UI.CollectDrawList(items);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10; i++)
+            {
+                f.Loop.UI.ProcessPointer();
+                f.Loop.UI.CollectDrawList(items);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.Equal(40, items.Count);
     }

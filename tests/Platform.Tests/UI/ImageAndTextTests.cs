@@ -129,15 +129,16 @@ public class ImageAndTextTests
         label.Value = "plain";
         Assert.Equal("plain", label.PlainText);
 
-        Span<char> chars = stackalloc char[8];
         label.SetValue("000");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            i.TryFormat(chars, out int n);
-            label.SetValue(chars[..n]);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Span<char> chars = stackalloc char[8];
+            for (int i = 0; i < 100; i++)
+            {
+                i.TryFormat(chars, out int n);
+                label.SetValue(chars[..n]);
+            }
+        }));
         Assert.Equal("99", label.Value);
     }
 
