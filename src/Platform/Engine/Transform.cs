@@ -10,6 +10,8 @@ public class Transform
     Vector3 m_localPosition;
     Quaternion m_localRotation = Quaternion.Identity;
     Vector3 m_localScale = Vector3.One;
+    Matrix4x4 m_world;
+    bool m_worldKnown;
 
     public SceneObject SceneObject { get; internal set; }
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
@@ -42,7 +44,19 @@ public class Transform
         Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
 
     /// <summary>Local to world, as a row-vector matrix: <c>Vector3.Transform(local, LocalToWorld)</c>.</summary>
-    public Matrix4x4 LocalToWorld => m_parent == null ? LocalMatrix : LocalMatrix * m_parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            // Kept until this pose or one above it changes: drawing, hits and physics ask for it many times a frame.
+            if (!m_worldKnown)
+            {
+                m_world = m_parent == null ? LocalMatrix : LocalMatrix * m_parent.LocalToWorld;
+                m_worldKnown = true;
+            }
+            return m_world;
+        }
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -183,11 +197,19 @@ public class Transform
     {
         if (m_parent != null) m_parent.m_children.Remove(this);
         m_parent = null;
+        Forget();
     }
 
     void Touch()
     {
         PoseVersion++;
+        m_worldKnown = false;
         foreach (var c in m_children) c.Touch();
+    }
+
+    void Forget()
+    {
+        m_worldKnown = false;
+        foreach (var c in m_children) c.Forget();
     }
 }

@@ -167,6 +167,7 @@ public sealed class GameWindow : IDisplay
         var flags = (ConfigFlags)0;
         if (m_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
+        GlRenderer.LimitSoftwareThreads(m_options.SoftwareRendererThreads);
         OpenWithAntialias(flags);
         if (!Raylib.IsWindowReady())
         {

@@ -24,6 +24,29 @@ internal static unsafe class GlRenderer
         }
     }
 
+    /// <summary>
+    /// Caps Mesa's CPU rasteriser at <paramref name="threads"/> threads, unless LP_NUM_THREADS already says how
+    /// many. Left alone it starts one thread per core and wakes every one of them for each picture it draws:
+    /// the game draws two or three small pictures a frame, and past a few threads the waking costs more than
+    /// the sharing saves. It must be set before the first context is made; GPU drivers never read it.
+    /// </summary>
+    public static void LimitSoftwareThreads(int threads)
+    {
+        if (!OperatingSystem.IsLinux() || SoftwareThreadsToSet(Environment.GetEnvironmentVariable("LP_NUM_THREADS"), Environment.ProcessorCount, threads) is not { } value) return;
+        // The runtime keeps its own copy of the environment: the driver reads the C library's.
+        if (setenv("LP_NUM_THREADS", value, 0) != 0) Log.Warning("The software renderer's threads could not be limited.");
+    }
+
+    /// <summary>The LP_NUM_THREADS to set, or null to leave it: a value of the player's own stays, and so does the driver's one thread a core where that is no more.</summary>
+    internal static string SoftwareThreadsToSet(string current, int cores, int threads)
+    {
+        if (!string.IsNullOrWhiteSpace(current) || threads <= 0 || cores <= threads) return null;
+        return threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int setenv(string name, string value, int overwrite);
+
     /// <summary>Whether a renderer name is one of the CPU rasterisers (Mesa's llvmpipe, softpipe and swrast, Windows' GDI Generic).</summary>
     public static bool IsSoftware(string name) =>
         name != null && (name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)

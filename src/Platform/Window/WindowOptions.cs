@@ -9,6 +9,8 @@ public sealed class WindowOptions
     public bool Resizable { get; set; } = true;
     public bool VSync { get; set; } = true;
     public AntialiasMode Antialias { get; set; } = AntialiasMode.Auto;
+    /// <summary>The most threads a CPU rasteriser is given (when LP_NUM_THREADS does not say); 0 leaves the driver's own count.</summary>
+    public int SoftwareRendererThreads { get; set; } = 8;
     /// <summary>Quit cleanly after this many frames; 0 runs until the window closes.</summary>
     public int ExitAfterFrames { get; set; }
     /// <summary>

@@ -119,6 +119,26 @@ public class StillFrameWindowTests
     }
 
     [SkippableFact]
+    public void The_software_renderer_draws_on_no_more_threads_than_the_window_allows()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
+        Skip.If(Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null, "The renderer's threads are set from outside.");
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(new EngineLoop(new ManualClock())));
+        try
+        {
+            window.RunFrame();
+            Skip.IfNot(GlRenderer.Name()?.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) == true, "Not drawn by Mesa's CPU rasteriser.");
+            int threads = Directory.GetDirectories("/proc/self/task").Count(t => File.ReadAllText(Path.Combine(t, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal));
+            Assert.InRange(threads, 1, Math.Min(Environment.ProcessorCount, new WindowOptions().SoftwareRendererThreads));
+        }
+        finally
+        {
+            window.Close();
+        }
+    }
+
+    [SkippableFact]
     public void A_render_texture_drawn_again_only_where_its_scene_changed_matches_one_drawn_whole()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");

@@ -63,6 +63,31 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_world_pose_once_read_follows_every_change_above_it()
+    {
+        _ = new EngineLoop(new ManualClock());
+        var top = new SceneObject("Top").Transform;
+        var mid = new SceneObject("Mid", top).Transform;
+        var leaf = new SceneObject("Leaf", mid).Transform;
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), leaf.Position);   // read: the pose is kept now
+
+        top.LocalPosition = new Vector3(0, 5, 0);
+        Near(new Vector3(1, 5, 0), leaf.Position);
+        mid.LocalScale = new Vector3(3, 3, 3);
+        Near(new Vector3(3, 5, 0), Vector3.Transform(Vector3.Zero, leaf.LocalToWorld));
+        top.LocalRotation = Rotation.Euler(0, 90, 0);
+        Near(new Vector3(0, 5, -3), leaf.Position);
+
+        var other = new SceneObject("Other").Transform;
+        other.LocalPosition = new Vector3(0, 0, 10);
+        mid.SetParent(other, worldPositionStays: false);
+        Near(new Vector3(3, 0, 10), leaf.Position);
+        mid.SetParent(null, worldPositionStays: false);
+        Near(new Vector3(3, 0, 0), leaf.Position);
+    }
+
+    [Fact]
     public void Look_rotation_points_forward_at_the_target()
     {
         _ = new EngineLoop(new ManualClock());

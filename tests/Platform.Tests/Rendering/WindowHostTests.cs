@@ -148,4 +148,14 @@ public class WindowHostTests
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
     [InlineData(null, false)]
     public void Software_renderers_are_told_from_gpus_by_name(string name, bool software) => Assert.Equal(software, GlRenderer.IsSoftware(name));
+
+    [Theory]
+    [InlineData(null, 15, 8, "8")]
+    [InlineData(" ", 32, 8, "8")]
+    [InlineData("3", 15, 8, null)]    // the player's own count stays
+    [InlineData(null, 8, 8, null)]    // one a core is no more than the cap
+    [InlineData(null, 4, 8, null)]
+    [InlineData(null, 15, 0, null)]   // no cap asked for
+    public void The_software_renderer_gets_at_most_the_capped_threads(string current, int cores, int cap, string set) =>
+        Assert.Equal(set, GlRenderer.SoftwareThreadsToSet(current, cores, cap));
 }

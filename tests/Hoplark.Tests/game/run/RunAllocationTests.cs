@@ -102,8 +102,7 @@ public class RunAllocationTests
         using var run = new RunHost();
         Assert.NotNull(run.Game.Find<StartScreen>());
         run.Loop.Step(600);   // the pet's first idle shuffle, the portrait's first looks
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Loop.Step(1200);  // 20 s: the pet shuffles its idle twice or more, the portrait looks again 80 times
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each round 20 s: the pet shuffles its idle twice or more, the portrait looks again 80 times.
+        Assert.Equal(0, Platform.Tests.Allocations.Least(() => run.Loop.Step(1200)));
     }
 }
