@@ -63,10 +63,21 @@ public sealed class MeshData
     /// one unit of the mesh's own space covers <paramref name="pixelsPerUnit"/> pixels: a sphere a few pixels across
     /// needs no more facets than a pixel shows, and the software renderer pays for every triangle.
     /// </summary>
-    public MeshData ForPixelsPerUnit(float pixelsPerUnit)
+    public MeshData ForPixelsPerUnit(float pixelsPerUnit) => CoarserBy(StepsForPixelsPerUnit(pixelsPerUnit));
+
+    /// <summary>How many versions coarser than this one <see cref="ForPixelsPerUnit"/> goes.</summary>
+    public int StepsForPixelsPerUnit(float pixelsPerUnit)
+    {
+        int steps = 0;
+        for (var mesh = this; mesh.Coarser is { } coarser && coarser.Stray * pixelsPerUnit <= MaxStrayPixels; mesh = coarser) steps++;
+        return steps;
+    }
+
+    /// <summary>The version <paramref name="steps"/> coarser than this one, or the coarsest there is.</summary>
+    public MeshData CoarserBy(int steps)
     {
         var mesh = this;
-        while (mesh.Coarser is { } coarser && coarser.Stray * pixelsPerUnit <= MaxStrayPixels) mesh = coarser;
+        for (int i = 0; i < steps && mesh.Coarser is { } coarser; i++) mesh = coarser;
         return mesh;
     }
 

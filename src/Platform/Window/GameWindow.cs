@@ -26,7 +26,8 @@ public sealed class GameWindow : IDisplay
     readonly FramePacer m_pacer = new();
     readonly ConditionalWeakTable<Camera, DrawnView> m_drawnViews = new();
     readonly HashSet<RenderTexture> m_drawnTargets = new();
-    readonly HashSet<RenderTexture> m_shownTargets = new();
+    // Render textures a raw image shows where it can be seen, each with the most screen pixels it is shown at to one of its own.
+    readonly Dictionary<RenderTexture, float> m_shownTargets = new();
     readonly List<Bounds> m_changed = new();
     readonly List<Camera> m_screenCameras = new();
     readonly List<RenderList> m_screenLists = new();
@@ -387,20 +388,22 @@ public sealed class GameWindow : IDisplay
         m_shownTargets.Clear();
         var items = m_ui.Items;
         for (int i = m_ui.First; i < items.Count; i++)
-            if (items[i].Kind == Engine.UI.UIDrawKind.RawImage && items[i].Texture is RenderTexture shown && !PresentedUI.Hidden(items, i, h)) m_shownTargets.Add(shown);
+            if (items[i].Kind == Engine.UI.UIDrawKind.RawImage && items[i].Texture is RenderTexture shown && !PresentedUI.Hidden(items, i, h))
+                m_shownTargets[shown] = MathF.Max(m_shownTargets.GetValueOrDefault(shown), ShownScale(items[i], shown));
 
         m_drawnTargets.Clear();
         foreach (var cam in cams)
         {
             var rt = cam.TargetTexture;
-            if (rt == null || !m_shownTargets.Contains(rt)) continue;
+            if (rt == null || !m_shownTargets.TryGetValue(rt, out float shownScale)) continue;
             var target = m_gpu.Target(rt, out bool made);
             m_list.Rebuild(loop, cam);
             var view = m_drawnViews.GetValue(cam, static _ => new DrawnView());
             // Holding this camera's last picture (no other camera drew into it since), the same but where something changed.
             m_changed.Clear();
             Rect? clip = null;
-            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.Snapshot.FindChanges(m_list, m_changed))
+            // Shown at another size, its meshes need another detail: drawn whole again.
+            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.ShownScale == shownScale && view.Snapshot.FindChanges(m_list, m_changed))
             {
                 if (m_changed.Count == 0) continue;
                 clip = ScreenBounds.Of(cam, m_list.Bend, m_changed, rt.Width, rt.Height);
@@ -415,7 +418,7 @@ public sealed class GameWindow : IDisplay
                 Rlgl.Scissor((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
             }
             Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
-            m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip);
+            m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip, shownScale);
             calls += m_scene.DrawCalls;
             triangles += m_scene.Triangles;
             if (clip != null)
@@ -426,6 +429,7 @@ public sealed class GameWindow : IDisplay
             Raylib.EndTextureMode();
             rt.DrawCount++;
             view.DrawCount = rt.DrawCount;
+            view.ShownScale = shownScale;
             view.Snapshot.Keep(m_list);
             m_drawnTargets.Add(rt);
         }
@@ -459,6 +463,14 @@ public sealed class GameWindow : IDisplay
             default:
                 return FrameKind.Whole;
         }
+    }
+
+    /// <summary>Screen pixels to one of the texture's, across the axis the raw image shows it largest on.</summary>
+    static float ShownScale(in Engine.UI.UIDrawItem item, RenderTexture texture)
+    {
+        float x = item.Size.X / MathF.Max(1e-6f, texture.Width * MathF.Abs(item.Uv.Width));
+        float y = item.Size.Y / MathF.Max(1e-6f, texture.Height * MathF.Abs(item.Uv.Height));
+        return MathF.Max(x, y);
     }
 
     /// <summary>Whether the screen pass would draw what the last presented frame drew (or is hidden now as it was then).</summary>
@@ -530,11 +542,12 @@ public sealed class GameWindow : IDisplay
         }
     }
 
-    /// <summary>The view a camera last drew into its render texture, and the texture's draw count right after.</summary>
+    /// <summary>The view a camera last drew into its render texture, the texture's draw count right after, and the scale it was shown at.</summary>
     sealed class DrawnView
     {
         public readonly RenderListSnapshot Snapshot = new();
         public int DrawCount = -1;
+        public float ShownScale;
     }
 
     /// <summary>Keeps a copy of the frame just drawn; only the newest is kept.</summary>

@@ -17,6 +17,10 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     readonly List<float> m_widths = new();
     readonly List<Color> m_colors = new();
     readonly List<(float depth, int index)> m_order = new();
+    // Per item of this pass: the mesh at its finest, its placed bounds, and the coarser step drawn (-1: not drawn).
+    readonly List<MeshData> m_fine = new();
+    readonly List<Bounds> m_worlds = new();
+    readonly List<int> m_steps = new();
     // This pass's eye, and the pixels one world unit covers one unit in front of it (at any distance, for an orthographic camera).
     Vector3 m_eye;
     float m_pixelsAtOne;
@@ -70,9 +74,10 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
 
     /// <summary>
     /// Draws the list into the pixel rectangle (origin lower left) of a target of the given size; with a
-    /// <paramref name="clip"/> (the scissor the caller set), only the meshes that may reach into it.
+    /// <paramref name="clip"/> (the scissor the caller set), only the meshes that may reach into it. A texture
+    /// shown at <paramref name="shownScale"/> screen pixels to its own needs its meshes only as fine as the screen shows them.
     /// </summary>
-    public void Draw(RenderList list, int targetWidth, int targetHeight, Rect pixels, Rect? clip = null)
+    public void Draw(RenderList list, int targetWidth, int targetHeight, Rect pixels, Rect? clip = null, float shownScale = 1f)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -100,7 +105,7 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         Rlgl.SetMatrixProjection(projection);
         m_eye = eye;
         m_orthographic = cam.Orthographic;
-        m_pixelsAtOne = cam.Orthographic ? vh * 0.5f / MathF.Max(1e-6f, cam.OrthographicSize) : vh * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        m_pixelsAtOne = (cam.Orthographic ? vh * 0.5f / MathF.Max(1e-6f, cam.OrthographicSize) : vh * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad)) * shownScale;
         m_near = cam.NearClip;
 
         var settings = list.Settings;
@@ -111,6 +116,7 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         bool blendedPass = false;
         // Indexed: an enumerator of the read-only list would be boxed every pass.
         var items = list.Items;
+        ChooseDetail(items, cam, list.Bend, targetWidth, targetHeight, clip);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -123,11 +129,8 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
             switch (item.Kind)
             {
                 case DrawKind.Mesh:
-                    // Every triangle costs the software renderer, out of sight or scissored away or not.
-                    var world = Bounds.Transformed((item.Mesh ?? PrimitiveMeshes.Get(item.Primitive)).Bounds, item.World);
-                    if (ScreenBounds.OutOfView(cam, list.Bend, world)) continue;
-                    if (clip is { } c && ScreenBounds.Of(cam, list.Bend, world, targetWidth, targetHeight) is { } box && !ScreenBounds.Overlap(box, c)) continue;
-                    DrawMesh(item, world);
+                    if (m_steps[i] < 0) continue;
+                    DrawMesh(item, m_fine[i].CoarserBy(m_steps[i]));
                     break;
                 case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Renderer, item, list.Bend, eye, cam3); break;
                 case DrawKind.Trail: DrawTrail((TrailRenderer)item.Renderer, item, list.Bend, eye); break;
@@ -141,16 +144,60 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
-    /// <param name="world">Its placed bounds.</param>
-    void DrawMesh(DrawItem item, Bounds world)
+    /// <summary>
+    /// Which meshes are drawn, and how coarse: every triangle costs the software renderer, out of sight or
+    /// scissored away or not, and each mesh needs no more facets than the pixels show. Parts on one parent
+    /// whose boxes touch are drawn alike, at the finer of their steps: where two faceted surfaces meet at a
+    /// shallow angle, facets of two sizes make the seam between them jagged.
+    /// </summary>
+    void ChooseDetail(IReadOnlyList<DrawItem> items, Camera cam, WorldBend bend, int targetWidth, int targetHeight, Rect? clip)
+    {
+        m_fine.Clear();
+        m_worlds.Clear();
+        m_steps.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var fine = item.Kind == DrawKind.Mesh ? item.Mesh ?? PrimitiveMeshes.Get(item.Primitive) : null;
+            var world = fine != null ? Bounds.Transformed(fine.Bounds, item.World) : default;
+            int step = -1;
+            if (fine != null && !ScreenBounds.OutOfView(cam, bend, world)
+                && !(clip is { } c && ScreenBounds.Of(cam, bend, world, targetWidth, targetHeight) is { } box && !ScreenBounds.Overlap(box, c)))
+                step = fine.Coarser == null ? 0 : fine.StepsForPixelsPerUnit(PixelsPerUnit(item.World, world));
+            m_fine.Add(fine);
+            m_worlds.Add(world);
+            m_steps.Add(step);
+        }
+        // A part may touch several: again until no step changes (the parts of one parent are few).
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (m_steps[i] <= 0 || items[i].Mesh != null || m_fine[i].Coarser == null) continue;
+                var parent = items[i].Renderer?.SceneObject.Transform.Parent;
+                if (parent == null) continue;
+                for (int j = 0; j < items.Count; j++)
+                {
+                    if (j == i || m_steps[j] < 0 || m_steps[j] >= m_steps[i] || items[j].Mesh != null || m_fine[j].Coarser == null) continue;
+                    if (items[j].Renderer?.SceneObject.Transform.Parent != parent || !Touch(m_worlds[i], m_worlds[j])) continue;
+                    m_steps[i] = m_steps[j];
+                    changed = true;
+                }
+            }
+        }
+    }
+
+    static bool Touch(Bounds a, Bounds b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    void DrawMesh(DrawItem item, MeshData data)
     {
         var m = item.Material;
         var tex = m.MainTexture != null ? gpu.Texture(m.MainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetMaterialTexture(ref shader.Material, MaterialMapIndex.Albedo, tex);
         shader.SetSurface(m.Color * item.Tint, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
         var model = s_flip * item.World * s_flip;
-        var data = item.Mesh ?? PrimitiveMeshes.Get(item.Primitive);
-        if (data.Coarser != null) data = data.ForPixelsPerUnit(PixelsPerUnit(item.World, world));
         var gm = gpu.Mesh(data);
         Triangles += data.TriangleCount;
         Raylib.DrawMesh(gm, shader.Material, Matrix4x4.Transpose(model));
