@@ -24,7 +24,7 @@ public static class ChunkScenes
     };
 
     // The chunk being built: its shapes by colour, in the order they were first used.
-    static readonly List<(Color color, List<(MeshData mesh, Matrix4x4 place)> parts)> s_parts = new();
+    static readonly List<(Color color, int half, List<(MeshData mesh, Matrix4x4 place)> parts)> s_parts = new();
     static readonly Dictionary<string, (Color color, MeshData mesh)[]> s_merged = new(StringComparer.Ordinal);
 
     public static IReadOnlyCollection<string> Names => s_themes.Keys;
@@ -129,11 +129,14 @@ public static class ChunkScenes
     {
         var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at);
         var mesh = PrimitiveMeshes.Get(kind);
+        // Round shapes go by the chunk's half too: a merged mesh is drawn as fine as its nearest part needs,
+        // and the far half then needs fewer facets than the near one.
+        int half = mesh.Coarser == null ? 0 : at.Z < LENGTH / 2f ? 1 : 2;
         // A mesh past 65,535 vertices cannot be drawn in one piece: the colour starts another.
-        int group = s_parts.FindLastIndex(g => g.color == color);
+        int group = s_parts.FindLastIndex(g => g.color == color && g.half == half);
         if (group < 0 || s_parts[group].parts.Sum(p => p.mesh.VertexCount) + mesh.VertexCount > MeshData.MaxVertices)
         {
-            s_parts.Add((color, new()));
+            s_parts.Add((color, half, new()));
             group = s_parts.Count - 1;
         }
         s_parts[group].parts.Add((mesh, place));
