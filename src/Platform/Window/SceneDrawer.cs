@@ -17,10 +17,12 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     readonly List<float> m_widths = new();
     readonly List<Color> m_colors = new();
     readonly List<(float depth, int index)> m_order = new();
-    // Per item of this pass: the mesh at its finest, its placed bounds, and the coarser step drawn (-1: not drawn).
+    // Per item of this pass: the mesh at its finest, its placed bounds, the coarser step it needs (-1: out of
+    // sight), and whether it reaches into the clip.
     readonly List<MeshData> m_fine = new();
     readonly List<Bounds> m_worlds = new();
     readonly List<int> m_steps = new();
+    readonly List<bool> m_inClip = new();
     // This pass's eye, and the pixels one world unit covers one unit in front of it (at any distance, for an orthographic camera).
     Vector3 m_eye;
     float m_pixelsAtOne;
@@ -129,7 +131,7 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
             switch (item.Kind)
             {
                 case DrawKind.Mesh:
-                    if (m_steps[i] < 0) continue;
+                    if (m_steps[i] < 0 || !m_inClip[i]) continue;
                     DrawMesh(item, m_fine[i].CoarserBy(m_steps[i]));
                     break;
                 case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Renderer, item, list.Bend, eye, cam3); break;
@@ -155,19 +157,25 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         m_fine.Clear();
         m_worlds.Clear();
         m_steps.Clear();
+        m_inClip.Clear();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var fine = item.Kind == DrawKind.Mesh ? item.Mesh ?? PrimitiveMeshes.Get(item.Primitive) : null;
             var world = fine != null ? Bounds.Transformed(fine.Bounds, item.World) : default;
             int step = -1;
-            if (fine != null && !ScreenBounds.OutOfView(cam, bend, world)
-                && !(clip is { } c && ScreenBounds.Of(cam, bend, world, targetWidth, targetHeight) is { } box && !ScreenBounds.Overlap(box, c)))
+            bool inClip = false;
+            if (fine != null && !ScreenBounds.OutOfView(cam, bend, world))
+            {
                 step = fine.Coarser == null ? 0 : fine.StepsForPixelsPerUnit(PixelsPerUnit(item.World, world));
+                inClip = !(clip is { } c && ScreenBounds.Of(cam, bend, world, targetWidth, targetHeight) is { } box && !ScreenBounds.Overlap(box, c));
+            }
             m_fine.Add(fine);
             m_worlds.Add(world);
             m_steps.Add(step);
+            m_inClip.Add(inClip);
         }
+        // Parts out of the clip count too, so that a rectangle drawn again matches the whole picture.
         // A part may touch several: again until no step changes (the parts of one parent are few).
         for (bool changed = true; changed;)
         {
