@@ -16,6 +16,13 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
+    /// <summary>Whether the two boxes share a point (touching faces count).</summary>
+    public bool Intersects(Bounds other)
+    {
+        Vector3 min = Min, max = Max, otherMin = other.Min, otherMax = other.Max;
+        return min.X <= otherMax.X && otherMin.X <= max.X && min.Y <= otherMax.Y && otherMin.Y <= max.Y && min.Z <= otherMax.Z && otherMin.Z <= max.Z;
+    }
+
     /// <summary>The world box around a local box carried by a matrix.</summary>
     public static Bounds Transformed(Bounds local, Matrix4x4 m)
     {

@@ -188,16 +188,13 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
                 for (int j = 0; j < items.Count; j++)
                 {
                     if (j == i || m_steps[j] < 0 || m_steps[j] >= m_steps[i] || items[j].Mesh != null || m_fine[j].Coarser == null) continue;
-                    if (items[j].Renderer?.SceneObject.Transform.Parent != parent || !Touch(m_worlds[i], m_worlds[j])) continue;
+                    if (items[j].Renderer?.SceneObject.Transform.Parent != parent || !m_worlds[i].Intersects(m_worlds[j])) continue;
                     m_steps[i] = m_steps[j];
                     changed = true;
                 }
             }
         }
     }
-
-    static bool Touch(Bounds a, Bounds b) =>
-        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     void DrawMesh(DrawItem item, MeshData data)
     {
