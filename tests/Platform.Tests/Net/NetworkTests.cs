@@ -34,15 +34,17 @@ public sealed class NetworkTests
         if (Network.Override != null || Network.OfflineByEnvironment) return;
         Network.OverrideForThisFlow = null;
         _ = Network.Reachability;
-        // Longer than the one-second poll a frame-by-frame reader used to pay for.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var until = Environment.TickCount64 + 1500;
-        while (Environment.TickCount64 < until)
+        // Each round longer than the one-second poll a frame-by-frame reader used to pay for. The machine may
+        // report an address change in one round, and the state is then rightly read again.
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            _ = Network.Reachability;
-            Thread.Sleep(16);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            var until = Environment.TickCount64 + 1200;
+            while (Environment.TickCount64 < until)
+            {
+                _ = Network.Reachability;
+                Thread.Sleep(16);
+            }
+        }));
     }
 
     [Theory]
