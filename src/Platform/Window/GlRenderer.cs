@@ -34,7 +34,15 @@ internal static unsafe class GlRenderer
     {
         if (!OperatingSystem.IsLinux() || SoftwareThreadsToSet(Environment.GetEnvironmentVariable("LP_NUM_THREADS"), Environment.ProcessorCount, threads) is not { } value) return;
         // The runtime keeps its own copy of the environment: the driver reads the C library's.
-        if (setenv("LP_NUM_THREADS", value, 0) != 0) Log.Warning("The software renderer's threads could not be limited.");
+        try
+        {
+            if (setenv("LP_NUM_THREADS", value, 0) == 0) return;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: the driver keeps its own count.
+        }
+        Log.Warning("The software renderer's threads could not be limited.");
     }
 
     /// <summary>The LP_NUM_THREADS to set, or null to leave it: a value of the player's own stays, and so does the driver's one thread a core where that is no more.</summary>
@@ -44,7 +52,8 @@ internal static unsafe class GlRenderer
         return threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    [DllImport("libc", EntryPoint = "setenv")]
+    // By its full name, as for the heap trim: a bare "libc.so" can be a linker script that does not load.
+    [DllImport("libc.so.6", EntryPoint = "setenv")]
     static extern int setenv(string name, string value, int overwrite);
 
     /// <summary>Whether a renderer name is one of the CPU rasterisers (Mesa's llvmpipe, softpipe and swrast, Windows' GDI Generic).</summary>
