@@ -61,7 +61,7 @@ public sealed class FakeBackend : IDisposable
         public int Times;
     }
 
-    readonly HttpListener m_listener = new();
+    readonly HttpListener m_listener;
     readonly CancellationTokenSource m_stop = new();
     readonly List<Scripted> m_script = new();
     readonly ConcurrentDictionary<string, string> m_creationKeys = new();
@@ -104,15 +104,20 @@ public sealed class FakeBackend : IDisposable
             probe.Start();
             int port = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();
+            // A listener whose start failed is closed with it: each attempt takes a new one.
+            var listener = new HttpListener();
             try
             {
-                m_listener.Prefixes.Clear();
-                m_listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-                m_listener.Start();
+                listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+                listener.Start();
+                m_listener = listener;
                 Port = port;
                 break;
             }
-            catch (HttpListenerException) when (attempt < 10) { }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Close();
+            }
         }
         _ = Task.Run(AcceptLoop);
     }
