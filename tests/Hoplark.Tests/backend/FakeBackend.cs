@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -98,27 +97,7 @@ public sealed class FakeBackend : IDisposable
 
     public FakeBackend()
     {
-        for (int attempt = 0; ; attempt++)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            // A listener whose start failed is closed with it: each attempt takes a new one.
-            var listener = new HttpListener();
-            try
-            {
-                listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-                listener.Start();
-                m_listener = listener;
-                Port = port;
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 10)
-            {
-                listener.Close();
-            }
-        }
+        (m_listener, Port) = LoopbackListener.Start();
         _ = Task.Run(AcceptLoop);
     }
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 
@@ -23,7 +22,7 @@ public sealed class FakeCounterService : IDisposable
         public JsonObject Json => JsonNode.Parse(Body) as JsonObject;
     }
 
-    readonly HttpListener m_listener = new();
+    readonly HttpListener m_listener;
     readonly ConcurrentQueue<Received> m_received = new();
     readonly ConcurrentDictionary<string, (int Status, string Body)> m_answers = new();
     public int Port { get; }
@@ -40,22 +39,7 @@ public sealed class FakeCounterService : IDisposable
 
     public FakeCounterService()
     {
-        for (int attempt = 0; ; attempt++)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            try
-            {
-                m_listener.Prefixes.Clear();
-                m_listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-                m_listener.Start();
-                Port = port;
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 10) { }
-        }
+        (m_listener, Port) = Backend.LoopbackListener.Start();
         Answer("read", 200, DEFAULT_READ);
         Answer("write", 200, "{}");
         Answer("creative-read", 200, "{\"player_creative\": {}}");
