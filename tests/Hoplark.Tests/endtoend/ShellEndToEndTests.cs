@@ -116,6 +116,63 @@ public class ShellEndToEndTests : IDisposable
         Assert.Empty(m_problems);
     }
 
+    static bool BannersOn => Zozidovi.Ads.GetAdsManager().Banners.BannerAdsEnabled;
+
+    [Fact]
+    public void The_first_start_screen_of_the_first_boot_leaves_banners_off_and_every_later_one_switches_them_on()
+    {
+        Boot();
+        Loop.Step(30);
+        Assert.NotNull(SceneObject.FindFirstOfType<StartScreen>());
+        Assert.False(BannersOn);
+
+        // The second start screen of the same boot, as the results pop-up opens it; it also starts the hat count afresh.
+        HatManager.NUM_TIMES_HAT_CHANGED = 3;
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        Loop.Step(3);
+        Assert.Equal(0, HatManager.NUM_TIMES_HAT_CHANGED);
+        Assert.True(BannersOn);
+
+        // The first start screen of the next boot switches them on at once.
+        new Engine.Window.FocusRelay(Loop).Close();
+        m_host.Restart();
+        Boot();
+        Loop.Step(3);
+        Assert.True(Zozidovi.Core.GetUseStats().GetNumberOfBoots() >= 2);
+        Assert.True(BannersOn);
+    }
+
+    [Fact]
+    public void A_start_refused_by_the_connection_check_shows_its_pop_up_plays_the_start_sound_and_starts_nothing()
+    {
+        Boot();
+        var start = SceneObject.FindFirstOfType<StartScreen>();
+        // Offline past every threshold of the force-connection rule.
+        var rule = Zozidovi.GameSettings.GetGameSettings().forceConnectionSettings;
+        rule.enabled = true;
+        rule.showAfterXBoots = rule.showAfterXSessions = rule.showAfterXGames = 0;
+        Network.OverrideForThisFlow = Reachability.NotReachable;
+        int started = 0;
+        GameplayEvents.GameStarted += () => started++;
+        int sounds = GameSounds.Played.Count;
+
+        Tap(Child<Button>(start, "StartButton"));
+        Assert.NotNull(SceneObject.FindFirstOfType<TLCore.UI.PopUpForceConnection>());
+        Assert.Equal(0, started);
+        Assert.Equal(0, Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0));
+        Assert.False(start.IsDestroyed);
+        Assert.Same(start, UI.ScreenManager.Instance.GetCurrentScreen());
+        Assert.Null(SceneObject.FindFirstOfType<GameScreen>());
+        Assert.Contains(GameSounds.StartPressed, GameSounds.Played.Skip(sounds));
+
+        // Back online the pop-up closes by itself and the next press starts the run.
+        Network.OverrideForThisFlow = Reachability.ViaLocalNetwork;
+        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<TLCore.UI.PopUpForceConnection>() == null, 600));
+        Tap(Child<Button>(start, "StartButton"));
+        Assert.Equal(1, started);
+        Assert.Equal(1, Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0));
+    }
+
     [Fact]
     public void A_first_starts_consent_answer_reaches_the_mediation_sdk_before_the_first_ad_request()
     {

@@ -14,6 +14,8 @@ public sealed partial class StartScreen : UI.Screen
     public int m_numJumps;
     public Text m_bestText;
 
+    protected internal override void OnWake() => HatManager.NUM_TIMES_HAT_CHANGED = 0;
+
     protected internal override void OnStart()
     {
         m_numJumps = Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0);
@@ -51,5 +53,9 @@ public sealed partial class StartScreen : UI.Screen
         TLCore.UI.PopUpBase.ShowPopup<PopUpSettings>(PopUpSettings.PREFAB_NAME);
     }
 
-    internal static void ResetStatics() => s_firstInstance = true;
+    internal static void ResetStatics()
+    {
+        s_firstInstance = true;
+        HatManager.NUM_TIMES_HAT_CHANGED = 0;
+    }
 }
