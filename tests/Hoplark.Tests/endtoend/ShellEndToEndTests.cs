@@ -173,6 +173,60 @@ public class ShellEndToEndTests : IDisposable
         Assert.Equal(1, Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0));
     }
 
+    /// <summary>Runs the game in the window for a few frames (tapping first when asked) and keeps the last one.</summary>
+    static Smoke.PngImage Draw(EngineLoop loop, string shot, Action beforeFrames = null)
+    {
+        var window = new Engine.Window.GameWindow(new Engine.Window.WindowOptions { VSync = false, ScreenshotPath = shot });
+        Assert.True(window.Open(loop));
+        try
+        {
+            beforeFrames?.Invoke();
+            for (int i = 0; i < 8; i++) window.RunFrame();
+        }
+        finally
+        {
+            window.Close();
+        }
+        return Smoke.PngImage.Read(shot);
+    }
+
+    static int Brightness((byte r, byte g, byte b) p) => p.r + p.g + p.b;
+
+    [SkippableFact]
+    public void The_store_review_card_shows_over_the_start_screen_in_the_window_and_a_tap_closes_it()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
+        Boot();
+        Assert.Null(SceneObject.Find(Vendors.StoreReview.ReviewPanel.PANEL_NAME));   // too few plays yet
+
+        // Enough plays for the shipped rule ("native": true): the next start screen asks the store.
+        Zozidovi.Core.SetInt(TLCore.Stats.UseStatsManager.TOTAL_NUMBER_OF_PLAYS, 6);
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        Loop.Step(3);
+        var panel = SceneObject.Find(Vendors.StoreReview.ReviewPanel.PANEL_NAME);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Single(Vendors.StoreReview.ReviewStore.FlowsLaunched);
+        Assert.True(Zozidovi.Core.GetBool(TLCore.SaveData.BucketRating.RATING_SHOWN, false));
+
+        var folder = Directory.CreateTempSubdirectory("hoplark-review-").FullName;
+        var card = Draw(Loop, Path.Combine(folder, "review-card.png"));
+        var centre = card.At(card.Width / 2, card.Height / 2);
+        Assert.True(centre.r > 235 && centre.g > 235 && centre.b > 235, $"the card's middle is {centre}, not its white");
+
+        var cardRect = (RectTransform)panel.Transform.Find("Card");
+        var after = Draw(Loop, Path.Combine(folder, "review-closed.png"), () => m_pointer.Tap(cardRect));
+        Assert.False(panel.ActiveSelf);
+        // The shade has gone: the start screen's corner is lit again.
+        Assert.True(Brightness(card.At(20, 20)) * 10 < Brightness(after.At(20, 20)) * 7, $"corner {card.At(20, 20)} under the card, {after.At(20, 20)} after");
+        Assert.Same(SceneObject.FindFirstOfType<StartScreen>(), UI.ScreenManager.Instance.GetCurrentScreen());
+
+        // Offered once per installation: a later start screen asks nothing.
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        Loop.Step(3);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1, Vendors.StoreReview.ReviewStore.FlowsRequested);
+    }
+
     [Fact]
     public void A_first_starts_consent_answer_reaches_the_mediation_sdk_before_the_first_ad_request()
     {
