@@ -34,6 +34,35 @@ public class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_gate_in_the_cameras_view_fades_out_while_it_is_there_and_is_solid_again_once_it_has_left()
+    {
+        m_game.LoadMainScene();
+        m_game.Loop.Step(10);
+        var camera = SceneObject.Find("MainCamera");
+        var fader = camera.GetComponentInChildren<CameraFader>();
+        Assert.NotNull(fader);
+        var chunk = SceneObject.FindAllOfType<EnvironmentChunk>().Single(c => Math.Abs(c.Transform.Position.Z) < 0.01f);
+        var gate = chunk.m_gate.SceneObject.GetComponent<Engine.Rendering.MeshRenderer>();
+        var gateAt = chunk.Transform.Position + new System.Numerics.Vector3(0f, 5.1f, ChunkScenes.GATE_Z);
+        float Seen() => gate.Material.Transparency;
+        Assert.Equal(1f, Seen());
+
+        // The follow camera held where the gate's top bar stands in its view, as it does when a run passes the gate.
+        camera.GetComponent<CameraTracker>().Enabled = false;
+        camera.Transform.Position = gateAt - camera.Transform.Forward * 6f;
+        m_game.Loop.StepSeconds(0.2);
+        Assert.Contains(gate.SceneObject, fader.ObjectsHit);
+        Assert.InRange(Seen(), 0.2f, 0.95f);
+        m_game.Loop.StepSeconds(1.0);
+        Assert.Equal(0f, Seen());
+
+        camera.Transform.Position = gateAt - camera.Transform.Forward * 40f;
+        m_game.Loop.StepSeconds(0.1);
+        Assert.Empty(fader.ObjectsHit);
+        Assert.Equal(1f, Seen());
+    }
+
+    [Fact]
     public void Without_a_run_in_the_scene_a_tap_on_the_game_screen_returns_to_the_start_screen_through_restarted_game()
     {
         UI.ScreenManager.Instance.SetRootCanvas(m_game.UsePopUpCanvas());
