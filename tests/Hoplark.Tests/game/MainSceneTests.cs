@@ -62,6 +62,20 @@ public class MainSceneTests : IDisposable
         Assert.Equal(1f, Seen());
     }
 
+    [Theory]
+    [InlineData(0f, "0m")]
+    [InlineData(123f, "123m")]
+    [InlineData(87.5f, "87.5m")]   // the number's general format: a whole best shows no decimals
+    public void The_start_screen_shows_the_saved_best_through_its_distance_display(float best, string shown)
+    {
+        Tovrel.SetFloat(BucketGameplay.BEST_DISTANCE, best);
+        m_game.LoadMainScene();
+        var pill = m_game.Find<StartScreen>().SceneObject.Transform.Find("BestDistance");
+        var display = pill.SceneObject.GetComponent<DistanceDisplay>();
+        Assert.Equal(shown, display.m_distanceText.Value);
+        Assert.Equal(Tovrel.GetLocalisedText("Gameplay.Best"), pill.Find("Caption").SceneObject.GetComponent<Text>().Value);
+    }
+
     [Fact]
     public void Without_a_run_in_the_scene_a_tap_on_the_game_screen_returns_to_the_start_screen_through_restarted_game()
     {
