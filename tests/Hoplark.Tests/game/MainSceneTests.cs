@@ -76,6 +76,35 @@ public class MainSceneTests : IDisposable
         Assert.Equal(Tovrel.GetLocalisedText("Gameplay.Best"), pill.Find("Caption").SceneObject.GetComponent<Text>().Value);
     }
 
+    [Theory]
+    [InlineData("shipped", true, false)]      // the shipped settings: in-game ads on, their videos off
+    [InlineData("both on", true, true)]
+    [InlineData("ads off", false, false)]
+    [InlineData("no group", false, false)]    // nothing on the server allowed them
+    public void The_worlds_in_game_ad_placements_follow_the_ad_mix_settings_when_they_start(string settings, bool billboard, bool video)
+    {
+        if (settings != "shipped")
+        {
+            var document = new TLGameSettings.GameSettings.GameSettings();
+            if (settings != "no group")
+                document.admixGameSetting = new TLGameSettings.GameSettings.GameSettings.AdmixGameSetting { adMixEnabled = settings == "both on", adMixVideosEnabled = true };
+            GameSettingsReader.s_current = () => document;
+        }
+        m_game.LoadMainScene();
+        m_game.Loop.StepSeconds(1.5);
+        // Found among the scene's roots: a placement switched off is not found by name.
+        SceneObject Root(string name) => m_game.Loop.Scenes.LoadedScenes.SelectMany(sc => sc.Roots).Single(r => r.Name == name);
+        var board = Root(MainSceneInGameAds.BILLBOARD);
+        var screen = Root(MainSceneInGameAds.VIDEO_SCREEN);
+        Assert.NotNull(board.GetComponent<AdmixSettingsCheck>());
+        Assert.NotNull(screen.GetComponentInChildren<Engine.Media.VideoPlayer>(true));
+        Assert.Null(board.GetComponentInChildren<Engine.Media.VideoPlayer>(true));
+        Assert.Equal(billboard, board.ActiveSelf);
+        Assert.Equal(video, screen.ActiveSelf);
+        // A placement counts its time in view while it is on.
+        Assert.Equal(billboard, board.GetComponent<Vendors.InGameAds.InGameAdPlacement>().Impressions > 0);
+    }
+
     [Fact]
     public void Without_a_run_in_the_scene_a_tap_on_the_game_screen_returns_to_the_start_screen_through_restarted_game()
     {
