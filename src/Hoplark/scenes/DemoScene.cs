@@ -64,13 +64,8 @@ public static class DemoScene
         BuildInterface(portrait);
     }
 
-    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent = null)
-    {
-        var r = MeshRenderer.Create(name, kind, color, parent);
-        r.Transform.LocalPosition = position;
-        r.Transform.LocalScale = scale;
-        return r;
-    }
+    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent = null) =>
+        ScenePart.Make(name, kind, color, position, scale, parent);
 
     static void BuildFloor()
     {

@@ -47,11 +47,6 @@ public static class MainSceneInGameAds
         obj.SetActive(true);
     }
 
-    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 local, Vector3 scale, Transform parent)
-    {
-        var r = MeshRenderer.Create(name, kind, color, parent);
-        r.Transform.LocalPosition = local;
-        r.Transform.LocalScale = scale;
-        return r;
-    }
+    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent) =>
+        ScenePart.Make(name, kind, color, position, scale, parent);
 }
