@@ -6,18 +6,20 @@ using TLCore.Events;
 namespace TLGameplay;
 
 /// <summary>
-/// A UI element that turns presses on it into the static <see cref="Input"/> event; one that works during
-/// screen transitions also answers a release elsewhere while it counts as pressed.
+/// A UI element that turns presses on it into the static <see cref="Input"/> event. The pressed flag is
+/// shared by every area, so one that works during screen transitions answers, once, the release of a
+/// press that began on an area the transition took away.
 /// </summary>
 public sealed partial class TouchArea : Component, IPointerEventReceiver
 {
     static InputEvent s_input;
+    static bool s_pressed;
 
     public static event InputEvent Input { add => EventField.Add(ref s_input, value); remove => EventField.Remove(ref s_input, value); }
 
     public bool m_workInScreenTransition;
 
-    bool m_pressed;
+    public static bool Pressed => s_pressed;
 
     public static void SendInputEvent(PressType press) => Volatile.Read(ref s_input)?.Invoke(press);
 
@@ -27,28 +29,23 @@ public sealed partial class TouchArea : Component, IPointerEventReceiver
     {
         if (kind == PointerEventKind.Down)
         {
-            m_pressed = true;
+            s_pressed = true;
             SendInputEvent(PressType.DOWN);
         }
-        else if (kind == PointerEventKind.Up && m_pressed)
+        else if (kind == PointerEventKind.Up)
         {
-            m_pressed = false;
+            s_pressed = false;
             SendInputEvent(PressType.UP);
         }
     }
 
     protected internal override void OnUpdate()
     {
-        if (!m_workInScreenTransition || !m_pressed || !Pointer.GetButtonUp(0)) return;
-        m_pressed = false;
+        if (!m_workInScreenTransition || !s_pressed || !Pointer.GetButtonUp(0)) return;
+        s_pressed = false;
         SendInputEvent(PressType.UP);
+        m_workInScreenTransition = false;
     }
 
-    protected internal override void OnDisabled()
-    {
-        // A press that can no longer be released here is let go, so listeners do not stay held.
-        if (!m_pressed) return;
-        m_pressed = false;
-        SendInputEvent(PressType.UP);
-    }
+    internal static void ResetStatics() => s_pressed = false;
 }

@@ -76,13 +76,8 @@ public static class CaptureFlightScene
     // A gentle weave through the rings, which sit on the same path.
     static Vector3 PathAt(float z) => new(MathF.Sin(z * 0.25f) * 1.5f, 6f + MathF.Sin(z * 0.4f) * 1.2f, z);
 
-    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent)
-    {
-        var r = MeshRenderer.Create(name, kind, color, parent);
-        r.Transform.LocalPosition = position;
-        r.Transform.LocalScale = scale;
-        return r;
-    }
+    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent) =>
+        ScenePart.Make(name, kind, color, position, scale, parent);
 
     static void BuildClouds(Transform stage)
     {

@@ -62,13 +62,8 @@ public static class CaptureHopScene
         player.SetActive(true);
     }
 
-    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent)
-    {
-        var r = MeshRenderer.Create(name, kind, color, parent);
-        r.Transform.LocalPosition = position;
-        r.Transform.LocalScale = scale;
-        return r;
-    }
+    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent) =>
+        ScenePart.Make(name, kind, color, position, scale, parent);
 
     static Transform BuildCamera(Transform stage)
     {

@@ -6,10 +6,10 @@ using Engine.UI;
 namespace Hoplark.Scenes;
 
 /// <summary>
-/// The demonstration scene shown until the start-up scene exists: a lit, gently bending floor of tiles,
-/// a capsule figure with a jetpack, a golden ring, particles, a trail, trees and clouds under a soft sky.
+/// The demonstration scene (--demo): a lit, gently bending floor of tiles, a capsule figure with a jetpack,
+/// a golden ring, particles, a trail, trees and clouds under a soft sky, and the game's demonstration components.
 /// </summary>
-public static class DemoScene
+public static partial class DemoScene
 {
     public const string Name = "Demo";
 
@@ -26,6 +26,7 @@ public static class DemoScene
 
     public static void Build(Scene scene)
     {
+        EnsureSettings();
         var loop = EngineLoop.Current;
         var settings = RenderSettings.Of(loop);
         settings.AmbientColor = new Color(0.5f, 0.54f, 0.66f);
@@ -43,11 +44,13 @@ public static class DemoScene
         cam.FieldOfView = 58f;
         cam.Background = Sky;
         cam.FarClip = 120f;
+        AddOrbit(cam, new Vector3(0, 1.6f, 5f));
 
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = Rotation.Euler(48f, -35f, 0f);
         sun.Color = new Color(1f, 0.96f, 0.88f);
         sun.Intensity = 0.62f;
+        AddShimmer(sun);
 
         var bend = new SceneObject("World Bend").AddComponent<DemoMotion>();
         bend.Move = (_, _) =>
@@ -58,19 +61,15 @@ public static class DemoScene
         };
 
         BuildFloor();
+        AddStream();
         BuildScenery();
-        var portrait = BuildFigure();
-        BuildRing();
-        BuildInterface(portrait);
+        var portrait = BuildFigure(out var squash);
+        var looks = AddRingLooks(BuildRing());
+        BuildInterface(portrait, squash, looks);
     }
 
-    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent = null)
-    {
-        var r = MeshRenderer.Create(name, kind, color, parent);
-        r.Transform.LocalPosition = position;
-        r.Transform.LocalScale = scale;
-        return r;
-    }
+    static MeshRenderer Part(string name, PrimitiveKind kind, Color color, Vector3 position, Vector3 scale, Transform parent = null) =>
+        ScenePart.Make(name, kind, color, position, scale, parent);
 
     static void BuildFloor()
     {
@@ -118,7 +117,7 @@ public static class DemoScene
     }
 
     /// <summary>Builds the figure and its portrait camera; answers the portrait's render texture.</summary>
-    static RenderTexture BuildFigure()
+    static RenderTexture BuildFigure(out AnimatorHelper squash)
     {
         var figure = new SceneObject("Figure").Transform;
         figure.LocalPosition = new Vector3(0, 1.8f, 1.5f);
@@ -152,6 +151,7 @@ public static class DemoScene
         flame.EndColor = new Color(1f, 0.45f, 0.35f, 0f);
         flame.Seed = 11;
 
+        squash = AddSquash(figure);
         var baseY = figure.LocalPosition.Y;
         figure.SceneObject.AddComponent<DemoMotion>().Move = (t, now) =>
         {
@@ -187,7 +187,7 @@ public static class DemoScene
         return portraitTexture;
     }
 
-    static void BuildRing()
+    static MeshRenderer BuildRing()
     {
         var ring = Part("Ring", PrimitiveKind.Torus, Gold, new Vector3(0, 2.4f, 9f), new Vector3(3.2f));
         ring.SharedMaterial.Emission = new Color(0.12f, 0.08f, 0f);
@@ -206,6 +206,7 @@ public static class DemoScene
         glitter.StartColorB = new Color(1f, 1f, 1f);
         glitter.Seed = 5;
         glitter.AddBurst(0f, 20);
+        return ring;
     }
 
     static T Ui<T>(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) where T : Component, new()
@@ -231,7 +232,7 @@ public static class DemoScene
     }
 
     /// <summary>A top panel with a title, a press counter, a filling bar and a radial timer; a big button at the bottom.</summary>
-    static void BuildInterface(RenderTexture portraitTexture)
+    static void BuildInterface(RenderTexture portraitTexture, AnimatorHelper squash, ChangeShader looks)
     {
         var canvasObj = SceneObject.Create<RectTransform>("Canvas");
         canvasObj.AddComponent<Canvas>();
@@ -333,7 +334,11 @@ public static class DemoScene
         {
             presses++;
             Show();
+            squash.Play(SQUASH, () => squash.Play(IDLE));
         });
+
+        AddPublishButton(root, pill);
+        AddLookButton(root, pill, looks);
 
         canvasObj.AddComponent<DemoMotion>().Move = (_, now) =>
         {

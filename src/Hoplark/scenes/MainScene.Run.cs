@@ -79,6 +79,7 @@ public static class MainSceneRun
         tracker.m_playPos = new Vector3(5.5f, 5.2f, -11.5f);
         camObj.Transform.Position = tracker.m_startPos;
         camObj.Transform.Rotation = Engine.Rotation.LookRotation(new Vector3(-5.5f, -3.9f, 17.5f));
+        AddFader(camObj.Transform);
         camObj.SetActive(true);
 
         HorizonFloor.Build(camObj.Transform);
@@ -127,4 +128,26 @@ public static class MainSceneRun
         pets.SetActive(true);
         return player;
     }
+
+    /// <summary>
+    /// The camera's fader: a trigger volume along the view from the camera towards the character, in which the
+    /// chunks' gates fade out so that they never hide the run.
+    /// </summary>
+    static void AddFader(Transform camera)
+    {
+        var obj = new SceneObject("CameraFader", camera);
+        obj.Transform.LocalPosition = new Vector3(0f, 0f, FADER_LENGTH / 2f + 1f);
+        var body = obj.AddComponent<Engine.Physics.RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var volume = obj.AddComponent<Engine.Physics.BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(3f, 3f, FADER_LENGTH);
+        var fader = obj.AddComponent<CameraFader>();
+        fader.m_fadeObjectTag = ChunkScenes.FADE_TAG;
+        fader.m_fadeRate = 2f;
+    }
+
+    /// <summary>From just before the camera to about the character, at the play view's distance.</summary>
+    public const float FADER_LENGTH = 12f;
 }

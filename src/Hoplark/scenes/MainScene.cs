@@ -37,6 +37,7 @@ public static class MainScene
     {
         // The run's world comes first, so its character exists before the start screen opens.
         MainSceneRun.Add(scene);
+        MainSceneInGameAds.Add();
 
         // Screens live on their own canvas; the main canvas above it becomes the core canvas that pop-ups open under.
         var screenCanvas = Canvas("ScreenCanvas", 150);

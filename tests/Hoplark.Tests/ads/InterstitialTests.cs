@@ -19,6 +19,30 @@ public class InterstitialTests
     }
 
     [Fact]
+    public void The_facade_reads_the_showing_flag_without_a_manager_and_a_destroyed_manager_counts_as_missing()
+    {
+        using var host = Ready();
+        host.Ads.TryToShowInterstitial("before_money_earned", null, false);
+        host.Step(2);
+        Assert.True(Zozidovi.Ads.IsAdShowing());
+        Assert.True(new Zozidovi.AdsAccess().IsAdShowing());   // the flag needs no manager
+
+        Engine.SceneObject.Destroy(host.Ads.SceneObject);
+        host.Step();
+        Assert.False(Zozidovi.Ads.HasAdsManager);
+        Assert.Null(Zozidovi.Ads.GetAdsManager());
+        Assert.True(Zozidovi.Ads.IsAdShowing());
+        Assert.False(Zozidovi.Ads.CanShowRewardAd("double_game_over"));
+        Assert.False(Zozidovi.Ads.CanShowInterstitialAd("before_money_earned"));
+        bool answered = false;
+        Zozidovi.Ads.ShowRewardAd("double_game_over", _ => answered = true);
+        Zozidovi.Ads.ShowInterstitialAd("before_money_earned", () => answered = true);
+        Zozidovi.Ads.SetBannerAdsEnabled(true);
+        host.Step(5);
+        Assert.False(answered);
+    }
+
+    [Fact]
     public void A_shown_interstitial_counts_stamps_the_rules_and_answers_after_it_closes()
     {
         using var host = Ready();

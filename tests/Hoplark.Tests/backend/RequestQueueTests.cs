@@ -294,6 +294,32 @@ public class RequestQueueTests : IDisposable
         Fake.ReleaseHeld();
     }
 
+    [Fact]
+    public void The_facade_queues_with_no_cache_callback_no_cache_time_and_the_default_time_out_when_the_caller_gives_none()
+    {
+        var server = Registered();
+        var o = new Outcome();
+        var key = TLCore.Zozidovi.Server.AddRequest(new Request { method = "GET", endpoint = "things" }, "g", e => o.Errors.Add(e), h => o.Finished.Add(h));
+        Assert.False(string.IsNullOrEmpty(key));
+        Assert.True(m_host.PumpUntil(() => o.Any));
+        Assert.Single(o.Finished);
+
+        // A cache time of 0: the held answer is not fresh, so the same request goes out again.
+        TLCore.Zozidovi.Server.AddRequest(new Request { method = "GET", endpoint = "things" }, "g", e => o.Errors.Add(e), h => o.Finished.Add(h));
+        Assert.True(m_host.PumpUntil(() => o.Finished.Count == 2));
+        Assert.Equal(2, Fake.RequestsTo("things").Count);
+
+        // No response time-out given: the queue's own 30 s.
+        Fake.Script(FakeBackend.Mode.NoAnswer, 1, "slow");
+        TLCore.Zozidovi.Server.AddRequest(new Request { method = "GET", endpoint = "slow" }, "g", e => o.Errors.Add(e), h => o.Finished.Add(h));
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("slow").Count == 1));
+        m_host.Loop.StepSeconds(25);
+        Assert.Empty(o.Errors);
+        m_host.Loop.StepSeconds(6);
+        Assert.Equal(-100, Convert.ToInt32(Assert.Single(o.Errors)["code"]));
+        Fake.ReleaseHeld();
+    }
+
     public static TheoryData<string, bool> KeptForResend => new()
     {
         { nameof(Request.retryRequestFromDisk), false },

@@ -107,6 +107,7 @@ public class CountersWireTests
         var impression = Assert.Single(body["impressions"]!.AsArray())!.AsObject();
         Assert.Equal(84, impression.Count);
         Assert.Equal("interstitial", (string)impression["ad_unit"]);
+        // 13:07 UTC goes out on the 12-hour clock without a mark, as the counter service reads it.
         Assert.Equal("2026-12-26 01:07:05:042", (string)impression["event_timestamp_utc"]);
         Assert.Equal(6, (int)impression["day"]!);          // Saturday
         Assert.Equal(14 * 60, (int)impression["minute"]!);

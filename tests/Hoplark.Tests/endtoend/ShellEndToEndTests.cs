@@ -116,6 +116,117 @@ public class ShellEndToEndTests : IDisposable
         Assert.Empty(m_problems);
     }
 
+    static bool BannersOn => Zozidovi.Ads.GetAdsManager().Banners.BannerAdsEnabled;
+
+    [Fact]
+    public void The_first_start_screen_of_the_first_boot_leaves_banners_off_and_every_later_one_switches_them_on()
+    {
+        Boot();
+        Loop.Step(30);
+        Assert.NotNull(SceneObject.FindFirstOfType<StartScreen>());
+        Assert.False(BannersOn);
+
+        // The second start screen of the same boot, as the results pop-up opens it; it also starts the hat count afresh.
+        HatManager.NUM_TIMES_HAT_CHANGED = 3;
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        Loop.Step(3);
+        Assert.Equal(0, HatManager.NUM_TIMES_HAT_CHANGED);
+        Assert.True(BannersOn);
+
+        // The first start screen of the next boot switches them on at once.
+        new Engine.Window.FocusRelay(Loop).Close();
+        m_host.Restart();
+        Boot();
+        Loop.Step(3);
+        Assert.True(Zozidovi.Core.GetUseStats().GetNumberOfBoots() >= 2);
+        Assert.True(BannersOn);
+    }
+
+    [Fact]
+    public void A_start_refused_by_the_connection_check_shows_its_pop_up_plays_the_start_sound_and_starts_nothing()
+    {
+        Boot();
+        var start = SceneObject.FindFirstOfType<StartScreen>();
+        // Offline past every threshold of the force-connection rule.
+        var rule = Zozidovi.GameSettings.GetGameSettings().forceConnectionSettings;
+        rule.enabled = true;
+        rule.showAfterXBoots = rule.showAfterXSessions = rule.showAfterXGames = 0;
+        Network.OverrideForThisFlow = Reachability.NotReachable;
+        int started = 0;
+        GameplayEvents.GameStarted += () => started++;
+        int sounds = GameSounds.Played.Count;
+
+        Tap(Child<Button>(start, "StartButton"));
+        Assert.NotNull(SceneObject.FindFirstOfType<TLCore.UI.PopUpForceConnection>());
+        Assert.Equal(0, started);
+        Assert.Equal(0, Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0));
+        Assert.False(start.IsDestroyed);
+        Assert.Same(start, UI.ScreenManager.Instance.GetCurrentScreen());
+        Assert.Null(SceneObject.FindFirstOfType<GameScreen>());
+        Assert.Contains(GameSounds.StartPressed, GameSounds.Played.Skip(sounds));
+
+        // Back online the pop-up closes by itself and the next press starts the run.
+        Network.OverrideForThisFlow = Reachability.ViaLocalNetwork;
+        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<TLCore.UI.PopUpForceConnection>() == null, 600));
+        Tap(Child<Button>(start, "StartButton"));
+        Assert.Equal(1, started);
+        Assert.Equal(1, Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0));
+    }
+
+    /// <summary>Runs the game in the window for a few frames (tapping first when asked) and keeps the last one.</summary>
+    static Smoke.PngImage Draw(EngineLoop loop, string shot, Action beforeFrames = null)
+    {
+        var window = new Engine.Window.GameWindow(new Engine.Window.WindowOptions { VSync = false, ScreenshotPath = shot });
+        Assert.True(window.Open(loop));
+        try
+        {
+            beforeFrames?.Invoke();
+            for (int i = 0; i < 8; i++) window.RunFrame();
+        }
+        finally
+        {
+            window.Close();
+        }
+        return Smoke.PngImage.Read(shot);
+    }
+
+    static int Brightness((byte r, byte g, byte b) p) => p.r + p.g + p.b;
+
+    [SkippableFact]
+    public void The_store_review_card_shows_over_the_start_screen_in_the_window_and_a_tap_closes_it()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
+        Boot();
+        Assert.Null(SceneObject.Find(Vendors.StoreReview.ReviewPanel.PANEL_NAME));   // too few plays yet
+
+        // Enough plays for the shipped rule ("native": true): the next start screen asks the store.
+        Zozidovi.Core.SetInt(TLCore.Stats.UseStatsManager.TOTAL_NUMBER_OF_PLAYS, 6);
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        Loop.Step(3);
+        var panel = SceneObject.Find(Vendors.StoreReview.ReviewPanel.PANEL_NAME);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Single(Vendors.StoreReview.ReviewStore.FlowsLaunched);
+        Assert.True(Zozidovi.Core.GetBool(TLCore.SaveData.BucketRating.RATING_SHOWN, false));
+
+        var folder = Directory.CreateTempSubdirectory("hoplark-review-").FullName;
+        var card = Draw(Loop, Path.Combine(folder, "review-card.png"));
+        var centre = card.At(card.Width / 2, card.Height / 2);
+        Assert.True(centre.r > 235 && centre.g > 235 && centre.b > 235, $"the card's middle is {centre}, not its white");
+
+        var cardRect = (RectTransform)panel.Transform.Find("Card");
+        var after = Draw(Loop, Path.Combine(folder, "review-closed.png"), () => m_pointer.Tap(cardRect));
+        Assert.False(panel.ActiveSelf);
+        // The shade has gone: the start screen's corner is lit again.
+        Assert.True(Brightness(card.At(20, 20)) * 10 < Brightness(after.At(20, 20)) * 7, $"corner {card.At(20, 20)} under the card, {after.At(20, 20)} after");
+        Assert.Same(SceneObject.FindFirstOfType<StartScreen>(), UI.ScreenManager.Instance.GetCurrentScreen());
+
+        // Offered once per installation: a later start screen asks nothing.
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        Loop.Step(3);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1, Vendors.StoreReview.ReviewStore.FlowsRequested);
+    }
+
     [Fact]
     public void A_first_starts_consent_answer_reaches_the_mediation_sdk_before_the_first_ad_request()
     {

@@ -13,8 +13,23 @@ public class StaticEventTests : IDisposable
     [Fact]
     public void A_raise_without_listeners_does_nothing()
     {
-        GameCoreEvents.SendLevelCompletedEvent();
-        UIEvents.SendPopUpShownEvent(3);
+        // The only listener has left again, so both hubs are empty.
+        Action h = () => m_calls.Add("h");
+        GameCoreEvents.LevelCompleted += h;
+        GameCoreEvents.LevelCompleted -= h;
+        var thrown = Record.Exception(() =>
+        {
+            GameCoreEvents.SendLevelCompletedEvent();
+            UIEvents.SendPopUpShownEvent(3);
+        });
+        Assert.Null(thrown);
+        Assert.Empty(m_calls);
+
+        // Nothing was kept for later either: a listener that joins now hears only the next raise.
+        UIEvents.PopUpShown += n => m_calls.Add("late" + n);
+        Assert.Empty(m_calls);
+        UIEvents.SendPopUpShownEvent(4);
+        Assert.Equal(new[] { "late4" }, m_calls);
     }
 
     [Fact]

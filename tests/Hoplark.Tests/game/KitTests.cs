@@ -41,7 +41,8 @@ public class KitTests : IDisposable
             m_game.Loop.Step();
         }
         Assert.True(FirebaseManager.IsInitialised);
-        Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
+        // The readiness check answered on the task pool; the bridge was started back on the loop's thread.
+        Assert.Equal(mainThread, Vendors.CrashReporter.CrashReporter.Default.UserIdThreadId);
 
         SceneObject.FindFirstOfType<TLGameplay.Analytics>().OnApplicationPause(false);
         Assert.Equal(new[] { "init", "activate", "activate" }, SocialSdk.Calls);

@@ -34,6 +34,78 @@ public class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_gate_in_the_cameras_view_fades_out_while_it_is_there_and_is_solid_again_once_it_has_left()
+    {
+        m_game.LoadMainScene();
+        m_game.Loop.Step(10);
+        var camera = SceneObject.Find("MainCamera");
+        var fader = camera.GetComponentInChildren<CameraFader>();
+        Assert.NotNull(fader);
+        var chunk = SceneObject.FindAllOfType<EnvironmentChunk>().Single(c => Math.Abs(c.Transform.Position.Z) < 0.01f);
+        var gate = chunk.m_gate.SceneObject.GetComponent<Engine.Rendering.MeshRenderer>();
+        var gateAt = chunk.Transform.Position + new System.Numerics.Vector3(0f, 5.1f, ChunkScenes.GATE_Z);
+        float Seen() => gate.Material.Transparency;
+        Assert.Equal(1f, Seen());
+
+        // The follow camera held where the gate's top bar stands in its view, as it does when a run passes the gate.
+        camera.GetComponent<CameraTracker>().Enabled = false;
+        camera.Transform.Position = gateAt - camera.Transform.Forward * 6f;
+        m_game.Loop.StepSeconds(0.2);
+        Assert.Contains(gate.SceneObject, fader.ObjectsHit);
+        Assert.InRange(Seen(), 0.2f, 0.95f);
+        m_game.Loop.StepSeconds(1.0);
+        Assert.Equal(0f, Seen());
+
+        camera.Transform.Position = gateAt - camera.Transform.Forward * 40f;
+        m_game.Loop.StepSeconds(0.1);
+        Assert.Empty(fader.ObjectsHit);
+        Assert.Equal(1f, Seen());
+    }
+
+    [Theory]
+    [InlineData(0f, "0m")]
+    [InlineData(123f, "123m")]
+    [InlineData(87.5f, "87.5m")]   // the number's general format: a whole best shows no decimals
+    public void The_start_screen_shows_the_saved_best_through_its_distance_display(float best, string shown)
+    {
+        Tovrel.SetFloat(BucketGameplay.BEST_DISTANCE, best);
+        m_game.LoadMainScene();
+        var pill = m_game.Find<StartScreen>().SceneObject.Transform.Find("BestDistance");
+        var display = pill.SceneObject.GetComponent<DistanceDisplay>();
+        Assert.Equal(shown, display.m_distanceText.Value);
+        Assert.Equal(Tovrel.GetLocalisedText("Gameplay.Best"), pill.Find("Caption").SceneObject.GetComponent<Text>().Value);
+    }
+
+    [Theory]
+    [InlineData("shipped", true, false)]      // the shipped settings: in-game ads on, their videos off
+    [InlineData("both on", true, true)]
+    [InlineData("ads off", false, false)]
+    [InlineData("no group", false, false)]    // nothing on the server allowed them
+    public void The_worlds_in_game_ad_placements_follow_the_ad_mix_settings_when_they_start(string settings, bool billboard, bool video)
+    {
+        if (settings != "shipped")
+        {
+            var document = new TLGameSettings.GameSettings.GameSettings();
+            if (settings != "no group")
+                document.admixGameSetting = new TLGameSettings.GameSettings.GameSettings.AdmixGameSetting { adMixEnabled = settings == "both on", adMixVideosEnabled = true };
+            GameSettingsReader.s_current = () => document;
+        }
+        m_game.LoadMainScene();
+        m_game.Loop.StepSeconds(1.5);
+        // Found among the scene's roots: a placement switched off is not found by name.
+        SceneObject Root(string name) => m_game.Loop.Scenes.LoadedScenes.SelectMany(sc => sc.Roots).Single(r => r.Name == name);
+        var board = Root(MainSceneInGameAds.BILLBOARD);
+        var screen = Root(MainSceneInGameAds.VIDEO_SCREEN);
+        Assert.NotNull(board.GetComponent<AdmixSettingsCheck>());
+        Assert.NotNull(screen.GetComponentInChildren<Engine.Media.VideoPlayer>(true));
+        Assert.Null(board.GetComponentInChildren<Engine.Media.VideoPlayer>(true));
+        Assert.Equal(billboard, board.ActiveSelf);
+        Assert.Equal(video, screen.ActiveSelf);
+        // A placement counts its time in view while it is on.
+        Assert.Equal(billboard, board.GetComponent<Vendors.InGameAds.InGameAdPlacement>().Impressions > 0);
+    }
+
+    [Fact]
     public void Without_a_run_in_the_scene_a_tap_on_the_game_screen_returns_to_the_start_screen_through_restarted_game()
     {
         UI.ScreenManager.Instance.SetRootCanvas(m_game.UsePopUpCanvas());

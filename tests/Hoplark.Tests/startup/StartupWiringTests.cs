@@ -42,6 +42,19 @@ public class StartupWiringTests : IDisposable
     }
 
     [Fact]
+    public void Start_up_reads_the_shipped_debug_settings_asset_which_holds_every_system_switched_off()
+    {
+        TLCore.Debugging.Debugger.Reset();
+        Boot();
+        var defaults = new TLCore.Debugging.DebuggerSettingsScriptable();
+        Assert.Equal(defaults.DebuggerSettings.Count, TLCore.Debugging.Debugger.SettingsRead);
+
+        var shipped = TLCore.Debugging.DebuggerSettingsScriptable.Load();
+        Assert.True(shipped.DebugConsoleEnabled);
+        Assert.Equal(defaults.DebuggerSettings.Select(s => (s.SystemName, s.IsEnabled)), shipped.DebuggerSettings.Select(s => (s.SystemName, s.IsEnabled)));
+    }
+
+    [Fact]
     public void Without_an_input_delegate_there_is_no_controller_and_the_pointer_reads_false()
     {
         Boot(withInput: false);

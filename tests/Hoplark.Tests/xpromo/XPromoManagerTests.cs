@@ -3,6 +3,7 @@ using TLCore;
 using TLCore.SaveData;
 using TLServer.Requests;
 using TLXPromo.XPromoAds;
+using Vendors.Mediation;
 using static Hoplark.Tests.XPromo.XPromoHost;
 using static TLServer.Requests.XPromoCreativeExtensions;
 
@@ -182,5 +183,28 @@ public class XPromoManagerTests
         using var host = Start();
         host.Manager.InitializeXPromoAds(new XPromoStruct { currentLtv = 1.5f }, new List<XPromoCreative>());
         Assert.Equal(1.5f, host.Manager.GetCurrentLtv());
+
+        var sdk = host.Ads.Sdk;
+        sdk.Initialize("key", MediationAdUnits.BANNER, MediationAdUnits.INTERSTITIAL);
+        host.Ads.Step(2);
+        sdk.ScriptLoad(MediationAdUnits.BANNER, MediationLoadScript.Fill(0.25));
+        sdk.LoadBanner(MediationBannerSize.BANNER, MediationBannerPosition.BOTTOM);
+        host.Ads.Step(2);
+        Assert.Equal(1.75f, host.Manager.GetCurrentLtv(), 4);
+        Assert.Equal(0.25f, host.Manager.LtvSinceBoot, 4);
+
+        // A closed interstitial adds its revenue; one whose answer carried no revenue adds nothing.
+        foreach (var revenue in new double?[] { 0.5, null })
+        {
+            sdk.ScriptLoad(MediationAdUnits.INTERSTITIAL, MediationLoadScript.Fill(revenue));
+            sdk.LoadInterstitial();
+            host.Ads.Step(2);
+            sdk.ShowInterstitial("before_money_earned");
+            host.Ads.StepSeconds(sdk.InterstitialCountdownSeconds + 0.1);
+            sdk.CloseShowingAd();
+            host.Ads.Step(2);
+        }
+        Assert.Equal(2.25f, host.Manager.GetCurrentLtv(), 4);
+        Assert.Equal(1.5f, host.Manager.LifetimeLtv);
     }
 }

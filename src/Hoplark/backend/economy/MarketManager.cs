@@ -1,4 +1,6 @@
 using Engine;
+using TLAnalytics.Analytics;
+using TLCore;
 using TLServer.Requests;
 
 namespace TLMarket.Market;
@@ -63,9 +65,23 @@ public class MarketManager
         return GetBalanceForCurrency(currency) >= product.GetCost();
     }
 
-    public void DoCurrencyTransaction(string currencyCode, int amount, string description)
+    /// <summary>One journal entry, then its "currency_transaction" record with the balance after it.</summary>
+    public void DoCurrencyTransaction(string currencyCode, int amount, string description) =>
+        DoCurrencyTransaction(currencyCode, amount, description, record: true);
+
+    /// <summary>Without the record for a caller that reports the change in its own event (the soft-currency purchase).</summary>
+    internal void DoCurrencyTransaction(string currencyCode, int amount, string description, bool record)
     {
-        try { m_mutationHistoryManager?.DoBankTransaction(currencyCode, amount, description); }
+        var journal = m_mutationHistoryManager;
+        if (journal == null) return;
+        try
+        {
+            if (!journal.DoBankTransaction(currencyCode, amount, description) || !record) return;
+            // Sent once the entry is saved, as the currency event is: a change that a failed save undid is never reported.
+            var schema = new CurrencyTransactionSchema(CurrencyTransactionSchema.CurrencyType.SOFT, currencyCode, amount,
+                GetBalanceForCurrency(currencyCode), description);
+            journal.AfterCommit(() => Zozidovi.Analytics?.AddEvent(schema));
+        }
         catch (Exception e) { Log.Exception(e, "[Market] currency transaction"); }
     }
 

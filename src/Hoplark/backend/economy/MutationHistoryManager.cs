@@ -50,6 +50,7 @@ public partial class MutationHistoryManager
     // Inside a batch the writes are saved together at its end, and events and uploads wait for that save.
     int m_batchDepth;
     int m_deferredCurrencyEvents;
+    readonly List<Action> m_afterCommit = new();
     bool m_deferredSend;
     bool m_saveFailed;
     // What the change under way is undone to when its save fails.
@@ -398,10 +399,27 @@ public partial class MutationHistoryManager
         bool send = m_deferredSend;
         m_deferredCurrencyEvents = 0;
         m_deferredSend = false;
+        var after = m_afterCommit.ToArray();
+        m_afterCommit.Clear();
         if (!CommitChange()) return false;
         for (int i = 0; i < events; i++) MarketEvents.SendEventCurrencyUpdate();
         if (send) RequestSendToServer(false);
+        foreach (var action in after) RunAfterCommit(action);
         return true;
+    }
+
+    /// <summary>Runs now, or inside a group once its save has succeeded; a group whose save failed drops it.</summary>
+    public void AfterCommit(Action action)
+    {
+        if (action == null) return;
+        if (m_batchDepth > 0) m_afterCommit.Add(action);
+        else RunAfterCommit(action);
+    }
+
+    static void RunAfterCommit(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Exception(e, "[Market] after a journal save"); }
     }
 
     // ----- sums and caps -----

@@ -146,7 +146,8 @@ public class ProductManager : ProductServer.IDelegate
         try
         {
             m_inventoryItemManager?.PurchaseInventoryItemsAndCurrenciesFromProduct(product);
-            market.DoCurrencyTransaction(costCurrency, -cost, product.name);
+            // The purchase reports the spend in its own record below.
+            market.DoCurrencyTransaction(costCurrency, -cost, product.name, record: false);
         }
         finally
         {

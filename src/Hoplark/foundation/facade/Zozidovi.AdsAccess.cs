@@ -14,18 +14,22 @@ public sealed partial class Zozidovi
 
         public AdsAccess(AdsManager adsManager) => m_adsManager = adsManager;
 
-        public bool HasAdsManager => m_adsManager != null;
-        public AdsManager GetAdsManager() => m_adsManager;
+        // A manager whose component the engine has destroyed counts as missing, as an unset one does.
+        AdsManager Manager => m_adsManager == null || m_adsManager.IsDestroyed ? null : m_adsManager;
 
-        public bool IsAdShowing() => m_adsManager != null && AdSystemBase.IsAdShowing;
-        public bool CanShowInterstitialAd(string location) => m_adsManager?.CanShowInterstitial(location, false) ?? false;
-        public void ShowInterstitialAd(string location, Action interstitialFinished = null) => m_adsManager?.TryToShowInterstitial(location, interstitialFinished, false);
-        public bool CanShowRewardAd(string location) => m_adsManager?.CanShowRewardAd(location) ?? false;
-        public void ShowRewardAd(string location, Action<AdsManager.VideoResult> result) => m_adsManager?.ShowRewardAdAd(location, result);
-        public void SetBannerAdsEnabled(bool enabled) => m_adsManager?.EnableBannerAds(enabled);
-        public void SetBannerSizeToRegular() => m_adsManager?.SetBannerSizeToRegular();
-        public void SetBannerSizeToRectangular() => m_adsManager?.SetBannerSizeToRectangular();
-        public void SetBannerBackgroundColor(Color color) => m_adsManager?.SetBannerBackgroundColor(color);
+        public bool HasAdsManager => Manager != null;
+        public AdsManager GetAdsManager() => Manager;
+
+        /// <summary>The full-screen flag itself: it needs no manager, so a cross-promotion ad counts without one.</summary>
+        public bool IsAdShowing() => AdSystemBase.IsAdShowing;
+        public bool CanShowInterstitialAd(string location) => Manager?.CanShowInterstitial(location, false) ?? false;
+        public void ShowInterstitialAd(string location, Action interstitialFinished = null) => Manager?.TryToShowInterstitial(location, interstitialFinished, false);
+        public bool CanShowRewardAd(string location) => Manager?.CanShowRewardAd(location) ?? false;
+        public void ShowRewardAd(string location, Action<AdsManager.VideoResult> result) => Manager?.ShowRewardAdAd(location, result);
+        public void SetBannerAdsEnabled(bool enabled) => Manager?.EnableBannerAds(enabled);
+        public void SetBannerSizeToRegular() => Manager?.SetBannerSizeToRegular();
+        public void SetBannerSizeToRectangular() => Manager?.SetBannerSizeToRectangular();
+        public void SetBannerBackgroundColor(Color color) => Manager?.SetBannerBackgroundColor(color);
 
         /// <summary>A new, empty table, whether or not ads run.</summary>
         public Dictionary<string, object> GetWaterfallStatus() => new();

@@ -24,6 +24,8 @@ public sealed partial class Zozidovi
         public int GetBalanceForCurrency(string currencyCode) => m_marketManager?.GetBalanceForCurrency(currencyCode) ?? 0;
         public bool CanAffordProduct(Product product) => m_marketManager?.CanAffordProduct(product) ?? false;
         public void DoCurrencyTransaction(string currencyCode, int amount, string description) => m_marketManager?.DoCurrencyTransaction(currencyCode, amount, description);
+        internal void DoCurrencyTransaction(string currencyCode, int amount, string description, bool record) =>
+            m_marketManager?.DoCurrencyTransaction(currencyCode, amount, description, record);
         public bool DoInOneSave(Action changes) => m_marketManager?.DoInOneSave(changes) ?? false;
         public Product GetProductWithClientID(string clientID) => m_marketManager?.GetProductWithClientID(clientID);
         public Product GetProductWithCode(string code) => m_marketManager?.GetProductWithCode(code);

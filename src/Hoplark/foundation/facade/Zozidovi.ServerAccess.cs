@@ -22,7 +22,7 @@ public sealed partial class Zozidovi
 
         /// <summary>Passes its arguments unchanged to the queue and returns the queue key; empty without a queue.</summary>
         public string AddRequest(TLServer.Server.Request request, string groupId, Action<Dictionary<string, object>> errorCallback,
-            Action<ResponseObjectHandler> finishedCallback, Action<ResponseObjectHandler> cacheCallback, long cacheTimeout, float responseTimeout) =>
+            Action<ResponseObjectHandler> finishedCallback, Action<ResponseObjectHandler> cacheCallback = null, long cacheTimeout = 0, float responseTimeout = -1f) =>
             m_server?.QueueRequest(request, groupId, errorCallback, finishedCallback, cacheCallback, cacheTimeout, responseTimeout) ?? "";
 
         /// <summary>Writes the response cache file now; true when it is on disk whole.</summary>

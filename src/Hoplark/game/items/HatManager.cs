@@ -9,6 +9,8 @@ public sealed class HatManager : MonoSingleton<HatManager>
 {
     public static string DEFAULT_HAT = "default_hat";
     public const string VIP_HAT = "valkyrie_helm";
+    /// <summary>Hat changes since the start screen last woke; every start screen sets it back to 0.</summary>
+    public static int NUM_TIMES_HAT_CHANGED;
 
     public List<HatInventoryItem> m_hats = new();
 

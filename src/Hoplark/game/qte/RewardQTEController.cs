@@ -1,10 +1,10 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
 using TLCore;
 using TLCore.Utils;
+using TLGameplay;
 using TLGameSettings.GameSettings;
 
 /// <summary>
@@ -278,12 +278,13 @@ public sealed partial class RewardQTEController : BaseBehaviour
         var burst = RandomPointAround(COINS_RADIUS_SPAWN_ANIMATION);
         var tweens = SceneObject.Loop.Tweens;
         tweens.LocalMove(t, new Vector3(burst.X, burst.Y, 0f), COINS_MOVE_TIME).SetEase(Ease.OutExpo).SetUnscaled()
-            .OnComplete(() => StartRoutine(ToCounter(t, index, destiny, callback)));
+            .OnComplete(() => StartRoutine(CoroutineUtils.DelayRealTime(
+                DELAY_TO_COUNTER_MIN + (float)Random.Shared.NextDouble() * (DELAY_TO_COUNTER_MAX - DELAY_TO_COUNTER_MIN),
+                () => ToCounter(t, index, destiny, callback))));
     }
 
-    IEnumerator ToCounter(Transform coin, int index, Vector3 destiny, Action<int> callback)
+    void ToCounter(Transform coin, int index, Vector3 destiny, Action<int> callback)
     {
-        yield return new WaitRealSeconds(DELAY_TO_COUNTER_MIN + (float)Random.Shared.NextDouble() * (DELAY_TO_COUNTER_MAX - DELAY_TO_COUNTER_MIN));
         var tweens = SceneObject.Loop.Tweens;
         tweens.Scale(coin, Vector3.Zero, COINS_ANIMATION_TO_DESTINY_TIME).SetEase(Ease.Linear).SetUnscaled().OnUpdate(() =>
         {
@@ -316,13 +317,7 @@ public sealed partial class RewardQTEController : BaseBehaviour
         if (m_paid) return;
         m_paid = true;
         GameCoins.DoTransaction(m_amountToCollect, REWARD_AD_QTE);
-        StartRoutine(FinishAfterDelay());
-    }
-
-    IEnumerator FinishAfterDelay()
-    {
-        yield return new WaitRealSeconds(DELAY_END_MONEY_ANIM);
-        OnQTEFinished();
+        StartRoutine(CoroutineUtils.DelayRealTime(DELAY_END_MONEY_ANIM, OnQTEFinished));
     }
 
     public void OnSendArrivalCounterEffect()

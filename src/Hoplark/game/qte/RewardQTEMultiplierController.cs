@@ -1,8 +1,8 @@
-using System.Collections;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
 using TLCore.Utils;
+using TLGameplay;
 
 /// <summary>
 /// The dial of the reward QTE: reads the swinging needle every frame, maps it to one of five zones and
@@ -82,7 +82,7 @@ public sealed class RewardQTEMultiplierController : BaseBehaviour
     {
         if (initialValues == null || initialValues.Count == 0) return;
         initialValues.Sort();
-        int largest = initialValues[^1];
+        int largest = initialValues.LastItem();
         int second = initialValues[Math.Max(0, initialValues.Count - 2)];
         int smallest = initialValues[0];
         foreach (var zone in s_labelOrder)
@@ -130,13 +130,7 @@ public sealed class RewardQTEMultiplierController : BaseBehaviour
             GameplayEvents.SendMoneyCollectedQTE(Multiply(m_lastMultiplier, m_amountBase));
             return;
         }
-        StartRoutine(RestartNeedle());
-    }
-
-    IEnumerator RestartNeedle()
-    {
-        yield return new WaitRealSeconds(1f);
-        m_needleTween?.Restart();
+        StartRoutine(CoroutineUtils.DelayRealTime(1f, () => m_needleTween?.Restart()));
     }
 
     public void OnMoneyBaseReceived(int moneyBase) => m_amountBase = moneyBase;

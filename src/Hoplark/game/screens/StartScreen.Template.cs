@@ -43,7 +43,11 @@ public sealed partial class StartScreen
         // Title and best distance.
         GameUI.Label("Title", root.Transform, Tovrel.GetLocalisedText("Generic.GameName").ToUpperInvariant(), 88f, new Vector2(520f, 110f), new Vector2(0f, -190f), Color.White, true, Top);
         var bestPill = GameUI.RoundedPanel("BestDistance", root.Transform, new Vector2(250f, 56f), new Vector2(0f, -272f), new Color(1f, 1f, 1f, 0.85f), Top, small: true);
-        screen.m_bestText = GameUI.Label("Text", bestPill, Tovrel.GetLocalisedText("StartScreen.Best", 0), 30f, new Vector2(240f, 50f), Vector2.Zero, GameUI.SkyDeep);
+        var bestCaption = GameUI.Label("Caption", bestPill, Tovrel.GetLocalisedText("Gameplay.Best"), 30f, new Vector2(118f, 50f), new Vector2(-62f, 0f), GameUI.SkyDeep);
+        bestCaption.Alignment = Alignment.MiddleRight;
+        var bestText = GameUI.Label("Text", bestPill, "", 30f, new Vector2(118f, 50f), new Vector2(64f, 0f), GameUI.SkyDeep);
+        bestText.Alignment = Alignment.MiddleLeft;
+        bestPill.SceneObject.AddComponent<DistanceDisplay>().m_distanceText = bestText;
 
         BuildHero(root.Transform);
 

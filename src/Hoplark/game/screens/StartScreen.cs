@@ -12,7 +12,8 @@ public sealed partial class StartScreen : UI.Screen
 
     public Transform m_ambientContainer;
     public int m_numJumps;
-    public Text m_bestText;
+
+    protected internal override void OnWake() => HatManager.NUM_TIMES_HAT_CHANGED = 0;
 
     protected internal override void OnStart()
     {
@@ -22,11 +23,6 @@ public sealed partial class StartScreen : UI.Screen
         if (!s_firstInstance || boots >= 2) Zozidovi.Ads?.SetBannerAdsEnabled(true);
         Zozidovi.CrossPromotion?.TryShowCrossPromotionAmbient(m_ambientContainer);
         s_firstInstance = false;
-        if (m_bestText != null)
-        {
-            int best = (int)MathF.Round(Math.Max(0f, Tovrel.GetFloat(BucketGameplay.BEST_DISTANCE, 0f)), MidpointRounding.ToEven);
-            m_bestText.Value = Tovrel.GetLocalisedText("StartScreen.Best", best);
-        }
     }
 
     public void StartGame()
@@ -51,5 +47,9 @@ public sealed partial class StartScreen : UI.Screen
         TLCore.UI.PopUpBase.ShowPopup<PopUpSettings>(PopUpSettings.PREFAB_NAME);
     }
 
-    internal static void ResetStatics() => s_firstInstance = true;
+    internal static void ResetStatics()
+    {
+        s_firstInstance = true;
+        HatManager.NUM_TIMES_HAT_CHANGED = 0;
+    }
 }

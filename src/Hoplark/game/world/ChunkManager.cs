@@ -54,6 +54,7 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
     {
         if (environmentChunk == null || chunkName == null) return;
         if (m_chunkScenesSpawnData.TryGetValue(chunkName, out var data)) environmentChunk.Transform.Position = data.chunkZPos;
+        environmentChunk.Placed();
         if (!m_standing.Contains(environmentChunk)) m_standing.Add(environmentChunk);
     }
 

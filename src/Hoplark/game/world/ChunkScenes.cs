@@ -59,6 +59,7 @@ public static class ChunkScenes
         }
         var chunk = root.AddComponent<EnvironmentChunk>();
         chunk.m_name = name;
+        chunk.m_gate = BuildGate(name);
     }
 
     static readonly string[] s_sceneryNames = Enumerable.Range(0, 16).Select(i => "Scenery" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -89,15 +90,50 @@ public static class ChunkScenes
             else if (random.NextDouble() < 0.7) Tree(theme, random, new Vector3(x, 0f, z));
             else Rock(random, new Vector3(x, 0f, z));
         }
-        // A gate over the track every chunk gives the run a beat of passing landmarks.
+        // A gate over the track every chunk gives the run a beat of passing landmarks. It is an object of its
+        // own, so that the camera's fader can see it through while it stands between the camera and the character.
         var gate = random.NextDouble() < 0.5 ? theme.propB : theme.propA;
-        Box("GatePostL", gate, new Vector3(-TRACK_WIDTH / 2f - 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
-        Box("GatePostR", gate, new Vector3(TRACK_WIDTH / 2f + 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
-        Box("GateTop", gate, new Vector3(0f, 5.1f, 40f), new Vector3(TRACK_WIDTH + 2.2f, 0.5f, 0.5f));
+        var place = new List<(MeshData mesh, Matrix4x4 place)>();
+        foreach (var (at, size) in s_gateParts)
+            place.Add((PrimitiveMeshes.Get(PrimitiveKind.Box), Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at)));
+        s_gates[name] = (gate, MeshData.Merge(place));
 
         s_merged[name] = merged = s_parts.Select(g => (g.color, MeshData.Merge(g.parts))).ToArray();
         s_parts.Clear();
         return merged;
+    }
+
+    /// <summary>The tag of the chunk objects that the camera's fader fades.</summary>
+    public const string FADE_TAG = "Fadeable";
+    public const float GATE_Z = 40f;
+    const float GATE_HEIGHT = 5.35f;
+
+    static readonly (Vector3 at, Vector3 size)[] s_gateParts =
+    {
+        (new Vector3(-TRACK_WIDTH / 2f - 0.6f, 2.5f, GATE_Z), new Vector3(0.5f, 5f, 0.5f)),
+        (new Vector3(TRACK_WIDTH / 2f + 0.6f, 2.5f, GATE_Z), new Vector3(0.5f, 5f, 0.5f)),
+        (new Vector3(0f, 5.1f, GATE_Z), new Vector3(TRACK_WIDTH + 2.2f, 0.5f, 0.5f)),
+    };
+
+    static readonly Dictionary<string, (Color color, MeshData mesh)> s_gates = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The chunk's gate: its own mesh and material, tagged for the fader, with a trigger volume around it. It is a
+    /// second root of the chunk's scene that the chunk carries along, so that a chunk put aside for reuse leaves
+    /// its collider standing: taking a collider out of the physics world and back makes garbage on every reuse.
+    /// </summary>
+    static Transform BuildGate(string name)
+    {
+        var (color, mesh) = s_gates[name];
+        var gate = MeshRenderer.Create("Gate", PrimitiveKind.Box, color);
+        gate.Mesh = mesh;
+        gate.SceneObject.Tag = FADE_TAG;
+        // A trigger: the character flies through the gate's volume, never against it.
+        var volume = gate.SceneObject.AddComponent<Engine.Physics.BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0f, GATE_HEIGHT / 2f, GATE_Z);
+        volume.Size = new Vector3(TRACK_WIDTH + 2.2f, GATE_HEIGHT, 0.5f);
+        return gate.Transform;
     }
 
     static void Tree(Theme theme, Random random, Vector3 at)

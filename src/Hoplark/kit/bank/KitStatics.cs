@@ -15,5 +15,6 @@ internal static class KitStatics
         OfflineEarningsPopUp.ResetStatics();
         PopUpPrizeBox.ResetStatics();
         TimerWidget.ResetStatics();
+        TouchArea.ResetStatics();
     }
 }

@@ -33,6 +33,8 @@ public sealed class CrashReporter
     public string LogPath => Path.Combine(Folder, FileName);
     public bool CollectionEnabled { get; private set; }
     public string UserId { get; private set; }
+    /// <summary>The managed thread that last set the user id; a real SDK expects it from the app's main thread.</summary>
+    public int UserIdThreadId { get; private set; }
 
     public IReadOnlyDictionary<string, string> CustomKeys { get { lock (m_lock) return new Dictionary<string, string>(m_keys); } }
     public IReadOnlyList<string> Breadcrumbs { get { lock (m_lock) return m_breadcrumbs.ToArray(); } }
@@ -50,6 +52,7 @@ public sealed class CrashReporter
     public void SetUserId(string userId)
     {
         UserId = userId ?? "";
+        UserIdThreadId = Environment.CurrentManagedThreadId;
         Append("user", UserId);
     }
 

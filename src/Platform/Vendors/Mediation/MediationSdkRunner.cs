@@ -44,12 +44,7 @@ public sealed class MediationSdkRunner : Component
     Canvas CanvasRoot()
     {
         if (m_canvas != null && !m_canvas.IsDestroyed) return m_canvas;
-        var obj = SceneObject.Create<RectTransform>("SimulatedAdCanvas", Transform);
-        m_canvas = obj.AddComponent<Canvas>();
-        m_canvas.SortingOrder = SORTING_ORDER;
-        var scaler = obj.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.Expand;
-        scaler.ReferenceResolution = new Vector2(540f, 960f);
+        m_canvas = StandInUI.Canvas("SimulatedAdCanvas", Transform, SORTING_ORDER);
         return m_canvas;
     }
 
@@ -140,29 +135,9 @@ public sealed class MediationSdkRunner : Component
 
     internal void HideBanner() => m_banner?.SetActive(false);
 
-    static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 position, Color color)
-    {
-        var obj = SceneObject.Create<RectTransform>(name, parent);
-        var rt = (RectTransform)obj.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        obj.AddComponent<Image>().Color = color;
-        return rt;
-    }
+    static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 position, Color color) =>
+        StandInUI.Box(name, parent, size, position, color);
 
-    static Text Label(string name, Transform parent, string value, float size, Vector2 box, Vector2 position, Color color)
-    {
-        var obj = SceneObject.Create<RectTransform>(name, parent);
-        var rt = (RectTransform)obj.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = box;
-        rt.AnchoredPosition = position;
-        var text = obj.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.RaycastTarget = false;
-        return text;
-    }
+    static Text Label(string name, Transform parent, string value, float size, Vector2 box, Vector2 position, Color color) =>
+        StandInUI.Label(name, parent, value, size, box, position, color);
 }

@@ -3,9 +3,9 @@ using Engine;
 namespace Vendors.StoreReview;
 
 /// <summary>
-/// Stand-in of the store's in-app review flow: a flow is requested, then launched with its token; each
-/// step ends on the next frame. The desktop has no store, so nothing is shown: the store decides that on
-/// a phone too. Every step is recorded in <see cref="ReviewStore"/>.
+/// Stand-in of the store's in-app review flow: a flow is requested (it ends on the next frame), then
+/// launched with its token, which shows a labelled card of what a store would ask, until a tap closes it.
+/// Every step is recorded in <see cref="ReviewStore"/>.
 /// </summary>
 public sealed class ReviewManager
 {
@@ -18,12 +18,17 @@ public sealed class ReviewManager
         return operation;
     }
 
+    /// <summary>Shows the stand-in's review card; the launch ends when the player has tapped it away.</summary>
     public ReviewOperation<bool> LaunchReviewFlow(ReviewInfo info)
     {
         var operation = new ReviewOperation<bool>();
         var error = info == null ? ReviewErrorCode.ErrorLaunchingFlow : ReviewStore.TakeLaunchError();
         if (error == ReviewErrorCode.NoError) ReviewStore.RecordLaunch(info.FlowId);
-        Later(() => operation.Complete(error == ReviewErrorCode.NoError, error));
+        var loop = EngineLoop.Current;
+        if (error == ReviewErrorCode.NoError && loop != null)
+            ReviewPanel.Show(loop, () => operation.Complete(true, ReviewErrorCode.NoError));
+        else
+            Later(() => operation.Complete(error == ReviewErrorCode.NoError, error));
         return operation;
     }
 

@@ -25,7 +25,7 @@ public static class ReviewStore
     internal static void RecordLaunch(int flow)
     {
         lock (s_lock) s_launched.Add(flow);
-        Log.Info("Store review stand-in: the review flow was launched; the desktop has no store to show it.");
+        Log.Info("Store review stand-in: the review flow was launched; its card shows what a store would ask.");
     }
 
     internal static ReviewErrorCode TakeRequestError()

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Input;
 using Engine.UI;
 using Hoplark.Scenes;
+using TLGameplay;
 
 namespace Hoplark.Tests.Game.Capture;
 
@@ -14,6 +15,7 @@ public class CaptureSceneTests : IDisposable
     public CaptureSceneTests()
     {
         m_pointer = ScriptedPointerSource.Attach(m_loop);
+        TLGameplay.TouchArea.ResetStatics();
         CaptureScenes.Register(m_loop);
         m_loop.Scenes.Register("Empty", _ => { });
     }
@@ -101,6 +103,52 @@ public class CaptureSceneTests : IDisposable
         Assert.False(Screen.ActiveSelf);
         Assert.True(Hint.ActiveSelf);
         Assert.All(fresh.m_animators, a => Assert.Equal(0f, a.Speed));
+    }
+
+    [Fact]
+    public void A_release_after_the_scene_was_built_again_under_the_finger_reaches_the_listeners_once()
+    {
+        LoadHop();
+        var presses = new List<TLGameplay.TouchArea.PressType>();
+        TLGameplay.TouchArea.InputEvent record = p => presses.Add(p);
+        TLGameplay.TouchArea.Input += record;
+        try
+        {
+            m_pointer.Press(Area);
+            m_loop.Step(2);
+            m_pointer.Release();
+            m_loop.Step(2);
+            Assert.Equal(new[] { TouchArea.PressType.DOWN, TouchArea.PressType.UP }, presses);
+
+            // Held while the scene is built again: the area that took the press is gone, the new one catches the release.
+            presses.Clear();
+            m_pointer.Press(Area);
+            m_loop.Step(2);
+            LoadHop();
+            var fresh = SceneObject.Find("TouchArea").GetComponent<TLGameplay.TouchArea>();
+            Assert.True(TLGameplay.TouchArea.Pressed);
+            m_pointer.Release();
+            m_loop.Step(2);
+            Assert.Equal(new[] { TouchArea.PressType.DOWN, TouchArea.PressType.UP }, presses);
+            Assert.False(fresh.m_workInScreenTransition);
+            m_loop.StepSeconds(1.0);
+            Assert.All(SceneObject.FindFirstOfType<CPIAnimationPlayer>().m_animators, a => Assert.Equal(0f, a.Speed));
+
+            // The catcher works once; later presses on the area are answered by the area itself, one UP each.
+            presses.Clear();
+            for (int i = 0; i < 2; i++)
+            {
+                m_pointer.Press(Area);
+                m_loop.Step(2);
+                m_pointer.Release();
+                m_loop.Step(2);
+            }
+            Assert.Equal(new[] { TouchArea.PressType.DOWN, TouchArea.PressType.UP, TouchArea.PressType.DOWN, TouchArea.PressType.UP }, presses);
+        }
+        finally
+        {
+            TLGameplay.TouchArea.Input -= record;
+        }
     }
 
     /// <summary>A bare player over one animator and one timeline, touched through the static event.</summary>

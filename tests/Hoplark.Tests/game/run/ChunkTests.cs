@@ -61,6 +61,7 @@ public class ChunkTests : IDisposable
         MoveTo(20.5f);
         Assert.Equal(40f, ChunkZ("Chunk_A"));  // the recycled name comes round again
         Assert.Same(first, Chunk("Chunk_A"));  // moved there, not built again
+        Assert.Equal(40f, first.m_gate.Position.Z);   // its gate goes along with it
         Assert.Equal(scenes + 1, m_game.Loop.Scenes.LoadedScenes.Count);   // only D's scene was new
     }
 
