@@ -289,6 +289,7 @@ public sealed class PreferenceStore
         try
         {
             if (!File.Exists(path)) return false;
+            OwnerOnly.NarrowFile(path);
             var bytes = OwnerOnly.ReadBounded(path, MaxFileBytes, out bool tooLarge);
             var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
             if (tooLarge || Parse(bytes, values) != null) return false;
@@ -308,6 +309,7 @@ public sealed class PreferenceStore
         try
         {
             if (!File.Exists(PreviousPath)) return 0;
+            OwnerOnly.NarrowFile(PreviousPath);
             var bytes = OwnerOnly.ReadBounded(PreviousPath, MaxFileBytes, out bool tooLarge);
             if (tooLarge) return 0;
             Parse(bytes, values);
@@ -425,7 +427,8 @@ public sealed class PreferenceStore
             if (!reader.Read()) return "the file ends early";
             using var entry = JsonDocument.ParseValue(ref reader);
             pos += (int)reader.BytesConsumed;
-            if (key != null && TryReadEntry(entry.RootElement, out var value) && Fits(key, value))
+            // The store writes each key once: a second one is damage (a flipped bit in a key), and the first is kept.
+            if (key != null && !into.ContainsKey(key) && TryReadEntry(entry.RootElement, out var value) && Fits(key, value))
             {
                 into[key] = value;
                 kept = true;
@@ -468,6 +471,8 @@ public sealed class PreferenceStore
                 else if (b < 0x20) return -1;
                 continue;
             }
+            // The next entry's line: brackets that have not closed by then never will.
+            if (b == (byte)'\n' && text[i..].StartsWith("\n  \""u8)) return -1;
             switch (b)
             {
                 case (byte)'"': inString = true; break;
