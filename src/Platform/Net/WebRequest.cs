@@ -271,11 +271,14 @@ public sealed class WebRequest : AsyncOperation
                 }
 
                 bool failed = status >= 400;
-                var body = await ReadBodyAsync(response, status, cap, toFile: DownloadPath != null && !failed).ConfigureAwait(false);
-                if (body == null) return;
+                var body = await ReadBodyAsync(response, cap, toFile: DownloadPath != null && !failed).ConfigureAwait(false);
                 Deliver(status, failed ? $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd() : null,
                     failed ? WebRequestResult.ProtocolError : WebRequestResult.Success, body);
             }
+        }
+        catch (RefusedBody refused)
+        {
+            Deliver(refused.Status, refused.Message, WebRequestResult.ConnectionError, null);
         }
         catch (OperationCanceledException) when (m_aborted)
         {
@@ -328,14 +331,19 @@ public sealed class WebRequest : AsyncOperation
         }
     }
 
+    sealed class RefusedBody(int status, string message) : Exception(message)
+    {
+        public int Status { get; } = status;
+    }
+
     static bool SameOrigin(Uri a, Uri b) =>
         a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
-    /// Reads the body within its bounds, into memory or (for a download) a new file; null when it was refused or
-    /// failed, the outcome already delivered. A file is removed on any failure.
+    /// Reads the body within its bounds, into memory or (for a download) a new file; a body beyond them throws
+    /// <see cref="RefusedBody"/>. A file is removed on any failure, before the outcome is delivered.
     /// </summary>
-    async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, int status, long cap, bool toFile)
+    async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, long cap, bool toFile)
     {
         long bound = cap > 0 ? Math.Min(cap, MaxBodyBytes) : MaxBodyBytes;
         long announced = response.Content.Headers.ContentLength ?? 0;
@@ -355,9 +363,8 @@ public sealed class WebRequest : AsyncOperation
                     if (written + n > bound)
                     {
                         Log.Warning($"The answer of {SafeUrl} is larger than {bound} bytes; refused.");
-                        Deliver(cap > 0 && written + n > cap ? status : 0, cap > 0 && written + n > cap ? TooLargeError : $"Answer larger than {bound} bytes",
-                            WebRequestResult.ConnectionError, null);
-                        return null;
+                        bool overCap = cap > 0 && written + n > cap;
+                        throw new RefusedBody(overCap ? (int)response.StatusCode : 0, overCap ? TooLargeError : $"Answer larger than {bound} bytes");
                     }
                     await sink.WriteAsync(buffer.AsMemory(0, n), m_cancel.Token).ConfigureAwait(false);
                     written += n;
