@@ -170,18 +170,30 @@ internal static class OwnerOnly
         catch (IOException) { }
         tooLarge = announced > maxBytes;
         if (tooLarge) return null;
-        var buffer = new MemoryStream((int)Math.Min(Math.Max(announced, 0), maxBytes) + 1);
-        var chunk = new byte[64 * 1024];
-        while (true)
+        // Chunks rather than a doubling buffer: an endless source costs the bound once, not three times over.
+        var chunks = new List<byte[]>();
+        long total = 0;
+        while (total <= maxBytes)
         {
-            int want = (int)Math.Min(chunk.Length, maxBytes + 1 - buffer.Length);
-            if (want <= 0) break;
-            int n = stream.Read(chunk, 0, want);
-            if (n == 0) break;
-            buffer.Write(chunk, 0, n);
+            // The first read is sized by the length the file announces, so a small file costs little.
+            long size = Math.Min(Math.Min(1 << 20, maxBytes + 1 - total), chunks.Count == 0 ? Math.Max(announced + 1, 4096) : 1 << 20);
+            var chunk = new byte[(int)size];
+            int filled = stream.ReadAtLeast(chunk, chunk.Length, throwOnEndOfStream: false);
+            if (filled == 0) break;
+            chunks.Add(filled == chunk.Length ? chunk : chunk[..filled]);
+            total += filled;
+            if (filled < chunk.Length) break;
         }
-        tooLarge = buffer.Length > maxBytes;
-        return tooLarge ? null : buffer.ToArray();
+        tooLarge = total > maxBytes;
+        if (tooLarge) return null;
+        var bytes = new byte[total];
+        int at = 0;
+        foreach (var chunk in chunks)
+        {
+            chunk.CopyTo(bytes, at);
+            at += chunk.Length;
+        }
+        return bytes;
     }
 
     /// <summary>The file's UTF-8 text (a byte-order mark dropped) when it holds at most <paramref name="maxBytes"/>; else null.</summary>
