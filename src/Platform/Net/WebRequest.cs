@@ -20,7 +20,7 @@ public sealed class WebRequest : AsyncOperation
     /// The default bound on a body as received, after any decompression the answer asked for: a backend answer or
     /// a settings document is far smaller, and two at once stay well inside the process's memory budget.
     /// </summary>
-    public const long DefaultMaxBodyBytes = 16L * 1024 * 1024;
+    public const long DefaultMaxBodyBytes = 8L * 1024 * 1024;
 
     /// <summary>The most redirects one request follows.</summary>
     public const int MaxRedirects = 5;

@@ -34,7 +34,7 @@ public sealed class DamagedFolderStartTests : IDisposable
     sealed record Run(string Log, string Shot, TimeSpan Elapsed, long PeakBytes);
 
     /// <summary>Runs the game offline for a few frames in a virtual window; its peak memory is read while it runs.</summary>
-    static Run RunGame(string folder)
+    static Run RunGame(string folder, string backendUrl = null, int frames = Frames)
     {
         var xvfb = FindOnPath("xvfb-run");
         Skip.If(!OperatingSystem.IsLinux() || xvfb == null, "Needs Linux, /proc and xvfb-run.");
@@ -43,10 +43,20 @@ public sealed class DamagedFolderStartTests : IDisposable
         var shot = Path.Combine(folder, "frame.png");
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
         foreach (var a in new[] { "-a", "-s", "-screen 0 540x960x24", dotnet, game }) psi.ArgumentList.Add(a);
-        psi.Environment["HOPLARK_EXIT_AFTER_FRAMES"] = Frames.ToString();
+        psi.Environment["HOPLARK_EXIT_AFTER_FRAMES"] = frames.ToString();
         psi.Environment["HOPLARK_SCREENSHOT"] = shot;
         psi.Environment["HOPLARK_DATA_DIR"] = Path.Combine(folder, "data");
-        psi.Environment["HOPLARK_OFFLINE"] = "1";
+        psi.Environment.Remove("HOPLARK_BACKEND_TEST_URL");
+        if (backendUrl == null)
+        {
+            psi.Environment["HOPLARK_OFFLINE"] = "1";
+            psi.Environment.Remove("HOPLARK_BACKEND_LIVE_URL");
+        }
+        else
+        {
+            psi.Environment.Remove("HOPLARK_OFFLINE");
+            psi.Environment["HOPLARK_BACKEND_LIVE_URL"] = backendUrl;
+        }
         var watch = Stopwatch.StartNew();
         using var run = Process.Start(psi)!;
         var output = run.StandardOutput.ReadToEndAsync();
@@ -247,5 +257,18 @@ public sealed class DamagedFolderStartTests : IDisposable
         foreach (var file in Directory.GetFiles(data, "*", SearchOption.AllDirectories))
             if (new FileInfo(file).LinkTarget == null)
                 Assert.True((File.GetUnixFileMode(file) & others) == 0, "readable by others: " + file);
+    }
+
+    [SkippableTheory]
+    [InlineData(Backend.FakeBackend.Mode.GzipBomb)]
+    [InlineData(Backend.FakeBackend.Mode.EndlessBody)]
+    public void A_backend_that_answers_every_request_without_bound_leaves_the_game_within_its_memory_budget(Backend.FakeBackend.Mode hostile)
+    {
+        using var fake = new Backend.FakeBackend();
+        fake.Script(hostile, 10_000);
+        var run = RunGame(m_temp.FullName, fake.LiveUrl, 300);
+        m_output.WriteLine($"{hostile}: {fake.Count} requests answered, peak {run.PeakBytes / (1024 * 1024)} MB over {run.Elapsed.TotalSeconds:F2} s");
+        Assert.True(fake.Count > 0, "the game sent no request");
+        Assert.True(run.PeakBytes > 0 && run.PeakBytes < MemoryBudgetBytes, $"peak {run.PeakBytes} bytes");
     }
 }
