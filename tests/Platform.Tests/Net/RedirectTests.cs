@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Net;
 
@@ -7,16 +6,7 @@ namespace Platform.Tests.Net;
 /// <summary>Redirects are followed by the request itself, one hop at a time, each against the request's rule.</summary>
 public sealed class RedirectTests
 {
-    static void StepUntilDone(EngineLoop loop, WebRequest r)
-    {
-        var bound = Stopwatch.StartNew();
-        while (!r.IsDone && bound.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            loop.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(r.IsDone, "the request never completed");
-    }
+    static void StepUntilDone(EngineLoop loop, WebRequest r) => WebRequestTests.StepUntilDone(loop, r);
 
     static TestHttpServer Redirecting(int status, Func<string> location) => new((req, s) =>
         req.Path.StartsWith("/from", StringComparison.Ordinal)
