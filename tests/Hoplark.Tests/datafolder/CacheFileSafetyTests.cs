@@ -119,4 +119,19 @@ public sealed class CacheFileSafetyTests : IDisposable
             File.Delete(persistent);
         }
     }
+
+    [Fact]
+    public void Sound_documents_read_with_no_field_counted_as_damaged()
+    {
+        // The built-in settings document holds every kind of field: numbers, texts, lists, tables, nested groups.
+        var settings = TLGameSettings.GameSettings.GameSettingsScriptable.Load().gameSettings;
+        Assert.NotNull(settings);
+        settings.objectID = "settings";
+        var bank = new Bank { objectID = "bank1", balances = new Dictionary<string, int> { ["coin"] = 7, ["gem"] = 0 } };
+        var record = new ServerCache.CacheSerializer { cacheObjects = { ["settings"] = settings, ["bank1"] = bank } };
+
+        var back = ServerCache.ReadRecord(Encoding.UTF8.GetBytes(ServerCache.WriteRecord(record)));
+        Assert.Equal(new[] { "bank1", "settings" }, back.cacheObjects.Keys.Order());
+        Assert.Equal(0, back.damagedDocuments);
+    }
 }
