@@ -119,11 +119,29 @@ internal static class OwnerOnly
         var options = new FileStreamOptions { Mode = System.IO.FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
         using var stream = new FileStream(path, options);
+        // A link planted between the check and the open is caught here: the open file must be the one named.
+        if (OperatingSystem.IsLinux() && OpenedElsewhere(stream, path))
+            throw new IOException($"'{Path.GetFileName(path)}' was replaced by a link while it was opened");
         // A file left by an older build may be readable by others; the open handle is the file itself, not a link.
         if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(stream.SafeFileHandle) & ~FileMode) != 0)
             File.SetUnixFileMode(stream.SafeFileHandle, FileMode);
         using var writer = new StreamWriter(stream);
         writer.Write(text);
+    }
+
+    /// <summary>Whether the open file (as the kernel names it) is another than the path, its folder's links followed.</summary>
+    internal static bool OpenedElsewhere(FileStream stream, string path)
+    {
+        try
+        {
+            var opened = new FileInfo("/proc/self/fd/" + stream.SafeFileHandle.DangerousGetHandle()).LinkTarget;
+            var folder = Resolved(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            return opened != null && folder != null && opened != Path.Combine(folder, Path.GetFileName(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false; // no /proc to ask: the check before the open stands
+        }
     }
 
     /// <summary>Written beside under "name.tmp", flushed and moved over, so a crash never leaves half a file under the real name.</summary>

@@ -240,4 +240,16 @@ public sealed class PreferenceFileSafetyTests : IDisposable
             Directory.Delete(outside);
         }
     }
+
+    [Fact]
+    public void An_open_file_reached_through_a_link_is_told_from_the_file_named()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the kernel names open files under /proc here
+        var own = m_dir.File("own.log");
+        File.WriteAllText(own, "");
+        File.SetUnixFileMode(own, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.CreateSymbolicLink(m_dir.File("linked.log"), m_victim);
+        using (var mine = File.OpenRead(own)) Assert.False(OwnerOnly.OpenedElsewhere(mine, own));
+        using (var through = File.OpenRead(m_dir.File("linked.log"))) Assert.True(OwnerOnly.OpenedElsewhere(through, m_dir.File("linked.log")));
+    }
 }
