@@ -7,7 +7,8 @@ namespace Engine.Storage;
 /// Key-value preferences (int, float, string) held in memory and written to "preferences.json" in a data
 /// folder: one JSON object mapping each key to {"int": n}, {"float": x} or {"string": s}. A save writes a
 /// temporary file, flushes it to disk and renames it over the old one, so a crash leaves either the old
-/// or the new file, never half of one. Safe from any thread.
+/// or the new file, never half of one; the file it replaces is kept as "preferences.previous.json", from which a
+/// damaged file's lost entries are read back. Safe from any thread.
 /// </summary>
 public sealed class PreferenceStore
 {
