@@ -14,13 +14,21 @@ public sealed class WebRequest : AsyncOperation
     public const string AbortedError = "Request aborted";
     public const string TimeoutError = "Request timeout";
     public const string TooLargeError = "Response body too large";
+    public const string RedirectRefusedError = "Redirect refused";
 
-    /// <summary>The default bound on a body as received, after any decompression the answer asked for.</summary>
-    public const long DefaultMaxBodyBytes = 256L * 1024 * 1024;
+    /// <summary>
+    /// The default bound on a body as received, after any decompression the answer asked for: a backend answer or
+    /// a settings document is far smaller, and two at once stay well inside the process's memory budget.
+    /// </summary>
+    public const long DefaultMaxBodyBytes = 8L * 1024 * 1024;
+
+    /// <summary>The most redirects one request follows.</summary>
+    public const int MaxRedirects = 5;
 
     static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
+        // Every hop is checked against the request's own rule (RunAsync), so the handler follows none itself.
+        AllowAutoRedirect = false,
         UseCookies = false,
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
@@ -77,6 +85,18 @@ public sealed class WebRequest : AsyncOperation
 
     /// <summary>The most body bytes taken; a longer answer fails with <see cref="TooLargeError"/>. 0 takes any length.</summary>
     public long MaxResponseBytes { get; set; }
+
+    /// <summary>
+    /// Whether a redirect to the address may be followed; null follows only redirects to the same scheme, host and
+    /// port, so a request (a signed backend call, say) never goes to another host. Checked on every hop.
+    /// </summary>
+    public Func<Uri, bool> RedirectAllowed { get; set; }
+
+    /// <summary>
+    /// When set, the body is streamed to this new file (owner-only, in the data folder) instead of memory;
+    /// <see cref="Data"/> stays empty, and the file is removed when the request fails.
+    /// </summary>
+    public string DownloadPath { get; set; }
 
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => m_headers;
 
@@ -196,10 +216,15 @@ public sealed class WebRequest : AsyncOperation
         HttpMethod method;
         try { method = new HttpMethod(Method.Trim().ToUpperInvariant()); }
         catch (FormatException) { return $"'{Method}' is not an HTTP method"; }
+        return BuildMessage(uri, method, Body, withHeaders: true, out message);
+    }
 
+    string BuildMessage(Uri uri, HttpMethod method, byte[] body, bool withHeaders, out HttpRequestMessage message)
+    {
+        message = null;
         var m = new HttpRequestMessage(method, uri);
-        if (Body != null) m.Content = new ByteArrayContent(Body);
-        foreach (var (name, value) in m_headers)
+        if (body != null) m.Content = new ByteArrayContent(body);
+        foreach (var (name, value) in withHeaders ? m_headers : Enumerable.Empty<KeyValuePair<string, string>>())
         {
             if (string.IsNullOrWhiteSpace(name) || name.Any(char.IsControl) || value.Any(c => c == '\r' || c == '\n' || c == '\0'))
             {
@@ -225,8 +250,13 @@ public sealed class WebRequest : AsyncOperation
         try
         {
             using (message)
-            using (var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, m_cancel.Token).ConfigureAwait(false))
+            using (var response = await SendFollowingRedirectsAsync(message).ConfigureAwait(false))
             {
+                if (response == null)
+                {
+                    Deliver(0, RedirectRefusedError, WebRequestResult.ConnectionError, null);
+                    return;
+                }
                 status = (int)response.StatusCode;
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
@@ -240,33 +270,15 @@ public sealed class WebRequest : AsyncOperation
                     return;
                 }
 
-                var body = new MemoryStream();
-                await using (var stream = await response.Content.ReadAsStreamAsync(m_cancel.Token).ConfigureAwait(false))
-                {
-                    var buffer = new byte[16 * 1024];
-                    int n;
-                    while ((n = await stream.ReadAsync(buffer, m_cancel.Token).ConfigureAwait(false)) > 0)
-                    {
-                        if (body.Length + n > MaxBodyBytes)
-                        {
-                            Log.Warning($"The answer of {SafeUrl} is larger than {MaxBodyBytes} bytes; refused.");
-                            Deliver(0, $"Answer larger than {MaxBodyBytes} bytes", WebRequestResult.ConnectionError, null);
-                            return;
-                        }
-                        body.Write(buffer, 0, n);
-                        Interlocked.Add(ref m_bytesDownloaded, n);
-                        // A server may send more than it announced, or announce nothing: the count decides.
-                        if (cap > 0 && body.Length > cap)
-                        {
-                            Deliver(status, TooLargeError, WebRequestResult.ConnectionError, null);
-                            return;
-                        }
-                    }
-                }
                 bool failed = status >= 400;
+                var body = await ReadBodyAsync(response, cap, toFile: DownloadPath != null && !failed).ConfigureAwait(false);
                 Deliver(status, failed ? $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd() : null,
-                    failed ? WebRequestResult.ProtocolError : WebRequestResult.Success, body.ToArray());
+                    failed ? WebRequestResult.ProtocolError : WebRequestResult.Success, body);
             }
+        }
+        catch (RefusedBody refused)
+        {
+            Deliver(refused.Status, refused.Message, WebRequestResult.ConnectionError, null);
         }
         catch (OperationCanceledException) when (m_aborted)
         {
@@ -280,6 +292,98 @@ public sealed class WebRequest : AsyncOperation
         {
             // A body cut short is a failure: no partial answer is handed on as if it were whole.
             Deliver(0, TransportMessage(e), WebRequestResult.ConnectionError, null);
+        }
+    }
+
+    /// <summary>
+    /// Sends the message and follows redirects while each next address passes <see cref="RedirectAllowed"/>; null
+    /// when one is refused or there are too many. A 303, or a 301 or 302 after a POST, goes on as a GET without a
+    /// body; headers go only to the first address's own scheme, host and port.
+    /// </summary>
+    async Task<HttpResponseMessage> SendFollowingRedirectsAsync(HttpRequestMessage first)
+    {
+        var origin = first.RequestUri!;
+        var rule = RedirectAllowed ?? (next => SameOrigin(next, origin));
+        var message = first;
+        var body = Body;
+        for (int hop = 0; ; hop++)
+        {
+            var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, m_cancel.Token).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            if (code is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location == null) return response;
+            var current = message.RequestUri!;
+            var method = message.Method;
+            response.Dispose();
+            if (message != first) message.Dispose();
+            if (!Uri.TryCreate(current, response.Headers.Location, out var next) || (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                || hop >= MaxRedirects || !rule(next))
+            {
+                Log.Warning($"A redirect of {SafeUrl} was refused: it leads where this request may not go, or there were too many.");
+                return null;
+            }
+            if (code == 303 || (code is 301 or 302 && method == HttpMethod.Post))
+            {
+                method = method == HttpMethod.Head ? method : HttpMethod.Get;
+                body = null;
+            }
+            string problem = BuildMessage(next, method, body, SameOrigin(next, origin), out message);
+            if (problem != null) return null;
+        }
+    }
+
+    sealed class RefusedBody(int status, string message) : Exception(message)
+    {
+        public int Status { get; } = status;
+    }
+
+    static bool SameOrigin(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Reads the body within its bounds, into memory or (for a download) a new file; a body beyond them throws
+    /// <see cref="RefusedBody"/>. A file is removed on any failure, before the outcome is delivered.
+    /// </summary>
+    async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, long cap, bool toFile)
+    {
+        long bound = cap > 0 ? Math.Min(cap, MaxBodyBytes) : MaxBodyBytes;
+        long announced = response.Content.Headers.ContentLength ?? 0;
+        Stream sink = null;
+        bool whole = false;
+        try
+        {
+            sink = toFile ? Storage.OwnerOnly.CreateNew(DownloadPath) : new MemoryStream((int)Math.Clamp(announced, 0, Math.Min(bound, 1 << 20)));
+            long written = 0;
+            await using (var stream = await response.Content.ReadAsStreamAsync(m_cancel.Token).ConfigureAwait(false))
+            {
+                var buffer = new byte[16 * 1024];
+                int n;
+                while ((n = await stream.ReadAsync(buffer, m_cancel.Token).ConfigureAwait(false)) > 0)
+                {
+                    // A server may send more than it announced, or announce nothing: the count decides.
+                    if (written + n > bound)
+                    {
+                        Log.Warning($"The answer of {SafeUrl} is larger than {bound} bytes; refused.");
+                        bool overCap = cap > 0 && written + n > cap;
+                        throw new RefusedBody(overCap ? (int)response.StatusCode : 0, overCap ? TooLargeError : $"Answer larger than {bound} bytes");
+                    }
+                    await sink.WriteAsync(buffer.AsMemory(0, n), m_cancel.Token).ConfigureAwait(false);
+                    written += n;
+                    Interlocked.Add(ref m_bytesDownloaded, n);
+                }
+            }
+            if (sink is FileStream file) file.Flush(flushToDisk: true);
+            whole = true;
+            return sink is MemoryStream memory ? memory.ToArray() : Array.Empty<byte>();
+        }
+        finally
+        {
+            sink?.Dispose();
+            // Only a file this request made is removed: a refused name (outside the data folder) is left alone.
+            if (toFile && !whole && sink != null)
+            {
+                try { File.Delete(DownloadPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"A partial download could not be removed: {e.Message}"); }
+            }
         }
     }
 

@@ -11,7 +11,9 @@ namespace Engine.Storage;
 /// <c>Dictionary&lt;string, object&gt;</c>, an array to a <c>List&lt;object&gt;</c>, and a number to exactly one
 /// of three kinds: a number without "." or exponent is an <c>int</c> when it has at most 9 characters,
 /// an <c>int</c> or a <c>long</c> by magnitude at 10 or 11 characters, a <c>long</c> when longer; a number with
-/// "." or an exponent is a <c>float</c>. Nesting deeper than <see cref="MaxDepth"/> is refused.
+/// "." or an exponent is a <c>float</c>. As in the SDK's codec, a number beyond the float's range (or an
+/// integer beyond 64 bits) that a double still holds is a <c>double</c>; one beyond a double's is refused.
+/// Nesting deeper than <see cref="MaxDepth"/> is refused.
 /// </summary>
 public static class JsonTables
 {
@@ -142,14 +144,20 @@ public static class JsonTables
         {
             if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
                 throw new FormatException($"JSON number '{text}' is not a number.");
-            if (float.IsInfinity(f)) throw new FormatException($"JSON number '{text}' is outside the range of a float.");
-            return f;
+            if (!float.IsInfinity(f)) return f;
+            return WithinDouble(text);
         }
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l))
-            throw new FormatException($"JSON number '{text}' does not fit a 64-bit integer.");
+            return WithinDouble(text);
         if (text.Length <= 9) return (int)l;
         if (text.Length <= 11 && l >= -int.MaxValue && l <= int.MaxValue) return (int)l;
         return l;
+    }
+
+    static double WithinDouble(string text)
+    {
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)) return d;
+        throw new FormatException($"JSON number '{text}' is outside the range of a double.");
     }
 
     static void WriteValue(Utf8JsonWriter writer, object value, int depth)
@@ -198,8 +206,8 @@ public static class JsonTables
 
     static string DoubleText(double d)
     {
-        // Numbers read back as floats: one beyond the float range would be refused by Parse.
-        if (!double.IsFinite(d) || float.IsInfinity((float)d)) throw new FormatException($"The number {d} cannot be written as JSON.");
+        // JSON has no NaN or infinities.
+        if (!double.IsFinite(d)) throw new FormatException($"The number {d} cannot be written as JSON.");
         return WithPoint(d.ToString("R", CultureInfo.InvariantCulture));
     }
 

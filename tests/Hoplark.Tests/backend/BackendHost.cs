@@ -56,6 +56,16 @@ public sealed class BackendHost : IDisposable
         return Server;
     }
 
+    /// <summary>A start whose player the fake backend has registered.</summary>
+    public Server StartRegistered()
+    {
+        var server = Start();
+        bool done = false;
+        PlayersRequest.CreateUser(server, "en", null, _ => done = true, _ => done = true, null);
+        Assert.True(PumpUntil(() => done));
+        return server;
+    }
+
     /// <summary>A restart: a new loop and a new client over the same folder and store file.</summary>
     public Server Restart(Server.IDelegate serverDelegate = null, Action beforeStart = null)
     {

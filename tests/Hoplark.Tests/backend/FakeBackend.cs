@@ -33,6 +33,9 @@ public sealed class FakeBackend : IDisposable
         NeitherMessageNorResponse,
         NotJson,              // a plain-text body under NotJsonStatus
         NoAnswer,             // the request is held until the test releases it
+        RedirectElsewhere,    // a 307 to RedirectLocation
+        EndlessBody,          // 200 and a body that never ends, without a length
+        GzipBomb,             // a small gzip body that inflates past any bound
     }
 
     public sealed class Received
@@ -91,6 +94,7 @@ public sealed class FakeBackend : IDisposable
     /// <summary>The settings document the backend hands out (its groups); null: a minimal one.</summary>
     public JsonObject SettingsGroups;
     public string GameId = "hoplark-test";
+    public string RedirectLocation;
     /// <summary>Answers of further endpoints (called on worker threads): the resources, or null for the built-in answer.</summary>
     public Func<Received, JsonObject> Routes;
     long m_settingsUpdatedOn = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 60_000;
@@ -259,6 +263,14 @@ public sealed class FakeBackend : IDisposable
                 }
                 catch { }
                 res.Abort();
+                return;
+            case Mode.RedirectElsewhere:
+                res.RedirectLocation = RedirectLocation;
+                Write(res, 307, "");
+                return;
+            case Mode.EndlessBody:
+            case Mode.GzipBomb:
+                OversizedBody.Write(res, mode == Mode.GzipBomb);
                 return;
             case Mode.Status202: Write(res, 202, ""); return;
             case Mode.Status421: Write(res, 421, ""); return;

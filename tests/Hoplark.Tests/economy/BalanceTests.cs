@@ -162,7 +162,9 @@ public class BalanceTests : IDisposable
         Assert.Equal(new[] { (code, description), (code, "") }, entries.Select(m => (m.objectKey, m.description)));
         Assert.All(PreferenceStore.Current.Keys.Where(k => k.StartsWith(TRANSACTION, StringComparison.Ordinal)),
             k => Assert.Matches("^transhist_transaction_(id|[0-9]+)$", k));
-        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(m_host.Backend.Folder, "*.json").Select(Path.GetFileName));
+        // The store's own file and its previous copy, and no file named after the code.
+        Assert.Equal(new[] { "preferences.json", "preferences.previous.json" },
+            Directory.GetFiles(m_host.Backend.Folder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

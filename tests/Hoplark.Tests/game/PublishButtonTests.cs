@@ -39,4 +39,25 @@ public class PublishButtonTests : IDisposable
         Assert.Equal(link != "", obj.ActiveSelf);
         Assert.Equal(shown ? 1 : 0, m_content.Hits("banners/pub.png"));
     }
+
+    [Theory]
+    [InlineData("https://publisher.example/games", true)]
+    [InlineData("http://publisher.example/games", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("mailto:someone@publisher.example", false)]
+    [InlineData("//publisher.example/games", false)]
+    [InlineData("publisher.example/games", false)]
+    public void A_press_opens_the_settings_link_only_as_an_absolute_https_address(string link, bool opened)
+    {
+        m_host = AdsHost.Bare(s => s.links = new TLGameSettings.GameSettings.Links { publishingLink = link });
+        Engine.Net.UrlOpener.RecordOnly = true;
+        Engine.Net.UrlOpener.ClearRecord();
+        var obj = SceneObject.Create<RectTransform>("PublishButton");
+        var button = obj.AddComponent<PublishButton>();
+        m_host.Loop.Step();
+
+        button.OnPublishPressed();
+        Assert.Equal(opened ? new[] { link } : Array.Empty<string>(), Engine.Net.UrlOpener.Opened);
+    }
 }

@@ -52,8 +52,8 @@ public class JsonTablesTests
     [InlineData("")]
     [InlineData("{\"a\": 1")]
     [InlineData("{\"a\": 1} 2")]
-    [InlineData("123456789012345678901234")]   // past 64 bits
-    [InlineData("1e40")]                       // past the float range
+    [InlineData("1e400")]                      // past a double's range (past a float's reads as a double)
+    [InlineData("-1e309")]
     public void Malformed_text_is_refused_with_a_format_error(string text) =>
         Assert.False(JsonTables.TryParse(text, out _, out var error) || string.IsNullOrEmpty(error));
 

@@ -34,6 +34,15 @@ public sealed class FakeContentServer : IDisposable
 
     public void Serve(string path, byte[] body, int status = 200) => m_files[path] = (status, body);
 
+    readonly ConcurrentDictionary<string, string> m_redirects = new();
+    readonly ConcurrentDictionary<string, bool> m_oversized = new();
+
+    /// <summary>The path answers 302 with this location.</summary>
+    public void Redirect(string path, string location) => m_redirects[path] = location;
+
+    /// <summary>The path answers a body that never ends, or a small gzip one that inflates past any bound.</summary>
+    public void ServeOversized(string path, bool gzipBomb) => m_oversized[path] = gzipBomb;
+
     /// <summary>Answers wait until <see cref="Release"/>.</summary>
     public void Hold() => m_release.Reset();
     public void Release() => m_release.Set();
@@ -58,6 +67,19 @@ public sealed class FakeContentServer : IDisposable
             var path = Uri.UnescapeDataString(ctx.Request.Url!.AbsolutePath.TrimStart('/'));
             m_hits.AddOrUpdate(path, 1, (_, n) => n + 1);
             m_release.Wait(TimeSpan.FromSeconds(20));
+            if (m_redirects.TryGetValue(path, out var location))
+            {
+                ctx.Response.StatusCode = 302;
+                ctx.Response.RedirectLocation = location;
+                ctx.Response.ContentLength64 = 0;
+                ctx.Response.Close();
+                return;
+            }
+            if (m_oversized.TryGetValue(path, out bool bomb))
+            {
+                Backend.OversizedBody.Write(ctx.Response, bomb);
+                return;
+            }
             var (status, body) = m_files.TryGetValue(path, out var f) ? f
                 : AnyPathBody != null ? (200, AnyPathBody) : (404, "missing"u8.ToArray());
             ctx.Response.StatusCode = status;

@@ -11,7 +11,7 @@ namespace Platform.Tests.Net;
 public sealed class WebRequestTests
 {
     /// <summary>Steps frames until the request is done; the bound only stops a broken test from hanging.</summary>
-    static void StepUntilDone(EngineLoop loop, WebRequest r)
+    internal static void StepUntilDone(EngineLoop loop, WebRequest r)
     {
         var bound = Stopwatch.StartNew();
         while (!r.IsDone && bound.Elapsed < TimeSpan.FromSeconds(20))

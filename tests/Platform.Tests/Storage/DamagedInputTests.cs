@@ -49,11 +49,30 @@ public sealed class DamagedInputTests : IDisposable
     [Fact]
     public void A_number_the_reader_would_refuse_is_not_written()
     {
-        Assert.Throws<FormatException>(() => JsonTables.Write(1e300));
-        Assert.Throws<FormatException>(() => JsonTables.Write(new List<object> { -1e39 }));
-        var text = JsonTables.Write(1e30);
-        Assert.Equal(1e30f, JsonTables.Parse(text));
+        Assert.Throws<FormatException>(() => JsonTables.Write(double.PositiveInfinity));
+        Assert.Throws<FormatException>(() => JsonTables.Write(new List<object> { double.NaN }));
+        Assert.Equal(1e30f, JsonTables.Parse(JsonTables.Write(1e30)));
+        Assert.Equal(1e300, JsonTables.Parse(JsonTables.Write(1e300)));
+        Assert.Equal(new List<object> { -1e39 }, JsonTables.Parse(JsonTables.Write(new List<object> { -1e39 })));
     }
+
+    // Valid JSON from a public conformance suite: beyond a float's range, within a double's.
+    [Theory]
+    [InlineData("[123e65]", 123e65)]
+    [InlineData("[123.456e78]", 123.456e78)]
+    [InlineData("[-1e39]", -1e39)]
+    [InlineData("[18446744073709551616]", 18446744073709551616.0)]
+    public void A_number_beyond_a_float_within_a_double_reads_as_a_double(string json, double expected)
+    {
+        var list = Assert.IsType<List<object>>(JsonTables.Parse(json));
+        Assert.Equal(expected, Assert.IsType<double>(Assert.Single(list)));
+    }
+
+    [Theory]
+    [InlineData("[1e400]")]
+    [InlineData("[-1e309]")]
+    public void A_number_beyond_a_double_is_refused(string json) =>
+        Assert.False(JsonTables.TryParse(json, out _, out _));
 
     [Theory]
     [InlineData("{\"adUnit\":\"first\",\"country\":\"GB\",\"adUnit\":\"last\"}", "last", "GB")]   // a repeated key keeps its last value

@@ -40,7 +40,7 @@ public class CrossPromotionCache
         if (!File.Exists(path)) return;
         try
         {
-            var file = PlainJson.FromJson<CrossPromotionCacheListFile>(File.ReadAllText(path));
+            var file = PlainJson.FromJson<CrossPromotionCacheListFile>(DownloadRules.ReadListFile(path, "CrossPromotionCache"));
             if (file?.videos == null)
             {
                 Log.Warning("[CrossPromotionCache] the cached-video list is damaged; the cache starts empty.");
@@ -84,13 +84,13 @@ public class CrossPromotionCache
             yield break;
         }
         m_downloadingVideos.Add(url);
-        var request = DownloadRules.Get(requestUrl).Send();
+        var request = DownloadRules.GetToFile(requestUrl, ComposeVideoPath(url, format)).Send();
         yield return request;
         if (DownloadRules.Succeeded(request))
         {
             try
             {
-                DownloadRules.WriteAtomically(ComposeVideoPath(url, format), request.Data);
+                DownloadRules.KeepDownload(request, ComposeVideoPath(url, format));
                 m_knowUrls.Add(new CPCacheData { URL = url, timeStamp = TimeUtils.GetEpochTimeSeconds(), format = format });
                 SaveListToDisk();
             }

@@ -25,29 +25,11 @@ public static class BackendPlatform
 
     public static string PersistentDataPath => DataFolder.Current.PersistentDataPath;
 
-    public static void RestrictToOwner(string path, bool isFolder)
-    {
-        if (OperatingSystem.IsWindows()) return;
-        try
-        {
-            var mode = isFolder ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            if ((File.GetUnixFileMode(path) & ~mode) != 0) File.SetUnixFileMode(path, mode);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Could not narrow '" + path + "' to its owner: " + e.Message);
-        }
-    }
-
-    /// <summary>A new file readable and writable by its owner only.</summary>
-    public static FileStream CreateOwnerOnlyFile(string path)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var stream = new FileStream(path, options);
-        RestrictToOwner(path, false);
-        return stream;
-    }
+    /// <summary>
+    /// A new file readable and writable by its owner only, in the data folder: a leftover under the name (or a
+    /// link planted there) is removed first and never written through.
+    /// </summary>
+    public static FileStream CreateOwnerOnlyFile(string path) => OwnerOnly.CreateNew(path);
 
     // ----- the platform -----
 

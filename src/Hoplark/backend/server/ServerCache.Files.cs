@@ -32,6 +32,8 @@ public sealed partial class ServerCache
         public Dictionary<string, ServerObjectDocument> cacheObjects = new();
         public Dictionary<string, ResponseObjectHandler> cacheRequests = new();
         public Dictionary<string, Request> localCache = new();
+        /// <summary>Documents read with a damaged field left out; never written.</summary>
+        internal int damagedDocuments;
     }
 
     static string DataFolder => BackendPlatform.PersistentDataPath;
@@ -145,8 +147,7 @@ public sealed partial class ServerCache
             string temp = current + TEMP_SUFFIX;
             try
             {
-                Directory.CreateDirectory(dataPath);
-                BackendPlatform.RestrictToOwner(dataPath, true);
+                if (!Engine.Storage.OwnerOnly.EnsureFolder(dataPath)) throw new IOException("the data folder is missing");
                 var bytes = Encoding.UTF8.GetBytes(recordText);
                 var buffer = new MemoryStream();
                 buffer.Write(bytes);
@@ -212,6 +213,22 @@ public sealed partial class ServerCache
         catch (Exception e)
         {
             Log.Warning("[ServerCache] damaged \"" + Path.GetFileName(path) + "\" could not be kept aside: " + e.Message);
+        }
+    }
+
+    /// <summary>Copies a cache file whose record read with damaged fields to "orvel_cache.dat.damaged" (one copy); it stays in use.</summary>
+    internal static void KeepDamagedCopy(string path)
+    {
+        try
+        {
+            var bytes = Engine.Storage.OwnerOnly.ReadBounded(path, CacheFileFraming.MAX_LENGTH + 1024 * 1024, out _);
+            if (bytes == null) return;
+            Engine.Storage.OwnerOnly.WriteAtomically(Path.Combine(Path.GetDirectoryName(path)!, FILE_DAMAGED), bytes);
+            Log.Warning("[ServerCache] \"" + Path.GetFileName(path) + "\" with damaged fields kept aside as \"" + FILE_DAMAGED + "\".");
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[ServerCache] \"" + Path.GetFileName(path) + "\" could not be kept aside: " + e.Message);
         }
     }
 
@@ -305,9 +322,10 @@ public sealed partial class ServerCache
             {
                 if (kv.Value is not Dictionary<string, object> entry) continue;
                 // The class comes from the registry by its registered name; nothing else names a type.
-                var doc = ServerObjectFactory.CreateInstance(entry.GetValueOrDefault("type") as string);
-                if (doc == null || entry.GetValueOrDefault("fields") is not Dictionary<string, object> fields) continue;
-                doc.ParseResponse(fields, true);
+                var type = entry.GetValueOrDefault("type") as string;
+                if (ServerObjectFactory.CreateInstance(type) == null || entry.GetValueOrDefault("fields") is not Dictionary<string, object> fields) continue;
+                var doc = ReadCachedDocument(type, kv.Key, fields, record);
+                if (doc == null) continue;
                 doc.isTempObject = entry.GetValueOrDefault("isTempObject") is true;
                 record.cacheObjects[kv.Key] = doc;
             }
@@ -327,6 +345,85 @@ public sealed partial class ServerCache
                 if (kv.Value is Dictionary<string, object> entry) record.localCache[kv.Key] = RequestFromTable(entry);
         return record;
     }
+
+    /// <summary>
+    /// One cached document; a field that does not read as its type (a balance that is a list, a fraction, beyond
+    /// 64 bits) is left out and counted in <see cref="CacheSerializer.damagedDocuments"/>, and the other fields are read.
+    /// </summary>
+    static ServerObjectDocument ReadCachedDocument(string type, string id, Dictionary<string, object> fields, CacheSerializer record)
+    {
+        var doc = ServerObjectFactory.CreateInstance(type);
+        try
+        {
+            doc.ParseResponse(fields, true);
+            var lost = LostFields(fields, doc.GenerateHashTable(false));
+            if (lost == null) return doc;
+            Log.Warning("[ServerCache] cached document \"" + id + "\" has a damaged field (" + lost + "); the other fields are read.");
+        }
+        catch (ServerObjectParseException e)
+        {
+            Log.Warning("[ServerCache] cached document \"" + id + "\" has a damaged field (" + e.Message + "); the other fields are read.");
+        }
+        record.damagedDocuments++;
+        var sound = new Dictionary<string, object>();
+        foreach (var (key, value) in fields)
+        {
+            if (Reads(type, key, value)) sound[key] = value;
+            else if (value is Dictionary<string, object> table)
+                sound[key] = table.Where(e => Reads(type, key, new Dictionary<string, object> { [e.Key] = e.Value })).ToDictionary(e => e.Key, e => e.Value);
+        }
+        doc = ServerObjectFactory.CreateInstance(type);
+        try
+        {
+            doc.ParseResponse(sound, true);
+            return doc;
+        }
+        catch (ServerObjectParseException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether the field alone reads into a document of the type with nothing left out.</summary>
+    static bool Reads(string type, string key, object value)
+    {
+        var fields = new Dictionary<string, object> { [key] = value };
+        try
+        {
+            var doc = ServerObjectFactory.CreateInstance(type);
+            doc.ParseResponse(fields, true);
+            return LostFields(fields, doc.GenerateHashTable(false)) == null;
+        }
+        catch (ServerObjectParseException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The first field (or entry of a table field) read back absent though it was given; null when none was lost.</summary>
+    static string LostFields(Dictionary<string, object> given, Dictionary<string, object> read)
+    {
+        foreach (var (key, value) in given)
+        {
+            if (!read.TryGetValue(key, out var back))
+            {
+                // Fields the document does not map are not read back by design; only a mapped one can be lost.
+                continue;
+            }
+            if (value is Dictionary<string, object> table && back is System.Collections.IDictionary readTable)
+            {
+                foreach (var (subKey, subValue) in table)
+                    if (!readTable.Contains(subKey) || Changed(subValue, readTable[subKey])) return "\"" + key + "\" lost \"" + subKey + "\"";
+            }
+            else if (value != null && value is not Dictionary<string, object> && (back == null || Changed(value, back))) return "\"" + key + "\"";
+        }
+        return null;
+    }
+
+    /// <summary>A number read back as another number: a fraction rounded into an integer field, say.</summary>
+    static bool Changed(object given, object read) =>
+        given is int or long or float or double && read is int or long or float or double &&
+        Convert.ToDouble(given, System.Globalization.CultureInfo.InvariantCulture) != Convert.ToDouble(read, System.Globalization.CultureInfo.InvariantCulture);
 
     // ----- reading -----
 
@@ -371,6 +468,8 @@ public sealed partial class ServerCache
                 damagedRecord = true;
                 continue;
             }
+            // A damaged field costs only itself; the file is kept as it was for inspection, as damaged files are.
+            if (record.damagedDocuments > 0) KeepDamagedCopy(PathOf(name));
             ApplyRecord(record);
             return;
         }
@@ -451,7 +550,9 @@ public sealed partial class ServerCache
         {
             var info = new FileInfo(PathOf(FILE_BINARY));
             if (info.Length > CacheFileFraming.MAX_LENGTH) throw new InvalidDataException("larger than the bound");
-            return File.ReadAllBytes(info.FullName);
+            // The length of a link to a device says nothing: the read itself is bounded.
+            return Engine.Storage.OwnerOnly.ReadBounded(info.FullName, CacheFileFraming.MAX_LENGTH, out _)
+                ?? throw new InvalidDataException("larger than the bound");
         }
         catch (Exception e)
         {
@@ -495,7 +596,9 @@ public sealed partial class ServerCache
         string text = null;
         try
         {
-            if (File.Exists(PathOf(FILE_TEXT))) text = File.ReadAllText(PathOf(FILE_TEXT));
+            if (File.Exists(PathOf(FILE_TEXT)))
+                text = Engine.Storage.OwnerOnly.ReadBoundedText(PathOf(FILE_TEXT), CacheFileFraming.MAX_LENGTH, out bool tooLarge)
+                    ?? throw new InvalidDataException(tooLarge ? "larger than the bound" : "unreadable");
         }
         catch (Exception e)
         {

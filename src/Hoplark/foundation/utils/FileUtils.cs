@@ -5,13 +5,16 @@ namespace TLCore.Utils;
 
 public static class FileUtils
 {
+    /// <summary>The largest text file read; a larger one reads as none.</summary>
+    public const int MAX_TEXT_BYTES = 16 * 1024 * 1024;
+
     /// <summary>The file's text, else that of the name plus ".txt"; null when neither can be read.</summary>
     public static string ReadTextFile(string sFileName)
     {
         try
         {
-            if (File.Exists(sFileName)) return File.ReadAllText(sFileName);
-            if (File.Exists(sFileName + ".txt")) return File.ReadAllText(sFileName + ".txt");
+            if (File.Exists(sFileName)) return Engine.Storage.OwnerOnly.ReadBoundedText(sFileName, MAX_TEXT_BYTES, out _);
+            if (File.Exists(sFileName + ".txt")) return Engine.Storage.OwnerOnly.ReadBoundedText(sFileName + ".txt", MAX_TEXT_BYTES, out _);
         }
         catch (Exception e)
         {
@@ -25,9 +28,9 @@ public static class FileUtils
         var path = Path.Combine(sFilePath, sFileName);
         try
         {
-            Directory.CreateDirectory(sFilePath);
-            if (File.Exists(path)) File.Delete(path);
-            File.WriteAllText(path, sTextContents);
+            // Owner-only and never through a link under the name, as every file the app writes.
+            Engine.Storage.OwnerOnly.EnsureFolder(sFilePath);
+            Engine.Storage.OwnerOnly.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(sTextContents ?? ""));
         }
         catch (Exception e)
         {

@@ -149,7 +149,9 @@ public static class WebImage
         Texture texture = null;
         try
         {
-            texture = ImageDecoder.Decode(File.ReadAllBytes(path));
+            // A cache file is at most what a download may bring; a larger one is no image of ours.
+            var bytes = Engine.Storage.OwnerOnly.ReadBounded(path, TLCore.WebResources.DownloadRules.MAX_IMAGE_BYTES, out _);
+            texture = bytes == null ? null : ImageDecoder.Decode(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -192,7 +194,7 @@ public static class WebImage
             yield break;
         }
         s_callbacks[url] = waiting;
-        var request = TLCore.WebResources.DownloadRules.Get(url).Send();
+        var request = TLCore.WebResources.DownloadRules.Get(url, TLCore.WebResources.DownloadRules.MAX_IMAGE_BYTES).Send();
         AddRequest(cancelKey, key, null);
         float timer = 0f;
         yield return null;
@@ -238,9 +240,7 @@ public static class WebImage
         var path = CacheFilePath(key);
         try
         {
-            var temp = path + ".tmp";
-            File.WriteAllBytes(temp, data);
-            File.Move(temp, path, overwrite: true);
+            TLCore.WebResources.DownloadRules.WriteAtomically(path, data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -65,7 +65,7 @@ public sealed partial class WebResourcesManager
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = DownloadRules.ReadListFile(path, "WebResourcesManager");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -165,7 +165,20 @@ public sealed partial class WebResourcesManager
             yield break;
         }
         m_downloadingResources.Add(requestUrl);
-        var request = DownloadRules.Get(requestUrl).Send();
+        var path = ComposeResourcePath(url, format);
+        WebRequest request;
+        try
+        {
+            EnsureFolder(Path.GetDirectoryName(path));
+            request = DownloadRules.GetToFile(requestUrl, path).Send();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[WebResourcesManager] the resources folder is not available: " + e.Message);
+            m_downloadingResources.Remove(requestUrl);
+            Report(del, resourceId, false);
+            yield break;
+        }
         yield return request;
 
         bool succeeded = false;
@@ -173,9 +186,7 @@ public sealed partial class WebResourcesManager
         {
             try
             {
-                var path = ComposeResourcePath(url, format);
-                EnsureFolder(Path.GetDirectoryName(path));
-                DownloadRules.WriteAtomically(path, request.Data);
+                DownloadRules.KeepDownload(request, path);
                 // A stale entry for the address is replaced: the file just written is the one it names.
                 m_cachedResources[url] = new CacheData(url, TimeUtils.GetEpochTimeSeconds(), format);
                 SaveListToDisk();
@@ -274,9 +285,7 @@ public sealed partial class WebResourcesManager
 
     static void EnsureFolder(string folder)
     {
-        if (Directory.Exists(folder)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!Engine.Storage.OwnerOnly.EnsureFolder(folder)) throw new IOException("the resources folder could not be made");
     }
 
     static void TryDelete(string path)

@@ -39,6 +39,7 @@ public sealed class PublishButton : BaseBehaviour
 
     public void OnPublishPressed()
     {
-        if (!string.IsNullOrEmpty(m_url)) UrlOpener.Open(m_url);
+        // The link comes from the backend's settings: like every link from outside, only absolute https opens.
+        if (!string.IsNullOrEmpty(m_url)) TLUserInterface.SafeLinks.OpenHttps(m_url);
     }
 }

@@ -15,7 +15,6 @@ public sealed class CrashReporter
     static CrashReporter s_default;
 
     readonly object m_lock = new();
-    bool m_narrowed;
     readonly Dictionary<string, string> m_keys = new(StringComparer.Ordinal);
     readonly List<string> m_breadcrumbs = new();
     readonly List<string> m_exceptions = new();
@@ -86,12 +85,10 @@ public sealed class CrashReporter
         {
             lock (m_lock)
             {
-                Directory.CreateDirectory(Folder);
-                // The log carries ids and keys: like every file of the data folder it is its owner's alone.
-                // A log left by an older build may be readable by others: narrowed once.
-                if (!m_narrowed && File.Exists(LogPath)) Engine.Storage.OwnerOnly.NarrowFile(LogPath);
-                m_narrowed = true;
-                Engine.Storage.OwnerOnly.AppendText(LogPath, line);
+                Engine.Storage.OwnerOnly.EnsureFolder(Folder);
+                // The log carries ids and keys: like every file of the data folder it is its owner's alone,
+                // and it is appended to only as a file of its own there, never through a link.
+                Engine.Storage.OwnerOnly.AppendText(LogPath, line, Folder);
             }
         }
         catch (Exception e)

@@ -28,7 +28,8 @@ public sealed class XPromoImageState : XPromoMediaState
         var path = TLCore.Zozidovi.Core?.GetCachedResource(m_url);
         try
         {
-            if (path != null && File.Exists(path) && ImageDecoder.TryDecode(File.ReadAllBytes(path), out int w, out int h, out var rgba))
+            if (path != null && File.Exists(path) && Engine.Storage.OwnerOnly.ReadBounded(path, ImageDecoder.MaxBytes, out _) is { } bytes &&
+                ImageDecoder.TryDecode(bytes, out int w, out int h, out var rgba))
                 return Sprite.FromPixels("XPromoImage", w, h, rgba);
         }
         catch (Exception e) { Log.Warning("[XPromo] a stage picture could not be read: " + e.Message); }

@@ -11,6 +11,7 @@ namespace TLCore.Utils.Desktop;
 public static class AdvertisingIdPlugin
 {
     public const string FILE_NAME = "advertising_id";
+    const int MAX_FILE_BYTES = 256;
 
     public static JavaClassHandler Create()
     {
@@ -33,7 +34,8 @@ public static class AdvertisingIdPlugin
         var file = Path.Combine(folder, FILE_NAME);
         try
         {
-            if (File.Exists(file) && Guid.TryParse(File.ReadAllText(file).Trim(), out var kept))
+            // A kept id is one line; anything larger is not one (a link to a device, say) and is replaced.
+            if (File.Exists(file) && Guid.TryParse(OwnerOnly.ReadBoundedText(file, MAX_FILE_BYTES, out _)?.Trim(), out var kept))
             {
                 OwnerOnly.NarrowFile(file);
                 return kept.ToString();
@@ -46,9 +48,7 @@ public static class AdvertisingIdPlugin
         var id = Guid.NewGuid().ToString();
         try
         {
-            var temp = file + ".tmp";
-            OwnerOnly.WriteText(temp, id);
-            File.Move(temp, file, true);
+            OwnerOnly.WriteAtomically(file, System.Text.Encoding.UTF8.GetBytes(id));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
