@@ -124,7 +124,8 @@ public sealed class FirehoseProvider : BaseProvider
         int count = m_localStorage.PageCount;
         if (count == 0) return;
         int start = Math.Max(0, count - MAX_PAGES_PER_BATCH);
-        int fresh = Math.Min(freshTexts?.Count ?? 0, count - start);
+        freshTexts ??= new List<string>();
+        int fresh = Math.Min(freshTexts.Count, count - start);
         var body = new StringBuilder();
         int events = 0;
         for (int i = freshTexts.Count - fresh; i < freshTexts.Count; i++, events++) body.Append(freshTexts[i]);

@@ -40,9 +40,13 @@ public sealed class WebRequest : AsyncOperation
     volatile bool m_aborted;
     EngineLoop m_loop;
     static int s_openCount;
+    static long s_sendCount;
 
     /// <summary>Requests sent whose transport work has not ended yet: the connections this process holds open.</summary>
     public static int OpenCount => Volatile.Read(ref s_openCount);
+
+    /// <summary>Requests that went out since the process started.</summary>
+    public static long SendCount => Interlocked.Read(ref s_sendCount);
 
     public WebRequest(string url, string method = "GET")
     {
@@ -180,6 +184,7 @@ public sealed class WebRequest : AsyncOperation
         }
         if (TimeoutSeconds > 0) m_cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
         Interlocked.Increment(ref s_openCount);
+        Interlocked.Increment(ref s_sendCount);
         _ = Task.Run(async () =>
         {
             try { await RunAsync(message).ConfigureAwait(false); }
