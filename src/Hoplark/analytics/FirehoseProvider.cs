@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using System.Text.Json.Nodes;
+using Utf8JsonReader = System.Text.Json.Utf8JsonReader;
+using JsonTokenType = System.Text.Json.JsonTokenType;
+using JsonException = System.Text.Json.JsonException;
 using Engine;
 using TLCore;
 using TLCore.Firebase;
@@ -21,9 +23,10 @@ namespace TLAnalytics.Analytics;
 /// </summary>
 public sealed class FirehoseProvider : BaseProvider
 {
-    public const int MAX_PAGES_PER_BATCH = 100;
+    public const int MAX_PAGES_PER_BATCH = 50;
 
     static readonly string PLAYER_ID_KEY = GetParameterType<GamePlayerID>().Name();
+    static readonly byte[] s_playerIdKeyUtf8 = Encoding.UTF8.GetBytes(PLAYER_ID_KEY);
 
     readonly AnalyticProviderLocalStorage m_localStorage;
     readonly List<Hashtable> m_eventCache;
@@ -285,24 +288,62 @@ public sealed class FirehoseProvider : BaseProvider
     }
 
     /// <summary>
-    /// A stored page as it goes out, read in one decoding: the text as it is, or with the current player id where
-    /// it has none; null when the page holds no event (not a JSON object, or an empty one).
+    /// A stored page as it goes out, read in one pass of a JSON reader: the text as it is, or with the current
+    /// player id put in where it has none; null when the page holds no event (not one JSON object, or an
+    /// empty one).
     /// </summary>
     static string StoredEvent(string pageText, string playerId)
     {
         if (string.IsNullOrEmpty(pageText)) return null;
+        var bytes = Encoding.UTF8.GetBytes(pageText);
+        int properties = 0;
+        long idStart = -1, idEnd = -1, open = -1;
+        bool hasId = false;
         try
         {
-            if (JsonNode.Parse(pageText) is not JsonObject { Count: > 0 } obj) return null;
-            var held = obj[PLAYER_ID_KEY];
-            if (held is JsonValue value && value.TryGetValue<string>(out var text) && text.Length > 0) return pageText;
-            obj[PLAYER_ID_KEY] = playerId;
-            return obj.ToJsonString();
+            var reader = new Utf8JsonReader(bytes);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            open = reader.TokenStartIndex;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                bool isId = reader.ValueTextEquals(s_playerIdKeyUtf8);
+                properties++;
+                reader.Read();
+                long start = reader.TokenStartIndex;
+                if (isId) hasId = reader.TokenType == JsonTokenType.String && reader.GetString().Length > 0;
+                reader.Skip();
+                if (isId)
+                {
+                    idStart = start;
+                    idEnd = reader.BytesConsumed;
+                }
+            }
+            // Only white space may follow the object.
+            if (reader.Read()) return null;
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
+        catch (JsonException)
         {
-            // Duplicate keys and the like: no event this provider can send.
             return null;
         }
+        if (properties == 0) return null;
+        if (hasId) return pageText;
+        var id = Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(playerId ?? ""));
+        var text = new MemoryStream(bytes.Length + id.Length + PLAYER_ID_KEY.Length + 4);
+        if (idStart >= 0)
+        {
+            // The id is there but empty or not a text: its value is replaced.
+            text.Write(bytes, 0, (int)idStart);
+            text.Write(id);
+            text.Write(bytes, (int)idEnd, bytes.Length - (int)idEnd);
+        }
+        else
+        {
+            text.Write(bytes, 0, (int)open + 1);
+            text.Write(Encoding.UTF8.GetBytes("\"" + PLAYER_ID_KEY + "\":"));
+            text.Write(id);
+            text.WriteByte((byte)',');
+            text.Write(bytes, (int)open + 1, bytes.Length - (int)open - 1);
+        }
+        return Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length);
     }
 }

@@ -191,7 +191,9 @@ public class FirehoseProviderTests : IDisposable
     public void A_large_store_goes_out_in_bounded_posts_each_page_once()
     {
         const int left = 1_000;
-        BootAfterARunThatLeft(Enumerable.Range(0, left).Select(i => "{\"event_info_type\": \"old\", \"app_action_value\": " + i + ", \"game_player_id\": \"\"}").ToArray());
+        // Without a player id, with an empty one, with one that is not a text: each goes with the current id.
+        string[] ids = { "", ", \"game_player_id\": \"\"", ", \"game_player_id\": 5" };
+        BootAfterARunThatLeft(Enumerable.Range(0, left).Select(i => "{\"event_info_type\": \"old\", \"app_action_value\": " + i + ids[i % 3] + "}").ToArray());
         int before = Fake.Batches().Count;
 
         Zozidovi.Analytics.AddEvent(Tap(-1));
