@@ -257,6 +257,7 @@ public class RequestQueueTests : IDisposable
     {
         var server = Registered();
         Fake.Script(FakeBackend.Mode.NoAnswer, 1, "slow");
+        int open = Engine.Net.WebRequest.OpenCount;
         var first = new Outcome();
         var joined = new Outcome();
         Queue(server, first, "slow", responseTimeout: 2);
@@ -266,6 +267,7 @@ public class RequestQueueTests : IDisposable
         Assert.Equal(Server.REQUEST_TIMEOUT, Convert.ToInt32(error["code"]));
         Assert.Equal("Max specified timeout reached", error["status"]);
         Assert.Single(joined.Errors);
+        Assert.True(m_host.PumpUntil(() => Engine.Net.WebRequest.OpenCount == open)); // the send was cancelled with it
 
         Fake.ReleaseHeld(); // the late answer is not handled twice
         m_host.PumpFor(0.3);

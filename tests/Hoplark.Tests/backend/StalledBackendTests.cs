@@ -108,6 +108,11 @@ public class StalledBackendTests
         Assert.Equal(2, host.Economy.Applied);
         Assert.True(host.Uploads.Count >= 2, "uploads: " + host.Uploads.Count);
         Assert.Empty(host.EntriesOnDisk());
+        // Every send of an index, first or again, in either process, carries the same change: an index the
+        // backend has applied is safe to skip.
+        var sentByIndex = host.Uploads.SelectMany(u => u.Args!["queue"]!.AsArray()).GroupBy(e => (int)e!["mutation_index"]!);
+        Assert.Equal(new[] { 1, 2 }, sentByIndex.Select(g => g.Key).OrderBy(i => i));
+        Assert.All(sentByIndex, g => Assert.Single(g.Select(e => e!["parameters"]!.ToJsonString()).Distinct()));
 
         // The next start without a network shows what the backend holds, once.
         host.Restart(beforeMarket: () => BackendPlatform.Reachable = () => false);
