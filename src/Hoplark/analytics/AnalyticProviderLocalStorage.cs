@@ -8,7 +8,8 @@ namespace TLAnalytics.Analytics;
 
 /// <summary>
 /// Unsent events in save data: "item_count" pages, each "item_json" + page index holding one event's
-/// compact JSON. The batching provider keeps every batch here until the collector has accepted it.
+/// compact JSON. The batching provider keeps every event here until the collector has accepted the batch
+/// that carried it.
 /// </summary>
 public sealed class AnalyticProviderLocalStorage
 {
@@ -46,17 +47,23 @@ public sealed class AnalyticProviderLocalStorage
         var texts = new List<string>();
         for (int page = 0; page < m_numPages; page++)
         {
-            string text;
-            try { text = Core?.GetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, "", SubKey(page)) ?? ""; }
-            catch (Exception e)
-            {
-                Log.Warning("Analytics storage: page " + page + " could not be read (" + e.GetType().Name + "); skipped.");
-                continue;
-            }
+            var text = GetPageText(page);
             if (JsonSerializer.JsonDecode(text) is Dictionary<string, object> { Count: > 0 }) texts.Add(text);
             else Log.Warning("Analytics storage: page " + page + " is not an event; skipped.");
         }
         return texts;
+    }
+
+    /// <summary>The stored text of one page; empty when it holds none.</summary>
+    public string GetPageText(int page)
+    {
+        if (page < 0 || page >= m_numPages) return "";
+        try { return Core?.GetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, "", SubKey(page)) ?? ""; }
+        catch (Exception e)
+        {
+            Log.Warning("Analytics storage: page " + page + " could not be read (" + e.GetType().Name + ").");
+            return "";
+        }
     }
 
     /// <summary>Appends one page per event; a table that cannot be written as JSON still takes its page.</summary>
@@ -69,42 +76,51 @@ public sealed class AnalyticProviderLocalStorage
     }
 
     /// <summary>
-    /// Appends the texts as pages, then the count; the oldest pages go beyond <see cref="MAX_PAGES"/>.
-    /// Answers how many of the oldest pages went.
+    /// Appends the texts as pages, then the count. A full store (<see cref="MAX_PAGES"/>) takes no more:
+    /// dropping its oldest instead would move every page down on each flush. Answers how many were refused.
     /// </summary>
     public int SavePages(IReadOnlyList<string> texts)
     {
         if (texts == null || texts.Count == 0) return 0;
         var core = Core;
+        int refused = 0;
         foreach (var text in texts)
         {
+            if (m_numPages >= MAX_PAGES)
+            {
+                refused++;
+                continue;
+            }
             try { core?.SetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, text ?? "", SubKey(m_numPages)); }
             catch (Exception e) { Log.Warning("Analytics storage: a page could not be written (" + e.GetType().Name + ")."); }
             m_numPages++;
         }
         core?.SetInt(BucketAnalyticsProviderLocalStorage.ITEM_COUNT, m_numPages);
-        if (m_numPages > MAX_PAGES)
-        {
-            int drop = m_numPages - MAX_PAGES;
-            Log.Warning("Analytics storage: over " + MAX_PAGES + " unsent events; the oldest " + drop + " are dropped.");
-            RemoveFirstPages(drop);
-            return drop;
-        }
-        return 0;
+        if (refused > 0) Log.Warning("Analytics storage: " + MAX_PAGES + " unsent events are stored; " + refused + " newer ones are dropped.");
+        return refused;
     }
 
-    /// <summary>Forgets the first <paramref name="count"/> pages (those a batch delivered) and moves the rest down.</summary>
-    public void RemoveFirstPages(int count)
+    /// <summary>Forgets the first <paramref name="count"/> pages.</summary>
+    public void RemoveFirstPages(int count) => RemovePages(0, count);
+
+    /// <summary>
+    /// Forgets the pages <paramref name="start"/> to <paramref name="start"/> + <paramref name="count"/> − 1 (those
+    /// a batch delivered). The last pages fill the gap, so the cost follows the count removed, not the store's size.
+    /// </summary>
+    public void RemovePages(int start, int count)
     {
         var core = Core;
-        count = Math.Clamp(count, 0, m_numPages);
+        start = Math.Clamp(start, 0, m_numPages);
+        count = Math.Clamp(count, 0, m_numPages - start);
         if (count == 0) return;
-        int remaining = m_numPages - count;
-        for (int page = 0; page < remaining; page++)
+        int end = start + count;
+        int top = m_numPages - 1;
+        for (int hole = start; hole < end && top >= end; hole++, top--)
         {
-            var text = core?.GetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, "", SubKey(page + count)) ?? "";
-            core?.SetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, text, SubKey(page));
+            var text = core?.GetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, "", SubKey(top)) ?? "";
+            core?.SetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, text, SubKey(hole));
         }
+        int remaining = m_numPages - count;
         for (int page = remaining; page < m_numPages; page++)
             core?.DeleteKey(BucketAnalyticsProviderLocalStorage.ITEM_JSON, SubKey(page));
         m_numPages = remaining;

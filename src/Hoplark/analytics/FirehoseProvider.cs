@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using System.Text.Json.Nodes;
+using Utf8JsonReader = System.Text.Json.Utf8JsonReader;
+using JsonTokenType = System.Text.Json.JsonTokenType;
+using JsonException = System.Text.Json.JsonException;
 using Engine;
 using TLCore;
 using TLCore.Firebase;
@@ -15,18 +17,25 @@ namespace TLAnalytics.Analytics;
 /// <summary>
 /// The batching provider: caches events and posts them as one body of concatenated JSON objects to the
 /// collection endpoint through the backend queue, in the live environment only. Every batch is kept in
-/// local storage until the collector accepts it, so a failed post is sent again with the next flush.
+/// local storage until the collector accepts it, so a failed post is sent again with the next flush. A post
+/// carries at most <see cref="MAX_PAGES_PER_BATCH"/> pages, so its cost and its answer's wait stay bounded
+/// however large the store has grown; an accepted batch makes way for the next at once.
 /// </summary>
 public sealed class FirehoseProvider : BaseProvider
 {
+    public const int MAX_PAGES_PER_BATCH = 50;
+
     static readonly string PLAYER_ID_KEY = GetParameterType<GamePlayerID>().Name();
+    static readonly byte[] s_playerIdKeyUtf8 = Encoding.UTF8.GetBytes(PLAYER_ID_KEY);
 
     readonly AnalyticProviderLocalStorage m_localStorage;
     readonly List<Hashtable> m_eventCache;
     bool m_suspendHasBegun;
 
-    // The batch out with the queue covers the first m_inFlightPages pages; one batch at a time.
+    // The batch out with the queue covers the pages from m_inFlightStart on, m_inFlightPages of them; one
+    // batch at a time. While it is out pages are only added after it, so the range stays its own.
     bool m_batchInFlight;
+    int m_inFlightStart;
     int m_inFlightPages;
     int m_batchNumber;
     bool m_warnedNoEndpoint;
@@ -99,34 +108,50 @@ public sealed class FirehoseProvider : BaseProvider
             if (fresh.Count > 0) AddEventToServer(url, string.Concat(fresh), 0);
             return;
         }
-        int dropped = m_localStorage.SavePages(fresh);
+        int refused = m_localStorage.SavePages(fresh);
         // At quit save data has already been written; the kept batch must reach the disk too.
         if (m_suspendHasBegun && fresh.Count > 0) Zozidovi.Core?.SaveBucketData();
-        if (m_batchInFlight)
-        {
-            m_inFlightPages = Math.Max(0, m_inFlightPages - dropped);
-            return;
-        }
-        SendStoredPages(url, playerId, fresh.Count);
+        if (m_batchInFlight) return;
+        // The stored ones of this flush are the last pages, in this order.
+        int stored = fresh.Count - refused;
+        SendStoredPages(url, playerId, fresh.GetRange(0, stored));
     }
 
-    /// <summary>Posts every stored page; the newest <paramref name="freshCount"/> (this flush's cache) go first.</summary>
-    void SendStoredPages(string url, string playerId, int freshCount)
+    /// <summary>
+    /// Posts the last <see cref="MAX_PAGES_PER_BATCH"/> stored pages, this flush's own first (already written with
+    /// the player id, so not read again); each other page is read and decoded once. Pages that hold no event
+    /// are forgotten.
+    /// </summary>
+    void SendStoredPages(string url, string playerId, List<string> freshTexts)
     {
-        var pages = m_localStorage.GetPageTexts();
-        if (pages.Count == 0)
+        int count = m_localStorage.PageCount;
+        if (count == 0) return;
+        int start = Math.Max(0, count - MAX_PAGES_PER_BATCH);
+        freshTexts ??= new List<string>();
+        int fresh = Math.Min(freshTexts.Count, count - start);
+        var body = new StringBuilder();
+        int events = 0;
+        for (int i = freshTexts.Count - fresh; i < freshTexts.Count; i++, events++) body.Append(freshTexts[i]);
+        for (int page = start; page < count - fresh; page++)
         {
-            // Nothing readable is left: the unreadable pages go.
-            m_localStorage.RemoveFirstPages(m_localStorage.PageCount);
+            var text = StoredEvent(m_localStorage.GetPageText(page), playerId);
+            if (text == null)
+            {
+                Log.Warning("Analytics storage: page " + page + " is not an event; skipped.");
+                continue;
+            }
+            body.Append(text);
+            events++;
+        }
+        if (events == 0)
+        {
+            m_localStorage.RemovePages(start, count - start);
             return;
         }
-        int fresh = Math.Min(freshCount, pages.Count);
-        var body = new StringBuilder();
-        for (int i = pages.Count - fresh; i < pages.Count; i++) body.Append(pages[i]);
-        for (int i = 0; i < pages.Count - fresh; i++) body.Append(WithPlayerId(pages[i], playerId));
 
         m_batchInFlight = true;
-        m_inFlightPages = m_localStorage.PageCount;
+        m_inFlightStart = start;
+        m_inFlightPages = count - start;
         int batch = ++m_batchNumber;
         if (!AddEventToServer(url, body.ToString(), batch))
         {
@@ -207,12 +232,12 @@ public sealed class FirehoseProvider : BaseProvider
         int delivered = m_inFlightPages;
         m_inFlightPages = 0;
         if (!accepted) return;
-        m_localStorage.RemoveFirstPages(delivered);
-        // Events stored while this batch was out go now rather than wait for the next flush.
+        m_localStorage.RemovePages(m_inFlightStart, delivered);
+        // The rest of the store, and events stored while this batch was out, go now rather than wait for the next flush.
         if (m_localStorage.PageCount > 0 && ShouldSendEvents())
         {
             var url = GetAPIEndPoint();
-            if (!string.IsNullOrEmpty(url)) SendStoredPages(url, CurrentPlayerId(), 0);
+            if (!string.IsNullOrEmpty(url)) SendStoredPages(url, CurrentPlayerId(), null);
         }
     }
 
@@ -262,20 +287,63 @@ public sealed class FirehoseProvider : BaseProvider
         return text;
     }
 
-    /// <summary>A stored event with the current player id where it has none; the text is kept as it is otherwise.</summary>
-    static string WithPlayerId(string pageText, string playerId)
+    /// <summary>
+    /// A stored page as it goes out, read in one pass of a JSON reader: the text as it is, or with the current
+    /// player id put in where it has none; null when the page holds no event (not one JSON object, or an
+    /// empty one).
+    /// </summary>
+    static string StoredEvent(string pageText, string playerId)
     {
+        if (string.IsNullOrEmpty(pageText)) return null;
+        var bytes = Encoding.UTF8.GetBytes(pageText);
+        int properties = 0;
+        long idStart = -1, idEnd = -1, open = -1;
+        bool hasId = false;
         try
         {
-            if (JsonNode.Parse(pageText) is not JsonObject obj) return pageText;
-            var held = obj[PLAYER_ID_KEY];
-            if (held is JsonValue value && value.TryGetValue<string>(out var text) && text.Length > 0) return pageText;
-            obj[PLAYER_ID_KEY] = playerId;
-            return obj.ToJsonString();
+            var reader = new Utf8JsonReader(bytes);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            open = reader.TokenStartIndex;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                bool isId = reader.ValueTextEquals(s_playerIdKeyUtf8);
+                properties++;
+                reader.Read();
+                long start = reader.TokenStartIndex;
+                if (isId) hasId = reader.TokenType == JsonTokenType.String && reader.GetString().Length > 0;
+                reader.Skip();
+                if (isId)
+                {
+                    idStart = start;
+                    idEnd = reader.BytesConsumed;
+                }
+            }
+            // Only white space may follow the object.
+            if (reader.Read()) return null;
         }
-        catch (System.Text.Json.JsonException)
+        catch (JsonException)
         {
-            return pageText;
+            return null;
         }
+        if (properties == 0) return null;
+        if (hasId) return pageText;
+        var id = Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(playerId ?? ""));
+        var text = new MemoryStream(bytes.Length + id.Length + PLAYER_ID_KEY.Length + 4);
+        if (idStart >= 0)
+        {
+            // The id is there but empty or not a text: its value is replaced.
+            text.Write(bytes, 0, (int)idStart);
+            text.Write(id);
+            text.Write(bytes, (int)idEnd, bytes.Length - (int)idEnd);
+        }
+        else
+        {
+            text.Write(bytes, 0, (int)open + 1);
+            text.Write(Encoding.UTF8.GetBytes("\"" + PLAYER_ID_KEY + "\":"));
+            text.Write(id);
+            text.WriteByte((byte)',');
+            text.Write(bytes, (int)open + 1, bytes.Length - (int)open - 1);
+        }
+        return Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length);
     }
 }

@@ -47,6 +47,14 @@ public sealed class WebRequest : AsyncOperation
     int m_state; // 0 made, 1 sent, 2 finished on its worker
     volatile bool m_aborted;
     EngineLoop m_loop;
+    static int s_openCount;
+    static long s_sendCount;
+
+    /// <summary>Requests sent whose transport work has not ended yet: the connections this process holds open.</summary>
+    public static int OpenCount => Volatile.Read(ref s_openCount);
+
+    /// <summary>Requests that went out since the process started.</summary>
+    public static long SendCount => Interlocked.Read(ref s_sendCount);
 
     public WebRequest(string url, string method = "GET")
     {
@@ -195,7 +203,13 @@ public sealed class WebRequest : AsyncOperation
             return this;
         }
         if (TimeoutSeconds > 0) m_cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
-        _ = Task.Run(() => RunAsync(message));
+        Interlocked.Increment(ref s_openCount);
+        Interlocked.Increment(ref s_sendCount);
+        _ = Task.Run(async () =>
+        {
+            try { await RunAsync(message).ConfigureAwait(false); }
+            finally { Interlocked.Decrement(ref s_openCount); }
+        });
         return this;
     }
 

@@ -148,23 +148,29 @@ public class FirehoseProviderTests : IDisposable
         Assert.DoesNotContain(BackendHost.Breadcrumbs.Skip(breadcrumbs), b => b.Contains("EventErrorCallback"));
     }
 
-    [Fact]
-    public void Pages_left_by_an_earlier_run_go_after_the_cached_events_and_unreadable_ones_are_skipped()
+    /// <summary>A run that left these pages in its store, then the next start.</summary>
+    void BootAfterARunThatLeft(params string[] pages)
     {
-        var store = Engine.Storage.PreferenceStore.Current;
-        // An earlier run's store: three pages, the middle one broken.
         m_host.Boot(m_host.FirehoseGroup(50));
         m_host.Drain();
         var core = Zozidovi.Core;
-        core.SetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, "{\"event_info_type\": \"old_a\", \"game_player_id\": \"\"}", "0");
-        core.SetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, "{not json", "1");
-        core.SetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, "{\"event_info_type\": \"old_b\", \"game_player_id\": \"someone\", \"app_ad_publisher_revenue\": 0.000123456789012345}", "2");
-        core.SetInt(BucketAnalyticsProviderLocalStorage.ITEM_COUNT, 3);
+        for (int i = 0; i < pages.Length; i++) core.SetString(BucketAnalyticsProviderLocalStorage.ITEM_JSON, pages[i], i.ToString());
+        core.SetInt(BucketAnalyticsProviderLocalStorage.ITEM_COUNT, pages.Length);
         core.SaveBucketData();
-        store.Save();
+        Engine.Storage.PreferenceStore.Current.Save();
         m_host.Loop.Quit();
         m_host.Backend.NewProcess();
         m_host.Boot(m_host.FirehoseGroup(50));
+    }
+
+    [Fact]
+    public void Pages_left_by_an_earlier_run_go_after_the_cached_events_and_unreadable_ones_are_skipped()
+    {
+        // An earlier run's store: three pages, the middle one broken.
+        BootAfterARunThatLeft(
+            "{\"event_info_type\": \"old_a\", \"game_player_id\": \"\"}",
+            "{not json",
+            "{\"event_info_type\": \"old_b\", \"game_player_id\": \"someone\", \"app_ad_publisher_revenue\": 0.000123456789012345}");
         Assert.Equal(3, m_host.Firehose.LocalStorage.PageCount);
         int before = Fake.Batches().Count;
 
@@ -179,6 +185,26 @@ public class FirehoseProviderTests : IDisposable
         Assert.Equal("someone", (string)events[^1]["game_player_id"]!);                      // a set id stays
         Assert.Equal("0.000123456789012345", events[^1]["app_ad_publisher_revenue"]!.ToJsonString());   // sent as stored
         Assert.Equal(0, Zozidovi.Core.GetInt(BucketAnalyticsProviderLocalStorage.ITEM_COUNT, -1));
+    }
+
+    [Fact]
+    public void A_large_store_goes_out_in_bounded_posts_each_page_once()
+    {
+        const int left = 1_000;
+        // Without a player id, with an empty one, with one that is not a text: each goes with the current id.
+        string[] ids = { "", ", \"game_player_id\": \"\"", ", \"game_player_id\": 5" };
+        BootAfterARunThatLeft(Enumerable.Range(0, left).Select(i => "{\"event_info_type\": \"old\", \"app_action_value\": " + i + ids[i % 3] + "}").ToArray());
+        int before = Fake.Batches().Count;
+
+        Zozidovi.Analytics.AddEvent(Tap(-1));
+        m_host.Manager.FlushSession();
+        Assert.True(m_host.PumpUntil(() => m_host.Firehose.LocalStorage.PageCount == 0 && !m_host.Firehose.IsBatchInFlight, 20));
+        var batches = Fake.Batches().Skip(before).ToList();
+        Assert.All(batches, b => Assert.InRange(b.Events.Count, 1, FirehoseProvider.MAX_PAGES_PER_BATCH));
+        var old = batches.SelectMany(b => b.Events).Where(e => (string)e["event_info_type"]! == "old").Select(e => (int)e["app_action_value"]!).OrderBy(v => v);
+        Assert.Equal(Enumerable.Range(0, left), old);
+        Assert.Single(batches.SelectMany(b => b.Events), e => (string)e["event_info_type"]! == "player_interaction" && (int)e["app_action_value"]! == -1);
+        Assert.All(batches.SelectMany(b => b.Events), e => Assert.Equal(Zozidovi.Server.GetPlayerID(), (string)e["game_player_id"]!));
     }
 
     [Fact]

@@ -54,16 +54,35 @@ public class LocalStorageTests : IDisposable
     }
 
     [Fact]
-    public void The_store_is_capped_and_drops_its_oldest_pages_first()
+    public void The_store_is_capped_and_a_full_store_refuses_newer_pages()
     {
         var storage = new AnalyticProviderLocalStorage();
         storage.Initialise();
         storage.SavePages(Enumerable.Range(0, AnalyticProviderLocalStorage.MAX_PAGES).Select(i => "{\"n\": " + i + "}").ToList());
-        int dropped = storage.SavePages(new[] { "{\"n\": -1}", "{\"n\": -2}" });
-        Assert.Equal(2, dropped);
+        int refused = storage.SavePages(new[] { "{\"n\": -1}", "{\"n\": -2}" });
+        Assert.Equal(2, refused);
         Assert.Equal(AnalyticProviderLocalStorage.MAX_PAGES, storage.PageCount);
-        Assert.Equal("{\"n\": 2}", Page(0));
-        Assert.Equal("{\"n\": -2}", Page(AnalyticProviderLocalStorage.MAX_PAGES - 1));
+        Assert.Equal(AnalyticProviderLocalStorage.MAX_PAGES, Zozidovi.Core.GetInt(BucketAnalyticsProviderLocalStorage.ITEM_COUNT, 0));
+        Assert.Equal("{\"n\": 0}", Page(0));
+        Assert.Equal("{\"n\": " + (AnalyticProviderLocalStorage.MAX_PAGES - 1) + "}", Page(AnalyticProviderLocalStorage.MAX_PAGES - 1));
+        Assert.Null(Page(AnalyticProviderLocalStorage.MAX_PAGES));
+    }
+
+    [Theory]
+    [InlineData(6, 1, 2, new[] { 0, 5, 4, 3 })]   // the last pages fill the gap
+    [InlineData(6, 4, 2, new[] { 0, 1, 2, 3 })]   // the last pages themselves
+    [InlineData(5, 1, 3, new[] { 0, 4 })]         // fewer pages after the gap than in it
+    [InlineData(3, 2, 5, new[] { 0, 1 })]         // a count past the end takes what is there
+    public void Removing_delivered_pages_keeps_every_other_page_once(int stored, int start, int count, int[] left)
+    {
+        var storage = new AnalyticProviderLocalStorage();
+        storage.Initialise();
+        storage.SavePages(Enumerable.Range(0, stored).Select(i => "{\"n\": " + i + "}").ToList());
+        storage.RemovePages(start, count);
+        Assert.Equal(left.Length, storage.PageCount);
+        Assert.Equal(left.Length, Zozidovi.Core.GetInt(BucketAnalyticsProviderLocalStorage.ITEM_COUNT, -1));
+        Assert.Equal(left.Select(n => "{\"n\": " + n + "}"), Enumerable.Range(0, left.Length).Select(Page));
+        for (int page = left.Length; page < stored; page++) Assert.Null(Page(page));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class BackendConfigTests
         Assert.Equal("", config.LiveBaseUrl);
         Assert.Equal("", config.TestBaseUrl);
         Assert.False(string.IsNullOrEmpty(config.GameId));
+        Assert.Equal(HTTP.Request.DEFAULT_STALL_LIMIT_SECONDS, config.SendStallLimitSeconds);
     }
 
     [Theory]

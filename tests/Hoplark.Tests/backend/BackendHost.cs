@@ -120,6 +120,41 @@ public sealed class BackendHost : IDisposable
         Clock.FrameSeconds = before;
     }
 
+    /// <summary>
+    /// Runs this much game time, as fast as the network allows: game time waits while a send is still on its
+    /// way to the fake backend (so a stall starts when the backend holds the request), and otherwise runs at
+    /// most a hundred times as fast as the wall clock, so an answer on its way back arrives long before the
+    /// client's stall limit. <paramref name="everyFrame"/> sees the clock after each frame.
+    /// </summary>
+    public void RunGameTime(double seconds, Action everyFrame = null) => RunGameTimeUntil(() => false, seconds, everyFrame);
+
+    /// <summary>As <see cref="RunGameTime"/>, stopping once the condition holds; true when it did within the time.</summary>
+    public bool RunGameTimeUntil(Func<bool> condition, double seconds, Action everyFrame = null)
+    {
+        double end = Clock.Now + seconds;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (Clock.Now < end - 1e-9)
+        {
+            if (condition()) return true;
+            var arrival = System.Diagnostics.Stopwatch.StartNew();
+            while (Fake.Count < Engine.Net.WebRequest.SendCount - m_sendsElsewhere && arrival.ElapsedMilliseconds < 500) Thread.Sleep(1);
+            Thread.Sleep(1);
+            double now = watch.Elapsed.TotalSeconds;
+            double frame = Math.Min(Math.Clamp(100 * (now - last), 0.001, 0.25), end - Clock.Now);
+            last = now;
+            double before = Clock.FrameSeconds;
+            Clock.FrameSeconds = Math.Max(frame, 1e-6);
+            Loop.Step();
+            Clock.FrameSeconds = before;
+            everyFrame?.Invoke();
+        }
+        return condition();
+    }
+
+    // Sends of earlier tests: not the fake's to receive.
+    readonly long m_sendsElsewhere = Engine.Net.WebRequest.SendCount;
+
     static readonly Func<bool> s_defaultReachable = BackendPlatform.Reachable;
     static readonly Func<IEnumerable<string>> s_defaultAnalyticsHosts = BackendPlatform.AnalyticsHosts;
 

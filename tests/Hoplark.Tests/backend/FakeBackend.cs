@@ -36,6 +36,8 @@ public sealed class FakeBackend : IDisposable
         RedirectElsewhere,    // a 307 to RedirectLocation
         EndlessBody,          // 200 and a body that never ends, without a length
         GzipBomb,             // a small gzip body that inflates past any bound
+        Late,                 // the work is done at once (a player made, an upload applied); the answer is held until released
+        DropMidAnswer,        // the work is done, half the answer is written, then the connection breaks
     }
 
     public sealed class Received
@@ -71,6 +73,8 @@ public sealed class FakeBackend : IDisposable
     readonly ConcurrentDictionary<string, JsonObject> m_playerFields = new();
     readonly ConcurrentQueue<Received> m_received = new();
     readonly List<HttpListenerContext> m_held = new();
+    // The answers of Late requests, made when they arrived.
+    readonly ConcurrentDictionary<HttpListenerContext, (int status, string body)> m_prepared = new();
     int m_nextPlayer = 1;
     long m_nextDocTime = 1_000;
 
@@ -131,7 +135,11 @@ public sealed class FakeBackend : IDisposable
             held = m_held.Where(c => ParsedOf(c)?.Path.StartsWith(pathPrefix, StringComparison.Ordinal) ?? true).ToArray();
             m_held.RemoveAll(held.Contains);
         }
-        foreach (var ctx in held) Answer(ctx, ParsedOf(ctx), Mode.Normal);
+        foreach (var ctx in held)
+        {
+            if (m_prepared.TryRemove(ctx, out var answer)) Write(ctx.Response, answer.status, answer.body);
+            else Answer(ctx, ParsedOf(ctx), Mode.Normal);
+        }
     }
 
     /// <summary>How many requests are held, of those whose path starts with the prefix.</summary>
@@ -167,6 +175,12 @@ public sealed class FakeBackend : IDisposable
             var mode = NextMode(rec.Path);
             if (mode == Mode.NoAnswer)
             {
+                lock (m_held) m_held.Add(ctx);
+                return;
+            }
+            if (mode == Mode.Late)
+            {
+                m_prepared[ctx] = NormalAnswer(rec);
                 lock (m_held) m_held.Add(ctx);
                 return;
             }
@@ -299,14 +313,31 @@ public sealed class FakeBackend : IDisposable
             case Mode.EnvelopeCode:
                 Write(res, EnvelopeHttpStatus, Envelope(EnvelopeCodeValue, "coded", Resources(rec)));
                 return;
+            case Mode.DropMidAnswer:
+                var (_, text) = NormalAnswer(rec);
+                try
+                {
+                    var bytes = Encoding.UTF8.GetBytes(text);
+                    res.StatusCode = 200;
+                    res.ContentLength64 = bytes.Length;
+                    res.OutputStream.Write(bytes, 0, bytes.Length / 2);
+                    res.OutputStream.Flush();
+                }
+                catch { }
+                res.Abort();
+                return;
         }
+        var (status, body) = NormalAnswer(rec);
+        Write(res, status, body);
+    }
+
+    /// <summary>The answer of a request in the normal mode; making it does the request's work.</summary>
+    (int status, string body) NormalAnswer(Received rec)
+    {
         if (rec.Hash != null && !rec.SignatureValid)
-        {
-            Write(res, 401, new JsonObject { ["status"] = 401, ["message"] = "bad signature" }.ToJsonString());
-            return;
-        }
+            return (401, new JsonObject { ["status"] = 401, ["message"] = "bad signature" }.ToJsonString());
         var resources = Resources(rec);
-        Write(res, 200, Envelope(rec.Method == "POST" && rec.Path == "users" ? 201 : 200, "ok", resources));
+        return (200, Envelope(rec.Method == "POST" && rec.Path == "users" ? 201 : 200, "ok", resources));
     }
 
     long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + ClockSkewMs;

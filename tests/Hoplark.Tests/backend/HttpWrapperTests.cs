@@ -44,4 +44,32 @@ public class HttpWrapperTests : IDisposable
         Assert.NotEqual("OK", failed.message);
         Assert.NotNull(SceneObject.Find(HTTP.ResponseCallbackDispatcher.OBJECT_NAME));
     }
+
+    [Theory]
+    [InlineData(FakeBackend.Mode.NoAnswer)]
+    [InlineData(FakeBackend.Mode.Late)]
+    public void A_send_unanswered_at_its_stall_limit_is_cancelled_and_completes_once_as_no_answer(FakeBackend.Mode stall)
+    {
+        m_host.Fake.Script(stall, 1, "held");
+        int baseline = Engine.Net.WebRequest.OpenCount;
+        var done = new List<(int status, string text, string message)>();
+        var request = new HTTP.Request("GET", m_host.Fake.BaseUrl + "held") { stallLimitSeconds = 2 };
+        request.Send(r => done.Add((r.response.status, r.response.Text, r.response.message)));
+        Assert.True(m_host.PumpUntil(() => m_host.Fake.HeldCount("held") == 1));
+        m_host.Loop.StepSeconds(1.9);
+        Assert.Empty(done);
+        Assert.Equal(baseline + 1, Engine.Net.WebRequest.OpenCount);
+
+        m_host.Loop.StepSeconds(0.2);
+        Assert.True(m_host.PumpUntil(() => done.Count > 0));
+        Assert.Equal((0, "", Engine.Net.WebRequest.TimeoutError), Assert.Single(done));
+        Assert.True(request.Stalled);
+        Assert.True(m_host.PumpUntil(() => Engine.Net.WebRequest.OpenCount == baseline));   // the connection is closed
+
+        m_host.Fake.ReleaseHeld();   // the answer comes too late to reach anyone
+        m_host.PumpFor(0.3);
+        Assert.Single(done);
+        Assert.Equal(0, request.response.status);
+        Assert.Equal("", request.response.Text);
+    }
 }

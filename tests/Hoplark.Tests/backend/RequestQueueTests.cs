@@ -257,6 +257,7 @@ public class RequestQueueTests : IDisposable
     {
         var server = Registered();
         Fake.Script(FakeBackend.Mode.NoAnswer, 1, "slow");
+        int open = Engine.Net.WebRequest.OpenCount;
         var first = new Outcome();
         var joined = new Outcome();
         Queue(server, first, "slow", responseTimeout: 2);
@@ -266,6 +267,7 @@ public class RequestQueueTests : IDisposable
         Assert.Equal(Server.REQUEST_TIMEOUT, Convert.ToInt32(error["code"]));
         Assert.Equal("Max specified timeout reached", error["status"]);
         Assert.Single(joined.Errors);
+        Assert.True(m_host.PumpUntil(() => Engine.Net.WebRequest.OpenCount == open)); // the send was cancelled with it
 
         Fake.ReleaseHeld(); // the late answer is not handled twice
         m_host.PumpFor(0.3);
@@ -279,19 +281,29 @@ public class RequestQueueTests : IDisposable
     }
 
     [Fact]
-    public void A_caller_passing_no_timeout_gets_the_default_of_30_seconds()
+    public void A_caller_passing_no_timeout_hears_only_the_answer_which_a_send_cut_at_the_stall_limit_brings_with_its_resend()
     {
         var server = Registered();
         Fake.Script(FakeBackend.Mode.NoAnswer, 1, "slow");
         var o = new Outcome();
         Queue(server, o, "slow", responseTimeout: -1);
         Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("slow").Count == 1));
-        m_host.Loop.StepSeconds(25);
+        m_host.Loop.StepSeconds(29);
         Assert.False(o.Any);
-        m_host.Loop.StepSeconds(6);
-        var error = Assert.Single(o.Errors);
-        Assert.Equal(-100, Convert.ToInt32(error["code"]));
-        Fake.ReleaseHeld();
+        Assert.Single(Fake.RequestsTo("slow"));
+
+        // Cut at 30 s, it goes out again after the back-off and that send is answered.
+        m_host.Loop.StepSeconds(2);
+        Assert.False(o.Any);
+        Assert.True(m_host.PumpUntil(() => o.Any));
+        Assert.Single(o.Finished);
+        Assert.Empty(o.Errors);
+        Assert.Equal(2, Fake.RequestsTo("slow").Count);
+
+        Fake.ReleaseHeld(); // the cut send's answer can reach nothing
+        m_host.PumpFor(0.3);
+        Assert.Single(o.Finished);
+        Assert.Empty(o.Errors);
     }
 
     [Fact]
@@ -330,7 +342,7 @@ public class RequestQueueTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KeptForResend))]
-    public void A_request_kept_for_a_resend_that_times_out_is_answered_once_and_goes_out_again_now_or_at_the_next_start(string flag, bool quitsFirst)
+    public void A_request_kept_for_a_resend_that_stalls_goes_out_again_now_or_at_the_next_start_and_is_answered_once(string flag, bool quitsFirst)
     {
         var server = Registered();
         Fake.Script(FakeBackend.Mode.NoAnswer, quitsFirst ? 2 : 1, "gdpr");
@@ -346,8 +358,8 @@ public class RequestQueueTests : IDisposable
         Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("gdpr").Count == 1));
 
         m_host.Loop.StepSeconds(31);
-        Assert.Equal(Server.REQUEST_TIMEOUT, Convert.ToInt32(Assert.Single(o.Errors)["code"]));
-        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("gdpr").Count == 2)); // after the back-off, not dropped
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("gdpr").Count == 2)); // cut at the stall limit, sent again
+        Assert.Empty(o.Errors);
 
         var live = server;
         if (quitsFirst)
@@ -359,11 +371,12 @@ public class RequestQueueTests : IDisposable
             Assert.Equal("privacy-v3", (string)Fake.RequestsTo("gdpr")[2].Args!["consent_list"]![0]);
         }
         Assert.True(m_host.PumpUntil(() => live.RequestQueue.Values.All(i => i.status == QueueStatus.FINISHED)));
+        if (!quitsFirst) Assert.Single(o.Finished);
 
-        Fake.ReleaseHeld(); // the stalled sends answer late
+        Fake.ReleaseHeld(); // the stalled sends answer late, to nobody
         m_host.PumpFor(0.3);
-        Assert.Single(o.Errors);
-        Assert.Empty(o.Finished);
+        Assert.Empty(o.Errors);
+        Assert.Equal(quitsFirst ? 0 : 1, o.Finished.Count);
 
         // Answered now: nothing is kept for another start.
         live.WriteOutCache(false);
@@ -374,35 +387,22 @@ public class RequestQueueTests : IDisposable
     }
 
     [Fact]
-    public void A_registration_answered_after_the_time_out_still_stores_the_new_player_without_a_second_answer()
+    public void An_answer_that_arrives_while_the_queue_is_paused_is_taken_and_not_sent_again()
     {
         var server = m_host.Start();
-        Fake.Script(FakeBackend.Mode.NoAnswer, 1, "users");
+        Fake.Script(FakeBackend.Mode.Late, 1, "users");
         var o = new Outcome();
         PlayersRequest.CreateUser(server, "en", null, e => o.Errors.Add(e), h => o.Finished.Add(h), null);
-        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Count == 1));
-        m_host.Loop.StepSeconds(31);
-        Assert.Equal(Server.REQUEST_TIMEOUT, Convert.ToInt32(Assert.Single(o.Errors)["code"]));
-        m_host.Loop.StepSeconds(5); // queue checks pass meanwhile; the request stays known
-        Assert.Equal("", server.GetAuthPlayer().authPlayerId);
-
+        Assert.True(m_host.PumpUntil(() => Fake.HeldCount("users") == 1));
+        server.PauseQueue();
         Fake.ReleaseHeld();
-        Assert.True(m_host.PumpUntil(() => server.GetAuthPlayer().authPlayerId != ""));
-        m_host.PumpFor(0.2);
-        Assert.Single(o.Errors);
-        Assert.Empty(o.Finished);
-        var player = server.GetAuthPlayer().authPlayerId;
-        Assert.Equal(Fake.CreationKeyOf(player), server.GetAuthPlayer().authCreationKey);
-
-        // The next start is that player: no second registration, and its signatures hold.
-        var again = m_host.Restart();
-        Assert.Equal(player, again.GetAuthPlayer().authPlayerId);
-        var next = new Outcome();
-        Queue(again, next, "after");
-        Assert.True(m_host.PumpUntil(() => next.Any));
-        Assert.Single(next.Finished);
-        Assert.True(Fake.RequestsTo("after").Single().SignatureValid);
-        Assert.Single(Fake.RequestsTo("users"));
+        Assert.True(m_host.PumpUntil(() => o.Any));
+        m_host.PumpFor(0.3);
+        server.UnPauseQueue();
+        m_host.PumpFor(1);
+        Assert.Single(o.Finished);
+        Assert.Single(Fake.RequestsTo("users"));   // one player, no orphan
+        Assert.Equal(Fake.CreationKeyOf(server.GetAuthPlayer().authPlayerId), server.GetAuthPlayer().authCreationKey);
     }
 
     [Theory]

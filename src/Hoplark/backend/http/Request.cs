@@ -3,9 +3,15 @@ using TLCore.Utils;
 
 namespace HTTP;
 
-/// <summary>One HTTP request over the engine's web request: method, URL, optional raw body, headers.</summary>
+/// <summary>
+/// One HTTP request over the engine's web request: method, URL, optional raw body, headers. A send that
+/// gets no whole answer within <see cref="stallLimitSeconds"/> of real time is cancelled and completes as
+/// one that no answer reached, so nothing of it can arrive later.
+/// </summary>
 public class Request
 {
+    public const double DEFAULT_STALL_LIMIT_SECONDS = 30;
+
     internal byte[] m_bodyRaw;
     ResponseAsyncHandler m_responseHandler;
     internal Engine.Net.WebRequest webRequest;
@@ -15,6 +21,10 @@ public class Request
     public bool useCache;
     public readonly Dictionary<string, List<string>> headers = new();
     public Action<Request> completedCallback;
+    /// <summary>Seconds of real time a send may wait for its answer; 0 or less waits as long as it takes.</summary>
+    public double stallLimitSeconds = DEFAULT_STALL_LIMIT_SECONDS;
+    /// <summary>The send was cancelled at the stall limit: it reads as no answer, whatever the transport held.</summary>
+    public bool Stalled { get; internal set; }
 
     public Request(string method, string uri)
     {
@@ -71,5 +81,13 @@ public class Request
         response = new Response(this);
         m_responseHandler = new ResponseAsyncHandler();
         m_responseHandler.Send(this, () => ResponseCallbackDispatcher.Singleton.requests.Enqueue(this));
+    }
+
+    /// <summary>Cancels the send; it completes as one that no answer reached.</summary>
+    public void Cancel()
+    {
+        if (webRequest == null || webRequest.IsDone) return;
+        Stalled = true;
+        webRequest.Abort();
     }
 }

@@ -12,11 +12,14 @@ public class Response
     }
 
     /// <summary>The HTTP status; 0 when no answer reached the client.</summary>
-    public int status => request?.webRequest?.StatusCode ?? 0;
+    public int status => Stalled ? 0 : request?.webRequest?.StatusCode ?? 0;
 
-    public string Text => request?.webRequest?.Text ?? "";
+    public string Text => Stalled ? "" : request?.webRequest?.Text ?? "";
 
-    public string message => string.IsNullOrEmpty(request?.webRequest?.Error) ? "OK" : request.webRequest.Error;
+    public string message => Stalled ? Engine.Net.WebRequest.TimeoutError
+        : string.IsNullOrEmpty(request?.webRequest?.Error) ? "OK" : request.webRequest.Error;
+
+    bool Stalled => request?.Stalled ?? false;
 
     public void AddHeader(string name, string value)
     {

@@ -19,8 +19,19 @@ public class ResponseAsyncHandler
     {
         var call = m_request.webRequest;
         call.Send();
-        // Answer, transport error or abort alike end the wait.
-        yield return call;
+        double limit = m_request.stallLimitSeconds;
+        double start = BackendPlatform.RealTime;
+        // Answer, transport error or abort alike end the wait; a stalled send is cancelled at the limit.
+        while (!call.IsDone)
+        {
+            if (limit > 0 && BackendPlatform.RealTime - start >= limit)
+            {
+                m_request.Cancel();
+                yield return call;
+                break;
+            }
+            yield return null;
+        }
         action?.Invoke();
     }
 }

@@ -103,8 +103,6 @@ public static class PlayersRequest
         if (clientABGroups != null) request.unAuthPayload["client_ab_groups"] = clientABGroups;
         request.unAuthPayload["vendor_id"] = BackendPlatform.VendorId;
         var interupt = new NewUserCreatedInterupt(success);
-        // An answer after the response time-out still stores the new player, or the backend keeps an orphan.
-        request.lateSuccessTask = interupt.DoInteruptTask;
         server?.QueueRequest(request, "", error, interupt.InteruptSuccessCallback, cache, 0, -1);
     }
 

@@ -17,6 +17,8 @@ public sealed class BackendConfig
     public string LiveBaseUrl { get; private set; } = "";
     public string TestBaseUrl { get; private set; } = "";
     public string GameId { get; private set; } = "";
+    /// <summary>Seconds a send waits for its answer before it is cancelled and counts as unanswered.</summary>
+    public double SendStallLimitSeconds { get; private set; } = HTTP.Request.DEFAULT_STALL_LIMIT_SECONDS;
 
     /// <summary>The configuration in use; tests and start-up may replace it.</summary>
     public static BackendConfig Current { get; set; }
@@ -30,15 +32,24 @@ public sealed class BackendConfig
         config.LiveBaseUrl = ServiceBaseUrls.FromHost(table, "liveHost", "Backend");
         config.TestBaseUrl = ServiceBaseUrls.FromHost(table, "testHost", "Backend");
         config.GameId = table?.GetValueOrDefault("gameId") as string ?? "";
+        var stall = table?.GetValueOrDefault("sendStallLimitSeconds");
+        if (stall != null)
+        {
+            double seconds = stall switch { int i => i, long l => l, double d => d, float f => f, _ => 0 };
+            if (seconds > 0 && double.IsFinite(seconds)) config.SendStallLimitSeconds = seconds;
+            else Log.Warning("Backend configuration: \"sendStallLimitSeconds\" is not a positive number; " + config.SendStallLimitSeconds + " s is used.");
+        }
         config.LiveBaseUrl = ServiceBaseUrls.Override(environment(LIVE_URL_VARIABLE), config.LiveBaseUrl, LIVE_URL_VARIABLE);
         config.TestBaseUrl = ServiceBaseUrls.Override(environment(TEST_URL_VARIABLE), config.TestBaseUrl, TEST_URL_VARIABLE);
         return config;
     }
 
-    public static BackendConfig Of(string liveBaseUrl, string testBaseUrl, string gameId) => new()
+    public static BackendConfig Of(string liveBaseUrl, string testBaseUrl, string gameId,
+        double sendStallLimitSeconds = HTTP.Request.DEFAULT_STALL_LIMIT_SECONDS) => new()
     {
         LiveBaseUrl = ServiceBaseUrls.Normalise(liveBaseUrl) ?? "",
         TestBaseUrl = ServiceBaseUrls.Normalise(testBaseUrl) ?? "",
         GameId = gameId ?? "",
+        SendStallLimitSeconds = sendStallLimitSeconds,
     };
 }

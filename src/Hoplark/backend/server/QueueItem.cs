@@ -29,8 +29,8 @@ public sealed class QueueItem
     internal double notBeforeRealTime;
     /// <summary>Counts sends, so that a late time-out of an earlier send is ignored.</summary>
     internal int sendCount;
-    /// <summary>Sends whose completion has not been handled yet.</summary>
-    internal int outstandingSends;
+    /// <summary>The send that is out, if any: one at a time, so an item holds at most one connection.</summary>
+    internal HTTP.Request http;
     /// <summary>An answer (success or error) was taken; a later completion of another send is ignored.</summary>
     internal bool answerTaken;
 
@@ -44,9 +44,6 @@ public sealed class QueueItem
     /// <summary>FINISHED, ERROR, CANCELED or TIMEOUT.</summary>
     public bool IsDone => status is QueueStatus.FINISHED or QueueStatus.ERROR or QueueStatus.CANCELED or QueueStatus.TIMEOUT;
 
-    /// <summary>Timed out with its send still out: its late answer is still taken.</summary>
-    internal bool AwaitsLateAnswer => status == QueueStatus.TIMEOUT && outstandingSends > 0;
-
-    /// <summary>Stays queued for a resend after a time-out, and is kept with the cache file while not done.</summary>
+    /// <summary>Kept with the cache file while not done, and sent again at the next start.</summary>
     internal bool KeptForResend => request != null && (request.retryRequestFromDisk || request.saveRequestOnExit);
 }

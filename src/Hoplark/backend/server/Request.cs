@@ -26,10 +26,4 @@ public sealed class Request
 
     /// <summary>The "request_data" text that <see cref="requestHash"/> signs; a changed text is signed again.</summary>
     internal string signedRequestData;
-
-    /// <summary>
-    /// Runs with a success answer that reaches no caller because the response time-out answered them all:
-    /// what must not be lost with such a late answer (a registration's new identity).
-    /// </summary>
-    internal Action<ResponseObjectHandler> lateSuccessTask;
 }

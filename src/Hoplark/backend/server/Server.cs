@@ -58,8 +58,6 @@ public sealed class Server
 
     /// <summary>Seconds of a processing pause.</summary>
     public const float PAUSE_SECONDS = 30f;
-    /// <summary>Response time-out used when a caller passes none (-1): no request waits for ever.</summary>
-    public const float DEFAULT_RESPONSE_TIMEOUT = 30f;
     /// <summary>Back-off of repeats of an unanswered request: from the first wait, doubling, up to the last.</summary>
     public const double FIRST_RETRY_SECONDS = 0.5;
     public const double MAX_RETRY_SECONDS = 60;
@@ -409,15 +407,8 @@ public sealed class Server
         if (!sent && !inProgress) ForgetDoneItems();
     }
 
-    /// <summary>
-    /// Every item is done: the queue is emptied, but for items whose time-out answered their callers while
-    /// their send is still out, so that a late answer is still taken.
-    /// </summary>
-    void ForgetDoneItems()
-    {
-        foreach (var key in m_requestQueue.Keys.ToArray())
-            if (!m_requestQueue[key].AwaitsLateAnswer) m_requestQueue.Remove(key);
-    }
+    /// <summary>Every item is done: the queue is emptied. No send is out, so no answer can come for them.</summary>
+    void ForgetDoneItems() => m_requestQueue.Clear();
 
     /// <summary>The item is still the one queued under its key.</summary>
     bool IsKnown(QueueItem item) =>
@@ -459,13 +450,14 @@ public sealed class Server
             http = payload != null ? new HTTP.Request(method, item.uri, payload) : new HTTP.Request(method, item.uri);
         else http = new HTTP.Request(method, item.uri, request.requestData.argsString);
 
+        // The transport bounds a stalled send; only a caller's own time-out answers before the backend does.
+        http.stallLimitSeconds = Config.SendStallLimitSeconds;
         item.sendCount++;
         StopTimeout(item);
-        float timeout = item.responseTimeout > 0 ? item.responseTimeout : item.responseTimeout < 0 ? DEFAULT_RESPONSE_TIMEOUT : 0;
-        if (timeout > 0) item.timeoutCoroutine = BackendPlatform.StartRoutine(TimeoutRequest(item, item.sendCount, timeout));
+        if (item.responseTimeout > 0) item.timeoutCoroutine = BackendPlatform.StartRoutine(TimeoutRequest(item, item.sendCount, item.responseTimeout));
 
         int sendNumber = item.sendCount;
-        item.outstandingSends++;
+        item.http = http;
         http.Send(done => BackendPlatform.StartRoutine(ProcessResponseRecieved(done, item, sendNumber)));
     }
 
@@ -529,49 +521,29 @@ public sealed class Server
 
     IEnumerator ProcessResponseRecieved(HTTP.Request http, QueueItem item, int sendNumber)
     {
-        try
+        // Only the item's current send is handled: an earlier one ended in a time-out, which cancelled it.
+        if (item.status != QueueStatus.IN_PROGRESS || sendNumber != item.sendCount || item.answerTaken) yield break;
+        if (ReferenceEquals(item.http, http)) item.http = null;
+        StopTimeout(item);
+        var response = http.response;
+        bool orvel = IsOrvelRequest(item);
+        // An answer that arrives while the queue is paused is still taken: the pause stops sending, and
+        // sending it again would have the backend do the work twice (a second player, say).
+        if (orvel && CheckServerKnownErrors(response, item)) yield break;
+        if (response == null)
         {
-            // The current send is handled in full. A send whose time-out already answered the callers may
-            // still bring the answer: it is taken while the request is known and not answered otherwise.
-            bool current = item.status == QueueStatus.IN_PROGRESS && sendNumber == item.sendCount;
-            if (!current && (item.answerTaken || !IsKnown(item))) yield break;
-            var response = http.response;
-            bool orvel = IsOrvelRequest(item);
-            if (current)
-            {
-                StopTimeout(item);
-                if (orvel)
-                {
-                    if (IsQueuePaused)
-                    {
-                        RetryQueueItem(item, true, false);
-                        yield break;
-                    }
-                    if (CheckServerKnownErrors(response, item)) yield break;
-                }
-                if (response == null)
-                {
-                    RetryQueueItem(item, false, true);
-                    yield break;
-                }
-            }
-            // A late send brings only an answer; pauses, repeats and failures are left to the item's own sends.
-            else if (response == null || IsQueuePaused || (orvel && IsKnownStatus(response))) yield break;
-
-            if (!orvel)
-            {
-                if (CheckStatusCodeSuccess(response.status)) AnswerFinished(item, null);
-                else QueueItemError(item, new Dictionary<string, object> { ["code"] = response.status });
-                yield break;
-            }
-            item.unansweredSends = 0;
-            var handling = HandleAnswerText(item, response.status, response.message, response.Text);
-            while (handling.MoveNext()) yield return handling.Current;
+            RetryQueueItem(item, false, true);
+            yield break;
         }
-        finally
+        if (!orvel)
         {
-            item.outstandingSends--;
+            if (CheckStatusCodeSuccess(response.status)) AnswerFinished(item, null);
+            else QueueItemError(item, new Dictionary<string, object> { ["code"] = response.status });
+            yield break;
         }
+        item.unansweredSends = 0;
+        var handling = HandleAnswerText(item, response.status, response.message, response.Text);
+        while (handling.MoveNext()) yield return handling.Current;
     }
 
     /// <summary>An answer's body from its decoding to its callers: whatever the text holds, the callers hear one answer.</summary>
@@ -800,20 +772,15 @@ public sealed class Server
         CallFinished(item, handler);
     }
 
-    /// <summary>
-    /// Every caller not yet answered gets the handler, in the order they were added. When the time-out
-    /// answered them all, the request's own late task still runs with it.
-    /// </summary>
+    /// <summary>Every caller not yet answered gets the handler, in the order they were added.</summary>
     static void CallFinished(QueueItem item, ResponseObjectHandler handler)
     {
-        bool anyCaller = false;
         foreach (var cb in item.callbacks.ToArray())
         {
             if (cb.answered) continue;
-            cb.answered = anyCaller = true;
+            cb.answered = true;
             Guard(() => cb.finished?.Invoke(handler), "finished callback");
         }
-        if (!anyCaller && item.request.lateSuccessTask != null) Guard(() => item.request.lateSuccessTask(handler), "late answer");
     }
 
     static void CallError(QueueItem item, Dictionary<string, object> error)
@@ -827,16 +794,17 @@ public sealed class Server
     }
 
     /// <summary>
-    /// No answer in time: every waiting caller gets the time-out error once. A request kept for a resend
-    /// stays queued and goes out again after the back-off; any other waits only for a late answer.
+    /// A caller's own time-out ran out before the answer: the send is cancelled, so no answer can follow,
+    /// and every waiting caller gets the time-out error once.
     /// </summary>
     IEnumerator TimeoutRequest(QueueItem item, int sendNumber, float seconds)
     {
         yield return new WaitRealSeconds(seconds);
-        if (item.sendCount != sendNumber || item.status != QueueStatus.IN_PROGRESS) yield break;
+        if (item.sendCount != sendNumber || item.status != QueueStatus.IN_PROGRESS || item.answerTaken) yield break;
         item.timeoutCoroutine = null;
-        if (item.KeptForResend) RetryQueueItem(item, true, true);
-        else item.status = QueueStatus.TIMEOUT;
+        TakeAnswer(item, QueueStatus.TIMEOUT);
+        item.http?.Cancel();
+        item.http = null;
         CallError(item, new Dictionary<string, object> { ["code"] = REQUEST_TIMEOUT, ["status"] = MAX_TIMEOUT_TEXT });
     }
 
