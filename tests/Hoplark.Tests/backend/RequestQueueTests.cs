@@ -307,7 +307,7 @@ public class RequestQueueTests : IDisposable
     }
 
     [Fact]
-    public void The_facade_queues_with_no_cache_callback_no_cache_time_and_the_default_time_out_when_the_caller_gives_none()
+    public void The_facade_queues_with_no_cache_callback_no_cache_time_and_no_time_out_when_the_caller_gives_none()
     {
         var server = Registered();
         var o = new Outcome();
@@ -321,15 +321,15 @@ public class RequestQueueTests : IDisposable
         Assert.True(m_host.PumpUntil(() => o.Finished.Count == 2));
         Assert.Equal(2, Fake.RequestsTo("things").Count);
 
-        // No response time-out given: the queue's own 30 s.
+        // No response time-out given: the caller gets no -100, only the backend's answer once it comes.
         Fake.Script(FakeBackend.Mode.NoAnswer, 1, "slow");
         TLCore.Zozidovi.Server.AddRequest(new Request { method = "GET", endpoint = "slow" }, "g", e => o.Errors.Add(e), h => o.Finished.Add(h));
         Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("slow").Count == 1));
-        m_host.Loop.StepSeconds(25);
+        m_host.Loop.StepSeconds(31);
         Assert.Empty(o.Errors);
-        m_host.Loop.StepSeconds(6);
-        Assert.Equal(-100, Convert.ToInt32(Assert.Single(o.Errors)["code"]));
         Fake.ReleaseHeld();
+        Assert.True(m_host.PumpUntil(() => o.Finished.Count == 3));
+        Assert.Empty(o.Errors);
     }
 
     public static TheoryData<string, bool> KeptForResend => new()
