@@ -50,7 +50,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
 
     void ConfigureHatModels()
     {
-        string hat = ChestManager.Exist ? ChestManager.Instance.GetClientIDOfHat() : "";
+        string hat = ChestManager.HatWonThisRun();
         m_qteHatRow?.SetActive(m_qteRound && !string.IsNullOrEmpty(hat));
         if (string.IsNullOrEmpty(hat))
         {
@@ -81,7 +81,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     public void GameOverEarningsVisuals()
     {
         if (m_description == null) return;
-        string hat = ChestManager.Exist ? ChestManager.Instance.GetClientIDOfHat() : "";
+        string hat = ChestManager.HatWonThisRun();
         m_description.Value = ResultsTexts.Get(string.IsNullOrEmpty(hat) ? "PopupEarnings.GameOverDescription" : "PopupEarnings.HatUnlocked");
     }
 
