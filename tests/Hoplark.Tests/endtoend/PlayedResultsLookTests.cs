@@ -39,5 +39,16 @@ public class PlayedResultsLookTests
         Assert.Equal("baseball_cap", hat.m_modelID);
         Assert.Empty(DrawnOver(run.Loop, hat.SceneObject.GetComponent<Image>()).Select(g => g.SceneObject.Name));
         Assert.True(OnScreen(ScreenBox(results.m_qteHatRow)));
+
+        // Free or paid, the round says what to do and its accept button is live.
+        var qte = results.m_qtePanel.GetComponent<RewardQTEController>();
+        var accept = new[] { qte.m_rewardedButton_v1, qte.m_rewardedButton_v2 }.Single(b => b.ActiveInHierarchy).GetComponent<Button>();
+        Assert.Equal(!free, qte.m_rewardedButton_v1.Transform.Find("VideoIcon")?.SceneObject.ActiveSelf ?? true);
+        Assert.True(accept.IsInteractable(), "the accept button is shut");
+        Assert.Equal(Color.White, accept.TargetGraphic.Tint);
+        Assert.Empty(DrawnOver(run.Loop, accept.TargetGraphic).Select(g => g.SceneObject.Name));
+        var texts = results.m_qtePanel.GetComponentsInChildren<Text>().Where(t => t.SceneObject.ActiveInHierarchy).Select(t => t.Value).ToList();
+        Assert.Contains(ResultsTexts.Get("QTE.Caption"), texts);
+        Assert.Contains(ResultsTexts.Get("QTE.Claim"), accept.GetComponentsInChildren<Text>().Select(t => t.Value));
     }
 }

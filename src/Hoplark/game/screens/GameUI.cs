@@ -101,6 +101,16 @@ internal static class GameUI
         return text;
     }
 
+    /// <summary>Shrinks the text to fit its box, down to <paramref name="min"/>; on one line unless <paramref name="wrap"/>.</summary>
+    public static Text Fit(Text text, float min, bool wrap = false)
+    {
+        text.AutoSizeMax = text.FontSize;
+        text.AutoSizeMin = min;
+        text.AutoSize = true;
+        text.Wrap = wrap;
+        return text;
+    }
+
     public static Button Button(string name, Transform parent, string label, Vector2 size, Vector2 position, Color color, Action onClick, float fontSize = 34f, Vector2? anchor = null, bool shadow = true)
     {
         var rt = RoundedPanel(name, parent, size, position, color, anchor, shadow: shadow);
