@@ -116,7 +116,7 @@ internal static class GameUI
         var rt = RoundedPanel(name, parent, size, position, color, anchor, shadow: shadow);
         var button = rt.SceneObject.AddComponent<Button>();
         if (onClick != null) button.OnClick.AddListener(onClick);
-        if (label != null) Label("Label", rt, label, fontSize, size, Vector2.Zero, Color.White, true);
+        if (label != null) Fit(Label("Label", rt, label, fontSize, size - new Vector2(16f, 8f), Vector2.Zero, Color.White, true), fontSize * 0.4f);
         return button;
     }
 

@@ -41,9 +41,9 @@ public sealed partial class StartScreen
         }
 
         // Title and best distance.
-        GameUI.Label("Title", root.Transform, Tovrel.GetLocalisedText("Generic.GameName").ToUpperInvariant(), 88f, new Vector2(520f, 110f), new Vector2(0f, -190f), Color.White, true, Top);
+        GameUI.Fit(GameUI.Label("Title", root.Transform, Tovrel.GetLocalisedText("Generic.GameName").ToUpperInvariant(), 88f, new Vector2(520f, 110f), new Vector2(0f, -190f), Color.White, true, Top), 40f);
         var bestPill = GameUI.RoundedPanel("BestDistance", root.Transform, new Vector2(250f, 56f), new Vector2(0f, -272f), new Color(1f, 1f, 1f, 0.85f), Top, small: true);
-        screen.m_bestText = GameUI.Label("Text", bestPill, Tovrel.GetLocalisedText("StartScreen.Best", 0), 30f, new Vector2(240f, 50f), Vector2.Zero, GameUI.SkyDeep);
+        screen.m_bestText = GameUI.Fit(GameUI.Label("Text", bestPill, Tovrel.GetLocalisedText("StartScreen.Best", 0), 30f, new Vector2(234f, 50f), Vector2.Zero, GameUI.SkyDeep), 16f);
 
         BuildHero(root.Transform);
 
@@ -71,22 +71,23 @@ public sealed partial class StartScreen
         var cell = card.SceneObject.AddComponent<T>();
         cell.m_upgradeType = type;
         var band = GameUI.RoundedPanel("Band", card, new Vector2(160f, 50f), new Vector2(0f, 82f), accent, small: true, shadow: false);
-        GameUI.Label("Title", band, Tovrel.GetLocalisedText(titleKey), 26f, new Vector2(150f, 46f), Vector2.Zero, Color.White, true);
+        GameUI.Fit(GameUI.Label("Title", band, Tovrel.GetLocalisedText(titleKey), 26f, new Vector2(148f, 46f), Vector2.Zero, Color.White, true), 14f);
         var icon = GameUI.Circle("Icon", card, 58f, new Vector2(0f, 24f), accent.WithAlpha(0.25f));
         GameUI.Label("Symbol", icon.Transform, type switch { UpgradeManager.UpgradeType.JUMP => "^", UpgradeManager.UpgradeType.JETPACK => "!", _ => "$" }, 34f, new Vector2(58f, 58f), Vector2.Zero, accent);
-        cell.m_level = GameUI.Label("Level", card, "LVL 1", 26f, new Vector2(150f, 34f), new Vector2(0f, -22f), GameUI.Ink);
+        cell.m_level = GameUI.Fit(GameUI.Label("Level", card, "", 26f, new Vector2(150f, 34f), new Vector2(0f, -22f), GameUI.Ink), 14f);
 
         var buy = GameUI.Button("BuyButton", card, null, new Vector2(140f, 58f), new Vector2(0f, -70f), GameUI.Green, cell.OnPress);
         cell.m_button = buy;
         GameUI.Circle("Coin", buy.Transform, 30f, new Vector2(-46f, 0f), GameUI.Gold);
-        cell.m_costText = GameUI.Label("Cost", buy.Transform, "0", 28f, new Vector2(100f, 50f), new Vector2(14f, 0f), Color.White, true);
+        cell.m_costText = GameUI.Fit(GameUI.Label("Cost", buy.Transform, "0", 28f, new Vector2(84f, 50f), new Vector2(14f, 0f), Color.White, true), 14f);
 
         var video = GameUI.RoundedPanel("VideoIcon", card, new Vector2(46f, 32f), new Vector2(56f, 46f), GameUI.Red, small: true, shadow: false);
         GameUI.Label("Play", video, "AD", 20f, new Vector2(46f, 30f), Vector2.Zero, Color.White);
         cell.m_videoIcon = video.SceneObject;
         cell.m_videoIcon.SetActive(false);
 
-        var hint = GameUI.Circle("FtueHint", card, 40f, new Vector2(62f, 100f), GameUI.Gold);
+        // On the card's top corner, clear of the band's title.
+        var hint = GameUI.Circle("FtueHint", card, 40f, new Vector2(66f, 128f), GameUI.Gold);
         GameUI.Label("Mark", hint.Transform, "!", 30f, new Vector2(40f, 40f), Vector2.Zero, Color.White, true);
         cell.m_ftueObject = hint.SceneObject;
         return cell;
