@@ -130,8 +130,8 @@ public sealed partial class StartScreen
     /// <summary>The run's character in the worn hat, drawn by its own camera (see <see cref="HeroPortrait"/>).</summary>
     static void BuildHero(Transform root)
     {
-        // Between the start button and the best distance.
-        var hero = GameUI.Rect("Hero", root, new Vector2(210f, 210f), new Vector2(0f, 500f + LIFT), Bottom);
+        // Between the start button and the best distance, its foot on the hills' crest.
+        var hero = GameUI.Rect("Hero", root, new Vector2(210f, 210f), new Vector2(0f, 490f + LIFT), Bottom);
         var image = hero.SceneObject.AddComponent<RawImage>();
         image.RaycastTarget = false;
         hero.SceneObject.SetActive(false);
