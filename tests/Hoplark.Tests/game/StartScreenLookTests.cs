@@ -65,6 +65,11 @@ public class StartScreenLookTests
         Assert.Contains(SeenBy(camera), r => r.Transform.IsChildOf(hats.CurrentHat.Transform));
         Assert.Same(HatManager.Instance.GetCurrentHat().hatSprite, swap.hatIcon.Sprite);
 
+        // The upgrade cells' icons are pictures of what they upgrade: no "!" that reads as a warning.
+        var icons = start.SceneObject.GetComponentsInChildren<UpgradeUICell>().Select(c => c.Transform.Find("Icon")).ToList();
+        Assert.Equal(3, icons.Count);
+        Assert.All(icons, i => Assert.DoesNotContain(i.SceneObject.GetComponentsInChildren<Text>(), t => t.Value.Contains('!')));
+
         // The run's own camera takes over: the portrait's camera draws nothing during the run.
         run.PressStart();
         run.Step(2);

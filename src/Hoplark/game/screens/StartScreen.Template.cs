@@ -73,7 +73,8 @@ public sealed partial class StartScreen
         var band = GameUI.RoundedPanel("Band", card, new Vector2(160f, 50f), new Vector2(0f, 82f), accent, small: true, shadow: false);
         GameUI.Fit(GameUI.Label("Title", band, Tovrel.GetLocalisedText(titleKey), 26f, new Vector2(148f, 46f), Vector2.Zero, Color.White, true), 14f);
         var icon = GameUI.Circle("Icon", card, 58f, new Vector2(0f, 24f), accent.WithAlpha(0.25f));
-        GameUI.Label("Symbol", icon.Transform, type switch { UpgradeManager.UpgradeType.JUMP => "^", UpgradeManager.UpgradeType.JETPACK => "!", _ => "$" }, 34f, new Vector2(58f, 58f), Vector2.Zero, accent);
+        if (type == UpgradeManager.UpgradeType.JETPACK) JetpackSymbol(icon.Transform, accent);
+        else GameUI.Label("Symbol", icon.Transform, type == UpgradeManager.UpgradeType.JUMP ? "^" : "$", 34f, new Vector2(58f, 58f), Vector2.Zero, accent);
         cell.m_level = GameUI.Fit(GameUI.Label("Level", card, "", 26f, new Vector2(150f, 34f), new Vector2(0f, -22f), GameUI.Ink), 14f);
 
         var buy = GameUI.Button("BuyButton", card, null, new Vector2(140f, 58f), new Vector2(0f, -70f), GameUI.Green, cell.OnPress);
@@ -91,6 +92,20 @@ public sealed partial class StartScreen
         GameUI.Label("Mark", hint.Transform, "!", 30f, new Vector2(40f, 40f), Vector2.Zero, Color.White, true);
         cell.m_ftueObject = hint.SceneObject;
         return cell;
+    }
+
+    /// <summary>Two fuel tanks with their flames: a jetpack, not a warning sign.</summary>
+    static void JetpackSymbol(Transform icon, Color accent)
+    {
+        var symbol = GameUI.Rect("Symbol", icon, new Vector2(40f, 44f), Vector2.Zero);
+        foreach (float x in new[] { -9f, 9f })
+        {
+            var tank = GameUI.RoundedPanel("Tank", symbol, new Vector2(15f, 28f), new Vector2(x, 6f), accent, small: true, shadow: false);
+            tank.SceneObject.GetComponent<Image>().RaycastTarget = false;
+            GameUI.Circle("Flame", symbol, 11f, new Vector2(x, -14f), GameUI.Orange).RaycastTarget = false;
+        }
+        var strap = GameUI.Rect("Strap", symbol, new Vector2(34f, 6f), new Vector2(0f, 8f));
+        strap.SceneObject.AddComponent<Image>().Color = Color.White.WithAlpha(0.9f);
     }
 
     static void BuildScenery(Transform root)
