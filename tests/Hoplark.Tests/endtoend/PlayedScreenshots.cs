@@ -8,7 +8,8 @@ namespace Hoplark.Tests.EndToEnd;
 
 /// <summary>
 /// Plays runs in the game window and keeps the results card as the player meets it: after a failed run,
-/// after a best run, on a QTE round after a chest gave a hat, and the start screen in German. Runs only
+/// after a best run, on a QTE round after a chest gave a hat, the start screen in German, and the
+/// simulated rewarded video over the results. Runs only
 /// when HOPLARK_RUN_SCREENSHOTS names a folder and a display is there
 /// (xvfb-run -a -s "-screen 0 540x960x24" env HOPLARK_RUN_SCREENSHOTS=docs dotnet test --filter PlayedScreenshots).
 /// </summary>
@@ -21,6 +22,7 @@ public class PlayedScreenshots
     [InlineData("results-best.png")]
     [InlineData("results-qte-hat.png")]
     [InlineData("start-de.png")]
+    [InlineData("simulated-rewarded-video.png")]
     public void The_played_game_is_drawn_in_the_window(string file)
     {
         Skip.If(string.IsNullOrEmpty(Folder) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Screenshots are taken on demand under a display.");
@@ -98,6 +100,18 @@ public class PlayedScreenshots
                     Until(() => first.IsDestroyed);
                     PlayClean();
                     Frames(120);
+                    break;
+                case "simulated-rewarded-video.png":
+                    // The simulated SDK's video over the results, a second and a half in: its controls awake.
+                    var sdk = new Vendors.Mediation.MediationSdk { LoadDelaySeconds = 0f, InitialisationDelaySeconds = 0f };
+                    sdk.Initialize("", Vendors.Mediation.MediationAdUnits.REWARDED_VIDEO);
+                    Frames(2);
+                    sdk.LoadRewardedVideo();
+                    Frames(2);
+                    PlayClean();
+                    Frames(60);
+                    sdk.ShowRewardedVideo("double_game_over");
+                    Frames(90);
                     break;
                 case "start-de.png":
                     Until(() => run.Game.Find<StartScreen>() != null);
