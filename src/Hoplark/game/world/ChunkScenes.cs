@@ -89,16 +89,20 @@ public static class ChunkScenes
             else if (random.NextDouble() < 0.7) Tree(theme, random, new Vector3(x, 0f, z));
             else Rock(random, new Vector3(x, 0f, z));
         }
-        // A gate over the track every chunk gives the run a beat of passing landmarks.
+        // A gate over the track every chunk gives the run a beat of passing landmarks. Its posts stand
+        // wider than the follow camera's side offset and its top above the camera, so that no part of it
+        // comes between the camera and the character.
         var gate = random.NextDouble() < 0.5 ? theme.propB : theme.propA;
-        Box("GatePostL", gate, new Vector3(-TRACK_WIDTH / 2f - 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
-        Box("GatePostR", gate, new Vector3(TRACK_WIDTH / 2f + 0.6f, 2.5f, 40f), new Vector3(0.5f, 5f, 0.5f));
-        Box("GateTop", gate, new Vector3(0f, 5.1f, 40f), new Vector3(TRACK_WIDTH + 2.2f, 0.5f, 0.5f));
+        Box("GatePostL", gate, new Vector3(-GATE_HALF_WIDTH, GATE_HEIGHT / 2f, 40f), new Vector3(0.6f, GATE_HEIGHT, 0.6f));
+        Box("GatePostR", gate, new Vector3(GATE_HALF_WIDTH, GATE_HEIGHT / 2f, 40f), new Vector3(0.6f, GATE_HEIGHT, 0.6f));
+        Box("GateTop", gate, new Vector3(0f, GATE_HEIGHT + 0.3f, 40f), new Vector3(2f * GATE_HALF_WIDTH + 0.6f, 0.6f, 0.6f));
 
         s_merged[name] = merged = s_parts.Select(g => (g.color, MeshData.Merge(g.parts))).ToArray();
         s_parts.Clear();
         return merged;
     }
+
+    const float GATE_HALF_WIDTH = 8.5f, GATE_HEIGHT = 8f;
 
     static void Tree(Theme theme, Random random, Vector3 at)
     {
