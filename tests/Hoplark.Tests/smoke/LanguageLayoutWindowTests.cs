@@ -110,6 +110,17 @@ public class LanguageLayoutWindowTests
 
             TLCore.Zozidovi.Core.ShowPopUpInfo(null, ResultsTexts.Get("PopupNoConnection.NoAdToShow"));
             Look("info");
+            Close(SceneObject.FindFirstOfType<PopUpInfo>());
+
+            // The consent card, asking and after the answer.
+            run.Loop.Templates.Register(TLGDPR.UI.PopUpGDPR.TEMPLATE_PATH, TLGDPR.UI.PopUpGDPR.BuildTemplate);
+            var consent = Open<TLGDPR.UI.PopUpGDPR>(TLGDPR.UI.PopUpGDPR.TEMPLATE_PATH);
+            consent.Configure(TLGDPR.GDPR.GDPRData.CreateDefault());
+            consent.OnTickPressed();
+            Look("consent");
+            consent.OnAgreePressed(true);
+            Look("consent, agreed");
+            Close(consent);
         }
         finally
         {

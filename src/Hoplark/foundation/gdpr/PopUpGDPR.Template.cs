@@ -31,6 +31,10 @@ public partial class PopUpGDPR
         layout.ChildForceExpandHeight = false;
         popup.m_textGroup = group;
         popup.m_body = SoftPopUpParts.Label("Body", group, L("GDPR.Body"), 24f, new Vector2(420f, 150f), Vector2.Zero, SoftPopUpParts.Ink, bold: false);
+        // Every language's text fits the box: a long one is drawn smaller.
+        popup.m_body.AutoSizeMax = 24f;
+        popup.m_body.AutoSizeMin = 14f;
+        popup.m_body.AutoSize = true;
         popup.m_link = SoftPopUpParts.Label("Link", group, L("GDPR.Link"), 26f, new Vector2(420f, 44f), Vector2.Zero, SoftPopUpParts.SkyDeep);
         popup.m_link.RaycastTarget = true;
 
