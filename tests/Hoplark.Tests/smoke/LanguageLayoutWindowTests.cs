@@ -112,6 +112,14 @@ public class LanguageLayoutWindowTests
             Look("info");
             Close(SceneObject.FindFirstOfType<PopUpInfo>());
 
+            // The force-connection pop-up, offline (online it closes itself).
+            run.Loop.Templates.Register(PopUpForceConnection.TEMPLATE_PATH, PopUpForceConnection.BuildTemplate);
+            Engine.Net.Network.OverrideForThisFlow = Engine.Net.Reachability.NotReachable;
+            var force = Open<PopUpForceConnection>(PopUpForceConnection.TEMPLATE_PATH);
+            Look("force connection");
+            Close(force);
+            Engine.Net.Network.OverrideForThisFlow = Engine.Net.Reachability.ViaLocalNetwork;
+
             // The consent card, asking and after the answer.
             run.Loop.Templates.Register(TLGDPR.UI.PopUpGDPR.TEMPLATE_PATH, TLGDPR.UI.PopUpGDPR.BuildTemplate);
             var consent = Open<TLGDPR.UI.PopUpGDPR>(TLGDPR.UI.PopUpGDPR.TEMPLATE_PATH);
