@@ -240,8 +240,23 @@ public class ShellEndToEndTests : IDisposable
         Assert.Null(sdk.Consent);   // not answered yet: the SDK has been told nothing
 
         var consent = SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>();
+        var fullCard = Game.UIProbe.ScreenBox(consent.Transform.Find("Card"));
         Tap(Child<Button>(consent, "Card/AcceptGroup/TickBox"));
+        // The tick is a check mark: two slanted strokes, not a filled square.
+        var tick = consent.Transform.Find("Card/AcceptGroup/TickBox/Tick");
+        Assert.True(tick.SceneObject.ActiveInHierarchy);
+        Assert.Null(tick.SceneObject.GetComponent<Image>());
+        var strokes = tick.Children.Select(c => c.SceneObject.GetComponent<Image>()).ToList();
+        Assert.Equal(2, strokes.Count);
+        Assert.All(strokes, i => Assert.True(MathF.Abs(Rotation.ToEuler(i.Transform.LocalRotation).Z % 90f) > 20f, "a stroke is not slanted"));
         Tap(Child<Button>(consent, "Card/AcceptGroup/OkButton"));
+        // The follow-up card holds its text and close button with no empty half under them.
+        var card = Game.UIProbe.ScreenBox(consent.Transform.Find("Card"));
+        var close = Game.UIProbe.ScreenBox(consent.Transform.Find("Card/RevokeGroup/CloseButton"));
+        var body = Game.UIProbe.ScreenBox(consent.m_body);
+        Assert.True(card.Height < fullCard.Height * 0.75f, $"the follow-up card is {card.Height:F0} tall of {fullCard.Height:F0}");
+        Assert.True(close.Y >= card.Y && close.YMax <= body.Y + 1f && body.YMax <= card.YMax, "the follow-up's close button is not under its text on the card");
+        Assert.True(close.Y - card.Y < 60f, "empty space under the close button");
         Tap(Child<Button>(consent, "Card/RevokeGroup/CloseButton"));
         Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() == null, 200));
 

@@ -43,7 +43,7 @@ public class MainSceneTests : IDisposable
         Assert.NotNull(fader);
         var chunk = SceneObject.FindAllOfType<EnvironmentChunk>().Single(c => Math.Abs(c.Transform.Position.Z) < 0.01f);
         var gate = chunk.m_gate.SceneObject.GetComponent<Engine.Rendering.MeshRenderer>();
-        var gateAt = chunk.Transform.Position + new System.Numerics.Vector3(0f, 5.1f, ChunkScenes.GATE_Z);
+        var gateAt = chunk.Transform.Position + new System.Numerics.Vector3(0f, ChunkScenes.GATE_TOP_Y, ChunkScenes.GATE_Z);
         float Seen() => gate.Material.Transparency;
         Assert.Equal(1f, Seen());
 

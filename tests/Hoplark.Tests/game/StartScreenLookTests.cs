@@ -48,6 +48,13 @@ public class StartScreenLookTests
         Assert.Contains(seen, r => r.Transform.IsChildOf(worn.Transform));
         AssertInView(camera, seen);
 
+        // A hat the spawner puts on by itself (as when it starts) is in the picture on the next frame.
+        run.Step(15 - (int)(run.Loop.Time.FrameCount % 15) + 1);
+        hats.HatChanged();
+        run.Step();
+        Assert.Contains(SeenBy(camera), r => r.Transform.IsChildOf(hats.CurrentHat.Transform));
+        worn = hats.CurrentHat;
+
         // Another hat: the hero wears it and the swap button shows it.
         HatManager.Instance.UnlockHat("cowboy_hat");
         var swap = start.SceneObject.GetComponentInChildren<SwapHatButton>();
@@ -58,10 +65,43 @@ public class StartScreenLookTests
         Assert.Contains(SeenBy(camera), r => r.Transform.IsChildOf(hats.CurrentHat.Transform));
         Assert.Same(HatManager.Instance.GetCurrentHat().hatSprite, swap.hatIcon.Sprite);
 
+        // The upgrade cells' icons are pictures of what they upgrade: no "!" that reads as a warning.
+        var icons = start.SceneObject.GetComponentsInChildren<UpgradeUICell>().Select(c => c.Transform.Find("Icon")).ToList();
+        Assert.Equal(3, icons.Count);
+        Assert.All(icons, i => Assert.DoesNotContain(i.SceneObject.GetComponentsInChildren<Text>(), t => t.Value.Contains('!')));
+
         // The run's own camera takes over: the portrait's camera draws nothing during the run.
         run.PressStart();
         run.Step(2);
         Assert.False(camera.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void After_a_run_the_hero_stands_on_the_hills_in_its_whole_hat_under_the_best_distance()
+    {
+        using var run = new RunHost();
+        TLCore.Utils.TimeUtils.s_nowOverride = () => 1_700_000_000_000L + (long)(run.Loop.Time.UnscaledNow * 1000.0);
+        void Look(string when)
+        {
+            var start = run.Game.Find<StartScreen>();
+            var portrait = start.SceneObject.GetComponentInChildren<HeroPortrait>();
+            var seen = SeenBy(portrait.PortraitCamera);
+            Assert.Contains(seen, r => r.Transform.IsChildOf(run.Game.Find<PlayerHatSpawner>().CurrentHat.Transform));
+            AssertInView(portrait.PortraitCamera, seen);
+            var picture = ScreenBox(portrait.m_image);
+            Assert.False(Overlap(picture, ScreenBox(start.SceneObject.Transform.Find("BestDistance"))), $"{when}: the best distance lies over the hero");
+            // The feet are at the picture's foot, not floating above the hills.
+            var feet = portrait.PortraitCamera.WorldToViewportPoint(run.Player.Transform.Position);
+            Assert.True(feet.Y < 0.1f, $"{when}: the feet stand at {feet.Y:F2} of the picture");
+        }
+        run.Step(5);
+        Look("at start-up");
+        run.PlayRun(MainSceneRun.LINE_Z - 0.2f, 0.3f, 0.3f);
+        var results = run.Game.Find<PopUpResults>();
+        Assert.True(run.StepUntil(() => results.m_collectButton.SceneObject.ActiveSelf, 600));
+        run.Game.Tap(results.m_collectButton);
+        run.Step(120);
+        Look("after a run");
     }
 
     [Fact]

@@ -82,13 +82,8 @@ public class WindowTapTests
         Process server = null, game = null;
         try
         {
-            (server, int display, string fb) = StartDisplay(xvfb, temp);
             // The results of a run of 148 coins open over the start screen; collect pays them doubled.
-            game = StartGame(display, data, ("HOPLARK_CAPTURE_RESULTS", "results"));
-
-            var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
-            var pos = Run(xdotool, display, $"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
-            int wx = int.Parse(pos[0]), wy = int.Parse(pos[1]);
+            (server, game, int display, string fb, string window, int wx, int wy) = StartResults(xvfb, xdotool, temp, data);
 
             // The collect link shows 2 s after the pop-up: its grey label low on the card.
             // The pop-up's intro moves the card: the label counts once it stands still.
@@ -108,18 +103,90 @@ public class WindowTapTests
             Thread.Sleep(3000);
             Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
             Assert.True(game.WaitForExit(30_000), "The game did not end.");
-            var store = new Engine.Storage.PreferenceStore(data);
-            const string entry = TLMarket.Market.MutationHistoryManager.TRANSACTION;
-            var paid = store.Keys.Where(k => k.StartsWith(entry, StringComparison.Ordinal) && k[entry.Length..].All(char.IsAsciiDigit))
-                .Select(k => System.Text.Json.JsonDocument.Parse(store.GetString(k, "{}")).RootElement)
-                .Where(e => e.GetProperty("description").GetString() == PopUpEarnings.WHILE_AWAY_COLLECTED)
-                .Select(e => e.GetProperty("amount").GetInt32()).ToArray();
-            Assert.Equal(new[] { 296 }, paid);
+            Assert.Equal(new[] { 296 }, Paid(data));
         }
         finally
         {
             EndAll(temp, game, server);
         }
+    }
+
+    [SkippableFact]
+    public void A_double_click_on_x2_starts_the_video_which_plays_on_and_pays_its_reward_once()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
+
+        var temp = Directory.CreateTempSubdirectory("hoplark-x2-");
+        var data = Path.Combine(temp.FullName, "data");
+        Process server = null, game = null;
+        try
+        {
+            // The results of a run of 148 coins: collect pays 296, a finished x2 video 296 more.
+            (server, game, int display, string fb, string window, int wx, int wy) = StartResults(xvfb, xdotool, temp, data);
+
+            // The x2 button's green, right of its label, once the card stands still and the collect link shows
+            // (the video has loaded by then).
+            int x2Y = -1;
+            Assert.True(WaitFor(() =>
+            {
+                Thread.Sleep(400);
+                var image = Xwd.Read(fb);
+                var (y0, y1) = GreenRun(image, wx + 390, wy + 400, wy + 900);
+                int row = y1 - y0 > 60 ? (y0 + y1) / 2 : -1;
+                bool settled = row > 0 && row == x2Y && GreyLabelRow(image, wx, wy) > 0;
+                x2Y = row;
+                return settled;
+            }, 60), "The x2 button never showed." + LogOf(game));
+            // Two clicks 120 ms apart: the first starts the video, the second lands on the ad as it opens.
+            Run(xdotool, display, $"mousemove --window {window} 270 {x2Y - wy} click --repeat 2 --delay 120 1");
+
+            // The video plays on: three seconds later its dark panel fills the window.
+            Thread.Sleep(3000);
+            var (r, g, b) = Xwd.Read(fb).At(wx + 30, wy + 480);
+            Assert.True(r + g + b < 90, $"The video is not playing: ({r}, {g}, {b}) where its panel should be." + LogOf(game));
+            // It ends by itself, pays and closes; then the end of the process writes the preferences.
+            Thread.Sleep(16_000);
+            Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
+            Assert.True(game.WaitForExit(30_000), "The game did not end.");
+            Assert.Equal(new[] { 296, 296 }, Paid(data));
+        }
+        finally
+        {
+            EndAll(temp, game, server);
+        }
+    }
+
+    /// <summary>The game on a display of its own with the results of a run of 148 coins open, and where its window is.</summary>
+    static (Process server, Process game, int display, string fb, string window, int wx, int wy) StartResults(string xvfb, string xdotool, DirectoryInfo temp, string data)
+    {
+        var (server, display, fb) = StartDisplay(xvfb, temp);
+        Process game = null;
+        try
+        {
+            game = StartGame(display, data, ("HOPLARK_CAPTURE_RESULTS", "results"));
+            var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
+            var pos = Run(xdotool, display, $"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
+            return (server, game, display, fb, window, int.Parse(pos[0]), int.Parse(pos[1]));
+        }
+        catch
+        {
+            EndAll(temp, game, server);
+            throw;
+        }
+    }
+
+    /// <summary>The amounts the results paid, in order, from the coin journal in the preference store.</summary>
+    static int[] Paid(string data)
+    {
+        var store = new Engine.Storage.PreferenceStore(data);
+        const string entry = TLMarket.Market.MutationHistoryManager.TRANSACTION;
+        return store.Keys.Where(k => k.StartsWith(entry, StringComparison.Ordinal) && k[entry.Length..].All(char.IsAsciiDigit))
+            .OrderBy(k => long.Parse(k[entry.Length..], System.Globalization.CultureInfo.InvariantCulture))
+            .Select(k => System.Text.Json.JsonDocument.Parse(store.GetString(k, "{}")).RootElement)
+            .Where(e => e.GetProperty("description").GetString() == PopUpEarnings.WHILE_AWAY_COLLECTED)
+            .Select(e => e.GetProperty("amount").GetInt32()).ToArray();
     }
 
     /// <summary>The middle row of the collect label's grey text, under the video button on the card, or -1.</summary>

@@ -31,6 +31,10 @@ public partial class PopUpGDPR
         layout.ChildForceExpandHeight = false;
         popup.m_textGroup = group;
         popup.m_body = SoftPopUpParts.Label("Body", group, L("GDPR.Body"), 24f, new Vector2(420f, 150f), Vector2.Zero, SoftPopUpParts.Ink, bold: false);
+        // Every language's text fits the box: a long one is drawn smaller.
+        popup.m_body.AutoSizeMax = 24f;
+        popup.m_body.AutoSizeMin = 14f;
+        popup.m_body.AutoSize = true;
         popup.m_link = SoftPopUpParts.Label("Link", group, L("GDPR.Link"), 26f, new Vector2(420f, 44f), Vector2.Zero, SoftPopUpParts.SkyDeep);
         popup.m_link.RaycastTarget = true;
 
@@ -38,8 +42,10 @@ public partial class PopUpGDPR
         popup.m_acceptGroup = accept.SceneObject;
         var tickBox = SoftPopUpParts.Panel("TickBox", accept, new Vector2(52f, 52f), new Vector2(-170f, 100f), Color.White, small: true);
         tickBox.SceneObject.AddComponent<Button>().OnClick.AddListener(popup.OnTickPressed);
-        var tick = SoftPopUpParts.Panel("Tick", tickBox, new Vector2(34f, 34f), Vector2.Zero, SoftPopUpParts.Green, small: true, shadow: false);
-        tick.SceneObject.GetComponent<Image>().RaycastTarget = false;
+        // A check mark: a short and a long stroke meeting low in the box.
+        var tick = SoftPopUpParts.Rect("Tick", tickBox, new Vector2(40f, 40f), Vector2.Zero);
+        Stroke(tick, "Short", new Vector2(-8f, -2f), 16f, -48f);
+        Stroke(tick, "Long", new Vector2(5f, 2f), 30f, 50f);
         tick.SceneObject.SetActive(false);
         popup.m_tick = tick.SceneObject;
         SoftPopUpParts.Label("TickText", accept, L("GDPR.PrivacyTickBox"), 22f, new Vector2(320f, 60f), new Vector2(30f, 100f), SoftPopUpParts.Ink, bold: false);
@@ -57,11 +63,27 @@ public partial class PopUpGDPR
         popup.m_noThanks = noThanks.SceneObject;
         popup.m_footer = SoftPopUpParts.Label("Footer", accept, L("GDPR.Footer"), 18f, new Vector2(420f, 40f), new Vector2(0f, -120f), SoftPopUpParts.Ink, bold: false);
 
-        var revoke = SoftPopUpParts.Rect("RevokeGroup", card, new Vector2(440f, 200f), new Vector2(0f, -220f));
+        var revoke = SoftPopUpParts.Rect("RevokeGroup", card, new Vector2(440f, 120f), new Vector2(0f, -220f));
         SoftPopUpParts.Button("CloseButton", revoke, L("GDPR.OK"), new Vector2(280f, 80f), Vector2.Zero, SoftPopUpParts.Orange, popup.OnClosedPopUpPressed, 36f);
         revoke.SceneObject.SetActive(false);
         popup.m_revokeGroup = revoke.SceneObject;
+
+        var fit = card.SceneObject.AddComponent<ConsentCardFit>();
+        fit.m_card = card;
+        fit.m_header = header;
+        fit.m_texts = group;
+        fit.m_acceptGroup = accept.SceneObject;
+        fit.m_revokeGroup = revoke;
         return root;
+    }
+
+    static void Stroke(RectTransform tick, string name, Vector2 centre, float length, float degrees)
+    {
+        var bar = SoftPopUpParts.Rect(name, tick, new Vector2(length, 8f), centre);
+        bar.LocalRotation = Rotation.Euler(new Vector3(0f, 0f, degrees));
+        var image = bar.SceneObject.AddComponent<Image>();
+        image.Color = SoftPopUpParts.Green;
+        image.RaycastTarget = false;
     }
 
     static string L(string key) => Zozidovi.Localisation?.GetLocalisedString(key) ?? key;

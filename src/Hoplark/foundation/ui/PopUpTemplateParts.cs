@@ -36,6 +36,13 @@ internal static class PopUpTemplateParts
     public static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 position, Color color) =>
         SoftPopUpParts.Panel(name, parent, size, position, color);
 
+    /// <summary>The localised text of the key; the English fallback when the language files lack it.</summary>
+    public static string Localised(string key, string fallback)
+    {
+        var text = Zozidovi.Localisation?.GetLocalisedString(key);
+        return string.IsNullOrEmpty(text) || text == key || text == TLLocalisation.Localisation.LocalisationManager.FALLBACK_TEXT ? fallback : text;
+    }
+
     public static Text Label(string name, Transform parent, string value, float fontSize, Vector2 size, Vector2 position) =>
         SoftPopUpParts.Label(name, parent, value, fontSize, size, position, Ink, bold: false);
 

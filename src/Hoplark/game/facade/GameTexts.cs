@@ -31,6 +31,8 @@ public static class GameTexts
         ["PopUpSettings.Title"] = "SETTINGS",
         ["PopUpSettings.Audio"] = "Sound",
         ["PopUpSettings.Haptics"] = "Haptics",
+        ["PopUpSettings.Support"] = "SUPPORT",
+        ["PopUpSettings.Privacy"] = "PRIVACY POLICY",
         ["Settings.Title"] = "SETTINGS",
         ["FTUE.StageOne"] = "Tap on the line to jump!",
         ["FTUE.StageTwo"] = "Tap on the rings to jump again!",

@@ -165,6 +165,12 @@ public sealed partial class ChestManager : MonoSingleton<ChestManager>, RunChest
 
     public string GetClientIDOfHat() => m_clientIDOfHat;
 
+    /// <summary>
+    /// The hat this run's chest gave, "" when none: asked of the run's chest manager, which registers as
+    /// the singleton only once something has asked for <see cref="MonoSingleton{T}.Instance"/>.
+    /// </summary>
+    public static string HatWonThisRun() => RunChests.Current is ChestManager chests && !chests.IsDestroyed ? chests.m_clientIDOfHat : "";
+
     public int GetChestCoinReward() => m_chestCoinReward;
 
     void GameplayEvents_RestartedGame()

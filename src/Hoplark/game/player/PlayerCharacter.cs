@@ -422,8 +422,15 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
         m_thrustSFX?.Stop();
     }
 
+    /// <summary>
+    /// The most the random spin of the flight may tip the character from upright, in degrees: past a right
+    /// angle its thrust, along its own up, would push it down with the flames pointing at the sky.
+    /// </summary>
+    public const float MAX_FLIGHT_TILT = 75f;
+
     void FuelFlightStep()
     {
+        KeepFlightTilt();
         float scale = Time.Scale;
         if (RunInput.TouchHeld() && m_fuel > 0f)
         {
@@ -601,6 +608,23 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
     {
         float length = angularVelocity.Length();
         return length > MAX_SPIN ? angularVelocity * (MAX_SPIN / length) : angularVelocity;
+    }
+
+    /// <summary>Turns the character back to <see cref="MAX_FLIGHT_TILT"/> when the spin tipped it further, and takes out the spin that tips it on.</summary>
+    void KeepFlightTilt()
+    {
+        if (m_body == null) return;
+        var rotation = m_body.Rotation;
+        var up = Vector3.Normalize(Vector3.Transform(WorldUp, rotation));
+        float tilt = MathF.Acos(Math.Clamp(Vector3.Dot(up, WorldUp), -1f, 1f));
+        float limit = MAX_FLIGHT_TILT * MathF.PI / 180f;
+        if (tilt <= limit) return;
+        var axis = Vector3.Cross(up, WorldUp);
+        axis = axis.LengthSquared() < 1e-8f ? WorldRight : Vector3.Normalize(axis);
+        m_body.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, tilt - limit) * rotation);
+        var spin = m_body.AngularVelocity;
+        float tipping = Vector3.Dot(spin, axis);
+        if (tipping < 0f) m_body.AngularVelocity = spin - axis * tipping;
     }
 
     void SetUpright()

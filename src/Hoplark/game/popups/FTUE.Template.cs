@@ -21,7 +21,7 @@ public sealed partial class FTUE
             // Each hint is one object with its panel and shadow, so a hidden hint leaves no shadow over the shown one.
             var hint = GameUI.Rect("Hint" + state, root.Transform, new Vector2(460f, 200f), new Vector2(0f, 120f));
             var card = GameUI.RoundedPanel("Card", hint, new Vector2(460f, 200f), Vector2.Zero, GameUI.Panel);
-            GameUI.Label("Text", card, Tovrel.GetLocalisedText(key), 38f, new Vector2(420f, 170f), Vector2.Zero, GameUI.Ink);
+            GameUI.Fit(GameUI.Label("Text", card, Tovrel.GetLocalisedText(key), 38f, new Vector2(420f, 170f), Vector2.Zero, GameUI.Ink), 20f, wrap: true);
             hint.SceneObject.SetActive(false);
             view.m_views.Add((state, hint.SceneObject));
         }

@@ -6,13 +6,9 @@ using TLCore.UI;
 
 public partial class PopUpResults
 {
-    /// <summary>
-    /// The results card: the coin (or the hat won) and the amount, the best-distance ribbon, the tip, the
-    /// double or triple button with the collect link, and the reward QTE panel in their place on its rounds.
-    /// </summary>
-    /// <summary>Where the tip sits: under the earnings on a plain round, at the card's foot (under the dial's buttons) on a QTE round.</summary>
-    internal static readonly Vector2 TipSlot = new(0f, -112f);
-    internal static readonly Vector2 QteFootSlot = new(0f, -296f);
+    /// <summary>Where the tip sits: under the gold badge on a plain round, at the card's foot (under the dial's buttons) on a QTE round.</summary>
+    internal static readonly Vector2 TipSlot = new(0f, -140f);
+    internal static readonly Vector2 QteFootSlot = new(0f, -305f);
 
     static void HatPictures(Transform parent, Vector2 size, Vector2 position, List<ResultModelID> into)
     {
@@ -27,31 +23,34 @@ public partial class PopUpResults
         }
     }
 
+    /// <summary>
+    /// The results card, each element in a row of its own from the top: the run's distance, the new-best
+    /// ribbon, the coin (or the hat won), the description, the amount, the gold badge, the tip, the double or
+    /// triple button and the collect link; on a QTE round the dial takes the place of the earnings and buttons.
+    /// </summary>
     public static new SceneObject BuildTemplate()
     {
         var root = GameUI.PopUpRoot("PopupResults");
         var popup = root.AddComponent<PopUpResults>();
         var card = BuildCard(root, popup, ResultsTexts.Get("PopupEarnings.GameOverTitle"));
+        popup.m_distanceText = GameUI.Fit(GameUI.Label("Distance", card, "", 34f, new Vector2(420f, 44f), new Vector2(0f, 290f), GameUI.SkyDeep), 18f);
         var earnings = BuildEarningsPanel(card, popup);
         popup.m_earningsPanel = earnings.SceneObject;
-        HatPictures(earnings, new Vector2(230f, 230f), new Vector2(0f, 92f), popup.m_3dModels);
+        HatPictures(earnings, new Vector2(150f, 150f), CoinSlot, popup.m_3dModels);
 
         // On a QTE round the dial takes the earnings panel's place: the hat won shows in a row at the card's foot.
-        var qteHat = GameUI.RoundedPanel("QTEHatUnlocked", card, new Vector2(400f, 70f), QteFootSlot, GameUI.Gold, small: true, shadow: false);
-        HatPictures(qteHat, new Vector2(64f, 64f), new Vector2(-150f, 2f), popup.m_qteHatModels);
-        GameUI.Label("Text", qteHat, ResultsTexts.Get("PopupEarnings.HatUnlocked"), 28f, new Vector2(300f, 60f), new Vector2(36f, 0f), Color.FromBytes(120, 70, 0));
+        var qteHat = GameUI.RoundedPanel("QTEHatUnlocked", card, new Vector2(400f, 64f), QteFootSlot, GameUI.Gold, small: true, shadow: false);
+        HatPictures(qteHat, new Vector2(56f, 56f), new Vector2(-150f, 0f), popup.m_qteHatModels);
+        GameUI.Fit(GameUI.Label("Text", qteHat, ResultsTexts.Get("PopupEarnings.HatUnlocked"), 28f, new Vector2(300f, 56f), new Vector2(36f, 0f), Color.FromBytes(120, 70, 0)), 14f);
         qteHat.SceneObject.SetActive(false);
         popup.m_qteHatRow = qteHat.SceneObject;
 
-        var best = GameUI.RoundedPanel("BestDistance", card, new Vector2(300f, 60f), new Vector2(0f, 262f), GameUI.Red, small: true, shadow: false);
-        GameUI.Label("Text", best, ResultsTexts.Get("PopupResult.NewBest"), 36f, new Vector2(290f, 56f), Vector2.Zero, Color.White, true);
+        var best = GameUI.RoundedPanel("BestDistance", card, new Vector2(300f, 50f), new Vector2(0f, 240f), GameUI.Red, small: true, shadow: false);
+        GameUI.Fit(GameUI.Label("Text", best, ResultsTexts.Get("PopupResult.NewBest"), 34f, new Vector2(284f, 46f), Vector2.Zero, Color.White, true), 16f);
         best.SceneObject.SetActive(false);
         popup.m_bestDistance = best.SceneObject;
 
-        popup.m_tip = GameUI.Label("Tip", card, "", 26f, new Vector2(430f, 64f), TipSlot, GameUI.SkyDeep);
-        popup.m_tip.AutoSize = true;
-        popup.m_tip.AutoSizeMin = 16f;
-        popup.m_tip.AutoSizeMax = 26f;
+        popup.m_tip = GameUI.Fit(GameUI.Label("Tip", card, "", 24f, new Vector2(430f, 60f), TipSlot, GameUI.SkyDeep), 12f, wrap: true);
         popup.m_tip.SceneObject.SetActive(false);
 
         popup.m_commonPanel = BuildCommonPanel(card, popup).SceneObject;

@@ -26,6 +26,8 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     /// <summary>The hat won, shown on a QTE round, whose dial hides the earnings panel and its hat.</summary>
     public SceneObject m_qteHatRow;
     public List<ResultModelID> m_qteHatModels = new();
+    /// <summary>The run's distance, at the card's top.</summary>
+    public Text m_distanceText;
 
     bool m_resultsClosed;
     bool m_qteRound;
@@ -46,11 +48,12 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
         GameplayEvents.SendMoneyBase(Doubled(amount));
         SetAmountText(amountToGive);
         ConfigureHatModels();
+        if (m_distanceText != null) m_distanceText.Value = ResultsTexts.Get("DistanceMarker.Position", RunResultsLink.GetRoundedDistance());
     }
 
     void ConfigureHatModels()
     {
-        string hat = ChestManager.Exist ? ChestManager.Instance.GetClientIDOfHat() : "";
+        string hat = ChestManager.HatWonThisRun();
         m_qteHatRow?.SetActive(m_qteRound && !string.IsNullOrEmpty(hat));
         if (string.IsNullOrEmpty(hat))
         {
@@ -81,7 +84,7 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
     public void GameOverEarningsVisuals()
     {
         if (m_description == null) return;
-        string hat = ChestManager.Exist ? ChestManager.Instance.GetClientIDOfHat() : "";
+        string hat = ChestManager.HatWonThisRun();
         m_description.Value = ResultsTexts.Get(string.IsNullOrEmpty(hat) ? "PopupEarnings.GameOverDescription" : "PopupEarnings.HatUnlocked");
     }
 

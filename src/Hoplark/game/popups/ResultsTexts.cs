@@ -8,6 +8,8 @@ public static class ResultsTexts
     {
         ["Generic.MoneyIcon"] = "{0}",
         ["PopupEarnings.GameOverTitle"] = "RESULTS",
+        ["PopupEarnings.GoldJetpackBonus"] = "GOLD JETPACK x2",
+        ["DistanceMarker.Position"] = "{0}m",
         ["PopupEarnings.OfflineTitle"] = "WELCOME BACK!",
         ["PopupEarnings.GameOverDescription"] = "Coins earned this run",
         ["PopupEarnings.OfflineDescription"] = "Earned while you were away",

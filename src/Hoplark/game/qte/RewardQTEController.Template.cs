@@ -46,8 +46,8 @@ public sealed partial class RewardQTEController
         bankText.SceneObject.AddComponent<SlidingNumberEffect>();
         controller.m_bankRectTransform = bank;
 
-        // The dial stands low enough for the new-best ribbon above it.
-        var dialCenter = new Vector2(0f, -2f);
+        // The dial stands low enough for the run's distance and the new-best ribbon above it.
+        var dialCenter = new Vector2(0f, -40f);
         var dial = GameUI.Rect("Dial", panel, new Vector2(420f, 220f), dialCenter + new Vector2(0f, 110f));
         var dialImage = dial.SceneObject.AddComponent<Image>();
         dialImage.Sprite = DialSprite();
@@ -81,22 +81,27 @@ public sealed partial class RewardQTEController
         multipliers.m_needle = needle.SceneObject;
         GameUI.Circle("Hub", panel, 40f, dialCenter, GameUI.Ink);
 
-        var caption = GameUI.Label("Caption", panel, ResultsTexts.Get("QTE.Caption"), 26f, new Vector2(420f, 60f), new Vector2(0f, -55f), GameUI.Ink);
-        controller.m_textReward = caption.SceneObject;
+        // The caption belongs to the dial: every round, free or paid, says what to do.
+        GameUI.Fit(GameUI.Label("Caption", panel, ResultsTexts.Get("QTE.Caption"), 26f, new Vector2(420f, 56f), new Vector2(0f, -92f), GameUI.Ink), 14f, wrap: true);
 
-        // Accept, plain: the amount and the video icon (hidden on the free QTE).
-        var accept1 = GameUI.Button("AcceptButton", panel, null, new Vector2(330f, 104f), new Vector2(0f, -150f), GameUI.Green, controller.StopNeedle);
+        // The two accept variants take turns in one place: one shadow under both, so the hidden one's
+        // shadow never lies over the shown one.
+        GameUI.Shadow("AcceptButton", panel, AcceptSize, AcceptSlot);
+        // Accept, plain: "CLAIM" over the amount, and the video icon (hidden on the free QTE).
+        var accept1 = GameUI.Button("AcceptButton", panel, null, AcceptSize, AcceptSlot, GameUI.Green, controller.StopNeedle, shadow: false);
         var icon1 = PopUpEarningsIcons.VideoIcon(accept1.Transform, new Vector2(-112f, 0f));
-        AmountText(accept1.Transform, new Vector2(30f, 0f), 46f, Color.White, false);
+        ClaimText(accept1.Transform);
+        AmountText(accept1.Transform, new Vector2(30f, -16f), 42f, Color.White, false);
         var rewarded = accept1.SceneObject.AddComponent<RewardedButtonQTE>();
         rewarded.m_rvIcon = icon1;
         controller.m_rewardedButton_v1 = accept1.SceneObject;
         controller.m_spawnPointMoney_v1 = accept1.Transform;
 
         // Accept, text variant: "CLAIM" over the amount.
-        var accept2 = GameUI.Button("AcceptButtonText", panel, null, new Vector2(340f, 116f), new Vector2(0f, -150f), GameUI.Green, controller.StopNeedle);
+        var accept2 = GameUI.Button("AcceptButtonText", panel, null, AcceptSize, AcceptSlot, GameUI.Green, controller.StopNeedle, shadow: false);
         PopUpEarningsIcons.VideoIcon(accept2.Transform, new Vector2(-116f, 0f));
-        GameUI.Label("Claim", accept2.Transform, ResultsTexts.Get("QTE.Claim"), 28f, new Vector2(200f, 40f), new Vector2(30f, 26f), Color.White, true);
+        // The text variant's own caption is its "CLAIM" line.
+        controller.m_textReward = ClaimText(accept2.Transform).SceneObject;
         AmountText(accept2.Transform, new Vector2(30f, -16f), 42f, Color.White, false);
         controller.m_rewardedButton_v2 = accept2.SceneObject;
         controller.m_spawnPointMoney_v2 = accept2.Transform;
@@ -106,7 +111,7 @@ public sealed partial class RewardQTEController
         controller.m_declinedButton_v1 = decline1.SceneObject;
 
         var decline2 = DeclineButton(panel, "DeclineButtonText", controller.RejectQTE);
-        GameUI.Label("NoThanks", decline2, ResultsTexts.Get("QTE.NoThanks"), 28f, new Vector2(170f, 50f), new Vector2(-60f, 0f), Color.FromBytes(120, 120, 140));
+        GameUI.Fit(GameUI.Label("NoThanks", decline2, ResultsTexts.Get("QTE.NoThanks"), 28f, new Vector2(170f, 50f), new Vector2(-60f, 0f), Color.FromBytes(120, 120, 140)), 14f);
         AmountText(decline2, new Vector2(80f, 0f), 28f, Color.FromBytes(120, 120, 140), true);
         controller.m_declinedButton_v2 = decline2.SceneObject;
         return panelObj;
@@ -114,15 +119,21 @@ public sealed partial class RewardQTEController
 
     static RectTransform DeclineButton(RectTransform panel, string name, Action onClick)
     {
-        var rt = GameUI.Rect(name, panel, new Vector2(300f, 56f), new Vector2(0f, -238f));
+        var rt = GameUI.Rect(name, panel, new Vector2(300f, 56f), new Vector2(0f, -262f));
         rt.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         rt.SceneObject.AddComponent<Button>().OnClick.AddListener(onClick);
         return rt;
     }
 
+    static readonly Vector2 AcceptSlot = new(0f, -180f);
+    static readonly Vector2 AcceptSize = new(340f, 104f);
+
+    static Text ClaimText(Transform button) =>
+        GameUI.Fit(GameUI.Label("Claim", button, ResultsTexts.Get("QTE.Claim"), 28f, new Vector2(200f, 40f), new Vector2(30f, 26f), Color.White, true), 14f);
+
     static void AmountText(Transform button, Vector2 position, float size, Color color, bool decline)
     {
-        var text = GameUI.Label("Amount", button, "$ 0", size, new Vector2(220f, 56f), position, color, !decline);
+        var text = GameUI.Fit(GameUI.Label("Amount", button, "$ 0", size, new Vector2(220f, 56f), position, color, !decline), 16f);
         var modifier = text.SceneObject.AddComponent<ButtonMultiplierModifier>();
         modifier.m_moneyText = text;
         modifier.m_isDeclineButton = decline;

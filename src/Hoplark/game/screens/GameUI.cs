@@ -101,12 +101,22 @@ internal static class GameUI
         return text;
     }
 
+    /// <summary>Shrinks the text to fit its box, down to <paramref name="min"/>; on one line unless <paramref name="wrap"/>.</summary>
+    public static Text Fit(Text text, float min, bool wrap = false)
+    {
+        text.AutoSizeMax = text.FontSize;
+        text.AutoSizeMin = min;
+        text.AutoSize = true;
+        text.Wrap = wrap;
+        return text;
+    }
+
     public static Button Button(string name, Transform parent, string label, Vector2 size, Vector2 position, Color color, Action onClick, float fontSize = 34f, Vector2? anchor = null, bool shadow = true)
     {
         var rt = RoundedPanel(name, parent, size, position, color, anchor, shadow: shadow);
         var button = rt.SceneObject.AddComponent<Button>();
         if (onClick != null) button.OnClick.AddListener(onClick);
-        if (label != null) Label("Label", rt, label, fontSize, size, Vector2.Zero, Color.White, true);
+        if (label != null) Fit(Label("Label", rt, label, fontSize, size - new Vector2(16f, 8f), Vector2.Zero, Color.White, true), fontSize * 0.4f);
         return button;
     }
 

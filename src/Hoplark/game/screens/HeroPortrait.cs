@@ -26,6 +26,8 @@ public sealed class HeroPortrait : BaseBehaviour
     Camera m_camera;
     RenderTexture m_texture;
     PlayerCharacter m_character;
+    PlayerHatSpawner m_hats;
+    SceneObject m_hatSeen;
     bool m_layersDirty = true;
     Vector3 m_centre;
     float m_radius = 1.3f;
@@ -80,12 +82,23 @@ public sealed class HeroPortrait : BaseBehaviour
         if (m_character == null || m_character.IsDestroyed)
         {
             m_character = SceneObject.FindFirstOfType<PlayerCharacter>();
+            m_hats = m_character?.SceneObject.GetComponentInChildren<PlayerHatSpawner>();
             m_layersDirty = true;
         }
         if (m_character == null || m_camera == null) return;
+        // The spawner also puts a hat on without the hat event (when it starts): a new hat is layered at once,
+        // not a few frames later, which on a slow machine left the hero hatless for seconds.
+        if (m_hats != null && !ReferenceEquals(m_hats.CurrentHat, m_hatSeen))
+        {
+            m_hatSeen = m_hats.CurrentHat;
+            m_layersDirty = true;
+        }
         // A hat can be put on by more than the hat event (a settings update, the spawner's own start): look again now and then.
         if (m_layersDirty || Time.FrameCount % 15 == 0)
         {
+            // A new hat frames afresh; otherwise the frame only grows, so a pose that stands taller later
+            // (after a run the character rises out of its crouch) keeps its hat in the picture.
+            if (m_layersDirty) m_framed = false;
             m_layersDirty = false;
             m_character.SceneObject.GetComponentsInChildren(m_renderers, includeInactive: true);
             bool changed = false;
@@ -95,7 +108,7 @@ public sealed class HeroPortrait : BaseBehaviour
                 r.SceneObject.Layer = HERO_LAYER;
                 changed = true;
             }
-            if (changed || !m_framed) Frame();
+            Frame(fresh: changed || !m_framed);
         }
         // The character and the hat it wears fill the picture: the camera stands back by their height and breadth.
         var centre = m_character.Transform.Position + m_centre;
@@ -104,7 +117,7 @@ public sealed class HeroPortrait : BaseBehaviour
         m_camera.Transform.SetPositionAndRotation(eye, Engine.Rotation.LookRotation(centre - eye));
     }
 
-    void Frame()
+    void Frame(bool fresh)
     {
         var feet = m_character.Transform.Position;
         Bounds? all = null;
@@ -115,9 +128,15 @@ public sealed class HeroPortrait : BaseBehaviour
             all = all is { } a ? Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max)) : b;
         }
         if (all is not { } box) return;
-        m_framed = true;
-        m_centre = box.Center - feet;
         var e = box.Extents;
-        m_radius = MathF.Max(0.5f, MathF.Max(e.Y, MathF.Sqrt(e.X * e.X + e.Z * e.Z)));
+        float height = MathF.Max(box.Max.Y - feet.Y, 2f * e.Y);
+        float radius = MathF.Max(0.5f, MathF.Max(height / 2f, MathF.Sqrt(e.X * e.X + e.Z * e.Z)));
+        m_radius = fresh ? radius : MathF.Max(m_radius, radius);
+        m_framed = true;
+        // The feet stand at the picture's foot, where the screen's hills are, whatever the hat's size.
+        m_centre = new Vector3(box.Center.X - feet.X, m_radius * m_margin * FEET_AT_FOOT, box.Center.Z - feet.Z);
     }
+
+    /// <summary>How far up from the feet the picture's centre is, as a share of its half height.</summary>
+    const float FEET_AT_FOOT = 0.9f;
 }

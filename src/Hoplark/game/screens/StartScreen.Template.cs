@@ -41,11 +41,11 @@ public sealed partial class StartScreen
         }
 
         // Title and best distance.
-        GameUI.Label("Title", root.Transform, Tovrel.GetLocalisedText("Generic.GameName").ToUpperInvariant(), 88f, new Vector2(520f, 110f), new Vector2(0f, -190f), Color.White, true, Top);
+        GameUI.Fit(GameUI.Label("Title", root.Transform, Tovrel.GetLocalisedText("Generic.GameName").ToUpperInvariant(), 88f, new Vector2(520f, 110f), new Vector2(0f, -190f), Color.White, true, Top), 40f);
         var bestPill = GameUI.RoundedPanel("BestDistance", root.Transform, new Vector2(250f, 56f), new Vector2(0f, -272f), new Color(1f, 1f, 1f, 0.85f), Top, small: true);
-        var bestCaption = GameUI.Label("Caption", bestPill, Tovrel.GetLocalisedText("Gameplay.Best"), 30f, new Vector2(118f, 50f), new Vector2(-62f, 0f), GameUI.SkyDeep);
+        var bestCaption = GameUI.Fit(GameUI.Label("Caption", bestPill, Tovrel.GetLocalisedText("Gameplay.Best"), 30f, new Vector2(118f, 50f), new Vector2(-62f, 0f), GameUI.SkyDeep), 16f);
         bestCaption.Alignment = Alignment.MiddleRight;
-        var bestText = GameUI.Label("Text", bestPill, "", 30f, new Vector2(118f, 50f), new Vector2(64f, 0f), GameUI.SkyDeep);
+        var bestText = GameUI.Fit(GameUI.Label("Text", bestPill, "", 30f, new Vector2(118f, 50f), new Vector2(64f, 0f), GameUI.SkyDeep), 16f);
         bestText.Alignment = Alignment.MiddleLeft;
         bestPill.SceneObject.AddComponent<DistanceDisplay>().m_distanceText = bestText;
 
@@ -75,25 +75,41 @@ public sealed partial class StartScreen
         var cell = card.SceneObject.AddComponent<T>();
         cell.m_upgradeType = type;
         var band = GameUI.RoundedPanel("Band", card, new Vector2(160f, 50f), new Vector2(0f, 82f), accent, small: true, shadow: false);
-        GameUI.Label("Title", band, Tovrel.GetLocalisedText(titleKey), 26f, new Vector2(150f, 46f), Vector2.Zero, Color.White, true);
+        GameUI.Fit(GameUI.Label("Title", band, Tovrel.GetLocalisedText(titleKey), 26f, new Vector2(148f, 46f), Vector2.Zero, Color.White, true), 14f);
         var icon = GameUI.Circle("Icon", card, 58f, new Vector2(0f, 24f), accent.WithAlpha(0.25f));
-        GameUI.Label("Symbol", icon.Transform, type switch { UpgradeManager.UpgradeType.JUMP => "^", UpgradeManager.UpgradeType.JETPACK => "!", _ => "$" }, 34f, new Vector2(58f, 58f), Vector2.Zero, accent);
-        cell.m_level = GameUI.Label("Level", card, "LVL 1", 26f, new Vector2(150f, 34f), new Vector2(0f, -22f), GameUI.Ink);
+        if (type == UpgradeManager.UpgradeType.JETPACK) JetpackSymbol(icon.Transform, accent);
+        else GameUI.Label("Symbol", icon.Transform, type == UpgradeManager.UpgradeType.JUMP ? "^" : "$", 34f, new Vector2(58f, 58f), Vector2.Zero, accent);
+        cell.m_level = GameUI.Fit(GameUI.Label("Level", card, "", 26f, new Vector2(150f, 34f), new Vector2(0f, -22f), GameUI.Ink), 14f);
 
         var buy = GameUI.Button("BuyButton", card, null, new Vector2(140f, 58f), new Vector2(0f, -70f), GameUI.Green, cell.OnPress);
         cell.m_button = buy;
         GameUI.Circle("Coin", buy.Transform, 30f, new Vector2(-46f, 0f), GameUI.Gold);
-        cell.m_costText = GameUI.Label("Cost", buy.Transform, "0", 28f, new Vector2(100f, 50f), new Vector2(14f, 0f), Color.White, true);
+        cell.m_costText = GameUI.Fit(GameUI.Label("Cost", buy.Transform, "0", 28f, new Vector2(84f, 50f), new Vector2(14f, 0f), Color.White, true), 14f);
 
         var video = GameUI.RoundedPanel("VideoIcon", card, new Vector2(46f, 32f), new Vector2(56f, 46f), GameUI.Red, small: true, shadow: false);
         GameUI.Label("Play", video, "AD", 20f, new Vector2(46f, 30f), Vector2.Zero, Color.White);
         cell.m_videoIcon = video.SceneObject;
         cell.m_videoIcon.SetActive(false);
 
-        var hint = GameUI.Circle("FtueHint", card, 40f, new Vector2(62f, 100f), GameUI.Gold);
+        // On the card's top corner, clear of the band's title.
+        var hint = GameUI.Circle("FtueHint", card, 40f, new Vector2(66f, 128f), GameUI.Gold);
         GameUI.Label("Mark", hint.Transform, "!", 30f, new Vector2(40f, 40f), Vector2.Zero, Color.White, true);
         cell.m_ftueObject = hint.SceneObject;
         return cell;
+    }
+
+    /// <summary>Two fuel tanks with their flames: a jetpack, not a warning sign.</summary>
+    static void JetpackSymbol(Transform icon, Color accent)
+    {
+        var symbol = GameUI.Rect("Symbol", icon, new Vector2(40f, 44f), Vector2.Zero);
+        foreach (float x in new[] { -9f, 9f })
+        {
+            var tank = GameUI.RoundedPanel("Tank", symbol, new Vector2(15f, 28f), new Vector2(x, 6f), accent, small: true, shadow: false);
+            tank.SceneObject.GetComponent<Image>().RaycastTarget = false;
+            GameUI.Circle("Flame", symbol, 11f, new Vector2(x, -14f), GameUI.Orange).RaycastTarget = false;
+        }
+        var strap = GameUI.Rect("Strap", symbol, new Vector2(34f, 6f), new Vector2(0f, 8f));
+        strap.SceneObject.AddComponent<Image>().Color = Color.White.WithAlpha(0.9f);
     }
 
     static void BuildScenery(Transform root)
@@ -133,8 +149,8 @@ public sealed partial class StartScreen
     /// <summary>The run's character in the worn hat, drawn by its own camera (see <see cref="HeroPortrait"/>).</summary>
     static void BuildHero(Transform root)
     {
-        // Between the start button and the best distance.
-        var hero = GameUI.Rect("Hero", root, new Vector2(210f, 210f), new Vector2(0f, 500f + LIFT), Bottom);
+        // Between the start button and the best distance, its foot on the hills' crest.
+        var hero = GameUI.Rect("Hero", root, new Vector2(210f, 210f), new Vector2(0f, 490f + LIFT), Bottom);
         var image = hero.SceneObject.AddComponent<RawImage>();
         image.RaycastTarget = false;
         hero.SceneObject.SetActive(false);

@@ -91,7 +91,7 @@ public static class ChunkScenes
             else Rock(random, new Vector3(x, 0f, z));
         }
         // A gate over the track every chunk gives the run a beat of passing landmarks. It is an object of its
-        // own, so that the camera's fader can see it through while it stands between the camera and the character.
+        // own, so that the camera's fader can see it through should it stand between the camera and the character.
         var gate = random.NextDouble() < 0.5 ? theme.propB : theme.propA;
         var place = new List<(MeshData mesh, Matrix4x4 place)>();
         foreach (var (at, size) in s_gateParts)
@@ -106,13 +106,17 @@ public static class ChunkScenes
     /// <summary>The tag of the chunk objects that the camera's fader fades.</summary>
     public const string FADE_TAG = "Fadeable";
     public const float GATE_Z = 40f;
-    const float GATE_HEIGHT = 5.35f;
+    // The posts stand wider than the follow camera's side offset and the top above the camera, so that in a
+    // run no part of the gate comes between the camera and the character.
+    const float GATE_HALF_WIDTH = 8.5f, GATE_HEIGHT = 8f;
+    /// <summary>The height of the middle of the gate's top bar.</summary>
+    public const float GATE_TOP_Y = GATE_HEIGHT + 0.3f;
 
     static readonly (Vector3 at, Vector3 size)[] s_gateParts =
     {
-        (new Vector3(-TRACK_WIDTH / 2f - 0.6f, 2.5f, GATE_Z), new Vector3(0.5f, 5f, 0.5f)),
-        (new Vector3(TRACK_WIDTH / 2f + 0.6f, 2.5f, GATE_Z), new Vector3(0.5f, 5f, 0.5f)),
-        (new Vector3(0f, 5.1f, GATE_Z), new Vector3(TRACK_WIDTH + 2.2f, 0.5f, 0.5f)),
+        (new Vector3(-GATE_HALF_WIDTH, GATE_HEIGHT / 2f, GATE_Z), new Vector3(0.6f, GATE_HEIGHT, 0.6f)),
+        (new Vector3(GATE_HALF_WIDTH, GATE_HEIGHT / 2f, GATE_Z), new Vector3(0.6f, GATE_HEIGHT, 0.6f)),
+        (new Vector3(0f, GATE_TOP_Y, GATE_Z), new Vector3(2f * GATE_HALF_WIDTH + 0.6f, 0.6f, 0.6f)),
     };
 
     static readonly Dictionary<string, (Color color, MeshData mesh)> s_gates = new(StringComparer.Ordinal);
@@ -131,8 +135,8 @@ public static class ChunkScenes
         // A trigger: the character flies through the gate's volume, never against it.
         var volume = gate.SceneObject.AddComponent<Engine.Physics.BoxCollider>();
         volume.IsTrigger = true;
-        volume.Center = new Vector3(0f, GATE_HEIGHT / 2f, GATE_Z);
-        volume.Size = new Vector3(TRACK_WIDTH + 2.2f, GATE_HEIGHT, 0.5f);
+        volume.Center = new Vector3(0f, (GATE_HEIGHT + 0.6f) / 2f, GATE_Z);
+        volume.Size = new Vector3(2f * GATE_HALF_WIDTH + 0.6f, GATE_HEIGHT + 0.6f, 0.6f);
         return gate.Transform;
     }
 

@@ -76,6 +76,8 @@ public sealed class MediationSdk
     public string ShowingPlacement => m_show?.Placement;
     /// <summary>Of the ad on screen: 0 at its start, 1 at its end (the countdown or the video).</summary>
     public float ShowProgress => m_show == null ? 0f : Math.Clamp((float)((Now - m_show.StartedAt) / m_show.Duration), 0f, 1f);
+    /// <summary>Seconds since the ad on screen opened.</summary>
+    public float ShowSecondsElapsed => m_show == null ? 0f : (float)Math.Max(0, Now - m_show.StartedAt);
     public float ShowSecondsLeft => m_show == null ? 0f : (float)Math.Max(0, m_show.Duration - (Now - m_show.StartedAt));
     public bool IsBannerShown { get; private set; }
     public MediationBannerPosition BannerPosition { get; private set; } = MediationBannerPosition.BOTTOM;

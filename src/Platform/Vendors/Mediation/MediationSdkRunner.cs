@@ -15,6 +15,11 @@ public sealed class MediationSdkRunner : Component
     public const int SORTING_ORDER = 32000;
     /// <summary>The banner strip's height on a canvas of the phone's 540 x 960 layout.</summary>
     public const float BANNER_HEIGHT = 80f;
+    /// <summary>
+    /// For this long after an ad opens its controls take no tap: the rest of a double tap on the button that
+    /// opened it must neither click nor skip the ad.
+    /// </summary>
+    public const float CONTROLS_IDLE_SECONDS = 1f;
 
     // Opaque, as a real ad's window is: nothing of the game shows through it.
     static readonly Color Backdrop = new(0.08f, 0.08f, 0.12f, 1f);
@@ -59,6 +64,8 @@ public sealed class MediationSdkRunner : Component
         RefreshPanel();
     }
 
+    bool ControlsAwake => m_sdk != null && m_sdk.IsShowing && m_sdk.ShowSecondsElapsed >= CONTROLS_IDLE_SECONDS;
+
     internal void HidePanel() => m_panel?.SetActive(false);
 
     void RefreshPanel()
@@ -71,13 +78,13 @@ public sealed class MediationSdkRunner : Component
             m_progress.FillAmount = m_sdk.ShowProgress;
             m_countdown.Value = left > 0 ? "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s" : "Reward earned";
             m_closeLabel.Value = left > 0 ? "Skip" : "Close";
-            m_close.Interactable = true;
+            m_close.Interactable = ControlsAwake;
         }
         else
         {
             m_countdown.Value = left > 0 ? "Close in " + left.ToString(CultureInfo.InvariantCulture) + " s" : "You may close the ad";
             m_closeLabel.Value = "Close";
-            m_close.Interactable = left <= 0;
+            m_close.Interactable = left <= 0 && ControlsAwake;
         }
     }
 
@@ -90,7 +97,10 @@ public sealed class MediationSdkRunner : Component
         // The panel itself is the ad: a tap on it is a click.
         var tap = m_panel.AddComponent<Button>();
         tap.Colors = ColorBlock.Default;
-        tap.OnClick.AddListener(() => m_sdk?.ClickShowingAd());
+        tap.OnClick.AddListener(() =>
+        {
+            if (ControlsAwake) m_sdk.ClickShowingAd();
+        });
 
         Label("Title", m_panel.Transform, "Simulated ad", 56f, new Vector2(480f, 90f), new Vector2(0f, 160f), Paper).Bold = true;
         m_kind = Label("Kind", m_panel.Transform, "", 30f, new Vector2(480f, 50f), new Vector2(0f, 90f), Muted);
@@ -105,10 +115,16 @@ public sealed class MediationSdkRunner : Component
         m_progress.FillMethod = FillMethod.Horizontal;
         m_progress.FillAmount = 0f;
 
-        var closeRect = Box("CloseButton", m_panel.Transform, new Vector2(200f, 64f), new Vector2(0f, -190f), Paper);
+        // In the top corner, as a real ad's is: never where the game's buttons that open ads sit.
+        var closeRect = Box("CloseButton", m_panel.Transform, new Vector2(150f, 64f), Vector2.Zero, Paper);
+        closeRect.AnchorMin = closeRect.AnchorMax = closeRect.Pivot = new Vector2(1f, 1f);
+        closeRect.AnchoredPosition = new Vector2(-24f, -24f);
         m_close = closeRect.SceneObject.AddComponent<Button>();
-        m_close.OnClick.AddListener(() => m_sdk?.CloseShowingAd());
-        m_closeLabel = Label("Label", closeRect, "Close", 28f, new Vector2(200f, 64f), Vector2.Zero, Backdrop);
+        m_close.OnClick.AddListener(() =>
+        {
+            if (ControlsAwake) m_sdk.CloseShowingAd();
+        });
+        m_closeLabel = Label("Label", closeRect, "Close", 28f, new Vector2(150f, 64f), Vector2.Zero, Backdrop);
         m_panel.SetActive(false);
     }
 

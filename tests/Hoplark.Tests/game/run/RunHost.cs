@@ -26,10 +26,12 @@ public sealed class RunHost : IDisposable
     public float MinViewX = 1f, MaxViewX, MinViewY = 1f, MaxViewY;
     Engine.Rendering.Camera m_camera;
 
-    public RunHost(bool tutorialDone = true, int jetpackLevel = 0, int jumpLevel = 0, bool withAudio = false)
+    /// <param name="language">A shipped language to show the game in; none leaves the built-in English texts.</param>
+    public RunHost(bool tutorialDone = true, int jetpackLevel = 0, int jumpLevel = 0, bool withAudio = false, string language = null)
     {
         RunStatics.ResetAll();
         Game = new GameHost();
+        if (language != null) ShippedLanguage.Use(language);
         if (withAudio) Audio = Game.UseAudio(TLAudio.AudioSoundList.CreateDefault());
         Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, tutorialDone);
         Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, jetpackLevel, UpgradeManager.UpgradeType.JETPACK.ToString());
