@@ -19,8 +19,8 @@ public static class MainSceneInGameAds
 
     public static void Add()
     {
-        Placement(BILLBOARD, new Vector3(-9f, 0f, 62f), 28f, InGameAdPlacement.PlacementKind.Billboard, Billboard, "In-game ad");
-        Placement(VIDEO_SCREEN, new Vector3(9.5f, 0f, 104f), -28f, InGameAdPlacement.PlacementKind.Video, Screen, "In-game video ad");
+        Placement(BILLBOARD, new Vector3(-9f, 0f, 62f), 28f, InGameAdPlacement.PlacementKind.Billboard, Billboard, Tovrel.GetLocalisedText(LocalisationKeys.InGameAds_Billboard));
+        Placement(VIDEO_SCREEN, new Vector3(9.5f, 0f, 104f), -28f, InGameAdPlacement.PlacementKind.Video, Screen, Tovrel.GetLocalisedText(LocalisationKeys.InGameAds_Video));
     }
 
     static void Placement(string name, Vector3 at, float yaw, InGameAdPlacement.PlacementKind kind, Color face, string label)

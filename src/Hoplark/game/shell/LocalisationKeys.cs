@@ -118,6 +118,8 @@ public class LocalisationKeys
     public const string IDFA_NSUserTrackingUsageDescription = "IDFA.NSUserTrackingUsageDescription";
     public const string IDFA_Title = "IDFA.Title";
     public const string IDFAstrings = "IDFAstrings";
+    public const string InGameAds_Billboard = "InGameAds.Billboard";
+    public const string InGameAds_Video = "InGameAds.Video";
     public const string LevelUpUI_CoinReward = "LevelUpUI.CoinReward";
     public const string LevelUpUI_Collect = "LevelUpUI.Collect";
     public const string LevelUpUI_DoubleCoins = "LevelUpUI.DoubleCoins";
