@@ -108,18 +108,110 @@ public class WindowTapTests
             Thread.Sleep(3000);
             Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
             Assert.True(game.WaitForExit(30_000), "The game did not end.");
-            var store = new Engine.Storage.PreferenceStore(data);
-            const string entry = TLMarket.Market.MutationHistoryManager.TRANSACTION;
-            var paid = store.Keys.Where(k => k.StartsWith(entry, StringComparison.Ordinal) && k[entry.Length..].All(char.IsAsciiDigit))
-                .Select(k => System.Text.Json.JsonDocument.Parse(store.GetString(k, "{}")).RootElement)
-                .Where(e => e.GetProperty("description").GetString() == PopUpEarnings.WHILE_AWAY_COLLECTED)
-                .Select(e => e.GetProperty("amount").GetInt32()).ToArray();
-            Assert.Equal(new[] { 296 }, paid);
+            Assert.Equal(new[] { 296 }, PaidCoins(data));
         }
         finally
         {
             EndAll(temp, game, server);
         }
+    }
+
+    [SkippableFact]
+    public void The_back_key_on_the_results_of_a_run_keeps_its_coins_and_the_next_run_starts()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
+
+        var temp = Directory.CreateTempSubdirectory("hoplark-back-");
+        var data = Path.Combine(temp.FullName, "data");
+        Process server = null, game = null;
+        try
+        {
+            (server, int display, string fb) = StartDisplay(xvfb, temp);
+            game = StartGame(display, data);
+            var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
+            var pos = Run(xdotool, display, $"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
+            int wx = int.Parse(pos[0]), wy = int.Parse(pos[1]);
+
+            int startY = StillStartButton(fb, wx, wy, game);
+            Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
+            // The first run opens the tutorial's card, its GO button where the start button was.
+            Thread.Sleep(3000);
+            Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
+
+            // No other tap: the character overshoots the line, falls, and the results open; their collect link
+            // shows a little later. Escape is the phone's back key, pressed twice as an impatient thumb does.
+            int collectY = -1;
+            Assert.True(WaitFor(() =>
+            {
+                Thread.Sleep(400);
+                int row = GreyLabelRow(Xwd.Read(fb), wx, wy);
+                bool settled = row > 0 && row == collectY;
+                collectY = row;
+                return settled;
+            }, 120), "The results' collect link never showed." + LogOf(game));
+            Run(xdotool, display, $"mousemove --window {window} 270 40 key --delay 120 Escape Escape");
+
+            // The start screen is back, and its button starts the next run.
+            startY = StillStartButton(fb, wx, wy, game);
+            KeepPicture(Xwd.Read(fb), wx, wy, "back-key-start-screen.png");
+            var before = Xwd.Read(fb);
+            Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
+            Assert.True(WaitFor(() => Changed(before, Xwd.Read(fb), wx, wy) > 0.3, 45),
+                "The next run did not start: the start screen is still up." + LogOf(game));
+            Thread.Sleep(1500);
+            KeepPicture(Xwd.Read(fb), wx, wy, "back-key-next-run.png");
+
+            Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
+            Assert.True(game.WaitForExit(30_000), "The game did not end.");
+            var paid = PaidCoins(data);
+            Assert.Single(paid);
+            Assert.True(paid[0] >= 20, $"paid {paid[0]}");          // at least 10 coins, doubled by the gold jetpack
+        }
+        finally
+        {
+            EndAll(temp, game, server);
+        }
+    }
+
+    /// <summary>Waits for the start screen's button to show and the screen to stand still; answers the button's row in the window.</summary>
+    static int StillStartButton(string fb, int wx, int wy, Process game)
+    {
+        (int y0, int y1) button = default;
+        Assert.True(WaitFor(() => (button = GreenRun(Xwd.Read(fb), wx + 120, wy, wy + 960)).y1 - button.y0 > 40, 90),
+            "The start screen's button never showed." + LogOf(game));
+        Assert.True(WaitFor(() =>
+        {
+            var first = Xwd.Read(fb);
+            Thread.Sleep(1500);
+            return Changed(first, Xwd.Read(fb), wx, wy) < 0.1;
+        }, 90), "The start screen never stood still." + LogOf(game));
+        button = GreenRun(Xwd.Read(fb), wx + 120, wy, wy + 960);
+        return (button.y0 + button.y1) / 2 - wy;
+    }
+
+    /// <summary>Every coin payment of the results and earnings pop-ups that reached the journal on disk.</summary>
+    static int[] PaidCoins(string data)
+    {
+        var store = new Engine.Storage.PreferenceStore(data);
+        const string entry = TLMarket.Market.MutationHistoryManager.TRANSACTION;
+        return store.Keys.Where(k => k.StartsWith(entry, StringComparison.Ordinal) && k[entry.Length..].All(char.IsAsciiDigit))
+            .Select(k => System.Text.Json.JsonDocument.Parse(store.GetString(k, "{}")).RootElement)
+            .Where(e => e.GetProperty("description").GetString() == PopUpEarnings.WHILE_AWAY_COLLECTED)
+            .Select(e => e.GetProperty("amount").GetInt32()).ToArray();
+    }
+
+    /// <summary>Keeps the window's picture beside the test run's output, to be looked at after the run.</summary>
+    static void KeepPicture(Xwd screen, int wx, int wy, string name)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "pictures"));
+        var png = Hoplark.Tests.WebResources.TestPng.FromPixels(540, 960, (x, y) =>
+        {
+            var (r, g, b) = screen.At(wx + x, wy + y);
+            return ((byte)r, (byte)g, (byte)b, 255);
+        });
+        File.WriteAllBytes(Path.Combine(folder.FullName, name), png);
     }
 
     /// <summary>The middle row of the collect label's grey text, under the video button on the card, or -1.</summary>

@@ -241,6 +241,13 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
 
     public virtual void TryShowAd() { }
 
+    // The back key takes the coins as collect does once collect is on offer: closing without paying would
+    // lose them, and a results pop-up would leave the run waiting for a restart that never comes.
+    protected override void OnBackPressed()
+    {
+        if (IsLive(m_collectButton)) OnCollectPressed();
+    }
+
     public IEnumerator DelayWaitForClose()
     {
         yield return null;
