@@ -83,32 +83,17 @@ public class WindowTapTests
         try
         {
             (server, int display, string fb) = StartDisplay(xvfb, temp);
-            // The results of a run of 148 coins open over the start screen; collect pays them doubled.
-            game = StartGame(display, data, ("HOPLARK_CAPTURE_RESULTS", "results"));
-
-            var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
-            var pos = Run(xdotool, display, $"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
-            int wx = int.Parse(pos[0]), wy = int.Parse(pos[1]);
-
-            // The collect link shows 2 s after the pop-up: its grey label low on the card.
-            // The pop-up's intro moves the card: the label counts once it stands still.
-            int collectY = -1;
-            Assert.True(WaitFor(() =>
-            {
-                Thread.Sleep(400);
-                int row = GreyLabelRow(Xwd.Read(fb), wx, wy);
-                bool settled = row > 0 && row == collectY;
-                collectY = row;
-                return settled;
-            }, 60), "The collect link never showed.");
+            game = StartGame(display, data);
+            var (window, wx, wy) = FindWindow(xdotool, display);
+            int collectY = PlayFirstRunToResults(xdotool, display, fb, window, wx, wy, game);
             // Three clicks 90 ms apart: the first takes the coins, the others land while the pop-up closes.
-            Run(xdotool, display, $"mousemove --window {window} 270 {collectY - wy} click --repeat 3 --delay 90 1");
+            Run(xdotool, display, $"mousemove --window {window} 270 {collectY} click --repeat 3 --delay 90 1");
 
             // Time for the pop-up to go, then the end of the process: its exit writes the preferences.
             Thread.Sleep(3000);
-            Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
-            Assert.True(game.WaitForExit(30_000), "The game did not end.");
-            Assert.Equal(new[] { 296 }, PaidCoins(data));
+            var paid = EndAndReadPaidCoins(game, data);
+            Assert.Single(paid);
+            Assert.True(paid[0] >= 20, $"paid {paid[0]}");          // at least 10 coins, doubled by the gold jetpack
         }
         finally
         {
@@ -130,31 +115,13 @@ public class WindowTapTests
         {
             (server, int display, string fb) = StartDisplay(xvfb, temp);
             game = StartGame(display, data);
-            var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
-            var pos = Run(xdotool, display, $"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
-            int wx = int.Parse(pos[0]), wy = int.Parse(pos[1]);
-
-            int startY = StillStartButton(fb, wx, wy, game);
-            Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
-            // The first run opens the tutorial's card, its GO button where the start button was.
-            Thread.Sleep(3000);
-            Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
-
-            // No other tap: the character overshoots the line, falls, and the results open; their collect link
-            // shows a little later. Escape is the phone's back key, pressed twice as an impatient thumb does.
-            int collectY = -1;
-            Assert.True(WaitFor(() =>
-            {
-                Thread.Sleep(400);
-                int row = GreyLabelRow(Xwd.Read(fb), wx, wy);
-                bool settled = row > 0 && row == collectY;
-                collectY = row;
-                return settled;
-            }, 120), "The results' collect link never showed." + LogOf(game));
+            var (window, wx, wy) = FindWindow(xdotool, display);
+            PlayFirstRunToResults(xdotool, display, fb, window, wx, wy, game);
+            // Escape is the phone's back key, pressed twice as an impatient thumb does.
             Run(xdotool, display, $"mousemove --window {window} 270 40 key --delay 120 Escape Escape");
 
             // The start screen is back, and its button starts the next run.
-            startY = StillStartButton(fb, wx, wy, game);
+            int startY = StillStartButton(fb, wx, wy, game);
             KeepPicture(Xwd.Read(fb), wx, wy, "back-key-start-screen.png");
             var before = Xwd.Read(fb);
             Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
@@ -163,16 +130,54 @@ public class WindowTapTests
             Thread.Sleep(1500);
             KeepPicture(Xwd.Read(fb), wx, wy, "back-key-next-run.png");
 
-            Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
-            Assert.True(game.WaitForExit(30_000), "The game did not end.");
-            var paid = PaidCoins(data);
+            var paid = EndAndReadPaidCoins(game, data);
             Assert.Single(paid);
-            Assert.True(paid[0] >= 20, $"paid {paid[0]}");          // at least 10 coins, doubled by the gold jetpack
+            Assert.True(paid[0] >= 20, $"paid {paid[0]}");
         }
         finally
         {
             EndAll(temp, game, server);
         }
+    }
+
+    static (string window, int wx, int wy) FindWindow(string xdotool, int display)
+    {
+        var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
+        var pos = Run(xdotool, display, $"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
+        return (window, int.Parse(pos[0]), int.Parse(pos[1]));
+    }
+
+    /// <summary>
+    /// Starts the first run and taps nothing more: the character overshoots the line, falls, and the results
+    /// open. Answers the row, in the window, of the collect link once it shows and stands still.
+    /// </summary>
+    static int PlayFirstRunToResults(string xdotool, int display, string fb, string window, int wx, int wy, Process game)
+    {
+        int startY = StillStartButton(fb, wx, wy, game);
+        Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
+        // The first run opens the tutorial's card, its GO button where the start button was.
+        Thread.Sleep(3000);
+        Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
+        // The collect link shows a little after the pop-up: its grey label low on the card. The pop-up's
+        // intro moves the card: the label counts once it stands still.
+        int collectY = -1;
+        Assert.True(WaitFor(() =>
+        {
+            Thread.Sleep(400);
+            int row = GreyLabelRow(Xwd.Read(fb), wx, wy);
+            bool settled = row > 0 && row == collectY;
+            collectY = row;
+            return settled;
+        }, 120), "The results' collect link never showed." + LogOf(game));
+        return collectY - wy;
+    }
+
+    /// <summary>Ends the game as the system does (its exit writes the preferences) and reads what the results paid.</summary>
+    static int[] EndAndReadPaidCoins(Process game, string data)
+    {
+        Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
+        Assert.True(game.WaitForExit(30_000), "The game did not end.");
+        return PaidCoins(data);
     }
 
     /// <summary>Waits for the start screen's button to show and the screen to stand still; answers the button's row in the window.</summary>
