@@ -140,6 +140,51 @@ public class WindowTapTests
         }
     }
 
+    [SkippableFact]
+    public void A_kill_a_second_after_a_hat_swap_keeps_the_swapped_hat()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
+
+        var temp = Directory.CreateTempSubdirectory("hoplark-hat-");
+        var data = Path.Combine(temp.FullName, "data");
+        Process server = null, game = null;
+        try
+        {
+            (server, int display, string fb) = StartDisplay(xvfb, temp);
+            // The first start wears the VIP helm, and the other unlocked hat is one swap away.
+            game = StartGame(display, data);
+            var (window, wx, wy) = FindWindow(xdotool, display);
+            StillStartButton(fb, wx, wy, game);
+            var shown = Xwd.Read(fb);
+            // The hat card right of the hero: a tap swaps to the other unlocked hat, and the hero wears it.
+            Run(xdotool, display, $"mousemove --window {window} {HatCard.x} {HatCard.y} click 1");
+            Assert.True(WaitFor(() => Changed(shown, Xwd.Read(fb), wx, wy) > 0.002, 10), "The swap was not seen." + LogOf(game));
+            Thread.Sleep(1000);
+            game.Kill();
+            Assert.True(game.WaitForExit(30_000), "The game was not killed.");
+
+            Assert.Equal(HatManager.DEFAULT_HAT, StoredHat(data));
+        }
+        finally
+        {
+            EndAll(temp, game, server);
+        }
+    }
+
+    /// <summary>Where the start screen's hat card sits in the window.</summary>
+    static readonly (int x, int y) HatCard = (466, 418);
+
+    /// <summary>The worn hat as the save data on disk holds it; "" when none is stored.</summary>
+    static string StoredHat(string data)
+    {
+        var store = new Engine.Storage.PreferenceStore(data);
+        var text = store.GetString(BucketGameplay.BUCKET_KEY, "");
+        var table = text == "" ? null : TLCore.SaveData.SaveDataManager.Unpack(text, out _);
+        return table != null && table.TryGetValue(BucketGameplay.CURRENT_HAT, out var hat) ? hat as string ?? "" : "";
+    }
+
     static (string window, int wx, int wy) FindWindow(string xdotool, int display)
     {
         var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
