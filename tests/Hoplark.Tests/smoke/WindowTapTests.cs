@@ -71,107 +71,55 @@ public class WindowTapTests
     }
 
     [SkippableFact]
-    public void Clicks_on_collect_while_the_results_close_pay_once()
+    public void Clicks_on_collect_while_the_results_close_pay_once() => OnDisplay("hoplark-collect-", game =>
     {
-        var xvfb = FindOnPath("Xvfb");
-        var xdotool = FindOnPath("xdotool");
-        Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
+        int collectY = PlayFirstRunToResults(game);
+        // Three clicks 90 ms apart: the first takes the coins, the others land while the pop-up closes.
+        game.Do($"mousemove --window {game.Window} 270 {collectY} click --repeat 3 --delay 90 1");
 
-        var temp = Directory.CreateTempSubdirectory("hoplark-collect-");
-        var data = Path.Combine(temp.FullName, "data");
-        Process server = null, game = null;
-        try
-        {
-            (server, int display, string fb) = StartDisplay(xvfb, temp);
-            game = StartGame(display, data);
-            var (window, wx, wy) = FindWindow(xdotool, display);
-            int collectY = PlayFirstRunToResults(xdotool, display, fb, window, wx, wy, game);
-            // Three clicks 90 ms apart: the first takes the coins, the others land while the pop-up closes.
-            Run(xdotool, display, $"mousemove --window {window} 270 {collectY} click --repeat 3 --delay 90 1");
-
-            // Time for the pop-up to go, then the end of the process: its exit writes the preferences.
-            Thread.Sleep(3000);
-            var paid = EndAndReadPaidCoins(game, data);
-            Assert.Single(paid);
-            Assert.True(paid[0] >= 20, $"paid {paid[0]}");          // at least 10 coins, doubled by the gold jetpack
-        }
-        finally
-        {
-            EndAll(temp, game, server);
-        }
-    }
+        // Time for the pop-up to go, then the end of the process: its exit writes the preferences.
+        Thread.Sleep(3000);
+        var paid = EndAndReadPaidCoins(game);
+        Assert.Single(paid);
+        Assert.True(paid[0] >= 20, $"paid {paid[0]}");          // at least 10 coins, doubled by the gold jetpack
+    });
 
     [SkippableFact]
-    public void The_back_key_on_the_results_of_a_run_keeps_its_coins_and_the_next_run_starts()
+    public void The_back_key_on_the_results_of_a_run_keeps_its_coins_and_the_next_run_starts() => OnDisplay("hoplark-back-", game =>
     {
-        var xvfb = FindOnPath("Xvfb");
-        var xdotool = FindOnPath("xdotool");
-        Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
+        PlayFirstRunToResults(game);
+        // Escape is the phone's back key, pressed twice as an impatient thumb does.
+        game.Do($"mousemove --window {game.Window} 270 40 key --delay 120 Escape Escape");
 
-        var temp = Directory.CreateTempSubdirectory("hoplark-back-");
-        var data = Path.Combine(temp.FullName, "data");
-        Process server = null, game = null;
-        try
-        {
-            (server, int display, string fb) = StartDisplay(xvfb, temp);
-            game = StartGame(display, data);
-            var (window, wx, wy) = FindWindow(xdotool, display);
-            PlayFirstRunToResults(xdotool, display, fb, window, wx, wy, game);
-            // Escape is the phone's back key, pressed twice as an impatient thumb does.
-            Run(xdotool, display, $"mousemove --window {window} 270 40 key --delay 120 Escape Escape");
+        // The start screen is back, and its button starts the next run.
+        int startY = StillStartButton(game);
+        KeepPicture(game, "back-key-start-screen.png");
+        var before = Xwd.Read(game.Fb);
+        game.Do($"mousemove --window {game.Window} 270 {startY} click 1");
+        Assert.True(WaitFor(() => Changed(before, Xwd.Read(game.Fb), game.X, game.Y) > 0.3, 45),
+            "The next run did not start: the start screen is still up." + LogOf(game.Process));
+        Thread.Sleep(1500);
+        KeepPicture(game, "back-key-next-run.png");
 
-            // The start screen is back, and its button starts the next run.
-            int startY = StillStartButton(fb, wx, wy, game);
-            KeepPicture(Xwd.Read(fb), wx, wy, "back-key-start-screen.png");
-            var before = Xwd.Read(fb);
-            Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
-            Assert.True(WaitFor(() => Changed(before, Xwd.Read(fb), wx, wy) > 0.3, 45),
-                "The next run did not start: the start screen is still up." + LogOf(game));
-            Thread.Sleep(1500);
-            KeepPicture(Xwd.Read(fb), wx, wy, "back-key-next-run.png");
-
-            var paid = EndAndReadPaidCoins(game, data);
-            Assert.Single(paid);
-            Assert.True(paid[0] >= 20, $"paid {paid[0]}");
-        }
-        finally
-        {
-            EndAll(temp, game, server);
-        }
-    }
+        var paid = EndAndReadPaidCoins(game);
+        Assert.Single(paid);
+        Assert.True(paid[0] >= 20, $"paid {paid[0]}");
+    });
 
     [SkippableFact]
-    public void A_kill_a_second_after_a_hat_swap_keeps_the_swapped_hat()
+    public void A_kill_a_second_after_a_hat_swap_keeps_the_swapped_hat() => OnDisplay("hoplark-hat-", game =>
     {
-        var xvfb = FindOnPath("Xvfb");
-        var xdotool = FindOnPath("xdotool");
-        Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
-
-        var temp = Directory.CreateTempSubdirectory("hoplark-hat-");
-        var data = Path.Combine(temp.FullName, "data");
-        Process server = null, game = null;
-        try
-        {
-            (server, int display, string fb) = StartDisplay(xvfb, temp);
-            // The first start wears the VIP helm, and the other unlocked hat is one swap away.
-            game = StartGame(display, data);
-            var (window, wx, wy) = FindWindow(xdotool, display);
-            StillStartButton(fb, wx, wy, game);
-            var shown = Xwd.Read(fb);
-            // The hat card right of the hero: a tap swaps to the other unlocked hat, and the hero wears it.
-            Run(xdotool, display, $"mousemove --window {window} {HatCard.x} {HatCard.y} click 1");
-            Assert.True(WaitFor(() => Changed(shown, Xwd.Read(fb), wx, wy) > 0.002, 10), "The swap was not seen." + LogOf(game));
-            Thread.Sleep(1000);
-            game.Kill();
-            Assert.True(game.WaitForExit(30_000), "The game was not killed.");
-
-            Assert.Equal(HatManager.DEFAULT_HAT, StoredHat(data));
-        }
-        finally
-        {
-            EndAll(temp, game, server);
-        }
-    }
+        // The first start wears the VIP helm, and the other unlocked hat is one swap away.
+        StillStartButton(game);
+        var shown = Xwd.Read(game.Fb);
+        // The hat card right of the hero: a tap swaps to the other unlocked hat, and the hero wears it.
+        game.Do($"mousemove --window {game.Window} {HatCard.x} {HatCard.y} click 1");
+        Assert.True(WaitFor(() => Changed(shown, Xwd.Read(game.Fb), game.X, game.Y) > 0.002, 10), "The swap was not seen." + LogOf(game.Process));
+        Thread.Sleep(1000);
+        game.Process.Kill();
+        Assert.True(game.Process.WaitForExit(30_000), "The game was not killed.");
+        Assert.Equal(HatManager.DEFAULT_HAT, StoredHat(game.Data));
+    });
 
     /// <summary>Where the start screen's hat card sits in the window.</summary>
     static readonly (int x, int y) HatCard = (466, 418);
@@ -185,45 +133,74 @@ public class WindowTapTests
         return table != null && table.TryGetValue(BucketGameplay.CURRENT_HAT, out var hat) ? hat as string ?? "" : "";
     }
 
-    static (string window, int wx, int wy) FindWindow(string xdotool, int display)
+    /// <summary>The game on a virtual display of its own, with a fresh data folder, and xdotool to drive it.</summary>
+    sealed class Session
     {
-        var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
-        var pos = Run(xdotool, display, $"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
-        return (window, int.Parse(pos[0]), int.Parse(pos[1]));
+        public string Xdotool, Fb, Data, Window;
+        public int Display, X, Y;
+        public Process Process;
+
+        public string Do(string args) => Run(Xdotool, Display, args);
+    }
+
+    /// <summary>Starts a display and the game's program on it, runs the body, and ends both whatever happens.</summary>
+    static void OnDisplay(string name, Action<Session> body)
+    {
+        var xvfb = FindOnPath("Xvfb");
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
+        var temp = Directory.CreateTempSubdirectory(name);
+        var session = new Session { Xdotool = xdotool, Data = Path.Combine(temp.FullName, "data") };
+        Process server = null;
+        try
+        {
+            (server, session.Display, session.Fb) = StartDisplay(xvfb, temp);
+            session.Process = StartGame(session.Display, session.Data);
+            var window = session.Do("search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
+            var pos = session.Do($"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
+            (session.Window, session.X, session.Y) = (window, int.Parse(pos[0]), int.Parse(pos[1]));
+            body(session);
+        }
+        finally
+        {
+            EndAll(temp, session.Process, server);
+        }
     }
 
     /// <summary>
     /// Starts the first run and taps nothing more: the character overshoots the line, falls, and the results
     /// open. Answers the row, in the window, of the collect link once it shows and stands still.
     /// </summary>
-    static int PlayFirstRunToResults(string xdotool, int display, string fb, string window, int wx, int wy, Process game)
+    static int PlayFirstRunToResults(Session game)
     {
-        int startY = StillStartButton(fb, wx, wy, game);
-        Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
+        int startY = StillStartButton(game);
+        game.Do($"mousemove --window {game.Window} 270 {startY} click 1");
         // The first run opens the tutorial's card, its GO button where the start button was.
         Thread.Sleep(3000);
-        Run(xdotool, display, $"mousemove --window {window} 270 {startY} click 1");
+        game.Do($"mousemove --window {game.Window} 270 {startY} click 1");
         // The collect link shows a little after the pop-up: its grey label low on the card. The pop-up's
         // intro moves the card: the label counts once it stands still.
         int collectY = -1;
         Assert.True(WaitFor(() =>
         {
             Thread.Sleep(400);
-            int row = GreyLabelRow(Xwd.Read(fb), wx, wy);
+            int row = GreyLabelRow(Xwd.Read(game.Fb), game.X, game.Y);
             bool settled = row > 0 && row == collectY;
             collectY = row;
             return settled;
-        }, 120), "The results' collect link never showed." + LogOf(game));
-        return collectY - wy;
+        }, 120), "The results' collect link never showed." + LogOf(game.Process));
+        return collectY - game.Y;
     }
 
     /// <summary>Ends the game as the system does (its exit writes the preferences) and reads what the results paid.</summary>
-    static int[] EndAndReadPaidCoins(Process game, string data)
+    static int[] EndAndReadPaidCoins(Session game)
     {
-        Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
-        Assert.True(game.WaitForExit(30_000), "The game did not end.");
-        return PaidCoins(data);
+        Process.Start("kill", $"-TERM {game.Process.Id}")!.WaitForExit();
+        Assert.True(game.Process.WaitForExit(30_000), "The game did not end.");
+        return PaidCoins(game.Data);
     }
+
+    static int StillStartButton(Session game) => StillStartButton(game.Fb, game.X, game.Y, game.Process);
 
     /// <summary>Waits for the start screen's button to show and the screen to stand still; answers the button's row in the window.</summary>
     static int StillStartButton(string fb, int wx, int wy, Process game)
@@ -253,8 +230,9 @@ public class WindowTapTests
     }
 
     /// <summary>Keeps the window's picture beside the test run's output, to be looked at after the run.</summary>
-    static void KeepPicture(Xwd screen, int wx, int wy, string name)
+    static void KeepPicture(Session game, string name)
     {
+        var (screen, wx, wy) = (Xwd.Read(game.Fb), game.X, game.Y);
         var folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "pictures"));
         var png = Hoplark.Tests.WebResources.TestPng.FromPixels(540, 960, (x, y) =>
         {
