@@ -95,6 +95,33 @@ public class CrossPromotionEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_on_the_boot_interstitial_waits_for_its_close_button_then_closes_it_once()
+    {
+        m_game.Boot();
+        Assert.True(m_game.PumpUntil(() => Popup?.Player?.BackupImage != null));
+        var popup = Popup;
+        var shown = new List<string>();
+        TLAds.Ads.AdEvents.AdShown += shown.Add;
+        m_game.Pointer.KeyTap(Engine.Input.Key.Escape);
+        m_game.Loop.Step(2);
+        Assert.False(popup.IsClosing || popup.IsDestroyed);            // its close button still counts down
+        Assert.True(m_game.PumpUntil(() => popup.m_closeButtonIconObject.ActiveSelf));
+        m_game.Pointer.KeyTap(Engine.Input.Key.Escape);
+        m_game.Loop.Step(2);
+        m_game.Pointer.KeyTap(Engine.Input.Key.Escape);
+        Assert.True(m_game.PumpUntil(() => popup.IsDestroyed));
+        Assert.Equal(new[] { "Interstitial" }, shown);
+        Assert.Empty(UrlOpener.Opened);
+
+        // The start screen beneath takes taps again.
+        Assert.True(m_game.PumpUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null && !TLCore.UI.PopUpBase.IsTherePopupActive()));
+        int started = 0;
+        GameplayEvents.GameStarted += () => started++;
+        m_game.Tap(SceneObject.FindFirstOfType<StartScreen>().Transform.Find("StartButton").SceneObject.GetComponent<Button>());
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
     public void The_boot_interstitial_keeps_taps_from_the_game_beneath_it()
     {
         m_game.Boot();
