@@ -120,8 +120,11 @@ public class CosmeticTests : IDisposable
         var popup = TLCore.UI.PopUpBase.ShowPopup<PopUpCosmeticUnlock>(PopUpCosmeticUnlock.PREFAB_NAME);
         int closed = 0;
         popup.Config(manager.GetCosmeticFromClientID("b"), () => closed++, true, award);
+        // The back key is not this pop-up's to take: it closes itself, and awards as it was told.
+        TLCore.Events.CoreEvents.SendSystemBackPressedEvent();
+        TLCore.Events.CoreEvents.SendSystemBackPressedEvent();
         m_kit.Loop.StepSeconds(1.9);
-        Assert.False(popup.IsDestroyed);
+        Assert.False(popup.IsDestroyed || popup.IsClosing);
         m_kit.Loop.StepSeconds(1);
         Assert.True(popup.IsDestroyed);
         Assert.Equal(1, closed);
