@@ -136,6 +136,23 @@ public class PopUpCoreTests : IDisposable
     }
 
     [Fact]
+    public void A_second_close_or_back_press_during_the_Outro_sends_no_second_player_popup_event()
+    {
+        var analytics = new Hoplark.Tests.Game.Results.RecordingAnalytics();
+        analytics.Install();
+        var popup = Open(withOutro: true);
+        popup.CreateSchema();
+        m_host.Loop.Step();
+        popup.OnClosedPopUpPressed();
+        m_host.Loop.Step();
+        Assert.True(popup.IsClosing);
+        popup.OnClosedPopUpPressed();                    // a double tap on OK
+        CoreEvents.SendSystemBackPressedEvent();         // the back key while the Outro plays
+        Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 120));
+        Assert.Single(analytics.Closed.OfType<TLAnalytics.Analytics.PlayerPopupSchema>());
+    }
+
+    [Fact]
     public void The_time_scale_stays_0_until_the_last_holder_goes()
     {
         var a = new SceneObject("A").AddComponent<PauseTimeScale>();
