@@ -77,6 +77,28 @@ public class RefusedCoinsTests : IDisposable
     }
 
     [Fact]
+    public void A_QTE_win_whose_coins_are_refused_keeps_the_round_open_until_they_are_stored()
+    {
+        m_host.Settings.qteSettings.rewardQTEEveryXRounds = 1;
+        var popup = m_host.OpenResults(20);
+        m_host.Loop.Step();
+        var qte = popup.m_qtePanel.GetComponent<RewardQTEController>();
+        m_host.Game.Tap(qte.m_rewardedButton_v1.GetComponent<Button>());
+        m_host.Market.Refuse = true;
+        m_host.Answer(Tovrel.RewardResult.Finished);
+        Assert.True(m_host.Loop.StepUntil(() => Message() != null, 600), "no message");   // the coins' flight, then the refusal
+        m_host.Loop.StepSeconds(3);
+        Assert.False(popup.IsDestroyed || popup.IsClosing);
+        Assert.Equal(0, m_host.Market.Coins);
+
+        m_host.Market.Refuse = false;
+        CloseMessage();
+        Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 600));
+        Assert.True(m_host.Market.Coins >= 80, $"paid {m_host.Market.Coins}");   // the 40 base times the needle's multiplier
+        Assert.Equal(m_host.Market.Transactions[^1].amount, m_host.Market.Coins);   // one payment taken: the one tried again
+    }
+
+    [Fact]
     public void A_finished_video_whose_coins_are_refused_asks_again_each_time_the_message_closes_and_pays_once()
     {
         var popup = m_host.OpenResults(20);
