@@ -33,6 +33,24 @@ public class ImpressionDataTests
         Assert.Equal(pendingId, AdsHost.Value(shown, "app_ad_unique_id")); // the ad event is stamped with the same id
     }
 
+    [Fact]
+    public void An_interstitial_cleared_before_its_show_still_sends_its_early_impression_with_its_id()
+    {
+        using var host = AdsHost.Start();
+        host.StepUntilLoaded();
+        host.PassStartDelays();
+        host.Sdk.ScriptShow(MediationAdUnits.INTERSTITIAL, MediationShowScript.WatchToEnd());
+        string pendingId = host.Adapter.PendingIntImpressionData.GetAdUniqueID();
+
+        host.Adapter.ClearInterstitial();            // a clear pop-up closed while the ad waited, loaded
+        host.Ads.TryToShowInterstitial("before_money_earned", null, false);
+        host.Step(3);
+
+        var seen = Impressions(host).Where(e => e.id == pendingId).Select(e => e.name).ToList();
+        Assert.Equal(new[] { "ad_impression_loaded", "ad_impression_early", "ad_impression" }, seen);
+        Assert.Equal(pendingId, AdsHost.Value(host.Named("ad_interstitial").First(), "app_ad_unique_id"));
+    }
+
     [Theory]
     [InlineData("rewarded_video", "reward")]
     [InlineData("interstitial", "interstitial")]
