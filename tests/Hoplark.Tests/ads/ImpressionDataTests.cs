@@ -13,14 +13,21 @@ public class ImpressionDataTests
         .Select(e => (e.kind, e.schema?.EventName, e.schema == null ? null : AdsHost.Value(e.schema, "app_ad_unique_id")))
         .ToList();
 
-    [Fact]
-    public void An_interstitial_carries_one_id_through_loaded_early_and_paid_and_only_the_paid_one_is_flushed()
+    /// <summary>An interstitial loaded and due, watched to its end when shown; <paramref name="pendingId"/> is its impression's id.</summary>
+    static AdsHost LoadedInterstitial(out string pendingId)
     {
-        using var host = AdsHost.Start();
+        var host = AdsHost.Start();
         host.StepUntilLoaded();
         host.PassStartDelays();
         host.Sdk.ScriptShow(MediationAdUnits.INTERSTITIAL, MediationShowScript.WatchToEnd());
-        string pendingId = host.Adapter.PendingIntImpressionData.GetAdUniqueID();
+        pendingId = host.Adapter.PendingIntImpressionData.GetAdUniqueID();
+        return host;
+    }
+
+    [Fact]
+    public void An_interstitial_carries_one_id_through_loaded_early_and_paid_and_only_the_paid_one_is_flushed()
+    {
+        using var host = LoadedInterstitial(out string pendingId);
 
         host.Ads.TryToShowInterstitial("before_money_earned", null, false);
         host.Step(3);
@@ -36,11 +43,7 @@ public class ImpressionDataTests
     [Fact]
     public void An_interstitial_cleared_before_its_show_still_sends_its_early_impression_with_its_id()
     {
-        using var host = AdsHost.Start();
-        host.StepUntilLoaded();
-        host.PassStartDelays();
-        host.Sdk.ScriptShow(MediationAdUnits.INTERSTITIAL, MediationShowScript.WatchToEnd());
-        string pendingId = host.Adapter.PendingIntImpressionData.GetAdUniqueID();
+        using var host = LoadedInterstitial(out string pendingId);
 
         host.Adapter.ClearInterstitial();            // a clear pop-up closed while the ad waited, loaded
         host.Ads.TryToShowInterstitial("before_money_earned", null, false);
