@@ -11,6 +11,13 @@ public static class Program
         // The counter record's serializer metadata takes long to compile; made on a pool thread while the
         // game starts, it is ready when start-up first writes the record.
         ThreadPool.QueueUserWorkItem(static _ => _ = TLXPromo.LowLatency.CounterJson.Default.Impression);
+        // The picture tool pays coins, opens chests and changes settings: never in a player's data folder.
+        DirectoryInfo captureData = null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ResultsCapture.VARIABLE)))
+        {
+            captureData = Directory.CreateTempSubdirectory("hoplark-capture-");
+            Engine.Storage.DataFolder.Current = new Engine.Storage.DataFolder(captureData.FullName);
+        }
         var loop = new EngineLoop { CollectsAfterLoads = true };
         loop.MakeGlobal();
         Action firstLoad;
@@ -57,6 +64,8 @@ public static class Program
         finally
         {
             loop.Audio.CloseDevice();
+            try { captureData?.Delete(recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

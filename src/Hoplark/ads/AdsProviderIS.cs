@@ -81,7 +81,9 @@ public sealed class AdsProviderIS : AdsProviderBase
     /// <summary>A fresh impression record and a new load; nothing while its ad is on screen, whose close does that.</summary>
     public override void ClearInterstitial()
     {
-        if (m_interstitialsProvider == null || m_interstitialsProvider.IsShowing) return;
+        // A loaded ad keeps its impression record: a fresh one would send its show without the early
+        // impression and its unique id.
+        if (m_interstitialsProvider == null || m_interstitialsProvider.IsShowing || m_interstitialsProvider.IsAdReady()) return;
         m_interstitialsProvider.AdAttemptCompleted();
     }
 

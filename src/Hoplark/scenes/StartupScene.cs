@@ -100,6 +100,7 @@ public static class StartupScene
         FTUE.PREFAB_NAME, PausePopUp.PREFAB_NAME, PopUpSettings.PREFAB_NAME, PopUpEarnings.PREFAB_NAME, PopUpResults.PREFAB_NAME,
         TLGDPR.UI.PopUpGDPR.TEMPLATE_PATH, TLRating.UI.RatePopUp.TEMPLATE_PATH, PopUpInfo.TEMPLATE_PATH, PopUpForceConnection.TEMPLATE_PATH,
         PopupForceUpgrade.TEMPLATE_PATH, TLIDFAPopUp.TEMPLATE_PATH, TLAds.UI.RewardAdBlocker.TEMPLATE_PATH, TLAds.UI.ClearInterstitialPopUp.TEMPLATE_PATH,
+        TLCrossPromotion.CrossPromotionInterstitialPopup.TEMPLATE_PATH,
     };
 
     static List<PopUpBase> PopUpsToStopInput()

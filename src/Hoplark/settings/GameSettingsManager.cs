@@ -154,10 +154,24 @@ public partial class GameSettingsManager
         }
     }
 
+    // The built-in groups fill a copy, never the answer's own document: that one lives in the response
+    // cache and is saved with it, and a group copied into it would hide a later build's built-in values
+    // from a returning player for as long as the backend's document stays the same.
     void Install(GameSettings document)
     {
-        try { ServerObjectDefaults.FillMissingGroups(document, m_builtInSettings); }
-        catch (Exception e) { Log.Exception(e, "GameSettings: filling missing groups"); }
-        m_gameSettings = document;
+        if (m_builtInSettings == null)
+        {
+            m_gameSettings = document;
+            return;
+        }
+        try
+        {
+            m_gameSettings = ServerObjectDefaults.WithMissingGroups(document, m_builtInSettings);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "GameSettings: filling missing groups");
+            m_gameSettings = document;
+        }
     }
 }

@@ -13,14 +13,21 @@ public class ImpressionDataTests
         .Select(e => (e.kind, e.schema?.EventName, e.schema == null ? null : AdsHost.Value(e.schema, "app_ad_unique_id")))
         .ToList();
 
-    [Fact]
-    public void An_interstitial_carries_one_id_through_loaded_early_and_paid_and_only_the_paid_one_is_flushed()
+    /// <summary>An interstitial loaded and due, watched to its end when shown; <paramref name="pendingId"/> is its impression's id.</summary>
+    static AdsHost LoadedInterstitial(out string pendingId)
     {
-        using var host = AdsHost.Start();
+        var host = AdsHost.Start();
         host.StepUntilLoaded();
         host.PassStartDelays();
         host.Sdk.ScriptShow(MediationAdUnits.INTERSTITIAL, MediationShowScript.WatchToEnd());
-        string pendingId = host.Adapter.PendingIntImpressionData.GetAdUniqueID();
+        pendingId = host.Adapter.PendingIntImpressionData.GetAdUniqueID();
+        return host;
+    }
+
+    [Fact]
+    public void An_interstitial_carries_one_id_through_loaded_early_and_paid_and_only_the_paid_one_is_flushed()
+    {
+        using var host = LoadedInterstitial(out string pendingId);
 
         host.Ads.TryToShowInterstitial("before_money_earned", null, false);
         host.Step(3);
@@ -31,6 +38,20 @@ public class ImpressionDataTests
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", pendingId);
         var shown = host.Named("ad_interstitial").First();
         Assert.Equal(pendingId, AdsHost.Value(shown, "app_ad_unique_id")); // the ad event is stamped with the same id
+    }
+
+    [Fact]
+    public void An_interstitial_cleared_before_its_show_still_sends_its_early_impression_with_its_id()
+    {
+        using var host = LoadedInterstitial(out string pendingId);
+
+        host.Adapter.ClearInterstitial();            // a clear pop-up closed while the ad waited, loaded
+        host.Ads.TryToShowInterstitial("before_money_earned", null, false);
+        host.Step(3);
+
+        var seen = Impressions(host).Where(e => e.id == pendingId).Select(e => e.name).ToList();
+        Assert.Equal(new[] { "ad_impression_loaded", "ad_impression_early", "ad_impression" }, seen);
+        Assert.Equal(pendingId, AdsHost.Value(host.Named("ad_interstitial").First(), "app_ad_unique_id"));
     }
 
     [Theory]

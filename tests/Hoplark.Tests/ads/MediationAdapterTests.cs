@@ -50,8 +50,25 @@ public class MediationAdapterTests
         Assert.NotSame(showing, adapter.PendingIntImpressionData);
         Assert.Equal(loads + 1, host.Sdk.InterstitialLoadRequests);
         var next = adapter.PendingIntImpressionData;
-        adapter.ClearInterstitial(); // once closed, a clear starts over as before: a fresh record
-        Assert.NotSame(next, adapter.PendingIntImpressionData);
+        Assert.True(adapter.IsInterstitialReady());
+        adapter.ClearInterstitial(); // the next ad is loaded: it keeps its record for its own show
+        Assert.Same(next, adapter.PendingIntImpressionData);
+    }
+
+    [Fact]
+    public void Clearing_a_loaded_interstitial_that_has_not_shown_keeps_its_impression_record_for_its_show()
+    {
+        using var host = AdsHost.Start();
+        host.StepUntilLoaded();
+        var adapter = host.Adapter;
+        var loaded = adapter.PendingIntImpressionData;
+        int loads = host.Sdk.InterstitialLoadRequests;
+
+        adapter.ClearInterstitial();      // the clear pop-up closed before the ad was shown
+        host.Step(2);
+        Assert.Same(loaded, adapter.PendingIntImpressionData);
+        Assert.Equal(loads, host.Sdk.InterstitialLoadRequests);
+        Assert.True(adapter.IsInterstitialReady());
     }
 
     [Fact]

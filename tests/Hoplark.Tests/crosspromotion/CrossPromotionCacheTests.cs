@@ -66,6 +66,20 @@ public class CrossPromotionCacheTests : IDisposable
         Assert.StartsWith("{", File.ReadAllText(CrossPromotionCache.ListFilePath).TrimStart());
     }
 
+    [Theory]
+    [InlineData("https://cdn.example/v/caf\u00e9.mp4", "https://cdn.example/v/caf\u00e8.mp4")]
+    [InlineData("https://cdn.example/v/\u5f71\u7247.mp4", "https://cdn.example/v/\u5f71\u50cf.mp4")]
+    public void Two_addresses_that_differ_only_outside_ascii_name_two_files_and_ascii_names_stay_as_they_were(string a, string b)
+    {
+        var cache = new CrossPromotionCache();
+        Assert.NotEqual(cache.ComposeVideoPath(a, "mp4"), cache.ComposeVideoPath(b, "mp4"));
+        var utf8 = Convert.ToHexString(System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(a)));
+        Assert.EndsWith("/crossPromoCachedVideo" + utf8 + ".mp4", cache.ComposeVideoPath(a, "mp4"));
+
+        const string ascii = "https://cdn.example/v/clip.mp4";
+        Assert.EndsWith("/crossPromoCachedVideo93BB42918789BAB6F02959D054CA1167.mp4", cache.ComposeVideoPath(ascii, "mp4"));   // as before
+    }
+
     [Fact]
     public void Asking_for_a_video_refreshes_its_time_stamp_and_looking_it_up_does_not()
     {

@@ -36,15 +36,75 @@ public class CrashSafeCoinsTests : IDisposable
             beforeMarket?.Invoke();
         });
 
-    /// <summary>Save data with the game's buckets, as start-up's core step makes it.</summary>
-    static void StartSaveData()
+    /// <summary>Save data with the game's buckets, as start-up's core step makes it, and the core UI when given.</summary>
+    static void StartSaveData(TLCore.UI.CoreUI coreUI = null)
     {
         var save = new SaveDataManager();
         save.Initialise(new Engine.SceneObject("SaveDataInterface").AddComponent<ProjectSaveDataInterface>());
         var stats = new UseStatsManager();
         stats.Initialise(save);
-        Zozidovi.InitialiseCoreZozidovi(save, stats);
+        Zozidovi.InitialiseCoreZozidovi(save, stats, coreUI);
     }
+
+    /// <summary>The core UI of start-up: a canvas for pop-ups and the information pop-up's template.</summary>
+    static TLCore.UI.CoreUI PopUpCanvas()
+    {
+        var loop = Engine.EngineLoop.Current;
+        var coreUI = new Engine.SceneObject("CoreUIInterface").AddComponent<TLCore.Interface.CoreUIInterface>();
+        coreUI.m_infoPopUp = new Engine.Template(TLCore.UI.PopUpInfo.TEMPLATE_PATH);
+        loop.Templates.Register(TLCore.UI.PopUpInfo.TEMPLATE_PATH, TLCore.UI.PopUpInfo.BuildTemplate);
+        coreUI.m_canvas = Engine.SceneObject.Create<Engine.UI.RectTransform>("PopUpCanvas").AddComponent<Engine.UI.Canvas>();
+        ResultsSetup.RegisterTemplates(loop.Templates);
+        return new TLCore.UI.CoreUI { m_delegate = coreUI };
+    }
+
+    [SkippableFact]
+    public void A_collect_on_a_full_disk_keeps_the_earnings_pop_up_says_why_and_pays_once_there_is_room() => OnSmallDisk(mount =>
+    {
+        using var host = new EconomyHost(Path.Combine(mount, "data"));
+        host.Economy.SetBank("coin", 100);
+        host.Start().Ready();
+        StartSaveData(PopUpCanvas());
+        host.Settle();
+        Assert.True(host.Backend.Server.WriteOutCache(false));
+        var loop = Engine.EngineLoop.Current;
+        var pointer = Engine.Input.ScriptedPointerSource.Attach(loop);
+        var earnings = TLCore.UI.PopUpBase.ShowPopup<PopUpEarnings>(PopUpEarnings.PREFAB_NAME);
+        earnings.Configure(25);
+        loop.Step(2);
+        int balance = host.Market.GetBalanceForCurrency("coin");
+        void Collect()
+        {
+            pointer.Tap((Engine.UI.RectTransform)earnings.m_collectButton.Transform);
+            loop.Step(3);
+        }
+
+        var filler = FillUp(mount);
+        Collect();
+        Assert.False(earnings.IsDestroyed || earnings.IsClosing);
+        Assert.True(PopUpEarnings.Showing());
+        var message = Engine.SceneObject.FindFirstOfType<TLCore.UI.PopUpInfo>();
+        Assert.NotNull(message);
+        Assert.Equal(ResultsTexts.Get(CoinsNotStored.NOT_STORED), message.m_bodyText.Value);
+        Assert.Equal(balance, host.Market.GetBalanceForCurrency("coin"));
+        Assert.Empty(host.EntriesOnDisk());
+
+        // The back key closes the message only; the coins are still on offer.
+        TLCore.Events.CoreEvents.SendSystemBackPressedEvent();
+        Assert.True(loop.StepUntil(() => message.IsDestroyed, 300));
+        Assert.False(earnings.IsDestroyed || earnings.IsClosing);
+
+        // Room again: the same collect pays, once, and the pop-up goes.
+        File.Delete(filler);
+        Collect();
+        Collect();
+        Assert.Equal(balance + 50, host.Market.GetBalanceForCurrency("coin"));
+        Assert.True(loop.StepUntil(() => earnings.IsDestroyed, 300));
+        Assert.Null(Engine.SceneObject.FindFirstOfType<TLCore.UI.PopUpInfo>());
+        Assert.Equal(new[] { 50 }, host.EntriesOnDisk().Select(e => e.amount));
+        host.Restart(quitCleanly: false, beforeMarket: () => BackendPlatform.Reachable = () => false);
+        Assert.Equal(balance + 50, host.Market.GetBalanceForCurrency("coin"));
+    });
 
     [Fact]
     public void The_first_acknowledgement_before_any_bank_answer_leaves_its_bank_in_the_cache_file()
@@ -118,7 +178,7 @@ public class CrashSafeCoinsTests : IDisposable
         Assert.Equal(1000 - cost, Market.GetBalanceForCurrency("coin"));
 
         // No pause, no quit, no results pop-up: the crash comes straight after the purchase.
-        CrashAndRestartOffline(StartSaveData);
+        CrashAndRestartOffline(() => StartSaveData());
         Assert.Equal(1, upgrades.GetUpgradeLevel(UpgradeManager.UpgradeType.JUMP));
         Assert.Equal(1000 - cost, Market.GetBalanceForCurrency("coin"));
     }
@@ -202,22 +262,36 @@ public class CrashSafeCoinsTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_full_disk_refuses_every_change_it_cannot_store_and_keeps_the_previous_files_readable()
+    public void A_full_disk_refuses_every_change_it_cannot_store_and_keeps_the_previous_files_readable() => OnSmallDisk(FullDisk);
+
+    /// <summary>Runs the body over a small file system of its own, mounted for it; skipped where none can be mounted.</summary>
+    static void OnSmallDisk(Action<string> body)
     {
-        // A small file system of its own, filled up once the market is going.
         var mount = Path.Combine(Path.GetTempPath(), "hoplark-full-disk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(mount);
         bool mounted = Run("mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", mount);
         try
         {
             Skip.IfNot(mounted, "No small file system can be mounted here.");
-            FullDisk(mount);
+            body(mount);
         }
         finally
         {
             if (mounted) Run("umount", "-l", mount);
             try { Directory.Delete(mount, true); } catch { }
         }
+    }
+
+    /// <summary>Fills the file system to the last byte; answers the filler, whose removal makes room again.</summary>
+    static string FillUp(string mount)
+    {
+        var filler = Path.Combine(mount, "filler");
+        using var fill = new FileStream(filler, FileMode.Create);
+        var block = new byte[4096];
+        try { while (true) fill.Write(block); }
+        catch (IOException) { }
+        try { fill.Flush(); } catch (IOException) { }
+        return filler;
     }
 
     void FullDisk(string mount)
@@ -238,15 +312,7 @@ public class CrashSafeCoinsTests : IDisposable
         var storeBefore = File.ReadAllBytes(store);
         var cacheBefore = File.ReadAllBytes(cacheFile);
 
-        // Fill the file system to the last byte.
-        var filler = Path.Combine(mount, "filler");
-        using (var fill = new FileStream(filler, FileMode.Create))
-        {
-            var block = new byte[4096];
-            try { while (true) fill.Write(block); }
-            catch (IOException) { }
-            try { fill.Flush(); } catch (IOException) { }
-        }
+        var filler = FillUp(mount);
         int balance = market.GetBalanceForCurrency("coin");
         host.Events.Clear();
 

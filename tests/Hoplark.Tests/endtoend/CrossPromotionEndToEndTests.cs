@@ -76,6 +76,64 @@ public class CrossPromotionEndToEndTests : IDisposable
         Assert.True(Zozidovi.CrossPromotion.Display.BootInterstitialRequested);
     }
 
+    [Fact]
+    public void A_boot_interstitial_whose_list_comes_after_the_run_has_started_never_opens_over_the_run()
+    {
+        m_game.Host.Fake.Script(FakeBackend.Mode.NoAnswer, 1, "cross-promotion");
+        m_game.Boot();
+        Assert.True(m_game.PumpUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null && m_game.Host.Fake.RequestsTo("cross-promotion").Any()));
+        Assert.True(Zozidovi.CrossPromotion.Display.BootInterstitialRequested);
+        var start = SceneObject.FindFirstOfType<StartScreen>();
+        m_game.Tap(start.Transform.Find("StartButton").SceneObject.GetComponent<Button>());
+        Assert.NotNull(SceneObject.FindFirstOfType<GameScreen>());
+
+        // The list arrives within the boot's wait, but the run is on.
+        m_game.Host.Fake.ReleaseHeld("cross-promotion");
+        Assert.True(m_game.PumpUntil(() => Zozidovi.CrossPromotion.Manager.HasAnswer));
+        m_game.Loop.Step(30);
+        Assert.Null(Popup);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_boot_interstitial_waits_for_its_close_button_then_closes_it_once()
+    {
+        m_game.Boot();
+        Assert.True(m_game.PumpUntil(() => Popup?.Player?.BackupImage != null));
+        var popup = Popup;
+        var shown = new List<string>();
+        TLAds.Ads.AdEvents.AdShown += shown.Add;
+        m_game.Pointer.KeyTap(Engine.Input.Key.Escape);
+        m_game.Loop.Step(2);
+        Assert.False(popup.IsClosing || popup.IsDestroyed);            // its close button still counts down
+        Assert.True(m_game.PumpUntil(() => popup.m_closeButtonIconObject.ActiveSelf));
+        m_game.Pointer.KeyTap(Engine.Input.Key.Escape);
+        m_game.Loop.Step(2);
+        m_game.Pointer.KeyTap(Engine.Input.Key.Escape);
+        Assert.True(m_game.PumpUntil(() => popup.IsDestroyed));
+        Assert.Equal(new[] { "Interstitial" }, shown);
+        Assert.Empty(UrlOpener.Opened);
+
+        // The start screen beneath takes taps again.
+        Assert.True(m_game.PumpUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null && !TLCore.UI.PopUpBase.IsTherePopupActive()));
+        int started = 0;
+        GameplayEvents.GameStarted += () => started++;
+        m_game.Tap(SceneObject.FindFirstOfType<StartScreen>().Transform.Find("StartButton").SceneObject.GetComponent<Button>());
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
+    public void The_boot_interstitial_keeps_taps_from_the_game_beneath_it()
+    {
+        m_game.Boot();
+        Assert.True(m_game.PumpUntil(() => Popup?.Player?.BackupImage != null));
+        m_game.Pointer.Press(new System.Numerics.Vector2(270f, 900f));
+        m_game.Loop.Step(2);
+        Assert.True(Engine.Input.Pointer.GetButton(0));
+        Assert.False(Zozidovi.Core.GetMouseButton(0));
+        m_game.Pointer.Release();
+        m_game.Loop.Step(2);
+    }
+
     /// <summary>
     /// Draws the boot interstitial or the start screen's ambient slot in a real window and writes the frame into
     /// the folder that HOPLARK_CAPTURE_CROSSPROMOTION names (the README's pictures); skipped without it or a display.

@@ -35,46 +35,11 @@ public class ShellEndToEndTests : IDisposable
 
     EngineLoop Loop => m_host.Loop;
 
-    void Tap(Component target)
-    {
-        m_pointer.Tap((RectTransform)target.Transform);
-        Loop.Step(3);
-    }
+    void Tap(Component target) => BootedGame.Tap(Loop, m_pointer, target);
 
-    static T Child<T>(Component root, string path) where T : class => root.Transform.Find(path)?.SceneObject.GetComponent<T>();
+    static T Child<T>(Component root, string path) where T : class => BootedGame.Child<T>(root, path);
 
-    void Boot()
-    {
-        StartupScene.Register(Loop);
-        MainScene.Register(Loop);
-        Loop.Scenes.Load(StartupScene.NAME);
-        Loop.Step();
-        Assert.NotNull(Bootstrap.Instance);
-
-        // The market step of start-up, when start-up has none yet (the economy's manager, offline here).
-        if (Zozidovi.Market == null)
-        {
-            var market = new MarketManager();
-            Zozidovi.InitialiseMarketZozidovi(market);
-            market.Initialise(null);
-        }
-
-        // The splash lets the main scene in once the settings wait is over.
-        Assert.True(Loop.StepUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null, 2000), "the start screen never came");
-        m_pointer = ScriptedPointerSource.Attach(Loop);
-        Loop.Step(5);
-
-        // With no region known the consent rules apply: the first boot asks, and the player agrees.
-        var consent = SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>();
-        if (consent != null)
-        {
-            Tap(Child<Button>(consent, "Card/AcceptGroup/TickBox"));
-            Tap(Child<Button>(consent, "Card/AcceptGroup/OkButton"));
-            Tap(Child<Button>(consent, "Card/RevokeGroup/CloseButton"));
-            Loop.Step(30);
-            Assert.True(Zozidovi.GDPR.HasGivenConsent());
-        }
-    }
+    void Boot() => m_pointer = BootedGame.Boot(m_host);
 
     [Fact]
     public void Boot_buy_an_upgrade_with_granted_coins_start_and_see_the_game_screen()

@@ -170,6 +170,24 @@ public class BootstrapTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_listener_that_throws_stops_neither_the_other_listeners_nor_the_save()
+    {
+        BuildStartupObject();
+        var seen = new List<string>();
+        CoreEvents.highPriorityOnApplicationPause += _ => throw new InvalidOperationException("a faulty stage");
+        CoreEvents.highPriorityOnApplicationPause += p => seen.Add($"high {p}");
+        CoreEvents.lowPriorityOnApplicationPause += _ => throw new InvalidOperationException("a faulty listener");
+        CoreEvents.lowPriorityOnApplicationPause += p => seen.Add($"low {p}");
+        Assert.False(m_host.Store.HasKey("BUCKET_USE_STATS"));
+
+        m_host.Loop.NotifyFocus(false);
+
+        Assert.Equal(new[] { "high True", "low True" }, seen);
+        Assert.True(m_host.Store.HasKey("BUCKET_USE_STATS"));
+        Assert.Contains("SaveDataManager.DoOnApplicationPause", m_steps);
+    }
+
+    [Fact]
     public void Focus_loss_is_reported_to_the_crash_reporter_as_background()
     {
         BuildStartupObject();

@@ -32,7 +32,7 @@ public class PopUpCoreTests : IDisposable
     }
 
     [Fact]
-    public void Two_pop_ups_are_counted_and_a_back_press_closes_neither()
+    public void Two_pop_ups_are_counted_and_a_back_press_closes_only_the_one_on_top()
     {
         var counts = new List<int>();
         UIEvents.PopUpShown += counts.Add;
@@ -42,17 +42,27 @@ public class PopUpCoreTests : IDisposable
         Assert.Equal(2, PopUpBase.NumPopupsActive());
         CoreEvents.SendSystemBackPressedEvent();
         m_host.Loop.Step();
-        Assert.False(a.IsDestroyed || b.IsDestroyed);
-
-        b.Close(false);
-        m_host.Loop.Step();
         Assert.True(b.IsDestroyed);
-        CoreEvents.SendSystemBackPressedEvent();          // now exactly one is open
+        Assert.False(a.IsDestroyed);
+
+        CoreEvents.SendSystemBackPressedEvent();          // now a is on top
         m_host.Loop.Step();
         Assert.True(a.IsDestroyed);
         Assert.Equal(0, PopUpBase.NumPopupsActive());
         Assert.False(PopUpBase.IsTherePopupActive());
         Assert.Equal(new[] { 1, 2, -1, -0 }, counts);
+    }
+
+    [Fact]
+    public void A_pop_up_on_top_that_refuses_the_back_press_keeps_it_from_the_one_beneath()
+    {
+        TLCore.Zozidovi.InitialiseCoreZozidovi(null, null);
+        var below = Open();
+        var force = new SceneObject("Force").AddComponent<PopUpForceConnection>();
+        force.InitialiseBase(null);
+        CoreEvents.SendSystemBackPressedEvent();
+        m_host.Loop.Step();
+        Assert.False(below.IsDestroyed || force.IsDestroyed);
     }
 
     [Fact]
@@ -123,6 +133,23 @@ public class PopUpCoreTests : IDisposable
         m_host.Loop.Step();
         Assert.Equal(1, closed);
         Assert.Equal(0, PopUpBase.NumPopupsActive());
+    }
+
+    [Fact]
+    public void A_second_close_or_back_press_during_the_Outro_sends_no_second_player_popup_event()
+    {
+        var analytics = new Hoplark.Tests.Game.Results.RecordingAnalytics();
+        analytics.Install();
+        var popup = Open(withOutro: true);
+        popup.CreateSchema();
+        m_host.Loop.Step();
+        popup.OnClosedPopUpPressed();
+        m_host.Loop.Step();
+        Assert.True(popup.IsClosing);
+        popup.OnClosedPopUpPressed();                    // a double tap on OK
+        CoreEvents.SendSystemBackPressedEvent();         // the back key while the Outro plays
+        Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 120));
+        Assert.Single(analytics.Closed.OfType<TLAnalytics.Analytics.PlayerPopupSchema>());
     }
 
     [Fact]

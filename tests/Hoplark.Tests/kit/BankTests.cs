@@ -33,14 +33,18 @@ public class BankTests : IDisposable
     }
 
     [Theory]
-    [InlineData(100, -250, 0)]                       // no negative balance
-    [InlineData(long.MaxValue - 5, 10, long.MaxValue)] // no wrap past the top
-    public void The_balance_stays_between_zero_and_the_largest_value(long start, long add, long expected)
+    [InlineData(100, -250, 0, -100)]                       // no negative balance
+    [InlineData(long.MaxValue - 5, 10, long.MaxValue, 5)]  // no wrap past the top
+    [InlineData(100, 25, 125, 25)]
+    public void The_balance_stays_between_zero_and_the_largest_value_and_the_change_made_is_recorded(long start, long add, long expected, long recorded)
     {
         var bank = SimpleBank.Instance;
         bank.OverrideMoney(start);
         bank.AddMoney(add);
         Assert.Equal(expected, bank.Money);
+        var last = m_kit.Sent<CurrencyTransactionSchema>().Last();
+        Assert.Equal("add_money", last.GetDictValue<AnalyticParameterTypes.GameCurrencyContext, string>());
+        Assert.Equal(recorded, last.GetDictValue<AnalyticParameterTypes.GameCurrencyAdjustment, long>());
     }
 
     [Fact]

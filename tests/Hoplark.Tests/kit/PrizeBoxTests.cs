@@ -100,6 +100,11 @@ public class PrizeBoxTests : IDisposable
         PopUpPrizeBox.PopUpClosed += (c, m) => closed = (c, m);
         var box = Open(() => closedCallback = true);
         Assert.False(PrizeManager.Instance.TryDoUnlockFlow(null));     // one box at a time
+        // The back key cannot skip the box: it stays, and its chests and close pay as ever.
+        TLCore.Events.CoreEvents.SendSystemBackPressedEvent();
+        TLCore.Events.CoreEvents.SendSystemBackPressedEvent();
+        m_kit.Loop.Step();
+        Assert.False(box.IsDestroyed || box.IsClosing);
         Assert.Equal(9, box.m_cells.Count);
         Assert.Equal(3, box.m_keys.Count);
 

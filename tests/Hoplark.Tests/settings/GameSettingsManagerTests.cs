@@ -153,6 +153,23 @@ public sealed class GameSettingsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Built_in_groups_a_document_lacks_are_read_from_the_built_in_settings_and_never_written_into_the_answer()
+    {
+        var received = Document("fetched");
+        Succeed(received);
+        Assert.Equal(3, m_manager.GetGameSettings().chestSettings.numRoundsBetweenChest);
+        Assert.Equal("fetched", m_manager.GetGameSettings().abGroup);
+        Assert.Null(received.chestSettings);                       // the cache's copy stays as the backend sent it
+
+        // A later build with other built-in values, and the same cached document: the new values are read.
+        var manager = new GameSettingsManager();
+        var newer = GameSettingsScriptable.FromJson("""{"gameID": "hoplark", "abGroup": "built-in", "chestSettings": {"numRoundsBetweenChest": 5}}""");
+        manager.Initialise(new BuiltIn { Document = newer }, m_services);
+        manager.GetGameSettingsCache(new Answer { Settings = received });
+        Assert.Equal(5, manager.GetGameSettings().chestSettings.numRoundsBetweenChest);
+    }
+
+    [Fact]
     public void A_success_takes_the_helper_object_before_the_settings_hit()
     {
         m_manager.GetGameSettingsSuccess(new Answer { Helper = Document("helper"), Settings = Document("hit") });
@@ -212,7 +229,6 @@ public sealed class GameSettingsManagerTests : IDisposable
         manager.GetGameSettingsSuccess(new Answer { Settings = received });
 
         var current = manager.GetGameSettings();
-        Assert.Same(received, current);
         Assert.Equal(9, current.chestSettings.numRoundsBetweenChest);               // what the backend sent stands
         Assert.Equal(40f, current.gameplaySettings.petMaxSpeed);
         Assert.Equal(0f, current.gameplaySettings.jumpLineGoodDistance);             // a missing key stays at its default

@@ -25,7 +25,7 @@ public class WindowSmokeTests
         var temp = Directory.CreateTempSubdirectory("hoplark-smoke-");
         try
         {
-            var (shot, _) = RunGame(temp.FullName, "--demo");
+            var (shot, _) = RunGame(temp.FullName, ["--demo"]);
             var png = PngImage.Read(shot);
             Assert.Equal((Width, Height), (png.Width, png.Height));
 
@@ -67,8 +67,30 @@ public class WindowSmokeTests
         }
     }
 
-    /// <summary>Runs the built game for 90 frames in a window (under xvfb-run where there is no display).</summary>
-    static (string shot, string log) RunGame(string folder, params string[] args)
+    [SkippableFact]
+    public void The_results_picture_tool_pays_and_saves_nothing_in_the_data_folder_it_is_given()
+    {
+        var temp = Directory.CreateTempSubdirectory("hoplark-capture-");
+        try
+        {
+            var (shot, log) = RunGame(temp.FullName, [], 600, ("HOPLARK_CAPTURE_RESULTS", "results"));
+            var data = Path.Combine(temp.FullName, "data");
+            Assert.False(File.Exists(Path.Combine(data, "preferences.json")), "The picture tool wrote a player's preferences.");
+            Assert.False(Directory.Exists(Path.Combine(data, "persistent")), "The picture tool wrote a player's response cache.");
+            // The tool still makes its picture: the results card over the start screen.
+            var png = PngImage.Read(shot);
+            Assert.Equal((Width, Height), (png.Width, png.Height));
+            Assert.DoesNotContain("[error]", log);
+            File.Copy(shot, Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "pictures")).FullName, "capture-results.png"), true);
+        }
+        finally
+        {
+            try { temp.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Runs the built game for some frames (90 unless told) in a window (under xvfb-run where there is no display).</summary>
+    static (string shot, string log) RunGame(string folder, string[] args = null, int frames = 90, params (string name, string value)[] environment)
     {
         var xvfb = OperatingSystem.IsLinux() ? FindOnPath("xvfb-run") : null;
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux();
@@ -84,14 +106,15 @@ public class WindowSmokeTests
             foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", dotnet }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(game);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in args ?? []) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.WorkingDirectory = folder;
-        psi.Environment["HOPLARK_EXIT_AFTER_FRAMES"] = "90";
+        psi.Environment["HOPLARK_EXIT_AFTER_FRAMES"] = frames.ToString(System.Globalization.CultureInfo.InvariantCulture);
         psi.Environment["HOPLARK_SCREENSHOT"] = shot;
         psi.Environment["HOPLARK_DATA_DIR"] = Path.Combine(folder, "data");
         psi.Environment["HOPLARK_OFFLINE"] = "1";
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
 
         using var run = Process.Start(psi)!;
         var output = run.StandardOutput.ReadToEndAsync();

@@ -71,114 +71,185 @@ public class WindowTapTests
     }
 
     [SkippableFact]
-    public void Clicks_on_collect_while_the_results_close_pay_once()
+    public void Clicks_on_collect_while_the_results_close_pay_once() => OnDisplay("hoplark-collect-", game =>
     {
-        var xvfb = FindOnPath("Xvfb");
-        var xdotool = FindOnPath("xdotool");
-        Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
+        int collectY = PlayFirstRunToResults(game);
+        // Three clicks 90 ms apart: the first takes the coins, the others land while the pop-up closes.
+        game.Do($"mousemove --window {game.Window} 270 {collectY} click --repeat 3 --delay 90 1");
 
-        var temp = Directory.CreateTempSubdirectory("hoplark-collect-");
-        var data = Path.Combine(temp.FullName, "data");
-        Process server = null, game = null;
-        try
-        {
-            // The results of a run of 148 coins open over the start screen; collect pays them doubled.
-            (server, game, int display, string fb, string window, int wx, int wy) = StartResults(xvfb, xdotool, temp, data);
-
-            // The collect link shows 2 s after the pop-up: its grey label low on the card.
-            // The pop-up's intro moves the card: the label counts once it stands still.
-            int collectY = -1;
-            Assert.True(WaitFor(() =>
-            {
-                Thread.Sleep(400);
-                int row = GreyLabelRow(Xwd.Read(fb), wx, wy);
-                bool settled = row > 0 && row == collectY;
-                collectY = row;
-                return settled;
-            }, 60), "The collect link never showed.");
-            // Three clicks 90 ms apart: the first takes the coins, the others land while the pop-up closes.
-            Run(xdotool, display, $"mousemove --window {window} 270 {collectY - wy} click --repeat 3 --delay 90 1");
-
-            // Time for the pop-up to go, then the end of the process: its exit writes the preferences.
-            Thread.Sleep(3000);
-            Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
-            Assert.True(game.WaitForExit(30_000), "The game did not end.");
-            Assert.Equal(new[] { 296 }, Paid(data));
-        }
-        finally
-        {
-            EndAll(temp, game, server);
-        }
-    }
+        // Time for the pop-up to go, then the end of the process: its exit writes the preferences.
+        Thread.Sleep(3000);
+        var paid = EndAndReadPaidCoins(game);
+        Assert.Single(paid);
+        Assert.True(paid[0] >= 20, $"paid {paid[0]}");          // at least 10 coins, doubled by the gold jetpack
+    });
 
     [SkippableFact]
-    public void A_double_click_on_x2_starts_the_video_which_plays_on_and_pays_its_reward_once()
+    public void The_back_key_on_the_results_of_a_run_keeps_its_coins_and_the_next_run_starts() => OnDisplay("hoplark-back-", game =>
+    {
+        PlayFirstRunToResults(game);
+        // Escape is the phone's back key, pressed twice as an impatient thumb does.
+        game.Do($"mousemove --window {game.Window} 270 40 key --delay 120 Escape Escape");
+
+        // The start screen is back, and its button starts the next run.
+        int startY = StillStartButton(game);
+        KeepPicture(game, "back-key-start-screen.png");
+        var before = Xwd.Read(game.Fb);
+        game.Do($"mousemove --window {game.Window} 270 {startY} click 1");
+        Assert.True(WaitFor(() => Changed(before, Xwd.Read(game.Fb), game.X, game.Y) > 0.3, 45),
+            "The next run did not start: the start screen is still up." + LogOf(game.Process));
+        Thread.Sleep(1500);
+        KeepPicture(game, "back-key-next-run.png");
+
+        var paid = EndAndReadPaidCoins(game);
+        Assert.Single(paid);
+        Assert.True(paid[0] >= 20, $"paid {paid[0]}");
+    });
+
+    [SkippableFact]
+    public void A_double_click_on_x2_starts_the_video_which_plays_on_and_pays_its_reward_once() => OnDisplay("hoplark-x2-", game =>
+    {
+        PlayFirstRunToResults(game);
+        // The x2 button's green, right of its label, once the card stands still (the video has loaded by then).
+        int x2Y = -1;
+        Assert.True(WaitFor(() =>
+        {
+            Thread.Sleep(400);
+            var (y0, y1) = GreenRun(Xwd.Read(game.Fb), game.X + 390, game.Y + 400, game.Y + 900);
+            int row = y1 - y0 > 60 ? (y0 + y1) / 2 : -1;
+            bool settled = row > 0 && row == x2Y;
+            x2Y = row;
+            return settled;
+        }, 60), "The x2 button never showed." + LogOf(game.Process));
+        // Two clicks 120 ms apart: the first starts the video, the second lands on the ad as it opens.
+        game.Do($"mousemove --window {game.Window} 270 {x2Y - game.Y} click --repeat 2 --delay 120 1");
+
+        // The video plays on: three seconds later its dark panel fills the window.
+        Thread.Sleep(3000);
+        var (r, g, b) = Xwd.Read(game.Fb).At(game.X + 30, game.Y + 480);
+        Assert.True(r + g + b < 90, $"The video is not playing: ({r}, {g}, {b}) where its panel should be." + LogOf(game.Process));
+        // It ends by itself and pays: the run's coins at once, the video's reward of as many once.
+        Thread.Sleep(16_000);
+        var paid = EndAndReadPaidCoins(game);
+        Assert.Equal(2, paid.Length);
+        Assert.Equal(paid[0], paid[1]);
+        Assert.True(paid[0] >= 20, $"paid {paid[0]}");
+    });
+
+    [SkippableFact]
+    public void A_kill_a_second_after_a_hat_swap_keeps_the_swapped_hat() => OnDisplay("hoplark-hat-", game =>
+    {
+        // The first start wears the VIP helm, and the other unlocked hat is one swap away.
+        StillStartButton(game);
+        var shown = Xwd.Read(game.Fb);
+        // The hat card right of the hero: a tap swaps to the other unlocked hat, and the hero wears it.
+        game.Do($"mousemove --window {game.Window} {HatCard.x} {HatCard.y} click 1");
+        Assert.True(WaitFor(() => Changed(shown, Xwd.Read(game.Fb), game.X, game.Y) > 0.002, 10), "The swap was not seen." + LogOf(game.Process));
+        Thread.Sleep(1000);
+        game.Process.Kill();
+        Assert.True(game.Process.WaitForExit(30_000), "The game was not killed.");
+        Assert.Equal(HatManager.DEFAULT_HAT, StoredHat(game.Data));
+    });
+
+    /// <summary>Where the start screen's hat card sits in the window.</summary>
+    static readonly (int x, int y) HatCard = (466, 418);
+
+    /// <summary>The worn hat as the save data on disk holds it; "" when none is stored.</summary>
+    static string StoredHat(string data)
+    {
+        var store = new Engine.Storage.PreferenceStore(data);
+        var text = store.GetString(BucketGameplay.BUCKET_KEY, "");
+        var table = text == "" ? null : TLCore.SaveData.SaveDataManager.Unpack(text, out _);
+        return table != null && table.TryGetValue(BucketGameplay.CURRENT_HAT, out var hat) ? hat as string ?? "" : "";
+    }
+
+    /// <summary>The game on a virtual display of its own, with a fresh data folder, and xdotool to drive it.</summary>
+    sealed class Session
+    {
+        public string Xdotool, Fb, Data, Window;
+        public int Display, X, Y;
+        public Process Process;
+
+        public string Do(string args) => Run(Xdotool, Display, args);
+    }
+
+    /// <summary>Starts a display and the game's program on it, runs the body, and ends both whatever happens.</summary>
+    static void OnDisplay(string name, Action<Session> body)
     {
         var xvfb = FindOnPath("Xvfb");
         var xdotool = FindOnPath("xdotool");
         Skip.If(!OperatingSystem.IsLinux() || xvfb == null || xdotool == null, "Skipped: needs Xvfb and xdotool.");
-
-        var temp = Directory.CreateTempSubdirectory("hoplark-x2-");
-        var data = Path.Combine(temp.FullName, "data");
-        Process server = null, game = null;
+        var temp = Directory.CreateTempSubdirectory(name);
+        var session = new Session { Xdotool = xdotool, Data = Path.Combine(temp.FullName, "data") };
+        Process server = null;
         try
         {
-            // The results of a run of 148 coins: collect pays 296, a finished x2 video 296 more.
-            (server, game, int display, string fb, string window, int wx, int wy) = StartResults(xvfb, xdotool, temp, data);
-
-            // The x2 button's green, right of its label, once the card stands still and the collect link shows
-            // (the video has loaded by then).
-            int x2Y = -1;
-            Assert.True(WaitFor(() =>
-            {
-                Thread.Sleep(400);
-                var image = Xwd.Read(fb);
-                var (y0, y1) = GreenRun(image, wx + 390, wy + 400, wy + 900);
-                int row = y1 - y0 > 60 ? (y0 + y1) / 2 : -1;
-                bool settled = row > 0 && row == x2Y && GreyLabelRow(image, wx, wy) > 0;
-                x2Y = row;
-                return settled;
-            }, 60), "The x2 button never showed." + LogOf(game));
-            // Two clicks 120 ms apart: the first starts the video, the second lands on the ad as it opens.
-            Run(xdotool, display, $"mousemove --window {window} 270 {x2Y - wy} click --repeat 2 --delay 120 1");
-
-            // The video plays on: three seconds later its dark panel fills the window.
-            Thread.Sleep(3000);
-            var (r, g, b) = Xwd.Read(fb).At(wx + 30, wy + 480);
-            Assert.True(r + g + b < 90, $"The video is not playing: ({r}, {g}, {b}) where its panel should be." + LogOf(game));
-            // It ends by itself, pays and closes; then the end of the process writes the preferences.
-            Thread.Sleep(16_000);
-            Process.Start("kill", $"-TERM {game.Id}")!.WaitForExit();
-            Assert.True(game.WaitForExit(30_000), "The game did not end.");
-            Assert.Equal(new[] { 296, 296 }, Paid(data));
+            (server, session.Display, session.Fb) = StartDisplay(xvfb, temp);
+            session.Process = StartGame(session.Display, session.Data);
+            var window = session.Do("search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
+            var pos = session.Do($"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
+            (session.Window, session.X, session.Y) = (window, int.Parse(pos[0]), int.Parse(pos[1]));
+            body(session);
         }
         finally
         {
-            EndAll(temp, game, server);
+            EndAll(temp, session.Process, server);
         }
     }
 
-    /// <summary>The game on a display of its own with the results of a run of 148 coins open, and where its window is.</summary>
-    static (Process server, Process game, int display, string fb, string window, int wx, int wy) StartResults(string xvfb, string xdotool, DirectoryInfo temp, string data)
+    /// <summary>
+    /// Starts the first run and taps nothing more: the character overshoots the line, falls, and the results
+    /// open. Answers the row, in the window, of the collect link once it shows and stands still.
+    /// </summary>
+    static int PlayFirstRunToResults(Session game)
     {
-        var (server, display, fb) = StartDisplay(xvfb, temp);
-        Process game = null;
-        try
+        int startY = StillStartButton(game);
+        game.Do($"mousemove --window {game.Window} 270 {startY} click 1");
+        // The first run opens the tutorial's card, its GO button where the start button was.
+        Thread.Sleep(3000);
+        game.Do($"mousemove --window {game.Window} 270 {startY} click 1");
+        // The collect link shows a little after the pop-up: its grey label low on the card. The pop-up's
+        // intro moves the card: the label counts once it stands still.
+        int collectY = -1;
+        Assert.True(WaitFor(() =>
         {
-            game = StartGame(display, data, ("HOPLARK_CAPTURE_RESULTS", "results"));
-            var window = Run(xdotool, display, "search --sync --onlyvisible --name ^Hoplark$").Split('\n')[0].Trim();
-            var pos = Run(xdotool, display, $"getwindowgeometry {window}").Split("Position:")[1].Split('(')[0].Trim().Split(',');
-            return (server, game, display, fb, window, int.Parse(pos[0]), int.Parse(pos[1]));
-        }
-        catch
-        {
-            EndAll(temp, game, server);
-            throw;
-        }
+            Thread.Sleep(400);
+            int row = GreyLabelRow(Xwd.Read(game.Fb), game.X, game.Y);
+            bool settled = row > 0 && row == collectY;
+            collectY = row;
+            return settled;
+        }, 120), "The results' collect link never showed." + LogOf(game.Process));
+        return collectY - game.Y;
     }
 
-    /// <summary>The amounts the results paid, in order, from the coin journal in the preference store.</summary>
-    static int[] Paid(string data)
+    /// <summary>Ends the game as the system does (its exit writes the preferences) and reads what the results paid.</summary>
+    static int[] EndAndReadPaidCoins(Session game)
+    {
+        Process.Start("kill", $"-TERM {game.Process.Id}")!.WaitForExit();
+        Assert.True(game.Process.WaitForExit(30_000), "The game did not end.");
+        return PaidCoins(game.Data);
+    }
+
+    static int StillStartButton(Session game) => StillStartButton(game.Fb, game.X, game.Y, game.Process);
+
+    /// <summary>Waits for the start screen's button to show and the screen to stand still; answers the button's row in the window.</summary>
+    static int StillStartButton(string fb, int wx, int wy, Process game)
+    {
+        (int y0, int y1) button = default;
+        Assert.True(WaitFor(() => (button = GreenRun(Xwd.Read(fb), wx + 120, wy, wy + 960)).y1 - button.y0 > 40, 90),
+            "The start screen's button never showed." + LogOf(game));
+        Assert.True(WaitFor(() =>
+        {
+            var first = Xwd.Read(fb);
+            Thread.Sleep(1500);
+            return Changed(first, Xwd.Read(fb), wx, wy) < 0.1;
+        }, 90), "The start screen never stood still." + LogOf(game));
+        button = GreenRun(Xwd.Read(fb), wx + 120, wy, wy + 960);
+        return (button.y0 + button.y1) / 2 - wy;
+    }
+
+    /// <summary>Every coin payment of the results and earnings pop-ups that reached the journal on disk, in order.</summary>
+    static int[] PaidCoins(string data)
     {
         var store = new Engine.Storage.PreferenceStore(data);
         const string entry = TLMarket.Market.MutationHistoryManager.TRANSACTION;
@@ -187,6 +258,19 @@ public class WindowTapTests
             .Select(k => System.Text.Json.JsonDocument.Parse(store.GetString(k, "{}")).RootElement)
             .Where(e => e.GetProperty("description").GetString() == PopUpEarnings.WHILE_AWAY_COLLECTED)
             .Select(e => e.GetProperty("amount").GetInt32()).ToArray();
+    }
+
+    /// <summary>Keeps the window's picture beside the test run's output, to be looked at after the run.</summary>
+    static void KeepPicture(Session game, string name)
+    {
+        var (screen, wx, wy) = (Xwd.Read(game.Fb), game.X, game.Y);
+        var folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "pictures"));
+        var png = Hoplark.Tests.WebResources.TestPng.FromPixels(540, 960, (x, y) =>
+        {
+            var (r, g, b) = screen.At(wx + x, wy + y);
+            return ((byte)r, (byte)g, (byte)b, 255);
+        });
+        File.WriteAllBytes(Path.Combine(folder.FullName, name), png);
     }
 
     /// <summary>The middle row of the collect label's grey text, under the video button on the card, or -1.</summary>

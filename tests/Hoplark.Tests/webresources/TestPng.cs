@@ -7,13 +7,21 @@ namespace Hoplark.Tests.WebResources;
 /// <summary>Writes a small 8-bit RGBA PNG: the pictures the fake content server hands out.</summary>
 public static class TestPng
 {
-    public static byte[] Solid(int width, int height, byte r, byte g, byte b, byte a = 255)
+    public static byte[] Solid(int width, int height, byte r, byte g, byte b, byte a = 255) =>
+        FromPixels(width, height, (_, _) => (r, g, b, a));
+
+    /// <summary>A picture of the given size, its pixels read one by one, row by row from the top.</summary>
+    public static byte[] FromPixels(int width, int height, Func<int, int, (byte r, byte g, byte b, byte a)> pixel)
     {
         var raw = new MemoryStream();
         for (int y = 0; y < height; y++)
         {
             raw.WriteByte(0);
-            for (int x = 0; x < width; x++) raw.Write([r, g, b, a]);
+            for (int x = 0; x < width; x++)
+            {
+                var (r, g, b, a) = pixel(x, y);
+                raw.Write([r, g, b, a]);
+            }
         }
         var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw.ToArray());

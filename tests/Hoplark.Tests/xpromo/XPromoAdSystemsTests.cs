@@ -3,6 +3,9 @@ using Engine.Media;
 using Hoplark.Tests.Ads;
 using TLAds.Ads;
 using TLCore;
+using TLServer.Requests;
+using TLXPromo.XPromoAds;
+using static TLServer.Requests.XPromoCreativeExtensions;
 using Vendors.Mediation;
 using static Hoplark.Tests.XPromo.XPromoHost;
 
@@ -32,6 +35,56 @@ public class XPromoAdSystemsTests
         Assert.Equal(new[] { AdsManager.VideoResult.Finished }, results);
         Assert.False(AdSystemBase.IsAdShowing);
         Assert.Equal(2, host.Named("ad_reward").Count());
+    }
+
+    [Fact]
+    public void A_prediction_during_a_show_for_an_ad_that_cannot_load_leaves_the_show_to_end_and_the_next_ad_shows()
+    {
+        using var host = Start(s => s.rewardNoFillAllowed = true);
+        // The ML ad's stage is not on disk, and its download is refused: it fails only once it is selected.
+        const string unreachable = "https://127.0.0.1:1/km.html";
+        host.PutOnDisk("https://cdn.example/rv.html");
+        host.Manager.InitializeXPromoAds(new XPromoStruct
+        {
+            orderedCampaigns = new[] { Campaign("t", "k", "testing"), Campaign("t2", "k", "testing", impressionIndex: 1), Campaign("m", "km", "ml") },
+        }, new List<XPromoCreative> { Creative("k", "rv", Stage("https://cdn.example/rv.html")), Creative("km", "rv", Stage(unreachable)) });
+        host.Manager.PreselectTestingAdForAllTypes();
+        var system = new AdSystemRewardVideos();
+        system.Initialise(null, host.Manager, null);
+        var results = new List<AdsManager.VideoResult>();
+        system.ShowRewardAd("double_game_over", results.Add);
+        Assert.True(AdSystemBase.IsAdShowing);
+        string shown = host.Manager.GetDisplayingRewardAdId();
+
+        // Predictions are asked for as the ad starts; this one wins the bid for an ad whose stage cannot load.
+        host.Manager.SetXPromoPredictResponse(new List<XPromoPredict> { new() { campaignId = "m", adType = "rv", bid = 5f } });
+        Assert.Equal("m", host.Manager.SelectedAds[AdType.REWARD].Campaign.campaignID);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (host.Manager.PreselectedAds.Get(AdType.REWARD, XPromoLaneType.ML) != null && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(1);
+            host.Loop.Step();
+        }
+        Assert.Null(host.Manager.PreselectedAds.Get(AdType.REWARD, XPromoLaneType.ML));
+        Assert.Equal(shown, host.Manager.GetDisplayingRewardAdId());
+
+        host.Loop.Step(3);
+        SceneObject.Find("XPromoHTMLWebView").GetComponent<WebView>().PostMessage(WebView.MessageScheme + "://close_ad");
+        host.Loop.Step(2);
+        Assert.Equal(new[] { AdsManager.VideoResult.Finished }, results);
+        Assert.False(AdSystemBase.IsAdShowing);
+        Assert.Null(host.Manager.GetDisplayingRewardAdId());
+
+        // The session goes on: the next request shows, and its close ends it as the first one's did.
+        host.Loop.Step(3);
+        Assert.True(system.CanShowRewardAd("double_game_over"));
+        system.ShowRewardAd("double_game_over", results.Add);
+        Assert.True(AdSystemBase.IsAdShowing);
+        host.Loop.Step(3);
+        SceneObject.Find("XPromoHTMLWebView").GetComponent<WebView>().PostMessage(WebView.MessageScheme + "://close_ad");
+        host.Loop.Step(2);
+        Assert.Equal(new[] { AdsManager.VideoResult.Finished, AdsManager.VideoResult.Finished }, results);
+        Assert.False(AdSystemBase.IsAdShowing);
     }
 
     [Fact]

@@ -142,6 +142,34 @@ public class XPromoDisplayTests
     }
 
     [Fact]
+    public void A_privacy_link_the_device_cannot_open_restarts_the_page_timers()
+    {
+        using var host = Start();
+        GameSettingsReaderXPromo().privacyURL = "https://privacy.example/policy";
+        var show = Run(host, Creative("k", "int", Stage("https://cdn.example/1.html", close: 3000, skip: 2000)), Campaign("c", "k", "testing"));
+        var state = show.Machine.CurrentState;
+        var view = PageOf(state);
+        host.Loop.Step(3);
+        bool recordOnly = Engine.Net.UrlOpener.RecordOnly;
+        Engine.Net.UrlOpener.RecordOnly = false;
+        Engine.Net.UrlOpener.ProgramOverride = "/nonexistent/opener";
+        try { Post(view, "open_info"); }
+        finally
+        {
+            Engine.Net.UrlOpener.ProgramOverride = null;
+            Engine.Net.UrlOpener.RecordOnly = recordOnly;
+        }
+
+        Assert.False(state.IsUrlOpened);
+        var scripts = view.EvaluatedScripts.ToList();
+        int stopped = scripts.LastIndexOf("stopTimer();");
+        Assert.True(stopped >= 0);
+        Assert.Equal(new[] { "startSkipTimer();", "startCloseTimer();" }, scripts.Skip(stopped).Where(l => l.StartsWith("start", StringComparison.Ordinal)));
+    }
+
+    static TLGameSettings.GameSettings.XPromoSettings GameSettingsReaderXPromo() => TLCore.Zozidovi.GameSettings.GetGameSettings().xPromoSettings;
+
+    [Fact]
     public void An_image_stage_holds_the_time_scale_at_zero_and_its_close_button_shows_when_its_time_is_up()
     {
         using var host = Start();

@@ -156,8 +156,9 @@ public class CrossPromotionCache
         return record == null ? null : ComposeVideoPath(url, record.format);
     }
 
+    // Named by the URL's UTF-8 bytes: two addresses that differ only outside ASCII must not share a file.
     public string ComposeVideoPath(string url, string format) =>
-        Folder + VIDEO_PATH + Encryption.CalculateMD5Hash(url) + "." + DownloadRules.SafeExtension(format);
+        Folder + VIDEO_PATH + Encryption.CalculateMD5HashOfUtf8(url) + "." + DownloadRules.SafeExtension(format);
 
     public void RemoveUrlFromCachedList(string url)
     {

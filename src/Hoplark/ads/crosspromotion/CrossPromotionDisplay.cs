@@ -33,6 +33,8 @@ public partial class CrossPromotionDisplay
 
     bool m_bootWaitsForAnswer;
     Action m_bootOnFinish;
+    // Play has begun: a boot interstitial decided now would open over the run.
+    bool m_playStarted;
     Transform m_ambientWaitsForAnswer;
 
     public string InterstitialLocation => m_crossPromotionInterstitialLocation;
@@ -47,6 +49,8 @@ public partial class CrossPromotionDisplay
         if (m_crossPromotionManager != null) m_crossPromotionManager.LocationsUpdated -= HandleLocationsUpdated;
         m_crossPromotionManager = manager;
         if (manager != null) manager.LocationsUpdated += HandleLocationsUpdated;
+        TLGameCore.Events.GameCoreEvents.GameStageStarted -= HandleStageStarted;
+        TLGameCore.Events.GameCoreEvents.GameStageStarted += HandleStageStarted;
         m_crossPromotionInterstitialLocation = Pick(del?.GetCrossPromotionInterstitialLocation(), CrossPromotionTypes.INTERSTITIAL);
         m_crossPromotionBootInterstitialLocation = Pick(del?.GetCrossPromotionBootInterstitialLocation(), CrossPromotionTypes.BOOT_INTERS);
         m_crossPromotionBannerLocation = Pick(del?.GetCrossPromotionBannerLocation(), CrossPromotionTypes.BANNER);
@@ -92,7 +96,7 @@ public partial class CrossPromotionDisplay
     public bool TryShowBootPromotionInterstitial(Action onFinish)
     {
         if (m_delegate?.GetPrefabCrossPromotionInterstitial() == null) return false;
-        if (!Reachable || m_bootCrossPromoInterstititalRequested) return false;
+        if (!Reachable || m_bootCrossPromoInterstititalRequested || m_playStarted) return false;
         m_bootCrossPromoInterstititalRequested = true;
         if (AwaitingFirstAnswer)
         {
@@ -103,8 +107,16 @@ public partial class CrossPromotionDisplay
         return DecideBootInterstitial(onFinish);
     }
 
+    void HandleStageStarted()
+    {
+        m_playStarted = true;
+        m_bootWaitsForAnswer = false;
+        m_bootOnFinish = null;
+    }
+
     bool DecideBootInterstitial(Action onFinish)
     {
+        if (m_playStarted) return false;
         var boot = Location(m_crossPromotionBootInterstitialLocation);
         if (boot == null || !boot.CanShow_BootsBetween()) return false;
         // The boot location only decides; the pop-up plays the interstitial location's ads.

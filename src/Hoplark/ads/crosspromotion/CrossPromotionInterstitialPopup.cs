@@ -80,6 +80,9 @@ public partial class CrossPromotionInterstitialPopup : PopUpBase
         Close(false);
     }
 
+    // The back key is the close icon: nothing until its count-down has run out.
+    protected override void OnBackPressed() => PressedX();
+
     /// <summary>The close icon: its sound once, then the pop-up goes.</summary>
     public void PressedX()
     {

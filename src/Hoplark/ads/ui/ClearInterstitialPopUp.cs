@@ -25,6 +25,8 @@ public partial class ClearInterstitialPopUp : PopUpBase
         if (open != null && !open.IsDestroyed && !open.SceneObject.IsDestroyed) open.OnClosePressed();
     }
 
+    protected override void OnBackPressed() => OnClosePressed();
+
     public void OnClosePressed()
     {
         s_thisPopup = null;

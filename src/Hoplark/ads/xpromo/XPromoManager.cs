@@ -338,7 +338,7 @@ public class XPromoManager : TLCore.WebResources.WebResourcesManager.IDelegate, 
         m_allAds.Remove(type, ad.CampaignType);
         if (m_selectedAds.TryGetValue(type, out var selected) && ReferenceEquals(selected, ad))
         {
-            ClearPreviousAd(type, true);
+            ClearAd(type, ad, true);
         }
         else if (ReferenceEquals(m_preselectedAds.Get(type, ad.CampaignType), ad))
         {
@@ -458,7 +458,7 @@ public class XPromoManager : TLCore.WebResources.WebResourcesManager.IDelegate, 
             if (type == AdType.INTERSTITIAL) XPromoEvents.SendOnInterstitialAdFinishedEvent(info);
             else if (type == AdType.REWARD) XPromoEvents.SendOnRewardAdRewardedEvent(info);
             AdEvents.SendFullscreenAdFinishedEvent();
-            ClearPreviousAd(type, true);
+            ClearAd(type, ad, true);
             if (ad.IsTestingAd()) PreselectTestingAd(type);
             SelectNextAd(type);
         }
@@ -474,7 +474,7 @@ public class XPromoManager : TLCore.WebResources.WebResourcesManager.IDelegate, 
         if (type == AdType.INTERSTITIAL) XPromoEvents.SendOnInterstitialAdShowFailedEvent("No message");
         else if (type == AdType.REWARD) XPromoEvents.SendOnRewardAdShowFailedEvent(0, "No message");
         if (!m_displayingAdInfo.TryGetValue(type, out var info)) return;
-        ClearPreviousAd(type, true);
+        ClearAd(type, info.ad, true);
         if (info.ad.IsTestingAd()) PreselectTestingAd(type);
         SelectNextAd(type);
     }
@@ -495,11 +495,22 @@ public class XPromoManager : TLCore.WebResources.WebResourcesManager.IDelegate, 
 
     void ClearPreviousAd(AdType type, bool wasAdDisplayed)
     {
-        m_displayingAdInfo.Remove(type);
-        if (!m_selectedAds.TryGetValue(type, out var ad)) return;
+        if (m_selectedAds.TryGetValue(type, out var ad)) ClearAd(type, ad, wasAdDisplayed);
+        else m_displayingAdInfo.Remove(type);
+    }
+
+    /// <summary>
+    /// Clears one ad: its displaying info only when it is the ad on screen, its preselection and selection only
+    /// while they still name it. A prediction that arrives during a show may select another ad; the ad on
+    /// screen is then still the one closed, rotated and time-stamped, and a failure of the new one leaves the
+    /// show alone.
+    /// </summary>
+    void ClearAd(AdType type, XPromoAd ad, bool wasAdDisplayed)
+    {
+        if (m_displayingAdInfo.TryGetValue(type, out var info) && ReferenceEquals(info.ad, ad)) m_displayingAdInfo.Remove(type);
         if (wasAdDisplayed) ad.CampaignDisplayed();
-        m_preselectedAds.Remove(type, ad.CampaignType);
-        m_selectedAds.Remove(type);
+        if (ReferenceEquals(m_preselectedAds.Get(type, ad.CampaignType), ad)) m_preselectedAds.Remove(type, ad.CampaignType);
+        if (m_selectedAds.TryGetValue(type, out var selected) && ReferenceEquals(selected, ad)) m_selectedAds.Remove(type);
     }
 
     void OnIronSourceAdImpressionPaidEvent(MediationAdInfo info) => m_ltvSinceBoot += (float)(info?.Revenue ?? 0.0);

@@ -2,7 +2,10 @@ using TLCore.UI;
 
 namespace TLCore.Events;
 
-/// <summary>The foundation's notices: start-up, splash, pop-ups, pause and quit in two priorities, canvas change.</summary>
+/// <summary>
+/// The foundation's notices: start-up, splash, pop-ups, pause and quit in two priorities, canvas change. A
+/// listener that throws is logged and the rest still run: a pause listener's fault must not stop the save.
+/// </summary>
 public static class CoreEvents
 {
     static Action s_systemBackPressed;
@@ -29,17 +32,17 @@ public static class CoreEvents
     public static event Action<bool> OnSplashScreenCompleted { add => EventField.Add(ref s_onSplashScreenCompleted, value); remove => EventField.Remove(ref s_onSplashScreenCompleted, value); }
     public static event Action OnCanvasChanged { add => EventField.Add(ref s_onCanvasChanged, value); remove => EventField.Remove(ref s_onCanvasChanged, value); }
 
-    public static void SendSystemBackPressedEvent() => Volatile.Read(ref s_systemBackPressed)?.Invoke();
-    public static void SendPopupShownEvent(PopUpBase popup) => Volatile.Read(ref s_popupShown)?.Invoke(popup);
-    public static void SendPopupClosedEvent(PopUpBase popup) => Volatile.Read(ref s_popupClosed)?.Invoke(popup);
-    public static void SendHighPriorityOnApplicationPauseEvent(bool pause) => Volatile.Read(ref s_highPriorityOnApplicationPause)?.Invoke(pause);
-    public static void SendLowPriorityOnApplicationPauseEvent(bool pause) => Volatile.Read(ref s_lowPriorityOnApplicationPause)?.Invoke(pause);
-    public static void SendHighPriorityOnApplicationQuitEvent() => Volatile.Read(ref s_highPriorityOnApplicationQuit)?.Invoke();
-    public static void SendLowPriorityOnApplicationQuitEvent() => Volatile.Read(ref s_lowPriorityOnApplicationQuit)?.Invoke();
-    public static void SendNewPlayRecordedEvent() => Volatile.Read(ref s_newPlayRecorded)?.Invoke();
-    public static void SendOnIDFACompleted() => Volatile.Read(ref s_onIDFACompleted)?.Invoke();
-    public static void SendOnSplashScreenCompleted(bool comingFromSplash) => Volatile.Read(ref s_onSplashScreenCompleted)?.Invoke(comingFromSplash);
-    public static void SendOnCanvasChangedEvent() => Volatile.Read(ref s_onCanvasChanged)?.Invoke();
+    public static void SendSystemBackPressedEvent() => EventField.Raise(Volatile.Read(ref s_systemBackPressed), static h => h(), nameof(SendSystemBackPressedEvent));
+    public static void SendPopupShownEvent(PopUpBase popup) => EventField.Raise(Volatile.Read(ref s_popupShown), popup, static (h, a) => h(a), nameof(SendPopupShownEvent));
+    public static void SendPopupClosedEvent(PopUpBase popup) => EventField.Raise(Volatile.Read(ref s_popupClosed), popup, static (h, a) => h(a), nameof(SendPopupClosedEvent));
+    public static void SendHighPriorityOnApplicationPauseEvent(bool pause) => EventField.Raise(Volatile.Read(ref s_highPriorityOnApplicationPause), pause, static (h, a) => h(a), nameof(SendHighPriorityOnApplicationPauseEvent));
+    public static void SendLowPriorityOnApplicationPauseEvent(bool pause) => EventField.Raise(Volatile.Read(ref s_lowPriorityOnApplicationPause), pause, static (h, a) => h(a), nameof(SendLowPriorityOnApplicationPauseEvent));
+    public static void SendHighPriorityOnApplicationQuitEvent() => EventField.Raise(Volatile.Read(ref s_highPriorityOnApplicationQuit), static h => h(), nameof(SendHighPriorityOnApplicationQuitEvent));
+    public static void SendLowPriorityOnApplicationQuitEvent() => EventField.Raise(Volatile.Read(ref s_lowPriorityOnApplicationQuit), static h => h(), nameof(SendLowPriorityOnApplicationQuitEvent));
+    public static void SendNewPlayRecordedEvent() => EventField.Raise(Volatile.Read(ref s_newPlayRecorded), static h => h(), nameof(SendNewPlayRecordedEvent));
+    public static void SendOnIDFACompleted() => EventField.Raise(Volatile.Read(ref s_onIDFACompleted), static h => h(), nameof(SendOnIDFACompleted));
+    public static void SendOnSplashScreenCompleted(bool comingFromSplash) => EventField.Raise(Volatile.Read(ref s_onSplashScreenCompleted), comingFromSplash, static (h, a) => h(a), nameof(SendOnSplashScreenCompleted));
+    public static void SendOnCanvasChangedEvent() => EventField.Raise(Volatile.Read(ref s_onCanvasChanged), static h => h(), nameof(SendOnCanvasChangedEvent));
 
     /// <summary>Forgets every listener; the test host calls it between tests.</summary>
     internal static void Reset()

@@ -11,8 +11,8 @@ public static class GameCoreEvents
     public static event Action LevelCompleted { add => EventField.Add(ref s_levelCompleted, value); remove => EventField.Remove(ref s_levelCompleted, value); }
     public static event Action GameStageStarted { add => EventField.Add(ref s_gameStageStarted, value); remove => EventField.Remove(ref s_gameStageStarted, value); }
 
-    public static void SendLevelCompletedEvent() => Volatile.Read(ref s_levelCompleted)?.Invoke();
-    public static void SendGameStageStartedEvent() => Volatile.Read(ref s_gameStageStarted)?.Invoke();
+    public static void SendLevelCompletedEvent() => EventField.Raise(Volatile.Read(ref s_levelCompleted), static h => h(), nameof(SendLevelCompletedEvent));
+    public static void SendGameStageStartedEvent() => EventField.Raise(Volatile.Read(ref s_gameStageStarted), static h => h(), nameof(SendGameStageStartedEvent));
 
     internal static void Reset()
     {

@@ -12,8 +12,8 @@ public static class UIEvents
     public static event BasicEvent1ArgInt PopUpShown { add => EventField.Add(ref s_popUpShown, value); remove => EventField.Remove(ref s_popUpShown, value); }
     public static event BasicEvent1ArgInt PopUpClosed { add => EventField.Add(ref s_popUpClosed, value); remove => EventField.Remove(ref s_popUpClosed, value); }
 
-    public static void SendPopUpShownEvent(int totalActivePopUps) => Volatile.Read(ref s_popUpShown)?.Invoke(totalActivePopUps);
-    public static void SendPopUpClosedEvent(int totalActivePopUps) => Volatile.Read(ref s_popUpClosed)?.Invoke(totalActivePopUps);
+    public static void SendPopUpShownEvent(int totalActivePopUps) => EventField.Raise(Volatile.Read(ref s_popUpShown), totalActivePopUps, static (h, a) => h(a), nameof(SendPopUpShownEvent));
+    public static void SendPopUpClosedEvent(int totalActivePopUps) => EventField.Raise(Volatile.Read(ref s_popUpClosed), totalActivePopUps, static (h, a) => h(a), nameof(SendPopUpClosedEvent));
 
     internal static void Reset()
     {

@@ -120,6 +120,9 @@ public partial class PopUpGDPR : PopUpBase
         if (m_textOk != null) m_textOk.Color = interactable ? new Color(1f, 1f, 1f, 1f) : m_textOkStartColor;
     }
 
+    // The consent card waits for an answer; the follow-up card, once agreed, closes as its close control does.
+    public override bool AllowHardBackButtonPress() => IsLive(m_revokeGroup);
+
     public void OnAgreePressed(bool agreed)
     {
         if (m_data == null) return;

@@ -15,6 +15,9 @@ public sealed partial class TLIDFAPopUp : PopUpBase
     public Text m_declineFakeText;
     public Text m_acceptText;
 
+    // A consent question waits for its answer.
+    public override bool AllowHardBackButtonPress() => false;
+
     public void Init(bool placement) => GetSchema()?.SetValue(placement ? 0 : 1);
 
     protected internal override void OnStart()

@@ -13,6 +13,9 @@ public partial class SplashScreenUI : PopUpBase
     public Text m_logoText;
     public AnimationCurve m_curve;
 
+    // The splash closes itself when the logo has faded; the back key does not cut the start-up short.
+    public override bool AllowHardBackButtonPress() => false;
+
     public void InitSplash(float length) => StartRoutine(LerpLogoColour(length));
 
     public void DestroySplash() => SceneObject.Destroy(SceneObject);

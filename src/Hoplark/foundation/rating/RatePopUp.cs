@@ -135,6 +135,8 @@ public partial class RatePopUp : PopUpBase
         m_leftFeedback = true;
     }
 
+    protected override void OnBackPressed() => OnNotNowPressed();
+
     public void OnNotNowPressed()
     {
         PlayButtonSound();

@@ -360,7 +360,7 @@ public class SaveDataManager
                   $"it was kept under '{aside}' and the bucket starts empty.");
     }
 
-    static Dictionary<string, object> Unpack(string text, out string problem)
+    internal static Dictionary<string, object> Unpack(string text, out string problem)
     {
         problem = null;
         if (JsonSerializer.JsonDecode(text, out bool ok) is not Dictionary<string, object> entry || !ok) return null;

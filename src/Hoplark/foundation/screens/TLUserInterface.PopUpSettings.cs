@@ -71,6 +71,8 @@ public class PopUpSettings : PopUpBase
 
     public void OnPrivacyPolicyPressed() => SafeLinks.OpenHttps(GameSettingsLink());
 
+    protected override void OnBackPressed() => OnClosePressed();
+
     public void OnClosePressed()
     {
         Close(true);

@@ -16,6 +16,8 @@ public partial class PopUpBase : BaseBehaviour
     public const string CLOSE_TYPE_CLOSE = "Close";
 
     static int s_popupsActive;
+    // The counted pop-ups in the order they opened: the last one is on top and alone takes the back key.
+    static readonly List<PopUpBase> s_open = new();
 
     protected Action m_closedcallback;
     protected UIAnimator m_uiAnimator;
@@ -24,6 +26,7 @@ public partial class PopUpBase : BaseBehaviour
     // Only a pop-up that was counted when it opened is subtracted when destroyed.
     bool m_counted;
     bool m_closing;
+    bool m_closeRequested;
 
     public static bool IsTherePopupActive() => s_popupsActive > 0;
     public static int NumPopupsActive() => s_popupsActive;
@@ -67,6 +70,8 @@ public partial class PopUpBase : BaseBehaviour
             m_counted = true;
             s_popupsActive++;
         }
+        s_open.Remove(this);
+        s_open.Add(this);
         m_uiAnimator = GetComponent<UIAnimator>();
         UIEvents.SendPopUpShownEvent(s_popupsActive);
         CoreEvents.SystemBackPressed -= HandleBackPressed;
@@ -75,6 +80,9 @@ public partial class PopUpBase : BaseBehaviour
 
     public void Close(bool playAudio = true)
     {
+        // A second close (a double tap, the back key during the Outro) would send a second, empty event.
+        if (m_closeRequested) return;
+        m_closeRequested = true;
         if (playAudio) PlayCloseSound();
 
         // An Outro that cannot play (animator off, object inactive) would never call back: close at once then.
@@ -104,12 +112,26 @@ public partial class PopUpBase : BaseBehaviour
         Close(true);
     }
 
+    /// <summary>
+    /// The back key: only the pop-up on top takes it, once, and not while it closes. Listeners run in the
+    /// order the pop-ups opened, so one closed here at once cannot pass the key on to the one beneath.
+    /// </summary>
     public void HandleBackPressed()
     {
-        if (s_popupsActive == 1 && AllowHardBackButtonPress()) Close(true);
+        if (m_closeRequested || s_open.Count == 0 || !ReferenceEquals(s_open[^1], this)) return;
+        if (AllowHardBackButtonPress()) OnBackPressed();
     }
 
     public virtual bool AllowHardBackButtonPress() => true;
+
+    /// <summary>What the back key does where it is allowed: what the pop-up's own way out does, never less.</summary>
+    protected virtual void OnBackPressed() => OnClosedPopUpPressed();
+
+    /// <summary>Whether the pop-up's control is there to be pressed: shown, and live.</summary>
+    protected static bool IsLive(Engine.UI.Button button) =>
+        button != null && !button.IsDestroyed && button.SceneObject.ActiveInHierarchy && button.Interactable;
+
+    protected static bool IsLive(SceneObject control) => control != null && !control.IsDestroyed && control.ActiveInHierarchy;
 
     /// <summary>The pop-up type of its analytics event: namespace and class joined by a dot.</summary>
     protected string PopupTypeName => GetType().Namespace == null ? GetType().Name : GetType().Namespace + "." + GetType().Name;
@@ -134,6 +156,7 @@ public partial class PopUpBase : BaseBehaviour
     {
         CancelRequests();
         CoreEvents.SystemBackPressed -= HandleBackPressed;
+        s_open.Remove(this);
         if (!m_counted) return;
         m_counted = false;
         CoreEvents.SendPopupClosedEvent(this);
@@ -141,5 +164,9 @@ public partial class PopUpBase : BaseBehaviour
         UIEvents.SendPopUpClosedEvent(s_popupsActive);
     }
 
-    internal static void ResetCount() => s_popupsActive = 0;
+    internal static void ResetCount()
+    {
+        s_popupsActive = 0;
+        s_open.Clear();
+    }
 }

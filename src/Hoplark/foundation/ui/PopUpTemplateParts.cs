@@ -23,6 +23,9 @@ internal static class PopUpTemplateParts
         ((RectTransform)root.Transform).Stretch();
         root.AddComponent<Image>().Color = Dim;
         var animator = root.AddComponent<Animator>();
+        // Pop-ups open over stopped time (the earnings and pause pop-ups hold it at 0): an Outro in game
+        // time would never end, and the pop-up would never close.
+        animator.UpdateMode = AnimatorUpdateMode.Unscaled;
         animator.AddState(PopUpBase.ANIM_INTRO, 0.25f);
         animator.AddState(PopUpBase.ANIM_OUTRO, 0.2f);
         var ui = root.AddComponent<UIAnimator>();

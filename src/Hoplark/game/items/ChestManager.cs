@@ -60,8 +60,11 @@ public sealed partial class ChestManager : MonoSingleton<ChestManager>, RunChest
         var config = new ChestConfig();
         HatManager.Instance.GetNextHatUnlock(pos.Z, ref config);
         if (m_roundsSinceLastChest < k || config.item == null) return;
-        m_chestCoinReward = config.coinReward;
+        var before = m_currentChest;
         SpawnChest(config.isRare ? Chest.ChestType.RARE : Chest.ChestType.NORMAL, pos, config.item.clientID, config.coinReward);
+        // No chest could be made: the rounds keep counting, so the next run tries again.
+        if (m_currentChest == null || ReferenceEquals(m_currentChest, before)) return;
+        m_chestCoinReward = config.coinReward;
         m_roundsSinceLastChest = -1;
     }
 

@@ -180,6 +180,8 @@ public sealed class HatManager : MonoSingleton<HatManager>
         string id = GetNextAvailableHat()?.clientID;
         if (id == null) return;
         Tovrel.SetString(BucketGameplay.CURRENT_HAT, id);
+        // Saved when made, as a paid upgrade is: the hat on show must be the one a crash brings back.
+        Tovrel.Save();
         GameplayEvents.SendHatChanged();
     }
 

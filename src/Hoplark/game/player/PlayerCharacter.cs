@@ -209,12 +209,15 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
     public static float BounceImpulse(float contactImpulse) =>
         Math.Clamp(contactImpulse * BOUNCING_IMPULSE_MULTIPLIER, BOUNCE_MIN_IMPULSE, BOUNCE_MAX_IMPULSE);
 
-    /// <summary>The boost's time scale for a jetpack level; 1 without the settings group.</summary>
+    /// <summary>The boost's time scale for a jetpack level; 1 without the settings group; a missing or non-positive cap caps nothing.</summary>
     public static float BoostTimeScale(TLGameSettings.GameSettings.TimescaleBoostSettings settings, int jetpackLevel)
     {
         if (settings == null) return 1f;
         float v = settings.jetpackBoostLevelMultiplier * settings.jetpackBoostLevelMultiplier * jetpackLevel + 1f;
-        return v < 1f ? 1f : MathF.Min(v, settings.maxBoostValue);
+        if (float.IsNaN(v) || v < 1f) return 1f;
+        // A cap of 0 would stop game time, and the boost, which counts game time, would never end.
+        float cap = settings.maxBoostValue;
+        return cap > 0f ? MathF.Min(v, cap) : v;
     }
 
     /// <summary>The coins a run pays for its rounded distance.</summary>

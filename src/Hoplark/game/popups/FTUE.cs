@@ -23,4 +23,9 @@ public sealed partial class FTUE : PopUpBase
     public void AnimEventShowContinueButton() => m_continueButton?.SetActive(true);
 
     public void OnContinuePressed() => Close(true);
+
+    protected override void OnBackPressed()
+    {
+        if (IsLive(m_continueButton)) OnContinuePressed();
+    }
 }

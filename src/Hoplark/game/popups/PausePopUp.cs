@@ -30,6 +30,9 @@ public sealed partial class PausePopUp : PopUpBase
         GameTimeScale.Release(GameTimeScale.PAUSE);
     }
 
+    // The back key resumes, as the pop-up's own button does.
+    protected override void OnBackPressed() => OnClosePressed();
+
     protected internal override void OnDestroyed()
     {
         if (m_holding)

@@ -137,8 +137,13 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
     public void OnCollectPressed()
     {
         if (!TakeChoice()) return;
+        // Coins the disk refused are not paid: the pop-up stays, says so, and collect can be tried again.
+        if (!GiveMoney(m_amountToGive))
+        {
+            RefusedPayment();
+            return;
+        }
         TryShowAd();
-        GiveMoney(m_amountToGive);
         GameSounds.Play(ItemSounds.CollectPressed);
         CommonClose();
     }
@@ -170,7 +175,11 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
             return;
         }
         if (!TakeChoice()) return;
-        GiveMoney(m_amountToGive);
+        if (!GiveMoney(m_amountToGive))
+        {
+            RefusedPayment();
+            return;
+        }
         // The video answers after the pop-up is gone: the request keeps what its answer needs.
         var reward = new VideoReward(m_amountToGive, adType, m_popUpType);
         GameAdRequests.ShowRewardAd(placement, reward.VideoFinished);
@@ -198,16 +207,26 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
             case Tovrel.RewardResult.Skipped:
                 break;
             case Tovrel.RewardResult.Finished:
-                GiveMoney(adType == RewardAdType.DOUBLE ? amountToGive : Doubled(amountToGive));
+                CoinsNotStored.PayWhenStored(adType == RewardAdType.DOUBLE ? amountToGive : Doubled(amountToGive), WHILE_AWAY_COLLECTED);
                 ResetNotPressedCount(popUpType);
                 break;
         }
     }
 
-    public static void GiveMoney(int amount)
+    /// <summary>Pays the coins; false when the market did not take them (a refused save among them).</summary>
+    public static bool GiveMoney(int amount)
     {
-        if (amount <= 0) return;
-        GameCoins.DoTransaction(amount, WHILE_AWAY_COLLECTED);
+        if (amount <= 0) return true;
+        return GameCoins.DoTransaction(amount, WHILE_AWAY_COLLECTED);
+    }
+
+    // The choice is given back, the buttons work again, and the player is told why nothing was paid.
+    void RefusedPayment()
+    {
+        m_choiceTaken = false;
+        foreach (var button in new[] { m_collectButton, m_doubleButton, m_quadButton })
+            if (button != null) button.Interactable = true;
+        CoinsNotStored.Tell();
     }
 
     public void ResetNotPressedCount() => ResetNotPressedCount(m_popUpType);
@@ -240,6 +259,13 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
     }
 
     public virtual void TryShowAd() { }
+
+    // The back key takes the coins as collect does once collect is on offer: closing without paying would
+    // lose them, and a results pop-up would leave the run waiting for a restart that never comes.
+    protected override void OnBackPressed()
+    {
+        if (IsLive(m_collectButton)) OnCollectPressed();
+    }
 
     public IEnumerator DelayWaitForClose()
     {

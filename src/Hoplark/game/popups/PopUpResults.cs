@@ -90,6 +90,18 @@ public partial class PopUpResults : PopUpEarnings, IRunResultsPopUp
 
     public override void DoubleCoinsPulse() => base.DoubleCoinsPulse();
 
+    // A QTE round has no collect: the back key declines the round, which pays the plain coins.
+    protected override void OnBackPressed()
+    {
+        if (!m_qteRound)
+        {
+            base.OnBackPressed();
+            return;
+        }
+        var qte = m_qtePanel?.GetComponent<RewardQTEController>();
+        if (qte != null && (IsLive(qte.m_declinedButton_v1) || IsLive(qte.m_declinedButton_v2))) qte.RejectQTE();
+    }
+
     public override void TryShowAd() => GameAdRequests.ShowInterstitial(IntersitialLocations.EARNING_COLLECT);
 
     public override void CommonClose()

@@ -48,6 +48,8 @@ public sealed partial class PopUpSettings : PopUpBase
         m_hapticToggle?.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
     }
 
+    protected override void OnBackPressed() => OnClosePressed();
+
     public void OnClosePressed()
     {
         GameSounds.Play(GameSounds.ButtonPositive);

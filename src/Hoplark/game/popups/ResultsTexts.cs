@@ -22,6 +22,7 @@ public static class ResultsTexts
         ["PopupEarnings.TripleButton"] = "x3",
         ["PopupResult.NewBest"] = "NEW BEST!",
         ["PopupNoConnection.NoAdToShow"] = "No video available right now. Please try again later.",
+        ["PopupEarnings.NotStored"] = "Your coins could not be saved: your device's storage is full. Free some space and try again.",
         ["LevelUpUI.Unlocked"] = "UNLOCKED!",
         ["LevelUpUI.NoThanks"] = "No thanks",
         ["LevelUpUI.Collect"] = "Collect",

@@ -316,8 +316,10 @@ public sealed partial class RewardQTEController : BaseBehaviour
         m_coinsArrivedToCounter = 0;
         if (m_paid) return;
         m_paid = true;
-        GameCoins.DoTransaction(m_amountToCollect, REWARD_AD_QTE);
-        StartRoutine(CoroutineUtils.DelayRealTime(DELAY_END_MONEY_ANIM, OnQTEFinished));
+        CoinsNotStored.PayWhenStored(m_amountToCollect, REWARD_AD_QTE, () =>
+        {
+            if (!IsDestroyed) StartRoutine(CoroutineUtils.DelayRealTime(DELAY_END_MONEY_ANIM, OnQTEFinished));
+        });
     }
 
     public void OnSendArrivalCounterEffect()
@@ -333,11 +335,16 @@ public sealed partial class RewardQTEController : BaseBehaviour
     public void RejectQTE()
     {
         if (m_collectButtonPressed || m_rvButtonPressed || m_videoPending || m_flyingMoneyInProgress || m_paid) return;
+        if (m_amountBase > 0 && !GameCoins.DoTransaction(m_amountBase, REWARD_AD_QTE))
+        {
+            // Not stored: nothing was paid, the round stays open and says so.
+            CoinsNotStored.Tell();
+            return;
+        }
         m_collectButtonPressed = true;
         m_paid = true;
         SetButtonsInteractable(false);
         GameAdRequests.ShowInterstitial(IntersitialLocations.EARNING_COLLECT);
-        GameCoins.DoTransaction(m_amountBase, REWARD_AD_QTE);
         OnQTEFinished();
     }
 

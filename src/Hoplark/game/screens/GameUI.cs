@@ -127,6 +127,8 @@ internal static class GameUI
     public static UIAnimator Animator(SceneObject obj, params string[] states)
     {
         var animator = obj.AddComponent<Animator>();
+        // The pop-ups' and their widgets' states play in real time: they open over stopped game time.
+        animator.UpdateMode = AnimatorUpdateMode.Unscaled;
         animator.AddState("Resting", 0f, loop: true);
         var ui = obj.AddComponent<UIAnimator>();
         ui.m_animator = animator;

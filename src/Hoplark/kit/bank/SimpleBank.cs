@@ -28,9 +28,11 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
     public void AddMoney(long money)
     {
         // Held between 0 and the largest balance: a huge or negative amount never wraps or goes below zero.
+        long before = m_money;
         m_money = SaturatingBalance(m_money, money);
         Save();
-        Record(money, "add_money");
+        // The change made, not the one asked for: a clamped amount must not be reported as paid.
+        Record(m_money - before, "add_money");
         SendMoneyValueChanged();
     }
 

@@ -16,6 +16,8 @@ public sealed class CosmeticManager : MonoSingleton<CosmeticManager>
     public List<CosmeticData> m_cosmetics = new();
     public CosmeticData m_defaultCosmetic;
     UnlockManager m_cosmeticManager;
+    // What the unlock state was loaded for: the default's id and the sub-key, or none before the first load.
+    (string defaultId, string subKey)? m_loadedFor;
 
     public UnlockManager Unlocks => m_cosmeticManager ??= new UnlockManager();
 
@@ -29,12 +31,24 @@ public sealed class CosmeticManager : MonoSingleton<CosmeticManager>
             m_cosmetics = KitCosmetics.BuiltIn();
             m_defaultCosmetic = m_cosmetics[0];
         }
+        // Loaded when made: an unlock or skip before the first frame must add to the stored lists, not
+        // save empty ones over them.
+        LoadUnlocks();
     }
 
     protected internal override void OnStart()
     {
         GameSettingsReceived();
-        Unlocks.ConfigureSystem(m_defaultCosmetic?.clientID ?? "", m_subKey);
+        LoadUnlocks();
+    }
+
+    // Loaded again only when the scene set another default or sub-key after the manager woke.
+    void LoadUnlocks()
+    {
+        var wanted = (m_defaultCosmetic?.clientID ?? "", m_subKey ?? "");
+        if (m_loadedFor == wanted) return;
+        m_loadedFor = wanted;
+        Unlocks.ConfigureSystem(wanted.Item1, wanted.Item2);
     }
 
     protected internal override void OnDestroyed()

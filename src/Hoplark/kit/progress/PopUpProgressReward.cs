@@ -100,6 +100,12 @@ public partial class PopUpProgressReward : PopUpBase, IProgressRewardPopUp
         CloseAndTryCallback(ProgressRewardManager.Result.AdRewardShown);
     }
 
+    // The back key is "no thanks", once it is shown; before that the pop-up waits, as its buttons do.
+    protected override void OnBackPressed()
+    {
+        if (IsLive(m_noThanksButton)) OnNoThanksPressed();
+    }
+
     public virtual void OnNoThanksPressed()
     {
         if (m_answered) return;

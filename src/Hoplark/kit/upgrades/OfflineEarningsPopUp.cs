@@ -58,6 +58,9 @@ public partial class OfflineEarningsPopUp : PopUpBase
         Zozidovi.Analytics?.AddEvent(new PlayerInteractionSchema(REWARD_OFFLINE_EARNINGS, action, (int)Math.Clamp((long)mult * m_amount, int.MinValue, int.MaxValue)));
     }
 
+    // The back key collects: closing without paying would lose the earnings.
+    protected override void OnBackPressed() => OnContinueButtonPressed();
+
     public void OnContinueButtonPressed()
     {
         if (m_collected) return;

@@ -450,6 +450,9 @@ public abstract class ServerObjectBase
 
     // ----- copying and flags -----
 
+    /// <summary>A copy of this object's fields; the objects and arrays they hold are shared.</summary>
+    internal ServerObjectBase ShallowCopy() => (ServerObjectBase)MemberwiseClone();
+
     /// <summary>Copies another object into this one through its table; empty arrays are kept.</summary>
     public void Clone(ServerObjectBase serverObject)
     {

@@ -155,6 +155,25 @@ public class ChestAndHatTests : IDisposable
     }
 
     [Fact]
+    public void A_chest_that_cannot_be_made_keeps_the_rounds_counting_towards_the_next_try()
+    {
+        m_host.Settings.chestSettings.numRoundsBetweenChest = 0;
+        m_host.Settings.hatSettings.hatObjects = new[] { Hat("default_hat", -1), Hat("valkyrie_helm", -1), Hat("pirate_tricorn", 2, coins: 4, rare: true) };
+        StartHats();
+        var manager = ChestManager.Instance;
+        var rare = manager.m_rareChest;
+        manager.m_rareChest = null;                                  // its template is missing
+        manager.TrySpawnChest(new Vector3(0f, 0f, 3f));
+        Assert.False(manager.HasChest());
+        Assert.Equal(0, manager.RoundsSinceLastChest);
+
+        manager.m_rareChest = rare;                                  // the next run's chest comes
+        manager.TrySpawnChest(new Vector3(0f, 0f, 3f));
+        Assert.True(manager.HasChest());
+        Assert.Equal(-1, manager.RoundsSinceLastChest);
+    }
+
+    [Fact]
     public void A_chest_drops_opens_gives_its_hat_and_hands_over_to_the_results_with_its_coins()
     {
         m_host.Settings.chestSettings.numRoundsBetweenChest = 0;

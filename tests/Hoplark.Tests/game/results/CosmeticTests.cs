@@ -38,6 +38,27 @@ public class CosmeticTests : IDisposable
     }
 
     [Fact]
+    public void An_unlock_in_the_frame_the_manager_is_made_adds_to_the_stored_unlocks()
+    {
+        m_kit.Settings.gameplaySettings.cosmeticSettings.cosmeticOrder = Ids.Select((id, i) => new TLGameSettings.GameSettings.GameSettings.CosmeticSettings.OrderableClientID { clientID = id, order = i }).ToArray();
+        Tovrel.SetList(UnlockManager.UNLOCKED_ITEMS, new List<string> { "d", "a" });
+        Tovrel.SetList(UnlockManager.SKIPPED_ITEMS, new List<string> { "c" });
+        Tovrel.SetString(UnlockManager.CURRENT_COSMETIC, "a");
+        var obj = new SceneObject("CosmeticManager");
+        obj.SetActive(false);
+        var manager = obj.AddComponent<CosmeticManager>();
+        manager.m_cosmetics = Ids.Select(KitHost.Cosmetic).ToList();
+        manager.m_defaultCosmetic = manager.m_cosmetics[0];
+        obj.SetActive(true);
+
+        manager.UnlockItemWithClientID("b", false);        // before its first frame
+        m_kit.Loop.Step();
+        Assert.Equal(new[] { "d", "a", "b" }, Tovrel.GetList<string>(UnlockManager.UNLOCKED_ITEMS));
+        Assert.Equal(new[] { "c" }, Tovrel.GetList<string>(UnlockManager.SKIPPED_ITEMS));
+        Assert.Equal("a", manager.GetClientIDOfCurrentCosmetic());
+    }
+
+    [Fact]
     public void The_settings_order_sorts_the_list_and_drops_what_it_does_not_name()
     {
         var manager = m_kit.Cosmetics(new[] { "d", "x", "y", "z" }, ("d", 0), ("z", 2), ("y", 1));
@@ -120,8 +141,11 @@ public class CosmeticTests : IDisposable
         var popup = TLCore.UI.PopUpBase.ShowPopup<PopUpCosmeticUnlock>(PopUpCosmeticUnlock.PREFAB_NAME);
         int closed = 0;
         popup.Config(manager.GetCosmeticFromClientID("b"), () => closed++, true, award);
+        // The back key is not this pop-up's to take: it closes itself, and awards as it was told.
+        TLCore.Events.CoreEvents.SendSystemBackPressedEvent();
+        TLCore.Events.CoreEvents.SendSystemBackPressedEvent();
         m_kit.Loop.StepSeconds(1.9);
-        Assert.False(popup.IsDestroyed);
+        Assert.False(popup.IsDestroyed || popup.IsClosing);
         m_kit.Loop.StepSeconds(1);
         Assert.True(popup.IsDestroyed);
         Assert.Equal(1, closed);

@@ -88,6 +88,25 @@ public class ProgressRewardTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_waits_for_no_thanks_then_declines_once()
+    {
+        ProgressRewardManager.Instance.SetNewProgressForClientID("a", 90f);
+        var popup = Open();
+        m_kit.Loop.StepSeconds(2.5);                         // the video is offered, "no thanks" not yet
+        TLCore.Events.CoreEvents.SendSystemBackPressedEvent();
+        m_kit.Loop.Step();
+        Assert.False(popup.IsDestroyed || popup.IsClosing);
+        Assert.Empty(m_results);
+        m_kit.Loop.StepSeconds(1.6);
+        TLCore.Events.CoreEvents.SendSystemBackPressedEvent();
+        TLCore.Events.CoreEvents.SendSystemBackPressedEvent();
+        m_kit.Loop.StepSeconds(1);
+        Assert.True(popup.IsDestroyed);
+        Assert.Equal(new[] { Result.RewardRejected }, m_results);
+        Assert.True(m_cosmetics.HasSkippedCosmetic("a"));
+    }
+
+    [Fact]
     public void No_thanks_skips_the_cosmetic_sets_its_progress_to_0_and_rejects()
     {
         ProgressRewardManager.Instance.SetNewProgressForClientID("a", 90f);

@@ -27,6 +27,17 @@ public class RunFaultTests
     }
 
     [Fact]
+    public void A_boost_group_without_its_cap_boosts_uncapped_and_the_run_goes_on_to_its_results()
+    {
+        using var run = new RunHost(jetpackLevel: 4);
+        GameSettingsReader.Current().timescaleBoostSettings.maxBoostValue = 0f;   // the field left out of the group
+        run.PlayToFreeFall();
+        Assert.Equal(2f, Time.Scale);
+        Assert.True(run.StepUntil(() => RunResults.WaitingForRestart || RunResults.HandOffs > 0, 20000), $"the run never ended; state {run.State}");
+        Assert.DoesNotContain(0f, run.TimeScales);
+    }
+
+    [Fact]
     public void While_the_pause_pop_up_holds_the_game_a_ring_neither_times_out_nor_writes_the_time_scale()
     {
         using var run = new RunHost();

@@ -96,6 +96,8 @@ public class RunRulesTests : IDisposable
     [InlineData(0.5f, 4, 3f, 2f)]
     [InlineData(0.5f, 30, 2.5f, 2.5f)]  // capped
     [InlineData(0.5f, 0, 2.5f, 1f)]
+    [InlineData(0.5f, 4, 0f, 2f)]       // no cap given: none
+    [InlineData(0.5f, 4, -1f, 2f)]      // a cap below 0: none
     public void The_boost_time_scale_grows_with_the_jetpack_level(float multiplier, int level, float max, float expected) =>
         Assert.Equal(expected, PlayerCharacter.BoostTimeScale(new TimescaleBoostSettings { jetpackBoostLevelMultiplier = multiplier, maxBoostValue = max }, level), 4);
 

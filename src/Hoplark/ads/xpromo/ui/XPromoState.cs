@@ -130,7 +130,11 @@ public abstract class XPromoState
             OnNoStoreView();
             return;
         }
-        UrlOpener.Open(url);
+        // A link the device could not open left nothing in front of the stage: it carries on.
+        if (UrlOpener.Open(url)) return;
+        Log.Warning("[XPromo] a link could not be opened; the stage carries on.");
+        m_onURLOpened = false;
+        OnNoStoreView();
     }
 
     /// <summary>A click that opened nothing: the stage carries on as if it had not been clicked.</summary>
