@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -8,8 +9,9 @@ namespace Engine.Window;
 
 /// <summary>
 /// The desktop host: opens the window, runs an <see cref="EngineLoop"/> one frame per refresh and draws
-/// it (cameras into their render textures, then the screen, then the UI). Closing the window, or reaching
-/// HOPLARK_EXIT_AFTER_FRAMES, closes the app as a phone does: focus lost and pause, then the quit fan-out.
+/// it (cameras into their render textures, then the screen, then the UI). Closing the window, a SIGTERM or
+/// SIGHUP, or reaching HOPLARK_EXIT_AFTER_FRAMES, closes the app as a phone does: focus lost and pause, then
+/// the quit fan-out.
 /// Nothing is drawn again that would come out the same: a camera draws into its render texture only when
 /// what it sees changed, and a frame whose picture would be the last one's is not drawn or presented
 /// (the window keeps showing it; events are still polled and the frame rate still kept).
@@ -133,6 +135,10 @@ public sealed class GameWindow : IDisplay
 
     int RunOpen()
     {
+        // A desktop asks a program to end with a signal (a log-out, a shutdown, kill): the window closes as
+        // when its close button is pressed, so the quit fan-out writes the save data before the process ends.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToClose);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, AskToClose);
         try
         {
             while (RunFrame()) { }
@@ -142,6 +148,14 @@ public sealed class GameWindow : IDisplay
             Close();
         }
         return m_faulted ? 2 : 0;
+    }
+
+    volatile bool m_closeAsked;
+
+    void AskToClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        m_closeAsked = true;
     }
 
     /// <summary>Opens the window and attaches it to the loop; false (logged) when no window can open.</summary>
@@ -242,7 +256,7 @@ public sealed class GameWindow : IDisplay
         var loop = m_loop ?? throw new InvalidOperationException("The window is not open.");
         try
         {
-            if (Raylib.WindowShouldClose())
+            if (Raylib.WindowShouldClose() || m_closeAsked)
             {
                 m_focus.Close();
                 return false;

@@ -151,6 +151,17 @@ public class WindowTapTests
         Assert.Equal(HatManager.DEFAULT_HAT, StoredHat(game.Data));
     });
 
+    [SkippableFact]
+    public void A_terminate_signal_ends_the_game_through_its_quit_which_writes_the_save_data() => OnDisplay("hoplark-term-", game =>
+    {
+        // A first start keeps its worn hat in save data, which only the quit writes.
+        StillStartButton(game);
+        Process.Start("kill", $"-TERM {game.Process.Id}")!.WaitForExit();
+        Assert.True(game.Process.WaitForExit(30_000), "The game did not end.");
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.NotEqual("", StoredHat(game.Data));
+    });
+
     /// <summary>Where the start screen's hat card sits in the window.</summary>
     static readonly (int x, int y) HatCard = (466, 418);
 
