@@ -102,6 +102,18 @@ public class WebResourcesManagerTests : IDisposable
         Assert.Equal(Encryption.CalculateMD5Hash(url) + extension, Path.GetFileName(path));
     }
 
+    [Fact]
+    public void Two_addresses_that_differ_only_outside_ascii_are_kept_in_two_files()
+    {
+        m_web.Server.AnyPathBody = new byte[] { 7 };
+        var manager = m_web.NewManager();
+        var reports = new Reports();
+        manager.CacheResource("stage/caf\u00e9.html", "a", reports);
+        manager.CacheResource("stage/caf\u00e8.html", "b", reports);
+        Assert.True(m_web.PumpUntil(() => reports.Heard.Count == 2));
+        Assert.NotEqual(manager.GetCachedResource("stage/caf\u00e9.html"), manager.GetCachedResource("stage/caf\u00e8.html"));
+    }
+
     [Theory]
     [InlineData("", true)]                 // empty counts as an empty index and stays
     [InlineData("{", false)]               // truncated

@@ -248,9 +248,10 @@ public sealed partial class WebResourcesManager
         return ComposeResourcePath(entry.url, entry.format);
     }
 
+    // Named by the URL's UTF-8 bytes: two addresses that differ only outside ASCII must not share a file.
     public string ComposeResourcePath(string url, string format)
     {
-        return Path.Combine(CACHED_RESOURCES_PATH, Encryption.CalculateMD5Hash(url) + "." + DownloadRules.SafeExtension(format));
+        return Path.Combine(CACHED_RESOURCES_PATH, Encryption.CalculateMD5HashOfUtf8(url) + "." + DownloadRules.SafeExtension(format));
     }
 
     public void RemoveUrlFromCachedList(string url)
