@@ -17,12 +17,16 @@ public sealed class TestHost : IDisposable
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "hoplark-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
+        Directory.CreateDirectory(CanaryFolder);
         Restart();
     }
 
     public static TestHost Start() => new();
 
     public PreferenceStore Store => PreferenceStore.Current;
+
+    /// <summary>An empty folder next to the data folder: whatever the test does, the game writes nothing into it.</summary>
+    public string CanaryFolder => DataFolder + "-canary";
 
     /// <summary>As if the process started again on the same data folder: new engine, new statics, store read from disk.</summary>
     public void Restart()
@@ -49,6 +53,16 @@ public sealed class TestHost : IDisposable
         PreferenceStore.Current = null;
         Engine.Storage.DataFolder.Current = null;
         CrashReporter.Default = null;
-        try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try
+        {
+            Assert.Empty(Directory.GetFileSystemEntries(CanaryFolder));
+            // The folder that holds every test's data folder holds nothing else: no write climbed out of one.
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(DataFolder)!));
+        }
+        finally
+        {
+            foreach (var folder in new[] { DataFolder, CanaryFolder })
+                try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }
