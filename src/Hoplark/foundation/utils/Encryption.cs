@@ -1,5 +1,5 @@
+using System.Security.Cryptography;
 using System.Text;
-using Engine.Security;
 
 namespace TLCore.Utils;
 
@@ -7,5 +7,5 @@ public static class Encryption
 {
     /// <summary>MD5 of the text's ASCII bytes as 32 upper-case hex digits.</summary>
     public static string CalculateMD5Hash(string input) =>
-        Convert.ToHexString(Hashes.Md5(Encoding.ASCII.GetBytes(input ?? "")));
+        Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(input ?? "")));
 }
