@@ -1,16 +1,27 @@
 // Golden fixtures of a first start: the data folder it leaves and the request bodies it sends. A change that
 // must not alter stored files or wire formats (a move, a new codec, a split) has to reproduce them byte for byte.
+// A failure names each file that differs, with the byte, line and column and both texts around it.
 //
-// A behaviour change that alters them on purpose regenerates them with one command, and the diff of
+// A change that alters them on purpose regenerates them with one command, and the diff of
 // tests/Hoplark.Tests/golden/first-start/ is then reviewed like code:
 //
 //   HOPLARK_UPDATE_GOLDEN=1 dotnet test tests/Hoplark.Tests --filter "FullyQualifiedName~GoldenFirstStartTests"
 //
-// The run is repeatable by construction: the stepped clock, a fixed epoch time, a fixed device id, the fake
-// backend's fixed clock and creation keys, and no wall time in any frame. What is random by design (the install
-// id drawn from the system's secure source, the advertising id) and what belongs to the test machine (the fake's
-// port) is written in the fixtures as a named placeholder; request signatures are written as whether the fake
-// verified them, because they are taken over texts that hold the port.
+// The play is the same on every run: fixed frames of the stepped clock (answers are waited for between frames,
+// in real time), a fixed epoch time, fixed device and attribution ids, the fake backend's fixed clock, creation
+// keys and document ids, and settings from the backend with no random tumbles in the run. What cannot be fixed
+// from outside is written in the fixtures in a normalised form:
+// - named placeholders for what is random by design or belongs to the machine: the install id (drawn from the
+//   secure source), the advertising id and its hashes, the fake's port, the analytics engine session number,
+//   the analytics join ids (numbered as they first appear);
+// - the cache's request keys, which are HMACs of URLs holding the port, as the key the same request would have
+//   on port "PORT"; request signatures, taken over texts holding the port, as whether the fake verified them;
+// - packed files inflated (a cache file after its length line), and the cache's objects and request keys in key
+//   order, as answers to requests sent at once come back in any order; the request log grouped by path;
+// - analytics events (hash tables, whose key order changes with each process's string hashes) in key order,
+//   in the log and in the provider's saved events in the store file; every other store entry is as written.
+// The crash reporter's log is not among them: the host keeps it outside the data folder, and its lines carry
+// wall-clock times.
 
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
@@ -67,6 +78,7 @@ public sealed class GoldenFirstStartTests : IDisposable
         Network.OverrideForThisFlow = null;
         m_host.Fake.Dispose();
         m_host.Dispose();
+        SystemStatics.ResetAll();
     }
 
     EngineLoop Loop => m_host.Loop;
