@@ -8,8 +8,9 @@
 //   HOPLARK_UPDATE_GOLDEN=1 dotnet test tests/Hoplark.Tests --filter "FullyQualifiedName~GoldenFirstStartTests"
 //
 // The play is the same on every run: fixed frames of the stepped clock (answers are waited for between frames,
-// in real time), a fixed epoch time, fixed device and attribution ids, the fake backend's fixed clock, creation
-// keys and document ids, and settings from the backend with no random tumbles in the run. What cannot be fixed
+// in real time), a fixed epoch time, UTC as the local zone, the invariant locale, fixed device and attribution
+// ids, the fake backend's fixed clock, creation keys and document ids, and settings from the backend with no
+// random tumbles in the run. What cannot be fixed
 // from outside is written in the fixtures in a normalised form:
 // - named placeholders for what is random by design or belongs to the machine: the install id (drawn from the
 //   secure source), the advertising id and its hashes, the fake's port, the analytics engine session number,
@@ -23,6 +24,7 @@
 // The crash reporter's log is not among them: the host keeps it outside the data folder, and its lines carry
 // wall-clock times.
 
+using System.Globalization;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
@@ -68,13 +70,27 @@ public sealed class GoldenFirstStartTests : IDisposable
         fake.CreationKeyFor = pid => Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes("creation key of " + pid)).AsSpan(0, 24));
         m_host = new BackendHost(fake);
         TimeUtils.s_nowOverride = () => Epoch;
+        // The machine's zone and locale reach the requests (offsets, locale) and decide the consent pop-up.
+        TimeUtils.s_localZoneOverride = TimeZoneInfo.Utc;
+        m_culture = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
+        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        var at = DateTimeOffset.FromUnixTimeMilliseconds(Epoch).UtcDateTime;
+        TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_localNow = () => at;
+        TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_utcNow = () => at;
         VendorID.s_deviceIdentifier = () => "golden-device";
         Vendors.Attribution.AttributionSdk.Current = new Vendors.Attribution.AttributionSdk("sim-golden-device");
         Network.OverrideForThisFlow = Reachability.ViaLocalNetwork;
     }
 
+    readonly (CultureInfo culture, CultureInfo ui) m_culture;
+    static readonly Func<DateTime> s_localNow = TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_localNow;
+    static readonly Func<DateTime> s_utcNow = TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_utcNow;
+
     public void Dispose()
     {
+        (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture) = m_culture;
+        TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_localNow = s_localNow;
+        TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_utcNow = s_utcNow;
         Network.OverrideForThisFlow = null;
         m_host.Fake.Dispose();
         m_host.Dispose();
