@@ -80,6 +80,9 @@ public sealed class GoldenFirstStartTests : IDisposable
         VendorID.s_deviceIdentifier = () => "golden-device";
         Vendors.Attribution.AttributionSdk.Current = new Vendors.Attribution.AttributionSdk("sim-golden-device");
         Network.OverrideForThisFlow = Reachability.ViaLocalNetwork;
+        // The game puts in its own desktop plug-ins, as a new process does, whatever another test left there.
+        TLCore.Utils.Desktop.DesktopPlugins.UnregisterAll();
+        Engine.Android.JavaBridge.CurrentActivity = null;
     }
 
     readonly (CultureInfo culture, CultureInfo ui) m_culture;
@@ -92,6 +95,7 @@ public sealed class GoldenFirstStartTests : IDisposable
         TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_localNow = s_localNow;
         TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_utcNow = s_utcNow;
         Network.OverrideForThisFlow = null;
+        TLCore.Utils.Desktop.DesktopPlugins.UnregisterAll();
         m_host.Fake.Dispose();
         m_host.Dispose();
         SystemStatics.ResetAll();
@@ -141,9 +145,14 @@ public sealed class GoldenFirstStartTests : IDisposable
         m_pointer = ScriptedPointerSource.Attach(Loop);
 
         Assert.True(StepUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null), "the start screen never came");
-        Loop.Step(5);
+        int startScreenAt = Loop.Time.FrameCount;
+        StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() != null, 600);
         var consent = SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>();
-        Assert.NotNull(consent);
+        var gdpr = Zozidovi.GDPR;
+        var stats = Zozidovi.Core?.GetUseStats();
+        Assert.True(consent != null, $"no consent pop-up on a first start; region \"{Zozidovi.Core?.DeviceGetRegion()}\", start screen at frame {startScreenAt}, "
+            + $"applies {gdpr?.DoesGDPRApply()}, answered {gdpr?.HasAnsweredGDPR()}, enabled {Zozidovi.GameSettings?.GetGameSettings()?.gdpr?.enabled}, "
+            + $"boots {stats?.GetNumberOfBoots()}, sessions {stats?.GetNumberOfSessions()}");
         foreach (var path in new[] { "Card/AcceptGroup/TickBox", "Card/AcceptGroup/OkButton", "Card/RevokeGroup/CloseButton" })
             Tap(consent.Transform.Find(path).SceneObject.GetComponent<Button>());
         Assert.True(StepUntil(() => SceneObject.FindFirstOfType<TLGDPR.UI.PopUpGDPR>() == null));
