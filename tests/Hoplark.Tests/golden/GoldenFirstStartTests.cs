@@ -56,17 +56,15 @@ public sealed class GoldenFirstStartTests : IDisposable
         fake.Clock = () => Epoch;
         fake.SettingsUpdatedOn = Epoch - 60_000;
         fake.DocumentIdsByPath = true;
-        // The character's tumbles are drawn from an unseeded source; the backend's settings set them to none.
-        var builtIn = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Configs", "GameSettings.json")))!;
-        var gameplay = builtIn["gameplaySettings"]!.DeepClone();
-        gameplay["torqueStrengthBoost"] = 0;
-        gameplay["torqueStrengthJetpack"] = 0;
-        fake.SettingsGroups = new System.Text.Json.Nodes.JsonObject
-        {
-            ["gameplaySettings"] = gameplay,
-            // The analytics batches go to the fake too, a few events at a time.
-            ["firehoseSettings"] = new System.Text.Json.Nodes.JsonObject { ["enabled"] = true, ["countToSend"] = 5, ["apiEndPoint"] = fake.CollectUrl(), ["debugMode"] = false },
-        };
+        // The backend hands out the built-in settings, so that the start reads the same groups before and after
+        // they arrive, with two changes: no tumbles (the character's are drawn from an unseeded source), and the
+        // analytics batches sent to the fake, a few events at a time.
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Configs", "GameSettings.json")))!.AsObject();
+        foreach (var key in new[] { "object_id", "object_type", "deleted_on", "created_on", "updated_on", "gameID" }) settings.Remove(key);
+        settings["gameplaySettings"]!["torqueStrengthBoost"] = 0;
+        settings["gameplaySettings"]!["torqueStrengthJetpack"] = 0;
+        settings["firehoseSettings"] = new System.Text.Json.Nodes.JsonObject { ["enabled"] = true, ["countToSend"] = 5, ["apiEndPoint"] = fake.CollectUrl(), ["debugMode"] = false };
+        fake.SettingsGroups = settings;
         fake.CreationKeyFor = pid => Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes("creation key of " + pid)).AsSpan(0, 24));
         m_host = new BackendHost(fake);
         TimeUtils.s_nowOverride = () => Epoch;
