@@ -57,13 +57,13 @@ public sealed class GoldenFirstStartTests : IDisposable
         fake.SettingsUpdatedOn = Epoch - 60_000;
         fake.DocumentIdsByPath = true;
         // The backend hands out the built-in settings, so that the start reads the same groups before and after
-        // they arrive, with two changes: no tumbles (the character's are drawn from an unseeded source), and the
-        // analytics batches sent to the fake, a few events at a time.
+        // they arrive, but with no tumbles (the character's are drawn from an unseeded source). The analytics keep
+        // their built-in group, with no collection address: the events stay in the provider's store. Sent to the
+        // fake, they are batched by when the collector's answers land, which differs from run to run.
         var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Configs", "GameSettings.json")))!.AsObject();
         foreach (var key in new[] { "object_id", "object_type", "deleted_on", "created_on", "updated_on", "gameID" }) settings.Remove(key);
         settings["gameplaySettings"]!["torqueStrengthBoost"] = 0;
         settings["gameplaySettings"]!["torqueStrengthJetpack"] = 0;
-        settings["firehoseSettings"] = new System.Text.Json.Nodes.JsonObject { ["enabled"] = true, ["countToSend"] = 5, ["apiEndPoint"] = fake.CollectUrl(), ["debugMode"] = false };
         fake.SettingsGroups = settings;
         fake.CreationKeyFor = pid => Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes("creation key of " + pid)).AsSpan(0, 24));
         m_host = new BackendHost(fake);
