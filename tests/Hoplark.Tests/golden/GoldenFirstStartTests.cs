@@ -294,9 +294,10 @@ public sealed class GoldenFirstStartTests : IDisposable
     string RequestLog()
     {
         var sb = new StringBuilder();
-        // Grouped by path, each path's requests in the order sent: different parts of the client send at once,
-        // and which of those reaches the fake first is down to the machine.
-        foreach (var r in Fake.Requests.OrderBy(r => r.Env + "/" + r.Path, StringComparer.Ordinal).ThenBy(r => r.Method, StringComparer.Ordinal))
+        // In path, method and body order: the client sends several requests at once (two consent records to one
+        // path, among others), and which of those reaches the fake first is down to the machine.
+        foreach (var r in Fake.Requests.OrderBy(r => r.Env + "/" + r.Path, StringComparer.Ordinal).ThenBy(r => r.Method, StringComparer.Ordinal)
+                     .ThenBy(r => r.Body ?? "", StringComparer.Ordinal).ThenBy(r => r.RawQuery ?? "", StringComparer.Ordinal))
         {
             string hash = r.Hash == null ? "none" : r.SignatureValid ? "verified" : "REFUSED";
             string query = r.RawQuery, body = r.Body ?? "";
