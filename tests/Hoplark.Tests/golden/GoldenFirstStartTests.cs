@@ -18,7 +18,8 @@
 // - the cache's request keys, which are HMACs of URLs holding the port, as the key the same request would have
 //   on port "PORT"; request signatures, taken over texts holding the port, as whether the fake verified them;
 // - packed files inflated (a cache file after its length line), and the cache's objects and request keys in key
-//   order, as answers to requests sent at once come back in any order; the request log grouped by path;
+//   order, as answers to requests sent at once come back in any order; the request log in path, method and
+//   body order, as requests sent at once reach the fake in any order;
 // - analytics events (hash tables, whose key order changes with each process's string hashes) in key order,
 //   in the log and in the provider's saved events in the store file; every other store entry is as written.
 // The crash reporter's log is not among them: the host keeps it outside the data folder, and its lines carry
