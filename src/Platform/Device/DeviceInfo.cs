@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Engine.Device;
@@ -52,7 +53,7 @@ public static class DeviceInfo
         machineId = machineId?.Trim();
         if (string.IsNullOrEmpty(machineId)) return NoUniqueId;
         // Keyed with the package id, so other apps on the machine cannot match it to theirs.
-        var hash = Security.Hashes.HmacSha256(Encoding.UTF8.GetBytes(AppInfo.PackageId), Encoding.UTF8.GetBytes(machineId));
+        var hash = HMACSHA256.HashData(Encoding.UTF8.GetBytes(AppInfo.PackageId), Encoding.UTF8.GetBytes(machineId));
         return Convert.ToHexStringLower(hash, 0, 16);
     }
 

@@ -101,7 +101,17 @@ public sealed class FakeBackend : IDisposable
     public string RedirectLocation;
     /// <summary>Answers of further endpoints (called on worker threads): the resources, or null for the built-in answer.</summary>
     public Func<Received, JsonObject> Routes;
+    /// <summary>The backend's time (epoch ms) in its answers; a fixed clock makes them the same on every run.</summary>
+    public Func<long> Clock = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    /// <summary>The creation key handed to a new player; random unless a run must be repeatable.</summary>
+    public Func<string, string> CreationKeyFor = _ => Convert.ToBase64String(RandomNumberGenerator.GetBytes(24));
     long m_settingsUpdatedOn = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 60_000;
+
+    public long SettingsUpdatedOn
+    {
+        get => Interlocked.Read(ref m_settingsUpdatedOn);
+        set => Interlocked.Exchange(ref m_settingsUpdatedOn, value);
+    }
 
     public FakeBackend()
     {
@@ -111,6 +121,15 @@ public sealed class FakeBackend : IDisposable
 
     public IReadOnlyList<Received> Requests => m_received.ToArray();
     public int Count => m_received.Count;
+    /// <summary>
+    /// Documents named after their request and counted per request path, not in the order requests arrive:
+    /// requests sent at once by different parts of the client arrive in either order.
+    /// </summary>
+    public bool DocumentIdsByPath;
+    readonly ConcurrentDictionary<string, int> m_documentsByPath = new();
+    int m_answered;
+    /// <summary>Requests whose answer has been written out (not those held or dropped).</summary>
+    public int Answered => Volatile.Read(ref m_answered);
     public IReadOnlyList<Received> RequestsTo(string path) => Requests.Where(r => r.Path == path || r.Path.StartsWith(path + "/")).ToList();
 
     /// <summary>The next <paramref name="times"/> requests whose path starts with the prefix get this answer.</summary>
@@ -185,6 +204,7 @@ public sealed class FakeBackend : IDisposable
                 return;
             }
             Answer(ctx, rec, mode);
+            Interlocked.Increment(ref m_answered);
         }
         catch
         {
@@ -340,7 +360,7 @@ public sealed class FakeBackend : IDisposable
         return (200, Envelope(rec.Method == "POST" && rec.Path == "users" ? 201 : 200, "ok", resources));
     }
 
-    long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + ClockSkewMs;
+    long Now() => Clock() + ClockSkewMs;
 
     JsonObject Resources(Received rec)
     {
@@ -348,7 +368,7 @@ public sealed class FakeBackend : IDisposable
         if (rec.Method == "POST" && rec.Path == "users")
         {
             var pid = "p" + Interlocked.Increment(ref m_nextPlayer).ToString("D4");
-            var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24));
+            var key = CreationKeyFor(pid);
             m_creationKeys[pid] = key;
             ((JsonObject)resources["hits"])[pid] = Player(pid);
             if (!EmptyOrderOnCreate) ((JsonArray)resources["order"]).Add(pid);
@@ -375,7 +395,7 @@ public sealed class FakeBackend : IDisposable
             settings["object_type"] = "game";
             settings["object_id"] = "settings";
             settings["gameID"] = GameId;
-            settings["updated_on"] = Interlocked.Read(ref m_settingsUpdatedOn);
+            settings["updated_on"] = SettingsUpdatedOn;
             ((JsonObject)resources["helper_objects"])["settings"] = settings;
         }
         else if (Routes?.Invoke(rec) is JsonObject routed)
@@ -384,12 +404,18 @@ public sealed class FakeBackend : IDisposable
         }
         else
         {
-            var id = "doc" + Interlocked.Increment(ref m_nextDocTime);
+            long n = Interlocked.Increment(ref m_nextDocTime);
+            var id = "doc" + n;
+            if (DocumentIdsByPath)
+            {
+                n = 1000 + m_documentsByPath.AddOrUpdate(rec.Method + " " + rec.Path, 1, (_, c) => c + 1);
+                id = "doc-" + rec.Method.ToLowerInvariant() + "-" + rec.Path.Replace('/', '-') + "-" + (n - 1000);
+            }
             ((JsonObject)resources["hits"])[id] = new JsonObject
             {
                 ["object_type"] = "mutation_history_data",
                 ["object_id"] = id,
-                ["updated_on"] = m_nextDocTime,
+                ["updated_on"] = n,
                 ["current_mutation_index"] = 1,
             };
             ((JsonArray)resources["order"]).Add(id);

@@ -140,7 +140,11 @@ public class SigningTests : IDisposable
         Assert.NotEqual(server.CreateQueueKey(Item("GET", "x", "1")), server.CreateQueueKey(Item("GET", "y", "1")));
         Assert.NotEqual(server.CreateQueueKey(Item("GET", "x", "1")), server.CreateQueueKey(Item("GET", "x", "2")));
         Assert.Equal(server.CreateQueueKey(Item("GET", "x", "1", "raw")), server.CreateQueueKey(Item("GET", "x", "2", "raw")));
-        Assert.Equal(44, server.CreateQueueKey(Item("GET", "x", "1")).Length);
+        // The key is the HMAC under the item's URL of the raw text, else of the arguments' JSON.
+        var item = Item("GET", "x", "1");
+        Assert.Equal(FakeBackend.Hmac(item.uri, "{\"a\":\"1\"}"), server.CreateQueueKey(item));
+        var raw = Item("GET", "x", "1", "raw");
+        Assert.Equal(FakeBackend.Hmac(raw.uri, "raw"), server.CreateQueueKey(raw));
     }
 
     [Fact]

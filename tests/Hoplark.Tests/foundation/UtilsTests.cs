@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using TLCore.Utils;
 
 namespace Hoplark.Tests.Foundation;
@@ -24,14 +26,40 @@ public class UtilsTests : IDisposable
     public void PrecedesVersion_compares_parts_as_integers(string version, string other, bool expected) =>
         Assert.Equal(expected, Application.PrecedesVersion(version, other));
 
-    [Fact]
-    public void Hashes_use_ascii_bytes()
+    [Theory]
+    [InlineData("", "D41D8CD98F00B204E9800998ECF8427E")]
+    [InlineData("a", "0CC175B9C0F1B6A831C399E269772661")]
+    [InlineData("abc", "900150983CD24FB0D6963F7D28E17F72")]
+    [InlineData("message digest", "F96B697D7CB7938D525A2F31AAF161D0")]
+    [InlineData("12345678901234567890123456789012345678901234567890123456789012345678901234567890", "57EDF4A22BE3C955AC49DA2E2107B67A")]
+    [InlineData(null, "D41D8CD98F00B204E9800998ECF8427E")]
+    public void The_md5_text_is_the_published_digest_in_upper_case_hex(string text, string expected) =>
+        Assert.Equal(expected, Encryption.CalculateMD5Hash(text));
+
+    [Theory]
+    [InlineData("key", "The quick brown fox jumps over the lazy dog", "97yD9DBThCSxMpjmqm+xQ+9NWaFJRhdZl0edvC0aPNg=")]
+    [InlineData("Jefe", "what do ya want for nothing?", "W9zBRr9gdU5qBCQmCJV1x1oAPwidJzmDnexYuWTsOEM=")]
+    [InlineData(null, null, "thNnmggU2ex3L5XXeMNfxf8Wl8STcVZTxscSFEKSxa0=")]
+    public void The_hmac_text_is_the_published_digest_in_base64(string key, string data, string expected) =>
+        Assert.Equal(expected, Crypto.GetHMAC(key, data));
+
+    // Lengths round the padding's edges (the length field fits the last block up to 55 bytes) and keys past
+    // the 64-byte block, which are hashed first.
+    [Theory]
+    [InlineData(0, 55)]
+    [InlineData(3, 56)]
+    [InlineData(64, 64)]
+    [InlineData(65, 119)]
+    [InlineData(200, 1000)]
+    public void Both_hash_the_ascii_bytes_of_their_texts(int keyLength, int dataLength)
     {
-        Assert.Equal("900150983CD24FB0D6963F7D28E17F72", Encryption.CalculateMD5Hash("abc"));
-        Assert.Equal(Encryption.CalculateMD5Hash("?"), Encryption.CalculateMD5Hash("\u00e9"));
-        var hmac = Crypto.GetHMAC("key", "The quick brown fox jumps over the lazy dog");
-        Assert.Equal("97yD9DBThCSxMpjmqm+xQ+9NWaFJRhdZl0edvC0aPNg=", hmac);
-        Assert.Equal(44, hmac.Length);
+        string Text(int length, int seed) => new(Enumerable.Range(0, length).Select(i => (char)(' ' + (i * 31 + seed * 7) % 95)).ToArray());
+        string key = Text(keyLength, 2), data = Text(dataLength, 3);
+        Assert.Equal(Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(data))), Encryption.CalculateMD5Hash(data));
+        Assert.Equal(Convert.ToBase64String(HMACSHA256.HashData(Encoding.ASCII.GetBytes(key), Encoding.ASCII.GetBytes(data))), Crypto.GetHMAC(key, data));
+        // Outside ASCII a character counts as "?", as the stored ids made so far were hashed.
+        Assert.Equal(Encryption.CalculateMD5Hash(data + "?"), Encryption.CalculateMD5Hash(data + "\u00e9"));
+        Assert.Equal(Crypto.GetHMAC(key + "?", data), Crypto.GetHMAC(key + "\u20ac", data));
     }
 
     [Theory]

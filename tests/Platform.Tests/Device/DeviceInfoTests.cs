@@ -22,6 +22,8 @@ public sealed class DeviceInfoTests
         Assert.Equal(a, DeviceInfo.UniqueIdFrom("4c4c4544004a3510804bb4c04f4d4d32"));
         Assert.NotEqual(a, DeviceInfo.UniqueIdFrom("4c4c4544004a3510804bb4c04f4d4d33"));
         Assert.Matches("^[0-9a-f]{32}$", a);
+        // Pinned: a changed value would be a new device to the backend and to analytics.
+        Assert.Equal("0f86310287c38921253420c4d4f62869", a);
         Assert.DoesNotContain("4c4c4544", a);
         Assert.Equal("n/a", DeviceInfo.UniqueIdFrom(null));
         Assert.Equal("n/a", DeviceInfo.UniqueIdFrom("  "));

@@ -1,5 +1,5 @@
+using System.Security.Cryptography;
 using System.Text;
-using Engine.Security;
 
 namespace TLCore.Utils;
 
@@ -7,5 +7,5 @@ public static class Crypto
 {
     /// <summary>HMAC-SHA-256 keyed with the ASCII bytes of the key, as standard Base64.</summary>
     public static string GetHMAC(string authCreationKey, string requestData) =>
-        Convert.ToBase64String(Hashes.HmacSha256(Encoding.ASCII.GetBytes(authCreationKey ?? ""), Encoding.ASCII.GetBytes(requestData ?? "")));
+        Convert.ToBase64String(HMACSHA256.HashData(Encoding.ASCII.GetBytes(authCreationKey ?? ""), Encoding.ASCII.GetBytes(requestData ?? "")));
 }
