@@ -26,7 +26,7 @@ public sealed class TestHost : IDisposable
     public PreferenceStore Store => PreferenceStore.Current;
 
     /// <summary>An empty folder next to the data folder: whatever the test does, the game writes nothing into it.</summary>
-    public string CanaryFolder => DataFolder + "-canary";
+    public string CanaryFolder => DataFolder + "-beside";
 
     /// <summary>As if the process started again on the same data folder: new engine, new statics, store read from disk.</summary>
     public void Restart()
