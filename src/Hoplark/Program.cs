@@ -6,8 +6,15 @@ namespace Hoplark;
 
 public static class Program
 {
+    /// <summary>The product the engine runs as: the window title, the data folder's name and the knobs' prefix.</summary>
+    public static readonly ProductIdentity Identity = new("Hoplark", "HOPLARK_", "com.tovrel.hoplark");
+
+    /// <summary>Names the product to the engine; the first thing the game, and each host of it, does.</summary>
+    public static void NameProduct() => ProductIdentity.Start(Identity);
+
     public static int Main(string[] args)
     {
+        NameProduct();
         // The counter record's serializer metadata takes long to compile; made on a pool thread while the
         // game starts, it is ready when start-up first writes the record.
         ThreadPool.QueueUserWorkItem(static _ => _ = TLXPromo.LowLatency.CounterJson.Default.Impression);

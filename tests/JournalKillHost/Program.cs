@@ -15,6 +15,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        global::Hoplark.Program.NameProduct();
         if (args.Length == 4 && args[0] == "economy")
             return EconomyDriver.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args[3]);
         if (args.Length < 2) return 2;

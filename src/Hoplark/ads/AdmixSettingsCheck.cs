@@ -12,7 +12,7 @@ public sealed class AdmixSettingsCheck : Component
     public bool m_AdmixOn = true;
     public bool m_AdmixVideosOn = true;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_gameSettings = Tovrel.GetGameSettings();
         GameSettingsReceived();

@@ -159,17 +159,17 @@ public sealed class AdsManager : Component
         foreach (var provider in m_providers) Guard(provider, p => p.OnApplicationPause(isPaused));
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         foreach (var provider in m_providers) Guard(provider, p => p.OnEnable());
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         foreach (var provider in m_providers) Guard(provider, p => p.OnDisable());
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float delta = SceneObject.Loop.Time.UnscaledDelta;
         foreach (var provider in m_providers) Guard(provider, p => p.Update(delta));

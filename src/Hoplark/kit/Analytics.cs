@@ -17,7 +17,7 @@ public sealed class Analytics : BaseBehaviour
 {
     public const int TARGET_FRAME_RATE = 60;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         Time.TargetFrameRate = TARGET_FRAME_RATE;
         SocialSdk.Init(() =>
@@ -26,7 +26,7 @@ public sealed class Analytics : BaseBehaviour
         });
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         GameAnalyticsSdk.Initialize();
         var loop = SceneObject.Loop;
@@ -44,7 +44,7 @@ public sealed class Analytics : BaseBehaviour
         else Log.Error($"Analytics: the crash reporter is not available ({status}); crash reports stay off.");
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!paused && SocialSdk.IsInitialized) SocialSdk.ActivateApp();
     }

@@ -8,7 +8,7 @@ public sealed class CameraAutoFit : Component
 {
     public const float TARGET_ASPECT = 0.5609717f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var camera = GetComponent<Camera>();
         if (camera != null) camera.Viewport = ViewportFor(Screen.Width, Screen.Height);

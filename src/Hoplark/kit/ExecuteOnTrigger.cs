@@ -8,5 +8,5 @@ public sealed class ExecuteOnTrigger : Component
 {
     public Action<Collider> m_events;
 
-    protected internal override void OnTriggerEnter(Collider other) => m_events?.Invoke(other);
+    protected override void OnTriggerEnter(Collider other) => m_events?.Invoke(other);
 }

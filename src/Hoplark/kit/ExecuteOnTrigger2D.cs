@@ -8,5 +8,5 @@ public sealed class ExecuteOnTrigger2D : Component
 {
     public Action<Collider2D> m_events;
 
-    protected internal override void OnTriggerEnter2D(Collider2D other) => m_events?.Invoke(other);
+    protected override void OnTriggerEnter2D(Collider2D other) => m_events?.Invoke(other);
 }

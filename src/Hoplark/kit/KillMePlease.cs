@@ -10,17 +10,17 @@ public sealed class KillMePlease : Component
 
     float m_deadline = float.PositiveInfinity;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         if (m_onAwake) m_deadline = Time.Now + m_killTime;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (!m_onAwake) m_deadline = Time.Now + m_killTime;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Time.Now >= m_deadline) SceneObject.Destroy(SceneObject);
     }

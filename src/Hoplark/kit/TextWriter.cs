@@ -19,7 +19,7 @@ public sealed class TextWriter : Component
     Routine m_typing;
     readonly StringBuilder m_shown = new();
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_textComp ??= GetComponent<Text>();
         ClearMessage();

@@ -39,7 +39,7 @@ public sealed partial class TouchArea : Component, IPointerEventReceiver
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!m_workInScreenTransition || !s_pressed || !Pointer.GetButtonUp(0)) return;
         s_pressed = false;

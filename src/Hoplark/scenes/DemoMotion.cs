@@ -7,5 +7,5 @@ public sealed class DemoMotion : Component
 {
     public Action<Transform, float> Move { get; set; }
 
-    protected internal override void OnUpdate() => Move?.Invoke(Transform, Time.Now);
+    protected override void OnUpdate() => Move?.Invoke(Transform, Time.Now);
 }

@@ -4,6 +4,8 @@ namespace Engine.Device;
 public static class AppInfo
 {
     public const string Version = "1.5.3.2076";
-    public const string PackageId = "com.tovrel.hoplark";
-    public const string ProductName = "Hoplark";
+    /// <summary>The package id of the product the game named at start.</summary>
+    public static string PackageId => ProductIdentity.Current.PackageId;
+    /// <summary>The name of the product the game named at start.</summary>
+    public static string ProductName => ProductIdentity.Current.Name;
 }

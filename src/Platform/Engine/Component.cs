@@ -47,26 +47,46 @@ public abstract class Component
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
-    // ----- lifecycle hooks -----
+    // ----- lifecycle hooks: the loop calls them, the game overrides them -----
+    /// <summary>Once, the first time the component is on an active object, before it is enabled.</summary>
     protected internal virtual void OnWake() { }
+    /// <summary>Each time the component becomes enabled on an active object.</summary>
     protected internal virtual void OnEnabled() { }
+    /// <summary>Once, before the component's first update.</summary>
     protected internal virtual void OnStart() { }
+    /// <summary>Every frame while the component is active and enabled.</summary>
     protected internal virtual void OnUpdate() { }
+    /// <summary>Every frame after every component's update.</summary>
     protected internal virtual void OnLateUpdate() { }
+    /// <summary>Every physics step while the component is active and enabled.</summary>
     protected internal virtual void OnFixedUpdate() { }
+    /// <summary>Each time the component stops being enabled on an active object.</summary>
     protected internal virtual void OnDisabled() { }
+    /// <summary>Once, when the component or its object is destroyed.</summary>
     protected internal virtual void OnDestroyed() { }
+    /// <summary>When this object's body starts touching another.</summary>
     protected internal virtual void OnContactEnter(Physics.Contact contact) { }
+    /// <summary>Each physics step this object's body keeps touching another.</summary>
     protected internal virtual void OnContactStay(Physics.Contact contact) { }
+    /// <summary>When this object's body stops touching another.</summary>
     protected internal virtual void OnContactExit(Physics.Contact contact) { }
+    /// <summary>When an overlap between this object's collider and a trigger begins.</summary>
     protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    /// <summary>Each physics step such an overlap lasts.</summary>
     protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+    /// <summary>When such an overlap ends.</summary>
     protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    /// <summary>When an overlap between this object's flat collider and a flat trigger begins.</summary>
     protected internal virtual void OnTriggerEnter2D(Physics.Collider2D other) { }
+    /// <summary>When such a flat overlap ends.</summary>
     protected internal virtual void OnTriggerExit2D(Physics.Collider2D other) { }
+    /// <summary>The app was sent to the background (true) or brought back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The app gained (true) or lost (false) the focus.</summary>
     protected internal virtual void OnApplicationFocus(bool focused) { }
+    /// <summary>Once, as the app quits.</summary>
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>The platform reports that memory runs low.</summary>
     protected internal virtual void OnLowMemory() { }
 
     // ----- routines -----

@@ -4,12 +4,13 @@ namespace Engine.Net;
 
 /// <summary>
 /// The network state the game sees. <see cref="Reachability"/> follows the machine's network interfaces,
-/// is forced to <see cref="Net.Reachability.NotReachable"/> when <c>HOPLARK_OFFLINE=1</c>, and can be set
+/// is forced to <see cref="Net.Reachability.NotReachable"/> when the product's OFFLINE knob is 1 (HOPLARK_OFFLINE=1), and can be set
 /// by a test for its own flow of execution or for the whole process.
 /// </summary>
 public static class Network
 {
-    public const string OfflineVariable = "HOPLARK_OFFLINE";
+    /// <summary>The knob that takes the game offline (HOPLARK_OFFLINE for the game).</summary>
+    public static string OfflineVariable => ProductIdentity.Current.Variable("OFFLINE");
 
     static readonly AsyncLocal<Reachability?> s_flowOverride = new();
     static Reachability? s_globalOverride;

@@ -2,13 +2,16 @@ namespace Engine.Storage;
 
 /// <summary>
 /// The app's data folder: the preference store, the persistent-data folder and the temporary-cache
-/// folder. <c>HOPLARK_DATA_DIR</c> when set, else the per-user data folder of the platform under "Hoplark".
+/// folder. The product's DATA_DIR knob (HOPLARK_DATA_DIR) when set, else the per-user data folder of the platform
+/// under the product's name.
 /// Every folder is created readable by its owner only.
 /// </summary>
 public sealed class DataFolder
 {
-    public const string EnvironmentVariable = "HOPLARK_DATA_DIR";
-    public const string AppFolderName = "Hoplark";
+    /// <summary>The knob that moves the data folder (HOPLARK_DATA_DIR for the game).</summary>
+    public static string EnvironmentVariable => ProductIdentity.Current.Variable("DATA_DIR");
+    /// <summary>The folder's name under the platform's per-user data folder: the product's name.</summary>
+    public static string AppFolderName => ProductIdentity.Current.Name;
     public const string PersistentDataFolderName = "persistent";
     public const string TemporaryCacheFolderName = "cache";
 

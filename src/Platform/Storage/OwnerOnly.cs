@@ -8,14 +8,14 @@ namespace Engine.Storage;
 /// Reads are bounded, so a file that has grown beyond what it can hold (or a link to an endless device) is
 /// reported as too large rather than read whole.
 /// </summary>
-internal static class OwnerOnly
+public static class OwnerOnly
 {
     internal const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     internal const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     const int MaxLinkHops = 32;
 
     /// <summary>Creates the folder (and missing parents) and narrows it to its owner; true when it exists afterwards.</summary>
-    internal static bool EnsureFolder(string path)
+    public static bool EnsureFolder(string path)
     {
         try
         {
@@ -91,7 +91,7 @@ internal static class OwnerOnly
     /// interrupted write, a link) is removed first, and the file is made with exclusive creation, which never
     /// follows a link: a link planted between the two makes the creation fail rather than write elsewhere.
     /// </summary>
-    internal static FileStream CreateNew(string path, string root = null)
+    public static FileStream CreateNew(string path, string root = null)
     {
         CheckInside(path, root);
         RemoveEntry(path);
@@ -145,7 +145,7 @@ internal static class OwnerOnly
     }
 
     /// <summary>Written beside under "name.tmp", flushed and moved over, so a crash never leaves half a file under the real name.</summary>
-    internal static void WriteAtomically(string path, byte[] data, string root = null)
+    public static void WriteAtomically(string path, byte[] data, string root = null)
     {
         var temp = path + ".tmp";
         using (var stream = CreateNew(temp, root))
@@ -158,7 +158,7 @@ internal static class OwnerOnly
     }
 
     /// <summary>Narrows an existing file to its owner; a link is left alone, its target is not ours.</summary>
-    internal static void NarrowFile(string path)
+    public static void NarrowFile(string path)
     {
         if (OperatingSystem.IsWindows()) return;
         try
@@ -180,7 +180,7 @@ internal static class OwnerOnly
     /// The file's bytes when it holds at most <paramref name="maxBytes"/>; null with <paramref name="tooLarge"/> set
     /// when it holds more. No more than one byte past the bound is ever read. IO errors are thrown.
     /// </summary>
-    internal static byte[] ReadBounded(string path, long maxBytes, out bool tooLarge)
+    public static byte[] ReadBounded(string path, long maxBytes, out bool tooLarge)
     {
         using var stream = new FileStream(path, System.IO.FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
         long announced = 0;
@@ -215,7 +215,7 @@ internal static class OwnerOnly
     }
 
     /// <summary>The file's UTF-8 text (a byte-order mark dropped) when it holds at most <paramref name="maxBytes"/>; else null.</summary>
-    internal static string ReadBoundedText(string path, long maxBytes, out bool tooLarge)
+    public static string ReadBoundedText(string path, long maxBytes, out bool tooLarge)
     {
         var bytes = ReadBounded(path, maxBytes, out tooLarge);
         if (bytes == null) return null;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -18,10 +17,6 @@ namespace Engine.Window;
 /// </summary>
 public sealed class GameWindow : IDisplay
 {
-    // Without a compositor, a window under another one loses its pixels there until it draws again: an
-    // unchanged picture is presented again this often (two frames a second, a few percent of the drawing).
-    const double RefreshSeconds = 0.5;
-
     readonly WindowOptions m_options;
     readonly RenderList m_list = new();
     readonly List<Camera> m_cameras = new();
@@ -33,18 +28,9 @@ public sealed class GameWindow : IDisplay
     readonly List<Bounds> m_changed = new();
     readonly List<Camera> m_screenCameras = new();
     readonly List<RenderList> m_screenLists = new();
-    // What the last presented frame showed.
-    readonly PresentedUI m_presentedUI = new();
-    readonly List<Camera> m_presentedCameras = new();
-    readonly List<RenderListSnapshot> m_presentedViews = new();
-    bool m_presentedScreenPass;
-    Color? m_presentedHorizon;
-    int m_presentedWidth, m_presentedHeight;
-    long m_presentedAt;
-    bool m_mustPresent = true;
+    readonly PresentedFrame m_presented = new();
     SubBufferPresenter m_subBuffer;
 
-    enum FrameKind { Unchanged, Part, Whole }
     GpuResources m_gpu;
     LitShader m_shader;
     SceneDrawer m_scene;
@@ -215,7 +201,7 @@ public sealed class GameWindow : IDisplay
         if (loop.Input.Source == null) loop.Input.Source = m_mouse = new MousePointerSource();
         // Frames are paced here, drawn or not: the back end's own pacing waits only in frames it presents.
         Raylib.SetTargetFPS(0);
-        m_mustPresent = true;
+        m_presented.Invalidate();
     }
 
     /// <summary>
@@ -267,7 +253,7 @@ public sealed class GameWindow : IDisplay
             // The click that brings the window back is not a tap on the game, as on a phone.
             if (!wasFocused && m_focus.Focused) m_mouse?.DiscardPending();
             // Shown again or resized: the window's pixels may be gone, the whole picture is sent again.
-            if (wasFocused != m_focus.Focused || Raylib.IsWindowResized()) m_mustPresent = true;
+            if (wasFocused != m_focus.Focused || Raylib.IsWindowResized()) m_presented.Invalidate();
             FrameStarting?.Invoke(loop);
 
             // Every frame is kept while a screenshot is asked for: the loop may quit on any of them.
@@ -354,7 +340,7 @@ public sealed class GameWindow : IDisplay
         {
             // A fault that repeats every frame is logged on its first frame and then once a minute or so.
             if (m_drawFailures++ % 3600 == 0) Log.Exception(e, $"Drawing a frame (failure {m_drawFailures})");
-            m_mustPresent = true;   // what the screen shows is not known now
+            m_presented.Invalidate();   // what the screen shows is not known now
             frame = FrameKind.Whole;
         }
         if (drawing && frame == FrameKind.Part)
@@ -459,24 +445,8 @@ public sealed class GameWindow : IDisplay
             while (m_screenLists.Count < m_screenCameras.Count) m_screenLists.Add(new RenderList());
             for (int i = 0; i < m_screenCameras.Count; i++) m_screenLists[i].Rebuild(loop, m_screenCameras[i]);
         }
-        if (m_mustPresent || m_options.PresentEveryFrame || m_captureThisFrame || DrawOverlay != null) return FrameKind.Whole;
-        if (w != m_presentedWidth || h != m_presentedHeight || Stopwatch.GetElapsedTime(m_presentedAt).TotalSeconds >= RefreshSeconds) return FrameKind.Whole;
-        if (!ScreenPassAsPresented(loop)) return FrameKind.Whole;
-        switch (m_presentedUI.Compare(m_ui.Items, m_ui.First, h, out var damage))
-        {
-            case UIChange.None:
-                return FrameKind.Unchanged;
-            case UIChange.Pictures when m_subBuffer != null && m_ui.CoversScreen:
-                // Under a full-screen cover nothing but the UI reaches the screen: drawing the UI inside the
-                // changed pictures' rectangle gives those pixels exactly, and no other pixel changed.
-                float x0 = MathF.Max(0f, damage.X), y0 = MathF.Max(0f, damage.Y);
-                float x1 = MathF.Min(w, damage.X + damage.Width), y1 = MathF.Min(h, damage.Y + damage.Height);
-                if (x1 <= x0 || y1 <= y0) return FrameKind.Unchanged;
-                part = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-                return FrameKind.Part;
-            default:
-                return FrameKind.Whole;
-        }
+        if (m_options.PresentEveryFrame || m_captureThisFrame || DrawOverlay != null) return FrameKind.Whole;
+        return m_presented.Compare(loop, m_ui, m_screenCameras, m_screenLists, w, h, m_subBuffer != null, out part);
     }
 
     /// <summary>Screen pixels to one of the texture's, across the axis the raw image shows it largest on.</summary>
@@ -485,17 +455,6 @@ public sealed class GameWindow : IDisplay
         float x = item.Size.X / MathF.Max(1e-6f, texture.Width * MathF.Abs(item.Uv.Width));
         float y = item.Size.Y / MathF.Max(1e-6f, texture.Height * MathF.Abs(item.Uv.Height));
         return MathF.Max(x, y);
-    }
-
-    /// <summary>Whether the screen pass would draw what the last presented frame drew (or is hidden now as it was then).</summary>
-    bool ScreenPassAsPresented(EngineLoop loop)
-    {
-        if (m_ui.CoversScreen) return !m_presentedScreenPass;
-        if (!m_presentedScreenPass || m_presentedCameras.Count != m_screenCameras.Count) return false;
-        if (RenderSettings.Of(loop).SkyHorizonColor != m_presentedHorizon) return false;
-        for (int i = 0; i < m_screenCameras.Count; i++)
-            if (!ReferenceEquals(m_presentedCameras[i], m_screenCameras[i]) || !m_presentedViews[i].Matches(m_screenLists[i])) return false;
-        return true;
     }
 
     /// <summary>Draws the screen pass and the UI, and keeps what they showed: the whole window, or only the part inside <paramref name="clip"/>.</summary>
@@ -525,17 +484,7 @@ public sealed class GameWindow : IDisplay
         m_ui.Draw(clip, keptWorld ? m_keptWorld : null);
         DrawOverlay?.Invoke(loop);
 
-        m_presentedUI.Keep(m_ui.Items, m_ui.First);
-        m_presentedScreenPass = !m_ui.CoversScreen;
-        m_presentedCameras.Clear();
-        m_presentedCameras.AddRange(m_screenCameras);
-        while (m_presentedViews.Count < m_screenCameras.Count) m_presentedViews.Add(new RenderListSnapshot());
-        for (int i = 0; i < m_screenCameras.Count; i++) m_presentedViews[i].Keep(m_screenLists[i]);
-        m_presentedHorizon = horizon;
-        (m_presentedWidth, m_presentedHeight) = (w, h);
-        if (clip != null) return;
-        m_presentedAt = Stopwatch.GetTimestamp();
-        m_mustPresent = false;
+        m_presented.Keep(m_ui, m_screenCameras, m_screenLists, horizon, w, h, whole: clip == null);
     }
 
     /// <summary>The screen cameras' pass straight onto the screen, not shaded under the UI's opaque panels.</summary>

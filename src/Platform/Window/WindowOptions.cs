@@ -3,7 +3,7 @@ namespace Engine.Window;
 /// <summary>How the game window opens, with the knobs read once from the environment.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; set; } = "Hoplark";
+    public string Title { get; set; } = ProductIdentity.Current.Name;
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Resizable { get; set; } = true;
@@ -21,11 +21,15 @@ public sealed class WindowOptions
     /// <summary>Where the last drawn frame is written as PNG on exit; null writes nothing.</summary>
     public string ScreenshotPath { get; set; }
 
-    /// <summary>Reads HOPLARK_EXIT_AFTER_FRAMES, HOPLARK_SCREENSHOT and HOPLARK_ANTIALIAS; a bad value is logged and ignored.</summary>
+    static string ExitAfterFramesVariable => ProductIdentity.Current.Variable("EXIT_AFTER_FRAMES");
+    static string ScreenshotVariable => ProductIdentity.Current.Variable("SCREENSHOT");
+    static string AntialiasVariable => ProductIdentity.Current.Variable("ANTIALIAS");
+
+    /// <summary>Reads the product's EXIT_AFTER_FRAMES, SCREENSHOT and ANTIALIAS knobs; a bad value is logged and ignored.</summary>
     public static WindowOptions FromEnvironment()
     {
-        var o = Parse(Environment.GetEnvironmentVariable("HOPLARK_EXIT_AFTER_FRAMES"), Environment.GetEnvironmentVariable("HOPLARK_SCREENSHOT"));
-        o.Antialias = ParseAntialias(Environment.GetEnvironmentVariable("HOPLARK_ANTIALIAS"));
+        var o = Parse(Environment.GetEnvironmentVariable(ExitAfterFramesVariable), Environment.GetEnvironmentVariable(ScreenshotVariable));
+        o.Antialias = ParseAntialias(Environment.GetEnvironmentVariable(AntialiasVariable));
         return o;
     }
 
@@ -39,7 +43,7 @@ public sealed class WindowOptions
             case "off": return AntialiasMode.Off;
             case "auto": return AntialiasMode.Auto;
             default:
-                Log.Warning($"HOPLARK_ANTIALIAS must be on, off or auto; '{text}' is ignored.");
+                Log.Warning($"{AntialiasVariable} must be on, off or auto; '{text}' is ignored.");
                 return AntialiasMode.Auto;
         }
     }
@@ -51,12 +55,12 @@ public sealed class WindowOptions
         if (!string.IsNullOrWhiteSpace(frames))
         {
             if (int.TryParse(frames.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0) o.ExitAfterFrames = n;
-            else Log.Warning($"HOPLARK_EXIT_AFTER_FRAMES must be a positive whole number; '{frames}' is ignored.");
+            else Log.Warning($"{ExitAfterFramesVariable} must be a positive whole number; '{frames}' is ignored.");
         }
         if (!string.IsNullOrWhiteSpace(shot))
         {
             if (shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) o.ScreenshotPath = Path.GetFullPath(shot);
-            else Log.Warning($"HOPLARK_SCREENSHOT must name a .png file; '{shot}' is ignored.");
+            else Log.Warning($"{ScreenshotVariable} must name a .png file; '{shot}' is ignored.");
         }
         return o;
     }

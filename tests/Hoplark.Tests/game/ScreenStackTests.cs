@@ -10,7 +10,7 @@ public class GameScreenStackTests : ScreenStackTests<UI.ScreenManager, UI.Screen
     {
         public List<string> Log;
         protected internal override void OnWake() => Log?.Add(SceneObject.Name + " woke");
-        protected internal override void OnDestroyed() => Log?.Add(SceneObject.Name);
+        protected override void OnDestroyed() => Log?.Add(SceneObject.Name);
     }
 
     protected override UI.Screen AddScreen(SceneObject obj, List<string> log)
@@ -35,7 +35,7 @@ public class SdkScreenStackTests : ScreenStackTests<TLUserInterface.ScreenManage
     {
         public List<string> Log;
         protected internal override void OnWake() => Log?.Add(SceneObject.Name + " woke");
-        protected internal override void OnDestroyed() => Log?.Add(SceneObject.Name);
+        protected override void OnDestroyed() => Log?.Add(SceneObject.Name);
     }
 
     protected override TLUserInterface.Screen AddScreen(SceneObject obj, List<string> log)

@@ -51,15 +51,15 @@ public class CrossPromotion : BaseBehaviour
     public int LoopCounter => m_currentLoopCounter;
     public bool IsShowing => m_adLocation != null && (m_visualContainer == null || m_visualContainer.ActiveSelf);
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         AdEvents.AdStartedShow += HandleAdStartedShow;
         AdEvents.AdShown += HandleAdShown;
     }
 
-    protected internal override void OnDisabled() => StopAllRoutines();
+    protected override void OnDisabled() => StopAllRoutines();
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         AdEvents.AdStartedShow -= HandleAdStartedShow;
         AdEvents.AdShown -= HandleAdShown;

@@ -25,13 +25,13 @@ public partial class CrossPromotionAmbient : BaseBehaviour
         m_visualDependencies = dependencies;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         Zozidovi.CrossPromotion?.TryShowCrossPromotionAmbient(this);
         if (m_ambientStarted) Init();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Init();
         m_ambientStarted = true;

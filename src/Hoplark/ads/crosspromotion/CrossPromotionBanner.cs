@@ -18,7 +18,7 @@ public partial class CrossPromotionBanner : BaseBehaviour
         m_crossPromotion?.Initialize(location, null);
     }
 
-    protected internal override void OnStart() => m_crossPromotion?.PlayAd(Played, Failed, false);
+    protected override void OnStart() => m_crossPromotion?.PlayAd(Played, Failed, false);
 
     // When the player cannot play it calls played and then failed: the first one heard wins.
     void Played() => End(ref m_playedCallback);

@@ -35,7 +35,7 @@ public partial class CrossPromotionInterstitialPopup : PopUpBase
         return this;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_crossPromotion == null || !m_crossPromotion.HasVideosToShow())
         {
@@ -54,7 +54,7 @@ public partial class CrossPromotionInterstitialPopup : PopUpBase
         if (counting) ShowRemaining();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_closeButtonTimerObject == null || !m_closeButtonTimerObject.ActiveSelf) return;
         m_closeButtonTimer -= Time.UnscaledDelta;
@@ -90,7 +90,7 @@ public partial class CrossPromotionInterstitialPopup : PopUpBase
         Close(true);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         AdEvents.SendCrossPromotionAdShownEvent(m_locationName);

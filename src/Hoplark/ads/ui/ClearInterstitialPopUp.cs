@@ -12,7 +12,7 @@ public partial class ClearInterstitialPopUp : PopUpBase
 
     public static ClearInterstitialPopUp Current => s_thisPopup;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         base.OnWake();
         ClosePopUp();
@@ -33,7 +33,7 @@ public partial class ClearInterstitialPopUp : PopUpBase
         Close(true);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         if (ReferenceEquals(s_thisPopup, this)) s_thisPopup = null;

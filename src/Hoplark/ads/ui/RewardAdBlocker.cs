@@ -30,7 +30,7 @@ public partial class RewardAdBlocker : PopUpBase
 
     public bool IsFinished() => m_finished;
 
-    protected internal override void OnUpdate() => Step(SceneObject.Loop.Time.UnscaledDelta);
+    protected override void OnUpdate() => Step(SceneObject.Loop.Time.UnscaledDelta);
 
     /// <summary>One frame of the timers.</summary>
     public void Step(double unscaledDelta)

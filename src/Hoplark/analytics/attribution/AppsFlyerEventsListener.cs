@@ -42,7 +42,7 @@ public sealed class AppsFlyerEventsListener : Component, IAttributionConversionD
         m_sdk.RequestResponse += AppsFlyerStarted;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (m_sdk != null) m_sdk.RequestResponse -= AppsFlyerStarted;
         m_sdk = null;

@@ -31,7 +31,7 @@ public class ResponseCallbackDispatcher : Component
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         while (requests.TryDequeue(out var request))
         {

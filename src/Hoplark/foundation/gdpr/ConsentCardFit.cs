@@ -22,7 +22,7 @@ public sealed class ConsentCardFit : BaseBehaviour
     Vector2 m_headerAt, m_textsAt, m_revokeAt;
     bool m_taken, m_short;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (m_card == null || m_header == null || m_texts == null || m_revokeGroup == null) return;
         if (!m_taken)

@@ -42,7 +42,7 @@ public partial class PopUpGDPR : PopUpBase
 
     internal IReadOnlyList<Text> RemovableTexts => m_text;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         CreateSchema();
         m_server = new GDPRServer();

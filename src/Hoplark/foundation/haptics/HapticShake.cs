@@ -37,7 +37,7 @@ public sealed class HapticShake : Component
         shake.m_remaining = DURATION;
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (m_remaining <= 0f) return;
         m_remaining -= Engine.Time.UnscaledDelta;
@@ -83,5 +83,5 @@ public sealed class HapticShake : Component
         m_restoring = false;
     }
 
-    protected internal override void OnDisabled() => Restore();
+    protected override void OnDisabled() => Restore();
 }

@@ -74,7 +74,7 @@ public sealed class HapticsManager : Component
         catch (Exception e) { Log.Exception(e, "Haptics: burst completion"); }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!m_hapticsEnabled) return;
         var loop = SceneObject.Loop;

@@ -20,7 +20,7 @@ public sealed partial class TLIDFAPopUp : PopUpBase
 
     public void Init(bool placement) => GetSchema()?.SetValue(placement ? 0 : 1);
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         CreateSchema();
         bool softForceAccept = Zozidovi.GameSettings?.GetGameSettings()?.idfaSettings?.softForceAccept ?? false;

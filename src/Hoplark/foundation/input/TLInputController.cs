@@ -67,7 +67,7 @@ public sealed class TLInputController : Component
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         EnsureSampled();
         // The desktop's Escape and Backspace are the phone's back button; a full-screen ad keeps it.
@@ -75,7 +75,7 @@ public sealed class TLInputController : Component
         if ((input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Back)) && !m_interstitialShowing) CoreEvents.SendSystemBackPressedEvent();
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         EnsureSampled();
         Array.Clear(m_mouseDownThisFrame);
@@ -134,7 +134,7 @@ public sealed class TLInputController : Component
 
     void HandleAdFailed() => m_interstitialShowing = false;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (!m_subscribed) return;
         m_subscribed = false;

@@ -130,7 +130,7 @@ public sealed class SplashScreenInterface : Component
         CoreEvents.SendOnSplashScreenCompleted(true);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         CoreEvents.OnCanvasChanged -= OnCanvasChanged;
         if (!m_subscribed) return;

@@ -42,7 +42,7 @@ public sealed class TLLoadGameSettings : Component
         return group?.timeoutOnSubsequentBoots ?? TIME_WAIT_MS_OTHER_BOOT;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Zozidovi.GameCore?.RegisterObject(this);
         GameSettingsEvents.GameSettingsUpdated += HandleGameSettingsUpdated;
@@ -51,7 +51,7 @@ public sealed class TLLoadGameSettings : Component
         LoadingStartTime = TimeUtils.GetEpochTimeMills();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_timeRemaining <= 0f) return;
         m_timeRemaining -= Math.Min(Engine.Time.UnscaledDelta, MAX_FRAME_SECONDS);
@@ -87,7 +87,7 @@ public sealed class TLLoadGameSettings : Component
         ServiceAnalytics.Send(new GameLoadedSchema(stats.GetNumberOfBoots(), settingsReceived));
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (!m_subscribed) return;
         m_subscribed = false;

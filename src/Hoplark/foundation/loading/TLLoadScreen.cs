@@ -11,7 +11,7 @@ public sealed partial class TLLoadScreen : Component
 
     public Text m_loadingText;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var text = Zozidovi.Localisation?.GetLocalisedString(LOADING_KEY);
         if (m_loadingText != null && !string.IsNullOrEmpty(text)) m_loadingText.Value = text;

@@ -55,9 +55,9 @@ public partial class RatePopUp : PopUpBase
     internal bool Rated => m_rated;
     internal bool LeftFeedback => m_leftFeedback;
 
-    protected internal override void OnWake() => CreateSchema();
+    protected override void OnWake() => CreateSchema();
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var name = Localise(TEXT_GAMENAME);
         if (m_title != null) m_title.Value = Zozidovi.Localisation?.GetLocalisedString(TEXT_TITLE, name) ?? TEXT_TITLE;
@@ -176,7 +176,7 @@ public partial class RatePopUp : PopUpBase
 
     public void RemoveLockInputLayer() => m_lockInputLayer?.SetActive(false);
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!m_leftFeedback) return;
         m_leftFeedback = false;

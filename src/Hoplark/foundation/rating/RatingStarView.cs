@@ -15,7 +15,7 @@ public sealed class RatingStarView : Component
 
     public bool IsFilled => m_animator != null && m_animator.GetCurrentAnimatorStateInfo(0).Name == RatePopUp.ANIM_FILLEDIN;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (m_image != null) m_image.Color = IsFilled ? Filled : Empty;
     }

@@ -24,7 +24,7 @@ public class PopUpSettings : PopUpBase
 
     protected virtual bool SFXEnabled { get => GameSounds.SFXEnabled; set => GameSounds.SFXEnabled = value; }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_soundToggle?.PlayAnimation(SFXEnabled ? ANIM_ON : ANIM_OFF);
         bool supported = Zozidovi.Haptics?.GetSupported() ?? false;

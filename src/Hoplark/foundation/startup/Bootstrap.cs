@@ -115,7 +115,7 @@ public sealed class Bootstrap : Component
 
     static void Trace(string step) => s_trace?.Invoke(step);
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         if (s_instance != null && !s_instance.IsDestroyed && !s_instance.SceneObject.IsDestroyed)
         {
@@ -327,7 +327,7 @@ public sealed class Bootstrap : Component
         Zozidovi.InitialiseServerZozidovi(m_server, m_clientABTestSystem);
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (s_instance != this) return;
         Trace("AudioManager.Start");
@@ -347,7 +347,7 @@ public sealed class Bootstrap : Component
         s_requestPermission(STORAGE_PERMISSION);
     }
 
-    protected internal override void OnApplicationFocus(bool focused)
+    protected override void OnApplicationFocus(bool focused)
     {
         if (s_instance != this) return;
         ApplicationPause(!focused);
@@ -423,7 +423,7 @@ public sealed class Bootstrap : Component
         CoreEvents.SendLowPriorityOnApplicationPauseEvent(pause);
     }
 
-    protected internal override void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         if (s_instance != this) return;
         if (m_analyticsManager != null)

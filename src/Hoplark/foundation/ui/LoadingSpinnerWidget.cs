@@ -11,7 +11,7 @@ public sealed class LoadingSpinnerWidget : BaseBehaviour
 
     public int PendingRequests => m_numPendingRequests;
 
-    protected internal override void OnWake() => ActivateSpinner(false);
+    protected override void OnWake() => ActivateSpinner(false);
 
     public void AddRequest()
     {

@@ -9,13 +9,13 @@ public sealed class PauseTimeScale : Component
 
     public static int PauseCount => m_pauseCount;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_pauseCount++;
         Time.Scale = 0f;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         m_pauseCount--;
         if (m_pauseCount <= 0) Time.Scale = 1f;

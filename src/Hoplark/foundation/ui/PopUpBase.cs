@@ -152,7 +152,7 @@ public partial class PopUpBase : BaseBehaviour
         return schema;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         CancelRequests();
         CoreEvents.SystemBackPressed -= HandleBackPressed;

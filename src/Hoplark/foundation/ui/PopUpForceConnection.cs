@@ -10,7 +10,7 @@ public partial class PopUpForceConnection : PopUpBase
 
     public override bool AllowHardBackButtonPress() => false;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         m_timer -= Time.Delta;
         if (m_timer > 0f) return;

@@ -17,7 +17,7 @@ public sealed class TovrelCanvas : Component
     RectTransform m_rect;
     Canvas m_listening;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_canvas != null) m_rect = m_canvas.RectTransform;
         if (m_overrideCanvas && Zozidovi.Core != null) Zozidovi.Core.SetCanvas(m_canvas);
@@ -31,7 +31,7 @@ public sealed class TovrelCanvas : Component
         if (m_listening != null) m_listening.Refitted += ApplySafeArea;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (m_listening != null) m_listening.Refitted -= ApplySafeArea;
     }

@@ -25,12 +25,12 @@ public sealed class UIAnimator : BaseBehaviour
     int m_layer;
 
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_animator ??= GetComponent<Animator>();
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (m_animator == null) return;
         m_animator.Enabled = m_turnOnAnimatorOnEnable;
@@ -38,12 +38,12 @@ public sealed class UIAnimator : BaseBehaviour
             m_animator.Play(m_activeUIAnimState.animationName, m_layer, m_currentClipTime);
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (m_animator != null) m_animator.Enabled = false;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_useFirstFrameHack) m_animator?.Advance(0.02f);
     }
@@ -92,7 +92,7 @@ public sealed class UIAnimator : BaseBehaviour
         CopyFlags(state);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_animator == null || m_animator.IsDestroyed) return;
         var info = m_animator.GetCurrentAnimatorStateInfo(m_layer);
@@ -124,7 +124,7 @@ public sealed class UIAnimator : BaseBehaviour
         }
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (m_activeUIAnimState == null || (!m_isRelativePosition && !m_isOverrideFirstPosition)) return;
         // A state whose clip moves nothing has no animated position: a zero offset, or the start itself.

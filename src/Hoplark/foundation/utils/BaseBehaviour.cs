@@ -32,5 +32,5 @@ public partial class BaseBehaviour : Component
     // The image service supplies the cancel step beside its own code.
     static partial void CancelImageRequest(string cancelKey);
 
-    protected internal override void OnDestroyed() => CancelRequests();
+    protected override void OnDestroyed() => CancelRequests();
 }

@@ -55,7 +55,7 @@ public abstract class MonoSingleton<T> : BaseBehaviour where T : MonoSingleton<T
 
     static bool IsLive(T c) => c != null && !c.IsDestroyed;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         if (!IsLive(s_instance))
         {
@@ -76,7 +76,7 @@ public abstract class MonoSingleton<T> : BaseBehaviour where T : MonoSingleton<T
         }
     }
 
-    protected internal override void OnApplicationQuit() => s_isQuitting.quitting = true;
+    protected override void OnApplicationQuit() => s_isQuitting.quitting = true;
 
     static void ResetStatics()
     {

@@ -21,13 +21,13 @@ public class CameraFader : BaseBehaviour
     public IReadOnlyList<SceneObject> ObjectsHit => m_objectsHit;
     public float TransparencyValue => m_transparencyValue;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var obj = other?.SceneObject;
         if (obj != null && obj.Tag == m_fadeObjectTag && !m_objectsHit.Contains(obj)) m_objectsHit.Add(obj);
     }
 
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         for (int i = 0; i < m_objectsHit.Count; i++)
         {
@@ -38,7 +38,7 @@ public class CameraFader : BaseBehaviour
         }
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         var obj = other?.SceneObject;
         if (obj == null || !m_objectsHit.Contains(obj)) return;

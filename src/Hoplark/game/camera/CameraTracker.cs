@@ -27,15 +27,15 @@ public class CameraTracker : BaseBehaviour
     bool m_canUpdatePos = true;
     Routine m_pan;
 
-    protected internal override void OnWake() => GameplayEvents.RestartedGame += HandleRestartedGame;
+    protected override void OnWake() => GameplayEvents.RestartedGame += HandleRestartedGame;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.RestartedGame -= HandleRestartedGame;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_playerCharacter = SceneObject.FindFirstOfType<PlayerCharacter>();
         var at = m_playerCharacter != null ? m_playerCharacter.Transform.Position : Vector3.Zero;
@@ -48,7 +48,7 @@ public class CameraTracker : BaseBehaviour
     public Vector3 Offset => m_offset;
     public float Lerp => m_lerp;
 
-    protected internal override void OnFixedUpdate()
+    protected override void OnFixedUpdate()
     {
         if (m_playerCharacter == null) return;
         var p = Transform.Position;
@@ -56,7 +56,7 @@ public class CameraTracker : BaseBehaviour
         Transform.Position = p + Mathf.Clamp01(m_lerp) * (target - p);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_canUpdatePos) m_lerp = MathF.Min(m_maxLerp, m_lerp + m_lerpToAdd * Time.Delta);
     }

@@ -15,14 +15,14 @@ public class CurveController : BaseBehaviour
     int bendOriginId;
     int bendFalloffId;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         bendAmountId = Shader.PropertyToId("_BendAmount");
         bendOriginId = Shader.PropertyToId("_BendOrigin");
         bendFalloffId = Shader.PropertyToId("_BendFalloff");
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         bendAmount = new Vector2(x, y);
         Shader.SetGlobalVector(bendAmountId, new Vector4(bendAmount.X, bendAmount.Y, 0f, 0f));

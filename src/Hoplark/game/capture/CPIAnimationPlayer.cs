@@ -20,7 +20,7 @@ public sealed class CPIAnimationPlayer : Component
     public bool IsAnswering => m_enabled;
     public bool TimelinesStarted => m_playing;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         TouchArea.Input += Event_Input;
         CPICompletedEvent.CPILevelComplete += CPICompletedEvent_CPILevelComplete;
@@ -34,7 +34,7 @@ public sealed class CPIAnimationPlayer : Component
         Time.Scale = 1f;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         TouchArea.Input -= Event_Input;
         CPICompletedEvent.CPILevelComplete -= CPICompletedEvent_CPILevelComplete;

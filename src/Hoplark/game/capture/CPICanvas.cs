@@ -5,13 +5,13 @@ public sealed class CPICanvas : Component
 {
     public SceneObject m_levelCompleteScreen;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_levelCompleteScreen?.SetActive(false);
         CPICompletedEvent.CPILevelComplete += CPICompletedEvent_CPILevelComplete;
     }
 
-    protected internal override void OnDestroyed() => CPICompletedEvent.CPILevelComplete -= CPICompletedEvent_CPILevelComplete;
+    protected override void OnDestroyed() => CPICompletedEvent.CPILevelComplete -= CPICompletedEvent_CPILevelComplete;
 
     public void CPICompletedEvent_CPILevelComplete() => m_levelCompleteScreen?.SetActive(true);
 }

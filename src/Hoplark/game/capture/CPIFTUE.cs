@@ -10,7 +10,7 @@ public sealed class CPIFTUE : Component
 
     UIAnimator m_uiAnimator;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_uiAnimator = GetComponent<UIAnimator>();
         Show(ANIM_CPI_FTUE_IN);
@@ -18,7 +18,7 @@ public sealed class CPIFTUE : Component
         TouchArea.Input += Event_Input;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         CPICompletedEvent.CPILevelComplete -= CPICompletedEvent_CPILevelComplete;
         TouchArea.Input -= Event_Input;

@@ -36,7 +36,7 @@ public sealed class AnimateV2 : Component
     public static string TransitionState(int from, int to) =>
         from is >= 0 and <= 5 && to is >= 0 and <= 5 ? s_transitions[from, to] : null;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         AggressiveButton = SceneObject.Find("Aggressive");
         LayButton = SceneObject.Find("Lay");
@@ -46,7 +46,7 @@ public sealed class AnimateV2 : Component
         anim ??= GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!ChangePose) return;
         var state = TransitionState(CurrentPose, Pose);

@@ -16,9 +16,9 @@ public sealed partial class AnimatorHelper : Component
 
     public List<AnimationHelperState> AnimStates => m_animStates;
 
-    protected internal override void OnWake() => m_animator ??= GetComponent<Animator>();
+    protected override void OnWake() => m_animator ??= GetComponent<Animator>();
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (!HasAnimator) return;
         m_animator.Enabled = m_turnOnAnimatorOnEnable;
@@ -30,7 +30,7 @@ public sealed partial class AnimatorHelper : Component
         }
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (HasAnimator) m_animator.Enabled = false;
     }
@@ -62,7 +62,7 @@ public sealed partial class AnimatorHelper : Component
         else m_animator.Play(state.animationName, layer, startTime);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!HasAnimator) return;
         foreach (int layer in m_activeKeys.ToArray())

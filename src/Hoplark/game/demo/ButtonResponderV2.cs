@@ -9,7 +9,7 @@ public sealed class ButtonResponderV2 : Component
     public AnimateV2 CurrentModelSelected;
     public SceneObject Camera;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Camera = SceneObject.Find("Camera");
         Select();

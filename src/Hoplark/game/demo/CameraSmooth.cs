@@ -20,14 +20,14 @@ public sealed class CameraSmooth : Component
     Vector3 mouseForce;
     Vector3 LastMousePosition;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         defaultPosition = Transform.Position;
         defaultRotation = Rotation.ToEuler(Transform.LocalRotation);
         intervalCache = interval;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Pointer.GetButton(0))
         {

@@ -16,9 +16,9 @@ public sealed class ChangeBlendShape : Component
     public int Current => CurrentBlend;
     public bool Blending => !blendFinished;
 
-    protected internal override void OnWake() => skinnedMeshRenderer = GetComponent<SkinnedMeshRenderer>();
+    protected override void OnWake() => skinnedMeshRenderer = GetComponent<SkinnedMeshRenderer>();
 
-    protected internal override void OnStart() => blendShapeCount = skinnedMeshRenderer?.BlendShapeCount ?? 0;
+    protected override void OnStart() => blendShapeCount = skinnedMeshRenderer?.BlendShapeCount ?? 0;
 
     public void ChangeBlend()
     {
@@ -31,7 +31,7 @@ public sealed class ChangeBlendShape : Component
         blendFinished = false;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (blendFinished || skinnedMeshRenderer == null) return;
         PreviosBlendCounter -= blendSpeed;

@@ -10,7 +10,7 @@ public sealed class ChangeShader : Component
 
     public int CurrentMaterial => MatValue;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         rend = GetComponent<Renderer>();
         if (rend == null) return;

@@ -19,13 +19,13 @@ public sealed class FlickerLight : Component
 
     public float TargetIntensity => _targetIntensity;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _lt = GetComponent<Light>();
         Step(0f);
     }
 
-    protected internal override void OnFixedUpdate() => Step(Time.FixedDelta);
+    protected override void OnFixedUpdate() => Step(Time.FixedDelta);
 
     void Step(float dt)
     {

@@ -21,7 +21,7 @@ public sealed class MouseOrbitImprovedMod : Component
     bool Rotate;
     Vector3 ModPosition;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var e = Rotation.ToEuler(Transform.Rotation);
         x = e.Y;
@@ -30,7 +30,7 @@ public sealed class MouseOrbitImprovedMod : Component
         if (m_rigidbody != null) m_rigidbody.Freeze |= FreezeAxes.Rotation;
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (Pointer.GetButtonDown(0)) Rotate = true;
         if (Pointer.GetButtonUp(0)) Rotate = false;

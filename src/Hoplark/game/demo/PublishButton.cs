@@ -18,7 +18,7 @@ public sealed class PublishButton : BaseBehaviour
 
     public string Url => m_url;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         TLGameSettings.GameSettings.Links links = null;
         try { links = Zozidovi.GameSettings?.GetGameSettings()?.links; }

@@ -4,7 +4,7 @@ using Engine;
 /// <summary>Tumbles a lens-flare holder about three axes at different rates.</summary>
 public sealed class RotateFlareHolder : Component
 {
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float dt = Time.Delta;
         Transform.LocalRotation *= Rotation.AngleAxis(dt * 60f, new Vector3(0f, -1f, 0f));

@@ -9,9 +9,9 @@ public sealed class UVOffset : Component
     public bool scrollY = true;
     MeshRenderer m_renderer;
 
-    protected internal override void OnWake() => m_renderer = GetComponent<MeshRenderer>();
+    protected override void OnWake() => m_renderer = GetComponent<MeshRenderer>();
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var material = m_renderer?.Material;
         if (material == null) return;

@@ -6,12 +6,12 @@ public sealed class RewardAdOfferedTrigger : BaseBehaviour
     public bool m_triggerOnStart = true;
     public bool m_triggerOnEnable;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_triggerOnStart) IncrementCounter();
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (m_triggerOnEnable) IncrementCounter();
     }

@@ -39,7 +39,7 @@ public sealed partial class ChestManager : MonoSingleton<ChestManager>, RunChest
     protected override void Init() { }
 
     // Its own wake step in place of the singleton's: it joins the restart and runs no duplicate check.
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_normalChest ??= new Template(Chest.NORMAL_TEMPLATE);
         m_rareChest ??= new Template(Chest.RARE_TEMPLATE);
@@ -47,7 +47,7 @@ public sealed partial class ChestManager : MonoSingleton<ChestManager>, RunChest
         RunChests.Current = this;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.RestartedGame -= GameplayEvents_RestartedGame;

@@ -18,7 +18,7 @@ public sealed class HatManager : MonoSingleton<HatManager>
 
     // Its own wake step in place of the singleton's, so the duplicate check does not run for it; it only
     // makes sure the hat assets are there.
-    protected internal override void OnWake() => TakeBuiltInHats();
+    protected override void OnWake() => TakeBuiltInHats();
 
     // A manager without an editor list takes the built-in hat looks.
     void TakeBuiltInHats()
@@ -26,7 +26,7 @@ public sealed class HatManager : MonoSingleton<HatManager>
         if (m_hats.Count == 0) m_hats.AddRange(HatLooks.Items());
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         SetDefault();
         UnlockVIPHelm();

@@ -8,11 +8,11 @@ public sealed class PlayerHatSpawner : BaseBehaviour
 
     public SceneObject CurrentHat => m_currentHat;
 
-    protected internal override void OnWake() => GameplayEvents.HatChanged += HatChanged;
+    protected override void OnWake() => GameplayEvents.HatChanged += HatChanged;
 
-    protected internal override void OnStart() => HatChanged();
+    protected override void OnStart() => HatChanged();
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.HatChanged -= HatChanged;

@@ -10,7 +10,7 @@ public sealed partial class SwapHatButton : BaseBehaviour
     public SceneObject m_visuals;
     public Image hatIcon;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         GameSettingsEvents.GameSettingsUpdated += HandleGameSettingsUpdated;
         GameplayEvents.VIPHatUnlocked += GameplayEvents_VIPHatUnlocked;
@@ -18,7 +18,7 @@ public sealed partial class SwapHatButton : BaseBehaviour
         SwitchHatIconToNextHat();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameSettingsEvents.GameSettingsUpdated -= HandleGameSettingsUpdated;

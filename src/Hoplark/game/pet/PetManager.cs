@@ -12,9 +12,9 @@ public class PetManager : MonoSingleton<PetManager>
     protected override void Init() { }
 
     // Its own wake step, which does nothing, stands in for the singleton's.
-    protected internal override void OnWake() { }
+    protected override void OnWake() { }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_activePet == null) SwapPet();
     }

@@ -87,7 +87,7 @@ public partial class PetSidekick : BaseBehaviour
         m_petState = PetState.IDLE;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.JetpackStarted -= GameplayEvents_JetpackStarted;
@@ -168,7 +168,7 @@ public partial class PetSidekick : BaseBehaviour
         yield return null;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float dt = Time.Delta;
         switch (m_petState)
@@ -223,7 +223,7 @@ public partial class PetSidekick : BaseBehaviour
         Transform.Position = new Vector3(m_startPos.X, m_startPos.Y, z - HIT_BEHIND);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other == null || m_playerCharacter == null || other.SceneObject != m_playerCharacter.SceneObject) return;
         // Only the sprint of the kick phase kicks: running beside the character along the floor never does.

@@ -132,7 +132,7 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
 
     // ----- lifecycle -----
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_jetpackVariant = JetPackVariant.GOLD;
         EquipJetPack();
@@ -142,7 +142,7 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
         GameplayEvents.RestartedGame += HandleRestartedGame;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.GameStarted -= HandleGameStarted;
@@ -151,7 +151,7 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
         if (m_floorInstance != null) SceneObject.Destroy(m_floorInstance);
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_body = GetComponent<RigidBody>();
         m_camera = SceneObject.FindFirstOfType<CameraTracker>();
@@ -229,7 +229,7 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
 
     // ----- the per-frame step -----
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         LimitHeight();
         if (RunPause.PauseShowing() || PopUpBase.IsTherePopupActive()) return;
@@ -542,7 +542,7 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
 
     // ----- contacts -----
 
-    protected internal override void OnContactEnter(Contact contact)
+    protected override void OnContactEnter(Contact contact)
     {
         if (contact == null) return;
         if (contact.Tag == CHEST_TAG)
@@ -937,7 +937,7 @@ public partial class PlayerCharacter : BaseBehaviour, IRunView
         DeactivateBoostEffects();
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused || RunPause.PauseShowing()) return;
         if (m_state == State.IDLE || m_state == State.WAIT) return;

@@ -12,7 +12,7 @@ public sealed partial class PausePopUp : PopUpBase
 
     public static bool Showing() => s_showing;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         s_showing = true;
         m_holding = true;
@@ -33,7 +33,7 @@ public sealed partial class PausePopUp : PopUpBase
     // The back key resumes, as the pop-up's own button does.
     protected override void OnBackPressed() => OnClosePressed();
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (m_holding)
         {

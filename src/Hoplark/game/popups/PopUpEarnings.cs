@@ -296,7 +296,7 @@ public partial class PopUpEarnings : PopUpBase, IEarningsPopUp
 
     public virtual void SetAmountToGive(int amount) => m_amountToGive = amount;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         // A pop-up destroyed without its close (a scene change) must not leave time stopped.
         if (s_showing && this is not PopUpResults && !m_closed) LetTimeRun();

@@ -17,7 +17,7 @@ public sealed partial class PopUpSettings : PopUpBase
     public SceneObject m_hapticToggleGroup;
     public UIAnimator m_hapticToggle;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ConfigureSound();
         m_hapticToggleGroup?.SetActive(Zozidovi.Haptics?.GetSupported() ?? false);

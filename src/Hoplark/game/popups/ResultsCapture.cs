@@ -30,7 +30,7 @@ public sealed class ResultsCapture : BaseBehaviour
         new SceneObject("ResultsCapture").AddComponent<ResultsCapture>().m_what = what;
     }
 
-    protected internal override void OnStart() => StartRoutine(Stage());
+    protected override void OnStart() => StartRoutine(Stage());
 
     IEnumerator Stage()
     {

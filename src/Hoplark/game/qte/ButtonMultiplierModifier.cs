@@ -7,9 +7,9 @@ public sealed class ButtonMultiplierModifier : BaseBehaviour
     public Text m_moneyText;
     public bool m_isDeclineButton;
 
-    protected internal override void OnWake() => GameplayEvents.MoneyData += OnReceiveMoneyData;
+    protected override void OnWake() => GameplayEvents.MoneyData += OnReceiveMoneyData;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.MoneyData -= OnReceiveMoneyData;

@@ -69,20 +69,20 @@ public sealed partial class RewardQTEController : BaseBehaviour
     public bool Paid => m_paid;
     public Transform ActiveButtonTransform => m_activeButtonTransform;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_rewardQTETextRVButton = false;
         m_rewardQTETextDeclineButton = false;
         SubscribeEvents();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         UnSubscribeEvents();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         OnReceiveValuesFromUAT();
         OnSendValuesFromUAT();
@@ -192,7 +192,7 @@ public sealed partial class RewardQTEController : BaseBehaviour
     }
 
     // A request that no ad answers (nothing to show and no waiting pop-up) would keep both buttons shut.
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!m_videoPending) return;
         bool waiting = GameAdRequests.IsAdShowing() || TLCore.UI.PopUpBase.NumPopupsActive() > 1;

@@ -49,14 +49,14 @@ public sealed class RewardQTEMultiplierController : BaseBehaviour
     public RotationSwing NeedleTween => m_needleTween;
     public int AmountBase => m_amountBase;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         SubscribeEvents();
         m_needleTween = m_needle?.GetComponent<RotationSwing>();
         m_positionsMultValuesDict = new Dictionary<MultiplierPositionName, int>();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         UnSubscribeEvents();
@@ -135,7 +135,7 @@ public sealed class RewardQTEMultiplierController : BaseBehaviour
 
     public void OnMoneyBaseReceived(int moneyBase) => m_amountBase = moneyBase;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         m_currentNeedlePercentage = GetNeedleAngle();
         OnMultiplierButtons();

@@ -9,7 +9,7 @@ public sealed class RewardedButtonQTE : BaseBehaviour
 
     public void ConfigureRewarded(bool isRewarded) => m_isRewardedFreeQTE = isRewarded;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (m_rvIcon != null && m_rvIcon.ActiveSelf == m_isRewardedFreeQTE) m_rvIcon.SetActive(!m_isRewardedFreeQTE);
     }

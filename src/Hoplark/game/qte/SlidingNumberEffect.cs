@@ -24,15 +24,15 @@ public sealed class SlidingNumberEffect : BaseBehaviour
     public float CurrentNumber => m_currentNumber;
     public bool IsSliding => m_shouldAddNumberToCounter;
 
-    protected internal override void OnWake() => GameplayEvents.MoneyArrivedCounter += OnMoneyArrivedCounter;
+    protected override void OnWake() => GameplayEvents.MoneyArrivedCounter += OnMoneyArrivedCounter;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.MoneyArrivedCounter -= OnMoneyArrivedCounter;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_moneyText = GetComponent<Text>();
         m_currentNumber = GameCoins.GetBalance(GameCoins.COIN);
@@ -49,7 +49,7 @@ public sealed class SlidingNumberEffect : BaseBehaviour
         AnimateMoneyArrivedCounter();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!m_shouldAddNumberToCounter) return;
         float speed = INCREASE_NUMBERS_ANIMATION_TIME * Math.Abs(m_desiredNumber - m_initialNumber);

@@ -7,7 +7,7 @@ public sealed class AnimStateView : Component
     public UIAnimator m_animator;
     public List<(string state, SceneObject view)> m_views = new();
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (m_animator == null) return;
         var state = m_animator.GetCurrentAnim();

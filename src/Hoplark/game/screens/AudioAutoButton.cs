@@ -6,7 +6,7 @@ public sealed class AudioAutoButton : BaseBehaviour
 {
     public static string DONT_TRIGGER_AUTO_SOUND_TAG = "DontTriggerAutoButtonSound";
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (!GameSounds.SFXEnabled || !GameSounds.HasClip(GameSounds.AutoButton)) return;
         var loop = SceneObject.Loop;

@@ -13,16 +13,16 @@ public sealed class BankDisplay : BaseBehaviour
     public int m_decreaseValueTarget;
     public bool m_decrease;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         MarketEvents.CurrencyUpdated += Reconfig;
         GameCoins.CurrencyUpdated += Reconfig;
         GameSettingsEvents.GameSettingsUpdated += Reconfig;
     }
 
-    protected internal override void OnStart() => SetState();
+    protected override void OnStart() => SetState();
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         MarketEvents.CurrencyUpdated -= Reconfig;
         GameCoins.CurrencyUpdated -= Reconfig;
@@ -63,7 +63,7 @@ public sealed class BankDisplay : BaseBehaviour
         m_decreaseValueTarget = balance;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!m_decrease) return;
         long d = (long)m_currentValue - m_decreaseValueTarget;

@@ -14,12 +14,12 @@ public partial class ButtonColorExtraElement : BaseBehaviour
     public Button m_button;
     bool m_lastInteractState = true;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         foreach (var element in m_extraElementsToColor) element?.SetOwner(this);
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_eventTrigger = GetComponent<EventTrigger>() ?? SceneObject.AddComponent<EventTrigger>();
         m_button = GetComponent<Button>();
@@ -28,18 +28,18 @@ public partial class ButtonColorExtraElement : BaseBehaviour
         m_eventTrigger.Add(PointerEventKind.Up, OnPointerUp);
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         m_lastInteractState = true;
         foreach (var element in m_extraElementsToColor) element?.OnEnabled();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         foreach (var element in m_extraElementsToColor) element?.OnDisabled();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_button == null) return;
         bool interactable = m_button.Interactable;

@@ -8,7 +8,7 @@ public sealed class ChangeButtonText : BaseBehaviour
     public string[] AnimationNames = Array.Empty<string>();
     public string AnimationSelected;
 
-    protected internal override void OnStart() => AnimationSelected = AnimationNames.Length > 0 ? AnimationNames[0] : null;
+    protected override void OnStart() => AnimationSelected = AnimationNames.Length > 0 ? AnimationNames[0] : null;
 
     public void ChangeText()
     {

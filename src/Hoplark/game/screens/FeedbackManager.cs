@@ -11,9 +11,9 @@ public sealed class FeedbackManager : BaseBehaviour
 
     public UIAnimator m_anim;
 
-    protected internal override void OnWake() => GameplayEvents.PlayerJumped += OnPlayerJumped;
+    protected override void OnWake() => GameplayEvents.PlayerJumped += OnPlayerJumped;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         GameplayEvents.PlayerJumped -= OnPlayerJumped;
         base.OnDestroyed();

@@ -10,7 +10,7 @@ public sealed partial class GameOverScreen : UI.Screen
 
     internal static int RoundedDistance() => DistanceManager.Exist ? DistanceManager.Instance.GetDistanceMarker()?.GetRoundedDistance() ?? 0 : 0;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_earnings != null) m_earnings.Value = "$" + s_roundedDistance().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -40,7 +40,7 @@ public sealed partial class GameScreen : UI.Screen
         public bool TapDue => !character.IsDestroyed && character.TapDue;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_playerCharacter = s_findPlayer();
         m_playerStartingFuel = m_playerCharacter?.Fuel ?? 0f;
@@ -52,7 +52,7 @@ public sealed partial class GameScreen : UI.Screen
         UpdateGauge();
     }
 
-    protected internal override void OnUpdate() => UpdateGauge();
+    protected override void OnUpdate() => UpdateGauge();
 
     void UpdateGauge()
     {

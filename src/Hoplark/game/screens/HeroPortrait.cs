@@ -37,9 +37,9 @@ public sealed class HeroPortrait : BaseBehaviour
     public Camera PortraitCamera => m_camera;
     public PlayerCharacter Character => m_character;
 
-    protected internal override void OnWake() => GameplayEvents.HatChanged += MarkDirty;
+    protected override void OnWake() => GameplayEvents.HatChanged += MarkDirty;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         m_texture ??= new RenderTexture(TEXTURE_SIZE, TEXTURE_SIZE) { Name = "HeroPortrait" };
         if (m_camera == null || m_camera.IsDestroyed)
@@ -59,12 +59,12 @@ public sealed class HeroPortrait : BaseBehaviour
         Place();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (m_camera != null && !m_camera.IsDestroyed) m_camera.SceneObject.SetActive(false);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.HatChanged -= MarkDirty;
@@ -75,7 +75,7 @@ public sealed class HeroPortrait : BaseBehaviour
     // A new hat is put on by another handler of the same event: its renderers are layered late in the frame.
     void MarkDirty() => m_layersDirty = true;
 
-    protected internal override void OnLateUpdate() => Place();
+    protected override void OnLateUpdate() => Place();
 
     void Place()
     {

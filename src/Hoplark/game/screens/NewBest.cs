@@ -10,13 +10,13 @@ public sealed class NewBest : BaseBehaviour
 
     public UIAnimator m_anim;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         GameplayEvents.NewHighscore += OnNewHighscore;
         GameplayEvents.ResultsOpened += OnResultsOpened;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         GameplayEvents.NewHighscore -= OnNewHighscore;
         GameplayEvents.ResultsOpened -= OnResultsOpened;

@@ -13,9 +13,9 @@ public sealed partial class StartScreen : UI.Screen
     public Transform m_ambientContainer;
     public int m_numJumps;
 
-    protected internal override void OnWake() => HatManager.NUM_TIMES_HAT_CHANGED = 0;
+    protected override void OnWake() => HatManager.NUM_TIMES_HAT_CHANGED = 0;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_numJumps = Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0);
         Zozidovi.Rating?.TryShowRatingPopUp();

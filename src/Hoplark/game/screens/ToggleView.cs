@@ -10,7 +10,7 @@ public sealed class ToggleView : Component
     public RectTransform m_knob;
     public UIAnimator m_animator;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (m_animator == null) return;
         var state = m_animator.GetCurrentAnim();

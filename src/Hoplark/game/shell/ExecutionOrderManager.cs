@@ -5,7 +5,7 @@ public sealed class ExecutionOrderManager : Component
 {
     public List<SceneObject> m_executionOrderList = new();
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         foreach (var obj in m_executionOrderList)
             if (obj != null && !obj.IsDestroyed) obj.SetActive(true);

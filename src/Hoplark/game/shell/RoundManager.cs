@@ -9,7 +9,7 @@ public sealed class RoundManager : MonoSingleton<RoundManager>
 
     protected override void Init() { }
 
-    protected internal override void OnStart() => m_everyRoundValue = GameSettingsReader.Qte().rewardQTEEveryXRounds;
+    protected override void OnStart() => m_everyRoundValue = GameSettingsReader.Qte().rewardQTEEveryXRounds;
 
     public void IncrementRounds()
     {

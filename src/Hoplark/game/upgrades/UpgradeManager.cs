@@ -16,9 +16,9 @@ public partial class UpgradeManager : MonoSingleton<UpgradeManager>
 
     protected override void Init() { }
 
-    protected internal override void OnStart() => WhileYouWhereAwayPopupCheck();
+    protected override void OnStart() => WhileYouWhereAwayPopupCheck();
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) TrySendWhileAwayNotifications();
         else WhileYouWhereAwayPopupCheck();

@@ -10,7 +10,7 @@ public sealed class UpgradeUI : BaseBehaviour
 {
     public List<UpgradeUICell> m_cells = new();
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         GameplayEvents.UpgradePurchased += OnUpgradePurchased;
         MarketEvents.CurrencyUpdated += Refresh;
@@ -18,9 +18,9 @@ public sealed class UpgradeUI : BaseBehaviour
         GameSettingsEvents.GameSettingsUpdated += Refresh;
     }
 
-    protected internal override void OnStart() => ConfigButtons();
+    protected override void OnStart() => ConfigButtons();
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         GameplayEvents.UpgradePurchased -= OnUpgradePurchased;
         MarketEvents.CurrencyUpdated -= Refresh;

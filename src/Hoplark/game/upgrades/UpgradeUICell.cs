@@ -22,13 +22,13 @@ public class UpgradeUICell : BaseBehaviour
 
     static UpgradeManager Manager => UpgradeManager.Instance;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_ftueObject?.SetActive(false);
         GameplayEvents.GameStarted += OnGameStarted;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         GameplayEvents.GameStarted -= OnGameStarted;
         base.OnDestroyed();

@@ -16,7 +16,7 @@ public sealed partial class InfinityControls : Component
     Vector3 m_directionVec;
     Camera m_camera;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_body = GetComponent<RigidBody>();
         m_camera = Camera.Main;
@@ -25,7 +25,7 @@ public sealed partial class InfinityControls : Component
     public Vector3 GetMoveDirecrtion() => m_directionVec;
     public float GetSpeed() => m_speed;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Pointer.GetButtonDown(0)) m_initialMousePress = Viewport();
         if (Pointer.GetButton(0))
@@ -37,7 +37,7 @@ public sealed partial class InfinityControls : Component
         else m_directionVec = Vector3.Zero;
     }
 
-    protected internal override void OnFixedUpdate() => MoveInDirection(m_directionVec);
+    protected override void OnFixedUpdate() => MoveInDirection(m_directionVec);
 
     public void MoveInDirection(Vector3 dir)
     {

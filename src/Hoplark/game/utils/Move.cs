@@ -9,9 +9,9 @@ public sealed class Move : Component
     public float spacing = 1f;
     public Vector3 pos;
 
-    protected internal override void OnStart() => pos = Transform.Position;
+    protected override void OnStart() => pos = Transform.Position;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Keyboard.GetKeyDown(Key.D)) pos.X -= spacing;
         if (Keyboard.GetKeyDown(Key.A)) pos.X += spacing;

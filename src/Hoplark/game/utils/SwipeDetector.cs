@@ -19,7 +19,7 @@ public sealed class SwipeDetector : Component
     Vector2 m_startPos;
     float m_mouseDownTime;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Pointer.GetButtonDown(0))
         {

@@ -10,7 +10,7 @@ public sealed partial class TMPUITextLookUp : Component
     Text m_textObject;
     IDelegate m_delegate;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_textObject = GetComponent<Text>();
         LookupText();

@@ -10,13 +10,13 @@ public sealed class UIFollowWorldSpaceObject : Component
     public bool m_follow = true;
     public Vector2 m_offset;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_canvas == null && TLUserInterface.ScreenManager.Exist) m_canvas = TLUserInterface.ScreenManager.Instance.GetCanvas();
         SetPosition();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_follow) SetPosition();
     }

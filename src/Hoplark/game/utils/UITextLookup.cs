@@ -11,7 +11,7 @@ public sealed partial class UITextLookup : Component
     string m_prevStringKey = "";
     IDelegate m_delegate;
 
-    protected internal override void OnWake() => LookupText();
+    protected override void OnWake() => LookupText();
 
     public void SetDelegate(IDelegate listener) => m_delegate = listener;
 

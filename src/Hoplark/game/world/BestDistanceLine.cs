@@ -21,7 +21,7 @@ public partial class BestDistanceLine : BaseBehaviour
 
     public bool Fading => m_fading;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_fadeRoutines = new List<Routine>();
         foreach (var sprite in m_visuals)
@@ -32,13 +32,13 @@ public partial class BestDistanceLine : BaseBehaviour
         GameplayEvents.RestartedGame += HandleRestartedGame;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.RestartedGame -= HandleRestartedGame;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_fading || m_player == null) return;
         float pz = m_player.Position.Z;

@@ -31,7 +31,7 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
     public int NextChunkZ => m_chunkZPos;
     public bool Recycling => m_shouldChunksRecycle;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         GameplayEvents.RestartedGame += OnGameRestarted;
         SortAndQueueChunks();
@@ -41,7 +41,7 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
         GameplayEvents.RestartedGame += OnRestartedGame;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.RestartedGame -= OnGameRestarted;
@@ -118,7 +118,7 @@ public partial class ChunkManager : MonoSingleton<ChunkManager>
     /// <summary>The threshold the character's z must pass before the oldest chunk goes.</summary>
     public float RecycleThreshold => m_chunkZPos - (m_numStartChunks - 1) * m_chunkSize;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_playerTransform == null || !m_shouldChunksRecycle) return;
         if (m_playerTransform.Position.Z > RecycleThreshold) RecycleLastChunk();

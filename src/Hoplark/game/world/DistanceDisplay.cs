@@ -7,7 +7,7 @@ public class DistanceDisplay : BaseBehaviour
 {
     public Text m_distanceText;
 
-    protected internal override void OnStart() => SetState();
+    protected override void OnStart() => SetState();
 
     public void SetState()
     {

@@ -20,13 +20,13 @@ public class DistanceManager : MonoSingleton<DistanceManager>
     protected override void Init() { }
 
     // Its own wake step stands in for the singleton's: it only joins the game start.
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         GameplayEvents.GameStarted += GameplayEvents_GameStarted;
         GameOverScreen.s_roundedDistance = () => GetDistanceMarker()?.GetRoundedDistance() ?? 0;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.GameStarted -= GameplayEvents_GameStarted;

@@ -31,7 +31,7 @@ public partial class DistanceMarker : BaseBehaviour
     public bool BestScoreBeat => m_bestScoreBeat;
     public bool FollowsPlayer => m_followPlayer;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         GameplayEvents.JetpackStarted += HandleJetpackStarted;
         GameplayEvents.RestartedGame += HandleRestartedGame;
@@ -41,7 +41,7 @@ public partial class DistanceMarker : BaseBehaviour
 
     string m_format;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.JetpackStarted -= HandleJetpackStarted;
@@ -82,7 +82,7 @@ public partial class DistanceMarker : BaseBehaviour
 
     void HandleRestartedGame() => SceneObject.Destroy(SceneObject);
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_player == null) return;
         var p = m_player.Position;

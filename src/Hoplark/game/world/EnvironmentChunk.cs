@@ -8,7 +8,7 @@ public class EnvironmentChunk : BaseBehaviour
     /// <summary>The chunk's gate, a root of the same scene that stands wherever the chunk is placed.</summary>
     public Transform m_gate;
 
-    protected internal override void OnWake() => ChunkManager.Instance.ChunkCreated(this, m_name);
+    protected override void OnWake() => ChunkManager.Instance.ChunkCreated(this, m_name);
 
     /// <summary>Brings what the chunk carries to where it now stands.</summary>
     public void Placed()

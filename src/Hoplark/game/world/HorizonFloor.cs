@@ -19,7 +19,7 @@ public sealed class HorizonFloor : BaseBehaviour
     public MeshRenderer m_floor;
     string m_colourOf;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (m_camera == null) return;
         var c = m_camera.Position;

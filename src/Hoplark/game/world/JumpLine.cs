@@ -17,13 +17,13 @@ public partial class JumpLine : BaseBehaviour
     internal Quality m_quality;
     CameraTracker m_camera;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_player = SceneObject.FindFirstOfType<PlayerCharacter>();
         GameplayEvents.RestartedGame += HandleRestartedGame;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.RestartedGame -= HandleRestartedGame;
@@ -42,7 +42,7 @@ public partial class JumpLine : BaseBehaviour
         && m_player.GetCharacterState() == PlayerCharacter.State.RUN
         && m_player.Transform.Position.Z >= Transform.Position.Z - TAP_HINT_DISTANCE;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_player == null) m_player = SceneObject.FindFirstOfType<PlayerCharacter>();
         if (m_player == null) return;

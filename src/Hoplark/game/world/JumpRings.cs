@@ -34,15 +34,15 @@ public class JumpRings : BaseBehaviour
     CameraTracker m_camera;
     RigidBody m_playerBody;
 
-    protected internal override void OnWake() => GameplayEvents.RestartedGame += HandleRestartedGame;
+    protected override void OnWake() => GameplayEvents.RestartedGame += HandleRestartedGame;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameplayEvents.RestartedGame -= HandleRestartedGame;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_startOffset = Transform.LocalPosition;
         if (m_heightRing != null) m_ringStartScale = m_heightRing.LocalScale;
@@ -56,7 +56,7 @@ public class JumpRings : BaseBehaviour
     /// <summary>A ring tap is allowed near the floor once the character falls.</summary>
     public bool CanJump() => m_diff < DISTANCE_FOR_JUMP && m_falling;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_player == null) return;
         // A held game (pause or tutorial pop-up) must not let a ring's time run out while no tap is possible.

@@ -7,13 +7,13 @@ public partial class PlayerFloor : BaseBehaviour
     PlayerCharacter m_player;
     Engine.Transform m_playerTransform;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_player = Engine.SceneObject.FindFirstOfType<PlayerCharacter>();
         m_playerTransform = m_player?.Transform;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_playerTransform == null) return;
         var p = m_playerTransform.Position;

@@ -54,20 +54,20 @@ public class WorldLabel : BaseBehaviour
         return canvas;
     }
 
-    protected internal override void OnEnabled() => Place();
+    protected override void OnEnabled() => Place();
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (m_text != null && !m_text.IsDestroyed) m_text.SceneObject.SetActive(false);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         if (m_text != null && !m_text.IsDestroyed) SceneObject.Destroy(m_text.SceneObject);
     }
 
-    protected internal override void OnLateUpdate() => Place();
+    protected override void OnLateUpdate() => Place();
 
     void Place()
     {

@@ -13,9 +13,9 @@ public sealed class RankedPlayer : BaseBehaviour
     public new string Name => m_name;
     public bool IsLocalPlayer => m_isLocalPlayer;
 
-    protected internal override void OnWake() => Ranking.RegisterElement(this);
+    protected override void OnWake() => Ranking.RegisterElement(this);
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         Ranking.DeregisterElement(this);

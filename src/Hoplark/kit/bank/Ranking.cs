@@ -31,7 +31,7 @@ public sealed class Ranking : MonoSingleton<Ranking>
 
     public static void Clear() => s_rankedPlayers.Clear();
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (!m_scoreChanged) return;
         s_rankedPlayers.Sort(Compare);

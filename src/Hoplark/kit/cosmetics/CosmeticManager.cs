@@ -36,7 +36,7 @@ public sealed class CosmeticManager : MonoSingleton<CosmeticManager>
         LoadUnlocks();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         GameSettingsReceived();
         LoadUnlocks();
@@ -51,7 +51,7 @@ public sealed class CosmeticManager : MonoSingleton<CosmeticManager>
         Unlocks.ConfigureSystem(wanted.Item1, wanted.Item2);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         GameSettingsEvents.GameSettingsUpdated -= GameSettingsReceived;

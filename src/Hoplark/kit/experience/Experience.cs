@@ -33,7 +33,7 @@ public sealed class Experience : Component
 
     ExpData.LevelData[] Table => m_xpData?.levelData ?? Array.Empty<ExpData.LevelData>();
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         if (!m_initialized) Init(0, 0);
     }

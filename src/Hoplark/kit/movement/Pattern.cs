@@ -13,9 +13,9 @@ public sealed class Pattern : Component
     public bool m_pingpong;
     public bool m_playOnStart = true;
 
-    protected internal override void OnWake() => m_movements = SceneObject.GetComponents<PatternMovement>().ToList();
+    protected override void OnWake() => m_movements = SceneObject.GetComponents<PatternMovement>().ToList();
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_playOnStart) PlayNext();
     }

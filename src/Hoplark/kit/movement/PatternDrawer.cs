@@ -11,7 +11,7 @@ public sealed class PatternDrawer : Component
     public Material m_lineMat;
     public AnimationCurve m_lineCurve;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         foreach (var mv in SceneObject.GetComponents<PatternMovement>())
         {

@@ -46,7 +46,7 @@ public sealed class PatternMovement : Component
     public DirectionVector RotationDirectionVector { get => m_rotationDirectionVector; set => m_rotationDirectionVector = value; }
     public bool Orientate { get => m_orientateToSplineDirection; set => m_orientateToSplineDirection = value; }
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         if (GetComponent<Pattern>() == null) return;
         m_playAtStart = false;
@@ -55,7 +55,7 @@ public sealed class PatternMovement : Component
         m_pingpong = false;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_playAtStart) Play(null, m_timeOffset, 1f);
     }
@@ -96,7 +96,7 @@ public sealed class PatternMovement : Component
 
     public void Pause() => m_active = false;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!m_active) return;
         float end = m_duration + m_initialTime;

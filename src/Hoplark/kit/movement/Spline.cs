@@ -31,7 +31,7 @@ public sealed class Spline : Component
     public bool RenderWhenNotSelected() => m_renderWhenNotSelected;
     public bool IsInWorldSpace() => m_isInWorldSpace;
 
-    protected internal override void OnWake() => CalculateDistribution();
+    protected override void OnWake() => CalculateDistribution();
 
     public void Reset()
     {

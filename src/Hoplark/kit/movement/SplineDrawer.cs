@@ -18,7 +18,7 @@ public sealed class SplineDrawer : Component
 
     public LineRenderer LineRender => m_lr;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_spline == null)
         {
@@ -29,7 +29,7 @@ public sealed class SplineDrawer : Component
         if (m_lr != null) AddPointsSpline();
     }
 
-    protected internal override void OnFixedUpdate()
+    protected override void OnFixedUpdate()
     {
         if (m_updateInRealtime && m_lr != null && m_spline != null) AddPointsSpline();
     }

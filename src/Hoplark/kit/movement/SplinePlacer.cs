@@ -16,7 +16,7 @@ public sealed class SplinePlacer : Component
 
     public readonly List<SceneObject> m_placed = new();
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_spline == null)
         {

@@ -239,7 +239,7 @@ public partial class PopUpPrizeBox : PopUpBase
         Close(true);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         SendPopUpClosed(!string.IsNullOrEmpty(m_clientIDOfUnlock), m_prizeMoney);
         s_isShowing = false;

@@ -129,7 +129,7 @@ public partial class PopUpProgressReward : PopUpBase, IProgressRewardPopUp
 
     void SendSelvarEvent(bool rewarded) => Zozidovi.Analytics?.AddEvent(new GameItemSchema(m_unlockClientID, rewarded ? 1 : 0, CONTEXT));
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         s_isShowing = false;
         base.OnDestroyed();

@@ -25,7 +25,7 @@ public partial class OfflineEarningsPopUp : PopUpBase
 
     public static bool IsShowing() => s_isShowing;
 
-    protected internal override void OnWake() => s_isShowing = true;
+    protected override void OnWake() => s_isShowing = true;
 
     public void Configure(int time, float earningsPerMinute, GameSettings.VideoRewardButtonSettings videoRewardButtonSettings)
     {
@@ -68,7 +68,7 @@ public partial class OfflineEarningsPopUp : PopUpBase
         Zozidovi.Analytics?.AddEvent(new PlayerInteractionSchema(REWARD_OFFLINE_EARNINGS, PlayerInteractionSchema.InteractionAction.COLLECT, m_amount));
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         s_isShowing = false;

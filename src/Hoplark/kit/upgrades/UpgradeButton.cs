@@ -37,23 +37,23 @@ public sealed class UpgradeButton : BaseBehaviour
     bool Known => Manager.IsRegistered(m_type);
     bool Affordable => SimpleBank.Instance.CanAfford(m_upgradeCost);
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         SimpleBank.MoneyValueChanged += HandleMoneyChanged;
         GameplayEvents.GameStarted += HandleGameStarted;
         if (m_name != null && Known) m_name.Value = Manager.GetName(m_type);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         SimpleBank.MoneyValueChanged -= HandleMoneyChanged;
         GameplayEvents.GameStarted -= HandleGameStarted;
     }
 
-    protected internal override void OnEnabled() => UpdateUI();
+    protected override void OnEnabled() => UpdateUI();
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (!Known) return;
         int order = Manager.GetOrder(m_type);

@@ -159,7 +159,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 
     public void ResetOfflineTime() => Tovrel.SetInt(WHILE_AWAY_TIME_STAMP, NowSeconds());
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!m_offlineEarnings || !m_initialised) return;
         if (paused) Tovrel.SetInt(WHILE_AWAY_TIME_STAMP, NowSeconds());

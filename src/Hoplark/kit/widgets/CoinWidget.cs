@@ -26,7 +26,7 @@ public sealed class CoinWidget : BaseBehaviour
     public long m_followValue;
     public float m_hapticTimer;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         SimpleBank.MoneyValueChanged += HandleMoneyEarned;
         SetMoneyText();
@@ -44,12 +44,12 @@ public sealed class CoinWidget : BaseBehaviour
         if (IsActiveAndEnabled && (m_routine == null || m_routine.IsDone)) m_routine = StartRoutine(Counting());
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (m_begun) KeepRunning();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         SimpleBank.MoneyValueChanged -= HandleMoneyEarned;

@@ -20,7 +20,7 @@ public sealed class ExperienceWidget : BaseBehaviour
     public float m_value;
     public float m_followValue;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         ExperienceManager.XPChanged += HandleXPChanged;
         ExperienceManager.LevelUp += HandleLevelUp;
@@ -36,12 +36,12 @@ public sealed class ExperienceWidget : BaseBehaviour
         if (IsActiveAndEnabled && (m_routine == null || m_routine.IsDone)) m_routine = StartRoutine(Bar());
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         KeepRunning();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         ExperienceManager.XPChanged -= HandleXPChanged;

@@ -12,7 +12,7 @@ public sealed class RankingWidget : BaseBehaviour
 
     public readonly List<RankingCell> m_cells = new();
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var players = Ranking.RankedPlayers;
         var parent = m_layout != null ? m_layout.Transform : Transform;

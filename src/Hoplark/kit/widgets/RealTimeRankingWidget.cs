@@ -8,13 +8,13 @@ public sealed class RealTimeRankingWidget : BaseBehaviour
     public RankingCell[] m_elements = Array.Empty<RankingCell>();
     public RankingCell m_extraElement;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         Ranking.RankingChanged += UpdateScore;
         UpdateScore();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         Ranking.RankingChanged -= UpdateScore;

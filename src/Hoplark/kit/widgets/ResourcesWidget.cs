@@ -24,7 +24,7 @@ public sealed class ResourcesWidget : BaseBehaviour
     public long m_followValue;
     public float m_hapticTimer;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         ResourcesManager.ResourceValueChanged += HandleResourceChanged;
         var resources = ResourcesManager.Instance;
@@ -41,12 +41,12 @@ public sealed class ResourcesWidget : BaseBehaviour
         if (IsActiveAndEnabled && (m_routine == null || m_routine.IsDone)) m_routine = StartRoutine(Counting());
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         KeepRunning();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         ResourcesManager.ResourceValueChanged -= HandleResourceChanged;

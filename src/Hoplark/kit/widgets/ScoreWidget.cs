@@ -22,9 +22,9 @@ public sealed class ScoreWidget : BaseBehaviour
     public List<SceneObject> m_toDisableOnBest = new();
     public List<SceneObject> m_toDisableOnSessionBest = new();
 
-    public new bool m_started;
+    public bool m_started;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (m_where == TYPE.GAME) ScoreManager.ScoreChanged += SetScore;
         ScoreManager.PlacementChanged += SetUp;
@@ -32,12 +32,12 @@ public sealed class ScoreWidget : BaseBehaviour
         m_started = true;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (m_started) SetUp();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         base.OnDestroyed();
         ScoreManager.ScoreChanged -= SetScore;

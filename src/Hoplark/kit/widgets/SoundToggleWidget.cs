@@ -10,7 +10,7 @@ public sealed class SoundToggleWidget : BaseBehaviour
     public SceneObject m_on;
     public SceneObject m_off;
 
-    protected internal override void OnStart() => Show();
+    protected override void OnStart() => Show();
 
     public void OnMusicTooglePressed()
     {

@@ -32,7 +32,7 @@ public sealed class TimerWidget : BaseBehaviour
 
     public static int ActionTime => s_actionTime;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         m_timeActions ??= new List<TimeAction>();
         m_timeActions.RemoveAll(a => a == null);
@@ -73,7 +73,7 @@ public sealed class TimerWidget : BaseBehaviour
         if (m_display != null) m_display.Value = text;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!m_running) return;
         if (m_countDown)

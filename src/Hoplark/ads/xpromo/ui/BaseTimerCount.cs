@@ -22,7 +22,7 @@ public abstract class BaseTimerCount : Component
 
     protected abstract void OnButtonPressed();
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         m_text = m_timerTextObject?.GetComponent<Text>();
         m_image = m_timerSpriteObject?.GetComponent<Image>();
@@ -30,7 +30,7 @@ public abstract class BaseTimerCount : Component
         m_button?.OnClick.AddListener(OnButtonPressed);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!m_running) return;
         if (m_remainingTime > 0f)

@@ -17,7 +17,7 @@ public sealed class DurationTimer : Component
         m_running = true;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!m_running || m_remaining <= 0f) return;
         m_remaining -= SceneObject.Loop.Time.UnscaledDelta;

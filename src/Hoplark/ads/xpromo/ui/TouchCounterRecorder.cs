@@ -34,7 +34,7 @@ public sealed class TouchCounterRecorder : Component
 
     public string GetBase64() => m_base64 = Convert.ToBase64String(m_grid);
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!m_recording || m_isHtml) return;
         var input = SceneObject.Loop.Input;

@@ -25,14 +25,14 @@ public sealed class DesktopBroadcaster : Component
 
     static void Send(string message) => NativeMessageRelay.Send(AppDelegateLoudspeaker.OBJECT_NAME, message, "");
 
-    protected internal override void OnApplicationFocus(bool focused) =>
+    protected override void OnApplicationFocus(bool focused) =>
         Send(focused ? "_BroadcastUIApplicationDidBecomeActiveNotification" : "_BroadcastUIApplicationWillResignActiveNotification");
 
-    protected internal override void OnLowMemory() => Send("_BroadcastUIApplicationDidReceiveMemoryWarningNotification");
+    protected override void OnLowMemory() => Send("_BroadcastUIApplicationDidReceiveMemoryWarningNotification");
 
-    protected internal override void OnApplicationQuit() => Send("_BroadcastUIApplicationWillTerminateNotification");
+    protected override void OnApplicationQuit() => Send("_BroadcastUIApplicationWillTerminateNotification");
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (s_instance == this) s_instance = null;
     }
