@@ -1,8 +1,11 @@
-using Engine;
+using TLCore.Events;
 
 namespace TLMarket.Events;
 
-/// <summary>The market's notices: catalogue, inventory and bank answers, and every change of a currency balance.</summary>
+/// <summary>
+/// The market's notices: catalogue, inventory and bank answers, and every change of a currency balance. A listener
+/// that throws is logged and the rest still run.
+/// </summary>
 public static class MarketEvents
 {
     public delegate void BasicEvent();
@@ -14,50 +17,19 @@ public static class MarketEvents
     static BasicEvent s_bankFetched;
     static BasicEvent s_currencyUpdated;
 
-    public static event BasicEvent ProductsFetched { add => Add(ref s_productsFetched, value); remove => Remove(ref s_productsFetched, value); }
-    public static event BasicEvent ProductPurchased { add => Add(ref s_productPurchased, value); remove => Remove(ref s_productPurchased, value); }
-    public static event BasicEvent InventoryItemsFetched { add => Add(ref s_inventoryItemsFetched, value); remove => Remove(ref s_inventoryItemsFetched, value); }
-    public static event BasicEvent InventoryFetched { add => Add(ref s_inventoryFetched, value); remove => Remove(ref s_inventoryFetched, value); }
-    public static event BasicEvent BankFetched { add => Add(ref s_bankFetched, value); remove => Remove(ref s_bankFetched, value); }
-    public static event BasicEvent CurrencyUpdated { add => Add(ref s_currencyUpdated, value); remove => Remove(ref s_currencyUpdated, value); }
+    public static event BasicEvent ProductsFetched { add => EventField.Add(ref s_productsFetched, value); remove => EventField.Remove(ref s_productsFetched, value); }
+    public static event BasicEvent ProductPurchased { add => EventField.Add(ref s_productPurchased, value); remove => EventField.Remove(ref s_productPurchased, value); }
+    public static event BasicEvent InventoryItemsFetched { add => EventField.Add(ref s_inventoryItemsFetched, value); remove => EventField.Remove(ref s_inventoryItemsFetched, value); }
+    public static event BasicEvent InventoryFetched { add => EventField.Add(ref s_inventoryFetched, value); remove => EventField.Remove(ref s_inventoryFetched, value); }
+    public static event BasicEvent BankFetched { add => EventField.Add(ref s_bankFetched, value); remove => EventField.Remove(ref s_bankFetched, value); }
+    public static event BasicEvent CurrencyUpdated { add => EventField.Add(ref s_currencyUpdated, value); remove => EventField.Remove(ref s_currencyUpdated, value); }
 
-    public static void SendProductsFetchedEvent() => Raise(s_productsFetched, nameof(ProductsFetched));
-    public static void SendProductPurchasedEvent() => Raise(s_productPurchased, nameof(ProductPurchased));
-    public static void SendInventoryItemsFetchedEvent() => Raise(s_inventoryItemsFetched, nameof(InventoryItemsFetched));
-    public static void SendInventoryFetchedEvent() => Raise(s_inventoryFetched, nameof(InventoryFetched));
-    public static void SendBankFetchedEvent() => Raise(s_bankFetched, nameof(BankFetched));
-    public static void SendEventCurrencyUpdate() => Raise(s_currencyUpdated, nameof(CurrencyUpdated));
-
-    static void Add(ref BasicEvent field, BasicEvent handler)
-    {
-        if (handler == null) return;
-        while (true)
-        {
-            var before = Volatile.Read(ref field);
-            if (Interlocked.CompareExchange(ref field, (BasicEvent)Delegate.Combine(before, handler), before) == before) return;
-        }
-    }
-
-    static void Remove(ref BasicEvent field, BasicEvent handler)
-    {
-        if (handler == null) return;
-        while (true)
-        {
-            var before = Volatile.Read(ref field);
-            if (Interlocked.CompareExchange(ref field, (BasicEvent)Delegate.Remove(before, handler), before) == before) return;
-        }
-    }
-
-    /// <summary>Reads the list once; a listener that throws is logged and the others still run.</summary>
-    static void Raise(BasicEvent handlers, string name)
-    {
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((BasicEvent)d)(); }
-            catch (Exception e) { Log.Exception(e, "[Market] " + name + " listener"); }
-        }
-    }
+    public static void SendProductsFetchedEvent() => EventField.Raise(Volatile.Read(ref s_productsFetched), static h => h(), nameof(ProductsFetched));
+    public static void SendProductPurchasedEvent() => EventField.Raise(Volatile.Read(ref s_productPurchased), static h => h(), nameof(ProductPurchased));
+    public static void SendInventoryItemsFetchedEvent() => EventField.Raise(Volatile.Read(ref s_inventoryItemsFetched), static h => h(), nameof(InventoryItemsFetched));
+    public static void SendInventoryFetchedEvent() => EventField.Raise(Volatile.Read(ref s_inventoryFetched), static h => h(), nameof(InventoryFetched));
+    public static void SendBankFetchedEvent() => EventField.Raise(Volatile.Read(ref s_bankFetched), static h => h(), nameof(BankFetched));
+    public static void SendEventCurrencyUpdate() => EventField.Raise(Volatile.Read(ref s_currencyUpdated), static h => h(), nameof(CurrencyUpdated));
 
     /// <summary>Drops every listener; the test host calls it between tests.</summary>
     internal static void Reset()
