@@ -1,14 +1,20 @@
 using System.Globalization;
+using TLCore.Events;
 using TLCore.Utils;
 
 namespace TLGameplay;
 
-/// <summary>The scene's players sorted by points, re-sorted late in any frame in which a score changed.</summary>
+/// <summary>
+/// The scene's players sorted by points, re-sorted late in any frame in which a score changed. A listener that
+/// throws stops the rest and reaches the caller.
+/// </summary>
 public sealed class Ranking : MonoSingleton<Ranking>
 {
     public delegate void BasicDelegate();
 
-    public static BasicDelegate RankingChanged;
+    static BasicDelegate s_rankingChanged;
+
+    public static event BasicDelegate RankingChanged { add => EventField.Add(ref s_rankingChanged, value); remove => EventField.Remove(ref s_rankingChanged, value); }
 
     static readonly List<RankedPlayer> s_rankedPlayers = new();
 
@@ -35,7 +41,7 @@ public sealed class Ranking : MonoSingleton<Ranking>
     {
         if (!m_scoreChanged) return;
         s_rankedPlayers.Sort(Compare);
-        RankingChanged?.Invoke();
+        Volatile.Read(ref s_rankingChanged)?.Invoke();
         m_scoreChanged = false;
     }
 
@@ -49,7 +55,7 @@ public sealed class Ranking : MonoSingleton<Ranking>
 
     internal static void ResetStatics()
     {
-        RankingChanged = null;
+        s_rankingChanged = null;
         s_rankedPlayers.Clear();
     }
 }

@@ -1,16 +1,23 @@
 using Engine.Storage;
+using TLCore.Events;
 using TLCore.Utils;
 
 namespace TLGameplay;
 
-/// <summary>The run's score, the saved best per placement and the best of this session.</summary>
+/// <summary>
+/// The run's score, the saved best per placement and the best of this session. A listener that throws stops the
+/// rest and reaches the caller.
+/// </summary>
 public sealed class ScoreManager : MonoSingleton<ScoreManager>
 {
     public const string DEFAULT = "Detaulf";
     public const string BEST_SCORE = "bestScore";
 
-    public static Action<int> ScoreChanged;
-    public static Action PlacementChanged;
+    static Action<int> s_scoreChanged;
+    static Action s_placementChanged;
+
+    public static event Action<int> ScoreChanged { add => EventField.Add(ref s_scoreChanged, value); remove => EventField.Remove(ref s_scoreChanged, value); }
+    public static event Action PlacementChanged { add => EventField.Add(ref s_placementChanged, value); remove => EventField.Remove(ref s_placementChanged, value); }
 
     public int m_score;
     public int m_bestScore;
@@ -37,21 +44,21 @@ public sealed class ScoreManager : MonoSingleton<ScoreManager>
         if (string.Equals(newPlacement, m_scorePlacement, StringComparison.Ordinal)) return;
         m_scorePlacement = newPlacement ?? DEFAULT;
         InternalInit();
-        PlacementChanged?.Invoke();
+        Volatile.Read(ref s_placementChanged)?.Invoke();
     }
 
     public void AddScore(int addScore)
     {
         // Held at the ends of the range instead of wrapping to a negative score.
         m_score = (int)Math.Clamp((long)m_score + addScore, int.MinValue, int.MaxValue);
-        ScoreChanged?.Invoke(m_score);
+        Volatile.Read(ref s_scoreChanged)?.Invoke(m_score);
     }
 
     public void SetScore(int newScore)
     {
         if (newScore == m_score) return;
         m_score = newScore;
-        ScoreChanged?.Invoke(m_score);
+        Volatile.Read(ref s_scoreChanged)?.Invoke(m_score);
     }
 
     public void UpdateScores()
@@ -77,8 +84,8 @@ public sealed class ScoreManager : MonoSingleton<ScoreManager>
 
     internal static void ResetStatics()
     {
-        ScoreChanged = null;
-        PlacementChanged = null;
+        s_scoreChanged = null;
+        s_placementChanged = null;
         s_sessionBests.Clear();
     }
 }

@@ -1,19 +1,25 @@
 using Engine;
 using TLAnalytics.Analytics;
 using TLCore;
+using TLCore.Events;
 using TLCore.Utils;
 
 namespace TLGameplay;
 
-/// <summary>The kit's one soft-currency balance, kept on the device and announced on every change.</summary>
+/// <summary>
+/// The kit's one soft-currency balance, kept on the device and announced on every change. A listener that throws
+/// stops the rest and reaches the caller.
+/// </summary>
 public sealed class SimpleBank : MonoSingleton<SimpleBank>
 {
     public const string SIMPLE_BANK_MONEY = "simple_bank_money";
 
     public delegate void LongDelegate(long newValue);
 
+    static LongDelegate s_moneyValueChanged;
+
     /// <summary>Raised with the new balance after every change.</summary>
-    public static LongDelegate MoneyValueChanged;
+    public static event LongDelegate MoneyValueChanged { add => EventField.Add(ref s_moneyValueChanged, value); remove => EventField.Remove(ref s_moneyValueChanged, value); }
 
     public long m_money;
 
@@ -74,7 +80,7 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
     void Record(long change, string description) =>
         Zozidovi.Analytics?.AddEvent(new CurrencyTransactionSchema(CurrencyTransactionSchema.CurrencyType.SOFT, null, change, m_money, description));
 
-    void SendMoneyValueChanged() => MoneyValueChanged?.Invoke(m_money);
+    void SendMoneyValueChanged() => Volatile.Read(ref s_moneyValueChanged)?.Invoke(m_money);
 
-    internal static void ResetStatics() => MoneyValueChanged = null;
+    internal static void ResetStatics() => s_moneyValueChanged = null;
 }

@@ -1,9 +1,13 @@
 using Engine.Storage;
+using TLCore.Events;
 using TLCore.Utils;
 
 namespace TLGameplay;
 
-/// <summary>Wraps the <see cref="Experience"/> of its object, announces changes and level-ups, and can keep them between boots.</summary>
+/// <summary>
+/// Wraps the <see cref="Experience"/> of its object, announces changes and level-ups, and can keep them between
+/// boots. A listener that throws stops the rest and reaches the caller.
+/// </summary>
 public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
 {
     public const string CURRENT_LEVEL = "current_level";
@@ -12,8 +16,11 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
     public delegate void FloatDelegate(float normalizedValue);
     public delegate void LevelUpDelegate(int newValue, int reward);
 
-    public static FloatDelegate XPChanged;
-    public static LevelUpDelegate LevelUp;
+    static FloatDelegate s_xpChanged;
+    static LevelUpDelegate s_levelUp;
+
+    public static event FloatDelegate XPChanged { add => EventField.Add(ref s_xpChanged, value); remove => EventField.Remove(ref s_xpChanged, value); }
+    public static event LevelUpDelegate LevelUp { add => EventField.Add(ref s_levelUp, value); remove => EventField.Remove(ref s_levelUp, value); }
 
     public bool m_saveBetweenBoots;
     public Experience m_xp;
@@ -35,16 +42,16 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
         if (m_xp == null) Init();
         if (m_xp.GiveXP(xp))
         {
-            LevelUp?.Invoke(m_xp.Level, m_xp.GetReward(m_xp.Level));
+            Volatile.Read(ref s_levelUp)?.Invoke(m_xp.Level, m_xp.GetReward(m_xp.Level));
             if (m_saveBetweenBoots) PreferenceStore.Current.SetInt(CURRENT_LEVEL, m_xp.Level);
         }
-        XPChanged?.Invoke(m_xp.CurrentXPNormalized);
+        Volatile.Read(ref s_xpChanged)?.Invoke(m_xp.CurrentXPNormalized);
         if (m_saveBetweenBoots) PreferenceStore.Current.SetInt(CURRENT_XP, m_xp.CurrentXP);
     }
 
     internal static void ResetStatics()
     {
-        XPChanged = null;
-        LevelUp = null;
+        s_xpChanged = null;
+        s_levelUp = null;
     }
 }

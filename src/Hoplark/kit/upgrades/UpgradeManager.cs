@@ -1,6 +1,7 @@
 using Engine;
 using TLAnalytics.Analytics;
 using TLCore;
+using TLCore.Events;
 using TLCore.UI;
 using TLCore.Utils;
 using TLGameSettings.GameSettings;
@@ -9,7 +10,8 @@ namespace TLGameplay;
 
 /// <summary>
 /// The kit's registry of named upgrades with their levels, bought through the kit's bank or for a video;
-/// one of them may give offline earnings, offered when the player comes back after a while.
+/// one of them may give offline earnings, offered when the player comes back after a while. A listener
+/// that throws stops the rest and reaches the caller.
 /// </summary>
 public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 {
@@ -24,8 +26,11 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
     public delegate void StringDelegate(string upgradeName);
     public delegate void BasicDelegate();
 
-    public static StringDelegate UpgradeUpgraded;
-    public static BasicDelegate Configured;
+    static StringDelegate s_upgradeUpgraded;
+    static BasicDelegate s_configured;
+
+    public static event StringDelegate UpgradeUpgraded { add => EventField.Add(ref s_upgradeUpgraded, value); remove => EventField.Remove(ref s_upgradeUpgraded, value); }
+    public static event BasicDelegate Configured { add => EventField.Add(ref s_configured, value); remove => EventField.Remove(ref s_configured, value); }
 
     readonly Dictionary<string, int> m_upgradeIndex = new(StringComparer.Ordinal);
     readonly List<int> m_levels = new();
@@ -91,7 +96,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
         m_localisedStrings = useLocalisedStrings;
         m_initialised = true;
         if (m_offlineEarnings) CheckOfflineEarnings();
-        Configured?.Invoke();
+        Volatile.Read(ref s_configured)?.Invoke();
     }
 
     public bool IsRegistered(string upgradeName) => upgradeName != null && m_upgradeIndex.ContainsKey(upgradeName);
@@ -124,7 +129,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
         if (!TryIndex(upgradeName, out int i)) return;
         m_levels[i] += 1;
         Tovrel.SetInt(UPGRADE_KEY, m_levels[i], upgradeName);
-        UpgradeUpgraded?.Invoke(upgradeName);
+        Volatile.Read(ref s_upgradeUpgraded)?.Invoke(upgradeName);
         string item = upgradeName.ToLowerInvariant();
         var progression = new ProgressionSchema(item);
         progression.SetValue(m_levels[i]);
@@ -176,7 +181,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 
     internal static void ResetStatics()
     {
-        UpgradeUpgraded = null;
-        Configured = null;
+        s_upgradeUpgraded = null;
+        s_configured = null;
     }
 }
