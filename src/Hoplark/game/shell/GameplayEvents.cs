@@ -1,9 +1,8 @@
 using TLCore.Events;
 
 /// <summary>
-/// The game's static event hub. Events swap their handler lists by compare-and-swap; the four plain
-/// delegate fields are combined and removed directly by their listeners. Each raiser reads the list once,
-/// and a listener that throws is logged while the others still run, so one fault cannot stop a flow.
+/// The game's static event hub. Events swap their handler lists by compare-and-swap; each raiser reads the list
+/// once, and a listener that throws is logged while the others still run, so one fault cannot stop a flow.
 /// </summary>
 public static class GameplayEvents
 {
@@ -29,7 +28,11 @@ public static class GameplayEvents
     static BasicDelegate s_resultsOpened;
     static InitialMultiplier s_initialMultiplierValues;
     static FloatDelegate s_needleSpeed;
+    static BoolDelegate s_stopNeedle;
+    static IntDelegate s_moneyBase;
     static EndlLevelMoneyData s_moneyData;
+    static IntDelegate s_moneyCollectedQTE;
+    static IntDelegate s_moneyArrivedCounter;
     static BasicDelegate s_levelComplete;
     static BasicDelegate s_stageComplete;
     static BasicDelegate s_gameOver;
@@ -47,11 +50,11 @@ public static class GameplayEvents
     public static event BasicDelegate ResultsOpened { add => EventField.Add(ref s_resultsOpened, value); remove => EventField.Remove(ref s_resultsOpened, value); }
     public static event InitialMultiplier InitialMultiplierValues { add => EventField.Add(ref s_initialMultiplierValues, value); remove => EventField.Remove(ref s_initialMultiplierValues, value); }
     public static event FloatDelegate NeedleSpeed { add => EventField.Add(ref s_needleSpeed, value); remove => EventField.Remove(ref s_needleSpeed, value); }
-    public static BoolDelegate StopNeedle;
-    public static IntDelegate MoneyBase;
+    public static event BoolDelegate StopNeedle { add => EventField.Add(ref s_stopNeedle, value); remove => EventField.Remove(ref s_stopNeedle, value); }
+    public static event IntDelegate MoneyBase { add => EventField.Add(ref s_moneyBase, value); remove => EventField.Remove(ref s_moneyBase, value); }
     public static event EndlLevelMoneyData MoneyData { add => EventField.Add(ref s_moneyData, value); remove => EventField.Remove(ref s_moneyData, value); }
-    public static IntDelegate MoneyCollectedQTE;
-    public static IntDelegate MoneyArrivedCounter;
+    public static event IntDelegate MoneyCollectedQTE { add => EventField.Add(ref s_moneyCollectedQTE, value); remove => EventField.Remove(ref s_moneyCollectedQTE, value); }
+    public static event IntDelegate MoneyArrivedCounter { add => EventField.Add(ref s_moneyArrivedCounter, value); remove => EventField.Remove(ref s_moneyArrivedCounter, value); }
     public static event BasicDelegate LevelComplete { add => EventField.Add(ref s_levelComplete, value); remove => EventField.Remove(ref s_levelComplete, value); }
     public static event BasicDelegate StageComplete { add => EventField.Add(ref s_stageComplete, value); remove => EventField.Remove(ref s_stageComplete, value); }
     public static event BasicDelegate GameOver { add => EventField.Add(ref s_gameOver, value); remove => EventField.Remove(ref s_gameOver, value); }
@@ -69,11 +72,11 @@ public static class GameplayEvents
     public static void SendResultsOpened() => EventField.Raise(Volatile.Read(ref s_resultsOpened), static h => h(), nameof(SendResultsOpened));
     public static void SendInitialMultiplierValues(List<int> initialValues) => EventField.Raise(Volatile.Read(ref s_initialMultiplierValues), initialValues, static (h, a) => h(a), nameof(SendInitialMultiplierValues));
     public static void SendNeedleSpeed(float speed) => EventField.Raise(Volatile.Read(ref s_needleSpeed), speed, static (h, a) => h(a), nameof(SendNeedleSpeed));
-    public static void SendStopNeedle(bool stop) => EventField.Raise(StopNeedle, stop, static (h, a) => h(a), nameof(SendStopNeedle));
-    public static void SendMoneyBase(int moneyBase) => EventField.Raise(MoneyBase, moneyBase, static (h, a) => h(a), nameof(SendMoneyBase));
+    public static void SendStopNeedle(bool stop) => EventField.Raise(Volatile.Read(ref s_stopNeedle), stop, static (h, a) => h(a), nameof(SendStopNeedle));
+    public static void SendMoneyBase(int moneyBase) => EventField.Raise(Volatile.Read(ref s_moneyBase), moneyBase, static (h, a) => h(a), nameof(SendMoneyBase));
     public static void SendMoneyMultiplier(int moneyBase, int multiplier) => EventField.Raise(Volatile.Read(ref s_moneyData), (moneyBase, multiplier), static (h, a) => h(a.moneyBase, a.multiplier), nameof(SendMoneyMultiplier));
-    public static void SendMoneyCollectedQTE(int moneyCollected) => EventField.Raise(MoneyCollectedQTE, moneyCollected, static (h, a) => h(a), nameof(SendMoneyCollectedQTE));
-    public static void SendMoneyArrivedCounter(int money) => EventField.Raise(MoneyArrivedCounter, money, static (h, a) => h(a), nameof(SendMoneyArrivedCounter));
+    public static void SendMoneyCollectedQTE(int moneyCollected) => EventField.Raise(Volatile.Read(ref s_moneyCollectedQTE), moneyCollected, static (h, a) => h(a), nameof(SendMoneyCollectedQTE));
+    public static void SendMoneyArrivedCounter(int money) => EventField.Raise(Volatile.Read(ref s_moneyArrivedCounter), money, static (h, a) => h(a), nameof(SendMoneyArrivedCounter));
     public static void SendLevelCompleteEvent() => EventField.Raise(Volatile.Read(ref s_levelComplete), static h => h(), nameof(SendLevelCompleteEvent));
     public static void SendStageCompleteEvent() => EventField.Raise(Volatile.Read(ref s_stageComplete), static h => h(), nameof(SendStageCompleteEvent));
     public static void SendGameOverEvent() => EventField.Raise(Volatile.Read(ref s_gameOver), static h => h(), nameof(SendGameOverEvent));
@@ -94,11 +97,11 @@ public static class GameplayEvents
         s_resultsOpened = null;
         s_initialMultiplierValues = null;
         s_needleSpeed = null;
-        StopNeedle = null;
-        MoneyBase = null;
+        s_stopNeedle = null;
+        s_moneyBase = null;
         s_moneyData = null;
-        MoneyCollectedQTE = null;
-        MoneyArrivedCounter = null;
+        s_moneyCollectedQTE = null;
+        s_moneyArrivedCounter = null;
         s_levelComplete = null;
         s_stageComplete = null;
         s_gameOver = null;
