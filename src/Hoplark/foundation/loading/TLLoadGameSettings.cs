@@ -1,6 +1,7 @@
 using Engine;
 using TLAnalytics.Analytics;
 using TLCore;
+using TLCore.Events;
 using TLCore.Utils;
 using TLGameSettings.GameSettings;
 
@@ -8,7 +9,8 @@ namespace TLGameCore;
 
 /// <summary>
 /// Holds the gate until the first settings document arrives or the wait runs out, and sends "game_loaded"
-/// with which of the two came first.
+/// with which of the two came first. A time-out listener that throws stops the later ones; it is logged and the
+/// gate still settles.
 /// </summary>
 public sealed class TLLoadGameSettings : Component
 {
@@ -17,7 +19,8 @@ public sealed class TLLoadGameSettings : Component
     /// <summary>A stalled frame counts as this much waiting at most.</summary>
     public const float MAX_FRAME_SECONDS = 1f / 30f;
 
-    public static Action OnTimerRunOut;
+    static Action s_onTimerRunOut;
+    public static event Action OnTimerRunOut { add => EventField.Add(ref s_onTimerRunOut, value); remove => EventField.Remove(ref s_onTimerRunOut, value); }
     static long s_loadingStartTime = -1;
 
     float m_timeRemaining;
@@ -65,7 +68,7 @@ public sealed class TLLoadGameSettings : Component
         if (m_settled) return;
         m_settled = true;
         SendGameLoaded(false);
-        try { OnTimerRunOut?.Invoke(); }
+        try { Volatile.Read(ref s_onTimerRunOut)?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Loading gate: time-out listener"); }
         Zozidovi.GameCore?.UnregisterObject(this);
     }
@@ -96,7 +99,7 @@ public sealed class TLLoadGameSettings : Component
 
     internal static void Reset()
     {
-        OnTimerRunOut = null;
+        s_onTimerRunOut = null;
         s_loadingStartTime = -1;
     }
 }
