@@ -1,5 +1,3 @@
-using TLCore.Events;
-
 namespace TLDebug.Performance;
 
 /// <summary>
@@ -8,26 +6,21 @@ namespace TLDebug.Performance;
 /// </summary>
 public static class PerformanceEvents
 {
-    static Action<string> s_startPerformanceDataCollectionEvent;
-    static Action s_stopPerformanceDataCollectionEvent;
-    static Action<bool> s_activateFPSEvent;
-    static Action<float> s_fpsValuesEvent;
+    public static event Action<string> StartPerformanceDataCollectionEvent;
+    public static event Action StopPerformanceDataCollectionEvent;
+    public static event Action<bool> ActivateFPSEvent;
+    public static event Action<float> FPSValuesEvent;
 
-    public static event Action<string> StartPerformanceDataCollectionEvent { add => EventField.Add(ref s_startPerformanceDataCollectionEvent, value); remove => EventField.Remove(ref s_startPerformanceDataCollectionEvent, value); }
-    public static event Action StopPerformanceDataCollectionEvent { add => EventField.Add(ref s_stopPerformanceDataCollectionEvent, value); remove => EventField.Remove(ref s_stopPerformanceDataCollectionEvent, value); }
-    public static event Action<bool> ActivateFPSEvent { add => EventField.Add(ref s_activateFPSEvent, value); remove => EventField.Remove(ref s_activateFPSEvent, value); }
-    public static event Action<float> FPSValuesEvent { add => EventField.Add(ref s_fpsValuesEvent, value); remove => EventField.Remove(ref s_fpsValuesEvent, value); }
-
-    public static void SendStartPerformanceDataCollectionEvent(string fileName) => Volatile.Read(ref s_startPerformanceDataCollectionEvent)?.Invoke(fileName);
-    public static void SendStopPerformanceDataCollectionEvent() => Volatile.Read(ref s_stopPerformanceDataCollectionEvent)?.Invoke();
-    public static void SendActivateFPSEvent(bool isFPSActivated) => Volatile.Read(ref s_activateFPSEvent)?.Invoke(isFPSActivated);
-    public static void SendFPSValuesEvent(float fpsValue) => Volatile.Read(ref s_fpsValuesEvent)?.Invoke(fpsValue);
+    public static void SendStartPerformanceDataCollectionEvent(string fileName) => Volatile.Read(ref StartPerformanceDataCollectionEvent)?.Invoke(fileName);
+    public static void SendStopPerformanceDataCollectionEvent() => Volatile.Read(ref StopPerformanceDataCollectionEvent)?.Invoke();
+    public static void SendActivateFPSEvent(bool isFPSActivated) => Volatile.Read(ref ActivateFPSEvent)?.Invoke(isFPSActivated);
+    public static void SendFPSValuesEvent(float fpsValue) => Volatile.Read(ref FPSValuesEvent)?.Invoke(fpsValue);
 
     internal static void Reset()
     {
-        s_startPerformanceDataCollectionEvent = null;
-        s_stopPerformanceDataCollectionEvent = null;
-        s_activateFPSEvent = null;
-        s_fpsValuesEvent = null;
+        StartPerformanceDataCollectionEvent = null;
+        StopPerformanceDataCollectionEvent = null;
+        ActivateFPSEvent = null;
+        FPSValuesEvent = null;
     }
 }

@@ -1,7 +1,6 @@
 using Engine;
 using TLAnalytics.Analytics;
 using TLCore;
-using TLCore.Events;
 using TLCore.Utils;
 using TLGameSettings.GameSettings;
 
@@ -19,8 +18,7 @@ public sealed class TLLoadGameSettings : Component
     /// <summary>A stalled frame counts as this much waiting at most.</summary>
     public const float MAX_FRAME_SECONDS = 1f / 30f;
 
-    static Action s_onTimerRunOut;
-    public static event Action OnTimerRunOut { add => EventField.Add(ref s_onTimerRunOut, value); remove => EventField.Remove(ref s_onTimerRunOut, value); }
+    public static event Action OnTimerRunOut;
     static long s_loadingStartTime = -1;
 
     float m_timeRemaining;
@@ -68,7 +66,7 @@ public sealed class TLLoadGameSettings : Component
         if (m_settled) return;
         m_settled = true;
         SendGameLoaded(false);
-        try { Volatile.Read(ref s_onTimerRunOut)?.Invoke(); }
+        try { Volatile.Read(ref OnTimerRunOut)?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Loading gate: time-out listener"); }
         Zozidovi.GameCore?.UnregisterObject(this);
     }
@@ -99,7 +97,7 @@ public sealed class TLLoadGameSettings : Component
 
     internal static void Reset()
     {
-        s_onTimerRunOut = null;
+        OnTimerRunOut = null;
         s_loadingStartTime = -1;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using TLCore.Events;
 using TLCore.Utils;
 
 namespace TLGameplay;
@@ -12,9 +11,7 @@ public sealed class Ranking : MonoSingleton<Ranking>
 {
     public delegate void BasicDelegate();
 
-    static BasicDelegate s_rankingChanged;
-
-    public static event BasicDelegate RankingChanged { add => EventField.Add(ref s_rankingChanged, value); remove => EventField.Remove(ref s_rankingChanged, value); }
+    public static event BasicDelegate RankingChanged;
 
     static readonly List<RankedPlayer> s_rankedPlayers = new();
 
@@ -41,7 +38,7 @@ public sealed class Ranking : MonoSingleton<Ranking>
     {
         if (!m_scoreChanged) return;
         s_rankedPlayers.Sort(Compare);
-        Volatile.Read(ref s_rankingChanged)?.Invoke();
+        Volatile.Read(ref RankingChanged)?.Invoke();
         m_scoreChanged = false;
     }
 
@@ -55,7 +52,7 @@ public sealed class Ranking : MonoSingleton<Ranking>
 
     internal static void ResetStatics()
     {
-        s_rankingChanged = null;
+        RankingChanged = null;
         s_rankedPlayers.Clear();
     }
 }

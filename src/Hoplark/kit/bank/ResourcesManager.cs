@@ -1,5 +1,4 @@
 using Engine;
-using TLCore.Events;
 using TLCore.Utils;
 
 namespace TLGameplay;
@@ -14,9 +13,7 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
 
     public delegate void StringLongDelegate(string resource, long newValue);
 
-    static StringLongDelegate s_resourceValueChanged;
-
-    public static event StringLongDelegate ResourceValueChanged { add => EventField.Add(ref s_resourceValueChanged, value); remove => EventField.Remove(ref s_resourceValueChanged, value); }
+    public static event StringLongDelegate ResourceValueChanged;
 
     readonly Dictionary<string, long> m_resources = new(StringComparer.Ordinal);
 
@@ -31,7 +28,7 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
         }
         long value = PlayerPrefsExtension.GetLong(PREFS_RESOURCE + resourceId, 0);
         m_resources[resourceId] = value;
-        Volatile.Read(ref s_resourceValueChanged)?.Invoke(resourceId, value);
+        Volatile.Read(ref ResourceValueChanged)?.Invoke(resourceId, value);
     }
 
     public bool IsRegistered(string resourceId) => resourceId != null && m_resources.ContainsKey(resourceId);
@@ -73,8 +70,8 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
     {
         PlayerPrefsExtension.SetLong(PREFS_RESOURCE + resourceId, value);
         m_resources[resourceId] = value;
-        Volatile.Read(ref s_resourceValueChanged)?.Invoke(resourceId, value);
+        Volatile.Read(ref ResourceValueChanged)?.Invoke(resourceId, value);
     }
 
-    internal static void ResetStatics() => s_resourceValueChanged = null;
+    internal static void ResetStatics() => ResourceValueChanged = null;
 }

@@ -1,5 +1,4 @@
 using Engine.Storage;
-using TLCore.Events;
 using TLCore.Utils;
 
 namespace TLGameplay;
@@ -13,11 +12,8 @@ public sealed class ScoreManager : MonoSingleton<ScoreManager>
     public const string DEFAULT = "Detaulf";
     public const string BEST_SCORE = "bestScore";
 
-    static Action<int> s_scoreChanged;
-    static Action s_placementChanged;
-
-    public static event Action<int> ScoreChanged { add => EventField.Add(ref s_scoreChanged, value); remove => EventField.Remove(ref s_scoreChanged, value); }
-    public static event Action PlacementChanged { add => EventField.Add(ref s_placementChanged, value); remove => EventField.Remove(ref s_placementChanged, value); }
+    public static event Action<int> ScoreChanged;
+    public static event Action PlacementChanged;
 
     public int m_score;
     public int m_bestScore;
@@ -44,21 +40,21 @@ public sealed class ScoreManager : MonoSingleton<ScoreManager>
         if (string.Equals(newPlacement, m_scorePlacement, StringComparison.Ordinal)) return;
         m_scorePlacement = newPlacement ?? DEFAULT;
         InternalInit();
-        Volatile.Read(ref s_placementChanged)?.Invoke();
+        Volatile.Read(ref PlacementChanged)?.Invoke();
     }
 
     public void AddScore(int addScore)
     {
         // Held at the ends of the range instead of wrapping to a negative score.
         m_score = (int)Math.Clamp((long)m_score + addScore, int.MinValue, int.MaxValue);
-        Volatile.Read(ref s_scoreChanged)?.Invoke(m_score);
+        Volatile.Read(ref ScoreChanged)?.Invoke(m_score);
     }
 
     public void SetScore(int newScore)
     {
         if (newScore == m_score) return;
         m_score = newScore;
-        Volatile.Read(ref s_scoreChanged)?.Invoke(m_score);
+        Volatile.Read(ref ScoreChanged)?.Invoke(m_score);
     }
 
     public void UpdateScores()
@@ -84,8 +80,8 @@ public sealed class ScoreManager : MonoSingleton<ScoreManager>
 
     internal static void ResetStatics()
     {
-        s_scoreChanged = null;
-        s_placementChanged = null;
+        ScoreChanged = null;
+        PlacementChanged = null;
         s_sessionBests.Clear();
     }
 }

@@ -1,7 +1,6 @@
 using Engine;
 using TLAnalytics.Analytics;
 using TLCore;
-using TLCore.Events;
 using TLCore.Utils;
 
 namespace TLGameplay;
@@ -16,10 +15,8 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
 
     public delegate void LongDelegate(long newValue);
 
-    static LongDelegate s_moneyValueChanged;
-
     /// <summary>Raised with the new balance after every change.</summary>
-    public static event LongDelegate MoneyValueChanged { add => EventField.Add(ref s_moneyValueChanged, value); remove => EventField.Remove(ref s_moneyValueChanged, value); }
+    public static event LongDelegate MoneyValueChanged;
 
     public long m_money;
 
@@ -80,7 +77,7 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
     void Record(long change, string description) =>
         Zozidovi.Analytics?.AddEvent(new CurrencyTransactionSchema(CurrencyTransactionSchema.CurrencyType.SOFT, null, change, m_money, description));
 
-    void SendMoneyValueChanged() => Volatile.Read(ref s_moneyValueChanged)?.Invoke(m_money);
+    void SendMoneyValueChanged() => Volatile.Read(ref MoneyValueChanged)?.Invoke(m_money);
 
-    internal static void ResetStatics() => s_moneyValueChanged = null;
+    internal static void ResetStatics() => MoneyValueChanged = null;
 }

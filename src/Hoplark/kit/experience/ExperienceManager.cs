@@ -1,5 +1,4 @@
 using Engine.Storage;
-using TLCore.Events;
 using TLCore.Utils;
 
 namespace TLGameplay;
@@ -16,11 +15,8 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
     public delegate void FloatDelegate(float normalizedValue);
     public delegate void LevelUpDelegate(int newValue, int reward);
 
-    static FloatDelegate s_xpChanged;
-    static LevelUpDelegate s_levelUp;
-
-    public static event FloatDelegate XPChanged { add => EventField.Add(ref s_xpChanged, value); remove => EventField.Remove(ref s_xpChanged, value); }
-    public static event LevelUpDelegate LevelUp { add => EventField.Add(ref s_levelUp, value); remove => EventField.Remove(ref s_levelUp, value); }
+    public static event FloatDelegate XPChanged;
+    public static event LevelUpDelegate LevelUp;
 
     public bool m_saveBetweenBoots;
     public Experience m_xp;
@@ -42,16 +38,16 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
         if (m_xp == null) Init();
         if (m_xp.GiveXP(xp))
         {
-            Volatile.Read(ref s_levelUp)?.Invoke(m_xp.Level, m_xp.GetReward(m_xp.Level));
+            Volatile.Read(ref LevelUp)?.Invoke(m_xp.Level, m_xp.GetReward(m_xp.Level));
             if (m_saveBetweenBoots) PreferenceStore.Current.SetInt(CURRENT_LEVEL, m_xp.Level);
         }
-        Volatile.Read(ref s_xpChanged)?.Invoke(m_xp.CurrentXPNormalized);
+        Volatile.Read(ref XPChanged)?.Invoke(m_xp.CurrentXPNormalized);
         if (m_saveBetweenBoots) PreferenceStore.Current.SetInt(CURRENT_XP, m_xp.CurrentXP);
     }
 
     internal static void ResetStatics()
     {
-        s_xpChanged = null;
-        s_levelUp = null;
+        XPChanged = null;
+        LevelUp = null;
     }
 }

@@ -1,7 +1,6 @@
 using Engine;
 using TLAnalytics.Analytics;
 using TLCore;
-using TLCore.Events;
 using TLCore.UI;
 using TLCore.Utils;
 using TLGameSettings.GameSettings;
@@ -26,11 +25,8 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
     public delegate void StringDelegate(string upgradeName);
     public delegate void BasicDelegate();
 
-    static StringDelegate s_upgradeUpgraded;
-    static BasicDelegate s_configured;
-
-    public static event StringDelegate UpgradeUpgraded { add => EventField.Add(ref s_upgradeUpgraded, value); remove => EventField.Remove(ref s_upgradeUpgraded, value); }
-    public static event BasicDelegate Configured { add => EventField.Add(ref s_configured, value); remove => EventField.Remove(ref s_configured, value); }
+    public static event StringDelegate UpgradeUpgraded;
+    public static event BasicDelegate Configured;
 
     readonly Dictionary<string, int> m_upgradeIndex = new(StringComparer.Ordinal);
     readonly List<int> m_levels = new();
@@ -96,7 +92,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
         m_localisedStrings = useLocalisedStrings;
         m_initialised = true;
         if (m_offlineEarnings) CheckOfflineEarnings();
-        Volatile.Read(ref s_configured)?.Invoke();
+        Volatile.Read(ref Configured)?.Invoke();
     }
 
     public bool IsRegistered(string upgradeName) => upgradeName != null && m_upgradeIndex.ContainsKey(upgradeName);
@@ -129,7 +125,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
         if (!TryIndex(upgradeName, out int i)) return;
         m_levels[i] += 1;
         Tovrel.SetInt(UPGRADE_KEY, m_levels[i], upgradeName);
-        Volatile.Read(ref s_upgradeUpgraded)?.Invoke(upgradeName);
+        Volatile.Read(ref UpgradeUpgraded)?.Invoke(upgradeName);
         string item = upgradeName.ToLowerInvariant();
         var progression = new ProgressionSchema(item);
         progression.SetValue(m_levels[i]);
@@ -181,7 +177,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 
     internal static void ResetStatics()
     {
-        s_upgradeUpgraded = null;
-        s_configured = null;
+        UpgradeUpgraded = null;
+        Configured = null;
     }
 }
