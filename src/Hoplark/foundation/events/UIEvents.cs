@@ -1,8 +1,7 @@
 namespace TLCore.Events;
 
 /// <summary>
-/// The number of open pop-ups after each change.
-/// A listener that throws is logged and the rest still run.
+/// The number of open pop-ups after each change. A listener that throws is logged and the rest still run.
 /// </summary>
 public static class UIEvents
 {
