@@ -3,7 +3,10 @@ using TLCore.Events;
 
 namespace TLAnalytics.Analytics;
 
-/// <summary>Keeps the latest recorded events in memory, for inspection.</summary>
+/// <summary>
+/// Keeps the latest recorded events in memory, for inspection.
+/// A listener that throws stops the rest and reaches the caller.
+/// </summary>
 public sealed class DebugProvider : BaseProvider
 {
     /// <summary>How many events are kept; older ones are let go, so a long session does not grow without end.</summary>
@@ -11,14 +14,8 @@ public sealed class DebugProvider : BaseProvider
 
     readonly List<Hashtable> m_eventList = new();
 
-    static Action<Hashtable> s_debugAnalyticSent;
-
     /// <summary>Raised with the table of every recorded event.</summary>
-    public static event Action<Hashtable> DebugAnalyticSent
-    {
-        add => EventField.Add(ref s_debugAnalyticSent, value);
-        remove => EventField.Remove(ref s_debugAnalyticSent, value);
-    }
+    public static event Action<Hashtable> DebugAnalyticSent;
 
     public IReadOnlyList<Hashtable> EventList => m_eventList;
 
@@ -31,8 +28,8 @@ public sealed class DebugProvider : BaseProvider
         var table = schema.GetDataHastable();
         if (m_eventList.Count >= MAX_EVENTS) m_eventList.RemoveAt(0);
         m_eventList.Add(table);
-        Volatile.Read(ref s_debugAnalyticSent)?.Invoke(table);
+        Volatile.Read(ref DebugAnalyticSent)?.Invoke(table);
     }
 
-    internal static void Reset() => s_debugAnalyticSent = null;
+    internal static void Reset() => DebugAnalyticSent = null;
 }

@@ -9,19 +9,19 @@ namespace TLGameplay;
 /// A UI element that turns presses on it into the static <see cref="Input"/> event. The pressed flag is
 /// shared by every area, so one that works during screen transitions answers, once, the release of a
 /// press that began on an area the transition took away.
+/// A listener that throws stops the rest and reaches the caller.
 /// </summary>
 public sealed partial class TouchArea : Component, IPointerEventReceiver
 {
-    static InputEvent s_input;
     static bool s_pressed;
 
-    public static event InputEvent Input { add => EventField.Add(ref s_input, value); remove => EventField.Remove(ref s_input, value); }
+    public static event InputEvent Input;
 
     public bool m_workInScreenTransition;
 
     public static bool Pressed => s_pressed;
 
-    public static void SendInputEvent(PressType press) => Volatile.Read(ref s_input)?.Invoke(press);
+    public static void SendInputEvent(PressType press) => Volatile.Read(ref Input)?.Invoke(press);
 
     public bool Receives(PointerEventKind kind) => kind == PointerEventKind.Down || kind == PointerEventKind.Up;
 

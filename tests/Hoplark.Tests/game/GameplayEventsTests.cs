@@ -53,7 +53,7 @@ public class GameplayEventsTests : IDisposable
     }
 
     [Fact]
-    public void The_plain_delegate_fields_are_combined_and_removed_directly_and_carry_their_arguments()
+    public void The_needle_and_money_events_are_combined_and_removed_and_carry_their_arguments()
     {
         var seen = new List<string>();
         GameplayEvents.IntDelegate money = m => seen.Add("base " + m);
@@ -83,7 +83,7 @@ public class GameplayEventsTests : IDisposable
 
     [Theory]
     [InlineData("RestartedGame")]   // an event without argument
-    [InlineData("MoneyBase")]       // a plain delegate field
+    [InlineData("MoneyBase")]       // an event of one argument
     [InlineData("MoneyData")]       // an event of two arguments
     public void A_throwing_handler_is_logged_and_the_later_handlers_still_run(string which)
     {

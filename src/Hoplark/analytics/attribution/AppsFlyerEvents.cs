@@ -2,21 +2,18 @@ using TLCore.Events;
 
 namespace TLAttribution.Attribution;
 
-/// <summary>Re-announces every in-app event sent to the attribution SDK.</summary>
+/// <summary>
+/// Re-announces every in-app event sent to the attribution SDK.
+/// A listener that throws stops the rest and reaches the caller.
+/// </summary>
 public static class AppsFlyerEvents
 {
     public delegate void AppsFlyerRegisteredEventHandler(string eventName, Dictionary<string, string> parameters);
 
-    static AppsFlyerRegisteredEventHandler s_appsFlyerRegistered;
-
-    public static event AppsFlyerRegisteredEventHandler AppsFlyerRegisteredEvent
-    {
-        add => EventField.Add(ref s_appsFlyerRegistered, value);
-        remove => EventField.Remove(ref s_appsFlyerRegistered, value);
-    }
+    public static event AppsFlyerRegisteredEventHandler AppsFlyerRegisteredEvent;
 
     public static void SendAppsFlyerRegisteredEvent(string eventName, Dictionary<string, string> parameters) =>
-        Volatile.Read(ref s_appsFlyerRegistered)?.Invoke(eventName, parameters);
+        Volatile.Read(ref AppsFlyerRegisteredEvent)?.Invoke(eventName, parameters);
 
-    internal static void Reset() => s_appsFlyerRegistered = null;
+    internal static void Reset() => AppsFlyerRegisteredEvent = null;
 }

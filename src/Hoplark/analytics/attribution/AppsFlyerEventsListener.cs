@@ -6,6 +6,7 @@ namespace TLAttribution.Attribution;
 /// <summary>
 /// The attribution SDK's callback object, on a scene object that outlives scene loads beside the
 /// SDK's own component; it re-announces each SDK callback as a static event.
+/// A listener that throws stops the rest and reaches the caller.
 /// </summary>
 public sealed class AppsFlyerEventsListener : Component, IAttributionConversionData
 {

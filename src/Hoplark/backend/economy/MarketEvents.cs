@@ -1,72 +1,37 @@
-using Engine;
+using TLCore.Events;
 
 namespace TLMarket.Events;
 
-/// <summary>The market's notices: catalogue, inventory and bank answers, and every change of a currency balance.</summary>
+/// <summary>
+/// The market's notices: catalogue, inventory and bank answers, and every change of a currency balance. A listener
+/// that throws is logged and the rest still run.
+/// </summary>
 public static class MarketEvents
 {
     public delegate void BasicEvent();
 
-    static BasicEvent s_productsFetched;
-    static BasicEvent s_productPurchased;
-    static BasicEvent s_inventoryItemsFetched;
-    static BasicEvent s_inventoryFetched;
-    static BasicEvent s_bankFetched;
-    static BasicEvent s_currencyUpdated;
+    public static event BasicEvent ProductsFetched;
+    public static event BasicEvent ProductPurchased;
+    public static event BasicEvent InventoryItemsFetched;
+    public static event BasicEvent InventoryFetched;
+    public static event BasicEvent BankFetched;
+    public static event BasicEvent CurrencyUpdated;
 
-    public static event BasicEvent ProductsFetched { add => Add(ref s_productsFetched, value); remove => Remove(ref s_productsFetched, value); }
-    public static event BasicEvent ProductPurchased { add => Add(ref s_productPurchased, value); remove => Remove(ref s_productPurchased, value); }
-    public static event BasicEvent InventoryItemsFetched { add => Add(ref s_inventoryItemsFetched, value); remove => Remove(ref s_inventoryItemsFetched, value); }
-    public static event BasicEvent InventoryFetched { add => Add(ref s_inventoryFetched, value); remove => Remove(ref s_inventoryFetched, value); }
-    public static event BasicEvent BankFetched { add => Add(ref s_bankFetched, value); remove => Remove(ref s_bankFetched, value); }
-    public static event BasicEvent CurrencyUpdated { add => Add(ref s_currencyUpdated, value); remove => Remove(ref s_currencyUpdated, value); }
-
-    public static void SendProductsFetchedEvent() => Raise(s_productsFetched, nameof(ProductsFetched));
-    public static void SendProductPurchasedEvent() => Raise(s_productPurchased, nameof(ProductPurchased));
-    public static void SendInventoryItemsFetchedEvent() => Raise(s_inventoryItemsFetched, nameof(InventoryItemsFetched));
-    public static void SendInventoryFetchedEvent() => Raise(s_inventoryFetched, nameof(InventoryFetched));
-    public static void SendBankFetchedEvent() => Raise(s_bankFetched, nameof(BankFetched));
-    public static void SendEventCurrencyUpdate() => Raise(s_currencyUpdated, nameof(CurrencyUpdated));
-
-    static void Add(ref BasicEvent field, BasicEvent handler)
-    {
-        if (handler == null) return;
-        while (true)
-        {
-            var before = Volatile.Read(ref field);
-            if (Interlocked.CompareExchange(ref field, (BasicEvent)Delegate.Combine(before, handler), before) == before) return;
-        }
-    }
-
-    static void Remove(ref BasicEvent field, BasicEvent handler)
-    {
-        if (handler == null) return;
-        while (true)
-        {
-            var before = Volatile.Read(ref field);
-            if (Interlocked.CompareExchange(ref field, (BasicEvent)Delegate.Remove(before, handler), before) == before) return;
-        }
-    }
-
-    /// <summary>Reads the list once; a listener that throws is logged and the others still run.</summary>
-    static void Raise(BasicEvent handlers, string name)
-    {
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((BasicEvent)d)(); }
-            catch (Exception e) { Log.Exception(e, "[Market] " + name + " listener"); }
-        }
-    }
+    public static void SendProductsFetchedEvent() => EventField.Raise(Volatile.Read(ref ProductsFetched), static h => h(), nameof(ProductsFetched));
+    public static void SendProductPurchasedEvent() => EventField.Raise(Volatile.Read(ref ProductPurchased), static h => h(), nameof(ProductPurchased));
+    public static void SendInventoryItemsFetchedEvent() => EventField.Raise(Volatile.Read(ref InventoryItemsFetched), static h => h(), nameof(InventoryItemsFetched));
+    public static void SendInventoryFetchedEvent() => EventField.Raise(Volatile.Read(ref InventoryFetched), static h => h(), nameof(InventoryFetched));
+    public static void SendBankFetchedEvent() => EventField.Raise(Volatile.Read(ref BankFetched), static h => h(), nameof(BankFetched));
+    public static void SendEventCurrencyUpdate() => EventField.Raise(Volatile.Read(ref CurrencyUpdated), static h => h(), nameof(CurrencyUpdated));
 
     /// <summary>Drops every listener; the test host calls it between tests.</summary>
     internal static void Reset()
     {
-        s_productsFetched = null;
-        s_productPurchased = null;
-        s_inventoryItemsFetched = null;
-        s_inventoryFetched = null;
-        s_bankFetched = null;
-        s_currencyUpdated = null;
+        ProductsFetched = null;
+        ProductPurchased = null;
+        InventoryItemsFetched = null;
+        InventoryFetched = null;
+        BankFetched = null;
+        CurrencyUpdated = null;
     }
 }

@@ -7,6 +7,7 @@ namespace TLCore.Utils;
 
 /// <summary>
 /// Turns the native side's application notices, sent to the object "AppDelegateLoudspeaker", into static events.
+/// A listener that throws stops the rest and reaches the caller.
 /// </summary>
 public sealed class AppDelegateLoudspeaker : Component, INativeMessageReceiver
 {
@@ -28,35 +29,20 @@ public sealed class AppDelegateLoudspeaker : Component, INativeMessageReceiver
     public delegate void ApplicationWillTerminateHandler();
     public delegate void ApplicationReadyToRecieveMessagesHandler();
 
-    static RegisteredForRemoteNotificationsHandler s_registeredForRemoteNotifications;
-    static FailedToRegisterForRemoteNotificationsHandler s_failedToRegisterForRemoteNotifications;
-    static ReceivedRemoteNotificationHandler s_receivedRemoteNotification;
-    static ReceivedLocalNotificationHandler s_receivedLocalNotification;
-    static OpenURLHandler s_openURL;
-    static ReceivedMemoryWarningHandler s_receivedMemoryWarning;
-    static SignificantTimeChangeHandler s_significantTimeChange;
-    static WillChangeStatusBarFrameHandler s_willChangeStatusBarFrame;
-    static WillChangeStatusBarOrientationHandler s_willChangeStatusBarOrientation;
-    static ApplicationDidFinishLaunchingHandler s_applicationDidFinishLaunching;
-    static ApplicationDidBecomeActiveHandler s_applicationDidBecomeActive;
-    static ApplicationWillResignActiveHandler s_applicationWillResignActive;
-    static ApplicationWillTerminateHandler s_applicationWillTerminate;
-    static ApplicationReadyToRecieveMessagesHandler s_applicationReadyToRecieveMessages;
-
-    public static event RegisteredForRemoteNotificationsHandler RegisteredForRemoteNotifications { add => EventField.Add(ref s_registeredForRemoteNotifications, value); remove => EventField.Remove(ref s_registeredForRemoteNotifications, value); }
-    public static event FailedToRegisterForRemoteNotificationsHandler FailedToRegisterForRemoteNotifications { add => EventField.Add(ref s_failedToRegisterForRemoteNotifications, value); remove => EventField.Remove(ref s_failedToRegisterForRemoteNotifications, value); }
-    public static event ReceivedRemoteNotificationHandler ReceivedRemoteNotification { add => EventField.Add(ref s_receivedRemoteNotification, value); remove => EventField.Remove(ref s_receivedRemoteNotification, value); }
-    public static event ReceivedLocalNotificationHandler ReceivedLocalNotification { add => EventField.Add(ref s_receivedLocalNotification, value); remove => EventField.Remove(ref s_receivedLocalNotification, value); }
-    public static event OpenURLHandler OpenURL { add => EventField.Add(ref s_openURL, value); remove => EventField.Remove(ref s_openURL, value); }
-    public static event ReceivedMemoryWarningHandler ReceivedMemoryWarning { add => EventField.Add(ref s_receivedMemoryWarning, value); remove => EventField.Remove(ref s_receivedMemoryWarning, value); }
-    public static event SignificantTimeChangeHandler SignificantTimeChange { add => EventField.Add(ref s_significantTimeChange, value); remove => EventField.Remove(ref s_significantTimeChange, value); }
-    public static event WillChangeStatusBarFrameHandler WillChangeStatusBarFrame { add => EventField.Add(ref s_willChangeStatusBarFrame, value); remove => EventField.Remove(ref s_willChangeStatusBarFrame, value); }
-    public static event WillChangeStatusBarOrientationHandler WillChangeStatusBarOrientation { add => EventField.Add(ref s_willChangeStatusBarOrientation, value); remove => EventField.Remove(ref s_willChangeStatusBarOrientation, value); }
-    public static event ApplicationDidFinishLaunchingHandler ApplicationDidFinishLaunching { add => EventField.Add(ref s_applicationDidFinishLaunching, value); remove => EventField.Remove(ref s_applicationDidFinishLaunching, value); }
-    public static event ApplicationDidBecomeActiveHandler ApplicationDidBecomeActive { add => EventField.Add(ref s_applicationDidBecomeActive, value); remove => EventField.Remove(ref s_applicationDidBecomeActive, value); }
-    public static event ApplicationWillResignActiveHandler ApplicationWillResignActive { add => EventField.Add(ref s_applicationWillResignActive, value); remove => EventField.Remove(ref s_applicationWillResignActive, value); }
-    public static event ApplicationWillTerminateHandler ApplicationWillTerminate { add => EventField.Add(ref s_applicationWillTerminate, value); remove => EventField.Remove(ref s_applicationWillTerminate, value); }
-    public static event ApplicationReadyToRecieveMessagesHandler ApplicationReadyToRecieveMessages { add => EventField.Add(ref s_applicationReadyToRecieveMessages, value); remove => EventField.Remove(ref s_applicationReadyToRecieveMessages, value); }
+    public static event RegisteredForRemoteNotificationsHandler RegisteredForRemoteNotifications;
+    public static event FailedToRegisterForRemoteNotificationsHandler FailedToRegisterForRemoteNotifications;
+    public static event ReceivedRemoteNotificationHandler ReceivedRemoteNotification;
+    public static event ReceivedLocalNotificationHandler ReceivedLocalNotification;
+    public static event OpenURLHandler OpenURL;
+    public static event ReceivedMemoryWarningHandler ReceivedMemoryWarning;
+    public static event SignificantTimeChangeHandler SignificantTimeChange;
+    public static event WillChangeStatusBarFrameHandler WillChangeStatusBarFrame;
+    public static event WillChangeStatusBarOrientationHandler WillChangeStatusBarOrientation;
+    public static event ApplicationDidFinishLaunchingHandler ApplicationDidFinishLaunching;
+    public static event ApplicationDidBecomeActiveHandler ApplicationDidBecomeActive;
+    public static event ApplicationWillResignActiveHandler ApplicationWillResignActive;
+    public static event ApplicationWillTerminateHandler ApplicationWillTerminate;
+    public static event ApplicationReadyToRecieveMessagesHandler ApplicationReadyToRecieveMessages;
 
     static JavaClass s_androidCls;
 
@@ -70,25 +56,25 @@ public sealed class AppDelegateLoudspeaker : Component, INativeMessageReceiver
         AndroidCls.CallStatic("Start");
     }
 
-    public static void SendReadyToRecieveMessagesEvent() => Volatile.Read(ref s_applicationReadyToRecieveMessages)?.Invoke();
+    public static void SendReadyToRecieveMessagesEvent() => Volatile.Read(ref ApplicationReadyToRecieveMessages)?.Invoke();
 
     public void OnNativeMessage(string method, string argument)
     {
         switch (method)
         {
-            case "_BroadcastUIApplicationDidRegisterForRemoteNotificationsNotification": Volatile.Read(ref s_registeredForRemoteNotifications)?.Invoke(argument); break;
-            case "_BroadcastUIApplicationDidFailToRegisterForRemoteNotificationsNotification": Volatile.Read(ref s_failedToRegisterForRemoteNotifications)?.Invoke(); break;
-            case "_BroadcastUIApplicationDidReceiveRemoteNotificationNotification": Volatile.Read(ref s_receivedRemoteNotification)?.Invoke(argument); break;
-            case "_BroadcastUIApplicationDidReceiveLocalNotificationNotification": Volatile.Read(ref s_receivedLocalNotification)?.Invoke(); break;
-            case "_BroadcastUIApplicationDidOpenURL": Volatile.Read(ref s_openURL)?.Invoke(argument); break;
-            case "_BroadcastUIApplicationDidReceiveMemoryWarningNotification": Volatile.Read(ref s_receivedMemoryWarning)?.Invoke(); break;
-            case "_BroadcastUIApplicationSignificantTimeChangeNotification": Volatile.Read(ref s_significantTimeChange)?.Invoke(); break;
-            case "_BroadcastUIApplicationWillChangeStatusBarFrameNotification": Volatile.Read(ref s_willChangeStatusBarFrame)?.Invoke(); break;
-            case "_BroadcastUIApplicationWillChangeStatusBarOrientationNotification": Volatile.Read(ref s_willChangeStatusBarOrientation)?.Invoke(); break;
-            case "_BroadcastUIApplicationDidFinishLaunchingNotification": Volatile.Read(ref s_applicationDidFinishLaunching)?.Invoke(); break;
-            case "_BroadcastUIApplicationDidBecomeActiveNotification": Volatile.Read(ref s_applicationDidBecomeActive)?.Invoke(); break;
-            case "_BroadcastUIApplicationWillResignActiveNotification": Volatile.Read(ref s_applicationWillResignActive)?.Invoke(); break;
-            case "_BroadcastUIApplicationWillTerminateNotification": Volatile.Read(ref s_applicationWillTerminate)?.Invoke(); break;
+            case "_BroadcastUIApplicationDidRegisterForRemoteNotificationsNotification": Volatile.Read(ref RegisteredForRemoteNotifications)?.Invoke(argument); break;
+            case "_BroadcastUIApplicationDidFailToRegisterForRemoteNotificationsNotification": Volatile.Read(ref FailedToRegisterForRemoteNotifications)?.Invoke(); break;
+            case "_BroadcastUIApplicationDidReceiveRemoteNotificationNotification": Volatile.Read(ref ReceivedRemoteNotification)?.Invoke(argument); break;
+            case "_BroadcastUIApplicationDidReceiveLocalNotificationNotification": Volatile.Read(ref ReceivedLocalNotification)?.Invoke(); break;
+            case "_BroadcastUIApplicationDidOpenURL": Volatile.Read(ref OpenURL)?.Invoke(argument); break;
+            case "_BroadcastUIApplicationDidReceiveMemoryWarningNotification": Volatile.Read(ref ReceivedMemoryWarning)?.Invoke(); break;
+            case "_BroadcastUIApplicationSignificantTimeChangeNotification": Volatile.Read(ref SignificantTimeChange)?.Invoke(); break;
+            case "_BroadcastUIApplicationWillChangeStatusBarFrameNotification": Volatile.Read(ref WillChangeStatusBarFrame)?.Invoke(); break;
+            case "_BroadcastUIApplicationWillChangeStatusBarOrientationNotification": Volatile.Read(ref WillChangeStatusBarOrientation)?.Invoke(); break;
+            case "_BroadcastUIApplicationDidFinishLaunchingNotification": Volatile.Read(ref ApplicationDidFinishLaunching)?.Invoke(); break;
+            case "_BroadcastUIApplicationDidBecomeActiveNotification": Volatile.Read(ref ApplicationDidBecomeActive)?.Invoke(); break;
+            case "_BroadcastUIApplicationWillResignActiveNotification": Volatile.Read(ref ApplicationWillResignActive)?.Invoke(); break;
+            case "_BroadcastUIApplicationWillTerminateNotification": Volatile.Read(ref ApplicationWillTerminate)?.Invoke(); break;
             default: Log.Warning($"Application notices: unknown native message '{method}'."); break;
         }
     }
@@ -96,19 +82,19 @@ public sealed class AppDelegateLoudspeaker : Component, INativeMessageReceiver
     internal static void Reset()
     {
         s_androidCls = null;
-        s_registeredForRemoteNotifications = null;
-        s_failedToRegisterForRemoteNotifications = null;
-        s_receivedRemoteNotification = null;
-        s_receivedLocalNotification = null;
-        s_openURL = null;
-        s_receivedMemoryWarning = null;
-        s_significantTimeChange = null;
-        s_willChangeStatusBarFrame = null;
-        s_willChangeStatusBarOrientation = null;
-        s_applicationDidFinishLaunching = null;
-        s_applicationDidBecomeActive = null;
-        s_applicationWillResignActive = null;
-        s_applicationWillTerminate = null;
-        s_applicationReadyToRecieveMessages = null;
+        RegisteredForRemoteNotifications = null;
+        FailedToRegisterForRemoteNotifications = null;
+        ReceivedRemoteNotification = null;
+        ReceivedLocalNotification = null;
+        OpenURL = null;
+        ReceivedMemoryWarning = null;
+        SignificantTimeChange = null;
+        WillChangeStatusBarFrame = null;
+        WillChangeStatusBarOrientation = null;
+        ApplicationDidFinishLaunching = null;
+        ApplicationDidBecomeActive = null;
+        ApplicationWillResignActive = null;
+        ApplicationWillTerminate = null;
+        ApplicationReadyToRecieveMessages = null;
     }
 }

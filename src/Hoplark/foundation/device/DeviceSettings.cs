@@ -7,6 +7,7 @@ namespace TLCore.Utils;
 /// <summary>
 /// The SDK's platform-neutral view of the device: language and region, keyboards, the storage permission and
 /// the advertising id. The base answers fixed values; the Android build answers through the maker's plug-ins.
+/// A listener that throws stops the rest and reaches the caller.
 /// </summary>
 public class DeviceSettings
 {
@@ -19,17 +20,13 @@ public class DeviceSettings
         "ko-KR", "tr-TR", "ar", "zh-chs", "zh-cht", "zh-Hant", "nl", "an", "da", "pl", "sv",
     };
 
-    static CountryCodeEvent s_recievedCountryCode;
-    static CountryCodeEvent s_recievedCountryCodeNetwork;
-    static IDFAEvent s_idfaReceived;
+    public static event CountryCodeEvent RecievedCountryCode;
+    public static event CountryCodeEvent RecievedCountryCodeNetwork;
+    public static event IDFAEvent IDFAReceived;
 
-    public static event CountryCodeEvent RecievedCountryCode { add => EventField.Add(ref s_recievedCountryCode, value); remove => EventField.Remove(ref s_recievedCountryCode, value); }
-    public static event CountryCodeEvent RecievedCountryCodeNetwork { add => EventField.Add(ref s_recievedCountryCodeNetwork, value); remove => EventField.Remove(ref s_recievedCountryCodeNetwork, value); }
-    public static event IDFAEvent IDFAReceived { add => EventField.Add(ref s_idfaReceived, value); remove => EventField.Remove(ref s_idfaReceived, value); }
-
-    public static void SendRecievedCountryCodeEvent(string code) => Volatile.Read(ref s_recievedCountryCode)?.Invoke(code);
-    public static void SendRecievedCountryCodeNetworkEvent(string code) => Volatile.Read(ref s_recievedCountryCodeNetwork)?.Invoke(code);
-    public static void SendIDFAReceivedEvent(bool trackingEnabled) => Volatile.Read(ref s_idfaReceived)?.Invoke(trackingEnabled);
+    public static void SendRecievedCountryCodeEvent(string code) => Volatile.Read(ref RecievedCountryCode)?.Invoke(code);
+    public static void SendRecievedCountryCodeNetworkEvent(string code) => Volatile.Read(ref RecievedCountryCodeNetwork)?.Invoke(code);
+    public static void SendIDFAReceivedEvent(bool trackingEnabled) => Volatile.Read(ref IDFAReceived)?.Invoke(trackingEnabled);
 
     protected string m_advertisingId = "";
     protected bool m_isTrackingAllowed;
@@ -108,8 +105,8 @@ public class DeviceSettings
 
     internal static void ResetEvents()
     {
-        s_recievedCountryCode = null;
-        s_recievedCountryCodeNetwork = null;
-        s_idfaReceived = null;
+        RecievedCountryCode = null;
+        RecievedCountryCodeNetwork = null;
+        IDFAReceived = null;
     }
 }

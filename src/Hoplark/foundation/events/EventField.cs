@@ -1,34 +1,11 @@
 namespace TLCore.Events;
 
-/// <summary>Adds and removes handlers of a static event by compare-and-swap, so any thread may subscribe.</summary>
+/// <summary>
+/// Raises a static event whose listeners are isolated. Hubs declare field-like events, whose compiler-made
+/// accessors already swap the list by compare-and-swap, so any thread may subscribe; only the owner raises.
+/// </summary>
 internal static class EventField
 {
-    public static void Add<T>(ref T field, T handler) where T : Delegate
-    {
-        if (handler == null) return;
-        T seen = Volatile.Read(ref field);
-        while (true)
-        {
-            var combined = (T)Delegate.Combine(seen, handler);
-            var before = Interlocked.CompareExchange(ref field, combined, seen);
-            if (ReferenceEquals(before, seen)) return;
-            seen = before;
-        }
-    }
-
-    public static void Remove<T>(ref T field, T handler) where T : Delegate
-    {
-        if (handler == null) return;
-        T seen = Volatile.Read(ref field);
-        while (true)
-        {
-            var removed = (T)Delegate.Remove(seen, handler);
-            var before = Interlocked.CompareExchange(ref field, removed, seen);
-            if (ReferenceEquals(before, seen)) return;
-            seen = before;
-        }
-    }
-
     /// <summary>Calls every handler in subscription order; one that throws is logged and the others still run.</summary>
     public static void Raise<T>(T handlers, Action<T> call, string eventName) where T : Delegate
     {

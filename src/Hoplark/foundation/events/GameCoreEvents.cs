@@ -2,21 +2,18 @@ using TLCore.Events;
 
 namespace TLGameCore.Events;
 
-/// <summary>Level and stage progress.</summary>
+/// <summary>Level and stage progress. A listener that throws is logged and the rest still run.</summary>
 public static class GameCoreEvents
 {
-    static Action s_levelCompleted;
-    static Action s_gameStageStarted;
+    public static event Action LevelCompleted;
+    public static event Action GameStageStarted;
 
-    public static event Action LevelCompleted { add => EventField.Add(ref s_levelCompleted, value); remove => EventField.Remove(ref s_levelCompleted, value); }
-    public static event Action GameStageStarted { add => EventField.Add(ref s_gameStageStarted, value); remove => EventField.Remove(ref s_gameStageStarted, value); }
-
-    public static void SendLevelCompletedEvent() => EventField.Raise(Volatile.Read(ref s_levelCompleted), static h => h(), nameof(SendLevelCompletedEvent));
-    public static void SendGameStageStartedEvent() => EventField.Raise(Volatile.Read(ref s_gameStageStarted), static h => h(), nameof(SendGameStageStartedEvent));
+    public static void SendLevelCompletedEvent() => EventField.Raise(Volatile.Read(ref LevelCompleted), static h => h(), nameof(SendLevelCompletedEvent));
+    public static void SendGameStageStartedEvent() => EventField.Raise(Volatile.Read(ref GameStageStarted), static h => h(), nameof(SendGameStageStartedEvent));
 
     internal static void Reset()
     {
-        s_levelCompleted = null;
-        s_gameStageStarted = null;
+        LevelCompleted = null;
+        GameStageStarted = null;
     }
 }

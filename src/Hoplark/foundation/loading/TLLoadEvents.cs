@@ -2,14 +2,12 @@ using TLCore.Events;
 
 namespace TLGameCore;
 
-/// <summary>The loading screen has closed.</summary>
+/// <summary>The loading screen has closed. A listener that throws stops the rest and reaches the caller.</summary>
 public static class TLLoadEvents
 {
-    static Action s_loadScreenClosedEvent;
+    public static event Action LoadScreenClosedEvent;
 
-    public static event Action LoadScreenClosedEvent { add => EventField.Add(ref s_loadScreenClosedEvent, value); remove => EventField.Remove(ref s_loadScreenClosedEvent, value); }
+    public static void SendLoadScreenClosedEvent() => Volatile.Read(ref LoadScreenClosedEvent)?.Invoke();
 
-    public static void SendLoadScreenClosedEvent() => Volatile.Read(ref s_loadScreenClosedEvent)?.Invoke();
-
-    internal static void Reset() => s_loadScreenClosedEvent = null;
+    internal static void Reset() => LoadScreenClosedEvent = null;
 }

@@ -8,7 +8,8 @@ namespace TLGameCore;
 
 /// <summary>
 /// Holds the gate until the first settings document arrives or the wait runs out, and sends "game_loaded"
-/// with which of the two came first.
+/// with which of the two came first. A time-out listener that throws stops the later ones; it is logged and the
+/// gate still settles.
 /// </summary>
 public sealed class TLLoadGameSettings : Component
 {
@@ -17,7 +18,7 @@ public sealed class TLLoadGameSettings : Component
     /// <summary>A stalled frame counts as this much waiting at most.</summary>
     public const float MAX_FRAME_SECONDS = 1f / 30f;
 
-    public static Action OnTimerRunOut;
+    public static event Action OnTimerRunOut;
     static long s_loadingStartTime = -1;
 
     float m_timeRemaining;
@@ -65,7 +66,7 @@ public sealed class TLLoadGameSettings : Component
         if (m_settled) return;
         m_settled = true;
         SendGameLoaded(false);
-        try { OnTimerRunOut?.Invoke(); }
+        try { Volatile.Read(ref OnTimerRunOut)?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Loading gate: time-out listener"); }
         Zozidovi.GameCore?.UnregisterObject(this);
     }

@@ -1,14 +1,15 @@
 using Engine;
 using TLCore.Events;
 
-/// <summary>The staged scene's completion signal, raised from an animation event, a timeline marker or a button.</summary>
+/// <summary>
+/// The staged scene's completion signal, raised from an animation event, a timeline marker or a button.
+/// A listener that throws stops the rest and reaches the caller.
+/// </summary>
 public sealed partial class CPICompletedEvent : Component
 {
-    static BasicDelegate s_levelComplete;
+    public static event BasicDelegate CPILevelComplete;
 
-    public static event BasicDelegate CPILevelComplete { add => EventField.Add(ref s_levelComplete, value); remove => EventField.Remove(ref s_levelComplete, value); }
-
-    public static void SendLevelCompleteEvent() => Volatile.Read(ref s_levelComplete)?.Invoke();
+    public static void SendLevelCompleteEvent() => Volatile.Read(ref CPILevelComplete)?.Invoke();
 
     public void SendCompleteEvent() => SendLevelCompleteEvent();
 }

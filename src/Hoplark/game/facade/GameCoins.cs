@@ -4,6 +4,7 @@ using TLCore;
 /// The game's coin payments. Every change goes through the market's currency transaction; a change is
 /// counted as made only when the balance afterwards shows it, so a refused transaction changes nothing
 /// on the game's side either.
+/// A listener that throws is logged and the rest still run.
 /// </summary>
 public static class GameCoins
 {
@@ -110,16 +111,7 @@ public static class GameCoins
         }
     }
 
-    static void RaiseUpdated()
-    {
-        var handlers = CurrencyUpdated;
-        if (handlers == null) return;
-        foreach (Action handler in handlers.GetInvocationList())
-        {
-            try { handler(); }
-            catch (Exception e) { Engine.Log.Exception(e, "GameCoins: CurrencyUpdated handler"); }
-        }
-    }
+    static void RaiseUpdated() => TLCore.Events.EventField.Raise(Volatile.Read(ref CurrencyUpdated), static h => h(), "GameCoins." + nameof(CurrencyUpdated));
 
     internal static void Reset()
     {

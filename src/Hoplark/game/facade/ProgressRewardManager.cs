@@ -3,7 +3,10 @@ using TLCore.UI;
 using TLCore.Utils;
 using TLGameSettings.GameSettings;
 
-/// <summary>Per-cosmetic progress towards a reward, in percent, and the entry to the kit's progress-reward pop-up.</summary>
+/// <summary>
+/// Per-cosmetic progress towards a reward, in percent, and the entry to the kit's progress-reward pop-up.
+/// A listener that throws stops the rest and reaches the caller.
+/// </summary>
 public sealed class ProgressRewardManager : MonoSingleton<ProgressRewardManager>
 {
     public const float TARGET_PERCENT = 100f;
@@ -15,17 +18,13 @@ public sealed class ProgressRewardManager : MonoSingleton<ProgressRewardManager>
 
     public enum Result { AdRewardShown = 0, RewardRejected = 1, RewardInProgress = 2, PopupNotShown = 3 }
 
-    static BaiscDelegate s_itemFillStartedEvent;
-    static StringDelegate s_itemFillEndedEvent;
-    static StringDelegate s_itemAtTargetPercent;
+    public static event BaiscDelegate ItemFillStartedEvent;
+    public static event StringDelegate ItemFillEndedEvent;
+    public static event StringDelegate ItemAtTargetPercent;
 
-    public static event BaiscDelegate ItemFillStartedEvent { add => EventField.Add(ref s_itemFillStartedEvent, value); remove => EventField.Remove(ref s_itemFillStartedEvent, value); }
-    public static event StringDelegate ItemFillEndedEvent { add => EventField.Add(ref s_itemFillEndedEvent, value); remove => EventField.Remove(ref s_itemFillEndedEvent, value); }
-    public static event StringDelegate ItemAtTargetPercent { add => EventField.Add(ref s_itemAtTargetPercent, value); remove => EventField.Remove(ref s_itemAtTargetPercent, value); }
-
-    public static void SendItemFillStartedEvent() => Volatile.Read(ref s_itemFillStartedEvent)?.Invoke();
-    public static void SendItemFillEndedEvent(string clientID) => Volatile.Read(ref s_itemFillEndedEvent)?.Invoke(clientID);
-    public static void SendItemAtTargetPercent(string clientID) => Volatile.Read(ref s_itemAtTargetPercent)?.Invoke(clientID);
+    public static void SendItemFillStartedEvent() => Volatile.Read(ref ItemFillStartedEvent)?.Invoke();
+    public static void SendItemFillEndedEvent(string clientID) => Volatile.Read(ref ItemFillEndedEvent)?.Invoke(clientID);
+    public static void SendItemAtTargetPercent(string clientID) => Volatile.Read(ref ItemAtTargetPercent)?.Invoke(clientID);
 
     /// <summary>The kit's cosmetics: whether every cosmetic of the order is unlocked; none until the kit is built.</summary>
     internal static Func<bool> s_allCosmeticsUnlocked = () => false;
@@ -86,9 +85,9 @@ public sealed class ProgressRewardManager : MonoSingleton<ProgressRewardManager>
 
     internal static void ResetStatics()
     {
-        s_itemFillStartedEvent = null;
-        s_itemFillEndedEvent = null;
-        s_itemAtTargetPercent = null;
+        ItemFillStartedEvent = null;
+        ItemFillEndedEvent = null;
+        ItemAtTargetPercent = null;
         s_allCosmeticsUnlocked = () => false;
         s_popupShowing = () => false;
     }

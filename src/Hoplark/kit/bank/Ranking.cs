@@ -3,12 +3,15 @@ using TLCore.Utils;
 
 namespace TLGameplay;
 
-/// <summary>The scene's players sorted by points, re-sorted late in any frame in which a score changed.</summary>
+/// <summary>
+/// The scene's players sorted by points, re-sorted late in any frame in which a score changed. A listener that
+/// throws stops the rest and reaches the caller.
+/// </summary>
 public sealed class Ranking : MonoSingleton<Ranking>
 {
     public delegate void BasicDelegate();
 
-    public static BasicDelegate RankingChanged;
+    public static event BasicDelegate RankingChanged;
 
     static readonly List<RankedPlayer> s_rankedPlayers = new();
 
@@ -35,7 +38,7 @@ public sealed class Ranking : MonoSingleton<Ranking>
     {
         if (!m_scoreChanged) return;
         s_rankedPlayers.Sort(Compare);
-        RankingChanged?.Invoke();
+        Volatile.Read(ref RankingChanged)?.Invoke();
         m_scoreChanged = false;
     }
 

@@ -3,14 +3,17 @@ using TLCore.Utils;
 
 namespace TLGameplay;
 
-/// <summary>Named 64-bit counters, each saved in the preference store as decimal text.</summary>
+/// <summary>
+/// Named 64-bit counters, each saved in the preference store as decimal text. A listener that throws stops the rest
+/// and reaches the caller.
+/// </summary>
 public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
 {
     public const string PREFS_RESOURCE = "Resource_";
 
     public delegate void StringLongDelegate(string resource, long newValue);
 
-    public static StringLongDelegate ResourceValueChanged;
+    public static event StringLongDelegate ResourceValueChanged;
 
     readonly Dictionary<string, long> m_resources = new(StringComparer.Ordinal);
 
@@ -25,7 +28,7 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
         }
         long value = PlayerPrefsExtension.GetLong(PREFS_RESOURCE + resourceId, 0);
         m_resources[resourceId] = value;
-        ResourceValueChanged?.Invoke(resourceId, value);
+        Volatile.Read(ref ResourceValueChanged)?.Invoke(resourceId, value);
     }
 
     public bool IsRegistered(string resourceId) => resourceId != null && m_resources.ContainsKey(resourceId);
@@ -67,7 +70,7 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
     {
         PlayerPrefsExtension.SetLong(PREFS_RESOURCE + resourceId, value);
         m_resources[resourceId] = value;
-        ResourceValueChanged?.Invoke(resourceId, value);
+        Volatile.Read(ref ResourceValueChanged)?.Invoke(resourceId, value);
     }
 
     internal static void ResetStatics() => ResourceValueChanged = null;

@@ -3,14 +3,17 @@ using TLCore.Utils;
 
 namespace TLGameplay;
 
-/// <summary>The run's score, the saved best per placement and the best of this session.</summary>
+/// <summary>
+/// The run's score, the saved best per placement and the best of this session. A listener that throws stops the
+/// rest and reaches the caller.
+/// </summary>
 public sealed class ScoreManager : MonoSingleton<ScoreManager>
 {
     public const string DEFAULT = "Detaulf";
     public const string BEST_SCORE = "bestScore";
 
-    public static Action<int> ScoreChanged;
-    public static Action PlacementChanged;
+    public static event Action<int> ScoreChanged;
+    public static event Action PlacementChanged;
 
     public int m_score;
     public int m_bestScore;
@@ -37,21 +40,21 @@ public sealed class ScoreManager : MonoSingleton<ScoreManager>
         if (string.Equals(newPlacement, m_scorePlacement, StringComparison.Ordinal)) return;
         m_scorePlacement = newPlacement ?? DEFAULT;
         InternalInit();
-        PlacementChanged?.Invoke();
+        Volatile.Read(ref PlacementChanged)?.Invoke();
     }
 
     public void AddScore(int addScore)
     {
         // Held at the ends of the range instead of wrapping to a negative score.
         m_score = (int)Math.Clamp((long)m_score + addScore, int.MinValue, int.MaxValue);
-        ScoreChanged?.Invoke(m_score);
+        Volatile.Read(ref ScoreChanged)?.Invoke(m_score);
     }
 
     public void SetScore(int newScore)
     {
         if (newScore == m_score) return;
         m_score = newScore;
-        ScoreChanged?.Invoke(m_score);
+        Volatile.Read(ref ScoreChanged)?.Invoke(m_score);
     }
 
     public void UpdateScores()

@@ -5,7 +5,10 @@ using TLCore.Utils;
 
 namespace TLGameplay;
 
-/// <summary>The kit's one soft-currency balance, kept on the device and announced on every change.</summary>
+/// <summary>
+/// The kit's one soft-currency balance, kept on the device and announced on every change. A listener that throws
+/// stops the rest and reaches the caller.
+/// </summary>
 public sealed class SimpleBank : MonoSingleton<SimpleBank>
 {
     public const string SIMPLE_BANK_MONEY = "simple_bank_money";
@@ -13,7 +16,7 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
     public delegate void LongDelegate(long newValue);
 
     /// <summary>Raised with the new balance after every change.</summary>
-    public static LongDelegate MoneyValueChanged;
+    public static event LongDelegate MoneyValueChanged;
 
     public long m_money;
 
@@ -74,7 +77,7 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
     void Record(long change, string description) =>
         Zozidovi.Analytics?.AddEvent(new CurrencyTransactionSchema(CurrencyTransactionSchema.CurrencyType.SOFT, null, change, m_money, description));
 
-    void SendMoneyValueChanged() => MoneyValueChanged?.Invoke(m_money);
+    void SendMoneyValueChanged() => Volatile.Read(ref MoneyValueChanged)?.Invoke(m_money);
 
     internal static void ResetStatics() => MoneyValueChanged = null;
 }

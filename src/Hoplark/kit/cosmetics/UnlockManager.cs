@@ -2,7 +2,10 @@ using TLCore.Events;
 
 namespace TLGameplay;
 
-/// <summary>The unlocked, skipped and seen cosmetics and the equipped one, kept in the save under one sub-key.</summary>
+/// <summary>
+/// The unlocked, skipped and seen cosmetics and the equipped one, kept in the save under one sub-key.
+/// A listener that throws stops the rest and reaches the caller.
+/// </summary>
 public sealed class UnlockManager
 {
     public delegate void StringDelegate(string clientID);
@@ -12,17 +15,13 @@ public sealed class UnlockManager
     public const string SEEN_COSMETICS = "seen_cosmetics";
     public const string CURRENT_COSMETIC = "current_cosmetic";
 
-    static StringDelegate s_cosmeticEquipped;
-    static StringDelegate s_cosmeticUnlocked;
-    static StringDelegate s_cosmeticSkipped;
+    public static event StringDelegate CosmeticEquipped;
+    public static event StringDelegate CosmeticUnlocked;
+    public static event StringDelegate CosmeticSkipped;
 
-    public static event StringDelegate CosmeticEquipped { add => EventField.Add(ref s_cosmeticEquipped, value); remove => EventField.Remove(ref s_cosmeticEquipped, value); }
-    public static event StringDelegate CosmeticUnlocked { add => EventField.Add(ref s_cosmeticUnlocked, value); remove => EventField.Remove(ref s_cosmeticUnlocked, value); }
-    public static event StringDelegate CosmeticSkipped { add => EventField.Add(ref s_cosmeticSkipped, value); remove => EventField.Remove(ref s_cosmeticSkipped, value); }
-
-    public static void SendCosmeticEquippedEvent(string clientID) => Volatile.Read(ref s_cosmeticEquipped)?.Invoke(clientID);
-    public static void SendCosmeticUnlockedEvent(string clientID) => Volatile.Read(ref s_cosmeticUnlocked)?.Invoke(clientID);
-    public static void SendCosmeticSkippedEvent(string clientID) => Volatile.Read(ref s_cosmeticSkipped)?.Invoke(clientID);
+    public static void SendCosmeticEquippedEvent(string clientID) => Volatile.Read(ref CosmeticEquipped)?.Invoke(clientID);
+    public static void SendCosmeticUnlockedEvent(string clientID) => Volatile.Read(ref CosmeticUnlocked)?.Invoke(clientID);
+    public static void SendCosmeticSkippedEvent(string clientID) => Volatile.Read(ref CosmeticSkipped)?.Invoke(clientID);
 
     string m_defaultCosmetic = "";
     string m_subKey = "";
@@ -131,8 +130,8 @@ public sealed class UnlockManager
 
     internal static void ResetStatics()
     {
-        s_cosmeticEquipped = null;
-        s_cosmeticUnlocked = null;
-        s_cosmeticSkipped = null;
+        CosmeticEquipped = null;
+        CosmeticUnlocked = null;
+        CosmeticSkipped = null;
     }
 }

@@ -3,7 +3,10 @@ using TLCore.Utils;
 
 namespace TLGameplay;
 
-/// <summary>Wraps the <see cref="Experience"/> of its object, announces changes and level-ups, and can keep them between boots.</summary>
+/// <summary>
+/// Wraps the <see cref="Experience"/> of its object, announces changes and level-ups, and can keep them between
+/// boots. A listener that throws stops the rest and reaches the caller.
+/// </summary>
 public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
 {
     public const string CURRENT_LEVEL = "current_level";
@@ -12,8 +15,8 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
     public delegate void FloatDelegate(float normalizedValue);
     public delegate void LevelUpDelegate(int newValue, int reward);
 
-    public static FloatDelegate XPChanged;
-    public static LevelUpDelegate LevelUp;
+    public static event FloatDelegate XPChanged;
+    public static event LevelUpDelegate LevelUp;
 
     public bool m_saveBetweenBoots;
     public Experience m_xp;
@@ -35,10 +38,10 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
         if (m_xp == null) Init();
         if (m_xp.GiveXP(xp))
         {
-            LevelUp?.Invoke(m_xp.Level, m_xp.GetReward(m_xp.Level));
+            Volatile.Read(ref LevelUp)?.Invoke(m_xp.Level, m_xp.GetReward(m_xp.Level));
             if (m_saveBetweenBoots) PreferenceStore.Current.SetInt(CURRENT_LEVEL, m_xp.Level);
         }
-        XPChanged?.Invoke(m_xp.CurrentXPNormalized);
+        Volatile.Read(ref XPChanged)?.Invoke(m_xp.CurrentXPNormalized);
         if (m_saveBetweenBoots) PreferenceStore.Current.SetInt(CURRENT_XP, m_xp.CurrentXP);
     }
 

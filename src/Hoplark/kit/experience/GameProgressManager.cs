@@ -5,7 +5,10 @@ using TLCore.Utils;
 
 namespace TLGameplay;
 
-/// <summary>Counts levels and their stages, saves both, and reports each stage's start, completion and failure.</summary>
+/// <summary>
+/// Counts levels and their stages, saves both, and reports each stage's start, completion and failure.
+/// A listener that throws stops the rest and reaches the caller.
+/// </summary>
 public sealed class GameProgressManager : MonoSingleton<GameProgressManager>
 {
     public const string PROGRESS_MANAGER_LEVEL = "progress_manager_level";
@@ -13,13 +16,7 @@ public sealed class GameProgressManager : MonoSingleton<GameProgressManager>
 
     public delegate void BasicDelegate();
 
-    static BasicDelegate s_levelCompleted;
-
-    public static event BasicDelegate LevelCompleted
-    {
-        add => EventField.Add(ref s_levelCompleted, value);
-        remove => EventField.Remove(ref s_levelCompleted, value);
-    }
+    public static event BasicDelegate LevelCompleted;
 
     public int m_currentLevel;
     public int m_currentStage;
@@ -46,7 +43,7 @@ public sealed class GameProgressManager : MonoSingleton<GameProgressManager>
         {
             OverrideStage(0);
             OverrideLevel(m_currentLevel + 1);
-            Volatile.Read(ref s_levelCompleted)?.Invoke();
+            Volatile.Read(ref LevelCompleted)?.Invoke();
             completed = true;
         }
         Send(level, stage, GameLevelProgressSchema.ProgressState.COMPLETE);
@@ -68,5 +65,5 @@ public sealed class GameProgressManager : MonoSingleton<GameProgressManager>
     static void Send(int level, int stage, GameLevelProgressSchema.ProgressState state) =>
         Zozidovi.Analytics?.AddEvent(new GameLevelProgressSchema(level, stage, state));
 
-    internal static void ResetStatics() => s_levelCompleted = null;
+    internal static void ResetStatics() => LevelCompleted = null;
 }

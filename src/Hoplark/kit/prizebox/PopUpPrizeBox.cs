@@ -10,6 +10,7 @@ namespace TLGameplay;
 /// <summary>
 /// Nine closed chests and three keys: each key opens a chest of the player's choice; after the third key
 /// up to two reward ads give three more. Closing pays the coins into the kit's bank and unlocks the cosmetic won.
+/// A listener that throws stops the rest and reaches the caller.
 /// </summary>
 public partial class PopUpPrizeBox : PopUpBase
 {
@@ -53,17 +54,11 @@ public partial class PopUpPrizeBox : PopUpBase
     bool m_closed;
 
     static bool s_isShowing;
-    static ClosedDelegate s_popUpClosed;
-
     public static bool IsShowing => s_isShowing;
 
-    public static event ClosedDelegate PopUpClosed
-    {
-        add => EventField.Add(ref s_popUpClosed, value);
-        remove => EventField.Remove(ref s_popUpClosed, value);
-    }
+    public static event ClosedDelegate PopUpClosed;
 
-    public static void SendPopUpClosed(bool cosmeticUnlocked, long amountEarned) => Volatile.Read(ref s_popUpClosed)?.Invoke(cosmeticUnlocked, amountEarned);
+    public static void SendPopUpClosed(bool cosmeticUnlocked, long amountEarned) => Volatile.Read(ref PopUpClosed)?.Invoke(cosmeticUnlocked, amountEarned);
 
     public override bool AllowHardBackButtonPress() => false;
 
@@ -250,6 +245,6 @@ public partial class PopUpPrizeBox : PopUpBase
     internal static void ResetStatics()
     {
         s_isShowing = false;
-        s_popUpClosed = null;
+        PopUpClosed = null;
     }
 }

@@ -9,7 +9,8 @@ namespace TLGameplay;
 
 /// <summary>
 /// The kit's registry of named upgrades with their levels, bought through the kit's bank or for a video;
-/// one of them may give offline earnings, offered when the player comes back after a while.
+/// one of them may give offline earnings, offered when the player comes back after a while. A listener
+/// that throws stops the rest and reaches the caller.
 /// </summary>
 public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 {
@@ -24,8 +25,8 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
     public delegate void StringDelegate(string upgradeName);
     public delegate void BasicDelegate();
 
-    public static StringDelegate UpgradeUpgraded;
-    public static BasicDelegate Configured;
+    public static event StringDelegate UpgradeUpgraded;
+    public static event BasicDelegate Configured;
 
     readonly Dictionary<string, int> m_upgradeIndex = new(StringComparer.Ordinal);
     readonly List<int> m_levels = new();
@@ -91,7 +92,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
         m_localisedStrings = useLocalisedStrings;
         m_initialised = true;
         if (m_offlineEarnings) CheckOfflineEarnings();
-        Configured?.Invoke();
+        Volatile.Read(ref Configured)?.Invoke();
     }
 
     public bool IsRegistered(string upgradeName) => upgradeName != null && m_upgradeIndex.ContainsKey(upgradeName);
@@ -124,7 +125,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
         if (!TryIndex(upgradeName, out int i)) return;
         m_levels[i] += 1;
         Tovrel.SetInt(UPGRADE_KEY, m_levels[i], upgradeName);
-        UpgradeUpgraded?.Invoke(upgradeName);
+        Volatile.Read(ref UpgradeUpgraded)?.Invoke(upgradeName);
         string item = upgradeName.ToLowerInvariant();
         var progression = new ProgressionSchema(item);
         progression.SetValue(m_levels[i]);
