@@ -138,8 +138,10 @@ public sealed class GameWindow : IDisplay
 
     volatile bool m_closeAsked;
 
+    // A second signal ends the process at once, as without this handler: a frozen frame must not make it unkillable.
     void AskToClose(PosixSignalContext context)
     {
+        if (m_closeAsked) return;
         context.Cancel = true;
         m_closeAsked = true;
     }
