@@ -51,10 +51,10 @@ public sealed class WebRequest : AsyncOperation
     static long s_sendCount;
 
     /// <summary>Requests sent whose transport work has not ended yet: the connections this process holds open.</summary>
-    public static int OpenCount => Volatile.Read(ref s_openCount);
+    internal static int OpenCount => Volatile.Read(ref s_openCount);
 
     /// <summary>Requests that went out since the process started.</summary>
-    public static long SendCount => Interlocked.Read(ref s_sendCount);
+    internal static long SendCount => Interlocked.Read(ref s_sendCount);
 
     public WebRequest(string url, string method = "GET")
     {
