@@ -141,7 +141,6 @@ public sealed class Bootstrap : Component
         m_gdprManager = new TLGDPR.GDPR.GDPRManager();
         m_gdprManager.Initialise(m_gdprInterface, m_deviceSettingsManager);
         Zozidovi.InitialiseGDPRZozidovi(m_gdprManager);
-        PlayerHandler.GDPRConsentHandoff = record => Zozidovi.GDPR?.SetConsentRecord(record);
 
         InitAttribution();
         m_textManager = new TextManager();
