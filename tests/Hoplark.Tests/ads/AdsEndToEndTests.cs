@@ -183,7 +183,7 @@ public class AdsEndToEndTests
         var manager = SceneObject.Find("AdsManager")?.GetComponent<AdsManager>();
         Assert.NotNull(manager);
         Assert.Same(host.Loop.Scenes.KeptScene, manager.SceneObject.Scene);
-        Assert.Same(manager, Bootstrap.Instance.AdsManager);
+        Assert.Same(manager, Zozidovi.Ads.GetAdsManager());
         Assert.IsType<AdsProviderIS>(Assert.Single(manager.Providers));
         Assert.True(host.Loop.StepUntil(() => Zozidovi.Ads.CanShowRewardAd("double_game_over"), 600));
 
@@ -246,7 +246,7 @@ public class AdsEndToEndTests
             var pointer = Engine.Input.ScriptedPointerSource.Attach(host.Loop);
             Assert.True(host.Loop.StepUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null, 2000), "the start screen never came");
             Assert.Equal(4, Zozidovi.Core.GetUseStats().GetNumberOfBoots());
-            var interstitials = Bootstrap.Instance.AdsManager.Interstitials;
+            var interstitials = Zozidovi.Ads.GetAdsManager().Interstitials;
             Assert.False(interstitials.IsSplashAdShowAttempted);
             Assert.False(Zozidovi.Ads.CanShowInterstitialAd("splash_interstitial") && sdk.IsShowing);
 

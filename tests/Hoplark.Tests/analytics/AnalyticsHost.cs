@@ -21,7 +21,7 @@ public sealed class AnalyticsHost : IDisposable
     public EngineLoop Loop => Backend.Loop;
     public ManualClock Clock => Backend.Clock;
 
-    public AnalyticsManager Manager => Bootstrap.Instance.AnalyticsManager;
+    public AnalyticsManager Manager => Zozidovi.Analytics.GetAnalyticsManager();
     public FirehoseProvider Firehose => Manager.Providers.OfType<FirehoseProvider>().Single();
     public DebugProvider Debug => Manager.Providers.OfType<DebugProvider>().Single();
 

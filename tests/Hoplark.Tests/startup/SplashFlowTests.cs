@@ -25,7 +25,7 @@ public class SplashFlowTests : IDisposable
 
     public void Dispose() => m_f.Dispose();
 
-    SplashScreenInterface Splash => Bootstrap.Instance.GetComponent<SplashScreenInterface>();
+    SplashScreenInterface Splash => SceneObject.FindFirstOfType<Bootstrap>().GetComponent<SplashScreenInterface>();
     string ActiveScene => m_f.Loop.Scenes.ActiveScene.Name;
 
     [Fact]

@@ -833,7 +833,7 @@ public sealed class Server
         foreach (var baseUrl in new[] { Config.LiveBaseUrl, Config.TestBaseUrl })
             if (!string.IsNullOrEmpty(baseUrl) && url.StartsWith(baseUrl, StringComparison.OrdinalIgnoreCase)) return true;
         if (uri.Scheme != Uri.UriSchemeHttps) return false;
-        foreach (var host in BackendPlatform.AnalyticsHosts())
+        foreach (var host in BackendPlatform.AnalyticsHosts)
             if (string.Equals(host, uri.Host, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }

@@ -38,7 +38,8 @@ internal static class SystemStatics
         TimeUtils.s_localZoneOverride = null;
         StartupServiceStatics.ResetAll();
         TLServer.Server.ServerEvents.Reset();
-        TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
+        TLServer.Requests.PlayersRequest.SetNewUserCreatedServerCallback(null);
+        TLServer.Server.ClientABTestSystem.Reset();
         TLAds.Ads.AdsStatics.ResetAll();
         TLMarket.Events.MarketEvents.Reset();
         TLGDPR.GDPR.GDPREvents.Reset();
