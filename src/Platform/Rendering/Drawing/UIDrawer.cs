@@ -1,10 +1,9 @@
 using System.Numerics;
-using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>
 /// Draws the UI's draw list over the 3D picture: images (plain, rounded, circles, pixel sprites, linear
