@@ -17,7 +17,7 @@ internal static class GameUI
     public const float BANNER_SPACE = Vendors.Mediation.MediationSdkRunner.BANNER_HEIGHT + 8f;
 
     /// <summary>That strip's height in screen pixels, as the portrait canvases scale it.</summary>
-    public static float BannerSpacePixels() => BANNER_SPACE * MathF.Min(Screen.Width / 540f, Screen.Height / 960f);
+    public static float BannerSpacePixels() => BANNER_SPACE * MathF.Min(Screen.Width / Canvas.PortraitLayout.X, Screen.Height / Canvas.PortraitLayout.Y);
 
     public static readonly Color PanelShade = Color.FromBytes(30, 60, 110, 90);
     public static readonly Color Ink = Color.FromBytes(40, 44, 66);
