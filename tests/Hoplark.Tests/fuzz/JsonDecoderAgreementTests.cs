@@ -95,7 +95,7 @@ public class JsonDecoderAgreementTests
         {
             var text = new StringBuilder(FuzzText.Decode(mutator.Mutate(Encoding.UTF8.GetBytes(pool[mutator.Random.Next(pool.Length)]))));
             for (int k = mutator.Random.Next(4); k > 0; k--)
-                text.Insert(mutator.Random.Next(text.Length + 1), s_grammarDamage[mutator.Random.Next(s_grammarDamage.Length)]);
+                text.Insert(DamagePlace(text, mutator.Random), s_grammarDamage[mutator.Random.Next(s_grammarDamage.Length)]);
             var json = text.ToString();
             var expected = SystemTextJsonOutcome(json);
             var platform = PlatformOutcome(json);
@@ -103,6 +103,16 @@ public class JsonDecoderAgreementTests
             Assert.True(expected == platform, $"damaged input {n}:\n{json}\nSystem.Text.Json: {expected}\nplatform:         {platform}");
         }
         Assert.True(accepted > 1_000, $"only {accepted} damaged texts were read");
+    }
+
+    // Half the time just after a structural character, where comments may stand; most other places are in strings.
+    static int DamagePlace(StringBuilder text, Random random)
+    {
+        int at = random.Next(text.Length + 1);
+        if (random.Next(2) == 0) return at;
+        for (int i = at; i < text.Length; i++)
+            if (text[i] is ',' or ':' or '{' or '[' or '}' or ']') return i + 1;
+        return at;
     }
 
     static string SystemTextJsonOutcome(string json)
@@ -232,8 +242,9 @@ public class JsonDecoderAgreementTests
     }
 
     /// <summary>
-    /// Where the two decoders part today, with what each gives. The SDK's codec is a forgiving hand-written
-    /// scanner; the platform's reader follows the JSON grammar strictly, skips comments and reads UTF-8 bytes.
+    /// Where the two decoders part, with what each gives and the option that makes it. The SDK's codec forgives
+    /// what its old hand-written scanner forgave; the platform's reading follows the JSON grammar strictly, skips
+    /// comments and reads text as UTF-8 would.
     /// </summary>
     public static TheoryData<string, string, string, string, string> Differences => new()
     {
