@@ -46,8 +46,10 @@ public static class JsonTables
     /// <summary>
     /// Writes a decoded value as JSON text: tables (any string-keyed dictionary), lists (any list or array),
     /// strings, bools, null and the numeric kinds. A float is written so that it reads back as a float.
+    /// The game writes through its SDK codec, whose text the queue key and signatures hash; this exact
+    /// writer is the tests' round-trip oracle, so it stays internal.
     /// </summary>
-    public static string Write(object value, bool indented = false)
+    internal static string Write(object value, bool indented = false)
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
