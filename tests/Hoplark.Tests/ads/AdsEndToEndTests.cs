@@ -38,8 +38,7 @@ public class AdsEndToEndTests
     static (RunHost run, MediationSdk sdk) StartGame(int boots)
     {
         var run = new RunHost();
-        var clock = run.Game.Host.Clock;
-        TimeUtils.s_nowOverride = () => 1_800_000_000_000 + (long)Math.Round(clock.Now * 1000.0);
+        run.Game.Host.Clock.StartUtcAt(1_800_000_000_000);
         Zozidovi.Core.SetInt(UseStatsManager.STATS_BOOT_COUNT, boots);
         var settings = new GameSettingsManager();
         settings.Initialise(new BuiltIn(), new NoBackend());

@@ -71,8 +71,7 @@ public sealed class AdsHost : IDisposable
 
     void Boot(bool startManager)
     {
-        var clock = m_host.Clock;
-        TimeUtils.s_nowOverride = () => EPOCH_START + (long)Math.Round(clock.Now * 1000.0);
+        m_host.Clock.StartUtcAt(EPOCH_START);
         AdAnalytics.s_trace = (kind, schema) => m_events.Add((kind, schema));
         Engine.Net.Network.OverrideForThisFlow = Engine.Net.Reachability.ViaLocalNetwork;
         Sdk = new MediationSdk { LoadDelaySeconds = 0f, InitialisationDelaySeconds = 0f, InterstitialCountdownSeconds = 2f, RewardedVideoSeconds = 3f };
