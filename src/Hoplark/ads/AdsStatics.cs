@@ -13,7 +13,6 @@ internal static class AdsStatics
         AdsCheckCanShow.ResetStatics();
         ClearInterstitialPopUp.ResetStatics();
         AdAnalytics.Reset();
-        AdsConsent.Reset();
         TLXPromo.XPromoAds.XPromoStatics.ResetAll();
         Vendors.Mediation.MediationSdk.Current = null;
     }

@@ -56,20 +56,23 @@ public sealed class AdsHost : IDisposable
     public SaveDataManager SaveData { get; private set; }
     public IReadOnlyList<(string kind, BaseSchema schema)> Events => m_events;
 
-    AdsHost(Action<GameSettings> configure, bool startManager)
+    AdsHost(Action<GameSettings> configure, bool startManager, Action<AdsHost> beforeManager = null)
     {
         Settings = GameSettingsScriptable.Load().gameSettings;
         configure?.Invoke(Settings);
-        Boot(startManager);
+        Boot(startManager, beforeManager);
     }
 
     /// <summary>Starts the manager now (the settings already adjusted by <paramref name="configure"/>).</summary>
     public static AdsHost Start(Action<GameSettings> configure = null) => new(configure, true);
 
+    /// <summary>Starts the manager after the consent manager, its question answered as <see cref="Consent"/> says.</summary>
+    public static AdsHost StartWithConsent(bool? given, Action<GameSettings> configure = null) => new(configure, true, h => h.Consent(given));
+
     /// <summary>Everything but the ads manager, for a test that builds one ad system on its own.</summary>
     public static AdsHost Bare(Action<GameSettings> configure = null) => new(configure, false);
 
-    void Boot(bool startManager)
+    void Boot(bool startManager, Action<AdsHost> beforeManager)
     {
         m_host.Clock.StartUtcAt(EPOCH_START);
         AdAnalytics.s_trace = (kind, schema) => m_events.Add((kind, schema));
@@ -99,12 +102,33 @@ public sealed class AdsHost : IDisposable
         Interface.m_prefabRewardAdBlocker = new Template(RewardAdBlocker.TEMPLATE_PATH);
         Interface.m_prefabInterstitialClear = new Template(ClearInterstitialPopUp.TEMPLATE_PATH);
 
+        beforeManager?.Invoke(this);
         if (!startManager) return;
         var obj = new SceneObject("AdsManager");
         Ads = obj.AddComponent<AdsManager>();
         Ads.Initialise(Interface, Interface, Interface);
         Zozidovi.InitialiseAdsZozidovi(Ads);
         Ads.CoreInitialisationCompleted();
+    }
+
+    /// <summary>
+    /// Puts in the consent manager (once) with the built-in question, and stores the answer as its pop-up does;
+    /// null leaves the question unanswered.
+    /// </summary>
+    public void Consent(bool? given)
+    {
+        var data = TLGDPR.GDPR.GDPRData.CreateDefault();
+        if (given is bool agreed)
+        {
+            Zozidovi.Core.SetBool(BucketGDPR.AGREED_PREFIX, agreed, data.version);
+            Zozidovi.Core.SetLong(BucketGDPR.TIME_AGREED_PREFIX, TimeUtils.GetEpochTimeMills(), data.version);
+        }
+        if (Zozidovi.GDPR != null) return;
+        var questions = new SceneObject("GDPR").AddComponent<TLGDPR.Interface.GDPRInterface>();
+        questions.m_gdprData = data;
+        var manager = new TLGDPR.GDPR.GDPRManager();
+        manager.Initialise(questions, null);
+        Zozidovi.InitialiseGDPRZozidovi(manager);
     }
 
     public AdsProviderIS Adapter => Ads.GetFirstProvider() as AdsProviderIS;
