@@ -54,6 +54,7 @@ public sealed class CountersHost : IDisposable
     public SaveDataManager Save { get; private set; }
     public XPromoLowLatencyCountersManager Counters { get; private set; }
     readonly Provider m_provider = new();
+    readonly XPromoCountersConfig m_config;
 
     public CountersHost(string sessionId = "SESSION-1", bool withHost = true)
     {
@@ -62,7 +63,8 @@ public sealed class CountersHost : IDisposable
         var server = Backend.Start();
         NewSave();
         TLCore.Zozidovi.InitialiseServerZozidovi(server, new TLServer.Server.ClientABTestSystem());
-        XPromoCountersConfig.Current = withHost ? XPromoCountersConfig.Of(Service.LiveUrl, Service.TestUrl) : XPromoCountersConfig.Of("", "");
+        m_config = withHost ? XPromoCountersConfig.Of(Service.LiveUrl, Service.TestUrl) : XPromoCountersConfig.Of("", "");
+        XPromoCountersConfig.Current = m_config;
         SetLocalNow(s_saturday);
         AnalyticsManager.SESSION_ID = sessionId;
     }
@@ -87,6 +89,7 @@ public sealed class CountersHost : IDisposable
     {
         Save.Save();
         Backend.NewProcess();
+        XPromoCountersConfig.Current = m_config;
         SetLocalNow(s_saturday);
         var server = Backend.Start();
         NewSave();
