@@ -12,11 +12,20 @@ namespace Hoplark.Tests.Startup;
 public sealed class StartupFixture : IDisposable
 {
     readonly Action<LogLevel, string> m_sink;
+    readonly Recorder m_recorder;
+
+    /// <summary>An analytics provider that keeps the closed events it is given.</summary>
+    sealed class Recorder(List<ClosedSchema> sent) : BaseProvider
+    {
+        public override void StartSession() { }
+        public override void FlushSession() { }
+        protected override void LogEventInternal(BaseSchema schema) { if (schema is ClosedSchema closed) sent.Add(closed); }
+    }
 
     public StartupFixture()
     {
         Host = TestHost.Start();
-        ServiceAnalytics.s_sent = Sent.Add;
+        m_recorder = new Recorder(Sent);
         m_sink = (level, message) => { if (level != LogLevel.Info) Warnings.Add(message); };
         Log.AddSink(m_sink);
     }
@@ -41,8 +50,14 @@ public sealed class StartupFixture : IDisposable
         Stats = new UseStatsManager();
         Stats.Initialise(Save);
         Zozidovi.InitialiseCoreZozidovi(Save, Stats, coreUI, device, network, input, null);
+        var analytics = new AnalyticsManager();
+        analytics.RegisterProvider(m_recorder);
+        Zozidovi.InitialiseAnalyticsZozidovi(analytics);
         return this;
     }
+
+    /// <summary>Records what start-up's own analytics manager is given, from now on.</summary>
+    public void RecordStartupAnalytics() => Bootstrap.Instance.AnalyticsManager.RegisterProvider(m_recorder);
 
     /// <summary>A settings manager whose document is the one given.</summary>
     public StartupFixture WithSettings(GameSettings document)
