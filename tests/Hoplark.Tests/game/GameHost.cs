@@ -90,6 +90,14 @@ public sealed class GameHost : IDisposable
         return audio;
     }
 
+    /// <summary>The audio service with the built-in sounds, heard on a device that keeps the name of every clip it starts.</summary>
+    public SoundLog HearSounds()
+    {
+        var log = SoundLog.Attach(Loop);
+        UseAudio(TLAudio.AudioSoundList.CreateDefault());
+        return log;
+    }
+
     /// <summary>A silent clip of half a second, long enough to outlast a tap.</summary>
     public static TLAudio.AudioClipReference HalfSecondClip(string name) => new(Engine.Audio.AudioClip.Create(name, 22_050, 1, 44_100));
 
