@@ -12,7 +12,6 @@ internal static class AdsStatics
         AdSystemBase.ResetStatics();
         AdsCheckCanShow.ResetStatics();
         ClearInterstitialPopUp.ResetStatics();
-        AdAnalytics.Reset();
         TLXPromo.XPromoAds.XPromoStatics.ResetAll();
         Vendors.Mediation.MediationSdk.Current = null;
     }

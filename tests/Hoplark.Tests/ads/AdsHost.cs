@@ -45,7 +45,7 @@ public sealed class AdsHost : IDisposable
     }
 
     readonly TestHost m_host = TestHost.Start();
-    readonly List<(string kind, BaseSchema schema)> m_events = new();
+    Hoplark.Tests.Analytics.RecordingAnalytics m_analytics;
 
     public EngineLoop Loop => m_host.Loop;
     public ManualClock Clock => m_host.Clock;
@@ -54,11 +54,14 @@ public sealed class AdsHost : IDisposable
     public AdsManager Ads { get; private set; }
     public AdsInterface Interface { get; private set; }
     public SaveDataManager SaveData { get; private set; }
-    public IReadOnlyList<(string kind, BaseSchema schema)> Events => m_events;
+    /// <summary>What the ad code handed the analytics, in order: its events, and each flush as "flush".</summary>
+    public IEnumerable<(string kind, BaseSchema schema)> Events => m_analytics.Events.Select(e => (e == null ? "flush" : "event", e));
 
     AdsHost(Action<GameSettings> configure, bool startManager, Action<AdsHost> beforeManager = null)
     {
         Settings = GameSettingsScriptable.Load().gameSettings;
+        // The ads' refusals are debug events, which the analytics keep only in debug mode.
+        Settings.firehoseSettings.debugMode = true;
         configure?.Invoke(Settings);
         Boot(startManager, beforeManager);
     }
@@ -75,7 +78,6 @@ public sealed class AdsHost : IDisposable
     void Boot(bool startManager, Action<AdsHost> beforeManager)
     {
         m_host.Clock.StartUtcAt(EPOCH_START);
-        AdAnalytics.s_trace = (kind, schema) => m_events.Add((kind, schema));
         Engine.Net.Network.OverrideForThisFlow = Engine.Net.Reachability.ViaLocalNetwork;
         Sdk = new MediationSdk { LoadDelaySeconds = 0f, InitialisationDelaySeconds = 0f, InterstitialCountdownSeconds = 2f, RewardedVideoSeconds = 3f };
         MediationSdk.Current = Sdk;
@@ -95,6 +97,7 @@ public sealed class AdsHost : IDisposable
         var settings = new GameSettingsManager();
         settings.Initialise(new BuiltIn { Document = Settings }, new NoBackend());
         Zozidovi.InitialiseGameSettingsZozidovi(settings);
+        m_analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
 
         Loop.Templates.Register(RewardAdBlocker.TEMPLATE_PATH, RewardAdBlocker.BuildTemplate);
         Loop.Templates.Register(ClearInterstitialPopUp.TEMPLATE_PATH, ClearInterstitialPopUp.BuildTemplate);
@@ -147,7 +150,7 @@ public sealed class AdsHost : IDisposable
     public void Step(int frames = 1) => Loop.Step(frames);
     public void StepSeconds(double seconds) => Loop.StepSeconds(seconds);
 
-    public IEnumerable<BaseSchema> Named(string eventName) => m_events.Where(e => e.schema?.EventName == eventName).Select(e => e.schema);
+    public IEnumerable<BaseSchema> Named(string eventName) => m_analytics.Events.Where(e => e?.EventName == eventName);
 
     public static string Value(BaseSchema schema, string key) =>
         schema.GetDataDictionary().TryGetValue(key, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) : null;

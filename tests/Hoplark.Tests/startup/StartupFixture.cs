@@ -12,20 +12,11 @@ namespace Hoplark.Tests.Startup;
 public sealed class StartupFixture : IDisposable
 {
     readonly Action<LogLevel, string> m_sink;
-    readonly Recorder m_recorder;
-
-    /// <summary>An analytics provider that keeps the closed events it is given.</summary>
-    sealed class Recorder(List<ClosedSchema> sent) : BaseProvider
-    {
-        public override void StartSession() { }
-        public override void FlushSession() { }
-        protected override void LogEventInternal(BaseSchema schema) { if (schema is ClosedSchema closed) sent.Add(closed); }
-    }
+    Hoplark.Tests.Analytics.RecordingAnalytics m_recorder = new();
 
     public StartupFixture()
     {
         Host = TestHost.Start();
-        m_recorder = new Recorder(Sent);
         m_sink = (level, message) => { if (level != LogLevel.Info) Warnings.Add(message); };
         Log.AddSink(m_sink);
     }
@@ -33,7 +24,7 @@ public sealed class StartupFixture : IDisposable
     public TestHost Host { get; }
     public EngineLoop Loop => Host.Loop;
     public ManualClock Clock => Host.Clock;
-    public List<ClosedSchema> Sent { get; } = new();
+    public IEnumerable<ClosedSchema> Sent => m_recorder.Events.OfType<ClosedSchema>();
     public List<string> Warnings { get; } = new();
     public SaveDataManager Save { get; private set; }
     public UseStatsManager Stats { get; private set; }
@@ -50,9 +41,7 @@ public sealed class StartupFixture : IDisposable
         Stats = new UseStatsManager();
         Stats.Initialise(Save);
         Zozidovi.InitialiseCoreZozidovi(Save, Stats, coreUI, device, network, input, null);
-        var analytics = new AnalyticsManager();
-        analytics.RegisterProvider(m_recorder);
-        Zozidovi.InitialiseAnalyticsZozidovi(analytics);
+        m_recorder = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
         return this;
     }
 
