@@ -89,7 +89,7 @@ public class MainSceneTests : IDisposable
             var document = new TLGameSettings.GameSettings.GameSettings();
             if (settings != "no group")
                 document.admixGameSetting = new TLGameSettings.GameSettings.GameSettings.AdmixGameSetting { adMixEnabled = settings == "both on", adMixVideosEnabled = true };
-            GameSettingsReader.s_current = () => document;
+            SettingsDocument.Install(document);
         }
         m_game.LoadMainScene();
         m_game.Loop.StepSeconds(1.5);

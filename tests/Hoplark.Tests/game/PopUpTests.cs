@@ -110,7 +110,7 @@ public class GamePopUpTests : IDisposable
     {
         var settings = new GameSettings();
         settings.gdpr.privacyPolicyLink = link;
-        GameSettingsReader.s_current = () => settings;
+        SettingsDocument.Install(settings);
         var popup = OpenSettings();
         int before = UrlOpener.Opened.Count;
         popup.OnPrivacyPolicyPressed();

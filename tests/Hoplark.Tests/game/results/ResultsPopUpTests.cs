@@ -195,7 +195,7 @@ public class ResultsPopUpTests : IDisposable
     [Fact]
     public void A_settings_document_without_the_game_groups_takes_the_built_in_ones()
     {
-        GameSettingsReader.s_current = () => new TLGameSettings.GameSettings.GameSettings();
+        SettingsDocument.Install(new TLGameSettings.GameSettings.GameSettings());
         var popup = m_host.OpenResults(10);
         Assert.Equal(20, popup.AmountToGive);
         Assert.True(popup.m_doubleButton.SceneObject.ActiveSelf || popup.m_quadButton.SceneObject.ActiveSelf);
