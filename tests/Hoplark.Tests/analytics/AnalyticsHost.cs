@@ -27,7 +27,7 @@ public sealed class AnalyticsHost : IDisposable
 
     public AnalyticsHost() => BindClock();
 
-    void BindClock() => TLCore.Utils.TimeUtils.s_nowOverride = () => EPOCH_START + (long)Math.Round(Backend.Clock.Now * 1000);
+    void BindClock() => Backend.Clock.StartUtcAt(EPOCH_START);
 
     /// <summary>The analytics group the fake backend hands out, posting to its collection path by default.</summary>
     public JsonObject FirehoseGroup(int countToSend, bool enabled = true, string apiEndPoint = null, bool debugMode = false) => new()

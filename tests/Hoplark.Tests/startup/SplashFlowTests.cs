@@ -21,6 +21,7 @@ public class SplashFlowTests : IDisposable
         TLLoadEvents.LoadScreenClosedEvent += () => m_loadScreenClosed++;
         StartupScene.Register(m_f.Loop);
         m_f.Loop.Scenes.Load(StartupScene.NAME);
+        m_f.RecordStartupAnalytics();
     }
 
     public void Dispose() => m_f.Dispose();

@@ -34,8 +34,6 @@ internal static class SystemStatics
         PauseTimeScale.Reset();
         GameSettingsEvents.Reset();
         GameStatics.ResetAll();
-        TimeUtils.s_nowOverride = null;
-        TimeUtils.s_localZoneOverride = null;
         StartupServiceStatics.ResetAll();
         TLServer.Server.ServerEvents.Reset();
         TLServer.Requests.PlayersRequest.SetNewUserCreatedServerCallback(null);
