@@ -46,7 +46,7 @@ public sealed class StartupFixture : IDisposable
     }
 
     /// <summary>Records what start-up's own analytics manager is given, from now on.</summary>
-    public void RecordStartupAnalytics() => Bootstrap.Instance.AnalyticsManager.RegisterProvider(m_recorder);
+    public void RecordStartupAnalytics() => Zozidovi.Analytics.GetAnalyticsManager().RegisterProvider(m_recorder);
 
     /// <summary>A settings manager whose document is the one given.</summary>
     public StartupFixture WithSettings(GameSettings document)
