@@ -56,17 +56,18 @@ internal static class GameUI
     /// <summary>A rounded panel with a soft shadow under it; <paramref name="sprite"/> stands for the rounded box where given.</summary>
     public static RectTransform RoundedPanel(string name, Transform parent, Vector2 size, Vector2 position, Color color, Vector2? anchor = null, bool small = false, bool shadow = true, Sprite sprite = null)
     {
-        if (shadow) Shadow(name, parent, size, position, anchor, small, sprite);
+        var cast = shadow ? Shadow(name, parent, size, position, anchor, small, sprite) : null;
         var rt = Rect(name, parent, size, position, anchor);
         var image = rt.SceneObject.AddComponent<Image>();
         image.Sprite = sprite ?? (small ? s_roundedSmall : s_rounded);
         image.Type = ImageType.Sliced;
         image.Color = color;
+        if (cast != null) rt.SceneObject.AddComponent<PanelShadow>().m_shadow = cast.SceneObject;
         return rt;
     }
 
     /// <summary>The soft shadow a rounded panel casts, on its own: for buttons that take turns in one place.</summary>
-    public static void Shadow(string name, Transform parent, Vector2 size, Vector2 position, Vector2? anchor = null, bool small = false, Sprite sprite = null)
+    public static RectTransform Shadow(string name, Transform parent, Vector2 size, Vector2 position, Vector2? anchor = null, bool small = false, Sprite sprite = null)
     {
         var shadow = Rect(name + "Shadow", parent, size, position + new Vector2(0f, -6f), anchor);
         var shade = shadow.SceneObject.AddComponent<Image>();
@@ -74,6 +75,7 @@ internal static class GameUI
         shade.Type = ImageType.Sliced;
         shade.Color = PanelShade;
         shade.RaycastTarget = false;
+        return shadow;
     }
 
     public static Image Circle(string name, Transform parent, float diameter, Vector2 position, Color color)
