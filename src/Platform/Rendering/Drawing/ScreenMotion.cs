@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine.Rendering;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>How far moved meshes travelled on a camera's target, as the screen shows it.</summary>
 internal static class ScreenMotion
