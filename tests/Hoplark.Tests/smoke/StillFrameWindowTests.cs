@@ -177,6 +177,46 @@ public class StillFrameWindowTests
     }
 
     [SkippableFact]
+    public void The_idling_hero_of_the_start_screen_is_not_drawn_every_frame_and_a_change_shows_on_the_next()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
+        using var run = new Hoplark.Tests.Game.Run.RunHost();
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(run.Loop));
+        try
+        {
+            for (int i = 0; i < 20000 && run.Game.Find<StartScreen>() == null; i++) window.RunFrame();
+            var start = run.Game.Find<StartScreen>();
+            Assert.NotNull(start);
+            for (int i = 0; i < 60; i++) window.RunFrame();
+            var portrait = SceneObject.FindFirstOfType<HeroPortrait>().PortraitCamera.TargetTexture;
+
+            // Idling, its limbs creep: drawn again only as they move a pixel or come to rest.
+            int draws = portrait.DrawCount;
+            for (int i = 0; i < 120; i++) window.RunFrame();
+            Assert.InRange(portrait.DrawCount - draws, 1, 80);
+
+            // The hero standing taller reaches the picture on the next frame.
+            draws = portrait.DrawCount;
+            SceneObject.FindFirstOfType<HeroPortrait>().Character.Transform.LocalScale *= 1.1f;
+            window.RunFrame();
+            Assert.Equal(draws + 1, portrait.DrawCount);
+            Assert.True(window.LastFramePresented);
+
+            // And so does a label.
+            var best = start.SceneObject.Transform.Find("BestDistance").SceneObject.GetComponentsInChildren<Text>();
+            best[^1].Value += "1";
+            window.RunFrame();
+            Assert.True(window.LastFramePresented);
+            Assert.False(window.LastFramePartial);
+        }
+        finally
+        {
+            window.Close();
+        }
+    }
+
+    [SkippableFact]
     public void The_software_renderer_draws_on_no_more_threads_than_the_window_allows()
     {
         Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
