@@ -49,11 +49,20 @@ public sealed class RenderListSnapshot
     /// moving mesh sorts anew by its distance, and the order of two meshes shows only where both are drawn,
     /// which is inside a changed box unless neither moved, and then their order did not change either.
     /// </summary>
-    public bool FindChanges(RenderList list, List<Bounds> changed)
+    public bool FindChanges(RenderList list, List<Bounds> changed) => FindChanges(list, changed, null, out _);
+
+    /// <summary>
+    /// As <see cref="FindChanges(RenderList, List{Bounds})"/>, also adding to <paramref name="moves"/> each changed
+    /// mesh that only moved (its own bounds, its place as kept and now); <paramref name="onlyMoved"/> says
+    /// whether every change was such a move.
+    /// </summary>
+    public bool FindChanges(RenderList list, List<Bounds> changed, List<Move> moves, out bool onlyMoved)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(changed);
+        onlyMoved = false;
         if (!m_kept || list.Camera == null || ViewOf(list) != m_view || list.Items.Count != m_entries.Count) return false;
+        onlyMoved = true;
         int first = changed.Count;
         for (int i = 0; i < m_entries.Count; i++)
         {
@@ -65,12 +74,19 @@ public sealed class RenderListSnapshot
                 return false;
             }
             var now = EntryOf(item);
-            if (item.Kind == DrawKind.Mesh && now == m_entries[at]) continue;
-            changed.Add(BoundsOf(m_entries[at]));
+            var kept = m_entries[at];
+            if (item.Kind == DrawKind.Mesh && now == kept) continue;
+            changed.Add(BoundsOf(kept));
             changed.Add(BoundsOf(now));
+            if (item.Kind == DrawKind.Mesh && now with { World = kept.World } == kept)
+                moves?.Add(new Move(LocalOf(kept), kept.World, now.World));
+            else onlyMoved = false;
         }
         return true;
     }
+
+    /// <summary>A mesh that only moved: its own bounds, and its world matrix as kept and now.</summary>
+    public readonly record struct Move(Bounds Local, Matrix4x4 Before, Matrix4x4 Now);
 
     /// <summary>Keeps what the list draws, as it is drawn now.</summary>
     public void Keep(RenderList list)
@@ -100,7 +116,9 @@ public sealed class RenderListSnapshot
     }
 
     /// <summary>The world box a kept entry's pixels come from: a mesh's placed bounds, or what was kept for the others.</summary>
-    static Bounds BoundsOf(in Entry e) => e.Kind == DrawKind.Mesh ? Bounds.Transformed(e.Mesh?.Bounds ?? PrimitiveMeshes.LocalBounds(e.Primitive), e.World) : e.Drawn;
+    static Bounds BoundsOf(in Entry e) => e.Kind == DrawKind.Mesh ? Bounds.Transformed(LocalOf(e), e.World) : e.Drawn;
+
+    static Bounds LocalOf(in Entry e) => e.Mesh?.Bounds ?? PrimitiveMeshes.LocalBounds(e.Primitive);
 
     /// <summary>The world box a ribbon's or particles' pixels come from: their points and their reach beyond them (none for a mesh, whose box follows from its entry).</summary>
     static Bounds DrawnBounds(DrawItem item)

@@ -13,11 +13,15 @@ namespace Engine.Window;
 /// SIGHUP, or reaching HOPLARK_EXIT_AFTER_FRAMES, closes the app as a phone does: focus lost and pause, then
 /// the quit fan-out.
 /// Nothing is drawn again that would come out the same: a camera draws into its render texture only when
-/// what it sees changed, and a frame whose picture would be the last one's is not drawn or presented
+/// what it sees changed (meshes that only creep, once they moved a screen pixel or came to rest), and a
+/// frame whose picture would be the last one's is not drawn or presented
 /// (the window keeps showing it; events are still polled and the frame rate still kept).
 /// </summary>
 public sealed class GameWindow : IDisplay
 {
+    // A render texture's meshes moving by less than this on the screen are not drawn again yet.
+    const float SeenMotionPixels = 1f;
+
     readonly WindowOptions m_options;
     readonly RenderList m_list = new();
     readonly List<Camera> m_cameras = new();
@@ -27,6 +31,7 @@ public sealed class GameWindow : IDisplay
     // Render textures a raw image shows where it can be seen, each with the most screen pixels it is shown at to one of its own.
     readonly Dictionary<RenderTexture, float> m_shownTargets = new();
     readonly List<Bounds> m_changed = new();
+    readonly List<RenderListSnapshot.Move> m_moves = new();
     readonly List<Camera> m_screenCameras = new();
     readonly List<RenderList> m_screenLists = new();
     readonly PresentedFrame m_presented = new();
@@ -402,13 +407,19 @@ public sealed class GameWindow : IDisplay
             var target = m_gpu.Target(rt, out bool made);
             m_list.Rebuild(loop, cam);
             var view = m_drawnViews.GetValue(cam, static _ => new DrawnView());
+            bool moving = !view.LastFrame.Matches(m_list);
+            view.LastFrame.Keep(m_list);
             // Holding this camera's last picture (no other camera drew into it since), the same but where something changed.
             m_changed.Clear();
+            m_moves.Clear();
             Rect? clip = null;
             // Shown at another size, its meshes need another detail: drawn whole again.
-            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.ShownScale == shownScale && view.Snapshot.FindChanges(m_list, m_changed))
+            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.ShownScale == shownScale && view.Snapshot.FindChanges(m_list, m_changed, m_moves, out bool onlyMoved))
             {
                 if (m_changed.Count == 0) continue;
+                // Still moving, and nowhere yet by a pixel of the screen: the eye sees no change. It is drawn once
+                // something has moved that far, or has come to rest (every frame kept for a screenshot is exact).
+                if (onlyMoved && moving && !m_captureThisFrame && ScreenMotion.Under(cam, m_list.Bend, m_moves, rt.Width, rt.Height, shownScale, SeenMotionPixels)) continue;
                 clip = ScreenBounds.Of(cam, m_list.Bend, m_changed, rt.Width, rt.Height);
                 if (clip is { Width: <= 0f }) { view.Snapshot.Keep(m_list); continue; }   // changed out of sight
                 if (clip is { } most && ScreenBounds.IsMostOf(most, rt.Width, rt.Height)) clip = null;
@@ -512,6 +523,8 @@ public sealed class GameWindow : IDisplay
     sealed class DrawnView
     {
         public readonly RenderListSnapshot Snapshot = new();
+        // What the camera saw in the frame before, drawn or not: whether anything is still moving.
+        public readonly RenderListSnapshot LastFrame = new();
         public int DrawCount = -1;
         public float ShownScale;
     }

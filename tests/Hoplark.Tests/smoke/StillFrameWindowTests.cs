@@ -120,6 +120,103 @@ public class StillFrameWindowTests
     }
 
     [SkippableFact]
+    public void A_picture_moving_by_less_than_a_pixel_is_drawn_again_once_it_moved_one_or_came_to_rest()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
+        var loop = new EngineLoop(new ManualClock());
+        // Shown at 200 pixels for 128 of its own: a world unit here is about 35 screen pixels.
+        var texture = LitPicture(new Vector3(0, 0, -5), 128, 128, new Vector2(200, 200));
+        var box = MeshRenderer.Create("Box", PrimitiveKind.Box, Color.Red);
+        box.Transform.Rotation = Rotation.Euler(20, 35, 0);
+
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(loop));
+        try
+        {
+            window.RunFrame();
+            window.RunFrame();
+            int draws = texture.DrawCount;
+
+            // A nudge of a fifth of a pixel: not drawn while it might go on, drawn on the frame it is seen to rest.
+            box.Transform.Position += new Vector3(0.006f, 0, 0);
+            window.RunFrame();
+            Assert.Equal(draws, texture.DrawCount);
+            window.RunFrame();
+            Assert.Equal(draws + 1, texture.DrawCount);
+            Assert.True(window.LastFramePresented);
+
+            // A steady creep of a fifth of a pixel a frame: drawn about every fifth frame, never a pixel behind.
+            draws = texture.DrawCount;
+            for (int i = 0; i < 20; i++)
+            {
+                box.Transform.Position += new Vector3(0.006f, 0.002f, 0);
+                window.RunFrame();
+            }
+            Assert.InRange(texture.DrawCount - draws, 2, 10);
+
+            // At rest, the picture is the one drawn afresh, and nothing is drawn after.
+            window.RunFrame();
+            var rested = Pixels(window, texture);
+            draws = texture.DrawCount;
+            window.RunFrame();
+            Assert.Equal(draws, texture.DrawCount);
+            texture.Release();
+            window.RunFrame();
+            Assert.True(rested.AsSpan().SequenceEqual(Pixels(window, texture)), "the picture at rest differs from the scene drawn afresh");
+
+            // A move of a pixel or more shows on the next frame, as ever.
+            draws = texture.DrawCount;
+            box.Transform.Position += new Vector3(0.05f, 0, 0);
+            window.RunFrame();
+            Assert.Equal(draws + 1, texture.DrawCount);
+        }
+        finally
+        {
+            window.Close();
+        }
+    }
+
+    [SkippableFact]
+    public void The_idling_hero_of_the_start_screen_is_not_drawn_every_frame_and_a_change_shows_on_the_next()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
+        using var run = new Hoplark.Tests.Game.Run.RunHost();
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(run.Loop));
+        try
+        {
+            for (int i = 0; i < 20000 && run.Game.Find<StartScreen>() == null; i++) window.RunFrame();
+            var start = run.Game.Find<StartScreen>();
+            Assert.NotNull(start);
+            for (int i = 0; i < 60; i++) window.RunFrame();
+            var portrait = SceneObject.FindFirstOfType<HeroPortrait>().PortraitCamera.TargetTexture;
+
+            // Idling, its limbs creep: drawn again only as they move a pixel or come to rest.
+            int draws = portrait.DrawCount;
+            for (int i = 0; i < 120; i++) window.RunFrame();
+            Assert.InRange(portrait.DrawCount - draws, 1, 80);
+
+            // The hero standing taller reaches the picture on the next frame.
+            draws = portrait.DrawCount;
+            SceneObject.FindFirstOfType<HeroPortrait>().Character.Transform.LocalScale *= 1.1f;
+            window.RunFrame();
+            Assert.Equal(draws + 1, portrait.DrawCount);
+            Assert.True(window.LastFramePresented);
+
+            // And so does a label.
+            var best = start.SceneObject.Transform.Find("BestDistance").SceneObject.GetComponentsInChildren<Text>();
+            best[^1].Value += "1";
+            window.RunFrame();
+            Assert.True(window.LastFramePresented);
+            Assert.False(window.LastFramePartial);
+        }
+        finally
+        {
+            window.Close();
+        }
+    }
+
+    [SkippableFact]
     public void The_software_renderer_draws_on_no_more_threads_than_the_window_allows()
     {
         Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
@@ -144,23 +241,12 @@ public class StillFrameWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
         var loop = new EngineLoop(new ManualClock());
-        var camObj = new SceneObject("Camera");
-        camObj.Transform.Position = new Vector3(0, 0, -6);
-        var cam = camObj.AddComponent<Camera>();
-        var texture = new RenderTexture(160, 120);
-        cam.TargetTexture = texture;
-        new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotation.Euler(40, 30, 0);
+        var texture = LitPicture(new Vector3(0, 0, -6), 160, 120, new Vector2(160, 120));
         var moving = MeshRenderer.Create("Moving", PrimitiveKind.Box, Color.Red);
         moving.Transform.Position = new Vector3(-1.2f, -0.5f, 0);
         moving.Transform.Rotation = Rotation.Euler(20, 35, 0);
         MeshRenderer.Create("Still", PrimitiveKind.Sphere, Color.Blue).Transform.Position = new Vector3(1.2f, 0.5f, 1);
         MeshRenderer.Create("Behind", PrimitiveKind.Box, Color.Green).Transform.LocalScale = new Vector3(6, 0.5f, 0.5f);
-        // Shown by a raw image: a render texture nothing shows is not drawn into.
-        var canvasObject = SceneObject.Create<RectTransform>("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        var shown = SceneObject.Create<RectTransform>("Picture", canvasObject.Transform);
-        ((RectTransform)shown.Transform).SizeDelta = new Vector2(160, 120);
-        shown.AddComponent<RawImage>().Texture = texture;
 
         var window = new GameWindow(new WindowOptions { VSync = false });
         Assert.True(window.Open(loop));
@@ -181,6 +267,23 @@ public class StillFrameWindowTests
         {
             window.Close();
         }
+    }
+
+    /// <summary>A camera at <paramref name="eye"/> under a sun, into a texture that a raw image shows (a render texture nothing shows is not drawn into).</summary>
+    static RenderTexture LitPicture(Vector3 eye, int width, int height, Vector2 shownAt)
+    {
+        var camObj = new SceneObject("Camera");
+        camObj.Transform.Position = eye;
+        var cam = camObj.AddComponent<Camera>();
+        var texture = new RenderTexture(width, height);
+        cam.TargetTexture = texture;
+        new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = Rotation.Euler(40, 30, 0);
+        var canvasObject = SceneObject.Create<RectTransform>("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var shown = SceneObject.Create<RectTransform>("Picture", canvasObject.Transform);
+        ((RectTransform)shown.Transform).SizeDelta = shownAt;
+        shown.AddComponent<RawImage>().Texture = texture;
+        return texture;
     }
 
     static unsafe byte[] Pixels(GameWindow window, RenderTexture texture)
