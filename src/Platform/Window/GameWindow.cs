@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
+using Engine.Rendering.Drawing;
 using Raylib_cs;
 
 namespace Engine.Window;

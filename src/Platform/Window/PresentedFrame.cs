@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Rendering;
+using Engine.Rendering.Drawing;
 using Engine.UI;
 using Raylib_cs;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Rendering;
+using Engine.Rendering.Drawing;
 using Engine.UI;
 using Engine.Window;
 

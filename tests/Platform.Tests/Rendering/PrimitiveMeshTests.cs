@@ -111,7 +111,7 @@ public class PrimitiveMeshTests
         var bend = new WorldBend(new Vector4(-0.005f, -0.002f, 0, 0), new Vector4(0, 0, -2, 0), 12f);
         // A chunk's length: the offset grows faster than linearly along it, past what its bent corners reach.
         var box = Bounds.FromMinMax(new Vector3(-3f, 0f, 0f), new Vector3(3f, 2f, 60f));
-        var bent = global::Engine.Window.ScreenBounds.Bent(bend, box);
+        var bent = global::Engine.Rendering.Drawing.ScreenBounds.Bent(bend, box);
         var rng = new Random(5);
         for (int i = 0; i < 2000; i++)
         {
@@ -119,7 +119,7 @@ public class PrimitiveMeshTests
             var q = bend.Apply(p);
             Assert.True(q.X >= bent.Min.X - 1e-4f && q.X <= bent.Max.X + 1e-4f && q.Y >= bent.Min.Y - 1e-4f && q.Y <= bent.Max.Y + 1e-4f && q.Z >= bent.Min.Z && q.Z <= bent.Max.Z, $"{p} bends to {q}, outside {bent}");
         }
-        Assert.Equal(box, global::Engine.Window.ScreenBounds.Bent(default, box));
+        Assert.Equal(box, global::Engine.Rendering.Drawing.ScreenBounds.Bent(default, box));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering.Drawing;
 using Engine.Window;
 
 namespace Platform.Tests.Rendering;

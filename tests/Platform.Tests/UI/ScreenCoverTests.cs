@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering.Drawing;
 using Engine.UI;
-using Engine.Window;
 
 namespace Platform.Tests.UI;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>
 /// Presents one rectangle of the back buffer, copied onto the window in place of a whole swap (GLX's

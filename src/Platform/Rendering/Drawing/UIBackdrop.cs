@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.UI;
 using Raylib_cs;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>
 /// The UI's unchanging layers, drawn once into a texture of the screen's size and copied to the screen

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine.Rendering;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>Where world boxes land on a camera's target, in whole pixels (origin lower left, as the target's own scissor takes them).</summary>
 internal static class ScreenBounds

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Engine.Rendering;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>
 /// Draws one camera's <see cref="RenderList"/> into the current target: meshes through the lit shader,

@@ -1,4 +1,4 @@
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>How a frame's UI differs from the last presented one's.</summary>
 internal enum UIChange

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>
 /// Outlined text in one pass: an <see cref="OutlineAtlas"/> for each face and outline width drawn (made on
@@ -80,7 +80,7 @@ internal sealed class TextOutlines : IDisposable
     readonly Dictionary<(uint face, int width), OutlineAtlas> m_atlases = new();
     readonly List<(uint, int)> m_unused = new();
     readonly bool m_smooth;
-    Shader? m_shader;
+    Raylib_cs.Shader? m_shader;
 
     /// <param name="smooth">Whether the faces are filtered (TrueType) or drawn pixel for pixel (the built-in font).</param>
     public TextOutlines(bool smooth) => m_smooth = smooth;

@@ -1,7 +1,6 @@
-using Engine.Rendering;
 using Raylib_cs;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>
 /// The screen pass of a camera that stands still, kept in a texture of the screen's size. While the view

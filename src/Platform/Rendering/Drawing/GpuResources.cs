@@ -1,9 +1,8 @@
 using System.Numerics;
-using Engine.Rendering;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>The GPU copies of the built-in meshes, generated textures and render targets, made on first use.</summary>
 internal sealed class GpuResources : IDisposable

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>The OpenGL renderer of the current context, read from the driver's own name string.</summary>
 internal static unsafe class GlRenderer

@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>
 /// A text broken into lines of pieces, kept per text element with what it was laid out from: a text that

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>
 /// Our one surface shader: a directional light with a soft wrap, hemisphere ambient, colour, texture with

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 
-namespace Engine.Window;
+namespace Engine.Rendering.Drawing;
 
 /// <summary>
 /// The UI elements of the last presented frame, each with the version of the picture it showed (a
