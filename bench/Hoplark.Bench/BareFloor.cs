@@ -6,7 +6,7 @@ namespace Hoplark.Bench;
 
 /// <summary>
 /// The floor the game's frames are held against: a bare Raylib-cs program drawing what a game frame
-/// holds, 200 lit cubes and 20 texts, in a window of the game's size, straight from raylib's examples.
+/// holds, 200 lit cubes and 20 texts, in a window of the size the game's frame is measured at, straight from raylib's examples.
 /// </summary>
 public sealed unsafe class BareFloor : IDisposable
 {
@@ -43,10 +43,10 @@ public sealed unsafe class BareFloor : IDisposable
     readonly Matrix4x4[] m_cubes = new Matrix4x4[200];
     Camera3D m_camera;
 
-    public BareFloor(int width = 540, int height = 960)
+    public BareFloor(WindowSize size)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "floor");
+        Raylib.InitWindow(size.Width, size.Height, "floor");
         Raylib.SetTargetFPS(0);
         m_shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         m_cube = Raylib.GenMeshCube(1f, 1f, 1f);

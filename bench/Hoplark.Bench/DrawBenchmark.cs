@@ -7,9 +7,9 @@ using Hoplark.Scenes;
 namespace Hoplark.Bench;
 
 /// <summary>
-/// Whole drawn frames in a real window (run under <c>xvfb-run -a -s "-screen 0 540x960x24"</c> on a machine
-/// without a display): the game's start screen, a run in the fuel flight and the results pop-up, beside
-/// the floor, a bare Raylib-cs frame of 200 lit cubes and 20 texts in a window of the same size. Building
+/// Whole drawn frames in a real window of each size (run under <c>xvfb-run -a -s "-screen 0 1200x2000x24"</c> on a
+/// machine without a display, so the larger window fits): the game's start screen, a run in the fuel flight and the
+/// results pop-up, beside the floor, a bare Raylib-cs frame of 200 lit cubes and 20 texts in a window of the same size. Building
 /// the demonstration scene's draw list alone needs no display. Times are reported, not asserted.
 /// </summary>
 [MemoryDiagnoser]
@@ -26,19 +26,23 @@ public class DrawBenchmark
     [Params("start", "flight", "results", "floor")]
     public string Screen { get; set; }
 
+    [Params(WindowSize.Small, WindowSize.Large)]
+    public string Size { get; set; }
+
     [GlobalSetup(Target = nameof(DrawnFrame))]
     public void OpenWindow()
     {
+        var size = WindowSize.Parse(Size) ?? WindowSize.Game;
         if (Screen == "floor")
         {
-            m_floor = new BareFloor();
+            m_floor = new BareFloor(size);
             m_open = m_floor.IsReady;
             return;
         }
-        m_game = new GameScreens(Screen);
+        m_game = new GameScreens(Screen, size);
         m_game.Loop.Time.TargetFrameRate = 0;   // unthrottled: the frame's own cost
         // Presented every frame: one whose picture did not change would otherwise not be drawn at all.
-        m_window = new GameWindow(new WindowOptions { VSync = false, PresentEveryFrame = true });
+        m_window = new GameWindow(size.Options(presentEveryFrame: true));
         m_open = m_window.Open(m_game.Loop);
         if (!m_open)
         {

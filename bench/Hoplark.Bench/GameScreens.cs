@@ -13,7 +13,7 @@ namespace Hoplark.Bench;
 /// <summary>
 /// The real main scene on a stepped clock in a data folder of its own, brought headless to one of the
 /// screens a player sees: the start screen, a run in the fuel flight held for as long as it is stepped,
-/// or the results pop-up after a played run.
+/// or the results pop-up after a played run, laid out for a screen of the given size (the game's own without one).
 /// </summary>
 public sealed class GameScreens : IDisposable
 {
@@ -25,10 +25,13 @@ public sealed class GameScreens : IDisposable
     public ScriptedPointerSource Pointer { get; }
     public PlayerCharacter Player { get; }
 
-    public GameScreens(string screen)
+    public GameScreens(string screen, WindowSize? size = null)
     {
         SystemStatics.ResetAll();
         RunStatics.ResetAll();
+        // As the window will be once it opens, so the screens are built as they are in a window of that size.
+        var screenSize = size ?? WindowSize.Game;
+        Engine.Screen.SetSize(screenSize.Width, screenSize.Height);
         m_folder = Path.Combine(Path.GetTempPath(), "hoplark-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_folder);
         DataFolder.Current = new DataFolder(m_folder);

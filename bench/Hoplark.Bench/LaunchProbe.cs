@@ -9,47 +9,64 @@ namespace Hoplark.Bench;
 /// still start screen at the game's own frame rate, the CPU cores kept busy and the resident memory: once as a
 /// first start in a consent region shows it (under the consent pop-up), once as a player elsewhere sees it
 /// (the bare start screen, its hero idling).
-/// <c>launch PATH/Hoplark.dll</c>, under xvfb-run.
+/// <c>launch PATH/Hoplark.dll [WxH]</c>, under xvfb-run. Without a size the game's own program runs, in its own
+/// window; with one, the game runs in this program in a window of that size (the game's program has no size to take),
+/// and the floor's window has it too.
 /// </summary>
 public static class LaunchProbe
 {
     public static int Run(string[] args)
     {
-        if (args.Length == 1 && args[0] == "floor-frame") return FloorFrames(1);
-        if (args.Length == 1 && args[0] == "floor-still") return FloorFrames(12 * 60);
-        if (args.Length != 1 || !File.Exists(args[0]))
+        if (args.Length == 2 && WindowSize.Parse(args[1]) is { } childSize)
         {
-            Console.Error.WriteLine("launch needs the path of the game's Hoplark.dll");
+            if (args[0] == "floor-frame") return FloorFrames(1, childSize);
+            if (args[0] == "floor-still") return FloorFrames(12 * 60, childSize);
+            if (args[0] == "game") return Game(childSize);
+        }
+        if (args.Length is not (1 or 2) || !File.Exists(args[0]))
+        {
+            Console.Error.WriteLine("launch needs the path of the game's Hoplark.dll, and may take a window size");
             return 2;
         }
-        string game = Path.GetFullPath(args[0]);
+        if (WindowSize.Argument(args, 1) is not { } size) return 2;
         string self = typeof(LaunchProbe).Assembly.Location;
-        Console.WriteLine($"first frame, game:  {FirstFrame(game, null):F2} s");
-        Console.WriteLine($"first frame, floor: {FirstFrame(self, "floor-frame"):F2} s");
-        var (cores, rss) = Still(game, null);
+        var (game, gameArg) = args.Length == 2 ? (self, "game") : (Path.GetFullPath(args[0]), null);
+        Console.WriteLine($"window {size}");
+        Console.WriteLine($"first frame, game:  {FirstFrame(game, gameArg, size):F2} s");
+        Console.WriteLine($"first frame, floor: {FirstFrame(self, "floor-frame", size):F2} s");
+        var (cores, rss) = Still(game, gameArg, size);
         Console.WriteLine($"still start screen under the consent pop-up, game: {cores:F2} cores, {rss / 1024.0:F0} MB resident");
         // A region outside the consent countries: the start screen is the first thing shown.
-        (cores, rss) = Still(game, null, "en_US.UTF-8");
+        (cores, rss) = Still(game, gameArg, size, "en_US.UTF-8");
         Console.WriteLine($"still start screen, game:  {cores:F2} cores, {rss / 1024.0:F0} MB resident");
-        (cores, rss) = Still(self, "floor-still");
+        (cores, rss) = Still(self, "floor-still", size);
         Console.WriteLine($"still frame, floor:        {cores:F2} cores, {rss / 1024.0:F0} MB resident");
         return 0;
     }
 
     /// <summary>The floor program at 60 frames a second for the given number of frames.</summary>
-    static int FloorFrames(int frames)
+    static int FloorFrames(int frames, WindowSize size)
     {
-        using var floor = new BareFloor();
+        using var floor = new BareFloor(size);
         Raylib_cs.Raylib.SetTargetFPS(60);
         for (int i = 0; i < frames; i++) floor.Frame();
         return 0;
     }
 
-    static Process Start(string dll, string arg, int frames, string dataDir, string locale = null)
+    /// <summary>The game as its own program starts it, with the window knobs read from the environment, in a window of the size.</summary>
+    static int Game(WindowSize size)
+    {
+        var options = Engine.Window.WindowOptions.FromEnvironment();
+        options.Width = size.Width;
+        options.Height = size.Height;
+        return global::Hoplark.Program.Run([], options);
+    }
+
+    static Process Start(string dll, string arg, WindowSize size, int frames, string dataDir, string locale = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
-        if (arg != null) { psi.ArgumentList.Add("launch"); psi.ArgumentList.Add(arg); }
+        if (arg != null) { psi.ArgumentList.Add("launch"); psi.ArgumentList.Add(arg); psi.ArgumentList.Add(size.ToString()); }
         psi.Environment["HOPLARK_EXIT_AFTER_FRAMES"] = frames.ToString(CultureInfo.InvariantCulture);
         psi.Environment["HOPLARK_DATA_DIR"] = dataDir;
         if (locale != null) psi.Environment["LC_ALL"] = psi.Environment["LANG"] = locale;
@@ -62,14 +79,14 @@ public static class LaunchProbe
         return p;
     }
 
-    static double FirstFrame(string dll, string arg)
+    static double FirstFrame(string dll, string arg, WindowSize size)
     {
         var times = new List<double>();
         for (int i = 0; i < 5; i++)
         {
             var data = Directory.CreateTempSubdirectory("hoplark-launch").FullName;
             var watch = Stopwatch.StartNew();
-            using var p = Start(dll, arg, 1, data);
+            using var p = Start(dll, arg, size, 1, data);
             p.WaitForExit();
             times.Add(watch.Elapsed.TotalSeconds);
             Directory.Delete(data, true);
@@ -79,10 +96,10 @@ public static class LaunchProbe
     }
 
     /// <summary>CPU cores used between 6 s and 11 s after launch (past the splash), and the resident set then.</summary>
-    static (double cores, long rssKb) Still(string dll, string arg, string locale = null)
+    static (double cores, long rssKb) Still(string dll, string arg, WindowSize size, string locale = null)
     {
         var data = Directory.CreateTempSubdirectory("hoplark-launch").FullName;
-        using var p = Start(dll, arg, 100_000, data, locale);
+        using var p = Start(dll, arg, size, 100_000, data, locale);
         Thread.Sleep(6000);
         double cpu0 = CpuSeconds(p.Id);
         var watch = Stopwatch.StartNew();

@@ -5,25 +5,26 @@ namespace Hoplark.Bench;
 
 /// <summary>
 /// A quick look between benchmark runs: <c>time SCREEN</c> draws 400 unthrottled frames of a screen (or of
-/// <see cref="TextOutlineBenchmark"/>'s <c>plain</c> or <c>outlined</c> labels, or of the bare <c>floor</c>) in the window and prints the
+/// <see cref="TextOutlineBenchmark"/>'s <c>plain</c> or <c>outlined</c> labels, or of the bare <c>floor</c>) in a window of the size (the game's own
+/// without one) and prints the
 /// median frame time and the process's CPU time a frame (every thread, the software renderer's too), which
 /// a busy machine disturbs less than the wall clock. Every frame is drawn and presented, as one whose
 /// picture did not change would otherwise not be.
 /// </summary>
 public static class TimeProbe
 {
-    public static int Run(string screen)
+    public static int Run(string screen, WindowSize size)
     {
-        if (screen == "floor") return Floor();
+        if (screen == "floor") return Floor(size);
         bool labels = screen is "plain" or "outlined";
-        using var game = labels ? null : new GameScreens(screen);
+        using var game = labels ? null : new GameScreens(screen, size);
         var loop = labels ? TextOutlineBenchmark.Labels(screen == "outlined") : game.Loop;
         loop.Time.TargetFrameRate = 0;
-        var window = new GameWindow(new WindowOptions { VSync = false, PresentEveryFrame = true });
+        var window = new GameWindow(size.Options(presentEveryFrame: true));
         if (!window.Open(loop)) return 1;
         try
         {
-            Measure(screen, () => window.RunFrame());
+            Measure($"{screen} {size}", () => window.RunFrame());
         }
         finally
         {
@@ -32,11 +33,11 @@ public static class TimeProbe
         return 0;
     }
 
-    static int Floor()
+    static int Floor(WindowSize size)
     {
-        using var floor = new BareFloor();
+        using var floor = new BareFloor(size);
         if (!floor.IsReady) return 1;
-        Measure("floor", floor.Frame);
+        Measure($"floor {size}", floor.Frame);
         return 0;
     }
 

@@ -15,6 +15,12 @@ public static class Program
     public static int Main(string[] args)
     {
         NameProduct();
+        return Run(args, WindowOptions.FromEnvironment());
+    }
+
+    /// <summary>The game in a window opened with <paramref name="options"/>, once the product is named (a host that measures it at other window sizes calls this).</summary>
+    public static int Run(string[] args, WindowOptions options)
+    {
         // The counter record's serializer metadata takes long to compile; made on a pool thread while the
         // game starts, it is ready when start-up first writes the record.
         ThreadPool.QueueUserWorkItem(static _ => _ = TLXPromo.LowLatency.CounterJson.Default.Impression);
@@ -62,7 +68,7 @@ public static class Program
         try
         {
             // The sound output opens beside the window; with no device the game plays on silently.
-            return new GameWindow(WindowOptions.FromEnvironment()).Run(loop, () =>
+            return new GameWindow(options).Run(loop, () =>
             {
                 loop.Audio.OpenDevice();
                 firstLoad();

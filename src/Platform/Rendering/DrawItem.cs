@@ -26,6 +26,8 @@ public sealed class DrawItem
     public float Depth { get; internal set; }
     public int SortingOrder { get; internal set; }
     internal int Order;
+    /// <summary>For a flat level layer below the eye (a floor, a road on it), the height of its top; NaN for the rest.</summary>
+    internal float LayerTop;
 
     public string Name => Renderer?.Name;
 

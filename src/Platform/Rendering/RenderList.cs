@@ -90,6 +90,7 @@ public sealed class RenderList
             item.Depth = depth;
             item.SortingOrder = r.SortingOrder;
             item.Order = r.m_registrationOrder;
+            item.LayerTop = IsLayerBelow(bounds, eye) ? bounds.Max.Y : float.NaN;
             item.World = r.Transform.LocalToWorld;
             item.Tint = Color.White;
             switch (r)
@@ -151,6 +152,17 @@ public sealed class RenderList
         return item;
     }
 
+    /// <summary>
+    /// A box flat and level (fifty times wider both ways than it is high) whose top is below the eye: what stands on
+    /// it and the layers above it hide it wherever they are, so it is drawn after them, and the depth test skips
+    /// shading it there. Its centre's depth says little of that: a floor round the camera is nearer by it than all on it.
+    /// </summary>
+    static bool IsLayerBelow(Bounds bounds, Vector3 eye)
+    {
+        var e = bounds.Extents;
+        return e.Y * 50f <= MathF.Min(e.X, e.Z) && bounds.Max.Y < eye.Y;
+    }
+
     static int Compare(DrawItem a, DrawItem b)
     {
         if (a.Blended != b.Blended) return a.Blended ? 1 : -1;
@@ -164,6 +176,10 @@ public sealed class RenderList
         }
         else
         {
+            // Opaque: front to back, the level layers below the eye after the rest, from the highest down.
+            bool layerA = !float.IsNaN(a.LayerTop), layerB = !float.IsNaN(b.LayerTop);
+            if (layerA != layerB) return layerA ? 1 : -1;
+            if (layerA && a.LayerTop != b.LayerTop) return b.LayerTop.CompareTo(a.LayerTop);
             c = a.Depth.CompareTo(b.Depth);
             if (c != 0) return c;
             c = a.SortingOrder.CompareTo(b.SortingOrder);

@@ -63,6 +63,50 @@ public class MeshDetailWindowTests
     }
 
     [SkippableFact]
+    public void A_solid_mesh_with_see_through_texels_still_shows_what_is_under_them_and_an_untextured_one_covers_it()
+    {
+        NeedDisplay();
+        var folder = Directory.CreateTempSubdirectory("hoplark-solid-");
+        var shot = Path.Combine(folder.FullName, "frame.png");
+        var loop = new EngineLoop(new ManualClock());
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -5f);
+        camera.Background = new Color(0f, 0f, 1f);
+        MeshRenderer Unlit(string name, float x, Texture texture)
+        {
+            var r = MeshRenderer.Create(name, PrimitiveKind.Box, Color.White);
+            r.Transform.Position = new Vector3(x, 0f, 0f);
+            r.Transform.LocalScale = new Vector3(1.2f, 4f, 0.1f);
+            r.Material.ShaderName = "Unlit";
+            r.Material.MainTexture = texture;
+            return r;
+        }
+        // A solid material (alpha 1 throughout) whose texture is red in two cells of four and see-through in the others.
+        Unlit("Cut", -1f, Texture.Checker(Color.Red, new Color(1f, 1f, 1f, 0f), 64, 2));
+        Unlit("Plain", 1f, null).Material.Color = new Color(0f, 1f, 0f);
+
+        var window = new GameWindow(new WindowOptions { VSync = false, ScreenshotPath = shot });
+        Assert.True(window.Open(loop));
+        try
+        {
+            for (int i = 0; i < 3; i++) window.RunFrame();
+        }
+        finally
+        {
+            window.Close();
+        }
+        var png = PngImage.Read(shot);
+        folder.Delete(true);
+        // The cut box's four cells, a unit above and below its middle on each side; the plain box's middle.
+        float unit = 960f / (2f * 5f * MathF.Tan(30f * MathF.PI / 180f));
+        var cells = new[] { (-1.3f, 1f), (-0.7f, 1f), (-1.3f, -1f), (-0.7f, -1f) }
+            .Select(c => png.At((int)(270f + c.Item1 * unit), (int)(480f - c.Item2 * unit))).ToList();
+        Assert.Equal(2, cells.Count(c => c == (255, 0, 0)));
+        Assert.Equal(2, cells.Count(c => c == (0, 0, 255)));
+        Assert.Equal((0, 255, 0), png.At((int)(270f + unit), 480));
+    }
+
+    [SkippableFact]
     public void A_render_texture_draws_its_meshes_as_fine_as_the_screen_shows_them()
     {
         NeedDisplay();

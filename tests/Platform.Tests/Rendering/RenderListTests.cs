@@ -78,6 +78,33 @@ public class RenderListTests
     }
 
     [Fact]
+    public void Level_layers_below_the_eye_are_drawn_after_what_stands_on_them_from_the_highest_down()
+    {
+        var (loop, cam) = Stage();
+        cam.Transform.Position = new Vector3(0, 20, -10);
+        MeshRenderer Layer(string name, float y, Vector3 scale, PrimitiveKind kind = PrimitiveKind.Box)
+        {
+            var r = Put(name, 0, Color.Green, kind);
+            r.Transform.Position = new Vector3(0, y, 0);
+            r.Transform.LocalScale = scale;
+            return r;
+        }
+        // A floor round the camera: its centre is nearer than all that stands on it.
+        Layer("floor", -0.3f, new Vector3(600, 1, 600), PrimitiveKind.Plane).Transform.Position = new Vector3(0, -0.3f, -10);
+        Layer("ground", -0.06f, new Vector3(400, 0.1f, 60));
+        Layer("road", -0.02f, new Vector3(7, 0.06f, 60));
+        Put("house", 25, Color.Red).Transform.LocalScale = new Vector3(4, 4, 4);
+        Put("tree", 5, Color.Red);
+        // Flat and level but above the eye (a ceiling), and a thin wall standing up: both keep their place by depth (the same here).
+        Layer("ceiling", 30f, new Vector3(50, 0.1f, 50));
+        Layer("wall", 2f, new Vector3(50, 4f, 0.1f));
+        loop.Step();
+
+        var list = RenderList.Build(loop, cam);
+        Assert.Equal(["ceiling", "wall", "tree", "house", "road", "ground", "floor"], list.Items.Select(i => i.Name));
+    }
+
+    [Fact]
     public void Particles_trails_and_lines_join_the_blended_pass_only_with_something_to_draw()
     {
         var (loop, cam) = Stage();

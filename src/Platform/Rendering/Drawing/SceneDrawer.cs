@@ -27,6 +27,8 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     float m_pixelsAtOne;
     bool m_orthographic;
     float m_near;
+    // The blend is off for the solid meshes drawn now.
+    bool m_blendOff;
 
     public int DrawCalls { get; private set; }
     /// <summary>Triangles of the meshes drawn in the last pass.</summary>
@@ -118,26 +120,35 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         // Indexed: an enumerator of the read-only list would be boxed every pass.
         var items = list.Items;
         ChooseDetail(items, cam, list.Bend, targetWidth, targetHeight, clip);
-        for (int i = 0; i < items.Count; i++)
+        try
         {
-            var item = items[i];
-            if (item.Blended && !blendedPass)
+            for (int i = 0; i < items.Count; i++)
             {
-                blendedPass = true;
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
+                var item = items[i];
+                if (item.Blended && !blendedPass)
+                {
+                    blendedPass = true;
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                }
+                switch (item.Kind)
+                {
+                    case DrawKind.Mesh:
+                        if (m_steps[i] < 0 || !m_inClip[i]) continue;
+                        Blend(!WritesOpaque(item));
+                        DrawMesh(item, m_fine[i].CoarserBy(m_steps[i]));
+                        break;
+                    case DrawKind.Particles: Blend(true); DrawParticles((ParticleEmitter)item.Renderer, item, list.Bend, eye, cam3); break;
+                    case DrawKind.Trail: Blend(true); DrawTrail((TrailRenderer)item.Renderer, item, list.Bend, eye); break;
+                    case DrawKind.Line: Blend(true); DrawLine((LineRenderer)item.Renderer, item, list.Bend, eye); break;
+                }
+                DrawCalls++;
             }
-            switch (item.Kind)
-            {
-                case DrawKind.Mesh:
-                    if (m_steps[i] < 0 || !m_inClip[i]) continue;
-                    DrawMesh(item, m_fine[i].CoarserBy(m_steps[i]));
-                    break;
-                case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Renderer, item, list.Bend, eye, cam3); break;
-                case DrawKind.Trail: DrawTrail((TrailRenderer)item.Renderer, item, list.Bend, eye); break;
-                case DrawKind.Line: DrawLine((LineRenderer)item.Renderer, item, list.Bend, eye); break;
-            }
-            DrawCalls++;
+        }
+        finally
+        {
+            // Whatever draws next, the UI's texts and panels too, blends.
+            Blend(true);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -193,6 +204,26 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a mesh of the opaque pass writes alpha 1 at every pixel (no texture, whose texels may be see-through, and
+    /// colour and "_Transparency" whole): blended, it would only give its own colour back, so the back end's blend is
+    /// left out for it, and with it reading the picture under every pixel it shades.
+    /// </summary>
+    static bool WritesOpaque(DrawItem item)
+    {
+        var m = item.Material;
+        return !item.Blended && m.MainTexture == null && (m.Color * item.Tint).A >= 1f && m.Transparency >= 1f;
+    }
+
+    /// <summary>Switches the back end's blend on or off, where it is not so already; meshes are drawn at once, never batched.</summary>
+    void Blend(bool on)
+    {
+        if (on != m_blendOff) return;
+        m_blendOff = !on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     void DrawMesh(DrawItem item, MeshData data)
