@@ -183,10 +183,10 @@ public class ResultsPopUpTests : IDisposable
         Assert.True(popup.m_tip.SceneObject.ActiveSelf);
         Assert.Equal(ResultsTexts.Get(key), popup.m_tip.Value);
 
-        m_host.NewBest = true;
+        ResultsHost.BestDistance = 119.9f;
         popup.ShowBestDistance(120f);
         m_host.Loop.Step(3);
-        Assert.Equal(new[] { 120f }, m_host.BestChecks);
+        Assert.Equal(120f, ResultsHost.BestDistance);
         Assert.True(popup.m_bestDistance.ActiveSelf);
     }
 
