@@ -19,6 +19,14 @@ public class RewardedVideoTests
         return host;
     }
 
+    static MediationShowScript Course(string course) => course switch
+    {
+        "full video" => MediationShowScript.WatchToEnd(),
+        "early close" => MediationShowScript.CloseEarly(1f),
+        "offline" => MediationShowScript.Fail(MediationError.NO_INTERNET, "No internet connection"),
+        _ => MediationShowScript.Fail(7, "broken"),
+    };
+
     [Fact]
     public void A_full_video_finishes_after_its_events()
     {
@@ -52,12 +60,7 @@ public class RewardedVideoTests
     {
         var order = new List<string>();
         using var host = Loaded(order, s => s.adSettings.rewardAdBlockerSettings.enabled = false);
-        host.Sdk.ScriptShow(MediationAdUnits.REWARDED_VIDEO, course switch
-        {
-            "early close" => MediationShowScript.CloseEarly(1f),
-            "offline" => MediationShowScript.Fail(MediationError.NO_INTERNET, "No internet connection"),
-            _ => MediationShowScript.Fail(7, "broken"),
-        });
+        host.Sdk.ScriptShow(MediationAdUnits.REWARDED_VIDEO, Course(course));
         var results = new List<VideoResult>();
 
         host.Ads.ShowRewardAdAd("triple_game_over", results.Add);
@@ -78,13 +81,7 @@ public class RewardedVideoTests
     {
         var order = new List<string>();
         using var host = Loaded(order, s => s.adSettings.rewardAdBlockerSettings.enabled = false);
-        host.Sdk.ScriptShow(MediationAdUnits.REWARDED_VIDEO, course switch
-        {
-            "full video" => MediationShowScript.WatchToEnd(),
-            "early close" => MediationShowScript.CloseEarly(1f),
-            "offline" => MediationShowScript.Fail(MediationError.NO_INTERNET, "No internet connection"),
-            _ => MediationShowScript.Fail(7, "broken"),
-        });
+        host.Sdk.ScriptShow(MediationAdUnits.REWARDED_VIDEO, Course(course));
         var calls = new List<string>();
 
         Tovrel.ShowRewardAd("double_game_over", () => calls.Add("success"), () => calls.Add("fail"));
