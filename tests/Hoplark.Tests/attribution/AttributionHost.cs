@@ -41,16 +41,8 @@ public sealed class AttributionHost : IDisposable
         public GameSettings GetGameSettings() => Document;
     }
 
-    sealed class Recorder : BaseProvider
-    {
-        public readonly List<BaseSchema> Events = new();
-        public override void StartSession() { }
-        public override void FlushSession() { }
-        protected override void LogEventInternal(BaseSchema schema) => Events.Add(schema);
-    }
-
     readonly TestHost m_host = TestHost.Start();
-    readonly Recorder m_recorder = new();
+    readonly Hoplark.Tests.Analytics.RecordingAnalytics m_recorder;
 
     public EngineLoop Loop => m_host.Loop;
     public AttributionSdk Sdk { get; } = new("sim-device-1");
@@ -60,7 +52,7 @@ public sealed class AttributionHost : IDisposable
     public UseStatsManager Stats { get; }
     public AttributionManager Manager { get; private set; }
     public AppsFlyerProvider Provider => Manager?.Provider as AppsFlyerProvider;
-    public List<BaseSchema> Events => m_recorder.Events;
+    public IEnumerable<BaseSchema> Events => m_recorder.Events.Where(e => e != null);
 
     (bool applies, bool answered, bool given) m_consent;
 
@@ -109,9 +101,7 @@ public sealed class AttributionHost : IDisposable
         settings.Initialise(new BuiltIn { Document = Settings }, new NoBackend());
         Zozidovi.InitialiseGameSettingsZozidovi(settings);
 
-        var analytics = new AnalyticsManager();
-        analytics.RegisterProvider(m_recorder);
-        Zozidovi.InitialiseAnalyticsZozidovi(analytics);
+        m_recorder = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
     }
 
     public long Now { set => m_host.Now = value; }
