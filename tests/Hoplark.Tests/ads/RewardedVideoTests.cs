@@ -19,6 +19,14 @@ public class RewardedVideoTests
         return host;
     }
 
+    static MediationShowScript Course(string course) => course switch
+    {
+        "full video" => MediationShowScript.WatchToEnd(),
+        "early close" => MediationShowScript.CloseEarly(1f),
+        "offline" => MediationShowScript.Fail(MediationError.NO_INTERNET, "No internet connection"),
+        _ => MediationShowScript.Fail(7, "broken"),
+    };
+
     [Fact]
     public void A_full_video_finishes_after_its_events()
     {
@@ -52,12 +60,7 @@ public class RewardedVideoTests
     {
         var order = new List<string>();
         using var host = Loaded(order, s => s.adSettings.rewardAdBlockerSettings.enabled = false);
-        host.Sdk.ScriptShow(MediationAdUnits.REWARDED_VIDEO, course switch
-        {
-            "early close" => MediationShowScript.CloseEarly(1f),
-            "offline" => MediationShowScript.Fail(MediationError.NO_INTERNET, "No internet connection"),
-            _ => MediationShowScript.Fail(7, "broken"),
-        });
+        host.Sdk.ScriptShow(MediationAdUnits.REWARDED_VIDEO, Course(course));
         var results = new List<VideoResult>();
 
         host.Ads.ShowRewardAdAd("triple_game_over", results.Add);
@@ -67,6 +70,26 @@ public class RewardedVideoTests
         Assert.Equal(interactions, host.Interactions("ad_reward"));
         Assert.False(AdSystemBase.IsAdShowing);
         Assert.Equal(expected == VideoResult.Skipped, order.Contains("RewardAdShown triple_game_over")); // a skip stamps the reward cool-down too
+    }
+
+    [Theory]
+    [InlineData("full video", "success")]
+    [InlineData("early close", "fail")]
+    [InlineData("offline", "fail")]
+    [InlineData("show fails", "fail")]
+    public void The_game_s_rewarded_request_pays_a_finished_video_only_and_answers_once(string course, string called)
+    {
+        var order = new List<string>();
+        using var host = Loaded(order, s => s.adSettings.rewardAdBlockerSettings.enabled = false);
+        host.Sdk.ScriptShow(MediationAdUnits.REWARDED_VIDEO, Course(course));
+        var calls = new List<string>();
+
+        Tovrel.ShowRewardAd("double_game_over", () => calls.Add("success"), () => calls.Add("fail"));
+        Assert.Empty(calls);                                   // held until the show ends
+        host.StepSeconds(4);
+
+        Assert.Equal(new[] { called }, calls);
+        Assert.Equal("shown", host.Interactions("ad_reward").First());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Android;
 using Hoplark.Tests.Foundation;
 using TLAnalytics.Analytics;
 using TLAttribution.Attribution;
@@ -40,16 +41,8 @@ public sealed class AttributionHost : IDisposable
         public GameSettings GetGameSettings() => Document;
     }
 
-    sealed class Recorder : BaseProvider
-    {
-        public readonly List<BaseSchema> Events = new();
-        public override void StartSession() { }
-        public override void FlushSession() { }
-        protected override void LogEventInternal(BaseSchema schema) => Events.Add(schema);
-    }
-
     readonly TestHost m_host = TestHost.Start();
-    readonly Recorder m_recorder = new();
+    readonly Hoplark.Tests.Analytics.RecordingAnalytics m_recorder;
 
     public EngineLoop Loop => m_host.Loop;
     public AttributionSdk Sdk { get; } = new("sim-device-1");
@@ -59,10 +52,27 @@ public sealed class AttributionHost : IDisposable
     public UseStatsManager Stats { get; }
     public AttributionManager Manager { get; private set; }
     public AppsFlyerProvider Provider => Manager?.Provider as AppsFlyerProvider;
-    public List<BaseSchema> Events => m_recorder.Events;
+    public IEnumerable<BaseSchema> Events => m_recorder.Events.Where(e => e != null);
 
-    /// <summary>What the consent service answers: the rules apply, the player answered, the player agreed.</summary>
-    public (bool applies, bool answered, bool given) Consent;
+    (bool applies, bool answered, bool given) m_consent;
+
+    /// <summary>
+    /// The consent the real consent manager reads: whether the rules apply is the device's region (an EU
+    /// one or not, read when <see cref="Boot"/> starts the consent manager); an answer is stored in save data
+    /// as the consent pop-up stores it. An answer once given is not taken back.
+    /// </summary>
+    public (bool applies, bool answered, bool given) Consent
+    {
+        get => m_consent;
+        set
+        {
+            m_consent = value;
+            if (!value.answered) return;
+            var version = TLGDPR.GDPR.GDPRData.CreateDefault().version;
+            SaveData.SetBool(BucketGDPR.AGREED_PREFIX, version, value.given);
+            SaveData.SetLong(BucketGDPR.TIME_AGREED_PREFIX, version, TimeUtils.GetEpochTimeMills());
+        }
+    }
 
     /// <param name="earlierBoots">launches before this one</param>
     /// <param name="installAgeMs">how long ago the first launch was</param>
@@ -71,7 +81,6 @@ public sealed class AttributionHost : IDisposable
         Now = EPOCH_START;
         AttributionSdk.Current = Sdk;
         MediationSdk.Current = Mediation;
-        AppsFlyerProvider.s_consent = () => Consent;
         Settings = GameSettingsScriptable.Load().gameSettings;
         configure?.Invoke(Settings);
 
@@ -82,23 +91,30 @@ public sealed class AttributionHost : IDisposable
         if (migrated) SaveData.SetBool(BucketAttribution.MIGRATED_TO_APPSFLYER, null, true);
         Stats = new UseStatsManager();
         Stats.Initialise(SaveData);
-        Zozidovi.InitialiseCoreZozidovi(SaveData, Stats);
+        JavaBridge.Register(new JavaClassHandler(AndroidDeviceSettings.LOCATION_CLASS)
+            .OnStatic("GetCountry", _ => m_consent.applies ? "DE" : "US"));
+        var device = new SceneObject(DeviceSettingsManager.OBJECT_NAME).AddComponent<DeviceSettingsManager>();
+        Zozidovi.InitialiseCoreZozidovi(SaveData, Stats, deviceSettingsManager: device);
         Zozidovi.InitialiseGameCoreZozidovi(null);
 
         var settings = new GameSettingsManager();
         settings.Initialise(new BuiltIn { Document = Settings }, new NoBackend());
         Zozidovi.InitialiseGameSettingsZozidovi(settings);
 
-        var analytics = new AnalyticsManager();
-        analytics.RegisterProvider(m_recorder);
-        Zozidovi.InitialiseAnalyticsZozidovi(analytics);
+        m_recorder = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
     }
 
     public long Now { set => m_host.Now = value; }
 
-    /// <summary>The attribution step of start-up.</summary>
+    /// <summary>The consent step of start-up (its question as built in), then the attribution step.</summary>
     public AttributionManager Boot()
     {
+        var questions = new SceneObject("GDPR").AddComponent<TLGDPR.Interface.GDPRInterface>();
+        questions.m_gdprData = TLGDPR.GDPR.GDPRData.CreateDefault();
+        var consent = new TLGDPR.GDPR.GDPRManager();
+        consent.Initialise(questions, null);
+        Zozidovi.InitialiseGDPRZozidovi(consent);
+
         Manager = new AttributionManager();
         Manager.CreateAttributionProvider();
         Zozidovi.InitialiseAttributionZozidovi(Manager);

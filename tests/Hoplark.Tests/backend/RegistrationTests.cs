@@ -9,7 +9,7 @@ public class RegistrationTests : IDisposable
     readonly BackendHost m_host = new();
     FakeBackend Fake => m_host.Fake;
     readonly List<string> m_events = new();
-    readonly Hoplark.Tests.Game.Results.RecordingAnalytics m_analytics = new();
+    readonly Hoplark.Tests.Analytics.RecordingAnalytics m_analytics;
 
     /// <summary>The drawn groups live in the game's save data, as start-up's core step makes it; analytics records its events.</summary>
     public RegistrationTests()
@@ -19,7 +19,7 @@ public class RegistrationTests : IDisposable
         var stats = new TLCore.Stats.UseStatsManager();
         stats.Initialise(save);
         TLCore.Zozidovi.InitialiseCoreZozidovi(save, stats);
-        m_analytics.Install();
+        m_analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
     }
 
     public void Dispose() => m_host.Dispose();
@@ -27,7 +27,7 @@ public class RegistrationTests : IDisposable
     static string StoredGroup(string testId) => TLCore.Zozidovi.Core.GetString(ClientABTestSystem.AB_TEST_GROUP, null, testId);
 
     IEnumerable<string> Sent<T>(string parameter) where T : TLAnalytics.Analytics.BaseSchema =>
-        m_analytics.Closed.OfType<T>().Select(e => Convert.ToString(e.GetDataDictionary()[parameter]));
+        m_analytics.Events.OfType<T>().Select(e => Convert.ToString(e.GetDataDictionary()[parameter]));
 
     static ClientABTestScriptable Tests(params ClientABTest[] tests) => new() { clientABTests = tests.ToList() };
 

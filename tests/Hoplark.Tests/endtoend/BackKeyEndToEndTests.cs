@@ -18,7 +18,7 @@ namespace Hoplark.Tests.EndToEnd;
 public class BackKeyEndToEndTests : IDisposable
 {
     readonly TestHost m_host = TestHost.Start();
-    readonly RecordingAnalytics m_analytics = new();
+    readonly Hoplark.Tests.Analytics.RecordingAnalytics m_analytics = new();
     ScriptedPointerSource m_pointer;
     int m_started;
 
@@ -50,7 +50,7 @@ public class BackKeyEndToEndTests : IDisposable
         Loop.Step(2);
     }
 
-    int PopupEvents(string type) => m_analytics.Closed.OfType<PlayerPopupSchema>().Count(e => e.GetUniqueKeyForJoin() == type);
+    int PopupEvents(string type) => m_analytics.Events.OfType<PlayerPopupSchema>().Count(e => e.GetUniqueKeyForJoin() == type);
 
     void TapStart() => Tap(BootedGame.Child<Button>(Find<StartScreen>(), "StartButton"));
 

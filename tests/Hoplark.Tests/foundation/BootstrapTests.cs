@@ -53,6 +53,26 @@ public class BootstrapTests : IDisposable
     }
 
     [Fact]
+    public void Start_up_creates_its_kept_service_objects_in_the_order_of_its_steps()
+    {
+        BuildStartupObject();
+
+        // Each step that makes an object of its own leaves it in the kept scene, in the order it ran.
+        Assert.Equal(new[]
+        {
+            "Bootstrap",
+            TLCore.Utils.AppDelegateLoudspeaker.OBJECT_NAME,                  // the native message relay
+            TLCore.Utils.Desktop.DesktopBroadcaster.OBJECT_NAME,        // the relay's desktop broadcaster
+            TLCore.Utils.DeviceSettingsManager.OBJECT_NAME,
+            TLGameCore.TLLoadManager.WAIT_OBJECT_NAME,                  // the load manager's settings wait
+            "TLCore.Utils.CoroutineHelper",                             // the first coroutine host, before attribution
+            TLAttribution.Attribution.AppsFlyerEventsListener.OBJECT_NAME,
+            "AdsManager",
+            TLHaptics.Haptics.HapticsManager.OBJECT_NAME,               // the last step
+        }, m_host.Loop.Scenes.KeptScene.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
     public void A_second_start_up_object_destroys_itself_and_creates_nothing()
     {
         var (first, _) = BuildStartupObject();

@@ -138,8 +138,7 @@ public class PopUpCoreTests : IDisposable
     [Fact]
     public void A_second_close_or_back_press_during_the_Outro_sends_no_second_player_popup_event()
     {
-        var analytics = new Hoplark.Tests.Game.Results.RecordingAnalytics();
-        analytics.Install();
+        var analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
         var popup = Open(withOutro: true);
         popup.CreateSchema();
         m_host.Loop.Step();
@@ -149,7 +148,7 @@ public class PopUpCoreTests : IDisposable
         popup.OnClosedPopUpPressed();                    // a double tap on OK
         CoreEvents.SendSystemBackPressedEvent();         // the back key while the Outro plays
         Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 120));
-        Assert.Single(analytics.Closed.OfType<TLAnalytics.Analytics.PlayerPopupSchema>());
+        Assert.Single(analytics.Events.OfType<TLAnalytics.Analytics.PlayerPopupSchema>());
     }
 
     [Fact]

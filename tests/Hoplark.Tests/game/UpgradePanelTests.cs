@@ -77,8 +77,7 @@ public class UpgradePanelTests : IDisposable
     [Fact]
     public void A_free_cell_counts_its_video_offer_once_per_showing_not_per_refresh()
     {
-        var analytics = new Results.RecordingAnalytics();
-        analytics.Install();
+        Hoplark.Tests.Analytics.RecordingAnalytics.Install();
         int Offered() => TLCore.Zozidovi.Analytics.GetOrJoinEvent<TLAnalytics.Analytics.RewardAdOfferedSchema>().OfferedCount;
         for (int i = 0; i < 3; i++) OpenStartScreen();
         Assert.Equal(1, Offered());

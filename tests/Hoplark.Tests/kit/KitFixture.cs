@@ -21,31 +21,19 @@ public sealed class KitBuckets : SaveDataInterface
     }
 }
 
-/// <summary>An analytics manager whose one provider keeps every recorded event.</summary>
-public sealed class KitAnalytics : BaseProvider
-{
-    public readonly List<BaseSchema> Events = new();
-
-    public override void StartSession() { }
-    public override void FlushSession() { }
-    protected override void LogEventInternal(BaseSchema schema) => Events.Add(schema);
-}
-
 /// <summary>A headless game host with the kit's bucket, a pop-up canvas, recorded analytics and rewarded ads the test answers.</summary>
 public sealed class KitFixture : IDisposable
 {
     public GameHost Game { get; } = new();
     public EngineLoop Loop => Game.Loop;
-    public KitAnalytics Analytics { get; } = new();
+    public Hoplark.Tests.Analytics.RecordingAnalytics Analytics { get; }
     public Canvas Canvas { get; }
     public readonly List<(string placement, Action<Tovrel.RewardResult> answer)> Videos = new();
 
     public KitFixture()
     {
         Game.Save.Initialise(new SceneObject("KitBuckets").AddComponent<KitBuckets>());
-        var manager = new AnalyticsManager();
-        manager.RegisterProvider(Analytics);
-        Zozidovi.InitialiseAnalyticsZozidovi(manager);
+        Analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
         Canvas = Game.UsePopUpCanvas();
         Tovrel.s_rewardAds = () => (placement, answer) => Videos.Add((placement, answer));
         TLGameplay.KitTemplates.Register(Loop.Templates);

@@ -94,7 +94,7 @@ public class XPromoDisplayTests
     public void A_click_stops_the_page_timers_opens_the_store_and_its_closing_restarts_them()
     {
         using var host = Start();
-        XPromoAttributionLink.s_click = (_, callback) => callback(true, "https://store.example/attributed");
+        var sdk = host.AttributeClicks(storeLinkDuringCall: true);
         var record = new CrossPromoAttributionInfo("app", "camp");
         var show = Run(host, Creative("k", "int", Stage("https://cdn.example/1.html")), Campaign("c", "k", "testing", clickUrl: "https://click.example/x"), record);
         var state = show.Machine.CurrentState;
@@ -104,7 +104,8 @@ public class XPromoDisplayTests
 
         Assert.Equal(new[] { "clicked" }, show.Outcomes);
         Assert.Contains("stopTimer();", view.EvaluatedScripts);
-        Assert.Equal("https://store.example/attributed", state.StoreWebView.Url);
+        Assert.Equal(Vendors.Attribution.AttributionSdk.STORE_LINK_BASE + "app?c=camp", state.StoreWebView.Url);
+        Assert.Equal("camp", Assert.Single(sdk.Clicks).Campaign);
         Assert.Equal(1, show.Machine.StatePreliminaryIndex);
 
         state.StoreWebView.RequestClose();
@@ -123,7 +124,7 @@ public class XPromoDisplayTests
         CrossPromoAttributionInfo record = null;
         if (attributed)
         {
-            XPromoAttributionLink.s_click = (_, callback) => callback(true, null);
+            host.AttributeClicks(storeLinkDuringCall: false);
             record = new CrossPromoAttributionInfo("app", "camp");
         }
         var show = Run(host, Creative("k", "int", Stage("https://cdn.example/1.html", close: 3000, skip: 2000)), Campaign("c", "k", "testing", clickUrl: clickUrl), record);

@@ -58,6 +58,20 @@ public sealed class XPromoHost : IDisposable
 
     public IEnumerable<BaseSchema> Named(string name) => m_ads.Named(name);
 
+    /// <summary>
+    /// The attribution step of start-up on a fresh attribution SDK stand-in, so that clicks are attributed
+    /// through the facade; the stand-in reports its store link inside the click's call or on a later frame.
+    /// </summary>
+    public Vendors.Attribution.AttributionSdk AttributeClicks(bool storeLinkDuringCall)
+    {
+        var sdk = Vendors.Attribution.AttributionSdk.Current = new Vendors.Attribution.AttributionSdk { ReportsStoreLinkDuringCall = storeLinkDuringCall };
+        var attribution = new TLAttribution.Attribution.AttributionManager();
+        attribution.CreateAttributionProvider();
+        TLCore.Zozidovi.InitialiseAttributionZozidovi(attribution);
+        Assert.True(sdk.IsStarted);
+        return sdk;
+    }
+
     // ----- building campaign sets -----
 
     public static XPromoCreative.Stage Stage(string url, string assetType = "html5", int close = -1, int skip = -1, int duration = -1)

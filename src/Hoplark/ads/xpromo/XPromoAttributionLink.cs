@@ -6,18 +6,15 @@ namespace TLXPromo.XPromoAds;
 
 /// <summary>
 /// Where cross-promotion clicks and impressions reach attribution: the facade's attribution access. Without
-/// it a click answers (false, none) and an impression is not recorded. A test may answer clicks itself.
+/// it a click answers (false, none) and an impression is not recorded.
 /// </summary>
 public static class XPromoAttributionLink
 {
-    internal static Action<CrossPromoAttributionInfo, Action<bool, string>> s_click;
-
     public static void AttributeCrossPromoClick(CrossPromoAttributionInfo info, Action<bool, string> callback)
     {
         try
         {
-            if (s_click != null) s_click(info, callback);
-            else if (Zozidovi.Attribution != null) Zozidovi.Attribution.AttributeCrossPromoClick(info, callback);
+            if (Zozidovi.Attribution != null) Zozidovi.Attribution.AttributeCrossPromoClick(info, callback);
             else callback?.Invoke(false, null);
         }
         catch (Exception e) { Log.Exception(e, "[XPromo] attributing a click"); }
@@ -31,6 +28,4 @@ public static class XPromoAttributionLink
         }
         catch (Exception e) { Log.Exception(e, "[XPromo] attributing an impression"); }
     }
-
-    internal static void ResetStatics() => s_click = null;
 }

@@ -11,7 +11,6 @@ internal static class XPromoStatics
     {
         XPromoEvents.ResetStatics();
         XPromoDisplayDriverEvents.ResetStatics();
-        XPromoAttributionLink.ResetStatics();
         XPromoAd.s_campaignIndexResetTime = 0;
         TLXPromo.LowLatency.XPromoCountersConfig.Current = null;
         CrossPromoAttributionInfo.s_deviceId = () => DeviceInfo.UniqueId;

@@ -24,9 +24,6 @@ public sealed class AppsFlyerProvider : ProviderBase
     const string VENDOR_ID_KEY = "vendorID";
     const string INSTALL_ID_KEY = "app_install_id";
 
-    /// <summary>The consent answers (applies, answered, given); the consent service's unless a test gives its own.</summary>
-    internal static Func<(bool applies, bool answered, bool given)> s_consent;
-
     readonly AttributionSdk m_sdk;
     // No component of this game creates the calculator, so the pause forwarding reaches nothing.
 #pragma warning disable CS0649
@@ -120,7 +117,7 @@ public sealed class AppsFlyerProvider : ProviderBase
 
     public void CheckGDPRState(bool canTrack)
     {
-        var (applies, answered, given) = s_consent?.Invoke() ?? ReadConsent();
+        var (applies, answered, given) = ReadConsent();
         if (!applies || !answered || given)
         {
             // A refusal taken back by a later consent must not stop the SDK that consent starts.

@@ -7,7 +7,6 @@ internal static class AttributionStatics
     {
         AppsFlyerEventsListener.Reset();
         AppsFlyerEvents.Reset();
-        AppsFlyerProvider.s_consent = null;
         Vendors.Attribution.AttributionSdk.Current = null;
         Vendors.CrashReporter.MobileAnalytics.Default = null;
     }

@@ -35,13 +35,6 @@ public sealed class HapticsManager : Component
         if (GetComponent<HapticShake>() == null) SceneObject.AddComponent<HapticShake>();
     }
 
-    /// <summary>A backend of the caller's (a test's) in place of the Android one.</summary>
-    internal void UseBackend(HapticsBase backend)
-    {
-        m_haptics = backend;
-        m_supported = backend?.IsSupported() ?? false;
-    }
-
     public void SetHapticsEnable(bool enableHaptics)
     {
         m_hapticsEnabled = enableHaptics;

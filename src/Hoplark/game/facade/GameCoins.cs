@@ -10,7 +10,11 @@ public static class GameCoins
 {
     public const string COIN = "coin";
 
-    /// <summary>The market; the facade's market access, or none before the market step.</summary>
+    /// <summary>
+    /// The market; the facade's market access, or none before the market step. The game's pop-up tests put
+    /// their own here (reset with the statics): they need a market that refuses or fails a save on demand
+    /// without building the economy journal and its backend for each pop-up.
+    /// </summary>
     internal static Func<ICoinMarket> s_market = () => Zozidovi.Market == null ? null : new FacadeMarket();
 
     /// <summary>

@@ -59,7 +59,11 @@ public static class Tovrel
     /// <summary>The results of a rewarded video, as the ads service answers them.</summary>
     public enum RewardResult { Failed = 0, FailedNoInternet = 1, Skipped = 2, Finished = 3 }
 
-    /// <summary>The rewarded-video request of the ads service; none without an ads manager.</summary>
+    /// <summary>
+    /// The rewarded-video request of the ads service; none without an ads manager. The game's pop-up tests put
+    /// their own here (reset with the statics): they hold an answer and give it later, or answer twice, which
+    /// the ads manager never does.
+    /// </summary>
     internal static Func<Action<string, Action<RewardResult>>> s_rewardAds = DefaultRewardAds;
 
     static Action<string, Action<RewardResult>> DefaultRewardAds()

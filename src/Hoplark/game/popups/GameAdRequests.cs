@@ -7,7 +7,11 @@ using TLCore;
 /// </summary>
 public static class GameAdRequests
 {
-    /// <summary>The interstitial request of the ads manager; none without one.</summary>
+    /// <summary>
+    /// The interstitial request of the ads manager; none without one. The game's pop-up tests put their own
+    /// here (reset with the statics) to see each placement asked and to hold its end, without the manager's
+    /// cool-downs and start delays.
+    /// </summary>
     internal static Func<Action<string, Action>> s_interstitials = DefaultInterstitials;
 
     static Action<string, Action> DefaultInterstitials()

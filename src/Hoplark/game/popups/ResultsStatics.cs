@@ -7,7 +7,6 @@ internal static class ResultsStatics
     {
         PopUpEarnings.ResetStatics();
         GameAdRequests.Reset();
-        RunResultsLink.Reset();
         PopUpProgressReward.ResetStatics();
         UnlockManager.ResetStatics();
     }

@@ -211,7 +211,7 @@ public class ChestAndHatTests : IDisposable
         var results = SceneObject.FindFirstOfType<PopUpResults>();
         Assert.Equal(new[] { 14 }, bases);                          // configured with 7
         Assert.Equal(14, results.AmountToGive);
-        Assert.Equal(new[] { 3f }, m_host.BestChecks);
+        Assert.Equal(3f, ResultsHost.BestDistance);                 // the run's distance checked against the best and kept
         Assert.Equal(plays + 1, Zozidovi.Core.GetUseStats().GetTotalNumberOfPlays());
         Assert.Contains(results.m_3dModels, m => m.m_modelID == "pirate_tricorn" && m.SceneObject.ActiveSelf);
 

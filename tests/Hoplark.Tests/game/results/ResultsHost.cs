@@ -34,17 +34,34 @@ public sealed class ResultsHost : IDisposable
             if (HoldInterstitials) PendingInterstitials.Add(finished);
             else finished();
         };
-        RunResultsLink.s_roundedDistance = () => Distance;
-        RunResultsLink.s_trySetNewBestDistance = d =>
-        {
-            BestChecks.Add(d);
-            return NewBest;
-        };
     }
 
-    public int Distance;
-    public bool NewBest;
-    public readonly List<float> BestChecks = new();
+    /// <summary>
+    /// The run's distance as the results read it: the distance manager's live marker beside a character
+    /// standing that far along.
+    /// </summary>
+    public float Distance
+    {
+        set
+        {
+            var manager = DistanceManager.Instance;
+            if (manager.m_player == null)
+            {
+                Loop.Templates.Register(DistanceMarker.TEMPLATE_PATH, DistanceMarker.BuildTemplate);
+                manager.m_marker = new Template(DistanceMarker.TEMPLATE_PATH);
+                manager.m_player = new SceneObject("Player").AddComponent<PlayerCharacter>();
+            }
+            manager.m_player.Transform.Position = new System.Numerics.Vector3(0f, 0f, value);
+            if (manager.GetDistanceMarker() == null) manager.SpawnMarker();
+        }
+    }
+
+    /// <summary>The saved best distance, which the results' check raises.</summary>
+    public static float BestDistance
+    {
+        get => Tovrel.GetFloat(BucketGameplay.BEST_DISTANCE, 0f);
+        set => Tovrel.SetFloat(BucketGameplay.BEST_DISTANCE, value);
+    }
 
     /// <summary>The current settings document (the built-in one), to change for one test.</summary>
     public GameSettings Settings => GameSettingsReader.Current();

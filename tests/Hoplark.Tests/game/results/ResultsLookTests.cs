@@ -31,7 +31,7 @@ public class ResultsLookTests : IDisposable
     {
         m_host.Settings.qteSettings.rewardQTEEveryXRounds = 1;
         if (hat) WinHat("golden_crown");
-        m_host.NewBest = true;
+        ResultsHost.BestDistance = 0f;   // any distance beats it
         var popup = m_host.OpenResults(60);
         if (tip < 0) popup.ShowBestDistance(120f);
         else ((IRunResultsPopUp)popup).ShowToolTip(tip);

@@ -100,8 +100,7 @@ public class ResultsPopUpTests : IDisposable
     [Fact]
     public void A_QTE_round_offers_no_video_so_it_counts_no_offer_and_the_double_triple_cadence_waits()
     {
-        var analytics = new RecordingAnalytics();
-        analytics.Install();
+        Hoplark.Tests.Analytics.RecordingAnalytics.Install();
         m_host.Settings.qteSettings.rewardQTEEveryXRounds = 2;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleGameOver = 2;
         int Offered() => Zozidovi.Analytics.GetOrJoinEvent<RewardAdOfferedSchema>().OfferedCount;
@@ -163,15 +162,14 @@ public class ResultsPopUpTests : IDisposable
     {
         // No hat at all: the hat list names none of the hat assets.
         m_host.Settings.hatSettings.hatObjects = Array.Empty<TLGameSettings.GameSettings.GameSettings.HatSettings.HatObject>();
-        var analytics = new RecordingAnalytics();
-        analytics.Install();
+        var analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
         HatManager.Instance.Touch();
         m_host.Loop.Step();
         Assert.Null(HatManager.Instance.GetCurrentHat());
         Assert.Equal("", HatManager.Instance.GetCurrentHatID());
         m_host.Distance = 42;
         m_host.OpenResults(42);
-        var sent = Assert.Single(analytics.Closed.OfType<GameOverStatsSchema>());
+        var sent = Assert.Single(analytics.Events.OfType<GameOverStatsSchema>());
         Assert.Equal(0, sent.GetDictValue<AnalyticParameterTypes.GameStagePlayerObjectCount, int>());
     }
 
@@ -185,10 +183,10 @@ public class ResultsPopUpTests : IDisposable
         Assert.True(popup.m_tip.SceneObject.ActiveSelf);
         Assert.Equal(ResultsTexts.Get(key), popup.m_tip.Value);
 
-        m_host.NewBest = true;
+        ResultsHost.BestDistance = 119.9f;
         popup.ShowBestDistance(120f);
         m_host.Loop.Step(3);
-        Assert.Equal(new[] { 120f }, m_host.BestChecks);
+        Assert.Equal(120f, ResultsHost.BestDistance);
         Assert.True(popup.m_bestDistance.ActiveSelf);
     }
 
