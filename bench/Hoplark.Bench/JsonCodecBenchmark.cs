@@ -2,14 +2,16 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Engine.Storage;
 using Newtonsoft.Json.Linq;
 using Codec = TLCore.Utils.JsonSerializer;
 
 namespace Hoplark.Bench;
 
 /// <summary>
-/// The SDK's JSON codec against System.Text.Json's JsonDocument and Newtonsoft's JObject, decoding and
-/// encoding the same 50 KB settings-like document.
+/// The SDK's JSON codec (and the platform's table reading, the same reader under strict options) against
+/// System.Text.Json's JsonDocument and Newtonsoft's JObject, decoding and encoding the same 50 KB settings-like
+/// document.
 /// </summary>
 [MemoryDiagnoser]
 public class JsonCodecBenchmark
@@ -33,6 +35,10 @@ public class JsonCodecBenchmark
 
     [Benchmark(Baseline = true), BenchmarkCategory("Decode")]
     public object Decode_Codec() => Codec.JsonDecode(m_text);
+
+    // The same reader under the platform's strict options.
+    [Benchmark, BenchmarkCategory("Decode")]
+    public object Decode_Tables() => JsonTables.Parse(m_text);
 
     [Benchmark, BenchmarkCategory("Decode")]
     public int Decode_JsonDocument()

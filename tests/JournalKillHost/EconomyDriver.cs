@@ -7,6 +7,7 @@ using TLCore.Stats;
 using TLMarket.Market;
 using TLServer.Requests;
 using TLServer.Server;
+using Engine.Net;
 
 namespace JournalKillHost;
 
@@ -35,7 +36,7 @@ public static class EconomyDriver
         PreferenceStore.Current = new PreferenceStore(folder);
         Vendors.CrashReporter.CrashReporter.Default = new Vendors.CrashReporter.CrashReporter(folder);
         BackendConfig.Current = BackendConfig.Of(backendUrl + "live/", backendUrl + "test/", "hoplark-test");
-        BackendPlatform.Reachable = () => true;
+        Network.Override = Reachability.ViaLocalNetwork;
 
         var saveInterface = new SceneObject("SaveDataInterface").AddComponent<ProjectSaveDataInterface>();
         var save = new SaveDataManager();

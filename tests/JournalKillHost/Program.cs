@@ -2,6 +2,7 @@ using Engine;
 using Engine.Storage;
 using TLMarket.Market;
 using TLServer.Server;
+using Engine.Net;
 
 namespace JournalKillHost;
 
@@ -23,7 +24,7 @@ public static class Program
         DataFolder.Current = new DataFolder(args[0]);
         PreferenceStore.Current = new PreferenceStore(args[0]);
         // Online with no backend configured: the send rule and merges run, requests are only dropped.
-        BackendPlatform.Reachable = () => true;
+        Network.Override = Reachability.ViaLocalNetwork;
         var random = new Random(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
         var journal = new MutationHistoryManager();
         journal.Initialise();

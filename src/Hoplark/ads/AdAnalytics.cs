@@ -4,18 +4,12 @@ using TLCore;
 
 namespace TLAds.Ads;
 
-/// <summary>
-/// Where the ad code hands its analytics events: the facade's analytics access. The tests follow every
-/// hand-over through <see cref="s_trace"/> ("instant", "debug", "flush").
-/// </summary>
+/// <summary>Where the ad code hands its analytics events: the facade's analytics access.</summary>
 internal static class AdAnalytics
 {
-    internal static Action<string, BaseSchema> s_trace;
-
     public static void AddInstantEvent(ClosedSchema schema)
     {
         if (schema == null) return;
-        s_trace?.Invoke("instant", schema);
         try { Zozidovi.Analytics?.AddEvent(schema); }
         catch (Exception e) { Log.Exception(e, "Ads: analytics event " + schema.EventName); }
     }
@@ -24,7 +18,6 @@ internal static class AdAnalytics
     public static void AddDebugEventAndClose(GenericEvent schema)
     {
         if (schema == null) return;
-        s_trace?.Invoke("debug", schema);
         try
         {
             var analytics = Zozidovi.Analytics;
@@ -36,10 +29,7 @@ internal static class AdAnalytics
 
     public static void FlushSession()
     {
-        s_trace?.Invoke("flush", null);
         try { Zozidovi.Analytics?.FlushSession(); }
         catch (Exception e) { Log.Exception(e, "Ads: analytics flush"); }
     }
-
-    internal static void Reset() => s_trace = null;
 }

@@ -48,9 +48,6 @@ public sealed class AdSystemInterstitials : AdSystemBase
     // provider's attempt and asked for the next load.
     bool m_providerAdShown;
 
-    /// <summary>Draws the consecutive-ad chance; a test may fix it.</summary>
-    internal Func<float> m_random = () => Random.Shared.NextSingle();
-
     public AdSystemInterstitials() => SystemName = "Interstitials";
 
     public bool ShowConsecutiveAd => m_showConsecutiveAd;
@@ -182,7 +179,7 @@ public sealed class AdSystemInterstitials : AdSystemBase
     {
         var ad = AdsSettings.Ad();
         if (ad == null || !ad.enableDoubleIntSystem || m_showConsecutiveAd) return;
-        float draw = m_random();
+        float draw = Random.Shared.NextSingle();
         var entry = ad.interstitialLocationSettings?.FirstOrDefault(e =>
             e?.location != null && m_currentAdLocation != null && e.location.Contains(m_currentAdLocation, StringComparison.Ordinal));
         m_showConsecutiveAd = entry != null && draw < entry.probability;

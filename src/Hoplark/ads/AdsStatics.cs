@@ -12,8 +12,6 @@ internal static class AdsStatics
         AdSystemBase.ResetStatics();
         AdsCheckCanShow.ResetStatics();
         ClearInterstitialPopUp.ResetStatics();
-        AdAnalytics.Reset();
-        AdsConsent.Reset();
         TLXPromo.XPromoAds.XPromoStatics.ResetAll();
         Vendors.Mediation.MediationSdk.Current = null;
     }

@@ -14,11 +14,7 @@ public static class CaptureSceneParts
 
     public static void BuildCanvas()
     {
-        var canvasObj = SceneObject.Create<RectTransform>("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        var scaler = canvasObj.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.Expand;
-        scaler.ReferenceResolution = new Vector2(540, 960);
+        var canvasObj = Canvas.CreatePortrait("Canvas").SceneObject;
         var root = canvasObj.Transform;
 
         var areaObj = SceneObject.Create<RectTransform>("TouchArea", root);

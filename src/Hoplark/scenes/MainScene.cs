@@ -40,8 +40,8 @@ public static class MainScene
         MainSceneInGameAds.Add();
 
         // Screens live on their own canvas; the main canvas above it becomes the core canvas that pop-ups open under.
-        var screenCanvas = Canvas("ScreenCanvas", 150);
-        var popUpCanvas = Canvas("MainCanvas", 160);
+        var screenCanvas = Canvas.CreatePortrait("ScreenCanvas", sortingOrder: 150);
+        var popUpCanvas = Canvas.CreatePortrait("MainCanvas", sortingOrder: 160);
         var tovrel = popUpCanvas.SceneObject.AddComponent<TovrelCanvas>();
         tovrel.m_canvas = popUpCanvas;
         tovrel.m_overrideCanvas = true;
@@ -63,17 +63,6 @@ public static class MainScene
         order.SetActive(false);
         order.AddComponent<ExecutionOrderManager>().m_executionOrderList.AddRange(new[] { upgrades, rounds, clicks, game });
         order.SetActive(true);
-    }
-
-    static Canvas Canvas(string name, int sortingOrder)
-    {
-        var obj = SceneObject.Create<RectTransform>(name);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        var scaler = obj.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.Expand;
-        scaler.ReferenceResolution = new Vector2(540f, 960f);
-        return canvas;
     }
 
     static SceneObject Inactive(string name)

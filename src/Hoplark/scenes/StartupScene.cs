@@ -113,13 +113,8 @@ public static class StartupScene
     static Canvas BuildCoreCanvas()
     {
         var holder = new SceneObject("CoreUI");
-        var obj = SceneObject.Create<RectTransform>("CoreCanvas", holder.Transform);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.SortingOrder = 100;
-        var scaler = obj.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.Expand;
-        scaler.ReferenceResolution = new Vector2(540f, 960f);
-        var safeArea = obj.AddComponent<TovrelCanvas>();
+        var canvas = Canvas.CreatePortrait("CoreCanvas", holder.Transform, 100);
+        var safeArea = canvas.SceneObject.AddComponent<TovrelCanvas>();
         safeArea.m_canvas = canvas;
         holder.KeepAcrossLoads();
         return canvas;
@@ -131,12 +126,7 @@ public static class StartupScene
     /// </summary>
     static SceneObject[] BuildSceneObjects(Canvas coreCanvas)
     {
-        var holder = SceneObject.Create<RectTransform>("StartupBackdropCanvas");
-        var canvas = holder.AddComponent<Canvas>();
-        canvas.SortingOrder = coreCanvas.SortingOrder - 1;
-        var scaler = holder.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.Expand;
-        scaler.ReferenceResolution = new Vector2(540f, 960f);
+        var holder = Canvas.CreatePortrait("StartupBackdropCanvas", sortingOrder: coreCanvas.SortingOrder - 1).SceneObject;
 
         var backdrop = SceneObject.Create<RectTransform>("StartupBackdrop", holder.Transform);
         backdrop.SetActive(false);

@@ -4,24 +4,21 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
 /// <summary>
 /// The physics scene of a loop, on Jitter2. Each fixed step: kinematic moves, teleports and pending
 /// forces go into Jitter, Jitter steps, body poses come back to the transforms, then contact and
-/// trigger calls go to every enabled component of both objects.
+/// trigger calls go to every enabled component of both objects. The contact and trigger tracking is in
+/// PhysicsWorld.Contacts.cs, the queries (rays, overlaps, penetration) in PhysicsWorld.Queries.cs.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     public const int AllLayers = ~0;
 
     // Four solver substeps keep a 0.02 s step stable (Jitter wants substeps of 1/60 s or less).
     const int Substeps = 4;
-    // A pair counts as touching in a step only when the contact pushed: Jitter also keeps
-    // contacts for shapes that are about to meet, and those carry no impulse.
-    const float TouchImpulse = 1e-6f;
 
     readonly EngineLoop m_loop;
     World m_world;
@@ -34,20 +31,8 @@ public sealed class PhysicsWorld
     readonly List<Collider> m_triggers = new();
     readonly Dictionary<ulong, Collider> m_byShapeId = new();
 
-    readonly Dictionary<ArbiterKey, ContactPair> m_pairs = new();
-    readonly Stack<ContactPair> m_pairPool = new();
-    readonly List<ArbiterKey> m_pairsToDrop = new();
-    readonly List<ContactPair> m_releasedPairs = new();   // pooled after dispatch: events may still read them
-
-    HashSet<ColliderPair> m_triggerNow = new();
-    HashSet<ColliderPair> m_triggerBefore = new();
     readonly List<IDynamicTreeProxy> m_query = new();
-
     readonly List<PhysicsEvent> m_events = new();
-
-    readonly DynamicTree.RayCastFilterPre m_rayFilter;
-    int m_rayMask;
-    bool m_rayTriggers;
 
     internal PhysicsWorld(EngineLoop loop)
     {
@@ -191,170 +176,6 @@ public sealed class PhysicsWorld
                 jb.AngularVelocity = JVector.Zero;
             }
         }
-    }
-
-    // Jitter reports each substep's impulses only; the step's total is their sum.
-    void OnSubStep(TimeStep step)
-    {
-        foreach (ref var cd in m_world.RawData.ActiveContacts)
-        {
-            uint mask = cd.UsageMask;
-            if ((mask & 0xFF) == 0) continue;
-            if (!m_pairs.TryGetValue(cd.Key, out var pair))
-            {
-                pair = OpenPair(cd.Key);
-                if (pair == null) continue;
-            }
-            if (Used(mask, 0)) AddImpulse(pair, cd.Contact0);
-            if (Used(mask, 1)) AddImpulse(pair, cd.Contact1);
-            if (Used(mask, 2)) AddImpulse(pair, cd.Contact2);
-            if (Used(mask, 3)) AddImpulse(pair, cd.Contact3);
-        }
-    }
-
-    static bool Used(uint mask, int slot) => ((mask >> slot) & 1) != 0 || ((mask >> (slot + 4)) & 1) != 0;
-
-    static void AddImpulse(ContactPair pair, in ContactData.Contact c)
-    {
-        float n = c.Impulse;
-        if (n == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f) return;
-        // Jitter pushes its first body against the contact normal.
-        var total = c.Normal * n + c.Tangent1 * c.TangentImpulse1 + c.Tangent2 * c.TangentImpulse2;
-        pair.ImpulseOnA -= Convert.ToNumerics(total);
-        pair.NormalImpulse += n;
-    }
-
-    ContactPair OpenPair(ArbiterKey key)
-    {
-        if (!m_byShapeId.TryGetValue(key.Key1, out var a) || !m_byShapeId.TryGetValue(key.Key2, out var b)) return null;
-        var pair = m_pairPool.Count > 0 ? m_pairPool.Pop() : new ContactPair();
-        pair.Reset(a, b);
-        m_pairs.Add(key, pair);
-        return pair;
-    }
-
-    void CollectContactEvents()
-    {
-        // Points and normals from the contacts as they stand after the step.
-        foreach (ref var cd in m_world.RawData.ActiveContacts)
-        {
-            if (!m_pairs.TryGetValue(cd.Key, out var pair)) continue;
-            pair.Seen = true;
-            if (pair.NormalImpulse <= TouchImpulse) continue;
-            pair.ForA.m_points.Clear();
-            pair.ForB.m_points.Clear();
-            uint mask = cd.UsageMask;
-            var origin = cd.Body1.Data.Position;
-            bool haveNormal = false;
-            if ((mask & 1) != 0) AddPoint(pair, cd.Contact0, origin, ref haveNormal);
-            if ((mask & 2) != 0) AddPoint(pair, cd.Contact1, origin, ref haveNormal);
-            if ((mask & 4) != 0) AddPoint(pair, cd.Contact2, origin, ref haveNormal);
-            if ((mask & 8) != 0) AddPoint(pair, cd.Contact3, origin, ref haveNormal);
-        }
-
-        m_pairsToDrop.Clear();
-        foreach (var (key, pair) in m_pairs)
-        {
-            bool touching = pair.NormalImpulse > TouchImpulse;
-            if (touching)
-            {
-                var va = VelocityBefore(pair.A);
-                var vb = VelocityBefore(pair.B);
-                pair.ForA.Impulse = pair.ImpulseOnA;
-                pair.ForB.Impulse = -pair.ImpulseOnA;
-                pair.ForA.RelativeVelocity = va - vb;
-                pair.ForB.RelativeVelocity = vb - va;
-                var kind = pair.Touching ? PhysicsEventKind.ContactStay : PhysicsEventKind.ContactEnter;
-                m_events.Add(new PhysicsEvent(kind, pair.A, pair.B, pair.ForA));
-                m_events.Add(new PhysicsEvent(kind, pair.B, pair.A, pair.ForB));
-            }
-            else if (pair.Touching)
-            {
-                pair.ForA.Impulse = Vector3.Zero;
-                pair.ForB.Impulse = Vector3.Zero;
-                m_events.Add(new PhysicsEvent(PhysicsEventKind.ContactExit, pair.A, pair.B, pair.ForA));
-                m_events.Add(new PhysicsEvent(PhysicsEventKind.ContactExit, pair.B, pair.A, pair.ForB));
-            }
-            pair.Touching = touching;
-            pair.ImpulseOnA = Vector3.Zero;
-            pair.NormalImpulse = 0f;
-            // A pair Jitter let go of during the step is kept one more step to report its exit.
-            if (!pair.Seen && !touching) m_pairsToDrop.Add(key);
-            pair.Seen = false;
-        }
-        foreach (var key in m_pairsToDrop)
-        {
-            var pair = m_pairs[key];
-            m_pairs.Remove(key);
-            // Exit events of this step still read the pair's contacts: pool it only after dispatch.
-            m_releasedPairs.Add(pair);
-        }
-    }
-
-    static void AddPoint(ContactPair pair, in ContactData.Contact c, in JVector origin, ref bool haveNormal)
-    {
-        var p = Convert.ToNumerics(c.RelativePosition1 + origin);
-        pair.ForA.m_points.Add(p);
-        pair.ForB.m_points.Add(p);
-        if (haveNormal) return;
-        haveNormal = true;
-        var n = Convert.ToNumerics(c.Normal);   // from A towards B
-        pair.ForA.Normal = -n;
-        pair.ForB.Normal = n;
-        pair.ForA.Point = p;
-        pair.ForB.Point = p;
-    }
-
-    static Vector3 VelocityBefore(Collider c) => c.m_body != null ? c.m_body.m_velocityBeforeStep : Vector3.Zero;
-
-    void CollectTriggerEvents()
-    {
-        (m_triggerBefore, m_triggerNow) = (m_triggerNow, m_triggerBefore);
-        m_triggerNow.Clear();
-        foreach (var t in m_triggers)
-        {
-            var shape = t.m_shape;
-            if (shape == null) continue;
-            m_query.Clear();
-            var box = shape.WorldBoundingBox;
-            m_world.DynamicTree.Query(m_query, box);
-            foreach (var proxy in m_query)
-            {
-                if (proxy is not ColliderShape other || other == shape) continue;
-                var o = other.Owner;
-                if (o.m_world != this) continue;
-                if (t.m_body == null && o.m_body == null) continue;     // two static volumes never report
-                if (t.m_body != null && t.m_body == o.m_body) continue; // parts of one body
-                if (o.IsTrigger && o.m_id < t.m_id) continue;           // the other trigger tests this pair
-                if (!Overlap(shape, other)) continue;
-                m_triggerNow.Add(new ColliderPair(t, o));
-            }
-        }
-
-        foreach (var p in m_triggerNow)
-        {
-            var kind = m_triggerBefore.Contains(p) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter;
-            m_events.Add(new PhysicsEvent(kind, p.A, p.B, null));
-            m_events.Add(new PhysicsEvent(kind, p.B, p.A, null));
-        }
-        foreach (var p in m_triggerBefore)
-        {
-            if (m_triggerNow.Contains(p)) continue;
-            m_events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, null));
-            m_events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.B, p.A, null));
-        }
-    }
-
-    static bool Overlap(ColliderShape a, ColliderShape b)
-    {
-        var ja = a.RigidBody;
-        var jb = b.RigidBody;
-        if (ja == null || jb == null) return false;
-        var oa = ja.Orientation;
-        var ob = jb.Orientation;
-        var pa = ja.Position;
-        var pb = jb.Position;
-        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
     }
 
     void Dispatch()
@@ -570,26 +391,6 @@ public sealed class PhysicsWorld
         c.m_shape = null;
     }
 
-    // A collider that leaves reports no exit (a disabled or destroyed object hears nothing more).
-    void DropContactPairs(Collider c)
-    {
-        m_pairsToDrop.Clear();
-        foreach (var (key, pair) in m_pairs)
-            if (pair.A == c || pair.B == c) m_pairsToDrop.Add(key);
-        foreach (var key in m_pairsToDrop)
-        {
-            m_releasedPairs.Add(m_pairs[key]);
-            m_pairs.Remove(key);
-        }
-        m_pairsToDrop.Clear();
-    }
-
-    void DropTriggerPairs(Collider c)
-    {
-        m_triggerNow.RemoveWhere(p => p.Contains(c));
-        m_triggerBefore.RemoveWhere(p => p.Contains(c));
-    }
-
     static ColliderShape BuildShape(Collider c, Vector3 scale, Vector3 offset, Quaternion turn)
     {
         var primitive = c.CreatePrimitive(scale, out var primitiveTurn);
@@ -629,117 +430,6 @@ public sealed class PhysicsWorld
         jb.Position = Convert.ToJitter(b.Transform.Position);
         jb.Orientation = Convert.ToJitter(b.Transform.Rotation);
         b.m_poseVersion = b.Transform.PoseVersion;
-    }
-
-    // ----- queries -----
-
-    /// <summary>The nearest collider along a ray, within <paramref name="maxDistance"/>, on a layer of <paramref name="layerMask"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = AllLayers, bool hitTriggers = false)
-    {
-        hit = default;
-        if (m_world == null || !(maxDistance > 0f)) return false;
-        float length = direction.Length();
-        if (!(length > 1e-8f) || !float.IsFinite(length)) return false;
-        var dir = direction / length;
-        m_rayMask = layerMask;
-        m_rayTriggers = hitTriggers;
-        float max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
-        if (!m_world.DynamicTree.RayCast(Convert.ToJitter(origin), Convert.ToJitter(dir), max, m_rayFilter, null,
-                out var proxy, out var normal, out float lambda))
-            return false;
-        if (proxy is not ColliderShape shape) return false;
-        hit = new RaycastHit
-        {
-            Collider = shape.Owner,
-            Point = origin + dir * lambda,
-            Normal = Convert.ToNumerics(normal),
-            Distance = lambda,
-        };
-        return true;
-    }
-
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
-        Raycast(origin, direction, maxDistance, out hit, layerMask);
-
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
-        Raycast(origin, direction, maxDistance, out _, layerMask);
-
-    bool AcceptRayTarget(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not ColliderShape shape) return false;
-        var c = shape.Owner;
-        if (c.m_world != this || (c.IsTrigger && !m_rayTriggers)) return false;
-        int layer = c.SceneObject.Layer;
-        return (uint)layer < 32 && ((m_rayMask >> layer) & 1) != 0;
-    }
-
-    /// <summary>
-    /// Whether two colliders, as their transforms place them now, overlap; when they do, the direction
-    /// and distance that move <paramref name="a"/> clear of <paramref name="b"/>.
-    /// </summary>
-    public bool ComputePenetration(Collider a, Collider b, out Vector3 direction, out float distance)
-    {
-        direction = Vector3.Zero;
-        distance = 0f;
-        if (a == null || b == null || a.IsDestroyed || b.IsDestroyed || a == b) return false;
-        return ComputePenetration(a, a.Transform.Position, a.Transform.Rotation, b, b.Transform.Position, b.Transform.Rotation,
-            out direction, out distance);
-    }
-
-    /// <summary>The same test with each collider at a given pose.</summary>
-    public bool ComputePenetration(Collider a, Vector3 positionA, Quaternion rotationA, Collider b, Vector3 positionB, Quaternion rotationB,
-        out Vector3 direction, out float distance)
-    {
-        direction = Vector3.Zero;
-        distance = 0f;
-        if (a == null || b == null) return false;
-        var sa = BuildShape(a, a.Transform.LossyScale, Vector3.Zero, Quaternion.Identity);
-        var sb = BuildShape(b, b.Transform.LossyScale, Vector3.Zero, Quaternion.Identity);
-        var oa = Convert.ToJitter(Quaternion.Normalize(rotationA));
-        var ob = Convert.ToJitter(Quaternion.Normalize(rotationB));
-        var pa = Convert.ToJitter(positionA);
-        var pb = Convert.ToJitter(positionB);
-        if (!NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) return false;
-        if (!NarrowPhase.Collision(sa, sb, oa, ob, pa, pb, out _, out _, out var normal, out float penetration)) return false;
-        if (!(penetration > 0f)) return false;
-        direction = -Convert.ToNumerics(normal);   // Jitter's normal points from A towards B
-        distance = penetration;
-        return true;
-    }
-
-    /// <summary>Whether two colliders overlap where their transforms place them now.</summary>
-    public bool Overlaps(Collider a, Collider b)
-    {
-        if (a == null || b == null || a == b) return false;
-        var sa = BuildShape(a, a.Transform.LossyScale, Vector3.Zero, Quaternion.Identity);
-        var sb = BuildShape(b, b.Transform.LossyScale, Vector3.Zero, Quaternion.Identity);
-        return NarrowPhase.Overlap(sa, sb, Convert.ToJitter(a.Transform.Rotation), Convert.ToJitter(b.Transform.Rotation),
-            Convert.ToJitter(a.Transform.Position), Convert.ToJitter(b.Transform.Position));
-    }
-
-    /// <summary>The colliders in the world that overlap a sphere (triggers only when asked).</summary>
-    public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool hitTriggers = false)
-    {
-        var found = new List<Collider>();
-        if (m_world == null || !(radius > 0f)) return found;
-        var sphere = new SphereShape(radius);
-        var c = Convert.ToJitter(center);
-        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        m_query.Clear();
-        m_world.DynamicTree.Query(m_query, box);
-        var identity = JQuaternion.Identity;
-        foreach (var proxy in m_query)
-        {
-            if (proxy is not ColliderShape shape || shape.RigidBody == null) continue;
-            var owner = shape.Owner;
-            if (owner.m_world != this || (owner.IsTrigger && !hitTriggers)) continue;
-            int layer = owner.SceneObject.Layer;
-            if ((uint)layer >= 32 || ((layerMask >> layer) & 1) == 0) continue;
-            var o = shape.RigidBody.Orientation;
-            var p = shape.RigidBody.Position;
-            if (NarrowPhase.Overlap(sphere, shape, identity, o, c, p) && !found.Contains(owner)) found.Add(owner);
-        }
-        return found;
     }
 
     // ----- Jitter hooks -----

@@ -32,6 +32,24 @@ public sealed class Canvas : Component
 
     public RectTransform RectTransform => Transform as RectTransform;
 
+    /// <summary>The phone's portrait layout, in canvas units, that the game's screens are made for.</summary>
+    public static readonly Vector2 PortraitLayout = new(540f, 960f);
+
+    /// <summary>
+    /// A canvas laid out in <see cref="PortraitLayout"/> and scaled so the whole layout fits the screen, at
+    /// <paramref name="sortingOrder"/>.
+    /// </summary>
+    public static Canvas CreatePortrait(string name, Transform parent = null, int sortingOrder = 0)
+    {
+        var obj = SceneObject.Create<RectTransform>(name, parent);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        var scaler = obj.AddComponent<CanvasScaler>();
+        scaler.Mode = CanvasScaleMode.Expand;
+        scaler.ReferenceResolution = PortraitLayout;
+        return canvas;
+    }
+
     /// <summary>No canvas above this one.</summary>
     public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
 

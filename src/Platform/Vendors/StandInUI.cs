@@ -4,21 +4,9 @@ using Engine.UI;
 
 namespace Vendors;
 
-/// <summary>The pieces the stand-ins draw their own windows with: a top canvas, centred boxes and labels.</summary>
+/// <summary>The pieces the stand-ins draw their own windows with (on a <see cref="Canvas.CreatePortrait"/> canvas): centred boxes and labels.</summary>
 internal static class StandInUI
 {
-    /// <summary>A canvas of the phone's 540 x 960 layout at <paramref name="sortingOrder"/>, above the game's.</summary>
-    public static Canvas Canvas(string name, Transform parent, int sortingOrder)
-    {
-        var obj = SceneObject.Create<RectTransform>(name, parent);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        var scaler = obj.AddComponent<CanvasScaler>();
-        scaler.Mode = CanvasScaleMode.Expand;
-        scaler.ReferenceResolution = new Vector2(540f, 960f);
-        return canvas;
-    }
-
     public static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 position, Color color)
     {
         var rt = Centred(name, parent, size, position);

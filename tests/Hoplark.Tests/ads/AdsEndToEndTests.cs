@@ -38,8 +38,7 @@ public class AdsEndToEndTests
     static (RunHost run, MediationSdk sdk) StartGame(int boots)
     {
         var run = new RunHost();
-        var clock = run.Game.Host.Clock;
-        TimeUtils.s_nowOverride = () => 1_800_000_000_000 + (long)Math.Round(clock.Now * 1000.0);
+        run.Game.Host.Clock.StartUtcAt(1_800_000_000_000);
         Zozidovi.Core.SetInt(UseStatsManager.STATS_BOOT_COUNT, boots);
         var settings = new GameSettingsManager();
         settings.Initialise(new BuiltIn(), new NoBackend());
@@ -133,13 +132,9 @@ public class AdsEndToEndTests
         settings.chestSettings.numRoundsBetweenChest = 1;
         foreach (var l in settings.adSettings.interstitialLocationSettings)
             l.canShow = l.location == "after_chest_collected"; // the chest's interstitial is the only one here
-        var events = new List<(string type, string id)>();
-        AdAnalytics.s_trace = (kind, schema) =>
-        {
-            if (schema?.EventName != "ad_interstitial") return;
-            var data = schema.GetDataDictionary();
-            events.Add((data.GetValueOrDefault("app_ad_type") as string, data.GetValueOrDefault("app_ad_unique_id") as string));
-        };
+        var analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
+        List<(string type, string id)> Events() => analytics.Events.Where(e => e?.EventName == "ad_interstitial")
+            .Select(e => e.GetDataDictionary()).Select(d => (d.GetValueOrDefault("app_ad_type") as string, d.GetValueOrDefault("app_ad_unique_id") as string)).ToList();
         var shownAt = new List<string>();
         AdEvents.InterstitialAdShown += shownAt.Add;
         Assert.True(run.StepUntil(() => Zozidovi.Ads.GetAdsManager().Interstitials.Provider.IsInterstitialReady(), 600));
@@ -152,7 +147,7 @@ public class AdsEndToEndTests
         Assert.True(run.StepUntil(() => results.m_collectButton.SceneObject.ActiveSelf, 600));
         run.Game.Tap(results.m_collectButton);
         run.Step(40);
-        Assert.Empty(events);
+        Assert.Empty(Events());
 
         // Run 2 drops its chest; 2 s after it opens the interstitial shows over the run, the results wait for its close.
         sdk.ScriptShow(MediationAdUnits.INTERSTITIAL, MediationShowScript.WatchToEnd());
@@ -162,9 +157,9 @@ public class AdsEndToEndTests
 
         int show = sdk.Calls.ToList().LastIndexOf("ShowInterstitial");
         Assert.Equal(1, sdk.Calls.Skip(show).Count(c => c == "LoadInterstitial"));
-        Assert.Equal(new[] { "shown", "closed" }, events.Select(e => e.type));
-        Assert.False(string.IsNullOrEmpty(events[0].id));
-        Assert.Equal(events[0].id, events[1].id);
+        Assert.Equal(new[] { "shown", "closed" }, Events().Select(e => e.type));
+        Assert.False(string.IsNullOrEmpty(Events()[0].id));
+        Assert.Equal(Events()[0].id, Events()[1].id);
         Assert.True(Zozidovi.Ads.GetAdsManager().Interstitials.Provider.IsInterstitialReady());
     }
 
@@ -183,7 +178,7 @@ public class AdsEndToEndTests
         var manager = SceneObject.Find("AdsManager")?.GetComponent<AdsManager>();
         Assert.NotNull(manager);
         Assert.Same(host.Loop.Scenes.KeptScene, manager.SceneObject.Scene);
-        Assert.Same(manager, Bootstrap.Instance.AdsManager);
+        Assert.Same(manager, Zozidovi.Ads.GetAdsManager());
         Assert.IsType<AdsProviderIS>(Assert.Single(manager.Providers));
         Assert.True(host.Loop.StepUntil(() => Zozidovi.Ads.CanShowRewardAd("double_game_over"), 600));
 
@@ -246,7 +241,7 @@ public class AdsEndToEndTests
             var pointer = Engine.Input.ScriptedPointerSource.Attach(host.Loop);
             Assert.True(host.Loop.StepUntil(() => SceneObject.FindFirstOfType<StartScreen>() != null, 2000), "the start screen never came");
             Assert.Equal(4, Zozidovi.Core.GetUseStats().GetNumberOfBoots());
-            var interstitials = Bootstrap.Instance.AdsManager.Interstitials;
+            var interstitials = Zozidovi.Ads.GetAdsManager().Interstitials;
             Assert.False(interstitials.IsSplashAdShowAttempted);
             Assert.False(Zozidovi.Ads.CanShowInterstitialAd("splash_interstitial") && sdk.IsShowing);
 

@@ -45,7 +45,7 @@ public sealed class AdsHost : IDisposable
     }
 
     readonly TestHost m_host = TestHost.Start();
-    readonly List<(string kind, BaseSchema schema)> m_events = new();
+    Hoplark.Tests.Analytics.RecordingAnalytics m_analytics;
 
     public EngineLoop Loop => m_host.Loop;
     public ManualClock Clock => m_host.Clock;
@@ -54,26 +54,30 @@ public sealed class AdsHost : IDisposable
     public AdsManager Ads { get; private set; }
     public AdsInterface Interface { get; private set; }
     public SaveDataManager SaveData { get; private set; }
-    public IReadOnlyList<(string kind, BaseSchema schema)> Events => m_events;
+    /// <summary>What the ad code handed the analytics, in order: its events, and each flush as "flush".</summary>
+    public IEnumerable<(string kind, BaseSchema schema)> Events => m_analytics.Events.Select(e => (e == null ? "flush" : "event", e));
 
-    AdsHost(Action<GameSettings> configure, bool startManager)
+    AdsHost(Action<GameSettings> configure, bool startManager, Action<AdsHost> beforeManager = null)
     {
         Settings = GameSettingsScriptable.Load().gameSettings;
+        // The ads' refusals are debug events, which the analytics keep only in debug mode.
+        Settings.firehoseSettings.debugMode = true;
         configure?.Invoke(Settings);
-        Boot(startManager);
+        Boot(startManager, beforeManager);
     }
 
     /// <summary>Starts the manager now (the settings already adjusted by <paramref name="configure"/>).</summary>
     public static AdsHost Start(Action<GameSettings> configure = null) => new(configure, true);
 
+    /// <summary>Starts the manager after the consent manager, its question answered as <see cref="Consent"/> says.</summary>
+    public static AdsHost StartWithConsent(bool? given, Action<GameSettings> configure = null) => new(configure, true, h => h.Consent(given));
+
     /// <summary>Everything but the ads manager, for a test that builds one ad system on its own.</summary>
     public static AdsHost Bare(Action<GameSettings> configure = null) => new(configure, false);
 
-    void Boot(bool startManager)
+    void Boot(bool startManager, Action<AdsHost> beforeManager)
     {
-        var clock = m_host.Clock;
-        TimeUtils.s_nowOverride = () => EPOCH_START + (long)Math.Round(clock.Now * 1000.0);
-        AdAnalytics.s_trace = (kind, schema) => m_events.Add((kind, schema));
+        m_host.Clock.StartUtcAt(EPOCH_START);
         Engine.Net.Network.OverrideForThisFlow = Engine.Net.Reachability.ViaLocalNetwork;
         Sdk = new MediationSdk { LoadDelaySeconds = 0f, InitialisationDelaySeconds = 0f, InterstitialCountdownSeconds = 2f, RewardedVideoSeconds = 3f };
         MediationSdk.Current = Sdk;
@@ -93,6 +97,7 @@ public sealed class AdsHost : IDisposable
         var settings = new GameSettingsManager();
         settings.Initialise(new BuiltIn { Document = Settings }, new NoBackend());
         Zozidovi.InitialiseGameSettingsZozidovi(settings);
+        m_analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
 
         Loop.Templates.Register(RewardAdBlocker.TEMPLATE_PATH, RewardAdBlocker.BuildTemplate);
         Loop.Templates.Register(ClearInterstitialPopUp.TEMPLATE_PATH, ClearInterstitialPopUp.BuildTemplate);
@@ -100,12 +105,33 @@ public sealed class AdsHost : IDisposable
         Interface.m_prefabRewardAdBlocker = new Template(RewardAdBlocker.TEMPLATE_PATH);
         Interface.m_prefabInterstitialClear = new Template(ClearInterstitialPopUp.TEMPLATE_PATH);
 
+        beforeManager?.Invoke(this);
         if (!startManager) return;
         var obj = new SceneObject("AdsManager");
         Ads = obj.AddComponent<AdsManager>();
         Ads.Initialise(Interface, Interface, Interface);
         Zozidovi.InitialiseAdsZozidovi(Ads);
         Ads.CoreInitialisationCompleted();
+    }
+
+    /// <summary>
+    /// Puts in the consent manager (once) with the built-in question, and stores the answer as its pop-up does;
+    /// null leaves the question unanswered.
+    /// </summary>
+    public void Consent(bool? given)
+    {
+        var data = TLGDPR.GDPR.GDPRData.CreateDefault();
+        if (given is bool agreed)
+        {
+            Zozidovi.Core.SetBool(BucketGDPR.AGREED_PREFIX, agreed, data.version);
+            Zozidovi.Core.SetLong(BucketGDPR.TIME_AGREED_PREFIX, TimeUtils.GetEpochTimeMills(), data.version);
+        }
+        if (Zozidovi.GDPR != null) return;
+        var questions = new SceneObject("GDPR").AddComponent<TLGDPR.Interface.GDPRInterface>();
+        questions.m_gdprData = data;
+        var manager = new TLGDPR.GDPR.GDPRManager();
+        manager.Initialise(questions, null);
+        Zozidovi.InitialiseGDPRZozidovi(manager);
     }
 
     public AdsProviderIS Adapter => Ads.GetFirstProvider() as AdsProviderIS;
@@ -124,7 +150,7 @@ public sealed class AdsHost : IDisposable
     public void Step(int frames = 1) => Loop.Step(frames);
     public void StepSeconds(double seconds) => Loop.StepSeconds(seconds);
 
-    public IEnumerable<BaseSchema> Named(string eventName) => m_events.Where(e => e.schema?.EventName == eventName).Select(e => e.schema);
+    public IEnumerable<BaseSchema> Named(string eventName) => m_analytics.Events.Where(e => e?.EventName == eventName);
 
     public static string Value(BaseSchema schema, string key) =>
         schema.GetDataDictionary().TryGetValue(key, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) : null;

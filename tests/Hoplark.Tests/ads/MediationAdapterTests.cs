@@ -20,15 +20,7 @@ public class MediationAdapterTests
         Assert.Equal(new[] { MediationAdUnits.REWARDED_VIDEO, MediationAdUnits.INTERSTITIAL, MediationAdUnits.BANNER }, host.Sdk.AdUnits);
     }
 
-    static AdsHost StartWithConsent(bool answered, bool given)
-    {
-        // The host resets the statics first, so the consent answers are put in place from inside its settings step.
-        return AdsHost.Start(_ =>
-        {
-            AdsConsent.s_hasAnswered = () => answered;
-            AdsConsent.s_hasGiven = () => given;
-        });
-    }
+    static AdsHost StartWithConsent(bool answered, bool given) => AdsHost.StartWithConsent(answered ? given : null);
 
     [Fact]
     public void Clearing_the_interstitial_while_it_shows_changes_nothing_and_its_close_loads_once()
@@ -77,9 +69,10 @@ public class MediationAdapterTests
         using var host = AdsHost.Start();
         host.Ads.SetConsent(true);
         Assert.Null(host.Sdk.Consent);
+        host.Consent(null);               // the consent manager starts, its question not answered yet
+        Assert.Null(host.Sdk.Consent);
 
-        AdsConsent.s_hasAnswered = () => true;
-        AdsConsent.s_hasGiven = () => true;
+        host.Consent(true);
         host.Ads.SetConsent(false); // the argument is not what is passed
         Assert.True(host.Sdk.Consent);
     }

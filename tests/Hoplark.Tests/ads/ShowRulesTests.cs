@@ -55,8 +55,7 @@ public class ShowRulesTests
     public void The_global_cool_down_grows_without_consent(bool answered, bool given, long expected)
     {
         using var host = AdsHost.Start(Rules);
-        AdsConsent.s_hasAnswered = () => answered;
-        AdsConsent.s_hasGiven = () => given;
+        host.Consent(answered ? given : null);
 
         Assert.Equal(expected, host.Ads.Interstitials.CheckCanShow.GetInterstitialGlobalCoolDown());
 

@@ -21,13 +21,13 @@ public sealed class AnalyticsHost : IDisposable
     public EngineLoop Loop => Backend.Loop;
     public ManualClock Clock => Backend.Clock;
 
-    public AnalyticsManager Manager => Bootstrap.Instance.AnalyticsManager;
+    public AnalyticsManager Manager => Zozidovi.Analytics.GetAnalyticsManager();
     public FirehoseProvider Firehose => Manager.Providers.OfType<FirehoseProvider>().Single();
     public DebugProvider Debug => Manager.Providers.OfType<DebugProvider>().Single();
 
     public AnalyticsHost() => BindClock();
 
-    void BindClock() => TLCore.Utils.TimeUtils.s_nowOverride = () => EPOCH_START + (long)Math.Round(Backend.Clock.Now * 1000);
+    void BindClock() => Backend.Clock.StartUtcAt(EPOCH_START);
 
     /// <summary>The analytics group the fake backend hands out, posting to its collection path by default.</summary>
     public JsonObject FirehoseGroup(int countToSend, bool enabled = true, string apiEndPoint = null, bool debugMode = false) => new()

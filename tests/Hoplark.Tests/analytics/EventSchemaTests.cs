@@ -100,10 +100,16 @@ public class EventSchemaTests : IDisposable
     [InlineData(0f, 0f, "MOBILE")]
     public void Player_created_reports_the_screen_diagonal_and_device_type(float dpi, float inches, string type)
     {
-        AnalyticsDeviceInfo.s_screenWidth = 1080;
-        AnalyticsDeviceInfo.s_screenHeight = 1920;
-        AnalyticsDeviceInfo.s_screenDpi = dpi;
-        var t = new PlayerCreatedSchema("GB", new[] { "a", "b" }).GetDataDictionary();
+        // The window reports its size and density to the engine's screen.
+        Engine.Screen.SetSize(1080, 1920);
+        Engine.Screen.Dpi = dpi;
+        Dictionary<string, object> t;
+        try { t = new PlayerCreatedSchema("GB", new[] { "a", "b" }).GetDataDictionary(); }
+        finally
+        {
+            Engine.Screen.SetSize(540, 960);
+            Engine.Screen.Dpi = 160f;
+        }
         Assert.Equal(inches, (float)t["game_device_screen_size"], 2);
         Assert.Equal(type, t["game_device_type"]);
         Assert.Equal("a,b", t["game_segment_id"]);

@@ -113,11 +113,10 @@ public class AttributionEventsTests
     {
         using var host = new AttributionHost();
         for (int i = 0; i < 7; i++) FirebaseAdsTracker.FirebaseAdWatchedEvent();
-        Assert.Equal(7, FirebaseAdsTracker.count);
+        Assert.Equal(7, host.SaveData.GetInt(TLCore.SaveData.BucketAds.CUSTOM_FIREBASE_AD, null, 0));
         Assert.Equal(new[] { "ads_watched_5" }, MobileAnalytics.Default.LoggedEvents);
 
         // The next launch reads the saved counter.
-        FirebaseAdsTracker.count = 0;
         MobileAnalytics.Default = new MobileAnalytics();
         for (int i = 0; i < 8; i++) FirebaseAdsTracker.FirebaseAdWatchedEvent();
 

@@ -94,7 +94,7 @@ public sealed class AttributionHost : IDisposable
         Zozidovi.InitialiseAnalyticsZozidovi(analytics);
     }
 
-    public long Now { set { long v = value; TimeUtils.s_nowOverride = () => v; } }
+    public long Now { set => m_host.Now = value; }
 
     /// <summary>The attribution step of start-up.</summary>
     public AttributionManager Boot()

@@ -20,8 +20,7 @@ public sealed class AttributionStartupTests : IDisposable
         m_host.Loop.Scenes.Load(StartupScene.NAME);
         m_host.Loop.Step(5);
 
-        var manager = Bootstrap.Instance.AttributionManager;
-        Assert.Same(manager, Zozidovi.Attribution.GetAttributionManager());
+        var manager = Zozidovi.Attribution.GetAttributionManager();
         Assert.True(sdk.IsStarted);
         Assert.NotNull(((AppsFlyerProvider)manager.Provider).EventsManager);
 

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Storage;
 using TLServer.Requests;
 using TLServer.Server;
+using Engine.Net;
 
 namespace Hoplark.Tests.Backend;
 
@@ -39,9 +40,7 @@ public sealed class BackendHost : IDisposable
     {
         TLCore.SystemStatics.ResetAll();
         ServerEvents.Reset();
-        PlayersRequest.s_newUserCreatedServerCallback = null;
-        BackendPlatform.Reachable = () => true;
-        BackendPlatform.AnalyticsHosts = () => Array.Empty<string>();
+        Network.OverrideForThisFlow = Reachability.ViaLocalNetwork;
         TLServer.Requests.BaseServer.ResetInstanceIds();
         Vendors.CrashReporter.CrashReporter.Default = new Vendors.CrashReporter.CrashReporter(Path.Combine(Path.GetTempPath(), "hoplark-crash-" + Guid.NewGuid().ToString("N")));
         TLCore.Firebase.FirebaseManager.Init("test");
@@ -155,14 +154,10 @@ public sealed class BackendHost : IDisposable
     // Sends of earlier tests: not the fake's to receive.
     readonly long m_sendsElsewhere = Engine.Net.WebRequest.SendCount;
 
-    static readonly Func<bool> s_defaultReachable = BackendPlatform.Reachable;
-    static readonly Func<IEnumerable<string>> s_defaultAnalyticsHosts = BackendPlatform.AnalyticsHosts;
-
     public void Dispose()
     {
         BackendConfig.Current = null;
-        BackendPlatform.Reachable = s_defaultReachable;
-        BackendPlatform.AnalyticsHosts = s_defaultAnalyticsHosts;
+        Network.OverrideForThisFlow = null;
         TLGameSettings.GameSettings.GameSettings.ConfiguredGameID = TLGameSettings.GameSettings.GameSettings.DefaultGameID;
         if (m_ownsFake) Fake.Dispose();
         try { Directory.Delete(Folder, true); } catch { }

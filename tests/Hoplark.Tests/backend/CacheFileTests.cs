@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using Engine.Storage;
 using TLServer.Requests;
 using TLServer.Server;
+using Engine.Net;
 
 namespace Hoplark.Tests.Backend;
 
@@ -221,17 +222,17 @@ public class CacheFileTests : IDisposable
     public void A_restored_request_with_its_own_address_goes_only_to_the_analytics_host_or_the_backend(string url, bool kept)
     {
         var server = Registered();
-        BackendPlatform.AnalyticsHosts = () => new[] { "collect.example.org" };
+        TLAnalytics.Analytics.AnalyticsConfig.TestCollectionEndpoint = "https://collect.example.org:743/";
         if (url == "LOCAL") url = Fake.LiveUrl + "collect";
         var request = new Request { method = "POST", urlOverride = url, retryRequestFromDisk = true, forceDoRequest = true };
         request.requestData.argsString = "{\"e\":1}";
-        BackendPlatform.Reachable = () => false; // keep it queued while the file is written
+        Network.OverrideForThisFlow = Reachability.NotReachable; // keep it queued while the file is written
         server.QueueRequest(request, null, null, null, null, 0, -1);
         server.WriteOutCache(false);
         var again = m_host.Restart(beforeStart: () =>
         {
-            BackendPlatform.AnalyticsHosts = () => new[] { "collect.example.org" };
-            BackendPlatform.Reachable = () => false;
+            TLAnalytics.Analytics.AnalyticsConfig.TestCollectionEndpoint = "https://collect.example.org:743/";
+            Network.OverrideForThisFlow = Reachability.NotReachable;
         });
         Assert.Equal(kept, again.RequestQueue.Values.Any(i => i.request.urlOverride == url));
     }

@@ -8,25 +8,26 @@ public class RegistrationTests : IDisposable
 {
     readonly BackendHost m_host = new();
     FakeBackend Fake => m_host.Fake;
-    readonly Dictionary<string, string> m_abStore = new();
     readonly List<string> m_events = new();
+    readonly Hoplark.Tests.Game.Results.RecordingAnalytics m_analytics = new();
 
-    static readonly Func<string, string, string> s_defaultGet = ClientABTestSystem.GetStored;
-    static readonly Action<string, string, string> s_defaultSet = ClientABTestSystem.SetStored;
-
+    /// <summary>The drawn groups live in the game's save data, as start-up's core step makes it; analytics records its events.</summary>
     public RegistrationTests()
     {
-        ClientABTestSystem.GetStored = (key, sub) => m_abStore.GetValueOrDefault(key + sub);
-        ClientABTestSystem.SetStored = (key, value, sub) => m_abStore[key + sub] = value;
+        var save = new TLCore.SaveData.SaveDataManager();
+        save.Initialise(new Engine.SceneObject("SaveDataInterface").AddComponent<ProjectSaveDataInterface>());
+        var stats = new TLCore.Stats.UseStatsManager();
+        stats.Initialise(save);
+        TLCore.Zozidovi.InitialiseCoreZozidovi(save, stats);
+        m_analytics.Install();
     }
 
-    public void Dispose()
-    {
-        ClientABTestSystem.RandomRange = max => (float)(Random.Shared.NextDouble() * max);
-        ClientABTestSystem.GetStored = s_defaultGet;
-        ClientABTestSystem.SetStored = s_defaultSet;
-        m_host.Dispose();
-    }
+    public void Dispose() => m_host.Dispose();
+
+    static string StoredGroup(string testId) => TLCore.Zozidovi.Core.GetString(ClientABTestSystem.AB_TEST_GROUP, null, testId);
+
+    IEnumerable<string> Sent<T>(string parameter) where T : TLAnalytics.Analytics.BaseSchema =>
+        m_analytics.Closed.OfType<T>().Select(e => Convert.ToString(e.GetDataDictionary()[parameter]));
 
     static ClientABTestScriptable Tests(params ClientABTest[] tests) => new() { clientABTests = tests.ToList() };
 
@@ -76,7 +77,7 @@ public class RegistrationTests : IDisposable
         var groups = (System.Text.Json.Nodes.JsonObject)sent.Payload["client_ab_groups"];
         Assert.Equal("B", (string)groups["t1"]);
         Assert.Equal("A", (string)groups["t2"]);
-        Assert.Equal("g-b", m_abStore["AB_TEST_GROUPt1"]);
+        Assert.Equal("g-b", StoredGroup("t1"));
         var pid = m_host.Server.GetAuthPlayer().authPlayerId;
         Assert.Equal("new " + pid + " stored " + pid, m_events[0]);
         Assert.Equal(Fake.CreationKeyOf(pid), Engine.Storage.PreferenceStore.Current.GetString("authCreationKey"));
@@ -141,7 +142,8 @@ public class RegistrationTests : IDisposable
         var ab = new ClientABTestSystem();
         ab.Initialise(Tests(Test("t1", ("a", 1)), Test("t2")));
         Assert.Null(ab.AssignGroups());
-        Assert.Empty(m_abStore);
+        Assert.Null(StoredGroup("t1"));
+        Assert.Null(StoredGroup("t2"));
         Assert.Null(ab.GetGroupIDFromTestID("t1"));
     }
 
@@ -180,37 +182,26 @@ public class RegistrationTests : IDisposable
     {
         string adId = "abc-123";
         var requested = AdvertisingIdPluginAnswering(() => adId);
-        var (sendHash, sendCreated) = (PlayerHandler.SendHashedAdIdEvent, PlayerHandler.SendPlayerCreatedEvent);
-        var hashes = new List<string>();
-        PlayerHandler.SendHashedAdIdEvent = h => hashes.Add(h);
-        string[] segments = null;
-        PlayerHandler.SendPlayerCreatedEvent = (c, s) => segments = s;
+        List<string> Hashes() => Sent<TLAnalytics.Analytics.AdvertisingIDSchema>("game_advertiser_id").ToList();
         Fake.SegmentIds = new List<string> { "s1", "s2" };
-        try
-        {
-            var handler = StartHandler();
-            Assert.True(m_host.PumpUntil(() => m_events.Count == 1 && hashes.Count == 1));
-            Assert.Equal(new[] { "s1", "s2" }, handler.SegmentIDs);
-            Assert.Equal(1, requested());
-            Assert.Equal(TLCore.Utils.Encryption.CalculateMD5Hash("ABC-123"), Assert.Single(hashes));
-            Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Any(r => r.Method == "PUT")));
-            var put = Fake.RequestsTo("users").Single(r => r.Method == "PUT");
-            Assert.Equal(hashes[0], (string)put.Args["advertising_id"]);
-            Assert.True(m_host.PumpUntil(() => m_events.Count == 2));
-            Assert.StartsWith("got ", m_events[1]);
-            Assert.Equal(1, requested());
+        var handler = StartHandler();
+        Assert.True(m_host.PumpUntil(() => m_events.Count == 1 && Hashes().Count == 1));
+        Assert.Equal(new[] { "s1", "s2" }, handler.SegmentIDs);
+        Assert.Equal(new[] { "s1,s2" }, Sent<TLAnalytics.Analytics.PlayerCreatedSchema>("game_segment_id"));
+        Assert.Equal(1, requested());
+        Assert.Equal(TLCore.Utils.Encryption.CalculateMD5Hash("ABC-123"), Assert.Single(Hashes()));
+        Assert.True(m_host.PumpUntil(() => Fake.RequestsTo("users").Any(r => r.Method == "PUT")));
+        var put = Fake.RequestsTo("users").Single(r => r.Method == "PUT");
+        Assert.Equal(Hashes()[0], (string)put.Args["advertising_id"]);
+        Assert.True(m_host.PumpUntil(() => m_events.Count == 2));
+        Assert.StartsWith("got ", m_events[1]);
+        Assert.Equal(1, requested());
 
-            adId = "0000-0000";
-            handler.GotAdvertisingIdentifier(adId, false);
-            m_host.PumpFor(0.6);
-            Assert.Single(Fake.RequestsTo("users"), r => r.Method == "PUT");
-            Assert.Equal(2, hashes.Count);
-        }
-        finally
-        {
-            PlayerHandler.SendHashedAdIdEvent = sendHash;
-            PlayerHandler.SendPlayerCreatedEvent = sendCreated;
-        }
+        adId = "0000-0000";
+        handler.GotAdvertisingIdentifier(adId, false);
+        m_host.PumpFor(0.6);
+        Assert.Single(Fake.RequestsTo("users"), r => r.Method == "PUT");
+        Assert.Equal(2, Hashes().Count);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using TLGameSettings.GameSettings;
 using TLMarket.Events;
 using TLServer.Requests;
 using TLServer.Server;
+using Engine.Net;
 
 namespace Hoplark.Tests.Backend;
 
@@ -115,7 +116,7 @@ public class StalledBackendTests
         Assert.All(sentByIndex, g => Assert.Single(g.Select(e => e!["parameters"]!.ToJsonString()).Distinct()));
 
         // The next start without a network shows what the backend holds, once.
-        host.Restart(beforeMarket: () => BackendPlatform.Reachable = () => false);
+        host.Restart(beforeMarket: () => Network.OverrideForThisFlow = Reachability.NotReachable);
         Assert.Equal(expected, Shown());
     }
 

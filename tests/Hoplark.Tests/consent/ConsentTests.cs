@@ -197,6 +197,9 @@ public class ConsentTests : IDisposable
         CoreEvents.SendOnSplashScreenCompleted(true);
         var popup = Assert.Single(Shown());
         Assert.Equal(allowNoConsent, popup.m_noThanks.ActiveSelf);
+        // Its shadow is a sibling: a hidden button must not leave it behind as an empty grey pill.
+        var shadow = popup.m_noThanks.Transform.Parent.Find("NoThanksButtonShadow");
+        Assert.Equal(allowNoConsent, shadow.SceneObject.ActiveInHierarchy);
         Assert.Equal(allowNoConsent, popup.m_footer.SceneObject.ActiveSelf);
         if (!allowNoConsent) return;
 

@@ -19,7 +19,7 @@ public class NotificationTests : IDisposable
     public NotificationTests()
     {
         m_host.Now = 1_700_000_000_000;
-        TimeUtils.s_localZoneOverride = TimeZoneInfo.CreateCustomTimeZone("Plus2", TimeSpan.FromHours(2), "Plus2", "Plus2");
+        m_host.Clock.LocalZone = TimeZoneInfo.CreateCustomTimeZone("Plus2", TimeSpan.FromHours(2), "Plus2", "Plus2");
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using Hoplark.Tests.Backend;
 using TLAds.Ads;
 using TLAnalytics.Analytics;
 using TLCore.SaveData;
+using TLCore.Utils;
 using TLServer.Requests;
 using TLXPromo.LowLatency;
 
@@ -53,18 +54,18 @@ public sealed class CountersHost : IDisposable
     public SaveDataManager Save { get; private set; }
     public XPromoLowLatencyCountersManager Counters { get; private set; }
     readonly Provider m_provider = new();
+    readonly XPromoCountersConfig m_config;
 
-    public CountersHost(string sessionId = "SESSION-1", bool withHost = true, DateTime? localNow = null)
+    public CountersHost(string sessionId = "SESSION-1", bool withHost = true)
     {
         Service = new FakeCounterService();
         Backend = new BackendHost();
         var server = Backend.Start();
         NewSave();
         TLCore.Zozidovi.InitialiseServerZozidovi(server, new TLServer.Server.ClientABTestSystem());
-        XPromoCountersConfig.Current = withHost ? XPromoCountersConfig.Of(Service.LiveUrl, Service.TestUrl) : XPromoCountersConfig.Of("", "");
-        var now = localNow ?? new DateTime(2026, 12, 26, 14, 37, 5, DateTimeKind.Local); // a Saturday
-        LowLatencyClientWriteStructure.s_localNow = () => now;
-        LowLatencyClientWriteStructure.s_utcNow = () => new DateTime(2026, 12, 26, 13, 7, 5, 42, DateTimeKind.Utc);
+        m_config = withHost ? XPromoCountersConfig.Of(Service.LiveUrl, Service.TestUrl) : XPromoCountersConfig.Of("", "");
+        XPromoCountersConfig.Current = m_config;
+        SetLocalNow(s_saturday);
         AnalyticsManager.SESSION_ID = sessionId;
     }
 
@@ -88,10 +89,23 @@ public sealed class CountersHost : IDisposable
     {
         Save.Save();
         Backend.NewProcess();
+        XPromoCountersConfig.Current = m_config;
+        SetLocalNow(s_saturday);
         var server = Backend.Start();
         NewSave();
         TLCore.Zozidovi.InitialiseServerZozidovi(server, new TLServer.Server.ClientABTestSystem());
         AnalyticsManager.SESSION_ID = sessionId;
+    }
+
+    // The weekday and hour are read locally: here an hour and a half east of UTC, 13:07:05.042 UTC on a Saturday.
+    static readonly TimeZoneInfo s_zone = TimeZoneInfo.CreateCustomTimeZone("plus0130", TimeSpan.FromMinutes(90), "plus0130", "plus0130");
+    static readonly DateTime s_saturday = new(2026, 12, 26, 14, 37, 5, 42);
+
+    /// <summary>Holds the wall clock at this local time of the host's zone.</summary>
+    public void SetLocalNow(DateTime local)
+    {
+        Backend.Clock.LocalZone = s_zone;
+        Backend.Clock.HoldUtc(TimeUtils.ConvertDateTimeToEpochTime(local - s_zone.BaseUtcOffset));
     }
 
     public void MediatorInterstitialStarted() => m_provider.OnInterstitialAdStarted(new CoreAdImpressionData("unit", "", "loc", 0.1f));
@@ -110,8 +124,6 @@ public sealed class CountersHost : IDisposable
     public void Dispose()
     {
         XPromoCountersConfig.Current = null;
-        LowLatencyClientWriteStructure.s_localNow = () => DateTime.Now;
-        LowLatencyClientWriteStructure.s_utcNow = () => DateTime.UtcNow;
         AnalyticsManager.SESSION_ID = "";
         Backend.Dispose();
         Service.Dispose();

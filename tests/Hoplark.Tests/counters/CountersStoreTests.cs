@@ -114,8 +114,7 @@ public class CountersStoreTests
         for (int i = 0; i < 3; i++) host.MediatorInterstitialStarted();
 
         host.Restart(secondSession);
-        var sunday = new DateTime(2026, 12, 27, 9, 0, 0, DateTimeKind.Local);
-        if (weekday == 0) LowLatencyClientWriteStructure.s_localNow = () => sunday;
+        if (weekday == 0) host.SetLocalNow(new DateTime(2026, 12, 27, 9, 0, 0));
         var counters = host.Build();
 
         var p = counters.WriteStructure.PersistentImpressionData;

@@ -78,7 +78,7 @@ public class CrossPromotionLocationTests
         long day0 = TimeUtils.GetEpochTimeMills();
         Assert.False(location.IsNewDay());
         Assert.False(location.IsNewDay());
-        TimeUtils.s_nowOverride = () => day0 + 86_400_000;
+        host.Ads.Clock.HoldUtc(day0 + 86_400_000);
         Assert.True(location.IsNewDay());
         Assert.False(location.IsNewDay());
     }
@@ -95,7 +95,7 @@ public class CrossPromotionLocationTests
         Assert.Equal(1, location.Index);
 
         long now = TimeUtils.GetEpochTimeMills();
-        TimeUtils.s_nowOverride = () => now + 86_400_000;
+        host.Ads.Clock.HoldUtc(now + 86_400_000);
         host.Answer(new[] { Location("l", "Ambient") }, ads);
         Assert.Equal(0, location.Index);
 

@@ -3,6 +3,7 @@ using Hoplark.Tests.Backend;
 using TLMarket.Market;
 using TLServer.Server;
 using static TLMarket.Market.MutationHistoryManager;
+using Engine.Net;
 
 namespace Hoplark.Tests.Economy;
 
@@ -72,7 +73,7 @@ public class BalanceTests : IDisposable
     public void Offline_a_cap_refuses_only_a_change_that_passes_it(int amount, bool taken)
     {
         m_host.Start(withPlayerHandler: false);
-        BackendPlatform.Reachable = () => false;
+        Network.OverrideForThisFlow = Reachability.NotReachable;
         m_host.Journal.SetMutationCap("coin", ObjectType.BANK, 100);
         Assert.True(m_host.Journal.DoBankTransaction("coin", 60, null));
         m_host.Events.Clear();
@@ -83,7 +84,7 @@ public class BalanceTests : IDisposable
         Assert.Equal(taken ? 1 : 0, m_host.Count("CurrencyUpdated"));
 
         // Online the cap is not asked.
-        BackendPlatform.Reachable = () => true;
+        Network.OverrideForThisFlow = Reachability.ViaLocalNetwork;
         Assert.True(m_host.Journal.DoBankTransaction("coin", 1000, null));
     }
 
@@ -93,7 +94,7 @@ public class BalanceTests : IDisposable
     public void A_crash_while_adding_an_entry_never_lets_two_entries_share_an_index(int crashAtSave)
     {
         m_host.Start(withPlayerHandler: false);
-        BackendPlatform.Reachable = () => false;
+        Network.OverrideForThisFlow = Reachability.NotReachable;
         m_host.Journal.DoBankTransaction("coin", 5, "kept");
         var store = PreferenceStore.Current;
         int saves = 0;
@@ -106,7 +107,7 @@ public class BalanceTests : IDisposable
         var written = m_host.EntriesOnDisk();
 
         // The next process reads what reached the disk and goes on; nothing that reached it is overwritten.
-        m_host.Restart(withPlayerHandler: false, quitCleanly: false, beforeMarket: () => BackendPlatform.Reachable = () => false);
+        m_host.Restart(withPlayerHandler: false, quitCleanly: false, beforeMarket: () => Network.OverrideForThisFlow = Reachability.NotReachable);
         Assert.Equal(written.Sum(m => m.amount), Market.GetBalanceForCurrency("coin"));
         m_host.Journal.DoBankTransaction("coin", 11, "after");
         var onDisk = m_host.EntriesOnDisk();
@@ -122,7 +123,7 @@ public class BalanceTests : IDisposable
         m_host.Start(withPlayerHandler: false);
         m_host.Restart(withPlayerHandler: false, beforeMarket: () =>
         {
-            BackendPlatform.Reachable = () => false;
+            Network.OverrideForThisFlow = Reachability.NotReachable;
             var store = PreferenceStore.Current;
             store.SetInt(LAST_MUTATION_INDEX, 0);
             store.SetInt(MUTATION_INDEX, 4);

@@ -9,6 +9,7 @@ using TLMarket.Market;
 using TLServer.Requests;
 using TLServer.Server;
 using static TLMarket.Market.MutationHistoryManager;
+using Engine.Net;
 
 namespace Hoplark.Tests.Economy;
 
@@ -32,7 +33,7 @@ public class CrashSafeCoinsTests : IDisposable
     void CrashAndRestartOffline(Action beforeMarket = null) =>
         m_host.Restart(quitCleanly: false, beforeMarket: () =>
         {
-            BackendPlatform.Reachable = () => false;
+            Network.OverrideForThisFlow = Reachability.NotReachable;
             beforeMarket?.Invoke();
         });
 
@@ -102,7 +103,7 @@ public class CrashSafeCoinsTests : IDisposable
         Assert.True(loop.StepUntil(() => earnings.IsDestroyed, 300));
         Assert.Null(Engine.SceneObject.FindFirstOfType<TLCore.UI.PopUpInfo>());
         Assert.Equal(new[] { 50 }, host.EntriesOnDisk().Select(e => e.amount));
-        host.Restart(quitCleanly: false, beforeMarket: () => BackendPlatform.Reachable = () => false);
+        host.Restart(quitCleanly: false, beforeMarket: () => Network.OverrideForThisFlow = Reachability.NotReachable);
         Assert.Equal(balance + 50, host.Market.GetBalanceForCurrency("coin"));
     });
 
@@ -189,7 +190,7 @@ public class CrashSafeCoinsTests : IDisposable
         m_host.Economy.SetBank("coin", 50);
         m_host.Start().Ready();
         m_host.Settle();
-        BackendPlatform.Reachable = () => false;
+        Network.OverrideForThisFlow = Reachability.NotReachable;
         for (int i = 1; i <= 24; i++)
             Assert.True(i % 3 == 0 ? m_host.Journal.DoInventoryTransaction("hat", 1) : m_host.Journal.DoBankTransaction("coin", i % 4 == 0 ? -i : i * 10, "d" + i));
         m_host.Backend.Server.WriteOutCache(false);
@@ -341,7 +342,7 @@ public class CrashSafeCoinsTests : IDisposable
         // Room again: the next change is stored, and a crash keeps exactly it.
         File.Delete(filler);
         Assert.True(GameCoins.DoTransaction(40, "while_away"));
-        host.Restart(quitCleanly: false, beforeMarket: () => BackendPlatform.Reachable = () => false);
+        host.Restart(quitCleanly: false, beforeMarket: () => Network.OverrideForThisFlow = Reachability.NotReachable);
         Assert.Equal(balance + 40, host.Market.GetBalanceForCurrency("coin"));
     }
 

@@ -2,6 +2,7 @@ using Engine.Storage;
 using Hoplark.Tests.Backend;
 using TLMarket.Market;
 using TLServer.Server;
+using Engine.Net;
 
 namespace Hoplark.Tests.Economy;
 
@@ -43,7 +44,7 @@ public class CurrencyRecordTests : IDisposable
     public void A_change_the_offline_cap_refuses_is_not_reported()
     {
         m_host.Start(withPlayerHandler: false);
-        BackendPlatform.Reachable = () => false;
+        Network.OverrideForThisFlow = Reachability.NotReachable;
         m_host.Journal.SetMutationCap("coin", MutationHistoryManager.ObjectType.BANK, 100);
         m_host.Analytics.Clear();
         Market.DoCurrencyTransaction("coin", 60, "a");

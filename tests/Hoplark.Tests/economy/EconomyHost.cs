@@ -22,8 +22,14 @@ public sealed class EconomyHost : IDisposable
     public MutationHistoryManager Journal => Market.MutationHistoryManager;
     public readonly List<string> Events = new();
     public readonly List<(string name, Dictionary<string, object> values)> Analytics = new();
+    long m_clockShiftMs;
+
     /// <summary>Moves the system's clock ahead of real time (the journal's send time-out follows it).</summary>
-    public long ClockShiftMs;
+    public long ClockShiftMs
+    {
+        get => m_clockShiftMs;
+        set { Backend.Clock.ShiftUtc(value - m_clockShiftMs); m_clockShiftMs = value; }
+    }
 
     public EconomyHost(string folder = null)
     {
@@ -84,7 +90,8 @@ public sealed class EconomyHost : IDisposable
     void Hook()
     {
         MarketEvents.Reset();
-        TLCore.Utils.TimeUtils.s_nowOverride = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + ClockShiftMs;
+        // A new process's clock: the machine's, shifted as far as the test moved it.
+        Backend.Clock.ShiftUtc(m_clockShiftMs);
         MarketEvents.ProductsFetched += () => Events.Add("ProductsFetched");
         MarketEvents.InventoryItemsFetched += () => Events.Add("InventoryItemsFetched");
         MarketEvents.InventoryFetched += () => Events.Add("InventoryFetched");

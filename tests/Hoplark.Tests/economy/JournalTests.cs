@@ -4,6 +4,7 @@ using Hoplark.Tests.Backend;
 using TLMarket.Market;
 using TLServer.Server;
 using static TLMarket.Market.MutationHistoryManager;
+using Engine.Net;
 
 namespace Hoplark.Tests.Economy;
 
@@ -165,8 +166,8 @@ public class JournalTests : IDisposable
         Assert.Equal(71, Market.GetBalanceForCurrency("coin"));
 
         // No clean quit and no backend: only the cache file written at the acknowledgement holds the new balance.
-        BackendPlatform.Reachable = () => false;
-        m_host.Restart(quitCleanly: false, beforeMarket: () => BackendPlatform.Reachable = () => false);
+        Network.OverrideForThisFlow = Reachability.NotReachable;
+        m_host.Restart(quitCleanly: false, beforeMarket: () => Network.OverrideForThisFlow = Reachability.NotReachable);
         Assert.Empty(Journal.GetPendingMutations());
         Assert.Equal(71, Market.GetBalanceForCurrency("coin"));
     }

@@ -4,6 +4,7 @@ using TLMarket.Market;
 using TLServer.Requests;
 using TLServer.Server;
 using static TLMarket.Market.MutationHistoryManager;
+using Engine.Net;
 
 namespace Hoplark.Tests.Economy;
 
@@ -104,7 +105,7 @@ public class PurchaseTests : IDisposable
     public void Without_a_connection_a_purchase_that_a_cap_would_split_is_refused_whole()
     {
         StartWithCoins(100);
-        BackendPlatform.Reachable = () => false;
+        Network.OverrideForThisFlow = Reachability.NotReachable;
         m_host.Journal.SetMutationCap("hat", ObjectType.INVENTORY, 0);
         m_host.Journal.SetMutationCap("coin", ObjectType.BANK, 10); // the grant of 20 coins would pass 10
         var results = new List<ProductManager.PurchaseResult>();

@@ -37,7 +37,7 @@ public class BackKeyEndToEndTests : IDisposable
     void Boot(bool answerConsent = true)
     {
         m_pointer = BootedGame.Boot(m_host, answerConsent);
-        Bootstrap.Instance.AnalyticsManager.RegisterProvider(m_analytics);
+        Zozidovi.Analytics.GetAnalyticsManager().RegisterProvider(m_analytics);
         GameplayEvents.GameStarted += () => m_started++;
         Tovrel.SetBool(BucketFTUE.COMPLETED_FTUE, true);
     }

@@ -21,7 +21,7 @@ internal static class BootedGame
         MainScene.Register(loop);
         loop.Scenes.Load(StartupScene.NAME);
         loop.Step();
-        Assert.NotNull(Bootstrap.Instance);
+        Assert.NotNull(SceneObject.FindFirstOfType<Bootstrap>());
 
         // The market step of start-up, when start-up has none yet (the economy's manager, offline here).
         if (Zozidovi.Market == null)

@@ -14,7 +14,7 @@ public class PlayedResultsLookTests
     public void A_qte_round_after_a_chest_shows_the_hat_it_gave(bool free)
     {
         using var run = new RunHost();
-        TLCore.Utils.TimeUtils.s_nowOverride = () => 1_700_000_000_000L + (long)(run.Loop.Time.UnscaledNow * 1000.0);
+        run.Game.Host.Clock.StartUtcAt(1_700_000_000_000L);
         var settings = GameSettingsReader.Current();
         settings.qteSettings.rewardQTEEveryXRounds = 2;
         RoundManager.Instance.m_everyRoundValue = 2;

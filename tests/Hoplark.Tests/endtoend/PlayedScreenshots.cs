@@ -27,7 +27,7 @@ public class PlayedScreenshots
     {
         Skip.If(string.IsNullOrEmpty(Folder) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Screenshots are taken on demand under a display.");
         using var run = new RunHost(language: file == "start-de.png" ? "de" : "en");
-        TLCore.Utils.TimeUtils.s_nowOverride = () => 1_700_000_000_000L + (long)(run.Loop.Time.UnscaledNow * 1000.0);
+        run.Game.Host.Clock.StartUtcAt(1_700_000_000_000L);
         var settings = GameSettingsReader.Current();
         settings.qteSettings.rewardQTEEveryXRounds = 2;
         RoundManager.Instance.m_everyRoundValue = 2;

@@ -14,7 +14,7 @@ public class ResultsEndToEndTests
     {
         using var run = new RunHost();
         // The wall clock of the game follows the stepped clock.
-        TLCore.Utils.TimeUtils.s_nowOverride = () => 1_700_000_000_000L + (long)(run.Loop.Time.UnscaledNow * 1000.0);
+        run.Game.Host.Clock.StartUtcAt(1_700_000_000_000L);
         var settings = GameSettingsReader.Current();
         settings.qteSettings.rewardQTEEveryXRounds = 3;
         RoundManager.Instance.m_everyRoundValue = 3;

@@ -1,4 +1,5 @@
 using Engine;
+using Hoplark.Tests.Game;
 using Hoplark.Tests.Game.Run;
 using static PlayerCharacter.State;
 
@@ -92,7 +93,8 @@ public class RunEndToEndTests
     [InlineData(true, RunResults.TIP_JUMP)]       // the line tapped, the first ring never: its time runs out
     public void A_failed_run_ends_in_game_over_with_the_small_slide_no_best_check_and_its_tip(bool tapLine, int tip)
     {
-        using var run = new RunHost();
+        using var run = new RunHost(withAudio: true);
+        var sounds = SoundLog.Attach(run.Loop);
         Tovrel.SetFloat(BucketGameplay.BEST_DISTANCE, 1f);
         int gameOvers = 0;
         GameplayEvents.GameOver += () => gameOvers++;
@@ -101,7 +103,7 @@ public class RunEndToEndTests
         Assert.True(run.StepUntil(() => run.State == DEATH));
         Assert.Equal(1, gameOvers);
         Assert.Equal(3f, run.Player.DeathForce);
-        Assert.Contains(RunFeedback.HIT_FLOOR, GameSounds.Played);
+        Assert.Contains(RunFeedback.HIT_FLOOR, sounds.Started);
         Assert.Equal(!tapLine, run.Line.DidFail());
         Assert.Equal(tapLine, run.Rings.DidFail());
         Assert.True(run.StepUntil(() => RunResults.HandOffs > 0));

@@ -119,7 +119,7 @@ public class ShellEndToEndTests : IDisposable
         Network.OverrideForThisFlow = Reachability.NotReachable;
         int started = 0;
         GameplayEvents.GameStarted += () => started++;
-        int sounds = GameSounds.Played.Count;
+        var sounds = Hoplark.Tests.Game.SoundLog.Attach(Loop);
 
         Tap(Child<Button>(start, "StartButton"));
         Assert.NotNull(SceneObject.FindFirstOfType<TLCore.UI.PopUpForceConnection>());
@@ -128,7 +128,7 @@ public class ShellEndToEndTests : IDisposable
         Assert.False(start.IsDestroyed);
         Assert.Same(start, UI.ScreenManager.Instance.GetCurrentScreen());
         Assert.Null(SceneObject.FindFirstOfType<GameScreen>());
-        Assert.Contains(GameSounds.StartPressed, GameSounds.Played.Skip(sounds));
+        Assert.Contains(GameSounds.StartPressed, sounds.Started);
 
         // Back online the pop-up closes by itself and the next press starts the run.
         Network.OverrideForThisFlow = Reachability.ViaLocalNetwork;

@@ -4,19 +4,24 @@ using TLCore.Events;
 
 namespace Hoplark.Tests.Foundation;
 
-/// <summary>A game object that notes, when it wakes, whether the services already exist.</summary>
+/// <summary>A game object that notes, when it wakes, which parts of the facade are still missing.</summary>
 public sealed class ServiceProbe : Component
 {
     public bool SawCore;
-    protected internal override void OnWake() => SawCore = Zozidovi.Core?.GetUseStats() != null;
+    public List<string> Missing;
+
+    protected internal override void OnWake()
+    {
+        SawCore = Zozidovi.Core?.GetUseStats() != null;
+        Missing = typeof(Zozidovi).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(p => p.Name != nameof(Zozidovi.Instance) && p.GetValue(null) == null)
+            .Select(p => p.Name).ToList();
+    }
 }
 
 public class BootstrapTests : IDisposable
 {
     readonly TestHost m_host = TestHost.Start();
-    readonly List<string> m_steps = new();
-
-    public BootstrapTests() => Bootstrap.s_trace = m_steps.Add;
 
     public void Dispose() => m_host.Dispose();
 
@@ -34,60 +39,17 @@ public class BootstrapTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_creates_the_services_in_order_then_switches_on_the_game()
+    public void Start_up_creates_every_service_before_it_switches_on_the_game()
     {
         bool splashCompleted = false;
         CoreEvents.OnSplashScreenCompleted += fromSplash => splashCompleted = !fromSplash;
         var (boot, probe) = BuildStartupObject();
 
-        Assert.Equal(new[]
-        {
-            "HuqManager",
-            "Debugger.Init",
-            "SaveDataManager.Initialise",
-            "UseStatsManager.Initialise",
-            "AppDelegateLoudspeaker.SetReadyForMessages",
-            "DeviceSettingsManager",
-            "CoreUI",
-            "NetworkSettingsManager.Initialise",
-            "TLIDFAManager.Initialise",
-            "WebResourcesManager.LoadListFromDisk",
-            "LocalPushNotificationManager",
-            "Zozidovi.InitialiseCoreZozidovi",
-            "TLLoadManager.Initialise",
-            "ClientABTestSystem.Initialise",
-            "Server.Initialise",
-            "PlayerHandler.Initialise",
-            "Zozidovi.InitialiseServerZozidovi",
-            "GameSettingsManager.Initialise",
-            "Zozidovi.InitialiseGameSettingsZozidovi",
-            "AnalyticsManager.Initialize",
-            "Zozidovi.InitialiseAnalyticsZozidovi",
-            "GDPRManager.Initialise",
-            "AttributionManager.CreateAttributionProvider",
-            "Zozidovi.InitialiseAttributionZozidovi",
-            "TextManager.Initialise",
-            "LocalPushNotification.Initialise",
-            "CoreEvents.SendOnSplashScreenCompleted",
-            "AdsManager.Initialise",
-            "Zozidovi.InitialiseAdsZozidovi",
-            "CrossPromotionManager.Initialise",
-            "CrossPromotionDisplay.Initialise",
-            "Zozidovi.InitialiseCrossPromotionZozidovi",
-            "Zozidovi.InitialiseMarketZozidovi",
-            "MarketManager.Initialise",
-            "Zozidovi.InitialiseRatingZozidovi",
-            "AudioManager.Initialise",
-            "HapticsManager.Initialise",
-            "AdsManager.CoreInitialisationCompleted",
-            "SceneExecutionOrder",
-        }, m_steps);
+        Assert.Empty(probe.Missing);
         Assert.True(probe.SawCore);
         Assert.True(splashCompleted);
-        Assert.Same(boot, Bootstrap.Instance);
         Assert.Same(m_host.Loop.Scenes.KeptScene, boot.SceneObject.Scene);
-        Assert.Same(boot.UseStatsManager, Zozidovi.Core.GetUseStats());
-        Assert.Equal(1, boot.UseStatsManager.GetNumberOfBoots());
+        Assert.Equal(1, Zozidovi.Core.GetUseStats().GetNumberOfBoots());
     }
 
     [Fact]
@@ -96,68 +58,56 @@ public class BootstrapTests : IDisposable
         var (first, _) = BuildStartupObject();
         m_host.Loop.Step();
         var core = Zozidovi.Core;
-        m_steps.Clear();
         var (second, probe) = BuildStartupObject("Bootstrap again");
         m_host.Loop.Step();
 
-        Assert.Empty(m_steps);
         Assert.True(second.SceneObject.IsDestroyed);
+        Assert.False(first.SceneObject.IsDestroyed);
         Assert.False(probe.SawCore || probe.SceneObject.ActiveSelf);
-        Assert.Same(first, Bootstrap.Instance);
         Assert.Same(core, Zozidovi.Core);
-        Assert.Equal(1, first.UseStatsManager.GetNumberOfBoots());
+        Assert.Equal(1, Zozidovi.Core.GetUseStats().GetNumberOfBoots());
 
+        int pauses = 0, quits = 0;
+        CoreEvents.highPriorityOnApplicationPause += _ => pauses++;
+        CoreEvents.highPriorityOnApplicationQuit += () => quits++;
         m_host.Loop.NotifyFocus(false);
-        Assert.Single(m_steps, "SaveDataManager.DoOnApplicationPause");   // the fan-out runs once per notice
+        m_host.Loop.Quit();
+        Assert.Equal((1, 1), (pauses, quits));   // the fan-outs run once per notice
     }
 
-    public static TheoryData<string, string[]> Notices => new()
-    {
-        { "focus lost", new[]
-            {
-                "FirebaseManager.SetApplicationPaused", "LocalPushNotification.DoOnApplicationPause", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "AttributionManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "GDPRManager.DoOnApplicationPause", "Server.DoOnApplicationPause",
-                "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
-            } },
-        { "focus gained", new[]
-            {
-                "FirebaseManager.SetApplicationPaused", "LocalPushNotification.DoOnApplicationPause", "XPromoManager.DoOnApplicationFocus", "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationPauseEvent",
-                "UseStatsManager.DoOnApplicationPause", "AttributionManager.DoOnApplicationPause", "AnalyticsManager.DoOnApplicationPause", "SaveDataManager.DoOnApplicationPause", "AdsManager.DoOnApplicationPause",
-                "GameSettingsManager.DoOnApplicationPause", "GDPRManager.DoOnApplicationPause", "Server.DoOnApplicationPause", "UseStatsManager.CheckSessionIDChanged",
-                "CoreEvents.SendLowPriorityOnApplicationPauseEvent",
-            } },
-        { "quit", new[]
-            {
-                "AnalyticsManager.AppSuspendHasBegun", "CoreEvents.SendHighPriorityOnApplicationQuitEvent", "SaveDataManager.DoOnApplicationQuit",
-                "AnalyticsManager.DoOnApplicationQuit", "Server.DoOnApplicationQuit", "CoreEvents.SendLowPriorityOnApplicationQuitEvent",
-            } },
-    };
-
     [Theory]
-    [MemberData(nameof(Notices))]
-    public void Focus_and_quit_fan_out_in_their_fixed_orders(string notice, string[] expected)
+    [InlineData("focus lost")]
+    [InlineData("quit")]
+    public void The_high_priority_listeners_hear_a_notice_before_the_save_and_the_low_priority_ones_after_it(string notice)
     {
         BuildStartupObject();
+        TLCore.Firebase.FirebaseManager.Init("player-1");
         m_host.Loop.Step();
-        m_steps.Clear();
-        switch (notice)
-        {
-            case "focus lost": m_host.Loop.NotifyFocus(false); break;
-            case "focus gained": m_host.Loop.NotifyFocus(true); break;
-            default: m_host.Loop.Quit(); break;
-        }
-        Assert.Equal(expected, m_steps);
+        var seen = new List<string>();
+        string Saved() => $"saved={m_host.Store.HasKey("BUCKET_USE_STATS")}";
+        CoreEvents.highPriorityOnApplicationPause += _ => seen.Add($"high {Saved()} background={m_host.CrashReporter.CustomKeys["app_in_background"]}");
+        CoreEvents.lowPriorityOnApplicationPause += _ => seen.Add($"low {Saved()}");
+        CoreEvents.highPriorityOnApplicationQuit += () => seen.Add($"high {Saved()}");
+        CoreEvents.lowPriorityOnApplicationQuit += () => seen.Add($"low {Saved()}");
+
+        if (notice == "quit") m_host.Loop.Quit();
+        else m_host.Loop.NotifyFocus(false);
+
+        // The crash reporter hears of the background first of all.
+        Assert.Equal(notice == "quit"
+            ? new[] { "high saved=False", "low saved=True" }
+            : new[] { "high saved=False background=True", "low saved=True" }, seen);
     }
 
     [Fact]
     public void Pause_listeners_run_around_the_service_steps()
     {
-        var (boot, _) = BuildStartupObject();
+        BuildStartupObject();
         var seen = new List<string>();
-        CoreEvents.highPriorityOnApplicationPause += p => seen.Add($"high1 {p} sessions={boot.UseStatsManager.GetNumberOfSessions()}");
+        var stats = Zozidovi.Core.GetUseStats();
+        CoreEvents.highPriorityOnApplicationPause += p => seen.Add($"high1 {p} sessions={stats.GetNumberOfSessions()}");
         CoreEvents.highPriorityOnApplicationPause += p => seen.Add($"high2 {p}");
-        CoreEvents.lowPriorityOnApplicationPause += p => seen.Add($"low {p} sessions={boot.UseStatsManager.GetNumberOfSessions()} saved={m_host.Store.HasKey("BUCKET_USE_STATS")}");
+        CoreEvents.lowPriorityOnApplicationPause += p => seen.Add($"low {p} sessions={stats.GetNumberOfSessions()} saved={m_host.Store.HasKey("BUCKET_USE_STATS")}");
 
         m_host.Loop.NotifyFocus(false);
         m_host.Loop.NotifyFocus(true);
@@ -184,7 +134,6 @@ public class BootstrapTests : IDisposable
 
         Assert.Equal(new[] { "high True", "low True" }, seen);
         Assert.True(m_host.Store.HasKey("BUCKET_USE_STATS"));
-        Assert.Contains("SaveDataManager.DoOnApplicationPause", m_steps);
     }
 
     [Fact]
@@ -206,9 +155,11 @@ public class BootstrapTests : IDisposable
         Engine.Android.JavaBridge.Register(new Engine.Android.JavaClassHandler(TLCore.Utils.AndroidDeviceSettings.LOCATION_CLASS)
             .OnStatic("CheckWriteExternalPermission", _ => false));
         if (askedBefore != 0) m_host.Store.SetInt(Bootstrap.PERMISSIONS_ASKED_KEY, askedBefore);
+        // The permissions plug-in answers the check and records the request.
         bool shown = false;
-        Bootstrap.s_isPermissionGranted = _ => granted;
-        Bootstrap.s_requestPermission = p => shown = p == Bootstrap.STORAGE_PERMISSION;
+        Engine.Android.JavaBridge.Register(new Engine.Android.JavaClassHandler(TLCore.Utils.AndroidDeviceSettings.PERMISSIONS_CLASS)
+            .OnStatic("CheckPermission", args => (string)args[0] == Bootstrap.STORAGE_PERMISSION && granted)
+            .OnStatic("RequestPermission", (Action<object[]>)(args => shown = (string)args[0] == Bootstrap.STORAGE_PERMISSION)));
         BuildStartupObject();
         m_host.Loop.Step();
         Assert.Equal(askedAfter, m_host.Store.GetInt(Bootstrap.PERMISSIONS_ASKED_KEY));

@@ -51,6 +51,7 @@ public class JsonSerializerTests
     [InlineData("\"abc")]
     [InlineData("nul")]
     [InlineData("\"\\u12\"")]          // short \u escape
+    [InlineData("\"\\u00e\0\"")]        // three digits: the NUL after them is no digit
     [InlineData("\"\\uD83D\"")]        // unpaired high surrogate
     [InlineData("\"\\uDE00\"")]        // lone low surrogate
     [InlineData("{1:2}")]              // keys are strings

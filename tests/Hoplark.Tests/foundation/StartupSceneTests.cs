@@ -30,7 +30,7 @@ public class StartupSceneTests : IDisposable
         m_host.Loop.Step(30);
 
         Assert.Empty(m_problems);
-        Assert.NotNull(Bootstrap.Instance);
+        Assert.NotNull(SceneObject.FindFirstOfType<Bootstrap>());
         var canvas = Zozidovi.Core.GetCanvas();
         Assert.NotNull(canvas);
         Assert.Same(m_host.Loop.Scenes.KeptScene, canvas.SceneObject.Scene);

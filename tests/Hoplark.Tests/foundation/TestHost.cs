@@ -40,11 +40,11 @@ public sealed class TestHost : IDisposable
         Loop = new EngineLoop(Clock);
     }
 
-    /// <summary>Sets the system clock (epoch ms) for the time-based rules.</summary>
+    /// <summary>Holds the wall clock (epoch ms) for the time-based rules.</summary>
     public long Now
     {
         get => TLCore.Utils.TimeUtils.GetEpochTimeMills();
-        set { long v = value; TLCore.Utils.TimeUtils.s_nowOverride = () => v; }
+        set => Clock.HoldUtc(value);
     }
 
     public void Dispose()

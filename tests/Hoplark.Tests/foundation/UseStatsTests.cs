@@ -156,7 +156,7 @@ public class UseStatsTests : IDisposable
     [InlineData("2026-01-01T12:00", "2026-01-03T12:00", -5, 2, 2)]
     public void Days_since_install_are_counted_in_one_time_base(string install, string now, int zoneHours, int days, int calendarDays)
     {
-        TimeUtils.s_localZoneOverride = TimeZoneInfo.CreateCustomTimeZone("z", TimeSpan.FromHours(zoneHours), "z", "z");
+        m_host.Clock.LocalZone = TimeZoneInfo.CreateCustomTimeZone("z", TimeSpan.FromHours(zoneHours), "z", "z");
         long Ms(string t) => TimeUtils.ConvertDateTimeToEpochTime(DateTime.Parse(t, System.Globalization.CultureInfo.InvariantCulture));
         m_host.Now = Ms(install);
         var s = Boot();

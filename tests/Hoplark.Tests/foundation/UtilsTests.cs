@@ -62,6 +62,32 @@ public class UtilsTests : IDisposable
         Assert.Equal(Crypto.GetHMAC(key + "?", data), Crypto.GetHMAC(key + "\u20ac", data));
     }
 
+    [Fact]
+    public void The_system_clock_is_the_loop_clock_read_as_the_machine_until_set_then_stepped_held_or_shifted()
+    {
+        long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        long read = TimeUtils.GetEpochTimeMills();
+        Assert.InRange(read, before - 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+
+        m_host.Clock.StartUtcAt(1_700_000_000_000);
+        m_host.Loop.StepSeconds(1.5);
+        Assert.Equal(1_700_000_001_500, TimeUtils.GetEpochTimeMills());
+        m_host.Clock.ShiftUtc(TimeUtils.DAY);
+        Assert.Equal(1_700_086_401_500, TimeUtils.GetEpochTimeMills());
+
+        m_host.Clock.HoldUtc(1_700_000_000_000);
+        m_host.Loop.StepSeconds(2);
+        Assert.Equal(1_700_000_000_000, TimeUtils.GetEpochTimeMills());
+        // Local readings go through the same clock, in its zone.
+        m_host.Clock.LocalZone = TimeZoneInfo.CreateCustomTimeZone("plus0130", TimeSpan.FromMinutes(90), "p", "p");
+        Assert.Equal(new DateTime(2023, 11, 14, 23, 43, 20), TimeUtils.NowLocal());
+        Assert.Equal(new DateTime(2023, 11, 14, 22, 13, 20, DateTimeKind.Utc), TimeUtils.NowUtc());
+
+        // A new process's clock reads the machine's again.
+        m_host.Restart();
+        Assert.InRange(TimeUtils.GetEpochTimeMills(), before - 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    }
+
     [Theory]
     [InlineData(-1, DayOfWeek.Saturday)]
     [InlineData(7, DayOfWeek.Sunday)]
@@ -69,7 +95,7 @@ public class UtilsTests : IDisposable
     [InlineData(3, DayOfWeek.Wednesday)]
     public void Day_of_the_week_wraps_from_a_Sunday(int offset, DayOfWeek expected)
     {
-        TimeUtils.s_nowOverride = () => TimeUtils.ConvertDateTimeToEpochTime(new DateTime(2026, 12, 27, 10, 0, 0)); // a Sunday
+        m_host.Now = TimeUtils.ConvertDateTimeToEpochTime(new DateTime(2026, 12, 27, 10, 0, 0)); // a Sunday
         Assert.Equal(expected, TimeUtils.GetDayOfTheWeek(offset));
     }
 
@@ -97,9 +123,9 @@ public class UtilsTests : IDisposable
     [Fact]
     public void UTC_offset_keeps_whole_hours_toward_zero()
     {
-        TimeUtils.s_localZoneOverride = TimeZoneInfo.CreateCustomTimeZone("plus530", TimeSpan.FromMinutes(330), "p", "p");
+        m_host.Clock.LocalZone = TimeZoneInfo.CreateCustomTimeZone("plus530", TimeSpan.FromMinutes(330), "p", "p");
         Assert.Equal(5, TimeUtils.GetUTCOffsetHours());
-        TimeUtils.s_localZoneOverride = TimeZoneInfo.CreateCustomTimeZone("minus330", TimeSpan.FromMinutes(-210), "m", "m");
+        m_host.Clock.LocalZone = TimeZoneInfo.CreateCustomTimeZone("minus330", TimeSpan.FromMinutes(-210), "m", "m");
         Assert.Equal(-3, TimeUtils.GetUTCOffsetHours());
     }
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Storage;
 using TLServer.Server;
+using Engine.Net;
 
 namespace Hoplark.Tests.Fuzz;
 
@@ -10,8 +11,6 @@ namespace Hoplark.Tests.Fuzz;
 /// </summary>
 public sealed class FuzzWorld : IDisposable
 {
-    static readonly Func<bool> s_reachable = BackendPlatform.Reachable;
-
     // A memory-backed folder where there is one: the stores flush every write to disk, which is what is slow here.
     public string Folder { get; } = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(), "hoplark-fuzz-" + Guid.NewGuid().ToString("N"));
     public EngineLoop Loop { get; }
@@ -27,7 +26,7 @@ public sealed class FuzzWorld : IDisposable
         PreferenceStore.Current = new PreferenceStore(Folder);
         Vendors.CrashReporter.CrashReporter.Default = new Vendors.CrashReporter.CrashReporter(Path.Combine(Folder, "crash"));
         BackendConfig.Current = BackendConfig.Of("", "", "hoplark-fuzz");
-        BackendPlatform.Reachable = () => false;
+        Network.OverrideForThisFlow = Reachability.NotReachable;
         Loop = new EngineLoop(new ManualClock());
         bool echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
@@ -45,7 +44,7 @@ public sealed class FuzzWorld : IDisposable
     public void Dispose()
     {
         BackendConfig.Current = null;
-        BackendPlatform.Reachable = s_reachable;
+        Network.OverrideForThisFlow = null;
         TLCore.SystemStatics.ResetAll();
         PreferenceStore.Current = null;
         DataFolder.Current = null;

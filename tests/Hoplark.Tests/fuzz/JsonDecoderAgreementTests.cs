@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Engine.Storage;
 using JsonSerializer = TLCore.Utils.JsonSerializer;
 
 namespace Hoplark.Tests.Fuzz;
 
 /// <summary>
-/// The SDK's codec and the platform's reader must decode every text to the same tree (same kinds, same values,
-/// same key order) or both refuse it, so that reading can become one code path without any stored file or
-/// answer reading differently. Where they part today the case is listed with the reason.
+/// The SDK's codec and the platform's reader are one reader under two sets of options. They must decode every
+/// text to the same tree (same kinds, same values, same key order) or both refuse it; where they part, the case
+/// is listed with the one option that makes the difference.
 /// </summary>
 [Collection("Global state")]
 public class JsonDecoderAgreementTests
@@ -71,6 +72,87 @@ public class JsonDecoderAgreementTests
         Assert.True(compared > 1_000, $"only {compared} damaged texts were read by the platform");
     }
 
+    // What a text gets to test the grammar's edges: comments in every place, broken ones, separators.
+    static readonly string[] s_grammarDamage =
+    [
+        "/*x*/", "//c\n", "// c", "/", "*/", "/*", "//\u2028\n", "/*\u2028*/", "\u2028", "\t", "\u0001", "\\q", "\\u00e\u0000",
+        "0", "00", ".", "e", "-", "+", ",", " ", "\r", "\"", "\\u", "\ud83d\ude00", "1.", ".5", "E+", "true", "nul",
+    ];
+
+    /// <summary>
+    /// The platform's reading accepts exactly what System.Text.Json's reader accepts with comments skipped (what
+    /// it read the settings with before), to the same tree: damaged seeds, with comments and separators put in.
+    /// </summary>
+    [Fact]
+    public void The_platform_reading_accepts_what_system_text_json_accepts()
+    {
+        using var world = new FuzzWorld();
+        var seeds = FuzzSeeds.Build(world);
+        string[] pool = [seeds.CacheRecord, seeds.Answer, seeds.PlatformJson, seeds.Impression, seeds.CounterBody, .. seeds.Documents];
+        var mutator = new Mutator(34);
+        int accepted = 0;
+        for (int n = 0; n < 10_000; n++)
+        {
+            var text = new StringBuilder(FuzzText.Decode(mutator.Mutate(Encoding.UTF8.GetBytes(pool[mutator.Random.Next(pool.Length)]))));
+            for (int k = mutator.Random.Next(4); k > 0; k--)
+                text.Insert(DamagePlace(text, mutator.Random), s_grammarDamage[mutator.Random.Next(s_grammarDamage.Length)]);
+            var json = text.ToString();
+            var expected = SystemTextJsonOutcome(json);
+            var platform = PlatformOutcome(json);
+            if (platform != Refused) accepted++;
+            Assert.True(expected == platform, $"damaged input {n}:\n{json}\nSystem.Text.Json: {expected}\nplatform:         {platform}");
+        }
+        Assert.True(accepted > 1_000, $"only {accepted} damaged texts were read");
+    }
+
+    // Half the time just after a structural character, where comments may stand; most other places are in strings.
+    static int DamagePlace(StringBuilder text, Random random)
+    {
+        int at = random.Next(text.Length + 1);
+        if (random.Next(2) == 0) return at;
+        for (int i = at; i < text.Length; i++)
+            if (text[i] is ',' or ':' or '{' or '[' or '}' or ']') return i + 1;
+        return at;
+    }
+
+    static string SystemTextJsonOutcome(string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(Encoding.UTF8.GetBytes(json), new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                MaxDepth = JsonTables.MaxDepth + 2,
+            });
+            return Describe(Tree(document.RootElement, 0));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return Refused;
+        }
+    }
+
+    static object Tree(JsonElement element, int depth)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                if (depth >= JsonTables.MaxDepth) throw new FormatException("too deep");
+                var table = new Dictionary<string, object>();
+                foreach (var member in element.EnumerateObject()) table[member.Name] = Tree(member.Value, depth + 1);
+                return table;
+            case JsonValueKind.Array:
+                if (depth >= JsonTables.MaxDepth) throw new FormatException("too deep");
+                return element.EnumerateArray().Select(item => Tree(item, depth + 1)).ToList();
+            case JsonValueKind.String: return element.GetString();
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+            // The number's kind is the reader's own rule, tested on its own; here it is the grammar that counts.
+            case JsonValueKind.Number: return JsonTables.Parse(element.GetRawText());
+            default: return null;
+        }
+    }
+
     public static TheoryData<string, string> Agreed => new()
     {
         // Empty containers.
@@ -119,6 +201,7 @@ public class JsonDecoderAgreementTests
         { "lone low surrogate escape", "\"\\udc00\"" },
         { "high surrogate then letter", "\"\\ud800\\u0041\"" },
         { "short unicode escape", "\"\\u12\"" },
+        { "short unicode escape before a NUL", "\"\\u00e\u0000\"" },
         { "escape in a key", "{\"a\\nb\":1}" },
         // Neither skips a leading byte-order mark: it is a character that starts no value.
         { "byte-order mark", "\ufeff{\"a\":1}" },
@@ -159,52 +242,82 @@ public class JsonDecoderAgreementTests
     }
 
     /// <summary>
-    /// Where the two decoders part today, with what each gives. The SDK's codec is a forgiving hand-written
-    /// scanner; the platform's reader follows the JSON grammar strictly, skips comments and reads UTF-8 bytes.
+    /// Where the two decoders part, with what each gives and the option that makes it. The SDK's codec forgives
+    /// what its old hand-written scanner forgave; the platform's reading follows the JSON grammar strictly, skips
+    /// comments and reads text as UTF-8 would.
     /// </summary>
-    public static TheoryData<string, string, string, string> Differences => new()
+    public static TheoryData<string, string, string, string, string> Differences => new()
     {
         // The SDK's codec reads one value and ignores whatever follows it.
-        { "text after the value", "[1]]", "[i:1]", Refused },
-        { "two values", "{} {}", "{}", Refused },
-        { "word after a literal", "truex", "true", Refused },
+        { "text after the value", "[1]]", "[i:1]", Refused, nameof(JsonReadOptions.IgnoreTextAfterValue) },
+        { "two values", "{} {}", "{}", Refused, nameof(JsonReadOptions.IgnoreTextAfterValue) },
+        { "word after a literal", "truex", "true", Refused, nameof(JsonReadOptions.IgnoreTextAfterValue) },
         // Commas are skipped wherever they stand, and none is needed between items.
-        { "missing comma in a list", "[1 2]", "[i:1,i:2]", Refused },
-        { "missing comma in a table", "{\"a\":1 \"b\":2}", "{a:i:1,b:i:2}", Refused },
-        { "trailing comma", "[1,]", "[i:1]", Refused },
-        { "leading comma", "{,\"a\":1}", "{a:i:1}", Refused },
-        { "doubled comma", "[1,,2]", "[i:1,i:2]", Refused },
+        { "missing comma in a list", "[1 2]", "[i:1,i:2]", Refused, nameof(JsonReadOptions.LooseCommas) },
+        { "missing comma in a table", "{\"a\":1 \"b\":2}", "{a:i:1,b:i:2}", Refused, nameof(JsonReadOptions.LooseCommas) },
+        { "trailing comma", "[1,]", "[i:1]", Refused, nameof(JsonReadOptions.LooseCommas) },
+        { "leading comma", "{,\"a\":1}", "{a:i:1}", Refused, nameof(JsonReadOptions.LooseCommas) },
+        { "doubled comma", "[1,,2]", "[i:1,i:2]", Refused, nameof(JsonReadOptions.LooseCommas) },
         // An escape it does not know gives nothing instead of failing.
-        { "unknown escape", "\"a\\qb\"", "s:ab", Refused },
+        { "unknown escape", "\"a\\qb\"", "s:ab", Refused, nameof(JsonReadOptions.DropUnknownEscapes) },
         // Control characters are taken raw inside strings.
-        { "raw control character", "\"a\u0001b\"", "s:a\\u0001b", Refused },
-        { "raw tab and newline", "\"a\tb\nc\"", "s:a\\u0009b\\u000ac", Refused },
+        { "raw control character", "\"a\u0001b\"", "s:a\\u0001b", Refused, nameof(JsonReadOptions.RawControlCharacters) },
+        { "raw tab and newline", "\"a\tb\nc\"", "s:a\\u0009b\\u000ac", Refused, nameof(JsonReadOptions.RawControlCharacters) },
         // Its number scan hands the .NET parsers texts JSON does not allow.
-        { "leading zero", "[01]", "[i:1]", Refused },
-        { "leading zeros", "[-007]", "[i:-7]", Refused },
-        { "leading zeros in eleven characters", "[-0002147483]", "[i:-2147483]", Refused },
-        { "point without digits after", "[1.]", "[f:1]", Refused },
-        { "point before an exponent", "[1.e5]", "[f:100000]", Refused },
-        { "minus then point", "[-.5]", "[f:-0.5]", Refused },
+        { "leading zero", "[01]", "[i:1]", Refused, nameof(JsonReadOptions.LooseNumbers) },
+        { "leading zeros", "[-007]", "[i:-7]", Refused, nameof(JsonReadOptions.LooseNumbers) },
+        { "leading zeros in eleven characters", "[-0002147483]", "[i:-2147483]", Refused, nameof(JsonReadOptions.LooseNumbers) },
+        { "point without digits after", "[1.]", "[f:1]", Refused, nameof(JsonReadOptions.LooseNumbers) },
+        { "point before an exponent", "[1.e5]", "[f:100000]", Refused, nameof(JsonReadOptions.LooseNumbers) },
+        { "minus then point", "[-.5]", "[f:-0.5]", Refused, nameof(JsonReadOptions.LooseNumbers) },
         // The platform's reader skips comments; the SDK's codec refuses them.
-        { "block comment", "/* c */ 1", Refused, "i:1" },
-        { "line comment", "[1 // c\n]", Refused, "[i:1]" },
+        { "block comment", "/* c */ 1", Refused, "i:1", nameof(JsonReadOptions.SkipComments) },
+        { "line comment", "[1 // c\n]", Refused, "[i:1]", nameof(JsonReadOptions.SkipComments) },
     };
 
     [Theory]
     [MemberData(nameof(Differences))]
-    public void Known_differences_stay_as_listed(string name, string json, string sdk, string platform) =>
+    public void Known_differences_stay_as_listed(string name, string json, string sdk, string platform, string option)
+    {
         AssertDifference(name, json, sdk, platform);
+        AssertOnlyTheOptionDiffers(json, sdk, platform, option);
+    }
 
     // A lone surrogate character in the text itself (not an escape): the SDK's codec keeps it, the platform reads
-    // the text as UTF-8, where it has no encoding and becomes U+FFFD. A fact, because theory data is carried as
+    // it as UTF-8 would, where it has no encoding and becomes U+FFFD. A fact, because theory data is carried as
     // UTF-8 too and would lose the surrogate before the test sees it.
     [Fact]
     public void A_raw_lone_surrogate_is_kept_by_one_and_replaced_by_the_other()
     {
         AssertDifference("raw lone surrogate", "\"a\ud800b\"", "s:a\\ud800b", "s:a\\ufffdb");
         AssertDifference("raw lone surrogate in a key", "{\"\udc00\":1}", "{\\udc00:i:1}", "{\\ufffd:i:1}");
+        AssertOnlyTheOptionDiffers("\"a\ud800b\"", "s:a\\ud800b", "s:a\\ufffdb", nameof(JsonReadOptions.ReplaceLoneSurrogates));
     }
+
+    /// <summary>
+    /// Each difference is its one option: either caller's options with only that option taken from the other
+    /// read the text as the other does.
+    /// </summary>
+    static void AssertOnlyTheOptionDiffers(string json, string sdk, string platform, string option)
+    {
+        var take = s_takeOption[option];
+        Assert.Equal(sdk, Outcome(json, take(JsonTables.ReadOptions, JsonSerializer.ReadOptions)));
+        Assert.Equal(platform, Outcome(json, take(JsonSerializer.ReadOptions, JsonTables.ReadOptions)));
+    }
+
+    static readonly Dictionary<string, Func<JsonReadOptions, JsonReadOptions, JsonReadOptions>> s_takeOption = new()
+    {
+        [nameof(JsonReadOptions.IgnoreTextAfterValue)] = (o, from) => o with { IgnoreTextAfterValue = from.IgnoreTextAfterValue },
+        [nameof(JsonReadOptions.LooseCommas)] = (o, from) => o with { LooseCommas = from.LooseCommas },
+        [nameof(JsonReadOptions.DropUnknownEscapes)] = (o, from) => o with { DropUnknownEscapes = from.DropUnknownEscapes },
+        [nameof(JsonReadOptions.RawControlCharacters)] = (o, from) => o with { RawControlCharacters = from.RawControlCharacters },
+        [nameof(JsonReadOptions.LooseNumbers)] = (o, from) => o with { LooseNumbers = from.LooseNumbers },
+        [nameof(JsonReadOptions.SkipComments)] = (o, from) => o with { SkipComments = from.SkipComments },
+        [nameof(JsonReadOptions.ReplaceLoneSurrogates)] = (o, from) => o with { ReplaceLoneSurrogates = from.ReplaceLoneSurrogates },
+    };
+
+    static string Outcome(string json, JsonReadOptions options) =>
+        JsonTableReader.TryRead(json, options, out var value, out _) ? Describe(value) : Refused;
 
     static void AssertDifference(string name, string json, string sdk, string platform)
     {

@@ -98,7 +98,7 @@ public class GameFacadeTests : IDisposable
         {
             progressTowardsRewardDefault = 20, progressTowardsRewardOverride = new[] { 10, -1, 30 }, isEnabled = true,
         };
-        GameSettingsReader.s_current = () => settings;
+        SettingsDocument.Install(settings);
         Assert.Equal(increase, ProgressRewardManager.Instance.GetRewardIncreaseForLevel(level));
     }
 

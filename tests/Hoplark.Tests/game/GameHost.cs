@@ -90,6 +90,26 @@ public sealed class GameHost : IDisposable
         return audio;
     }
 
+    /// <summary>The audio service with the built-in sounds, heard on a device that keeps the name of every clip it starts.</summary>
+    public SoundLog HearSounds()
+    {
+        var log = SoundLog.Attach(Loop);
+        UseAudio(TLAudio.AudioSoundList.CreateDefault());
+        return log;
+    }
+
+    /// <summary>The haptics service, on the stand-in device activity that counts the pulses it is asked for.</summary>
+    public Engine.Android.DesktopActivity FeelHaptics()
+    {
+        var activity = new Engine.Android.DesktopActivity();
+        Engine.Android.JavaBridge.CurrentActivity = activity;
+        Engine.Device.DeviceInfo.SystemMemoryMB = 4096;
+        var haptics = new SceneObject(TLHaptics.Haptics.HapticsManager.OBJECT_NAME).AddComponent<TLHaptics.Haptics.HapticsManager>();
+        haptics.Initialise();
+        Zozidovi.InitialiseHapticsZozidovi(haptics);
+        return activity;
+    }
+
     /// <summary>A silent clip of half a second, long enough to outlast a tap.</summary>
     public static TLAudio.AudioClipReference HalfSecondClip(string name) => new(Engine.Audio.AudioClip.Create(name, 22_050, 1, 44_100));
 
@@ -115,6 +135,7 @@ public sealed class GameHost : IDisposable
     {
         Network.OverrideForThisFlow = null;
         Engine.Net.UrlOpener.RecordOnly = false;
+        Engine.Device.DeviceInfo.ResetSystemMemory();
         Host.Dispose();
     }
 }

@@ -65,6 +65,7 @@ public class KitTests : IDisposable
     [InlineData(false, new[] { "a", "a<", "a<b" })]
     public void The_typewriter_types_a_one_letter_tag_in_one_step_only_with_rich_text(bool rich, string[] firstSteps)
     {
+        var sounds = m_game.HearSounds();
         var obj = SceneObject.Create<RectTransform>("Writer");
         var text = obj.AddComponent<Text>();
         text.RichText = rich;
@@ -80,7 +81,7 @@ public class KitTests : IDisposable
             seen.Add(text.Value);
         }
         Assert.Equal(firstSteps, seen);
-        Assert.Equal(2, GameSounds.Played.Count(s => s == GameSounds.Talk));     // steps 1 and 3
+        Assert.Equal(2, sounds.Started.Count(s => s == GameSounds.Talk));     // steps 1 and 3
         m_game.Loop.StepSeconds(2f);
         Assert.True(done);
         writer.FinishMessage();

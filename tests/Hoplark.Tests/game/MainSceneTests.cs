@@ -12,6 +12,7 @@ public class MainSceneTests : IDisposable
     [Fact]
     public void The_main_scene_opens_the_start_screen_and_a_start_press_swaps_to_the_run_and_its_game_screen()
     {
+        var sounds = m_game.HearSounds();
         m_game.LoadMainScene();
         var start = m_game.Find<StartScreen>();
         Assert.NotNull(start);
@@ -30,7 +31,7 @@ public class MainSceneTests : IDisposable
         Assert.NotNull(game.m_playerCharacter);
         Assert.False(game.m_noRunPanel.ActiveSelf);
         Assert.Equal(1, Tovrel.GetInt(BucketGameplay.NUM_JUMPS, 0));
-        Assert.Contains(GameSounds.StartPressed, GameSounds.Played);
+        Assert.Contains(GameSounds.StartPressed, sounds.Started);
     }
 
     [Fact]
@@ -88,7 +89,7 @@ public class MainSceneTests : IDisposable
             var document = new TLGameSettings.GameSettings.GameSettings();
             if (settings != "no group")
                 document.admixGameSetting = new TLGameSettings.GameSettings.GameSettings.AdmixGameSetting { adMixEnabled = settings == "both on", adMixVideosEnabled = true };
-            GameSettingsReader.s_current = () => document;
+            SettingsDocument.Install(document);
         }
         m_game.LoadMainScene();
         m_game.Loop.StepSeconds(1.5);

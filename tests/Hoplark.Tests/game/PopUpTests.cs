@@ -59,6 +59,7 @@ public class GamePopUpTests : IDisposable
     [Fact]
     public void The_sound_switch_flips_the_effects_and_slides_and_a_device_without_haptics_hides_that_row()
     {
+        var sounds = m_game.HearSounds();
         var popup = OpenSettings();
         Assert.Equal("On", popup.m_soundToggle.GetCurrentAnim());
         Assert.False(popup.m_hapticToggleGroup.ActiveSelf);
@@ -67,7 +68,7 @@ public class GamePopUpTests : IDisposable
         m_game.Loop.Step();
         Assert.False(GameSounds.SFXEnabled);
         Assert.Equal("SlideOff", popup.m_soundToggle.GetCurrentAnim());
-        Assert.Equal(GameSounds.ButtonPositive, GameSounds.Played.Last());
+        Assert.Equal(GameSounds.ButtonPositive, sounds.Started.Last());
         popup.OnClosePressed();
         m_game.Loop.Step(30);
         Assert.True(popup.IsDestroyed);
@@ -109,7 +110,7 @@ public class GamePopUpTests : IDisposable
     {
         var settings = new GameSettings();
         settings.gdpr.privacyPolicyLink = link;
-        GameSettingsReader.s_current = () => settings;
+        SettingsDocument.Install(settings);
         var popup = OpenSettings();
         int before = UrlOpener.Opened.Count;
         popup.OnPrivacyPolicyPressed();

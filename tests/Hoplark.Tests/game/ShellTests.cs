@@ -13,7 +13,7 @@ public class ShellTests : IDisposable
     RoundManager Rounds(int cadence)
     {
         var settings = new GameSettings { qteSettings = new QTESettings { rewardQTEEveryXRounds = cadence } };
-        GameSettingsReader.s_current = () => settings;
+        SettingsDocument.Install(settings);
         var rounds = new SceneObject("RoundManager").AddComponent<RoundManager>();
         m_game.Loop.Step();
         return rounds;
@@ -40,7 +40,7 @@ public class ShellTests : IDisposable
     [Fact]
     public void A_missing_qte_group_reads_the_built_in_cadence_and_a_document_without_any_group_still_works()
     {
-        GameSettingsReader.s_current = () => new GameSettings();
+        SettingsDocument.Install(new GameSettings());
         var rounds = new SceneObject("RoundManager").AddComponent<RoundManager>();
         m_game.Loop.Step();
         Assert.Equal(GameSettingsReader.BuiltIn().qteSettings.rewardQTEEveryXRounds, rounds.m_everyRoundValue);

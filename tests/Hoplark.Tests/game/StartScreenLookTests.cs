@@ -80,7 +80,7 @@ public class StartScreenLookTests
     public void After_a_run_the_hero_stands_on_the_hills_in_its_whole_hat_under_the_best_distance()
     {
         using var run = new RunHost();
-        TLCore.Utils.TimeUtils.s_nowOverride = () => 1_700_000_000_000L + (long)(run.Loop.Time.UnscaledNow * 1000.0);
+        run.Game.Host.Clock.StartUtcAt(1_700_000_000_000L);
         void Look(string when)
         {
             var start = run.Game.Find<StartScreen>();

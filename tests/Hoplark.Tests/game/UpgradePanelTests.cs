@@ -16,7 +16,7 @@ public class UpgradePanelTests : IDisposable
         m_settings.upgradeSettings.jump.timesShownCantAffordUntilFree = 3;
         m_settings.upgradeSettings.jetpack.timesShownCantAffordUntilFree = 3;
         m_settings.upgradeSettings.offline.timesShownCantAffordUntilFree = 3;
-        GameSettingsReader.s_current = () => m_settings;
+        SettingsDocument.Install(m_settings);
         Tovrel.s_rewardAds = () => (location, done) =>
         {
             m_adRequests.Add(location);

@@ -33,7 +33,7 @@ public class UpgradeTests : IDisposable
             },
         };
         m_settings = new GameSettings { upgradeSettings = m_upgrades };
-        GameSettingsReader.s_current = () => m_settings;
+        SettingsDocument.Install(m_settings);
     }
 
     public void Dispose() => m_game.Dispose();
@@ -237,7 +237,8 @@ public class UpgradeTests : IDisposable
     public void The_built_in_notifications_read_their_texts_from_the_shipped_English_file()
     {
         var builtIn = GameSettingsScriptable.Load().gameSettings;
-        GameSettingsReader.s_current = () => builtIn;
+        m_settings.upgradeSettings = builtIn.upgradeSettings; // every other group is read from the built-in document
+
         var text = new TLLocalisation.Localisation.TextManager();
         text.Initialise();
         TLCore.Zozidovi.InitialiseLocalisationZozidovi(text);

@@ -68,14 +68,11 @@ public sealed class GoldenFirstStartTests : IDisposable
         fake.SettingsGroups = settings;
         fake.CreationKeyFor = pid => Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes("creation key of " + pid)).AsSpan(0, 24));
         m_host = new BackendHost(fake);
-        TimeUtils.s_nowOverride = () => Epoch;
+        m_host.Clock.HoldUtc(Epoch);
         // The machine's zone and locale reach the requests (offsets, locale) and decide the consent pop-up.
-        TimeUtils.s_localZoneOverride = TimeZoneInfo.Utc;
+        m_host.Clock.LocalZone = TimeZoneInfo.Utc;
         m_culture = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
         CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-        var at = DateTimeOffset.FromUnixTimeMilliseconds(Epoch).UtcDateTime;
-        TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_localNow = () => at;
-        TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_utcNow = () => at;
         VendorID.s_deviceIdentifier = () => "golden-device";
         Vendors.Attribution.AttributionSdk.Current = new Vendors.Attribution.AttributionSdk("sim-golden-device");
         Network.OverrideForThisFlow = Reachability.ViaLocalNetwork;
@@ -85,14 +82,10 @@ public sealed class GoldenFirstStartTests : IDisposable
     }
 
     readonly (CultureInfo culture, CultureInfo ui) m_culture;
-    static readonly Func<DateTime> s_localNow = TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_localNow;
-    static readonly Func<DateTime> s_utcNow = TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_utcNow;
 
     public void Dispose()
     {
         (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture) = m_culture;
-        TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_localNow = s_localNow;
-        TLXPromo.LowLatency.LowLatencyClientWriteStructure.s_utcNow = s_utcNow;
         Network.OverrideForThisFlow = null;
         TLCore.Utils.Desktop.DesktopPlugins.UnregisterAll();
         m_host.Fake.Dispose();

@@ -18,7 +18,7 @@ public sealed class SettingsStartupTests : IDisposable
         m_host.Loop.Step(5);
 
         var settings = Zozidovi.GameSettings.GetGameSettings();
-        Assert.Same(Bootstrap.Instance.GameSettingsManager.GetGameSettings(), settings);
+        Assert.Same(Zozidovi.GameSettings.GetGameSettingsManager().GetGameSettings(), settings);
         Assert.Equal("settings", settings.objectID);
         Assert.Equal(new[] { "IronSource" }, settings.adPlacementProviderWaterfall.reward);
         Assert.NotNull(settings.upgradeSettings.jetpack.cost);
@@ -31,13 +31,13 @@ public sealed class SettingsStartupTests : IDisposable
 
         var obj = new SceneObject("Bootstrap");
         obj.SetActive(false);
-        var boot = obj.AddComponent<Bootstrap>();
+        obj.AddComponent<Bootstrap>();
         obj.SetActive(true);
         Assert.Equal("default", Zozidovi.GameSettings.GetGameSettings().abGroup);   // no asset: the constructor defaults
         m_host.Now = 1_000_000;
         m_host.Loop.NotifyFocus(false);
         m_host.Now = 1_004_000;
         m_host.Loop.NotifyFocus(true);
-        Assert.Equal(4000L, boot.GameSettingsManager.TotalTimeInPause);
+        Assert.Equal(4000L, Zozidovi.GameSettings.GetGameSettingsManager().TotalTimeInPause);
     }
 }

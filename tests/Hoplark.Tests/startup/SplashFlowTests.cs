@@ -21,11 +21,12 @@ public class SplashFlowTests : IDisposable
         TLLoadEvents.LoadScreenClosedEvent += () => m_loadScreenClosed++;
         StartupScene.Register(m_f.Loop);
         m_f.Loop.Scenes.Load(StartupScene.NAME);
+        m_f.RecordStartupAnalytics();
     }
 
     public void Dispose() => m_f.Dispose();
 
-    SplashScreenInterface Splash => Bootstrap.Instance.GetComponent<SplashScreenInterface>();
+    SplashScreenInterface Splash => SceneObject.FindFirstOfType<Bootstrap>().GetComponent<SplashScreenInterface>();
     string ActiveScene => m_f.Loop.Scenes.ActiveScene.Name;
 
     [Fact]

@@ -12,11 +12,11 @@ namespace Hoplark.Tests.Startup;
 public sealed class StartupFixture : IDisposable
 {
     readonly Action<LogLevel, string> m_sink;
+    Hoplark.Tests.Analytics.RecordingAnalytics m_recorder = new();
 
     public StartupFixture()
     {
         Host = TestHost.Start();
-        ServiceAnalytics.s_sent = Sent.Add;
         m_sink = (level, message) => { if (level != LogLevel.Info) Warnings.Add(message); };
         Log.AddSink(m_sink);
     }
@@ -24,7 +24,7 @@ public sealed class StartupFixture : IDisposable
     public TestHost Host { get; }
     public EngineLoop Loop => Host.Loop;
     public ManualClock Clock => Host.Clock;
-    public List<ClosedSchema> Sent { get; } = new();
+    public IEnumerable<ClosedSchema> Sent => m_recorder.Events.OfType<ClosedSchema>();
     public List<string> Warnings { get; } = new();
     public SaveDataManager Save { get; private set; }
     public UseStatsManager Stats { get; private set; }
@@ -41,8 +41,12 @@ public sealed class StartupFixture : IDisposable
         Stats = new UseStatsManager();
         Stats.Initialise(Save);
         Zozidovi.InitialiseCoreZozidovi(Save, Stats, coreUI, device, network, input, null);
+        m_recorder = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
         return this;
     }
+
+    /// <summary>Records what start-up's own analytics manager is given, from now on.</summary>
+    public void RecordStartupAnalytics() => Zozidovi.Analytics.GetAnalyticsManager().RegisterProvider(m_recorder);
 
     /// <summary>A settings manager whose document is the one given.</summary>
     public StartupFixture WithSettings(GameSettings document)

@@ -33,7 +33,7 @@ public class StartupWiringTests : IDisposable
         foreach (var name in new[] { AppDelegateLoudspeaker.OBJECT_NAME, DeviceSettingsManager.OBJECT_NAME, TLInputController.OBJECT_NAME, HapticsManager.OBJECT_NAME })
             Assert.Same(m_f.Loop.Scenes.KeptScene, SceneObject.Find(name).Scene);
 
-        Assert.Same(boot.DeviceSettingsManager, Zozidovi.Core.GetDeviceSettingsManager());
+        Assert.Same(SceneObject.Find(DeviceSettingsManager.OBJECT_NAME).GetComponent<DeviceSettingsManager>(), Zozidovi.Core.GetDeviceSettingsManager());
         Assert.NotNull(Zozidovi.GameCore);
         Assert.NotNull(Zozidovi.Localisation.GetLocalisedString("LoadingScreen.Loading"));
         Assert.NotNull(Zozidovi.Audio);
@@ -78,7 +78,9 @@ public class StartupWiringTests : IDisposable
     public void The_storage_permission_is_not_asked_while_the_device_settings_report_it_held()
     {
         bool asked = false;
-        Bootstrap.s_requestPermission = _ => asked = true;
+        Engine.Android.JavaBridge.Register(new Engine.Android.JavaClassHandler(TLCore.Utils.AndroidDeviceSettings.PERMISSIONS_CLASS)
+            .OnStatic("CheckPermission", _ => false)
+            .OnStatic("RequestPermission", (Action<object[]>)(_ => asked = true)));
         Boot();
         m_f.Loop.Step();
         Assert.Equal(0, m_f.Host.Store.GetInt(Bootstrap.PERMISSIONS_ASKED_KEY, 0));

@@ -195,15 +195,15 @@ public class WebResourcesManagerTests : IDisposable
         m_web.Server.Serve("f.png", new byte[] { 3 });
         var obj = new SceneObject("Bootstrap");
         obj.SetActive(false);
-        var boot = obj.AddComponent<Bootstrap>();
+        obj.AddComponent<Bootstrap>();
         obj.SetActive(true);
 
-        Assert.Same(boot.WebResourcesManager, Zozidovi.Core.GetWebResourcesManager());
+        var resources = Zozidovi.Core.GetWebResourcesManager();
         var reports = new Reports();
         Zozidovi.Core.CacheResource("f.png", "f", reports);
         Assert.True(m_web.PumpUntil(() => reports.Heard.Count == 1));
         Assert.True(Zozidovi.Core.IsResourceCached("f.png"));
-        Assert.Equal(boot.WebResourcesManager.GetResourcePath("f.png"), Zozidovi.Core.GetCachedResource("f.png"));
+        Assert.Equal(resources.GetResourcePath("f.png"), Zozidovi.Core.GetCachedResource("f.png"));
         Assert.Null(Zozidovi.Core.GetCachedResource("other.png"));
     }
 

@@ -31,7 +31,7 @@ public class XPromoAdTests
         Assert.Equal(0f, ad.GetProbability()); // shown moments ago
 
         long now = TimeUtils.GetEpochTimeMills();
-        TimeUtils.s_nowOverride = () => now + 60_000;
+        host.Ads.Clock.HoldUtc(now + 60_000);
         Assert.Equal(0.5f, ad.GetProbability());
 
         // The rotation is stored: a new ad of the same campaigns starts where this one is.

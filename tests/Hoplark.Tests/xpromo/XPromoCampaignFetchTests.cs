@@ -19,7 +19,11 @@ public class XPromoCampaignFetchTests : IDisposable
         bool registered = false;
         PlayersRequest.CreateUser(server, "en", null, _ => registered = true, _ => registered = true, null);
         Assert.True(m_host.PumpUntil(() => registered));
-        XPromoCounters.s_factory = _ => new XPromoCounters.None();
+        // The manager's counters count in the store, with no counter service to send to.
+        TLXPromo.LowLatency.XPromoCountersConfig.Current = TLXPromo.LowLatency.XPromoCountersConfig.Of("", "");
+        var save = new TLCore.SaveData.SaveDataManager();
+        save.Initialise(null);
+        TLCore.Zozidovi.InitialiseCoreZozidovi(save, null);
         var manager = new XPromoManager(server);
 
         new XPromoServer(manager).GetXPromo(XPromoManager.SDK_VERSION);

@@ -28,9 +28,11 @@ public sealed class XPromoHost : IDisposable
         m_ads = startAds
             ? AdsHost.Start(s => s.xPromoSettings = Configure(configure))
             : AdsHost.Bare(s => s.xPromoSettings = Configure(configure));
-        XPromoCounters.s_factory = _ => new XPromoCounters.None();
+        // The manager's counters count, with no counter service to send to, for a player not registered yet.
+        TLXPromo.LowLatency.XPromoCountersConfig.Current = TLXPromo.LowLatency.XPromoCountersConfig.Of("", "");
+        TLCore.Zozidovi.InitialiseServerZozidovi(null, new TLServer.Server.ClientABTestSystem());
         Engine.Net.UrlOpener.RecordOnly = true;
-        Manager = new XPromoManager(null) { m_random = () => 0f };
+        Manager = new XPromoManager(null);
         XPromoEvents.OnInterstitialAdStartedEvent += i => Notices.Add("int started");
         XPromoEvents.OnInterstitialAdFinishedEvent += i => Notices.Add("int finished");
         XPromoEvents.OnInterstitialAdClickedEvent += i => Notices.Add("int clicked");

@@ -124,7 +124,7 @@ public class XPromoManagerTests
         var good = Creative("kg", "int", Stage("https://cdn.example/g.html"));
         var bad = Creative("kb", "int", Stage(""));
         host.PutOnDisk("https://cdn.example/g.html");
-        host.Manager.m_random = () => 0.99f; // only the bad ad, whose probability is 1, passes at first
+        // Only the bad ad has a campaign; its probability of 1 passes whatever the draw.
         host.Manager.InitializeXPromoAds(new XPromoStruct { orderedCampaigns = new[] { Campaign("b", "kb", "testing", probability: 1f) } },
             new List<XPromoCreative> { bad, good });
         host.Manager.PreselectTestingAdForAllTypes();

@@ -60,6 +60,30 @@ public class LayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 2f, 540f, 960f)]      // the layout's own shape
+    [InlineData(1280, 1024, 1.0667f, 1200f, 960f)] // a wide window: the whole height shows, with room at the sides
+    [InlineData(540, 1200, 1f, 540f, 1200f)]      // a taller phone: the whole width shows, with room above and below
+    public void A_portrait_canvas_fits_its_whole_layout_on_any_screen(int w, int h, float scale, float width, float height)
+    {
+        Screen.SetSize(w, h);
+        try
+        {
+            var loop = new EngineLoop(new ManualClock());
+            var canvas = Canvas.CreatePortrait("Portrait", sortingOrder: 7);
+            loop.Step();
+            Assert.Equal(7, canvas.SortingOrder);
+            Assert.Equal(Canvas.PortraitLayout, canvas.GetComponent<CanvasScaler>().ReferenceResolution);
+            Assert.Equal(scale, canvas.ScaleFactor, 4);
+            Assert.Equal(width, canvas.Size.X, 0);
+            Assert.Equal(height, canvas.Size.Y, 0);
+        }
+        finally
+        {
+            Screen.SetSize(540, 960);
+        }
+    }
+
     [Fact]
     public void A_screen_resize_relays_the_canvas_out_on_the_next_frame()
     {

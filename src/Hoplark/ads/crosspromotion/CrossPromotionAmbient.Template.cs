@@ -28,7 +28,7 @@ public partial class CrossPromotionAmbient
         var button = visual.AddComponent<Button>();
         button.OnClick.AddListener(ambient.PressedButton);
         player.m_label = PopUpTemplateParts.Label("Label", visual.Transform, "", 14f, new Vector2(110f, 20f), new Vector2(0f, -40f));
-        var tag = PopUpTemplateParts.Box("PlayTag", visual.Transform, new Vector2(64f, 24f), new Vector2(0f, -62f), PopUpTemplateParts.Accent);
+        var tag = GameUI.RoundedPanel("PlayTag", visual.Transform, new Vector2(64f, 24f), new Vector2(0f, -62f), GameUI.Orange);
         tag.SceneObject.GetComponent<Image>().RaycastTarget = false;
         PopUpTemplateParts.Label("Text", tag, "PLAY", 16f, new Vector2(64f, 24f), Vector2.Zero).Color = Color.White;
         player.m_visualContainer = visual;

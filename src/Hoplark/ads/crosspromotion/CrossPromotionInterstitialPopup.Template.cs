@@ -16,7 +16,7 @@ public partial class CrossPromotionInterstitialPopup
     {
         var root = PopUpTemplateParts.Root("CrossPromotionInterstitialPopup");
         var popup = root.AddComponent<CrossPromotionInterstitialPopup>();
-        var card = PopUpTemplateParts.Box("Card", root.Transform, new Vector2(460f, 700f), Vector2.Zero, PopUpTemplateParts.Panel);
+        var card = GameUI.RoundedPanel("Card", root.Transform, new Vector2(460f, 700f), Vector2.Zero, GameUI.Panel);
 
         var playerObj = SceneObject.Create<RectTransform>("Player", card);
         var playerRect = (RectTransform)playerObj.Transform;
@@ -45,11 +45,11 @@ public partial class CrossPromotionInterstitialPopup
         PopUpTemplateParts.TextButton("PlayNowButton", card, string.IsNullOrEmpty(playNow) ? "PLAY NOW" : playNow, new Vector2(0f, -280f), popup.PressedAdd);
 
         var corner = new Vector2(200f, 320f);
-        var icon = PopUpTemplateParts.Box("CloseIcon", card, new Vector2(56f, 56f), corner, PopUpTemplateParts.Ink);
+        var icon = GameUI.RoundedPanel("CloseIcon", card, new Vector2(56f, 56f), corner, GameUI.Ink);
         icon.SceneObject.AddComponent<Button>().OnClick.AddListener(popup.PressedX);
         PopUpTemplateParts.Label("X", icon, "X", 30f, new Vector2(56f, 56f), Vector2.Zero).Color = Color.White;
         popup.m_closeButtonIconObject = icon.SceneObject;
-        var timer = PopUpTemplateParts.Box("CloseTimer", card, new Vector2(56f, 56f), corner, new Color(0.5f, 0.5f, 0.55f, 1f));
+        var timer = GameUI.RoundedPanel("CloseTimer", card, new Vector2(56f, 56f), corner, new Color(0.5f, 0.5f, 0.55f, 1f));
         timer.SceneObject.GetComponent<Image>().RaycastTarget = false;
         popup.m_closeButtonTimerText = PopUpTemplateParts.Label("Seconds", timer, "", 30f, new Vector2(56f, 56f), Vector2.Zero);
         popup.m_closeButtonTimerText.Color = Color.White;

@@ -17,7 +17,7 @@ public partial class RewardAdBlocker
         // Overlays count unscaled time: they may open while a pop-up holds the time scale at 0.
         root.GetComponent<Animator>().UpdateMode = AnimatorUpdateMode.Unscaled;
         root.AddComponent<RewardAdBlocker>();
-        var panel = PopUpTemplateParts.Box("Panel", root.Transform, new Vector2(420f, 200f), Vector2.Zero, PopUpTemplateParts.Panel);
+        var panel = GameUI.RoundedPanel("Panel", root.Transform, new Vector2(420f, 200f), Vector2.Zero, GameUI.Panel);
         PopUpTemplateParts.Label("Title", panel, "Loading video...", 32f, new Vector2(380f, 60f), new Vector2(0f, 30f)).Bold = true;
         PopUpTemplateParts.Label("Body", panel, "Please wait a moment.", 24f, new Vector2(380f, 50f), new Vector2(0f, -35f));
         return root;

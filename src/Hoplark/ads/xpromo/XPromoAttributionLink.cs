@@ -6,12 +6,11 @@ namespace TLXPromo.XPromoAds;
 
 /// <summary>
 /// Where cross-promotion clicks and impressions reach attribution: the facade's attribution access. Without
-/// it a click answers (false, none) and an impression is not recorded; a test may plug in its own.
+/// it a click answers (false, none) and an impression is not recorded. A test may answer clicks itself.
 /// </summary>
 public static class XPromoAttributionLink
 {
     internal static Action<CrossPromoAttributionInfo, Action<bool, string>> s_click;
-    internal static Action<CrossPromoAttributionInfo> s_impression;
 
     public static void AttributeCrossPromoClick(CrossPromoAttributionInfo info, Action<bool, string> callback)
     {
@@ -28,15 +27,10 @@ public static class XPromoAttributionLink
     {
         try
         {
-            if (s_impression != null) s_impression(info);
-            else Zozidovi.Attribution?.AttributeCrossPromoImpression(info);
+            Zozidovi.Attribution?.AttributeCrossPromoImpression(info);
         }
         catch (Exception e) { Log.Exception(e, "[XPromo] attributing an impression"); }
     }
 
-    internal static void ResetStatics()
-    {
-        s_click = null;
-        s_impression = null;
-    }
+    internal static void ResetStatics() => s_click = null;
 }

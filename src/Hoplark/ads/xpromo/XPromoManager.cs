@@ -41,9 +41,6 @@ public class XPromoManager : TLCore.WebResources.WebResourcesManager.IDelegate, 
     XPromoServer m_xpromoServer;
     readonly MediationSdk m_sdk;
 
-    /// <summary>Draws in [0, 1); a test may fix it.</summary>
-    internal Func<float> m_random = () => new Random().NextSingle();
-
     public XPromoManager(Server server)
     {
         m_isDeviceSupported = true;
@@ -56,7 +53,7 @@ public class XPromoManager : TLCore.WebResources.WebResourcesManager.IDelegate, 
         }
         GameSettingsEvents.GameSettingsUpdated += UpdateAdSettings;
         m_server = server;
-        m_xPromoCountersManager = XPromoCounters.Create(this);
+        m_xPromoCountersManager = TLXPromo.LowLatency.XPromoLowLatencyCountersManager.For(this);
         InitializeXPromoAds(null, null);
     }
 
@@ -222,7 +219,7 @@ public class XPromoManager : TLCore.WebResources.WebResourcesManager.IDelegate, 
         foreach (var ad in lane)
         {
             if (ad.Campaign == null) continue;
-            if (m_random() <= margin * ad.GetProbability())
+            if (Random.Shared.NextSingle() <= margin * ad.GetProbability())
             {
                 PutInLane(type, XPromoLaneType.TESTING, ad);
                 return;
@@ -288,7 +285,7 @@ public class XPromoManager : TLCore.WebResources.WebResourcesManager.IDelegate, 
         if (settings != null && settings.useAdExclusiveFlag)
         {
             // [smallest positive float, 1]
-            float draw = Math.Max(float.Epsilon, 1f - m_random());
+            float draw = Math.Max(float.Epsilon, 1f - Random.Shared.NextSingle());
             return draw <= settings.testingAdExclusiveProbability ? testing : ml;
         }
         return Bid(ml) >= Bid(testing) ? ml : testing;

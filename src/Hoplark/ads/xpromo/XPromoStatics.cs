@@ -12,8 +12,8 @@ internal static class XPromoStatics
         XPromoEvents.ResetStatics();
         XPromoDisplayDriverEvents.ResetStatics();
         XPromoAttributionLink.ResetStatics();
-        XPromoCounters.s_factory = null;
         XPromoAd.s_campaignIndexResetTime = 0;
+        TLXPromo.LowLatency.XPromoCountersConfig.Current = null;
         CrossPromoAttributionInfo.s_deviceId = () => DeviceInfo.UniqueId;
         Engine.Media.WebView.AllowAutoPlay = false;
         Engine.Media.WebView.AllowInlinePlay = false;

@@ -7,9 +7,7 @@ internal static class AttributionStatics
     {
         AppsFlyerEventsListener.Reset();
         AppsFlyerEvents.Reset();
-        FirebaseAdsTracker.Reset();
         AppsFlyerProvider.s_consent = null;
-        TLAnalytics.Analytics.AnalyticsDeviceInfo.s_attributionDeviceId = () => null;
         Vendors.Attribution.AttributionSdk.Current = null;
         Vendors.CrashReporter.MobileAnalytics.Default = null;
     }

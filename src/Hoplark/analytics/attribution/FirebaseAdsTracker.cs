@@ -10,15 +10,11 @@ public static class FirebaseAdsTracker
 {
     public const string EVENT_PREFIX = "ads_watched_";
 
-    public static int count;
-
     public static void FirebaseAdWatchedEvent()
     {
         var core = Zozidovi.Core;
-        count = (core?.GetInt(BucketAds.CUSTOM_FIREBASE_AD, 0) ?? 0) + 1;
+        int count = (core?.GetInt(BucketAds.CUSTOM_FIREBASE_AD, 0) ?? 0) + 1;
         if (count % 5 == 0) MobileAnalytics.Default.LogEvent(EVENT_PREFIX + count.ToString(CultureInfo.InvariantCulture));
         core?.SetInt(BucketAds.CUSTOM_FIREBASE_AD, count);
     }
-
-    internal static void Reset() => count = 0;
 }

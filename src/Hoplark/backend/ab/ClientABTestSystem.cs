@@ -12,12 +12,16 @@ public class ClientABTestSystem
 
     ClientABTestScriptable m_clientAB;
 
-    /// <summary>Uniform in [0, max], both ends included; the engine's random source.</summary>
-    public static Func<float, float> RandomRange = max => (float)(Random.Shared.NextDouble() * max);
+    /// <summary>Uniform in [0, max], both ends included; the engine's random source. Tests pin the draw here.</summary>
+    internal static Func<float, float> RandomRange = DrawUniform;
+
+    static float DrawUniform(float max) => (float)(Random.Shared.NextDouble() * max);
+
+    internal static void Reset() => RandomRange = DrawUniform;
 
     /// <summary>The save-data facade (key, sub-key): the "BUCKET_CLIENT_AB" bucket owns the key.</summary>
-    public static Func<string, string, string> GetStored = (key, subKey) => TLCore.Zozidovi.Core?.GetString(key, null, subKey);
-    public static Action<string, string, string> SetStored = (key, value, subKey) => TLCore.Zozidovi.Core?.SetString(key, value, subKey);
+    static string GetStored(string key, string subKey) => TLCore.Zozidovi.Core?.GetString(key, null, subKey);
+    static void SetStored(string key, string value, string subKey) => TLCore.Zozidovi.Core?.SetString(key, value, subKey);
 
     public void Initialise(ServerInterface serverInterface)
     {

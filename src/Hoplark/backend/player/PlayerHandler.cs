@@ -21,9 +21,9 @@ public class PlayerHandler : PlayerServer.IDelegate
     ClientABTestSystem m_clientABTestSystem;
 
     /// <summary>Analytics: "player_created" (country, segment ids) and "hashed_ad_id" (hash).</summary>
-    public static Action<string, string[]> SendPlayerCreatedEvent = (country, segments) =>
+    static void SendPlayerCreatedEvent(string country, string[] segments) =>
         TLCore.Zozidovi.Analytics?.AddEvent(new TLAnalytics.Analytics.PlayerCreatedSchema(country, segments));
-    public static Action<string> SendHashedAdIdEvent = hash =>
+    static void SendHashedAdIdEvent(string hash) =>
         TLCore.Zozidovi.Analytics?.AddEvent(new TLAnalytics.Analytics.AdvertisingIDSchema(hash));
 
     public Player CurrentPlayer => m_player;
@@ -63,12 +63,10 @@ public class PlayerHandler : PlayerServer.IDelegate
     public void HandlePlayer(Player player, ResponseObjectHandler handler)
     {
         SetPlayer(player);
-        GDPRConsentHandoff?.Invoke(handler?.GetHelperObject<GDPRConsentRecord>());
+        // The answer's consent record (or none) goes to the consent manager.
+        TLCore.Zozidovi.GDPR?.SetConsentRecord(handler?.GetHelperObject<GDPRConsentRecord>());
         ServerEvents.SendGotPlayerEvent(player);
     }
-
-    /// <summary>Hands the answer's consent record (or none) to the consent manager.</summary>
-    public static Action<GDPRConsentRecord> GDPRConsentHandoff = record => { };
 
     public void Error() { }
 

@@ -6,7 +6,7 @@ namespace TLServer.Requests;
 public static class PlayersRequest
 {
     /// <summary>Runs before the caller's success callback of a registration: the queue stores the new identity.</summary>
-    public static Action<ResponseObjectHandler> s_newUserCreatedServerCallback;
+    static Action<ResponseObjectHandler> s_newUserCreatedServerCallback;
 
     public static void SetNewUserCreatedServerCallback(Action<ResponseObjectHandler> callback) => s_newUserCreatedServerCallback = callback;
 

@@ -7,7 +7,7 @@ namespace TLServer.Server;
 
 /// <summary>
 /// What the backend client takes from the engine and the foundation, in one place: preferences, the data
-/// folder, reachability, real time, the shared routine runner, the URL opener and the pop-up host.
+/// folder, reachability, real time, the shared routine runner and the pop-up host.
 /// </summary>
 public static class BackendPlatform
 {
@@ -34,8 +34,7 @@ public static class BackendPlatform
     // ----- the platform -----
 
     /// <summary>False when the platform reports no network.</summary>
-    public static Func<bool> Reachable = () => Engine.Net.Network.Reachability != Engine.Net.Reachability.NotReachable;
-    public static bool IsNetworkReachable => Reachable();
+    public static bool IsNetworkReachable => Engine.Net.Network.Reachability != Engine.Net.Reachability.NotReachable;
 
     public static double RealTime => EngineLoop.Current?.Time.RealSinceStartup ?? 0;
 
@@ -44,22 +43,19 @@ public static class BackendPlatform
     public static string VendorId => VendorID.get;
 
     /// <summary>The device's two-letter language code.</summary>
-    public static Func<string> DeviceLanguageCode = () =>
+    public static string DeviceLanguageCode =>
         TLCore.Zozidovi.Core?.DeviceGetLanguageCode() ?? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     /// <summary>Hosts of the configured analytics endpoints, to which restored requests may go.</summary>
-    public static Func<IEnumerable<string>> AnalyticsHosts = () =>
+    public static IEnumerable<string> AnalyticsHosts =>
         HostOf(TLCore.Zozidovi.GameSettings?.GetGameSettings()?.firehoseSettings?.apiEndPoint)
             .Concat(HostOf(TLAnalytics.Analytics.AnalyticsConfig.TestCollectionEndpoint));
 
     static IEnumerable<string> HostOf(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) ? new[] { uri.Host } : Array.Empty<string>();
 
-    /// <summary>Opens an absolute https address in the player's browser.</summary>
-    public static Action<string> OpenUrl = url => Engine.Net.UrlOpener.Open(url);
-
     /// <summary>Shows the force-upgrade pop-up from its template.</summary>
-    public static Action<Template> ShowForceUpgradePopup = template => TLCore.UI.PopUpBase.ShowPopup<PopupForceUpgrade>(template);
+    public static void ShowForceUpgradePopup(Template template) => TLCore.UI.PopUpBase.ShowPopup<PopupForceUpgrade>(template);
 
     // ----- routines -----
 

@@ -14,7 +14,7 @@ public partial class PopupForceUpgrade
     {
         var root = PopUpTemplateParts.Root("PopupForceUpgrade");
         var popup = root.AddComponent<PopupForceUpgrade>();
-        var panel = PopUpTemplateParts.Box("Panel", root.Transform, new Vector2(440f, 320f), Vector2.Zero, PopUpTemplateParts.Panel);
+        var panel = GameUI.RoundedPanel("Panel", root.Transform, new Vector2(440f, 320f), Vector2.Zero, GameUI.Panel);
         PopUpTemplateParts.Label("Body", panel, BODY_TEXT, 28f, new Vector2(400f, 180f), new Vector2(0f, 50f));
         PopUpTemplateParts.TextButton("UpgradeButton", panel, "Update", new Vector2(0f, -100f), popup.OnUpgradePressed);
         return root;

@@ -16,7 +16,7 @@ public partial class PopupForceUpgrade : PopUpBase
             Log.Warning("[PopupForceUpgrade] the store link is not an absolute https address; not opened.");
             return;
         }
-        BackendPlatform.OpenUrl(url);
+        Engine.Net.UrlOpener.Open(url);
     }
 
     /// <summary>Only an absolute https address is handed to the URL opener.</summary>

@@ -13,5 +13,7 @@ public sealed partial class Zozidovi
 
         /// <summary>The current settings document; none when the manager is missing.</summary>
         public global::TLGameSettings.GameSettings.GameSettings GetGameSettings() => m_gameSettingsManager?.GetGameSettings();
+
+        internal GameSettingsManager GetGameSettingsManager() => m_gameSettingsManager;
     }
 }

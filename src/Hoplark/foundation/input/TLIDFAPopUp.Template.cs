@@ -13,7 +13,7 @@ public sealed partial class TLIDFAPopUp
     {
         var root = PopUpTemplateParts.Root("TLIDFAPopUp");
         var popup = root.AddComponent<TLIDFAPopUp>();
-        var panel = PopUpTemplateParts.Box("Panel", root.Transform, new Vector2(460f, 440f), Vector2.Zero, PopUpTemplateParts.Panel);
+        var panel = GameUI.RoundedPanel("Panel", root.Transform, new Vector2(460f, 440f), Vector2.Zero, GameUI.Panel);
         popup.m_titleText = PopUpTemplateParts.Label("Title", panel, "Allow tracking?", 34f, new Vector2(420f, 60f), new Vector2(0f, 170f));
         popup.m_descriptionText = PopUpTemplateParts.Label("Description", panel, "", 24f, new Vector2(420f, 160f), new Vector2(0f, 50f));
         var accept = PopUpTemplateParts.TextButton("AcceptButton", panel, "Allow", new Vector2(0f, -80f), popup.OnAcceptPressed);

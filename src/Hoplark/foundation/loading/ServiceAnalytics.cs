@@ -6,12 +6,8 @@ namespace TLCore;
 /// <summary>Hands the device services' closed events to the facade's analytics; a failing analytics never reaches the caller.</summary>
 internal static class ServiceAnalytics
 {
-    /// <summary>Every event sent, for the tests that follow what was recorded.</summary>
-    internal static Action<ClosedSchema> s_sent;
-
     public static void Send(ClosedSchema schema)
     {
-        s_sent?.Invoke(schema);
         try { Zozidovi.Analytics?.AddEvent(schema); }
         catch (Exception e) { Log.Exception(e, $"Analytics event '{schema.EventName}'"); }
     }

@@ -27,7 +27,7 @@ public partial class SplashScreenUI
         rt.AnchoredPosition = new Vector2(0f, 60f);
         var image = logo.AddComponent<Image>();
         image.Sprite = Sprite.Circle("SplashLogo", 128);
-        image.Color = PopUpTemplateParts.Accent;
+        image.Color = GameUI.Orange;
         image.RaycastTarget = false;
         splash.m_logo = image;
 

@@ -17,7 +17,6 @@ internal static class StartupServiceStatics
         TLLoadGameSettings.Reset();
         DeviceSettings.ResetEvents();
         AppDelegateLoudspeaker.Reset();
-        ServiceAnalytics.s_sent = null;
         DesktopPlugins.UnregisterAll();
         JavaBridge.CurrentActivity = null;
         DeviceInfo.ResetSystemMemory();

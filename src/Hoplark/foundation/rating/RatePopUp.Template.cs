@@ -17,11 +17,11 @@ public partial class RatePopUp
     /// <summary>A cream card: title banner, five stars, the content text, the action button (hidden) and "not now".</summary>
     public static SceneObject BuildTemplate()
     {
-        var root = SoftPopUpParts.Root("RatePopUp");
+        var root = PopUpTemplateParts.Root("RatePopUp", resting: true);
         var popup = root.AddComponent<RatePopUp>();
-        var card = SoftPopUpParts.Panel("Card", root.Transform, new Vector2(480f, 560f), Vector2.Zero, SoftPopUpParts.Card);
-        var header = SoftPopUpParts.Panel("Header", card, new Vector2(440f, 96f), new Vector2(0f, 210f), SoftPopUpParts.Orange, shadow: false);
-        popup.m_title = SoftPopUpParts.Label("Title", header, L(TEXT_TITLE), 38f, new Vector2(420f, 90f), Vector2.Zero, Color.White);
+        var card = GameUI.RoundedPanel("Card", root.Transform, new Vector2(480f, 560f), Vector2.Zero, GameUI.Panel);
+        var header = GameUI.RoundedPanel("Header", card, new Vector2(440f, 96f), new Vector2(0f, 210f), GameUI.Orange, shadow: false);
+        popup.m_title = GameUI.Label("Title", header, L(TEXT_TITLE), 38f, new Vector2(420f, 90f), Vector2.Zero, Color.White);
         popup.m_title.OutlineWidth = 2f;
         popup.m_title.OutlineColor = Color.FromBytes(150, 80, 10, 200);
 
@@ -29,7 +29,7 @@ public partial class RatePopUp
         for (int i = 0; i < STAR_COUNT; i++)
         {
             int number = i + 1;
-            var rt = SoftPopUpParts.Rect("Star" + number, card, new Vector2(78f, 78f), new Vector2((i - 2) * 84f, 90f));
+            var rt = GameUI.Rect("Star" + number, card, new Vector2(78f, 78f), new Vector2((i - 2) * 84f, 90f));
             var image = rt.SceneObject.AddComponent<Image>();
             image.Sprite = s_star;
             image.Color = RatingStarView.Empty;
@@ -44,18 +44,18 @@ public partial class RatePopUp
         }
         popup.m_stars = stars;
 
-        popup.m_content = SoftPopUpParts.Label("Content", card, L(TEXT_PLEASERATE), 28f, new Vector2(420f, 110f), new Vector2(0f, -20f), SoftPopUpParts.Ink);
-        var (button, buttonText) = SoftPopUpParts.Button("ActionButton", card, L(TEXT_RATE), new Vector2(280f, 84f), new Vector2(0f, -140f),
-            SoftPopUpParts.Green, popup.OnConfirmPressed, 36f);
+        popup.m_content = GameUI.Label("Content", card, L(TEXT_PLEASERATE), 28f, new Vector2(420f, 110f), new Vector2(0f, -20f), GameUI.Ink);
+        var (button, buttonText) = PopUpTemplateParts.Button("ActionButton", card, L(TEXT_RATE), new Vector2(280f, 84f), new Vector2(0f, -140f),
+            GameUI.Green, popup.OnConfirmPressed, 36f);
         popup.m_button = button;
         popup.m_buttonText = buttonText;
         button.SceneObject.SetActive(false);
 
-        var notNow = SoftPopUpParts.Rect("NotNowButton", card, new Vector2(240f, 50f), new Vector2(0f, -235f));
+        var notNow = GameUI.Rect("NotNowButton", card, new Vector2(240f, 50f), new Vector2(0f, -235f));
         notNow.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         popup.m_closeButton = notNow.SceneObject.AddComponent<Button>();
         popup.m_closeButton.OnClick.AddListener(popup.OnNotNowPressed);
-        SoftPopUpParts.Label("Label", notNow, L("RatingWidget.NoThanks"), 24f, new Vector2(240f, 50f), Vector2.Zero, SoftPopUpParts.Grey);
+        GameUI.Label("Label", notNow, L("RatingWidget.NoThanks"), 24f, new Vector2(240f, 50f), Vector2.Zero, GameUI.Disabled);
 
         // Covers everything, the pop-up included, while the store page is open.
         var lockLayer = SceneObject.Create<RectTransform>("LockInputLayer", root.Transform);

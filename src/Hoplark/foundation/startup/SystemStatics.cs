@@ -34,11 +34,10 @@ internal static class SystemStatics
         PauseTimeScale.Reset();
         GameSettingsEvents.Reset();
         GameStatics.ResetAll();
-        TimeUtils.s_nowOverride = null;
-        TimeUtils.s_localZoneOverride = null;
         StartupServiceStatics.ResetAll();
         TLServer.Server.ServerEvents.Reset();
-        TLServer.Requests.PlayersRequest.s_newUserCreatedServerCallback = null;
+        TLServer.Requests.PlayersRequest.SetNewUserCreatedServerCallback(null);
+        TLServer.Server.ClientABTestSystem.Reset();
         TLAds.Ads.AdsStatics.ResetAll();
         TLMarket.Events.MarketEvents.Reset();
         TLGDPR.GDPR.GDPREvents.Reset();

@@ -12,7 +12,7 @@ public partial class PopUpForceConnection
     {
         var root = PopUpTemplateParts.Root("PopUpForceConnection");
         root.AddComponent<PopUpForceConnection>();
-        var panel = PopUpTemplateParts.Box("Panel", root.Transform, new Vector2(440f, 260f), Vector2.Zero, PopUpTemplateParts.Panel);
+        var panel = GameUI.RoundedPanel("Panel", root.Transform, new Vector2(440f, 260f), Vector2.Zero, GameUI.Panel);
         PopUpTemplateParts.Label("Title", panel, PopUpTemplateParts.Localised(PopUpInfo.BODY_KEY, "No connection"), 34f, new Vector2(400f, 60f), new Vector2(0f, 70f));
         PopUpTemplateParts.Label("Body", panel, PopUpTemplateParts.Localised("PopUpForceConnection.Title", "Please connect to the internet to keep playing."), 26f, new Vector2(400f, 120f), new Vector2(0f, -30f));
         return root;

@@ -16,7 +16,7 @@ public partial class PopUpInfo
     {
         var root = PopUpTemplateParts.Root("PopUpInfo");
         var popup = root.AddComponent<PopUpInfo>();
-        var panel = PopUpTemplateParts.Box("Panel", root.Transform, new Vector2(440f, 300f), Vector2.Zero, PopUpTemplateParts.Panel);
+        var panel = GameUI.RoundedPanel("Panel", root.Transform, new Vector2(440f, 300f), Vector2.Zero, GameUI.Panel);
         popup.m_bodyText = PopUpTemplateParts.Label("Body", panel, PopUpTemplateParts.Localised(BODY_KEY, DEFAULT_BODY_TEXT), 30f, new Vector2(400f, 160f), new Vector2(0f, 45f));
         popup.m_bodyText.Bold = true;
         PopUpTemplateParts.TextButton("OkButton", panel, PopUpTemplateParts.Localised(OKAY_KEY, "OK"), new Vector2(0f, -95f), popup.OnClosedPopUpPressed);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Engine;
+using Engine.Storage;
 
 namespace TLCore.Utils;
 
@@ -27,7 +28,21 @@ public static class JsonSerializer
     public const int BUILDER_CAPACITY = 2000;
 
     /// <summary>Deeper nesting is refused rather than risking the stack.</summary>
-    public const int MAX_DEPTH = 64;
+    public const int MAX_DEPTH = JsonTableReader.MaxDepth;
+
+    /// <summary>
+    /// What this codec has always forgiven: commas are optional and may repeat, text after the first value is
+    /// ignored, an unknown escape gives nothing, control characters stand raw in strings, and a number is any run
+    /// of digits, signs, points and exponents that reads. No comments.
+    /// </summary>
+    public static readonly JsonReadOptions ReadOptions = new()
+    {
+        IgnoreTextAfterValue = true,
+        LooseCommas = true,
+        DropUnknownEscapes = true,
+        RawControlCharacters = true,
+        LooseNumbers = true,
+    };
 
     // ----- reading -----
 
@@ -40,276 +55,13 @@ public static class JsonSerializer
     {
         success = true;
         if (json == null) return null;
-        var reader = new Reader(json);
-        object value = reader.ParseValue(out success);
-        if (!success)
-        {
-            if (reader.DepthExceeded) Log.Warning($"JSON refused: nesting deeper than {MAX_DEPTH} levels.");
-            else if (reader.OutOfRange != null) Log.Warning($"JSON refused: the number {reader.OutOfRange} is beyond the range the writer can hold.");
-            return null;
-        }
+        success = JsonTableReader.TryRead(json, ReadOptions, out var value, out var error);
+        if (error.Fault == JsonReadFault.TooDeep) Log.Warning($"JSON refused: nesting deeper than {MAX_DEPTH} levels.");
+        else if (error.Fault == JsonReadFault.OutOfRange) Log.Warning($"JSON refused: the number {Shortened(error.Detail)} is beyond the range the writer can hold.");
         return value;
     }
 
-    struct Reader(string text)
-    {
-        readonly string m_text = text;
-        int m_pos;
-        int m_depth;
-        public bool DepthExceeded;
-        public string OutOfRange;
-
-        void SkipWhitespace()
-        {
-            var s = m_text;
-            while (m_pos < s.Length)
-            {
-                char c = s[m_pos];
-                if (c != ' ' && c != '\t' && c != '\n' && c != '\r') return;
-                m_pos++;
-            }
-        }
-
-        int LookAhead()
-        {
-            SkipWhitespace();
-            if (m_pos >= m_text.Length) return TOKEN_NONE;
-            char c = m_text[m_pos];
-            switch (c)
-            {
-                case '{': return TOKEN_CURLY_OPEN;
-                case '}': return TOKEN_CURLY_CLOSE;
-                case '[': return TOKEN_SQUARED_OPEN;
-                case ']': return TOKEN_SQUARED_CLOSE;
-                case ',': return TOKEN_COMMA;
-                case '"': return TOKEN_STRING;
-                case ':': return TOKEN_COLON;
-                case '-':
-                    return TOKEN_NUMBER;
-            }
-            if (c >= '0' && c <= '9') return TOKEN_NUMBER;
-            var rest = m_text.AsSpan(m_pos);
-            if (rest.StartsWith("false")) return TOKEN_FALSE;
-            if (rest.StartsWith("true")) return TOKEN_TRUE;
-            if (rest.StartsWith("null")) return TOKEN_NULL;
-            return TOKEN_NONE;
-        }
-
-        public object ParseValue(out bool success)
-        {
-            success = true;
-            switch (LookAhead())
-            {
-                case TOKEN_STRING: return ParseString(out success);
-                case TOKEN_NUMBER: return ParseNumber(out success);
-                case TOKEN_CURLY_OPEN: return ParseObject(out success);
-                case TOKEN_SQUARED_OPEN: return ParseArray(out success);
-                case TOKEN_TRUE: m_pos += 4; return true;
-                case TOKEN_FALSE: m_pos += 5; return false;
-                case TOKEN_NULL: m_pos += 4; return null;
-            }
-            success = false;
-            return null;
-        }
-
-        bool Enter()
-        {
-            if (++m_depth <= MAX_DEPTH) return true;
-            DepthExceeded = true;
-            return false;
-        }
-
-        Dictionary<string, object> ParseObject(out bool success)
-        {
-            m_pos++; // {
-            if (!Enter()) { success = false; return null; }
-            var table = new Dictionary<string, object>();
-            while (true)
-            {
-                switch (LookAhead())
-                {
-                    case TOKEN_NONE:
-                        success = false;
-                        return null;
-                    case TOKEN_COMMA:
-                        m_pos++;
-                        continue;
-                    case TOKEN_CURLY_CLOSE:
-                        m_pos++;
-                        m_depth--;
-                        success = true;
-                        return table;
-                    case TOKEN_STRING:
-                        break;
-                    default:
-                        success = false;
-                        return null;
-                }
-                string key = ParseString(out success);
-                if (!success) return null;
-                if (LookAhead() != TOKEN_COLON) { success = false; return null; }
-                m_pos++;
-                object value = ParseValue(out success);
-                if (!success) return null;
-                table[key] = value;
-            }
-        }
-
-        List<object> ParseArray(out bool success)
-        {
-            m_pos++; // [
-            if (!Enter()) { success = false; return null; }
-            var list = new List<object>();
-            while (true)
-            {
-                switch (LookAhead())
-                {
-                    case TOKEN_NONE:
-                        success = false;
-                        return null;
-                    case TOKEN_COMMA:
-                        m_pos++;
-                        continue;
-                    case TOKEN_SQUARED_CLOSE:
-                        m_pos++;
-                        m_depth--;
-                        success = true;
-                        return list;
-                }
-                object value = ParseValue(out success);
-                if (!success) return null;
-                list.Add(value);
-            }
-        }
-
-        string ParseString(out bool success)
-        {
-            var s = m_text;
-            int start = ++m_pos; // opening quote
-            // Fast path: no escapes, one substring.
-            int i = start;
-            while (i < s.Length)
-            {
-                char c = s[i];
-                if (c == '"')
-                {
-                    m_pos = i + 1;
-                    success = true;
-                    return s.Substring(start, i - start);
-                }
-                if (c == '\\') break;
-                i++;
-            }
-            if (i >= s.Length) { success = false; return null; }
-
-            var sb = new StringBuilder(Math.Max(16, (i - start) * 2));
-            sb.Append(s, start, i - start);
-            m_pos = i;
-            while (m_pos < s.Length)
-            {
-                char c = s[m_pos++];
-                if (c == '"') { success = true; return sb.ToString(); }
-                if (c != '\\') { sb.Append(c); continue; }
-                if (m_pos >= s.Length) break;
-                char e = s[m_pos++];
-                switch (e)
-                {
-                    case '"': sb.Append('"'); break;
-                    case '\\': sb.Append('\\'); break;
-                    case '/': sb.Append('/'); break;
-                    case 'b': sb.Append('\b'); break;
-                    case 'f': sb.Append('\f'); break;
-                    case 'n': sb.Append('\n'); break;
-                    case 'r': sb.Append('\r'); break;
-                    case 't': sb.Append('\t'); break;
-                    case 'u':
-                        if (!ReadHex4(out char code)) { success = false; return null; }
-                        if (char.IsHighSurrogate(code))
-                        {
-                            if (m_pos + 1 >= s.Length || s[m_pos] != '\\' || s[m_pos + 1] != 'u') { success = false; return null; }
-                            m_pos += 2;
-                            if (!ReadHex4(out char low) || !char.IsLowSurrogate(low)) { success = false; return null; }
-                            sb.Append(code).Append(low);
-                        }
-                        else if (char.IsLowSurrogate(code)) { success = false; return null; }
-                        else sb.Append(code);
-                        break;
-                    default:
-                        break; // an unknown escape gives nothing
-                }
-            }
-            success = false;
-            return null;
-        }
-
-        bool ReadHex4(out char code)
-        {
-            code = '\0';
-            if (m_text.Length - m_pos < 4) return false;
-            if (!ushort.TryParse(m_text.AsSpan(m_pos, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
-                return false;
-            m_pos += 4;
-            code = (char)v;
-            return true;
-        }
-
-        object ParseNumber(out bool success)
-        {
-            var s = m_text;
-            int start = m_pos;
-            bool dot = false, exponent = false;
-            while (m_pos < s.Length)
-            {
-                char c = s[m_pos];
-                if (c >= '0' && c <= '9' || c == '+' || c == '-') { m_pos++; continue; }
-                if (c == '.') { dot = true; m_pos++; continue; }
-                if (c == 'e' || c == 'E') { exponent = true; m_pos++; continue; }
-                break;
-            }
-            var span = s.AsSpan(start, m_pos - start);
-            success = true;
-            // The writer puts large and tiny values in exponent form without a point: read those as floats too.
-            if (dot || exponent)
-            {
-                if (!float.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
-                {
-                    success = false;
-                    return null;
-                }
-                if (!float.IsInfinity(f)) return f;
-                if (double.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && !double.IsInfinity(d))
-                    return d;
-                // Beyond the double range the value would read as infinity, which no writer can put back.
-                return Refuse(span, out success);
-            }
-            int length = span.Length;
-            if (length <= 9)
-            {
-                if (int.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int small)) return small;
-                success = false;
-                return null;
-            }
-            if (long.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long big))
-            {
-                if (length <= 11 && big >= -2147483647 && big <= 2147483647) return (int)big;
-                return big;
-            }
-            // Beyond 64 bits (an unsigned value the writer wrote exactly): keep it as a double rather than fail.
-            if (!double.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out double huge))
-            {
-                success = false;
-                return null;
-            }
-            return double.IsInfinity(huge) ? Refuse(span, out success) : huge;
-        }
-
-        object Refuse(ReadOnlySpan<char> number, out bool success)
-        {
-            OutOfRange ??= number.Length <= 40 ? number.ToString() : number[..40].ToString() + "...";
-            success = false;
-            return null;
-        }
-    }
+    static string Shortened(string number) => number.Length <= 40 ? number : number[..40] + "...";
 
     // ----- writing -----
 

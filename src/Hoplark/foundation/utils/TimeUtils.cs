@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace TLCore.Utils;
 
@@ -13,14 +14,14 @@ public static class TimeUtils
 
     static readonly DateTime s_epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    // Test seams: a fixed clock and a chosen local zone.
-    internal static Func<long> s_nowOverride;
-    internal static TimeZoneInfo s_localZoneOverride;
+    static readonly RealClock s_machine = new();
 
-    internal static TimeZoneInfo LocalZone => s_localZoneOverride ?? TimeZoneInfo.Local;
+    // The loop's clock is the one wall clock: a stepped test clock moves (or holds) dates with its frames.
+    static IClockSource Clock => EngineLoop.Current?.Clock ?? s_machine;
 
-    public static long GetEpochTimeMills() =>
-        s_nowOverride?.Invoke() ?? (long)(DateTime.UtcNow - s_epoch).TotalMilliseconds;
+    internal static TimeZoneInfo LocalZone => Clock.LocalZone;
+
+    public static long GetEpochTimeMills() => Clock.UtcMilliseconds;
 
     public static long GetEpochTimeSeconds() => GetEpochTimeMills() / 1000;
 

@@ -4,16 +4,12 @@ using Engine.Rendering;
 namespace TLCore.Utils;
 
 /// <summary>
-/// Turns encoded PNG or JPEG bytes into a texture. The decode itself is a seam (<see cref="s_decode"/>):
-/// raylib's image loader by default, which needs no window.
+/// Turns encoded PNG or JPEG bytes into a texture, through raylib's image loader, which needs no window.
 /// </summary>
 public static class ImageDecoder
 {
     /// <summary>Larger pictures are refused: outside data must not make us allocate without bound.</summary>
     public const int MAX_PIXELS = 4096 * 4096;
-
-    /// <summary>Width, height and RGBA bytes (rows from the top) of the encoded image, or null.</summary>
-    internal static Func<byte[], (int width, int height, byte[] rgba)?> s_decode = DecodeWithRaylib;
 
     /// <summary>The decoded texture, or null (with a log line) when the bytes are no PNG or JPEG image.</summary>
     public static Texture Decode(byte[] data, string name = "WebImage")
@@ -26,7 +22,7 @@ public static class ImageDecoder
         (int width, int height, byte[] rgba)? decoded;
         try
         {
-            decoded = s_decode(data);
+            decoded = DecodeWithRaylib(data);
         }
         catch (Exception e)
         {
@@ -50,6 +46,7 @@ public static class ImageDecoder
     /// <summary>".png" or ".jpg" by the file's signature; null for anything else.</summary>
     internal static string KindOf(byte[] data) => Engine.Media.ImageDecoder.KindOf(data);
 
-    static (int, int, byte[])? DecodeWithRaylib(byte[] data) =>
+    /// <summary>Width, height and RGBA bytes (rows from the top) of the encoded image, or null.</summary>
+    static (int width, int height, byte[] rgba)? DecodeWithRaylib(byte[] data) =>
         Engine.Media.ImageDecoder.TryDecode(data, out int w, out int h, out var rgba) ? (w, h, rgba) : null;
 }

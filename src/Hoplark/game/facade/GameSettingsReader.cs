@@ -9,15 +9,11 @@ public static class GameSettingsReader
     static GameSettings s_builtIn;
     static bool s_builtInLoaded;
 
-    static readonly Func<GameSettings> s_fromFacade = () => TLCore.Zozidovi.GameSettings?.GetGameSettings();
-
-    /// <summary>Where the current document comes from: the settings access once start-up created it.</summary>
-    internal static Func<GameSettings> s_current = s_fromFacade;
-
+    /// <summary>The current document: the settings access's once start-up created it, else the built-in one.</summary>
     public static GameSettings Current()
     {
         GameSettings current = null;
-        try { current = s_current(); }
+        try { current = TLCore.Zozidovi.GameSettings?.GetGameSettings(); }
         catch (Exception e) { Engine.Log.Exception(e, "GameSettingsReader: current settings"); }
         return current ?? BuiltIn() ?? new GameSettings();
     }
@@ -51,7 +47,6 @@ public static class GameSettingsReader
 
     internal static void Reset()
     {
-        s_current = s_fromFacade;
         s_builtIn = null;
         s_builtInLoaded = false;
     }

@@ -3,8 +3,8 @@ using TLCore;
 
 /// <summary>
 /// The game's named sounds of the audio list ("ButtonPositive", "StartPressed", ...), played on the
-/// effects channel with no delay, forced, not looping, pitch 1. Every sound asked for is also recorded;
-/// without an audio service the sound is only recorded and the switches are kept here.
+/// effects channel with no delay, forced, not looping, pitch 1. Without an audio service nothing plays and
+/// the switches are kept here.
 /// </summary>
 public static class GameSounds
 {
@@ -15,11 +15,7 @@ public static class GameSounds
     public const string AutoButton = "AutoButton";
     public const string Talk = "Talk";
 
-    static readonly List<string> s_played = new();
     static bool s_sfxEnabled = true;
-
-    /// <summary>Every sound asked for, in order (tests read it).</summary>
-    public static IReadOnlyList<string> Played => s_played;
 
     public static void Play(string sound) => Play(sound, oneShot: false);
 
@@ -32,7 +28,6 @@ public static class GameSounds
     static void Play(string sound, bool oneShot)
     {
         if (sound == null) return;
-        s_played.Add(sound);
         var audio = Zozidovi.Audio;
         var clip = Clip(audio?.AudioSoundList, sound);
         if (clip == null) return;
@@ -96,7 +91,6 @@ public static class GameSounds
 
     internal static void Reset()
     {
-        s_played.Clear();
         s_sfxEnabled = true;
     }
 }

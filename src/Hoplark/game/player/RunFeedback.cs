@@ -1,6 +1,5 @@
 /// <summary>
-/// The run's haptics and sounds: haptics go to the haptics service (and are counted for tests), the named
-/// sound to the game's sound list.
+/// The run's haptics and sounds: haptics go to the haptics service, the named sound to the game's sound list.
 /// </summary>
 public static class RunFeedback
 {
@@ -12,21 +11,13 @@ public static class RunFeedback
     public const string HIT_FLOOR = "HitFloor";
     public const string PET_HIT = "PetHit";
 
-    static int s_haptics;
-    static int s_bursts;
-
-    public static int HapticCount => s_haptics;
-    public static int BurstCount => s_bursts;
-
     public static void Haptic(int type)
     {
-        s_haptics++;
         TLCore.Zozidovi.Haptics?.Trigger((TLHaptics.Haptics.HapticsManager.HapticType)type);
     }
 
     public static void TriggerBurst(int amount, float timeBetween, int type, bool useRealTime, System.Action onComplete)
     {
-        s_bursts++;
         var haptics = TLCore.Zozidovi.Haptics;
         // Without the service the burst has nothing to play, so it is over at once.
         if (haptics == null || !haptics.GetSupported()) onComplete?.Invoke();
@@ -34,10 +25,4 @@ public static class RunFeedback
     }
 
     public static void PlaySFX(string clip) => GameSounds.Play(clip);
-
-    internal static void Reset()
-    {
-        s_haptics = 0;
-        s_bursts = 0;
-    }
 }

@@ -3,7 +3,6 @@ internal static class RunStatics
 {
     public static void ResetAll()
     {
-        RunFeedback.Reset();
         RunInput.Reset();
         RunChests.Reset();
         RunResults.Reset();

@@ -6,13 +6,11 @@ public sealed partial class GameOverScreen : UI.Screen
     public Text m_earnings;
 
     /// <summary>The rounded run distance of the run's distance marker.</summary>
-    internal static Func<int> s_roundedDistance = RoundedDistance;
-
-    internal static int RoundedDistance() => DistanceManager.Exist ? DistanceManager.Instance.GetDistanceMarker()?.GetRoundedDistance() ?? 0 : 0;
+    static int RoundedDistance() => DistanceManager.Exist ? DistanceManager.Instance.GetDistanceMarker()?.GetRoundedDistance() ?? 0 : 0;
 
     protected override void OnStart()
     {
-        if (m_earnings != null) m_earnings.Value = "$" + s_roundedDistance().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (m_earnings != null) m_earnings.Value = "$" + RoundedDistance().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void ResetGame()

@@ -24,9 +24,7 @@ public sealed partial class GameScreen : UI.Screen
     float m_emptyFor;
 
     /// <summary>Finds the scene's player: the run's character, else any other run view (tests).</summary>
-    internal static Func<IRunView> s_findPlayer = FindPlayer;
-
-    internal static IRunView FindPlayer()
+    static IRunView FindPlayer()
     {
         var character = SceneObject.FindFirstOfType<PlayerCharacter>();
         return character != null ? new CharacterView(character) : SceneObject.FindFirstOfType<IRunView>();
@@ -42,7 +40,7 @@ public sealed partial class GameScreen : UI.Screen
 
     protected override void OnStart()
     {
-        m_playerCharacter = s_findPlayer();
+        m_playerCharacter = FindPlayer();
         m_playerStartingFuel = m_playerCharacter?.Fuel ?? 0f;
         // The hint is allowed once the tutorial is done, and then shown only while a tap would jump.
         m_ftueAllowed = m_ftue != null && Tovrel.GetBool(BucketFTUE.COMPLETED_FTUE, false);

@@ -17,7 +17,7 @@ internal static class GameUI
     public const float BANNER_SPACE = Vendors.Mediation.MediationSdkRunner.BANNER_HEIGHT + 8f;
 
     /// <summary>That strip's height in screen pixels, as the portrait canvases scale it.</summary>
-    public static float BannerSpacePixels() => BANNER_SPACE * MathF.Min(Screen.Width / 540f, Screen.Height / 960f);
+    public static float BannerSpacePixels() => BANNER_SPACE * MathF.Min(Screen.Width / Canvas.PortraitLayout.X, Screen.Height / Canvas.PortraitLayout.Y);
 
     public static readonly Color PanelShade = Color.FromBytes(30, 60, 110, 90);
     public static readonly Color Ink = Color.FromBytes(40, 44, 66);
@@ -27,6 +27,8 @@ internal static class GameUI
     public static readonly Color Red = Color.FromBytes(236, 72, 72);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     public static readonly Color Disabled = Color.FromBytes(170, 170, 180);
+    /// <summary>A greyed label on a button that cannot be pressed yet.</summary>
+    public static readonly Color Sand = Color.FromBytes(232, 226, 212);
 
     static readonly Sprite s_rounded = Sprite.RoundedBox("Rounded", 64, 64, 22f);
     static readonly Sprite s_roundedSmall = Sprite.RoundedBox("RoundedSmall", 32, 32, 12f);
@@ -51,27 +53,29 @@ internal static class GameUI
         return rt;
     }
 
-    /// <summary>A rounded panel with a soft shadow under it.</summary>
-    public static RectTransform RoundedPanel(string name, Transform parent, Vector2 size, Vector2 position, Color color, Vector2? anchor = null, bool small = false, bool shadow = true)
+    /// <summary>A rounded panel with a soft shadow under it; <paramref name="sprite"/> stands for the rounded box where given.</summary>
+    public static RectTransform RoundedPanel(string name, Transform parent, Vector2 size, Vector2 position, Color color, Vector2? anchor = null, bool small = false, bool shadow = true, Sprite sprite = null)
     {
-        if (shadow) Shadow(name, parent, size, position, anchor, small);
+        var cast = shadow ? Shadow(name, parent, size, position, anchor, small, sprite) : null;
         var rt = Rect(name, parent, size, position, anchor);
         var image = rt.SceneObject.AddComponent<Image>();
-        image.Sprite = small ? s_roundedSmall : s_rounded;
+        image.Sprite = sprite ?? (small ? s_roundedSmall : s_rounded);
         image.Type = ImageType.Sliced;
         image.Color = color;
+        if (cast != null) rt.SceneObject.AddComponent<PanelShadow>().m_shadow = cast.SceneObject;
         return rt;
     }
 
     /// <summary>The soft shadow a rounded panel casts, on its own: for buttons that take turns in one place.</summary>
-    public static void Shadow(string name, Transform parent, Vector2 size, Vector2 position, Vector2? anchor = null, bool small = false)
+    public static RectTransform Shadow(string name, Transform parent, Vector2 size, Vector2 position, Vector2? anchor = null, bool small = false, Sprite sprite = null)
     {
         var shadow = Rect(name + "Shadow", parent, size, position + new Vector2(0f, -6f), anchor);
         var shade = shadow.SceneObject.AddComponent<Image>();
-        shade.Sprite = small ? s_roundedSmall : s_rounded;
+        shade.Sprite = sprite ?? (small ? s_roundedSmall : s_rounded);
         shade.Type = ImageType.Sliced;
         shade.Color = PanelShade;
         shade.RaycastTarget = false;
+        return shadow;
     }
 
     public static Image Circle(string name, Transform parent, float diameter, Vector2 position, Color color)

@@ -12,8 +12,6 @@ internal static class GameStatics
         ProgressRewardManager.ResetStatics();
         PausePopUp.ResetStatics();
         StartScreen.ResetStatics();
-        GameScreen.s_findPlayer = GameScreen.FindPlayer;
-        GameOverScreen.s_roundedDistance = GameOverScreen.RoundedDistance;
         ListExtensions.ResetRandom();
         ResultsStatics.ResetAll();
         RunStatics.ResetAll();

@@ -23,7 +23,6 @@ public class DistanceManager : MonoSingleton<DistanceManager>
     protected override void OnWake()
     {
         GameplayEvents.GameStarted += GameplayEvents_GameStarted;
-        GameOverScreen.s_roundedDistance = () => GetDistanceMarker()?.GetRoundedDistance() ?? 0;
     }
 
     protected override void OnDestroyed()

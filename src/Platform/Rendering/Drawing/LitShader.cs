@@ -10,101 +10,73 @@ namespace Engine.Rendering.Drawing;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    const string Vertex330 = """
+    // One body a stage, written for both GLSL versions the back end may ask for: the prelude of each names
+    // the inputs, outputs, texture read and fragment colour as that version spells them.
+    const string Vertex330Prelude = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        uniform mat4 matNormal;
-        uniform vec4 bendAmount;
-        uniform vec4 bendOrigin;
-        uniform float bendFalloff;
-        uniform vec4 uvTransform;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out float fragDepth;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            float d = max(0.0, (bendOrigin.z - world.z) - max(bendFalloff, 0.0));
-            world.x += bendAmount.x * d * d;
-            world.y += bendAmount.y * d * d;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-            vec4 view = matView * world;
-            fragDepth = -view.z;
-            gl_Position = matProjection * view;
-        }
+        #define IN in
+        #define OUT out
+
         """;
 
-    const string Fragment330 = """
-        #version 330
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        in float fragDepth;
-        uniform sampler2D texture0;
-        uniform vec4 tint;
-        uniform float transparency;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 emission;
-        uniform float unlit;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * tint;
-            vec3 n = normalize(fragNormal);
-            float wrap = max((dot(n, -lightDir) + 0.3) / 1.3, 0.0);
-            vec3 sky = ambient * (0.8 + 0.2 * n.y);
-            vec3 rgb = mix(base.rgb * (sky + lightColor * wrap), base.rgb, unlit) + emission;
-            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            rgb = mix(rgb, fogColor, f * f);
-            finalColor = vec4(rgb, base.a * clamp(transparency, 0.0, 1.0));
-        }
-        """;
-
-    const string Vertex100 = """
+    const string Vertex100Prelude = """
         #version 100
-        attribute vec3 vertexPosition;
-        attribute vec2 vertexTexCoord;
-        attribute vec3 vertexNormal;
-        uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        uniform mat4 matNormal;
-        uniform vec4 bendAmount;
-        uniform vec4 bendOrigin;
-        uniform float bendFalloff;
-        uniform vec4 uvTransform;
-        varying vec3 fragNormal;
-        varying vec2 fragTexCoord;
-        varying float fragDepth;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            float d = max(0.0, (bendOrigin.z - world.z) - max(bendFalloff, 0.0));
-            world.x += bendAmount.x * d * d;
-            world.y += bendAmount.y * d * d;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-            vec4 view = matView * world;
-            fragDepth = -view.z;
-            gl_Position = matProjection * view;
-        }
+        #define IN attribute
+        #define OUT varying
+
         """;
 
-    const string Fragment100 = """
+    const string Fragment330Prelude = """
+        #version 330
+        #define IN in
+        #define TEXTURE texture
+        #define FRAG_COLOR finalColor
+        out vec4 finalColor;
+
+        """;
+
+    const string Fragment100Prelude = """
         #version 100
         precision mediump float;
-        varying vec3 fragNormal;
-        varying vec2 fragTexCoord;
-        varying float fragDepth;
+        #define IN varying
+        #define TEXTURE texture2D
+        #define FRAG_COLOR gl_FragColor
+
+        """;
+
+    const string VertexBody = """
+        IN vec3 vertexPosition;
+        IN vec2 vertexTexCoord;
+        IN vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform vec4 bendAmount;
+        uniform vec4 bendOrigin;
+        uniform float bendFalloff;
+        uniform vec4 uvTransform;
+        OUT vec3 fragNormal;
+        OUT vec2 fragTexCoord;
+        OUT float fragDepth;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            float d = max(0.0, (bendOrigin.z - world.z) - max(bendFalloff, 0.0));
+            world.x += bendAmount.x * d * d;
+            world.y += bendAmount.y * d * d;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            vec4 view = matView * world;
+            fragDepth = -view.z;
+            gl_Position = matProjection * view;
+        }
+        """;
+
+    const string FragmentBody = """
+        IN vec3 fragNormal;
+        IN vec2 fragTexCoord;
+        IN float fragDepth;
         uniform sampler2D texture0;
         uniform vec4 tint;
         uniform float transparency;
@@ -117,16 +89,21 @@ internal sealed class LitShader : IDisposable
         uniform vec2 fogRange;
         void main()
         {
-            vec4 base = texture2D(texture0, fragTexCoord) * tint;
+            vec4 base = TEXTURE(texture0, fragTexCoord) * tint;
             vec3 n = normalize(fragNormal);
             float wrap = max((dot(n, -lightDir) + 0.3) / 1.3, 0.0);
             vec3 sky = ambient * (0.8 + 0.2 * n.y);
             vec3 rgb = mix(base.rgb * (sky + lightColor * wrap), base.rgb, unlit) + emission;
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             rgb = mix(rgb, fogColor, f * f);
-            gl_FragColor = vec4(rgb, base.a * clamp(transparency, 0.0, 1.0));
+            FRAG_COLOR = vec4(rgb, base.a * clamp(transparency, 0.0, 1.0));
         }
         """;
+
+    /// <summary>The vertex and fragment texts for GLSL ES 1.00 (<paramref name="es2"/>) or GLSL 3.30.</summary>
+    internal static (string vertex, string fragment) Source(bool es2) => es2
+        ? (Vertex100Prelude + VertexBody, Fragment100Prelude + FragmentBody)
+        : (Vertex330Prelude + VertexBody, Fragment330Prelude + FragmentBody);
 
     readonly int m_tint, m_transparency, m_lightDir, m_lightColor, m_ambient, m_emission, m_unlit, m_fogColor, m_fogRange;
     readonly int m_bendAmount, m_bendOrigin, m_bendFalloff, m_uvTransform;
@@ -134,7 +111,8 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         bool es2 = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-        Shader = es2 ? Raylib.LoadShaderFromMemory(Vertex100, Fragment100) : Raylib.LoadShaderFromMemory(Vertex330, Fragment330);
+        var (vertex, fragment) = Source(es2);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         m_tint = Loc("tint");
         m_transparency = Loc("transparency");
         m_lightDir = Loc("lightDir");

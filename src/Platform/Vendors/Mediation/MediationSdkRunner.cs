@@ -49,7 +49,7 @@ public sealed class MediationSdkRunner : Component
     Canvas CanvasRoot()
     {
         if (m_canvas != null && !m_canvas.IsDestroyed) return m_canvas;
-        m_canvas = StandInUI.Canvas("SimulatedAdCanvas", Transform, SORTING_ORDER);
+        m_canvas = Canvas.CreatePortrait("SimulatedAdCanvas", Transform, SORTING_ORDER);
         return m_canvas;
     }
 

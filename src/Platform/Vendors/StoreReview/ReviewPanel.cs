@@ -64,7 +64,7 @@ public sealed class ReviewPanel : Component
 
     void Build()
     {
-        var canvas = StandInUI.Canvas("StoreReviewCanvas", Transform, SORTING_ORDER);
+        var canvas = Canvas.CreatePortrait("StoreReviewCanvas", Transform, SORTING_ORDER);
 
         m_panel = SceneObject.Create<RectTransform>(PANEL_NAME, canvas.Transform);
         ((RectTransform)m_panel.Transform).Stretch();

@@ -89,6 +89,7 @@ public class ChestAndHatTests : IDisposable
     [Fact]
     public void The_swap_walks_the_unlocked_hats_backwards_and_wraps_and_the_button_counts_them()
     {
+        var sounds = m_host.Game.HearSounds();
         m_host.Settings.hatSettings.hatObjects = new[] { Hat("default_hat", -1), Hat("valkyrie_helm", -1), Hat("cowboy_hat", 100), Hat("top_hat", 200), Hat("golden_crown", 300) };
         var hats = StartHats();
         var button = SwapHatButton.BuildButton(SceneObject.Create<RectTransform>("Screen").Transform);
@@ -104,7 +105,7 @@ public class ChestAndHatTests : IDisposable
         Assert.Same(HatLooks.Icon("default_hat"), button.hatIcon.Sprite);
         button.OnButtonPress();
         Assert.Equal("cowboy_hat", hats.GetCurrentHatID());                   // wrapped to the last
-        Assert.Contains(ItemSounds.SwapHats, GameSounds.Played);
+        Assert.Contains(ItemSounds.SwapHats, sounds.Started);
 
         Tovrel.SetString(BucketGameplay.CURRENT_HAT, "retired_hat");             // not among the unlocked: index 0
         hats.SwapHats();
@@ -176,6 +177,7 @@ public class ChestAndHatTests : IDisposable
     [Fact]
     public void A_chest_drops_opens_gives_its_hat_and_hands_over_to_the_results_with_its_coins()
     {
+        var sounds = m_host.Game.HearSounds();
         m_host.Settings.chestSettings.numRoundsBetweenChest = 0;
         m_host.Settings.hatSettings.hatObjects = new[] { Hat("default_hat", -1), Hat("valkyrie_helm", -1), Hat("pirate_tricorn", 2, coins: 4, rare: true) };
         StartHats();
@@ -198,7 +200,7 @@ public class ChestAndHatTests : IDisposable
 
         m_host.Loop.StepSeconds(manager.m_chestDropDownTime + 0.1);
         Assert.Equal(new Vector3(1f, manager.m_chestClampX, 3f + manager.m_chestOffsetZ), chest.Transform.Position);
-        Assert.Contains(ItemSounds.ChestLand, GameSounds.Played);
+        Assert.Contains(ItemSounds.ChestLand, sounds.Started);
         m_host.Loop.StepSeconds(2.5);                               // land and open
         Assert.Equal("pirate_tricorn", Tovrel.GetString(BucketGameplay.CURRENT_HAT, ""));
         Assert.Equal("Hat_pirate_tricorn", player.CurrentHat?.Name);

@@ -122,17 +122,16 @@ public class ResultsPopUpTests : IDisposable
     public void The_collect_button_shows_on_the_first_frame_whose_last_check_was_the_delay_after_the_start()
     {
         m_host.Settings.gameplaySettings.timeBeforeCollectShown = 2000;
-        long now = 1_000_000;
-        m_host.Game.Host.Now = now;
-        TLCore.Utils.TimeUtils.s_nowOverride = () => now;
+        var host = m_host.Game.Host;
+        host.Now = 1_000_000;
         var popup = m_host.OpenResults(10);
         popup.DisplayCollectButton();
         var collect = popup.m_collectButton.SceneObject;
         Assert.False(collect.ActiveSelf);
-        now += 1999; m_host.Loop.Step();      // checked at 1999: too early
-        now += 1; m_host.Loop.Step();         // its preceding check was 1999
+        host.Now += 1999; m_host.Loop.Step();      // checked at 1999: too early
+        host.Now += 1; m_host.Loop.Step();         // its preceding check was 1999
         Assert.False(collect.ActiveSelf);
-        now += 500; m_host.Loop.Step();       // the preceding check was 2000
+        host.Now += 500; m_host.Loop.Step();       // the preceding check was 2000
         Assert.True(collect.ActiveSelf);
     }
 
@@ -196,7 +195,7 @@ public class ResultsPopUpTests : IDisposable
     [Fact]
     public void A_settings_document_without_the_game_groups_takes_the_built_in_ones()
     {
-        GameSettingsReader.s_current = () => new TLGameSettings.GameSettings.GameSettings();
+        SettingsDocument.Install(new TLGameSettings.GameSettings.GameSettings());
         var popup = m_host.OpenResults(10);
         Assert.Equal(20, popup.AmountToGive);
         Assert.True(popup.m_doubleButton.SceneObject.ActiveSelf || popup.m_quadButton.SceneObject.ActiveSelf);

@@ -10,6 +10,7 @@ public class ChestContactTests
     public void In_the_main_scene_the_sliding_character_meets_the_chest_and_is_thrown_back_off_it()
     {
         using var run = new RunHost();
+        var device = run.Game.FeelHaptics();
         GameSettingsReader.Current().chestSettings.numRoundsBetweenChest = 0;   // a chest is due on the first run
         run.PlayToFreeFall();
         Assert.True(run.StepUntil(() => ChestManager.Instance.ChestActive(), 20000), $"no chest dropped; state {run.State}");
@@ -18,11 +19,11 @@ public class ChestContactTests
 
         // Frame by frame until the character is thrown back: the contact's own effects show in that frame.
         var marker = DistanceManager.Instance.GetDistanceMarker();
-        int haptics = RunFeedback.HapticCount;
+        int haptics = device.HapticPulses;
         bool Hit() => run.Player.Body.Velocity.Z < 0f;
         Assert.True(run.StepUntil(Hit, 2000), $"never met the chest: character z {run.Z:F1}, chest z {chest.Transform.Position.Z:F1}; {run.State}");
         Assert.Equal(-5f, run.Player.Body.Velocity.Z, 0.5f);
-        Assert.True(RunFeedback.HapticCount > haptics);
+        Assert.True(device.HapticPulses > haptics);
         Assert.False(run.Player.m_trailRenderer.Emitting);
         Assert.False(marker.FollowsPlayer);
 

@@ -13,7 +13,7 @@ public class ChunkTests : IDisposable
     PlayerCharacter m_player;
     ChunkManager m_chunks;
 
-    public ChunkTests() => GameSettingsReader.s_current = () => m_settings;
+    public ChunkTests() => SettingsDocument.Install(m_settings);
 
     public void Dispose() => m_game.Dispose();
 

@@ -101,7 +101,8 @@ public class RunFaultTests
     [Fact]
     public void The_pet_kicks_only_in_the_kick_phase_never_while_running_beside_the_character()
     {
-        using var run = new RunHost();
+        using var run = new RunHost(withAudio: true);
+        var sounds = SoundLog.Attach(run.Loop);
         var pet = PetManager.Instance.GetActivePet();
         Assert.NotNull(pet);
         run.PressStart();
@@ -121,7 +122,7 @@ public class RunFaultTests
         pet.OnTriggerEnter(playerCollider);
         Assert.True(run.Player.HasBeenHitByPet());
         Assert.Equal(PetSidekick.PetState.IDLE, pet.State);
-        Assert.Contains(RunFeedback.PET_HIT, GameSounds.Played);
+        Assert.Contains(RunFeedback.PET_HIT, sounds.Started);
     }
 
     [Fact]

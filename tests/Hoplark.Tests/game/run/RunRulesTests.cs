@@ -23,7 +23,7 @@ public class RunRulesTests : IDisposable
     public RunRulesTests()
     {
         RunStatics.ResetAll();
-        GameSettingsReader.s_current = () => m_settings;
+        SettingsDocument.Install(m_settings);
     }
 
     public void Dispose()

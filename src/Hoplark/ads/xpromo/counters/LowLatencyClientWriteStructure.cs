@@ -19,10 +19,6 @@ public class LowLatencyClientWriteStructure
     public const string INTERSTITIAL_AD_TYPE = "interstitial";
     public const double NUMBER_TO_DIVIDE_TO_GET_IPM = 1000.0;
 
-    /// <summary>Local time for the weekday and hour; tests set it.</summary>
-    internal static Func<DateTime> s_localNow = () => DateTime.Now;
-    internal static Func<DateTime> s_utcNow = () => DateTime.UtcNow;
-
     readonly Impression m_persistentImpressionData;
     readonly XPromoStoreAndReturnImpressionData m_storeAndReturnImpressionData;
     readonly XPromoStoreAndReturnCreativesData m_storeAndReturnCreativesData;
@@ -132,7 +128,7 @@ public class LowLatencyClientWriteStructure
             ad_unit = ad.AdUnitType ?? "",
             app_creative_id = ad.AppCreativeID ?? "",
             app_campaign_id = ad.CampaignID ?? "",
-            event_timestamp_utc = s_utcNow().ToString("yyyy-M-dd hh:mm:ss:fff", CultureInfo.InvariantCulture),
+            event_timestamp_utc = TimeUtils.NowUtc().ToString("yyyy-M-dd hh:mm:ss:fff", CultureInfo.InvariantCulture),
             day = GetAdDay(),
             minute = GetAdMinute(),
             app_ad_location = ad.Location ?? "",
@@ -363,7 +359,7 @@ public class LowLatencyClientWriteStructure
     public int ReturnCurrentImpressionCount() => m_currentSessionImpressions.Count;
     public int GetCreativeImpressionCounter(string creativeID, bool isReward) => m_storeAndReturnCreativesData?.GetCreativeImpressionCounter(creativeID, isReward) ?? 0;
     public int GetCreativeClicksCounter(string creativeID, bool isReward) => m_storeAndReturnCreativesData?.GetCreativeClicksCounter(creativeID, isReward) ?? 0;
-    public int GetAdDay() => (int)s_localNow().DayOfWeek;
-    public int GetAdMinute() => s_localNow().Hour * 60;
+    public int GetAdDay() => (int)TimeUtils.NowLocal().DayOfWeek;
+    public int GetAdMinute() => TimeUtils.NowLocal().Hour * 60;
     public double GetAppUserLTV() => m_xPromoManager?.GetCurrentLtv() ?? 0.0;
 }

@@ -18,7 +18,7 @@ public class PlayerServer : BaseServer
     public PlayerServer(IDelegate playerDelegate) => m_delegate = playerDelegate;
 
     public void CreatePlayer(TLServer.Server.Server server, Dictionary<string, object> clientABGroups) =>
-        PlayersRequest.CreateUser(server, BackendPlatform.DeviceLanguageCode(), clientABGroups, NewPlayerError, NewPlayerSuccess, null);
+        PlayersRequest.CreateUser(server, BackendPlatform.DeviceLanguageCode, clientABGroups, NewPlayerError, NewPlayerSuccess, null);
 
     public void GetPlayer(TLServer.Server.Server server, string playerId) =>
         PlayersRequest.GetUsers(server, playerId, new PlayersRequest.UsersOptions { m_playerIDs = new[] { playerId }, requestGroupId = m_requestGroupId },
