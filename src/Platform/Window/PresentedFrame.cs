@@ -35,15 +35,17 @@ internal sealed class PresentedFrame
     /// <summary>
     /// Whether the frame about to be drawn shows the presented picture, or differs from it only in
     /// <paramref name="part"/> (window pixels, y down), or is to be sent whole. <paramref name="canPresentPart"/>
-    /// says whether the window can send a rectangle of its picture.
+    /// says whether the window can send a rectangle of its picture; <paramref name="redrawn"/> holds the render
+    /// textures drawn into in this frame, and where.
     /// </summary>
-    public FrameKind Compare(EngineLoop loop, UIDrawer ui, List<Camera> screenCameras, List<RenderList> screenLists, int w, int h, bool canPresentPart, out Rectangle part)
+    public FrameKind Compare(EngineLoop loop, UIDrawer ui, List<Camera> screenCameras, List<RenderList> screenLists, int w, int h, bool canPresentPart, out Rectangle part,
+        Dictionary<RenderTexture, RedrawnTexels> redrawn = null)
     {
         part = default;
         if (m_mustPresent) return FrameKind.Whole;
         if (w != m_width || h != m_height || Stopwatch.GetElapsedTime(m_at).TotalSeconds >= RefreshSeconds) return FrameKind.Whole;
         if (!ScreenPassAsPresented(loop, ui, screenCameras, screenLists)) return FrameKind.Whole;
-        switch (m_ui.Compare(ui.Items, ui.First, h, out var damage))
+        switch (m_ui.Compare(ui.Items, ui.First, h, out var damage, redrawn))
         {
             case UIChange.None:
                 return FrameKind.Unchanged;
