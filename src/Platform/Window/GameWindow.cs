@@ -38,6 +38,7 @@ public sealed class GameWindow : IDisplay
     readonly List<RenderList> m_screenLists = new();
     readonly PresentedFrame m_presented = new();
     SubBufferPresenter m_subBuffer;
+    ExposeWatch m_exposes;
 
     GpuResources m_gpu;
     LitShader m_shader;
@@ -205,6 +206,9 @@ public sealed class GameWindow : IDisplay
     {
         m_focus = new FocusRelay(loop);
         m_subBuffer = SubBufferPresenter.ForCurrentContext(GlRenderer.Name());
+        // Where every presented pixel costs the CPU, a still picture is sent again only when the window lost pixels.
+        if (m_subBuffer != null) m_exposes = ExposeWatch.ForThisProcess();
+        m_presented.ToldOfLostPixels = m_exposes != null;
         m_loop = loop;
         m_previousDisplay = loop.Display;
         m_previousMeasure = loop.UI.TextMeasure;
@@ -265,8 +269,9 @@ public sealed class GameWindow : IDisplay
             m_focus.Sample(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             // The click that brings the window back is not a tap on the game, as on a phone.
             if (!wasFocused && m_focus.Focused) m_mouse?.DiscardPending();
-            // Shown again or resized: the window's pixels may be gone, the whole picture is sent again.
-            if (wasFocused != m_focus.Focused || Raylib.IsWindowResized()) m_presented.Invalidate();
+            // Shown again, resized or uncovered: the window's pixels may be gone, the whole picture is sent again.
+            bool exposed = m_exposes?.Exposed() == true;
+            if (wasFocused != m_focus.Focused || Raylib.IsWindowResized() || exposed) m_presented.Invalidate();
             FrameStarting?.Invoke(loop);
 
             // Every frame is kept while a screenshot is asked for: the loop may quit on any of them.
@@ -307,6 +312,8 @@ public sealed class GameWindow : IDisplay
 
     void ReleaseWindow()
     {
+        m_exposes?.Dispose();
+        m_exposes = null;
         m_keptWorld.Dispose();
         m_ui.Dispose();
         m_fonts.Dispose();

@@ -17,8 +17,10 @@ internal enum FrameKind { Unchanged, Part, Whole }
 internal sealed class PresentedFrame
 {
     // Without a compositor, a window under another one loses its pixels there until it draws again: an
-    // unchanged picture is presented again this often (two frames a second, a few percent of the drawing).
+    // unchanged picture is presented again this often (two frames a second, a few percent of the drawing),
+    // or, where the window is told when it lost pixels, only then and, lest a word of it went astray, rarely.
     const double RefreshSeconds = 0.5;
+    const double ToldRefreshSeconds = 5;
 
     readonly PresentedUI m_ui = new();
     readonly List<Camera> m_cameras = new();
@@ -32,6 +34,9 @@ internal sealed class PresentedFrame
     /// <summary>The window's pixels may be gone or are not known: the next frame sends the whole picture.</summary>
     public void Invalidate() => m_mustPresent = true;
 
+    /// <summary>Whether the window is told when it lost pixels (and <see cref="Invalidate"/> is called then).</summary>
+    public bool ToldOfLostPixels { get; set; }
+
     /// <summary>
     /// Whether the frame about to be drawn shows the presented picture, or differs from it only in
     /// <paramref name="part"/> (window pixels, y down), or is to be sent whole. <paramref name="canPresentPart"/>
@@ -43,7 +48,7 @@ internal sealed class PresentedFrame
     {
         part = default;
         if (m_mustPresent) return FrameKind.Whole;
-        if (w != m_width || h != m_height || Stopwatch.GetElapsedTime(m_at).TotalSeconds >= RefreshSeconds) return FrameKind.Whole;
+        if (w != m_width || h != m_height || Stopwatch.GetElapsedTime(m_at).TotalSeconds >= (ToldOfLostPixels ? ToldRefreshSeconds : RefreshSeconds)) return FrameKind.Whole;
         if (!ScreenPassAsPresented(loop, ui, screenCameras, screenLists)) return FrameKind.Whole;
         switch (m_ui.Compare(ui.Items, ui.First, h, out var damage, redrawn))
         {

@@ -327,6 +327,56 @@ public class StillFrameWindowTests
         }
     }
 
+    [SkippableFact]
+    public void A_still_window_uncovered_by_another_is_sent_whole_on_the_next_frame_and_not_before()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
+        var loop = new EngineLoop(new ManualClock());
+        var canvasObject = SceneObject.Create<RectTransform>("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var backdrop = SceneObject.Create<RectTransform>("Backdrop", canvasObject.Transform);
+        ((RectTransform)backdrop.Transform).SizeDelta = new Vector2(4000, 4000);
+        backdrop.AddComponent<Image>().Color = new Color(0.1f, 0.2f, 0.6f);
+
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(loop));
+        var display = XOpenDisplay(0);
+        Assert.NotEqual(0, display);
+        try
+        {
+            Skip.IfNot(GlRenderer.IsSoftware(GlRenderer.Name()), "Only a software renderer is told when its window lost pixels.");
+            window.RunFrame();
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+            var shown = SettledWindowPixels((int)at.X, (int)at.Y, w, h, null);
+            // Still: nothing is sent, however long (a frame runs as fast as it can here).
+            int presented = window.PresentedFrames;
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < 1) window.RunFrame();
+            Assert.Equal(presented, window.PresentedFrames);
+
+            // A window laid over a corner of it and taken away: the X server clears that corner and says so.
+            var cover = XCreateSimpleWindow(display, XDefaultRootWindow(display), (int)at.X + 20, (int)at.Y + 20, 200, 150, 0, 0, 0xFFFFFF);
+            XSetWindowAttributes attributes = default;
+            attributes.OverrideRedirect = 1;
+            XChangeWindowAttributes(display, cover, 1 << 9, ref attributes);
+            XMapRaised(display, cover);
+            XSync(display, false);
+            XDestroyWindow(display, cover);
+            XSync(display, false);
+            // The server has sent the news by now (the sync above); it is read on the next frame.
+            window.RunFrame();
+            Assert.Equal((presented + 1, false), (window.PresentedFrames, window.LastFramePartial));
+            var again = SettledWindowPixels((int)at.X, (int)at.Y, w, h, null, shown);
+            Assert.True(again.AsSpan().SequenceEqual(shown), "the uncovered corner is not drawn again");
+        }
+        finally
+        {
+            XCloseDisplay(display);
+            window.Close();
+        }
+    }
+
     /// <summary>
     /// The window's pixels once the X server holds still: changed from <paramref name="unlike"/> (when given)
     /// and equal to <paramref name="like"/> (when given, else the same twice running), or as they are after five seconds.
@@ -384,6 +434,27 @@ public class StillFrameWindowTests
     [DllImport(X11)] static extern nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, nuint planes, int format);
     [DllImport(X11)] static extern nuint XGetPixel(nint image, int x, int y);
     [DllImport(X11)] static extern int XDestroyImage(nint image);
+    [DllImport(X11)] static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+    [DllImport(X11)] static extern int XChangeWindowAttributes(nint display, nint window, nuint mask, ref XSetWindowAttributes attributes);
+    [DllImport(X11)] static extern int XMapRaised(nint display, nint window);
+    [DllImport(X11)] static extern int XDestroyWindow(nint display, nint window);
+    [DllImport(X11)] static extern int XSync(nint display, bool discard);
+
+    /// <summary>Xlib's window attributes, as laid out on a 64-bit system; only the override-redirect flag is set here.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct XSetWindowAttributes
+    {
+        public nint BackgroundPixmap;
+        public nuint BackgroundPixel;
+        public nint BorderPixmap;
+        public nuint BorderPixel;
+        public int BitGravity, WinGravity, BackingStore;
+        public nuint BackingPlanes, BackingPixel;
+        public int SaveUnder;
+        public nint EventMask, DoNotPropagateMask;
+        public int OverrideRedirect;
+        public nint Colormap, Cursor;
+    }
 
     /// <summary>The pixel the X server shows at a point of the screen, as red, green and blue.</summary>
     static (int r, int g, int b) ScreenPixel(int x, int y)
