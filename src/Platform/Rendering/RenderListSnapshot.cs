@@ -146,7 +146,7 @@ public sealed class RenderListSnapshot
         var c = list.Camera;
         var s = list.Settings;
         return new View(c, c.Transform.LocalToWorld, c.FieldOfView, c.Orthographic, c.OrthographicSize, c.NearClip, c.FarClip,
-            c.Viewport, list.Background, c.CullingMask, list.Ambient, list.LightDirection, list.LightColor, list.Bend,
+            c.Viewport, list.Background, c.CullingMask, list.Ambient, list.LightDirection, list.LightColor, list.Bend.AsDrawn,
             s.Fog, s.FogColor, s.FogStart, s.FogEnd);
     }
 

@@ -15,6 +15,12 @@ public readonly record struct WorldBend(Vector4 Amount, Vector4 Origin, float Fa
 
     public bool IsFlat => Amount.X == 0f && Amount.Y == 0f;
 
+    /// <summary>
+    /// Only what the formula reads: the origin's depth, not where it stands across. Two bends that bend every
+    /// point alike compare equal, so an origin that sways sideways or up and down draws nothing again.
+    /// </summary>
+    public WorldBend AsDrawn => this with { Origin = new Vector4(0f, 0f, Origin.Z, 0f) };
+
     public Vector3 Apply(Vector3 world)
     {
         float d = MathF.Max(0f, world.Z - Origin.Z - MathF.Max(0f, Falloff));

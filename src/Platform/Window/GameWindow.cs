@@ -32,10 +32,13 @@ public sealed class GameWindow : IDisplay
     readonly Dictionary<RenderTexture, float> m_shownTargets = new();
     readonly List<Bounds> m_changed = new();
     readonly List<RenderListSnapshot.Move> m_moves = new();
+    // The render textures drawn into this frame, and where: the screen sends again only the pixels those reach.
+    readonly Dictionary<RenderTexture, RedrawnTexels> m_redrawn = new();
     readonly List<Camera> m_screenCameras = new();
     readonly List<RenderList> m_screenLists = new();
     readonly PresentedFrame m_presented = new();
     SubBufferPresenter m_subBuffer;
+    ExposeWatch m_exposes;
 
     GpuResources m_gpu;
     LitShader m_shader;
@@ -80,6 +83,9 @@ public sealed class GameWindow : IDisplay
 
     /// <summary>Whether the last frame presented only the rectangle of the pictures that changed in it.</summary>
     public bool LastFramePartial { get; private set; }
+
+    /// <summary>The window pixels (y down) the last frame presented, when it presented only part of the picture.</summary>
+    public Rect LastFramePart { get; private set; }
 
     /// <summary>Frames drawn and presented so far.</summary>
     public int PresentedFrames { get; private set; }
@@ -200,6 +206,9 @@ public sealed class GameWindow : IDisplay
     {
         m_focus = new FocusRelay(loop);
         m_subBuffer = SubBufferPresenter.ForCurrentContext(GlRenderer.Name());
+        // Where every presented pixel costs the CPU, a still picture is sent again only when the window lost pixels.
+        if (m_subBuffer != null) m_exposes = ExposeWatch.ForThisProcess();
+        m_presented.ToldOfLostPixels = m_exposes != null;
         m_loop = loop;
         m_previousDisplay = loop.Display;
         m_previousMeasure = loop.UI.TextMeasure;
@@ -260,8 +269,9 @@ public sealed class GameWindow : IDisplay
             m_focus.Sample(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             // The click that brings the window back is not a tap on the game, as on a phone.
             if (!wasFocused && m_focus.Focused) m_mouse?.DiscardPending();
-            // Shown again or resized: the window's pixels may be gone, the whole picture is sent again.
-            if (wasFocused != m_focus.Focused || Raylib.IsWindowResized()) m_presented.Invalidate();
+            // Shown again, resized or uncovered: the window's pixels may be gone, the whole picture is sent again.
+            bool exposed = m_exposes?.Exposed() == true;
+            if (wasFocused != m_focus.Focused || Raylib.IsWindowResized() || exposed) m_presented.Invalidate();
             FrameStarting?.Invoke(loop);
 
             // Every frame is kept while a screenshot is asked for: the loop may quit on any of them.
@@ -302,6 +312,8 @@ public sealed class GameWindow : IDisplay
 
     void ReleaseWindow()
     {
+        m_exposes?.Dispose();
+        m_exposes = null;
         m_keptWorld.Dispose();
         m_ui.Dispose();
         m_fonts.Dispose();
@@ -371,6 +383,7 @@ public sealed class GameWindow : IDisplay
         }
         LastFramePresented = drawing;
         LastFramePartial = drawing && frame == FrameKind.Part;
+        LastFramePart = LastFramePartial ? new Rect(part.X, part.Y, part.Width, part.Height) : default;
         int fps = loop.Time.TargetFrameRate;
         // Unpaced frames wait for the display's swap; one that does not swap waits as long as a refresh.
         if (fps <= 0 && !drawing) fps = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
@@ -400,6 +413,7 @@ public sealed class GameWindow : IDisplay
                 m_shownTargets[shown] = MathF.Max(m_shownTargets.GetValueOrDefault(shown), ShownScale(items[i], shown));
 
         m_drawnTargets.Clear();
+        m_redrawn.Clear();
         foreach (var cam in cams)
         {
             var rt = cam.TargetTexture;
@@ -442,6 +456,13 @@ public sealed class GameWindow : IDisplay
             }
             Raylib.EndTextureMode();
             rt.DrawCount++;
+            var texels = clip ?? new Rect(0, 0, rt.Width, rt.Height);
+            if (m_redrawn.TryGetValue(rt, out var before))
+            {
+                float x0 = MathF.Min(before.Texels.X, texels.X), y0 = MathF.Min(before.Texels.Y, texels.Y);
+                texels = new Rect(x0, y0, MathF.Max(before.Texels.XMax, texels.XMax) - x0, MathF.Max(before.Texels.YMax, texels.YMax) - y0);
+            }
+            m_redrawn[rt] = new RedrawnTexels(texels, before.Draws + 1);
             view.DrawCount = rt.DrawCount;
             view.ShownScale = shownScale;
             view.Snapshot.Keep(m_list);
@@ -460,7 +481,7 @@ public sealed class GameWindow : IDisplay
             for (int i = 0; i < m_screenCameras.Count; i++) m_screenLists[i].Rebuild(loop, m_screenCameras[i]);
         }
         if (m_options.PresentEveryFrame || m_captureThisFrame || DrawOverlay != null) return FrameKind.Whole;
-        return m_presented.Compare(loop, m_ui, m_screenCameras, m_screenLists, w, h, m_subBuffer != null, out part);
+        return m_presented.Compare(loop, m_ui, m_screenCameras, m_screenLists, w, h, m_subBuffer != null, out part, m_redrawn);
     }
 
     /// <summary>Screen pixels to one of the texture's, across the axis the raw image shows it largest on.</summary>

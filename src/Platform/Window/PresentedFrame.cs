@@ -17,8 +17,10 @@ internal enum FrameKind { Unchanged, Part, Whole }
 internal sealed class PresentedFrame
 {
     // Without a compositor, a window under another one loses its pixels there until it draws again: an
-    // unchanged picture is presented again this often (two frames a second, a few percent of the drawing).
+    // unchanged picture is presented again this often (two frames a second, a few percent of the drawing),
+    // or, where the window is told when it lost pixels, only then and, lest a word of it went astray, rarely.
     const double RefreshSeconds = 0.5;
+    const double ToldRefreshSeconds = 5;
 
     readonly PresentedUI m_ui = new();
     readonly List<Camera> m_cameras = new();
@@ -32,18 +34,23 @@ internal sealed class PresentedFrame
     /// <summary>The window's pixels may be gone or are not known: the next frame sends the whole picture.</summary>
     public void Invalidate() => m_mustPresent = true;
 
+    /// <summary>Whether the window is told when it lost pixels (and <see cref="Invalidate"/> is called then).</summary>
+    public bool ToldOfLostPixels { get; set; }
+
     /// <summary>
     /// Whether the frame about to be drawn shows the presented picture, or differs from it only in
     /// <paramref name="part"/> (window pixels, y down), or is to be sent whole. <paramref name="canPresentPart"/>
-    /// says whether the window can send a rectangle of its picture.
+    /// says whether the window can send a rectangle of its picture; <paramref name="redrawn"/> holds the render
+    /// textures drawn into in this frame, and where.
     /// </summary>
-    public FrameKind Compare(EngineLoop loop, UIDrawer ui, List<Camera> screenCameras, List<RenderList> screenLists, int w, int h, bool canPresentPart, out Rectangle part)
+    public FrameKind Compare(EngineLoop loop, UIDrawer ui, List<Camera> screenCameras, List<RenderList> screenLists, int w, int h, bool canPresentPart, out Rectangle part,
+        Dictionary<RenderTexture, RedrawnTexels> redrawn = null)
     {
         part = default;
         if (m_mustPresent) return FrameKind.Whole;
-        if (w != m_width || h != m_height || Stopwatch.GetElapsedTime(m_at).TotalSeconds >= RefreshSeconds) return FrameKind.Whole;
+        if (w != m_width || h != m_height || Stopwatch.GetElapsedTime(m_at).TotalSeconds >= (ToldOfLostPixels ? ToldRefreshSeconds : RefreshSeconds)) return FrameKind.Whole;
         if (!ScreenPassAsPresented(loop, ui, screenCameras, screenLists)) return FrameKind.Whole;
-        switch (m_ui.Compare(ui.Items, ui.First, h, out var damage))
+        switch (m_ui.Compare(ui.Items, ui.First, h, out var damage, redrawn))
         {
             case UIChange.None:
                 return FrameKind.Unchanged;

@@ -269,6 +269,133 @@ public class StillFrameWindowTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData("whole texture", 0f)]
+    [InlineData("middle of the texture", 0f)]
+    [InlineData("whole texture, turned", 30f)]
+    public void A_picture_drawn_again_in_part_is_sent_only_where_it_changed_and_the_window_shows_what_a_whole_frame_would(string shows, float turned)
+    {
+        Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
+        var loop = new EngineLoop(new ManualClock());
+        var texture = LitPicture(new Vector3(0, 0, -6), 160, 120, new Vector2(320, 240));
+        var picture = SceneObject.FindFirstOfType<RawImage>();
+        if (shows.StartsWith("middle", StringComparison.Ordinal)) picture.UvRect = new Rect(0.25f, 0.2f, 0.5f, 0.6f);
+        picture.Transform.LocalEulerAngles = new Vector3(0, 0, turned);
+        ((RectTransform)picture.Transform).AnchoredPosition = new Vector2(40, 150);
+        // A backdrop over the whole screen: nothing but the UI reaches it, and a frame may send only a rectangle.
+        var backdrop = SceneObject.Create<RectTransform>("Backdrop", picture.Transform.Parent);
+        backdrop.Transform.SetSiblingIndex(0);
+        ((RectTransform)backdrop.Transform).SizeDelta = new Vector2(4000, 4000);
+        backdrop.AddComponent<Image>().Color = new Color(0.1f, 0.2f, 0.6f);
+        var moving = MeshRenderer.Create("Moving", PrimitiveKind.Box, Color.Red);
+        moving.Transform.Position = new Vector3(-0.6f, -0.3f, 0);
+        moving.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
+        MeshRenderer.Create("Still", PrimitiveKind.Sphere, Color.White).Transform.Position = new Vector3(1.2f, 0.5f, 1);
+
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(loop));
+        try
+        {
+            Skip.IfNot(GlRenderer.IsSoftware(GlRenderer.Name()), "Only a software renderer sends a rectangle of the window.");
+            window.RunFrame();
+            window.RunFrame();
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+            var before = SettledWindowPixels((int)at.X, (int)at.Y, w, h, null);
+
+            // Up and across by a few pixels: only the box's pixels, before and now, are sent, not the whole picture.
+            int draws = texture.DrawCount;
+            moving.Transform.Position += new Vector3(0.08f, 0.05f, 0);
+            window.RunFrame();
+            Assert.Equal((draws + 1, true), (texture.DrawCount, window.LastFramePartial));
+            var part = window.LastFramePart;
+            Assert.InRange(part.Width * part.Height, 1f, 0.4f * 320 * 240);
+            var sent = SettledWindowPixels((int)at.X, (int)at.Y, w, h, before);
+
+            // The same picture sent whole: every pixel the change reached was in the rectangle.
+            window.DrawOverlay = _ => { };
+            window.RunFrame();
+            Assert.Equal((draws + 1, false), (texture.DrawCount, window.LastFramePartial));
+            var whole = SettledWindowPixels((int)at.X, (int)at.Y, w, h, null, sent);
+            int differ = 0;
+            for (int i = 0; i < whole.Length; i++) if (whole[i] != sent[i]) differ++;
+            Assert.True(differ == 0, $"{differ} pixels of the window differ from the frame sent whole (rectangle {part})");
+        }
+        finally
+        {
+            window.Close();
+        }
+    }
+
+    [SkippableFact]
+    public void A_still_window_uncovered_by_another_is_sent_whole_on_the_next_frame_and_not_before()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
+        var loop = new EngineLoop(new ManualClock());
+        var canvasObject = SceneObject.Create<RectTransform>("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var backdrop = SceneObject.Create<RectTransform>("Backdrop", canvasObject.Transform);
+        ((RectTransform)backdrop.Transform).SizeDelta = new Vector2(4000, 4000);
+        backdrop.AddComponent<Image>().Color = new Color(0.1f, 0.2f, 0.6f);
+
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(loop));
+        var display = XOpenDisplay(0);
+        Assert.NotEqual(0, display);
+        try
+        {
+            Skip.IfNot(GlRenderer.IsSoftware(GlRenderer.Name()), "Only a software renderer is told when its window lost pixels.");
+            window.RunFrame();
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+            var shown = SettledWindowPixels((int)at.X, (int)at.Y, w, h, null);
+            // Still: nothing is sent, however long (a frame runs as fast as it can here).
+            int presented = window.PresentedFrames;
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < 1) window.RunFrame();
+            Assert.Equal(presented, window.PresentedFrames);
+
+            // A window laid over a corner of it and taken away: the X server clears that corner and says so.
+            var cover = XCreateSimpleWindow(display, XDefaultRootWindow(display), (int)at.X + 20, (int)at.Y + 20, 200, 150, 0, 0, 0xFFFFFF);
+            XSetWindowAttributes attributes = default;
+            attributes.OverrideRedirect = 1;
+            XChangeWindowAttributes(display, cover, 1 << 9, ref attributes);
+            XMapRaised(display, cover);
+            XSync(display, false);
+            XDestroyWindow(display, cover);
+            XSync(display, false);
+            // The server has sent the news by now (the sync above); it is read on the next frame.
+            window.RunFrame();
+            Assert.Equal((presented + 1, false), (window.PresentedFrames, window.LastFramePartial));
+            var again = SettledWindowPixels((int)at.X, (int)at.Y, w, h, null, shown);
+            Assert.True(again.AsSpan().SequenceEqual(shown), "the uncovered corner is not drawn again");
+        }
+        finally
+        {
+            XCloseDisplay(display);
+            window.Close();
+        }
+    }
+
+    /// <summary>
+    /// The window's pixels once the X server holds still: changed from <paramref name="unlike"/> (when given)
+    /// and equal to <paramref name="like"/> (when given, else the same twice running), or as they are after five seconds.
+    /// </summary>
+    static uint[] SettledWindowPixels(int x, int y, int w, int h, uint[] unlike, uint[] like = null)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = ScreenPixels(x, y, w, h);
+        while (watch.Elapsed.TotalSeconds < 5)
+        {
+            Thread.Sleep(20);
+            var now = ScreenPixels(x, y, w, h);
+            bool changed = unlike == null || !now.AsSpan().SequenceEqual(unlike);
+            if (changed && (like != null ? now.AsSpan().SequenceEqual(like) : now.AsSpan().SequenceEqual(last))) return now;
+            last = now;
+        }
+        return last;
+    }
+
     /// <summary>A camera at <paramref name="eye"/> under a sun, into a texture that a raw image shows (a render texture nothing shows is not drawn into).</summary>
     static RenderTexture LitPicture(Vector3 eye, int width, int height, Vector2 shownAt)
     {
@@ -307,20 +434,51 @@ public class StillFrameWindowTests
     [DllImport(X11)] static extern nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, nuint planes, int format);
     [DllImport(X11)] static extern nuint XGetPixel(nint image, int x, int y);
     [DllImport(X11)] static extern int XDestroyImage(nint image);
+    [DllImport(X11)] static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+    [DllImport(X11)] static extern int XChangeWindowAttributes(nint display, nint window, nuint mask, ref XSetWindowAttributes attributes);
+    [DllImport(X11)] static extern int XMapRaised(nint display, nint window);
+    [DllImport(X11)] static extern int XDestroyWindow(nint display, nint window);
+    [DllImport(X11)] static extern int XSync(nint display, bool discard);
+
+    /// <summary>Xlib's window attributes, as laid out on a 64-bit system; only the override-redirect flag is set here.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct XSetWindowAttributes
+    {
+        public nint BackgroundPixmap;
+        public nuint BackgroundPixel;
+        public nint BorderPixmap;
+        public nuint BorderPixel;
+        public int BitGravity, WinGravity, BackingStore;
+        public nuint BackingPlanes, BackingPixel;
+        public int SaveUnder;
+        public nint EventMask, DoNotPropagateMask;
+        public int OverrideRedirect;
+        public nint Colormap, Cursor;
+    }
 
     /// <summary>The pixel the X server shows at a point of the screen, as red, green and blue.</summary>
     static (int r, int g, int b) ScreenPixel(int x, int y)
+    {
+        uint p = ScreenPixels(x, y, 1, 1)[0];
+        return ((int)(p >> 16) & 255, (int)(p >> 8) & 255, (int)p & 255);
+    }
+
+    /// <summary>The pixels the X server shows in a rectangle of the screen, row by row, as 0xRRGGBB.</summary>
+    static uint[] ScreenPixels(int x, int y, int w, int h)
     {
         const int ZPixmap = 2;
         var display = XOpenDisplay(0);
         Assert.NotEqual(0, display);
         try
         {
-            var image = XGetImage(display, XDefaultRootWindow(display), x, y, 1, 1, nuint.MaxValue, ZPixmap);
+            var image = XGetImage(display, XDefaultRootWindow(display), x, y, (uint)w, (uint)h, nuint.MaxValue, ZPixmap);
             Assert.NotEqual(0, image);
-            ulong p = XGetPixel(image, 0, 0);
+            var pixels = new uint[w * h];
+            for (int row = 0; row < h; row++)
+                for (int col = 0; col < w; col++)
+                    pixels[row * w + col] = (uint)XGetPixel(image, col, row) & 0xFFFFFF;
             XDestroyImage(image);
-            return ((int)(p >> 16) & 255, (int)(p >> 8) & 255, (int)p & 255);
+            return pixels;
         }
         finally
         {

@@ -7,6 +7,8 @@ namespace Platform.Tests.Rendering;
 /// <summary>A camera's view kept as drawn: it matches again only while nothing it would draw changed.</summary>
 public class RenderListSnapshotTests
 {
+    static readonly Vector4 s_bendOrigin = new(0f, 2f, -3f, 0f);
+
     [Theory]
     [InlineData("nothing", true)]
     [InlineData("same colour set again", true)]
@@ -21,6 +23,8 @@ public class RenderListSnapshotTests
     [InlineData("light", false)]
     [InlineData("ambient", false)]
     [InlineData("bend", false)]
+    [InlineData("bend's origin further on", false)]
+    [InlineData("bend's origin raised and moved sideways", true)]
     [InlineData("a line", false)]
     public void A_view_matches_until_what_it_draws_changes(string change, bool matches)
     {
@@ -36,6 +40,11 @@ public class RenderListSnapshotTests
         ball.Transform.Position = new Vector3(1, 0, 2);
         var picture = Texture.Solid(Color.White);
         ball.Material.MainTexture = picture;
+        if (change.StartsWith("bend's", StringComparison.Ordinal))
+        {
+            Shader.SetGlobalVector(WorldBend.AmountName, new Vector4(0.01f, -0.02f, 0f, 0f));
+            Shader.SetGlobalVector(WorldBend.OriginName, s_bendOrigin);
+        }
         loop.Step();
 
         var snapshot = new RenderListSnapshot();
@@ -55,6 +64,9 @@ public class RenderListSnapshotTests
             case "light": sun.Intensity = 0.5f; break;
             case "ambient": RenderSettings.Of(loop).AmbientIntensity = 0.5f; break;
             case "bend": Shader.SetGlobalFloat(WorldBend.FalloffName, 3f); break;
+            // The bend reads only the origin's depth: across it, the picture is the same.
+            case "bend's origin further on": Shader.SetGlobalVector(WorldBend.OriginName, s_bendOrigin with { Z = 1f }); break;
+            case "bend's origin raised and moved sideways": Shader.SetGlobalVector(WorldBend.OriginName, s_bendOrigin + new Vector4(0.5f, 0.25f, 0f, 1f)); break;
             case "a line": new SceneObject("line").AddComponent<LineRenderer>().SetPositions([Vector3.Zero, Vector3.UnitY]); break;
         }
         loop.Step();

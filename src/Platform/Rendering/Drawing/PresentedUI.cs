@@ -19,9 +19,11 @@ internal sealed class PresentedUI
 
     /// <summary>
     /// How the elements from <paramref name="first"/> on differ from the kept ones; when only raw images'
-    /// pictures changed, <paramref name="damage"/> holds the window pixels (y down) they cover, whole pixels out.
+    /// pictures changed, <paramref name="damage"/> holds the window pixels (y down) they cover, whole pixels out:
+    /// of a render texture drawn again only in <paramref name="redrawn"/>'s texels since it was kept, just the
+    /// pixels those reach.
     /// </summary>
-    public UIChange Compare(List<UIDrawItem> items, int first, int screenHeight, out Rectangle damage)
+    public UIChange Compare(List<UIDrawItem> items, int first, int screenHeight, out Rectangle damage, Dictionary<RenderTexture, RedrawnTexels> redrawn = null)
     {
         damage = default;
         if (items.Count - first != m_items.Count) return UIChange.Other;
@@ -37,13 +39,10 @@ internal sealed class PresentedUI
             }
             if (!UIBackdrop.SameLook(a, b, b.Sprite?.Version ?? 0)) return UIChange.Other;
             if (PictureVersion(a) == m_versions[i] || Hidden(items, first + i, screenHeight)) continue;
+            if (a.Texture is RenderTexture rt && redrawn != null && redrawn.TryGetValue(rt, out var drawn)
+                && m_versions[i] == rt.DrawCount - drawn.Draws && Reached(a, rt, drawn.Texels, screenHeight, ref x0, ref y0, ref x1, ref y1)) continue;
             foreach (var p in (ReadOnlySpan<Vector2>)[a.BottomLeft, a.TopLeft, a.TopRight, a.BottomRight])
-            {
-                x0 = MathF.Min(x0, p.X);
-                x1 = MathF.Max(x1, p.X);
-                y0 = MathF.Min(y0, screenHeight - p.Y);
-                y1 = MathF.Max(y1, screenHeight - p.Y);
-            }
+                Add(p, screenHeight, ref x0, ref y0, ref x1, ref y1);
         }
         if (x0 > x1) return UIChange.None;
         // A pixel more all round: a filtered edge reaches into the pixel next to it.
@@ -51,6 +50,37 @@ internal sealed class PresentedUI
         y0 = MathF.Floor(y0) - 1f;
         damage = new Rectangle(x0, y0, MathF.Ceiling(x1) + 1f - x0, MathF.Ceiling(y1) + 1f - y0);
         return UIChange.Pictures;
+    }
+
+    static void Add(Vector2 p, int screenHeight, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        x0 = MathF.Min(x0, p.X);
+        x1 = MathF.Max(x1, p.X);
+        y0 = MathF.Min(y0, screenHeight - p.Y);
+        y1 = MathF.Max(y1, screenHeight - p.Y);
+    }
+
+    /// <summary>
+    /// Widens the damage by the window pixels a raw image shows the texels of a render texture at (origin lower
+    /// left, as drawn into), a texel more all round, as the filter blends each pixel from the texels next to it.
+    /// False when the image is no flat parallelogram or shows more than one copy of the texture: its whole quad counts then.
+    /// </summary>
+    static bool Reached(in UIDrawItem a, RenderTexture rt, Rect texels, int screenHeight, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        var uv = a.Uv;
+        if (uv.Width == 0f || uv.Height == 0f || MathF.Min(uv.X, uv.XMax) < 0f || MathF.Max(uv.X, uv.XMax) > 1f
+            || MathF.Min(uv.Y, uv.YMax) < 0f || MathF.Max(uv.Y, uv.YMax) > 1f) return false;
+        var across = a.BottomRight - a.BottomLeft;
+        var up = a.TopLeft - a.BottomLeft;
+        if (Vector2.DistanceSquared(a.BottomLeft + across + up, a.TopRight) > 1e-4f) return false;
+        // Render targets are shown bottom row first: the texture's v runs up the image as its rows do.
+        float s0 = Math.Clamp(((texels.X - 1f) / rt.Width - uv.X) / uv.Width, 0f, 1f);
+        float s1 = Math.Clamp(((texels.XMax + 1f) / rt.Width - uv.X) / uv.Width, 0f, 1f);
+        float t0 = Math.Clamp(((texels.Y - 1f) / rt.Height - uv.Y) / uv.Height, 0f, 1f);
+        float t1 = Math.Clamp(((texels.YMax + 1f) / rt.Height - uv.Y) / uv.Height, 0f, 1f);
+        foreach (var (s, t) in (ReadOnlySpan<(float, float)>)[(s0, t0), (s1, t0), (s0, t1), (s1, t1)])
+            Add(a.BottomLeft + across * s + up * t, screenHeight, ref x0, ref y0, ref x1, ref y1);
+        return true;
     }
 
     /// <summary>
@@ -90,3 +120,6 @@ internal sealed class PresentedUI
         _ => 0,
     };
 }
+
+/// <summary>The texels of a render texture drawn into in a frame (origin lower left) and how often it was drawn into.</summary>
+internal readonly record struct RedrawnTexels(Rect Texels, int Draws);
