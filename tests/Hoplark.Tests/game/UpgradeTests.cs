@@ -152,7 +152,8 @@ public class UpgradeTests : IDisposable
     [Fact]
     public void Without_a_market_no_paid_level_is_bought()
     {
-        GameCoins.s_market = () => null;
+        // No market in the facade, as before the market step of start-up.
+        GameCoins.Reset();
         Manager.HandlePurchaseUpgrade(UpgradeType.JUMP, false);
         Assert.Equal(0, Manager.GetUpgradeLevel(UpgradeType.JUMP));
         Assert.Equal(0, GameCoins.GetBalance());
