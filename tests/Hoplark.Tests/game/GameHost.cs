@@ -123,6 +123,26 @@ public sealed class GameHost : IDisposable
 
     public T Find<T>() where T : class => SceneObject.FindFirstOfType<T>();
 
+    /// <summary>The economy's market in the facade, as start-up's market step puts it there; the game then pays through it.</summary>
+    public TLMarket.Market.MarketManager UseRealMarket()
+    {
+        var market = new TLMarket.Market.MarketManager();
+        Zozidovi.InitialiseMarketZozidovi(market);
+        market.Initialise(null);
+        GameCoins.Reset();
+        return market;
+    }
+
+    static string BlockedTemp => Engine.Storage.PreferenceStore.Current.FilePath + ".tmp";
+
+    /// <summary>While set, every save of the store fails (a folder stands where its temporary file goes), so the real market refuses each change.</summary>
+    public static void SavesFail(bool fail)
+    {
+        if (Engine.Storage.PreferenceStore.Current == null) return;
+        if (fail) Directory.CreateDirectory(BlockedTemp);
+        else if (Directory.Exists(BlockedTemp)) Directory.Delete(BlockedTemp);
+    }
+
     /// <summary>Taps the centre of the object's rectangle and lets the press and release run.</summary>
     public void Tap(Component target)
     {
@@ -133,6 +153,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        SavesFail(false);
         Network.OverrideForThisFlow = null;
         Engine.Net.UrlOpener.RecordOnly = false;
         Engine.Device.DeviceInfo.ResetSystemMemory();

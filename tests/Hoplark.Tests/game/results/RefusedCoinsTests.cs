@@ -1,7 +1,5 @@
 using Engine;
-using Engine.Storage;
 using Engine.UI;
-using TLCore;
 using TLCore.UI;
 using TLMarket.Market;
 
@@ -17,32 +15,18 @@ namespace Hoplark.Tests.Game.Results;
 public class RefusedCoinsTests : IDisposable
 {
     readonly ResultsHost m_host = new();
-    readonly MarketManager m_market = new();
+    readonly MarketManager m_market;
 
     public RefusedCoinsTests()
     {
-        Zozidovi.InitialiseMarketZozidovi(m_market);
-        m_market.Initialise(null);
-        GameCoins.Reset();
+        m_market = m_host.Game.UseRealMarket();
         m_host.Settings.gameplaySettings.timeBeforeCollectShown = 0;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleGameOver = 3;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleWhileAway = 3;
         m_host.Settings.qteSettings.rewardQTEFreeFirstTime = false;
     }
 
-    public void Dispose()
-    {
-        SavesFail(false);
-        m_host.Dispose();
-    }
-
-    static string BlockedTemp => PreferenceStore.Current.FilePath + ".tmp";
-
-    static void SavesFail(bool fail)
-    {
-        if (fail) Directory.CreateDirectory(BlockedTemp);
-        else if (Directory.Exists(BlockedTemp)) Directory.Delete(BlockedTemp);
-    }
+    public void Dispose() => m_host.Dispose();
 
     int Coins => m_market.GetBalanceForCurrency(GameCoins.COIN);
 
@@ -78,7 +62,7 @@ public class RefusedCoinsTests : IDisposable
             _ => (qte.m_declinedButton_v1.ActiveInHierarchy ? qte.m_declinedButton_v1 : qte.m_declinedButton_v2).GetComponent<Button>(),
         };
 
-        SavesFail(true);
+        GameHost.SavesFail(true);
         m_host.Game.Tap(button);
         m_host.Loop.Step(10);
         Assert.False(popup.IsDestroyed || popup.IsClosing);
@@ -89,7 +73,7 @@ public class RefusedCoinsTests : IDisposable
         CloseMessage();
         Assert.True(button.IsInteractable());
 
-        SavesFail(false);
+        GameHost.SavesFail(false);
         m_host.Game.Tap(button);
         m_host.Game.Tap(button);
         foreach (var video in m_host.Videos) video.answer(Tovrel.RewardResult.Skipped);
@@ -107,14 +91,14 @@ public class RefusedCoinsTests : IDisposable
         m_host.Loop.Step();
         var qte = popup.m_qtePanel.GetComponent<RewardQTEController>();
         m_host.Game.Tap(qte.m_rewardedButton_v1.GetComponent<Button>());
-        SavesFail(true);
+        GameHost.SavesFail(true);
         m_host.Answer(Tovrel.RewardResult.Finished);
         Assert.True(m_host.Loop.StepUntil(() => Message() != null, 600), "no message");   // the coins' flight, then the refusal
         m_host.Loop.StepSeconds(3);
         Assert.False(popup.IsDestroyed || popup.IsClosing);
         Assert.Equal(0, Coins);
 
-        SavesFail(false);
+        GameHost.SavesFail(false);
         CloseMessage();
         Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 600));
         Assert.True(Coins >= 80, $"paid {Coins}");   // the 40 base times the needle's multiplier
@@ -130,7 +114,7 @@ public class RefusedCoinsTests : IDisposable
         Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 120));
         Assert.Equal(40, Coins);
 
-        SavesFail(true);
+        GameHost.SavesFail(true);
         m_host.Answer(Tovrel.RewardResult.Finished);
         m_host.Loop.Step();
         CloseMessage();                       // tried again, refused again: the message is back
@@ -138,7 +122,7 @@ public class RefusedCoinsTests : IDisposable
         Assert.NotNull(Message());
         Assert.Equal(40, Coins);
 
-        SavesFail(false);
+        GameHost.SavesFail(false);
         CloseMessage();
         m_host.Loop.Step(5);
         Assert.Null(Message());
