@@ -9,32 +9,28 @@ using Hoplark.Tests.Foundation;
 
 namespace Hoplark.Tests.Game;
 
-/// <summary>A coin market of our own: a balance per currency, and switches that make it refuse every change or fail its saves.</summary>
+/// <summary>
+/// A coin market of our own: a balance per currency, and every transaction the game made with its description
+/// (the real market's journal merges positive changes into one entry). A refusal goes through the real market:
+/// <see cref="GameHost.UseRealMarket"/> with <see cref="GameHost.SavesFail"/>.
+/// </summary>
 public sealed class FakeMarket : ICoinMarket
 {
     public readonly Dictionary<string, int> Balances = new();
     public readonly List<(string currency, int amount, string description)> Transactions = new();
-    public bool Refuse;
-    /// <summary>A save of changes made together fails: the market's part is undone.</summary>
-    public bool FailSaves;
 
     public int GetBalanceForCurrency(string currencyCode) => Balances.TryGetValue(currencyCode, out var b) ? b : 0;
 
     public void DoCurrencyTransaction(string currencyCode, int amount, string description)
     {
         Transactions.Add((currencyCode, amount, description));
-        if (Refuse) return;
         Balances[currencyCode] = GetBalanceForCurrency(currencyCode) + amount;
     }
 
     public bool DoInOneSave(Action changes)
     {
-        var before = new Dictionary<string, int>(Balances);
         changes();
-        if (!FailSaves) return true;
-        Balances.Clear();
-        foreach (var (k, v) in before) Balances[k] = v;
-        return false;
+        return true;
     }
 
     public int Coins { get => GetBalanceForCurrency("coin"); set => Balances["coin"] = value; }
