@@ -21,7 +21,6 @@ public class PlayedResultsLookTests
         settings.chestSettings.numRoundsBetweenChest = 1;
         if (!free) Tovrel.SetBool(BucketGameplay.HAS_SEEN_RV_QTE, true);
         Tovrel.s_rewardAds = () => (_, answer) => answer(Tovrel.RewardResult.Finished);
-        GameAdRequests.s_interstitials = () => (_, finished) => finished();
 
         // Run 1: no chest yet; collect.
         var results = ResultsEndToEndTests.PlayToResults(run);

@@ -32,7 +32,6 @@ public class PlayedScreenshots
         settings.qteSettings.rewardQTEEveryXRounds = 2;
         RoundManager.Instance.m_everyRoundValue = 2;
         settings.chestSettings.numRoundsBetweenChest = 1;
-        GameAdRequests.s_interstitials = () => (_, finished) => finished();
         var window = new GameWindow(new WindowOptions { ScreenshotPath = Path.Combine(Folder, file), VSync = false });
         Assert.True(window.Open(run.Loop));
         try

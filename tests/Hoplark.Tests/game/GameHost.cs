@@ -9,32 +9,28 @@ using Hoplark.Tests.Foundation;
 
 namespace Hoplark.Tests.Game;
 
-/// <summary>A coin market of our own: a balance per currency, and switches that make it refuse every change or fail its saves.</summary>
+/// <summary>
+/// A coin market of our own: a balance per currency, and every transaction the game made with its description
+/// (the real market's journal merges positive changes into one entry). A refusal goes through the real market:
+/// <see cref="GameHost.UseRealMarket"/> with <see cref="GameHost.SavesFail"/>.
+/// </summary>
 public sealed class FakeMarket : ICoinMarket
 {
     public readonly Dictionary<string, int> Balances = new();
     public readonly List<(string currency, int amount, string description)> Transactions = new();
-    public bool Refuse;
-    /// <summary>A save of changes made together fails: the market's part is undone.</summary>
-    public bool FailSaves;
 
     public int GetBalanceForCurrency(string currencyCode) => Balances.TryGetValue(currencyCode, out var b) ? b : 0;
 
     public void DoCurrencyTransaction(string currencyCode, int amount, string description)
     {
         Transactions.Add((currencyCode, amount, description));
-        if (Refuse) return;
         Balances[currencyCode] = GetBalanceForCurrency(currencyCode) + amount;
     }
 
     public bool DoInOneSave(Action changes)
     {
-        var before = new Dictionary<string, int>(Balances);
         changes();
-        if (!FailSaves) return true;
-        Balances.Clear();
-        foreach (var (k, v) in before) Balances[k] = v;
-        return false;
+        return true;
     }
 
     public int Coins { get => GetBalanceForCurrency("coin"); set => Balances["coin"] = value; }
@@ -123,6 +119,26 @@ public sealed class GameHost : IDisposable
 
     public T Find<T>() where T : class => SceneObject.FindFirstOfType<T>();
 
+    /// <summary>The economy's market in the facade, as start-up's market step puts it there; the game then pays through it.</summary>
+    public TLMarket.Market.MarketManager UseRealMarket()
+    {
+        var market = new TLMarket.Market.MarketManager();
+        Zozidovi.InitialiseMarketZozidovi(market);
+        market.Initialise(null);
+        GameCoins.Reset();
+        return market;
+    }
+
+    static string BlockedTemp => Engine.Storage.PreferenceStore.Current.FilePath + ".tmp";
+
+    /// <summary>While set, every save of the store fails (a folder stands where its temporary file goes), so the real market refuses each change.</summary>
+    public static void SavesFail(bool fail)
+    {
+        if (Engine.Storage.PreferenceStore.Current == null) return;
+        if (fail) Directory.CreateDirectory(BlockedTemp);
+        else if (Directory.Exists(BlockedTemp)) Directory.Delete(BlockedTemp);
+    }
+
     /// <summary>Taps the centre of the object's rectangle and lets the press and release run.</summary>
     public void Tap(Component target)
     {
@@ -133,6 +149,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        SavesFail(false);
         Network.OverrideForThisFlow = null;
         Engine.Net.UrlOpener.RecordOnly = false;
         Engine.Device.DeviceInfo.ResetSystemMemory();

@@ -119,40 +119,42 @@ public class UpgradeTests : IDisposable
     [Fact]
     public void A_paid_purchase_spends_the_cost_then_stores_the_level_and_announces_it()
     {
-        m_game.Market.Coins = 1000;
+        var market = m_game.UseRealMarket();
+        market.DoCurrencyTransaction(GameCoins.COIN, 1000, "while_away_collected");
         var bought = new List<UpgradeType>();
         GameplayEvents.UpgradePurchased += bought.Add;
         Assert.True(Manager.CanAffordNextLevel(UpgradeType.JUMP));
         Manager.HandlePurchaseUpgrade(UpgradeType.JUMP, false);
-        Assert.Equal(850, m_game.Market.Coins);
-        Assert.Equal(("coin", -150, "upgrade_purcahsed"), m_game.Market.Transactions.Single());
+        Assert.Equal(850, GameCoins.GetBalance());
+        Assert.Equal((-150, "upgrade_purcahsed"), market.MutationHistoryManager.GetPendingMutations().Select(m => (m.amount, m.description)).Last());
         Assert.Equal(1, Manager.GetUpgradeLevel(UpgradeType.JUMP));
         Assert.Equal(new[] { UpgradeType.JUMP }, bought);
 
         Manager.HandlePurchaseUpgrade(UpgradeType.OFFLINE, true);    // free: no coins move
-        Assert.Equal(850, m_game.Market.Coins);
+        Assert.Equal(850, GameCoins.GetBalance());
         Assert.Equal(1, Manager.GetUpgradeLevel(UpgradeType.OFFLINE));
     }
 
     [Theory]
-    [InlineData(1000, true)]     // the market does not take the change
+    [InlineData(1000, true)]     // the market cannot store the change
     [InlineData(100, false)]     // the balance does not cover the cost
-    public void A_refused_spend_changes_nothing(int coins, bool marketRefuses)
+    public void A_refused_spend_changes_nothing(int coins, bool savesFail)
     {
-        m_game.Market.Coins = coins;
-        m_game.Market.Refuse = marketRefuses;
+        m_game.UseRealMarket().DoCurrencyTransaction(GameCoins.COIN, coins, "while_away_collected");
+        GameHost.SavesFail(savesFail);
         int raised = 0;
         GameplayEvents.UpgradePurchased += _ => raised++;
         Manager.HandlePurchaseUpgrade(UpgradeType.JUMP, false);
         Assert.Equal(0, Manager.GetUpgradeLevel(UpgradeType.JUMP));
-        Assert.Equal(coins, m_game.Market.Coins);
+        Assert.Equal(coins, GameCoins.GetBalance());
         Assert.Equal(0, raised);
     }
 
     [Fact]
     public void Without_a_market_no_paid_level_is_bought()
     {
-        GameCoins.s_market = () => null;
+        // No market in the facade, as before the market step of start-up.
+        GameCoins.Reset();
         Manager.HandlePurchaseUpgrade(UpgradeType.JUMP, false);
         Assert.Equal(0, Manager.GetUpgradeLevel(UpgradeType.JUMP));
         Assert.Equal(0, GameCoins.GetBalance());

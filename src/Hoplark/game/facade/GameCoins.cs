@@ -11,9 +11,10 @@ public static class GameCoins
     public const string COIN = "coin";
 
     /// <summary>
-    /// The market; the facade's market access, or none before the market step. The game's pop-up tests put
-    /// their own here (reset with the statics): they need a market that refuses or fails a save on demand
-    /// without building the economy journal and its backend for each pop-up.
+    /// The market; the facade's market access, or none before the market step. The game host's tests put a
+    /// recording market here (reset with the statics): they read each transaction with its description and set
+    /// a balance without a journal entry, which the real journal cannot show, since it merges positive changes.
+    /// Refusals and failed saves are tested over the real market.
     /// </summary>
     internal static Func<ICoinMarket> s_market = () => Zozidovi.Market == null ? null : new FacadeMarket();
 

@@ -60,9 +60,11 @@ public static class Tovrel
     public enum RewardResult { Failed = 0, FailedNoInternet = 1, Skipped = 2, Finished = 3 }
 
     /// <summary>
-    /// The rewarded-video request of the ads service; none without an ads manager. The game's pop-up tests put
-    /// their own here (reset with the statics): they hold an answer and give it later, or answer twice, which
-    /// the ads manager never does.
+    /// The rewarded-video request of the ads service; none without an ads manager. It stays for the pay-once
+    /// guards here and in GameAdRequests: their tests answer twice, and no real ads layer does (it clears its
+    /// callback), so only this reaches the guards. The game host's pop-up tests also hold answers here, because
+    /// that host has no ads manager; over the real one a held answer is a scripted video that plays its length.
+    /// Reset with the statics.
     /// </summary>
     internal static Func<Action<string, Action<RewardResult>>> s_rewardAds = DefaultRewardAds;
 

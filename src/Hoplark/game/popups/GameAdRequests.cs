@@ -8,9 +8,10 @@ using TLCore;
 public static class GameAdRequests
 {
     /// <summary>
-    /// The interstitial request of the ads manager; none without one. The game's pop-up tests put their own
-    /// here (reset with the statics) to see each placement asked and to hold its end, without the manager's
-    /// cool-downs and start delays.
+    /// The interstitial request of the ads manager; none without one, and then the flow goes on at once. The
+    /// game host's results tests put their own here to record each placement asked and to hold its end past
+    /// the pop-up (a late end opens nothing more): that host has no ads manager, whose cool-downs and start
+    /// delays would stand in front of each ask. Reset with the statics.
     /// </summary>
     internal static Func<Action<string, Action>> s_interstitials = DefaultInterstitials;
 

@@ -104,7 +104,8 @@ public class EarningsPopUpTests : IDisposable
     [Fact]
     public void Without_an_ads_manager_a_double_pays_the_collect_amount_and_shows_no_ad_to_show()
     {
-        Tovrel.s_rewardAds = () => null;
+        // No ads manager in the facade: the game's own request, as the running game makes it.
+        Tovrel.Reset();
         var popup = m_host.OpenEarnings(7);
         popup.OnDoublePressed();
         m_host.Loop.Step(3);

@@ -13,14 +13,12 @@ namespace Hoplark.Tests.Game.Results;
 public class PayOnceTests : IDisposable
 {
     readonly ResultsHost m_host = new();
-    readonly MarketManager m_market = new();
+    readonly MarketManager m_market;
 
     public PayOnceTests()
     {
-        Zozidovi.InitialiseMarketZozidovi(m_market);
-        m_market.Initialise(null);
         // The game pays through the facade's market, as the running game does.
-        GameCoins.Reset();
+        m_market = m_host.Game.UseRealMarket();
         m_host.Settings.qteSettings.rewardQTEFreeFirstTime = false;
         m_host.Settings.qteSettings.rewardQTEMultiplier = new[] { 2, 3, 5 };
         m_host.Settings.gameplaySettings.timeBeforeCollectShown = 0;

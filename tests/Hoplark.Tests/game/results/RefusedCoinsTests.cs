@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using TLCore.UI;
+using TLMarket.Market;
 
 namespace Hoplark.Tests.Game.Results;
 
@@ -8,13 +9,17 @@ namespace Hoplark.Tests.Game.Results;
 /// Coins the market does not take (its save refused) are never taken as paid: the pop-up stays with its
 /// buttons live and says why, and the same choice pays once the market takes them again. A video's coins,
 /// which arrive after its pop-up has gone, are asked for again each time the player closes the message.
+/// The real market is behind the game's payments; its saves fail while a folder stands where the store's
+/// temporary file goes.
 /// </summary>
 public class RefusedCoinsTests : IDisposable
 {
     readonly ResultsHost m_host = new();
+    readonly MarketManager m_market;
 
     public RefusedCoinsTests()
     {
+        m_market = m_host.Game.UseRealMarket();
         m_host.Settings.gameplaySettings.timeBeforeCollectShown = 0;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleGameOver = 3;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleWhileAway = 3;
@@ -22,6 +27,8 @@ public class RefusedCoinsTests : IDisposable
     }
 
     public void Dispose() => m_host.Dispose();
+
+    int Coins => m_market.GetBalanceForCurrency(GameCoins.COIN);
 
     static PopUpInfo Message() => SceneObject.FindFirstOfType<PopUpInfo>();
 
@@ -55,23 +62,23 @@ public class RefusedCoinsTests : IDisposable
             _ => (qte.m_declinedButton_v1.ActiveInHierarchy ? qte.m_declinedButton_v1 : qte.m_declinedButton_v2).GetComponent<Button>(),
         };
 
-        m_host.Market.Refuse = true;
+        GameHost.SavesFail(true);
         m_host.Game.Tap(button);
         m_host.Loop.Step(10);
         Assert.False(popup.IsDestroyed || popup.IsClosing);
         Assert.Equal(ResultsTexts.Get(CoinsNotStored.NOT_STORED), Message().m_bodyText.Value);
         Assert.Empty(m_host.Videos);                                  // no video for coins not stored
-        Assert.Equal(0, m_host.Market.Coins);
+        Assert.Equal(0, Coins);
         Assert.Equal(0, restarts);
         CloseMessage();
         Assert.True(button.IsInteractable());
 
-        m_host.Market.Refuse = false;
+        GameHost.SavesFail(false);
         m_host.Game.Tap(button);
         m_host.Game.Tap(button);
         foreach (var video in m_host.Videos) video.answer(Tovrel.RewardResult.Skipped);
         Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 600));
-        Assert.Equal(paid, m_host.Market.Coins);
+        Assert.Equal(paid, Coins);
         Assert.Null(Message());
         Assert.Equal(kind == "results" ? 1 : 0, restarts);
     }
@@ -84,18 +91,19 @@ public class RefusedCoinsTests : IDisposable
         m_host.Loop.Step();
         var qte = popup.m_qtePanel.GetComponent<RewardQTEController>();
         m_host.Game.Tap(qte.m_rewardedButton_v1.GetComponent<Button>());
-        m_host.Market.Refuse = true;
+        GameHost.SavesFail(true);
         m_host.Answer(Tovrel.RewardResult.Finished);
         Assert.True(m_host.Loop.StepUntil(() => Message() != null, 600), "no message");   // the coins' flight, then the refusal
         m_host.Loop.StepSeconds(3);
         Assert.False(popup.IsDestroyed || popup.IsClosing);
-        Assert.Equal(0, m_host.Market.Coins);
+        Assert.Equal(0, Coins);
 
-        m_host.Market.Refuse = false;
+        GameHost.SavesFail(false);
         CloseMessage();
         Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 600));
-        Assert.True(m_host.Market.Coins >= 80, $"paid {m_host.Market.Coins}");   // the 40 base times the needle's multiplier
-        Assert.Equal(m_host.Market.Transactions[^1].amount, m_host.Market.Coins);   // one payment taken: the one tried again
+        Assert.True(Coins >= 80, $"paid {Coins}");   // the 40 base times the needle's multiplier
+        // One payment taken: the one tried again.
+        Assert.Equal(new[] { Coins }, m_market.MutationHistoryManager.GetPendingMutations().Select(m => m.amount));
     }
 
     [Fact]
@@ -104,20 +112,20 @@ public class RefusedCoinsTests : IDisposable
         var popup = m_host.OpenResults(20);
         m_host.Game.Tap(popup.m_doubleButton);
         Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 120));
-        Assert.Equal(40, m_host.Market.Coins);
+        Assert.Equal(40, Coins);
 
-        m_host.Market.Refuse = true;
+        GameHost.SavesFail(true);
         m_host.Answer(Tovrel.RewardResult.Finished);
         m_host.Loop.Step();
         CloseMessage();                       // tried again, refused again: the message is back
         m_host.Loop.Step();
         Assert.NotNull(Message());
-        Assert.Equal(40, m_host.Market.Coins);
+        Assert.Equal(40, Coins);
 
-        m_host.Market.Refuse = false;
+        GameHost.SavesFail(false);
         CloseMessage();
         m_host.Loop.Step(5);
         Assert.Null(Message());
-        Assert.Equal(80, m_host.Market.Coins);
+        Assert.Equal(80, Coins);
     }
 }
