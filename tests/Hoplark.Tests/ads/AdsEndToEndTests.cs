@@ -1,5 +1,6 @@
 using Engine;
 using Hoplark.Tests.Game.Run;
+using Hoplark.Tests.Game;
 using TLAds.Ads;
 using TLAds.Interface;
 using TLAds.UI;
@@ -17,18 +18,6 @@ namespace Hoplark.Tests.Ads;
 /// </summary>
 public class AdsEndToEndTests
 {
-    sealed class NoBackend : IGameSettingsServices
-    {
-        public void GetGameSettings(GameSettingsManager manager, int cacheTimeout) { }
-        public void WriteOutCache() { }
-        public void ListenForNewPlayer(GameSettingsManager manager) { }
-        public long GetEpochTimeMills() => TimeUtils.GetEpochTimeMills();
-        public bool HasUsageStatistics => false;
-        public int GetNumberOfBoots() => 0;
-        public long LoadingStartTime => -1;
-        public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) { }
-    }
-
     sealed class BuiltIn : GameSettingsManager.IDelegate
     {
         public GameSettings GetGameSettings() => GameSettingsScriptable.Load().gameSettings;
@@ -41,7 +30,7 @@ public class AdsEndToEndTests
         run.Game.Host.Clock.StartUtcAt(1_800_000_000_000);
         Zozidovi.Core.SetInt(UseStatsManager.STATS_BOOT_COUNT, boots);
         var settings = new GameSettingsManager();
-        settings.Initialise(new BuiltIn(), new NoBackend());
+        settings.Initialise(new BuiltIn(), new NoSettingsBackend());
         Zozidovi.InitialiseGameSettingsZozidovi(settings);
 
         var sdk = new MediationSdk { LoadDelaySeconds = 0.2f, InitialisationDelaySeconds = 0.1f, RewardedVideoSeconds = 3f, InterstitialCountdownSeconds = 2f };

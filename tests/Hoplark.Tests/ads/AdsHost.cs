@@ -1,3 +1,4 @@
+using Hoplark.Tests.Game;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -25,24 +26,6 @@ namespace Hoplark.Tests.Ads;
 public sealed class AdsHost : IDisposable
 {
     public const long EPOCH_START = 1_800_000_000_000;
-
-    sealed class NoBackend : IGameSettingsServices
-    {
-        public void GetGameSettings(GameSettingsManager manager, int cacheTimeout) { }
-        public void WriteOutCache() { }
-        public void ListenForNewPlayer(GameSettingsManager manager) { }
-        public long GetEpochTimeMills() => TimeUtils.GetEpochTimeMills();
-        public bool HasUsageStatistics => false;
-        public int GetNumberOfBoots() => 0;
-        public long LoadingStartTime => -1;
-        public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) { }
-    }
-
-    sealed class BuiltIn : GameSettingsManager.IDelegate
-    {
-        public GameSettings Document;
-        public GameSettings GetGameSettings() => Document;
-    }
 
     readonly TestHost m_host = TestHost.Start();
     Hoplark.Tests.Analytics.RecordingAnalytics m_analytics;
@@ -95,7 +78,7 @@ public sealed class AdsHost : IDisposable
         Zozidovi.InitialiseCoreZozidovi(SaveData, stats, new CoreUI { m_delegate = coreUI }, webResourcesManager: new TLCore.WebResources.WebResourcesManager());
 
         var settings = new GameSettingsManager();
-        settings.Initialise(new BuiltIn { Document = Settings }, new NoBackend());
+        settings.Initialise(new SettingsDocument(Settings), new NoSettingsBackend());
         Zozidovi.InitialiseGameSettingsZozidovi(settings);
         m_analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
 

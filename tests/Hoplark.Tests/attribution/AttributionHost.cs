@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Android;
 using Hoplark.Tests.Foundation;
+using Hoplark.Tests.Game;
 using TLAnalytics.Analytics;
 using TLAttribution.Attribution;
 using TLCore;
@@ -22,24 +23,6 @@ public sealed class AttributionHost : IDisposable
 {
     public const long EPOCH_START = 1_800_000_000_000;
     public const long HOUR = 3_600_000;
-
-    sealed class NoBackend : IGameSettingsServices
-    {
-        public void GetGameSettings(GameSettingsManager manager, int cacheTimeout) { }
-        public void WriteOutCache() { }
-        public void ListenForNewPlayer(GameSettingsManager manager) { }
-        public long GetEpochTimeMills() => TimeUtils.GetEpochTimeMills();
-        public bool HasUsageStatistics => false;
-        public int GetNumberOfBoots() => 0;
-        public long LoadingStartTime => -1;
-        public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) { }
-    }
-
-    sealed class BuiltIn : GameSettingsManager.IDelegate
-    {
-        public GameSettings Document;
-        public GameSettings GetGameSettings() => Document;
-    }
 
     readonly TestHost m_host = TestHost.Start();
     readonly Hoplark.Tests.Analytics.RecordingAnalytics m_recorder;
@@ -98,7 +81,7 @@ public sealed class AttributionHost : IDisposable
         Zozidovi.InitialiseGameCoreZozidovi(null);
 
         var settings = new GameSettingsManager();
-        settings.Initialise(new BuiltIn { Document = Settings }, new NoBackend());
+        settings.Initialise(new SettingsDocument(Settings), new NoSettingsBackend());
         Zozidovi.InitialiseGameSettingsZozidovi(settings);
 
         m_recorder = Hoplark.Tests.Analytics.RecordingAnalytics.Install();

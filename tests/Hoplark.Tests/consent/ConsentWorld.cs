@@ -2,6 +2,7 @@ using Engine;
 using Engine.Android;
 using Engine.Net;
 using Engine.UI;
+using Hoplark.Tests.Game;
 using TLAnalytics.Analytics;
 using TLCore;
 using TLCore.SaveData;
@@ -21,11 +22,6 @@ namespace Hoplark.Tests.Consent;
 /// </summary>
 public sealed class ConsentWorld : IDisposable
 {
-    sealed class FixedSettings(GameSettings document) : GameSettingsManager.IDelegate
-    {
-        public GameSettings GetGameSettings() => document;
-    }
-
     public SaveDataManager Save { get; }
     public UseStatsManager Stats { get; }
     public DeviceSettingsManager Device { get; }
@@ -60,7 +56,7 @@ public sealed class ConsentWorld : IDisposable
 
         Settings = settings;
         var manager = new GameSettingsManager();
-        manager.Initialise(new FixedSettings(settings));
+        manager.Initialise(new SettingsDocument(settings));
         Zozidovi.InitialiseGameSettingsZozidovi(manager);
 
         var analytics = new AnalyticsManager();

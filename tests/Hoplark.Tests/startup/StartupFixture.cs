@@ -1,5 +1,6 @@
 using Engine;
 using Hoplark.Tests.Foundation;
+using Hoplark.Tests.Game;
 using TLAnalytics.Analytics;
 using TLCore;
 using TLCore.SaveData;
@@ -52,14 +53,9 @@ public sealed class StartupFixture : IDisposable
     public StartupFixture WithSettings(GameSettings document)
     {
         var manager = new GameSettingsManager();
-        manager.Initialise(new FixedSettings(document));
+        manager.Initialise(new SettingsDocument(document));
         Zozidovi.InitialiseGameSettingsZozidovi(manager);
         return this;
-    }
-
-    sealed class FixedSettings(GameSettings document) : GameSettingsManager.IDelegate
-    {
-        public GameSettings GetGameSettings() => document;
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Hoplark.Tests.Game;
 using TLCore;
 using TLCore.Utils;
 using TLGameSettings.GameSettings;
@@ -188,23 +189,6 @@ public class WebImageTests : IDisposable
         Assert.Equal(fromDisk ? 0 : 1, m_web.Server.Hits("green.png"));
     }
 
-    sealed class BuiltIn(GameSettings doc) : GameSettingsManager.IDelegate
-    {
-        public GameSettings GetGameSettings() => doc;
-    }
-
-    sealed class NoBackend : IGameSettingsServices
-    {
-        public void GetGameSettings(GameSettingsManager manager, int cacheTimeout) { }
-        public void WriteOutCache() { }
-        public void ListenForNewPlayer(GameSettingsManager manager) { }
-        public long GetEpochTimeMills() => TimeUtils.GetEpochTimeMills();
-        public bool HasUsageStatistics => false;
-        public int GetNumberOfBoots() => 1;
-        public long LoadingStartTime => -1;
-        public void AddGameSettingsReceivedEvent(float gameSettingsDuration, int gameBootCount) { }
-    }
-
     [Theory]
     [InlineData(null, 4320.0)]              // no settings group: the default
     [InlineData(1_000_000L, 4320.0)]        // shorter than the default: the default holds
@@ -214,7 +198,7 @@ public class WebImageTests : IDisposable
         var doc = new GameSettings();
         if (timeoutMs is long ms) doc.webImageSettings = new WebImageSettings { imageCacheTimeout = ms };
         var manager = new GameSettingsManager();
-        manager.Initialise(new BuiltIn(doc), new NoBackend());
+        manager.Initialise(new SettingsDocument(doc), new NoSettingsBackend(boots: 1));
         Zozidovi.InitialiseGameSettingsZozidovi(manager);
         Assert.Equal(limit, WebImage.CacheLimitSeconds());
     }
