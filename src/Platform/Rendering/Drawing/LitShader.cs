@@ -101,9 +101,15 @@ internal sealed class LitShader : IDisposable
         """;
 
     /// <summary>The vertex and fragment texts for GLSL ES 1.00 (<paramref name="es2"/>) or GLSL 3.30.</summary>
-    internal static (string vertex, string fragment) Source(bool es2) => es2
-        ? (Vertex100Prelude + VertexBody, Fragment100Prelude + FragmentBody)
-        : (Vertex330Prelude + VertexBody, Fragment330Prelude + FragmentBody);
+    internal static (string vertex, string fragment) Source(bool es2) => Versioned(es2, VertexBody, FragmentBody);
+
+    /// <summary>
+    /// A shader's two texts for the GLSL version asked for, from bodies written with IN, OUT, TEXTURE and
+    /// FRAG_COLOR: the renderer's other shaders are written once the same way.
+    /// </summary>
+    internal static (string vertex, string fragment) Versioned(bool es2, string vertexBody, string fragmentBody) => es2
+        ? (Vertex100Prelude + vertexBody, Fragment100Prelude + fragmentBody)
+        : (Vertex330Prelude + vertexBody, Fragment330Prelude + fragmentBody);
 
     readonly int m_tint, m_transparency, m_lightDir, m_lightColor, m_ambient, m_emission, m_unlit, m_fogColor, m_fogRange;
     readonly int m_bendAmount, m_bendOrigin, m_bendFalloff, m_uvTransform;

@@ -12,14 +12,14 @@ internal sealed class TextOutlines : IDisposable
     // Atlases kept at once: a text whose size changes every frame makes a new one each time.
     const int MaxAtlases = 16;
 
-    const string Vertex330 = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
+    // Written once for both GLSL versions, through the lit shader's preludes.
+    const string VertexBody = """
+        IN vec3 vertexPosition;
+        IN vec2 vertexTexCoord;
+        IN vec4 vertexColor;
         uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
+        OUT vec2 fragTexCoord;
+        OUT vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
@@ -29,51 +29,17 @@ internal sealed class TextOutlines : IDisposable
         """;
 
     // n copies of alpha a leave (1 - a)^n of what is under them; a copy covering a part f leaves 1 - a f.
-    const string Fragment330 = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            float n = texture(texture0, fragTexCoord).r * 8.0;
-            vec4 c = fragColor * colDiffuse;
-            float left = pow(max(1.0 - c.a, 1e-6), floor(n)) * (1.0 - c.a * fract(n));
-            finalColor = vec4(c.rgb, 1.0 - left);
-        }
-        """;
-
-    const string Vertex100 = """
-        #version 100
-        attribute vec3 vertexPosition;
-        attribute vec2 vertexTexCoord;
-        attribute vec4 vertexColor;
-        uniform mat4 mvp;
-        varying vec2 fragTexCoord;
-        varying vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string Fragment100 = """
-        #version 100
-        precision mediump float;
-        varying vec2 fragTexCoord;
-        varying vec4 fragColor;
+    const string FragmentBody = """
+        IN vec2 fragTexCoord;
+        IN vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         void main()
         {
-            float n = texture2D(texture0, fragTexCoord).r * 8.0;
+            float n = TEXTURE(texture0, fragTexCoord).r * 8.0;
             vec4 c = fragColor * colDiffuse;
             float left = pow(max(1.0 - c.a, 1e-6), floor(n)) * (1.0 - c.a * fract(n));
-            gl_FragColor = vec4(c.rgb, 1.0 - left);
+            FRAG_COLOR = vec4(c.rgb, 1.0 - left);
         }
         """;
 
@@ -122,7 +88,8 @@ internal sealed class TextOutlines : IDisposable
         if (m_shader == null)
         {
             bool es2 = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-            var shader = es2 ? Raylib.LoadShaderFromMemory(Vertex100, Fragment100) : Raylib.LoadShaderFromMemory(Vertex330, Fragment330);
+            var (vertex, fragment) = LitShader.Versioned(es2, VertexBody, FragmentBody);
+            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (shader.Id == Rlgl.GetShaderIdDefault()) Log.Warning("The text outline shader did not compile; texts are drawn without their outlines.");
             m_shader = shader;
         }
