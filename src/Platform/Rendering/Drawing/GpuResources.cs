@@ -85,14 +85,22 @@ internal sealed class GpuResources : IDisposable
         }
         else
         {
-            var image = Raylib.GenImageColor(texture.Width, texture.Height, RColor.White);
-            gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            Raylib.SetTextureFilter(gpu, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            gpu = NewTexture(texture.Width, texture.Height,
+                texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
         Raylib.UpdateTexture<RColor>(gpu, pixels);
         m_textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    /// <summary>An empty GPU texture of that size, filtered and wrapped so, for pixels uploaded into it.</summary>
+    public static Texture2D NewTexture(int width, int height, TextureFilter filter, TextureWrap wrap)
+    {
+        var image = Raylib.GenImageColor(width, height, RColor.White);
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(gpu, filter);
+        Raylib.SetTextureWrap(gpu, wrap);
         return gpu;
     }
 

@@ -403,11 +403,7 @@ internal sealed class UIDrawer : IDisposable
         }
         else
         {
-            var image = Raylib.GenImageColor(sprite.Width, sprite.Height, RColor.White);
-            tex = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            tex = GpuResources.NewTexture(sprite.Width, sprite.Height, TextureFilter.Bilinear, TextureWrap.Clamp);
         }
         Raylib.UpdateTexture<byte>(tex, pixels);
         m_sprites[sprite] = (tex, sprite.Version);
