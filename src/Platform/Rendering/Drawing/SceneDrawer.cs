@@ -217,10 +217,14 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         return !item.Blended && m.MainTexture == null && (m.Color * item.Tint).A >= 1f && m.Transparency >= 1f;
     }
 
-    /// <summary>Switches the back end's blend on or off, where it is not so already; meshes are drawn at once, never batched.</summary>
+    /// <summary>
+    /// Switches the back end's blend on or off, where it is not so already. Meshes are drawn at once, but
+    /// particles, trails and lines wait in the back end's batch: it is sent first, under the blend it was made in.
+    /// </summary>
     void Blend(bool on)
     {
         if (on != m_blendOff) return;
+        Rlgl.DrawRenderBatchActive();
         m_blendOff = !on;
         if (on) Rlgl.EnableColorBlend();
         else Rlgl.DisableColorBlend();
