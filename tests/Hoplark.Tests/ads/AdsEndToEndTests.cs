@@ -121,7 +121,7 @@ public class AdsEndToEndTests
         settings.chestSettings.numRoundsBetweenChest = 1;
         foreach (var l in settings.adSettings.interstitialLocationSettings)
             l.canShow = l.location == "after_chest_collected"; // the chest's interstitial is the only one here
-        var analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
+        var analytics = run.Game.Analytics;
         List<(string type, string id)> Events() => analytics.Events.Where(e => e?.EventName == "ad_interstitial")
             .Select(e => e.GetDataDictionary()).Select(d => (d.GetValueOrDefault("app_ad_type") as string, d.GetValueOrDefault("app_ad_unique_id") as string)).ToList();
         var shownAt = new List<string>();

@@ -77,7 +77,6 @@ public class UpgradePanelTests : IDisposable
     [Fact]
     public void A_free_cell_counts_its_video_offer_once_per_showing_not_per_refresh()
     {
-        Hoplark.Tests.Analytics.RecordingAnalytics.Install();
         int Offered() => TLCore.Zozidovi.Analytics.GetOrJoinEvent<TLAnalytics.Analytics.RewardAdOfferedSchema>().OfferedCount;
         for (int i = 0; i < 3; i++) OpenStartScreen();
         Assert.Equal(1, Offered());
@@ -116,7 +115,7 @@ public class UpgradePanelTests : IDisposable
     [Fact]
     public void Buying_with_coins_refreshes_the_panel_and_the_bank_counts_down()
     {
-        m_game.Market.Coins = 1234;
+        m_game.Market.StartWith(1234);
         var screen = OpenStartScreen();
         var jump = Cell(screen, UpgradeManager.UpgradeType.JUMP);
         var bank = screen.SceneObject.GetComponentInChildren<BankDisplay>();
@@ -158,7 +157,7 @@ public class UpgradePanelTests : IDisposable
     public void A_cell_at_its_top_level_is_maximal(int saved)
     {
         m_settings.upgradeSettings.jump.maxLevel = 10;
-        m_game.Market.Coins = 100000;
+        m_game.Market.StartWith(100000);
         Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, saved, "JUMP");
         var screen = OpenStartScreen();
         var jump = Cell(screen, UpgradeManager.UpgradeType.JUMP);

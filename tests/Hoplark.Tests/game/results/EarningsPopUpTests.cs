@@ -13,7 +13,7 @@ public class EarningsPopUpTests : IDisposable
 
     public void Dispose() => m_host.Dispose();
 
-    static int Paid(FakeMarket market) => market.Transactions.Where(t => t.description == "while_away_collected").Sum(t => t.amount);
+    static int Paid(MarketView market) => market.Transactions.Where(t => t.description == "while_away_collected").Sum(t => t.amount);
 
     [Theory]
     [InlineData("collect", Tovrel.RewardResult.Finished, 50)]

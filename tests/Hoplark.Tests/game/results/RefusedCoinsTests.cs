@@ -19,7 +19,7 @@ public class RefusedCoinsTests : IDisposable
 
     public RefusedCoinsTests()
     {
-        m_market = m_host.Game.UseRealMarket();
+        m_market = m_host.Game.Market.Manager;
         m_host.Settings.gameplaySettings.timeBeforeCollectShown = 0;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleGameOver = 3;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleWhileAway = 3;

@@ -13,7 +13,7 @@ public sealed class ResultsHost : IDisposable
 {
     public GameHost Game { get; } = new();
     public EngineLoop Loop => Game.Loop;
-    public FakeMarket Market => Game.Market;
+    public MarketView Market => Game.Market;
     public Canvas Canvas { get; }
 
     /// <summary>Every rewarded request: its placement and its answer.</summary>

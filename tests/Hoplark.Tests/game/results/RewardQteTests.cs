@@ -182,7 +182,7 @@ public class RewardQteTests : IDisposable
     [Fact]
     public void The_bank_counter_ends_exactly_on_the_new_balance()
     {
-        m_host.Market.Coins = 1000;
+        m_host.Market.StartWith(1000);
         var qte = Open(20);
         Needle(qte, 0.3f);
         var counter = qte.Panel.m_bankRectTransform.SceneObject.GetComponentInChildren<SlidingNumberEffect>();
