@@ -144,6 +144,12 @@ public sealed class GameHost : IDisposable
 
     public T Find<T>() where T : class => SceneObject.FindFirstOfType<T>();
 
+    /// <summary>The real ads manager on the simulated SDK (made on the first call), as start-up's ads step puts it in the facade.</summary>
+    public GameAds UseAds(bool loads = true) => Ads ??= new GameAds(this, loads);
+
+    /// <summary>The ads of <see cref="UseAds"/>; none before it.</summary>
+    public GameAds Ads { get; private set; }
+
     static string BlockedTemp => Engine.Storage.PreferenceStore.Current.FilePath + ".tmp";
 
     /// <summary>While set, every save of the store fails (a folder stands where its temporary file goes), so the real market refuses each change.</summary>

@@ -6,8 +6,8 @@ using TLGameSettings.GameSettings;
 namespace Hoplark.Tests.Game.Results;
 
 /// <summary>
-/// The game host with a pop-up canvas, the results' templates, and ads of our own: rewarded videos that
-/// wait for the test's answer, and interstitials that are recorded and finish at once.
+/// The game host with a pop-up canvas, the results' templates, and rewarded videos that wait for the test's
+/// answer. Interstitials are refused at once (no ads manager) until <see cref="UseAds"/> puts in the real one.
 /// </summary>
 public sealed class ResultsHost : IDisposable
 {
@@ -18,22 +18,14 @@ public sealed class ResultsHost : IDisposable
 
     /// <summary>Every rewarded request: its placement and its answer.</summary>
     public readonly List<(string placement, Action<Tovrel.RewardResult> answer)> Videos = new();
-    public readonly List<string> Interstitials = new();
-    /// <summary>Interstitials whose finished callback the test gives itself (none: they finish at once).</summary>
-    public readonly List<Action> PendingInterstitials = new();
-    public bool HoldInterstitials;
+    /// <summary>The placement of every interstitial shown, once <see cref="UseAds"/> has put in the real ads manager.</summary>
+    public IReadOnlyList<string> Interstitials => Game.Ads.Interstitials;
 
     public ResultsHost()
     {
         Canvas = Game.UsePopUpCanvas();
         ResultsSetup.RegisterTemplates(Loop.Templates);
         Tovrel.s_rewardAds = () => (placement, answer) => Videos.Add((placement, answer));
-        GameAdRequests.s_interstitials = () => (placement, finished) =>
-        {
-            Interstitials.Add(placement);
-            if (HoldInterstitials) PendingInterstitials.Add(finished);
-            else finished();
-        };
     }
 
     /// <summary>
@@ -65,6 +57,9 @@ public sealed class ResultsHost : IDisposable
 
     /// <summary>The current settings document (the built-in one), to change for one test.</summary>
     public GameSettings Settings => GameSettingsReader.Current();
+
+    /// <summary>The real ads manager on the simulated SDK, for interstitials; rewarded videos stay the test's own.</summary>
+    public GameAds UseAds(bool loads = true) => Game.UseAds(loads);
 
     public void Answer(Tovrel.RewardResult result, int index = -1) => Videos[index < 0 ? Videos.Count - 1 : index].answer(result);
 

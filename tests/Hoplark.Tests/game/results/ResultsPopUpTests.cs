@@ -17,6 +17,7 @@ public class ResultsPopUpTests : IDisposable
     [Fact]
     public void Configured_with_25_it_shows_25_carries_50_to_the_QTE_and_leaves_time_running()
     {
+        m_host.UseAds();
         var bases = new List<int>();
         GameplayEvents.MoneyBase += bases.Add;
         int opened = 0;

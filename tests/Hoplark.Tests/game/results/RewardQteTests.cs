@@ -106,6 +106,7 @@ public class RewardQteTests : IDisposable
     [Fact]
     public void Declining_pays_the_base_at_once_and_a_later_video_answer_changes_nothing()
     {
+        m_host.UseAds();
         var qte = Open(20);
         qte.Panel.RejectQTE();
         Assert.Equal(new[] { ("coin", 40, "qte_reward") }, m_host.Market.Transactions);
