@@ -42,6 +42,8 @@ public sealed class GameAds
             return m_videos;
         }
     }
+    /// <summary>How many rewarded videos the ads manager has answered as watched or skipped.</summary>
+    public int VideosAnswered { get; private set; }
     /// <summary>While set, the player leaves a showing interstitial and a clear-interstitial pop-up open.</summary>
     public bool Hold;
 
@@ -58,8 +60,9 @@ public sealed class GameAds
         if (Zozidovi.GameSettings == null) SettingsDocument.Install(settings);
         // The ads' time rules read the wall clock: it follows the stepped clock.
         game.Host.Clock.StartUtcAt(EPOCH_START);
-        Sdk = new MediationSdk { LoadDelaySeconds = loads ? 0f : 3600f, InitialisationDelaySeconds = 0f, InterstitialCountdownSeconds = 0f, RewardedVideoSeconds = 0.1f };
+        Sdk = new MediationSdk { LoadDelaySeconds = loads ? 0f : 3600f, InitialisationDelaySeconds = 0f, InterstitialCountdownSeconds = 0f, RewardedVideoSeconds = 0.25f };
         MediationSdk.Current = Sdk;
+        AdEvents.RewardAdShown += _ => VideosAnswered++;
         var kept = new SceneObject("AdsInterface");
         kept.KeepAcrossLoads();
         Manager = AdsStep.Manager(AdsStep.Interface(game.Loop, kept));
