@@ -131,6 +131,20 @@ public class UpgradePanelTests : IDisposable
     }
 
     [Fact]
+    public void Coins_that_arrive_while_the_panel_shows_refresh_it_through_the_market()
+    {
+        var screen = OpenStartScreen();
+        var jump = Cell(screen, UpgradeManager.UpgradeType.JUMP);
+        var bank = screen.SceneObject.GetComponentInChildren<BankDisplay>();
+        Assert.False(jump.m_ftueObject.ActiveSelf);    // not affordable: no hint
+        Assert.Equal("0", bank.m_bankText.Value);
+        // Paid through the real market, whose currency update is the panel's and the bank's only notice.
+        Assert.True(GameCoins.DoTransaction(1000, "while_away_collected"));
+        Assert.True(jump.m_ftueObject.ActiveSelf);
+        Assert.Equal("1000", bank.m_bankText.Value);
+    }
+
+    [Fact]
     public void A_level_that_costs_nothing_is_bought_with_no_spend_and_stored()
     {
         m_settings.upgradeSettings.jump.cost.startingCost = 0;
