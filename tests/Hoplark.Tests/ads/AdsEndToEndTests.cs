@@ -35,15 +35,7 @@ public class AdsEndToEndTests
 
         var sdk = new MediationSdk { LoadDelaySeconds = 0.2f, InitialisationDelaySeconds = 0.1f, RewardedVideoSeconds = 3f, InterstitialCountdownSeconds = 2f };
         MediationSdk.Current = sdk;
-        run.Loop.Templates.Register(RewardAdBlocker.TEMPLATE_PATH, RewardAdBlocker.BuildTemplate);
-        run.Loop.Templates.Register(ClearInterstitialPopUp.TEMPLATE_PATH, ClearInterstitialPopUp.BuildTemplate);
-        var ads = new SceneObject("AdsInterface").AddComponent<AdsInterface>();
-        ads.m_prefabRewardAdBlocker = new Template(RewardAdBlocker.TEMPLATE_PATH);
-        ads.m_prefabInterstitialClear = new Template(ClearInterstitialPopUp.TEMPLATE_PATH);
-        var manager = new SceneObject("AdsManager").AddComponent<AdsManager>();
-        manager.Initialise(ads, ads, ads);
-        Zozidovi.InitialiseAdsZozidovi(manager);
-        manager.CoreInitialisationCompleted();
+        AdsStep.Manager(AdsStep.Interface(run.Loop, new SceneObject("AdsInterface")));
         return (run, sdk);
     }
 
@@ -121,7 +113,7 @@ public class AdsEndToEndTests
         settings.chestSettings.numRoundsBetweenChest = 1;
         foreach (var l in settings.adSettings.interstitialLocationSettings)
             l.canShow = l.location == "after_chest_collected"; // the chest's interstitial is the only one here
-        var analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
+        var analytics = run.Game.Analytics;
         List<(string type, string id)> Events() => analytics.Events.Where(e => e?.EventName == "ad_interstitial")
             .Select(e => e.GetDataDictionary()).Select(d => (d.GetValueOrDefault("app_ad_type") as string, d.GetValueOrDefault("app_ad_unique_id") as string)).ToList();
         var shownAt = new List<string>();

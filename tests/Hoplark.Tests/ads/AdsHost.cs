@@ -82,19 +82,11 @@ public sealed class AdsHost : IDisposable
         Zozidovi.InitialiseGameSettingsZozidovi(settings);
         m_analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
 
-        Loop.Templates.Register(RewardAdBlocker.TEMPLATE_PATH, RewardAdBlocker.BuildTemplate);
-        Loop.Templates.Register(ClearInterstitialPopUp.TEMPLATE_PATH, ClearInterstitialPopUp.BuildTemplate);
-        Interface = startup.AddComponent<AdsInterface>();
-        Interface.m_prefabRewardAdBlocker = new Template(RewardAdBlocker.TEMPLATE_PATH);
-        Interface.m_prefabInterstitialClear = new Template(ClearInterstitialPopUp.TEMPLATE_PATH);
+        Interface = AdsStep.Interface(Loop, startup);
 
         beforeManager?.Invoke(this);
         if (!startManager) return;
-        var obj = new SceneObject("AdsManager");
-        Ads = obj.AddComponent<AdsManager>();
-        Ads.Initialise(Interface, Interface, Interface);
-        Zozidovi.InitialiseAdsZozidovi(Ads);
-        Ads.CoreInitialisationCompleted();
+        Ads = AdsStep.Manager(Interface);
     }
 
     /// <summary>
@@ -120,12 +112,7 @@ public sealed class AdsHost : IDisposable
     public AdsProviderIS Adapter => Ads.GetFirstProvider() as AdsProviderIS;
 
     /// <summary>Steps until the SDK has started and the interstitial and rewarded video are loaded.</summary>
-    public void StepUntilLoaded()
-    {
-        Assert.True(Loop.StepUntil(() => Adapter != null && Adapter.IsInitialised &&
-                                         (Adapter.InterstitialsProvider?.IsAdReady() ?? true) &&
-                                         (Adapter.RewardVideosProvider?.IsAdReady ?? true), 600));
-    }
+    public void StepUntilLoaded() => AdsStep.StepUntilLoaded(Loop, Ads);
 
     /// <summary>Moves the clock well past every start delay without running frames.</summary>
     public void PassStartDelays() => Clock.Advance(10_000);
@@ -135,15 +122,13 @@ public sealed class AdsHost : IDisposable
 
     public IEnumerable<BaseSchema> Named(string eventName) => m_analytics.Events.Where(e => e?.EventName == eventName);
 
-    public static string Value(BaseSchema schema, string key) =>
-        schema.GetDataDictionary().TryGetValue(key, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+    public static string Value(BaseSchema schema, string key) => AdsStep.Value(schema, key);
 
     /// <summary>The interactions of the ad events of one kind ("ad_reward" ...), in order.</summary>
     public List<string> Interactions(string eventName) => Named(eventName).Select(s => Value(s, "app_ad_type")).ToList();
 
     /// <summary>The causes of the refusal events of a format, in order.</summary>
-    public List<string> Rejections(string format) => Named(AdSystemBase.AD_SHOW_REJECTED_EVENT)
-        .Where(s => Value(s, "generic_string_0") == format).Select(s => Value(s, "generic_string_1")).ToList();
+    public List<string> Rejections(string format) => AdsStep.Rejections(m_analytics.Events, format);
 
     public void Dispose()
     {

@@ -13,24 +13,14 @@ public class ResultsEndToEndTests
     public void Three_runs_end_in_the_results_pay_what_the_choices_pay_and_return_to_the_start_screen()
     {
         using var run = new RunHost();
-        // The wall clock of the game follows the stepped clock.
-        run.Game.Host.Clock.StartUtcAt(1_700_000_000_000L);
         var settings = GameSettingsReader.Current();
         settings.qteSettings.rewardQTEEveryXRounds = 3;
         RoundManager.Instance.m_everyRoundValue = 3;
         settings.chestSettings.numRoundsBetweenChest = 1;
-        var videos = new List<string>();
-        var interstitials = new List<string>();
-        Tovrel.s_rewardAds = () => (placement, answer) =>
-        {
-            videos.Add(placement);
-            answer(Tovrel.RewardResult.Finished);
-        };
-        GameAdRequests.s_interstitials = () => (placement, finished) =>
-        {
-            interstitials.Add(placement);
-            finished();
-        };
+        // The real ads manager; the player watches every video to its end and closes every interstitial.
+        var ads = run.Game.UseAds();
+        var videos = ads.Videos;
+        var interstitials = ads.Interstitials;
         var bases = new List<int>();
         GameplayEvents.MoneyBase += bases.Add;
         int qteWin = 0;
@@ -55,8 +45,10 @@ public class ResultsEndToEndTests
         int d2 = Distance();
         Assert.Equal("baseball_cap", Tovrel.GetString(BucketGameplay.CURRENT_HAT, ""));
         Assert.Equal(2 * (d2 + 50), bases[1]);           // the chest's 50 coins added
-        // Every interstitial of the afternoon goes one route: the run's end, the collect, then the chest's pair.
-        Assert.Equal(new[] { "before_money_earned", "earning_collect", "after_chest_collected", "before_money_earned" }, interstitials);
+        // Every interstitial of the afternoon goes one route: the run's end, the collect, then the chest's pair,
+        // whose second comes in the moment the first closes and is refused by the global cool-down.
+        Assert.Equal(new[] { "before_money_earned", "earning_collect", "after_chest_collected" }, interstitials);
+        Assert.Equal(new[] { TLAds.Ads.AdsCheckCanShow.GLOBAL_COOLDOWN }, ads.Refusals);
         Assert.Contains(results.m_3dModels, m => m.m_modelID == "baseball_cap" && m.SceneObject.ActiveSelf);
         Assert.True(results.m_doubleButton.SceneObject.ActiveSelf || results.m_quadButton.SceneObject.ActiveSelf);
         var video = results.m_doubleButton.SceneObject.ActiveSelf ? results.m_doubleButton : results.m_quadButton;

@@ -6,49 +6,67 @@ using TLCore.SaveData;
 using TLCore.Stats;
 using TLCore.UI;
 using Hoplark.Tests.Foundation;
+using Hoplark.Tests.Analytics;
+using TLAnalytics.Analytics;
 
 namespace Hoplark.Tests.Game;
 
 /// <summary>
-/// A coin market of our own: a balance per currency, and every transaction the game made with its description
-/// (the real market's journal merges positive changes into one entry). A refusal goes through the real market:
-/// <see cref="GameHost.UseRealMarket"/> with <see cref="GameHost.SavesFail"/>.
+/// The facade's real market as the game host's tests read it: a balance, and each change made since the view
+/// began, with its description, from the "currency_transaction" record the market sends once the change is
+/// saved (its journal merges positive changes into one entry, so the journal cannot show them).
 /// </summary>
-public sealed class FakeMarket : ICoinMarket
+public sealed class MarketView
 {
-    public readonly Dictionary<string, int> Balances = new();
-    public readonly List<(string currency, int amount, string description)> Transactions = new();
+    readonly RecordingAnalytics m_analytics;
+    int m_from;
 
-    public int GetBalanceForCurrency(string currencyCode) => Balances.TryGetValue(currencyCode, out var b) ? b : 0;
-
-    public void DoCurrencyTransaction(string currencyCode, int amount, string description)
+    public MarketView(TLMarket.Market.MarketManager manager, RecordingAnalytics analytics)
     {
-        Transactions.Add((currencyCode, amount, description));
-        Balances[currencyCode] = GetBalanceForCurrency(currencyCode) + amount;
+        Manager = manager;
+        m_analytics = analytics;
     }
 
-    public bool DoInOneSave(Action changes)
+    public TLMarket.Market.MarketManager Manager { get; }
+
+    public int Coins => Balance(GameCoins.COIN);
+
+    public int Balance(string currencyCode) => Manager.GetBalanceForCurrency(currencyCode);
+
+    /// <summary>Brings the balance to <paramref name="balance"/> through a real transaction; the changes seen start after it.</summary>
+    public void StartWith(int balance, string currencyCode = GameCoins.COIN)
     {
-        changes();
-        return true;
+        int change = balance - Balance(currencyCode);
+        if (change != 0) Manager.DoCurrencyTransaction(currencyCode, change, "test_balance");
+        Assert.Equal(balance, Balance(currencyCode));
+        m_from = m_analytics.Events.Count;
     }
 
-    public int Coins { get => GetBalanceForCurrency("coin"); set => Balances["coin"] = value; }
+    /// <summary>Every change saved since the view began (or since <see cref="StartWith"/>), in order.</summary>
+    public IReadOnlyList<(string currency, int amount, string description)> Transactions =>
+        m_analytics.Events.Skip(m_from).OfType<CurrencyTransactionSchema>().Select(t => (
+            t.GetDictValue<AnalyticParameterTypes.GameCurrencyType, string>().Replace("soft_currency_", ""),
+            (int)t.GetDictValue<AnalyticParameterTypes.GameCurrencyAdjustment, long>(),
+            t.GetDictValue<AnalyticParameterTypes.GameCurrencyContext, string>())).ToList();
 }
 
 /// <summary>
-/// The game over a fresh test host: save data with the game's buckets, a core canvas for pop-ups, a fake
-/// market, and the main scene's templates; <see cref="LoadMainScene"/> builds the real main scene.
+/// The game over a fresh test host: save data with the game's buckets, a core canvas for pop-ups, the real
+/// market and a recording analytics provider in the facade, and the main scene's templates; <see cref="LoadMainScene"/> builds the real main scene.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     public TestHost Host { get; } = TestHost.Start();
-    public FakeMarket Market { get; } = new();
+    /// <summary>The analytics provider of the facade; every event the game sends.</summary>
+    public RecordingAnalytics Analytics { get; }
+    /// <summary>The economy's market in the facade, as start-up's market step puts it there; the game pays through it.</summary>
+    public MarketView Market { get; }
     public SaveDataManager Save { get; private set; }
     public ScriptedPointerSource Pointer { get; private set; }
     public EngineLoop Loop => Host.Loop;
 
-    public GameHost(bool online = true)
+    /// <param name="withMarket">False leaves the facade without a market, as before start-up's market step.</param>
+    public GameHost(bool online = true, bool withMarket = true)
     {
         Network.OverrideForThisFlow = online ? Reachability.ViaLocalNetwork : Reachability.NotReachable;
         Engine.Net.UrlOpener.RecordOnly = true;
@@ -62,7 +80,14 @@ public sealed class GameHost : IDisposable
         Loop.Templates.Register(PopUpInfo.TEMPLATE_PATH, PopUpInfo.BuildTemplate);
         Zozidovi.InitialiseCoreZozidovi(Save, stats, new CoreUI { m_delegate = coreUI });
         m_coreUI = coreUI;
-        GameCoins.s_market = () => Market;
+        Analytics = RecordingAnalytics.Install();
+        if (withMarket)
+        {
+            var market = new TLMarket.Market.MarketManager();
+            Zozidovi.InitialiseMarketZozidovi(market);
+            market.Initialise(null);
+            Market = new MarketView(market, Analytics);
+        }
         MainScene.RegisterTemplates(Loop.Templates);
     }
 
@@ -119,15 +144,11 @@ public sealed class GameHost : IDisposable
 
     public T Find<T>() where T : class => SceneObject.FindFirstOfType<T>();
 
-    /// <summary>The economy's market in the facade, as start-up's market step puts it there; the game then pays through it.</summary>
-    public TLMarket.Market.MarketManager UseRealMarket()
-    {
-        var market = new TLMarket.Market.MarketManager();
-        Zozidovi.InitialiseMarketZozidovi(market);
-        market.Initialise(null);
-        GameCoins.Reset();
-        return market;
-    }
+    /// <summary>The real ads manager on the simulated SDK (made on the first call), as start-up's ads step puts it in the facade.</summary>
+    public GameAds UseAds(bool loads = true) => Ads ??= new GameAds(this, loads);
+
+    /// <summary>The ads of <see cref="UseAds"/>; none before it.</summary>
+    public GameAds Ads { get; private set; }
 
     static string BlockedTemp => Engine.Storage.PreferenceStore.Current.FilePath + ".tmp";
 

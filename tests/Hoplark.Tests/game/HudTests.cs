@@ -24,7 +24,7 @@ public class HudTests : IDisposable
     [Fact]
     public void A_spend_counts_down_one_leading_digit_unit_per_frame_and_a_gain_shows_at_once()
     {
-        m_game.Market.Coins = 1234;
+        m_game.Market.StartWith(1234);
         var bank = Bank(decreaseOverTime: true);
         Assert.Equal("1234", bank.m_bankText.Value);
 
@@ -47,8 +47,8 @@ public class HudTests : IDisposable
     [InlineData(true, "gem", "gem", "42")]
     public void The_bank_reads_its_currency(bool decrease, string currency, string code, string expected)
     {
-        m_game.Market.Balances["coin"] = 1000;
-        m_game.Market.Balances["gem"] = 42;
+        m_game.Market.StartWith(1000);
+        m_game.Market.StartWith(42, "gem");
         var bank = Bank(decrease, currency);
         Assert.Equal(code, bank.GetCurrencyString());
         if (code == "coin")

@@ -77,7 +77,6 @@ public class UpgradePanelTests : IDisposable
     [Fact]
     public void A_free_cell_counts_its_video_offer_once_per_showing_not_per_refresh()
     {
-        Hoplark.Tests.Analytics.RecordingAnalytics.Install();
         int Offered() => TLCore.Zozidovi.Analytics.GetOrJoinEvent<TLAnalytics.Analytics.RewardAdOfferedSchema>().OfferedCount;
         for (int i = 0; i < 3; i++) OpenStartScreen();
         Assert.Equal(1, Offered());
@@ -116,7 +115,7 @@ public class UpgradePanelTests : IDisposable
     [Fact]
     public void Buying_with_coins_refreshes_the_panel_and_the_bank_counts_down()
     {
-        m_game.Market.Coins = 1234;
+        m_game.Market.StartWith(1234);
         var screen = OpenStartScreen();
         var jump = Cell(screen, UpgradeManager.UpgradeType.JUMP);
         var bank = screen.SceneObject.GetComponentInChildren<BankDisplay>();
@@ -129,6 +128,20 @@ public class UpgradePanelTests : IDisposable
         Assert.False(jump.m_ftueObject.ActiveSelf);
         m_game.Loop.Step(20);
         Assert.Equal("1084", bank.m_bankText.Value);
+    }
+
+    [Fact]
+    public void Coins_that_arrive_while_the_panel_shows_refresh_it_through_the_market()
+    {
+        var screen = OpenStartScreen();
+        var jump = Cell(screen, UpgradeManager.UpgradeType.JUMP);
+        var bank = screen.SceneObject.GetComponentInChildren<BankDisplay>();
+        Assert.False(jump.m_ftueObject.ActiveSelf);    // not affordable: no hint
+        Assert.Equal("0", bank.m_bankText.Value);
+        // Paid through the real market, whose currency update is the panel's and the bank's only notice.
+        Assert.True(GameCoins.DoTransaction(1000, "while_away_collected"));
+        Assert.True(jump.m_ftueObject.ActiveSelf);
+        Assert.Equal("1000", bank.m_bankText.Value);
     }
 
     [Fact]
@@ -158,7 +171,7 @@ public class UpgradePanelTests : IDisposable
     public void A_cell_at_its_top_level_is_maximal(int saved)
     {
         m_settings.upgradeSettings.jump.maxLevel = 10;
-        m_game.Market.Coins = 100000;
+        m_game.Market.StartWith(100000);
         Tovrel.SetInt(BucketUpgrades.UPGRADE_LEVEL, saved, "JUMP");
         var screen = OpenStartScreen();
         var jump = Cell(screen, UpgradeManager.UpgradeType.JUMP);

@@ -119,7 +119,7 @@ public class UpgradeTests : IDisposable
     [Fact]
     public void A_paid_purchase_spends_the_cost_then_stores_the_level_and_announces_it()
     {
-        var market = m_game.UseRealMarket();
+        var market = m_game.Market.Manager;
         market.DoCurrencyTransaction(GameCoins.COIN, 1000, "while_away_collected");
         var bought = new List<UpgradeType>();
         GameplayEvents.UpgradePurchased += bought.Add;
@@ -140,7 +140,7 @@ public class UpgradeTests : IDisposable
     [InlineData(100, false)]     // the balance does not cover the cost
     public void A_refused_spend_changes_nothing(int coins, bool savesFail)
     {
-        m_game.UseRealMarket().DoCurrencyTransaction(GameCoins.COIN, coins, "while_away_collected");
+        m_game.Market.Manager.DoCurrencyTransaction(GameCoins.COIN, coins, "while_away_collected");
         GameHost.SavesFail(savesFail);
         int raised = 0;
         GameplayEvents.UpgradePurchased += _ => raised++;
@@ -148,16 +148,6 @@ public class UpgradeTests : IDisposable
         Assert.Equal(0, Manager.GetUpgradeLevel(UpgradeType.JUMP));
         Assert.Equal(coins, GameCoins.GetBalance());
         Assert.Equal(0, raised);
-    }
-
-    [Fact]
-    public void Without_a_market_no_paid_level_is_bought()
-    {
-        // No market in the facade, as before the market step of start-up.
-        GameCoins.Reset();
-        Manager.HandlePurchaseUpgrade(UpgradeType.JUMP, false);
-        Assert.Equal(0, Manager.GetUpgradeLevel(UpgradeType.JUMP));
-        Assert.Equal(0, GameCoins.GetBalance());
     }
 
     [Theory]
@@ -252,5 +242,23 @@ public class UpgradeTests : IDisposable
         Assert.Equal(("Your coin stash is full!", coins + " coins are waiting for you. Come back and collect them!"), (notes[0].title, notes[0].message));
         Assert.Equal("We miss you!", notes[1].title);
         Assert.All(notes, n => Assert.DoesNotContain("KEY NOT FOUND", n.title + n.message));
+    }
+}
+
+public class UpgradeWithoutMarketTests : IDisposable
+{
+    // No market in the facade, as before the market step of start-up.
+    readonly GameHost m_game = new(withMarket: false);
+
+    public void Dispose() => m_game.Dispose();
+
+    [Fact]
+    public void Without_a_market_no_paid_level_is_bought()
+    {
+        var manager = UpgradeManager.Instance;
+        Assert.True(manager.GetCostForNextUpgrade(UpgradeType.JUMP) > 0);
+        manager.HandlePurchaseUpgrade(UpgradeType.JUMP, false);
+        Assert.Equal(0, manager.GetUpgradeLevel(UpgradeType.JUMP));
+        Assert.Equal(0, GameCoins.GetBalance());
     }
 }

@@ -33,7 +33,7 @@ public sealed class KitFixture : IDisposable
     public KitFixture()
     {
         Game.Save.Initialise(new SceneObject("KitBuckets").AddComponent<KitBuckets>());
-        Analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
+        Analytics = Game.Analytics;
         Canvas = Game.UsePopUpCanvas();
         Tovrel.s_rewardAds = () => (placement, answer) => Videos.Add((placement, answer));
         TLGameplay.KitTemplates.Register(Loop.Templates);

@@ -1,32 +1,18 @@
 using TLCore;
 
 /// <summary>
-/// The game's coin payments. Every change goes through the market's currency transaction; a change is
-/// counted as made only when the balance afterwards shows it, so a refused transaction changes nothing
-/// on the game's side either.
-/// A listener that throws is logged and the rest still run.
+/// The game's coin payments, through the facade's market. Every change goes through the market's currency
+/// transaction; a change is counted as made only when the balance afterwards shows it, so a refused
+/// transaction changes nothing on the game's side either. The market announces each change through
+/// MarketEvents.CurrencyUpdated.
 /// </summary>
 public static class GameCoins
 {
     public const string COIN = "coin";
 
-    /// <summary>
-    /// The market; the facade's market access, or none before the market step. The game host's tests put a
-    /// recording market here (reset with the statics): they read each transaction with its description and set
-    /// a balance without a journal entry, which the real journal cannot show, since it merges positive changes.
-    /// Refusals and failed saves are tested over the real market.
-    /// </summary>
-    internal static Func<ICoinMarket> s_market = () => Zozidovi.Market == null ? null : new FacadeMarket();
-
-    /// <summary>
-    /// Raised after a transaction of the game changed the balance of a market other than the facade's
-    /// (which announces its own changes through MarketEvents.CurrencyUpdated).
-    /// </summary>
-    public static event Action CurrencyUpdated;
-
     public static int GetBalance(string currencyCode = COIN)
     {
-        try { return s_market()?.GetBalanceForCurrency(currencyCode) ?? 0; }
+        try { return Zozidovi.Market?.GetBalanceForCurrency(currencyCode) ?? 0; }
         catch (Exception e)
         {
             Engine.Log.Exception(e, "GameCoins: balance");
@@ -38,7 +24,7 @@ public static class GameCoins
     public static bool DoTransaction(int amount, string description, string currencyCode = COIN)
     {
         if (amount == 0) return false;
-        var market = s_market();
+        var market = Zozidovi.Market;
         if (market == null)
         {
             Engine.Log.Warning($"GameCoins: no market; '{description}' of {amount} not made.");
@@ -56,7 +42,7 @@ public static class GameCoins
     public static bool DoTransactionSaved(int amount, string description, Action saveWithIt, Action undo, string currencyCode = COIN)
     {
         if (amount == 0) return false;
-        var market = s_market();
+        var market = Zozidovi.Market;
         if (market == null)
         {
             Engine.Log.Warning($"GameCoins: no market; '{description}' of {amount} not made.");
@@ -91,12 +77,11 @@ public static class GameCoins
         {
             Engine.Log.Exception(e, "GameCoins: undoing a change that was not saved");
         }
-        if (market is not FacadeMarket) RaiseUpdated();
         Engine.Log.Warning($"GameCoins: '{description}' of {amount} could not be saved and was not made.");
         return false;
     }
 
-    static bool Transact(ICoinMarket market, int amount, string description, string currencyCode)
+    static bool Transact(Zozidovi.MarketAccess market, int amount, string description, string currencyCode)
     {
         try
         {
@@ -105,7 +90,6 @@ public static class GameCoins
             market.DoCurrencyTransaction(currencyCode, amount, description);
             long after = market.GetBalanceForCurrency(currencyCode);
             bool made = after == before + amount;
-            if (after != before && market is not FacadeMarket) RaiseUpdated();
             if (!made) Engine.Log.Warning($"GameCoins: '{description}' of {amount} was not taken by the market.");
             return made;
         }
@@ -114,21 +98,5 @@ public static class GameCoins
             Engine.Log.Exception(e, "GameCoins: transaction");
             return false;
         }
-    }
-
-    static void RaiseUpdated() => TLCore.Events.EventField.Raise(Volatile.Read(ref CurrencyUpdated), static h => h(), "GameCoins." + nameof(CurrencyUpdated));
-
-    internal static void Reset()
-    {
-        s_market = () => Zozidovi.Market == null ? null : new FacadeMarket();
-        CurrencyUpdated = null;
-    }
-
-    sealed class FacadeMarket : ICoinMarket
-    {
-        public int GetBalanceForCurrency(string currencyCode) => Zozidovi.Market?.GetBalanceForCurrency(currencyCode) ?? 0;
-        public void DoCurrencyTransaction(string currencyCode, int amount, string description) =>
-            Zozidovi.Market?.DoCurrencyTransaction(currencyCode, amount, description);
-        public bool DoInOneSave(Action changes) => Zozidovi.Market?.DoInOneSave(changes) ?? false;
     }
 }

@@ -62,9 +62,8 @@ public static class Tovrel
     /// <summary>
     /// The rewarded-video request of the ads service; none without an ads manager. It stays for the pay-once
     /// guards here and in GameAdRequests: their tests answer twice, and no real ads layer does (it clears its
-    /// callback), so only this reaches the guards. The game host's pop-up tests also hold answers here, because
-    /// that host has no ads manager; over the real one a held answer is a scripted video that plays its length.
-    /// Reset with the statics.
+    /// callback), so only this reaches the guards. Tests that answer a request late, or fail a show they have
+    /// already seen asked for, hold the answer here too. Reset with the statics.
     /// </summary>
     internal static Func<Action<string, Action<RewardResult>>> s_rewardAds = DefaultRewardAds;
 

@@ -7,21 +7,6 @@ using TLCore;
 /// </summary>
 public static class GameAdRequests
 {
-    /// <summary>
-    /// The interstitial request of the ads manager; none without one, and then the flow goes on at once. The
-    /// game host's results tests put their own here to record each placement asked and to hold its end past
-    /// the pop-up (a late end opens nothing more): that host has no ads manager, whose cool-downs and start
-    /// delays would stand in front of each ask. Reset with the statics.
-    /// </summary>
-    internal static Func<Action<string, Action>> s_interstitials = DefaultInterstitials;
-
-    static Action<string, Action> DefaultInterstitials()
-    {
-        var ads = Zozidovi.Ads;
-        if (ads == null || !ads.HasAdsManager) return null;
-        return (location, finished) => ads.ShowInterstitialAd(location, finished);
-    }
-
     /// <summary>Whether a full-screen ad shows now.</summary>
     public static bool IsAdShowing()
     {
@@ -62,10 +47,8 @@ public static class GameAdRequests
 
     public static void ShowInterstitial(string location, Action onFinish = null)
     {
-        Action<string, Action> ads = null;
-        try { ads = s_interstitials(); }
-        catch (Exception e) { Engine.Log.Exception(e, "GameAdRequests: interstitials"); }
-        if (ads == null)
+        var ads = Zozidovi.Ads;
+        if (ads == null || !ads.HasAdsManager)
         {
             Safe(onFinish, location);
             return;
@@ -73,7 +56,7 @@ public static class GameAdRequests
         bool finished = false;
         try
         {
-            ads(location, () =>
+            ads.ShowInterstitialAd(location, () =>
             {
                 if (finished) return;
                 finished = true;
@@ -97,6 +80,4 @@ public static class GameAdRequests
         try { action(); }
         catch (Exception e) { Engine.Log.Exception(e, "GameAdRequests: interstitial finished " + location); }
     }
-
-    internal static void Reset() => s_interstitials = DefaultInterstitials;
 }

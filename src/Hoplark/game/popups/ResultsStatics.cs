@@ -6,7 +6,6 @@ internal static class ResultsStatics
     public static void ResetAll()
     {
         PopUpEarnings.ResetStatics();
-        GameAdRequests.Reset();
         PopUpProgressReward.ResetStatics();
         UnlockManager.ResetStatics();
     }

@@ -16,7 +16,6 @@ public sealed class BankDisplay : BaseBehaviour
     protected override void OnWake()
     {
         MarketEvents.CurrencyUpdated += Reconfig;
-        GameCoins.CurrencyUpdated += Reconfig;
         GameSettingsEvents.GameSettingsUpdated += Reconfig;
     }
 
@@ -25,7 +24,6 @@ public sealed class BankDisplay : BaseBehaviour
     protected override void OnDestroyed()
     {
         MarketEvents.CurrencyUpdated -= Reconfig;
-        GameCoins.CurrencyUpdated -= Reconfig;
         GameSettingsEvents.GameSettingsUpdated -= Reconfig;
         base.OnDestroyed();
     }

@@ -5,7 +5,6 @@ internal static class GameStatics
     {
         GameplayEvents.Reset();
         GameSettingsReader.Reset();
-        GameCoins.Reset();
         GameSounds.Reset();
         GameTimeScale.Reset();
         Tovrel.Reset();

@@ -14,7 +14,6 @@ public sealed class UpgradeUI : BaseBehaviour
     {
         GameplayEvents.UpgradePurchased += OnUpgradePurchased;
         MarketEvents.CurrencyUpdated += Refresh;
-        GameCoins.CurrencyUpdated += Refresh;
         GameSettingsEvents.GameSettingsUpdated += Refresh;
     }
 
@@ -24,7 +23,6 @@ public sealed class UpgradeUI : BaseBehaviour
     {
         GameplayEvents.UpgradePurchased -= OnUpgradePurchased;
         MarketEvents.CurrencyUpdated -= Refresh;
-        GameCoins.CurrencyUpdated -= Refresh;
         GameSettingsEvents.GameSettingsUpdated -= Refresh;
         base.OnDestroyed();
     }

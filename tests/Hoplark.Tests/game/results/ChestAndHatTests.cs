@@ -1,3 +1,5 @@
+using TLAds.Ads;
+using TLAds.UI;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -178,6 +180,7 @@ public class ChestAndHatTests : IDisposable
     public void A_chest_drops_opens_gives_its_hat_and_hands_over_to_the_results_with_its_coins()
     {
         var sounds = m_host.Game.HearSounds();
+        var ads = m_host.UseAds();
         m_host.Settings.chestSettings.numRoundsBetweenChest = 0;
         m_host.Settings.hatSettings.hatObjects = new[] { Hat("default_hat", -1), Hat("valkyrie_helm", -1), Hat("pirate_tricorn", 2, coins: 4, rare: true) };
         StartHats();
@@ -207,7 +210,9 @@ public class ChestAndHatTests : IDisposable
         Assert.Empty(m_host.Interstitials);
 
         m_host.Loop.StepSeconds(2.5);                               // two seconds after the opening
-        Assert.Equal(new[] { "after_chest_collected", "before_money_earned" }, m_host.Interstitials);
+        Assert.Equal(new[] { "after_chest_collected" }, m_host.Interstitials);
+        // The results ask for theirs in the moment the chest's closes: refused by the global cool-down.
+        Assert.Equal(new[] { AdsCheckCanShow.GLOBAL_COOLDOWN }, ads.Refusals);
         var results = SceneObject.FindFirstOfType<PopUpResults>();
         Assert.Equal(new[] { 14 }, bases);                          // configured with 7
         Assert.Equal(14, results.AmountToGive);
@@ -222,20 +227,41 @@ public class ChestAndHatTests : IDisposable
     }
 
     [Fact]
-    public void The_results_wait_for_the_chest_interstitial_while_it_shows_and_not_for_one_that_never_answers()
+    public void The_results_wait_for_the_chest_interstitial_while_it_shows()
     {
-        m_host.HoldInterstitials = true;
+        var ads = m_host.UseAds();
+        ads.Hold = true;
         m_host.Settings.chestSettings.numRoundsBetweenChest = 0;
         StartHats();
         ChestManager.Instance.TrySpawnChest(new Vector3(0f, 0f, 1000f));
         Assert.True(m_host.Loop.StepUntil(() => m_host.Interstitials.Count > 0));   // drop, opening, 2 s
         Assert.Equal(new[] { "after_chest_collected" }, m_host.Interstitials);
-        m_host.Loop.StepSeconds(2.5);
+        m_host.Loop.StepSeconds(ChestManager.INTERSTITIAL_GIVE_UP + 1);
+        Assert.Null(SceneObject.FindFirstOfType<PopUpResults>());   // the ad still shows
+        ads.CloseInterstitial(m_host.Loop);
+        m_host.Loop.Step(3);
+        Assert.Single(SceneObject.FindAllOfType<PopUpResults>());
+    }
+
+    [Fact]
+    public void The_results_do_not_wait_for_an_interstitial_that_never_answers()
+    {
+        // No ad has loaded and no load answers: the request waits on the clear pop-up, which the player leaves open.
+        var ads = m_host.UseAds(loads: false);
+        ads.Hold = true;
+        m_host.Settings.chestSettings.numRoundsBetweenChest = 0;
+        StartHats();
+        ChestManager.Instance.TrySpawnChest(new Vector3(0f, 0f, 1000f));
+        // Drop, opening, 2 s, then the clear pop-up 0.5 s into the request.
+        Assert.True(m_host.Loop.StepUntil(() => ClearInterstitialPopUp.Current != null));
+        Assert.Equal(new[] { AdSystemInterstitials.NO_FILL }, ads.Refusals);
+        m_host.Loop.StepSeconds(2);
         Assert.Null(SceneObject.FindFirstOfType<PopUpResults>());
         m_host.Loop.StepSeconds(1);                                 // 3 s with no ad and no answer
         var results = SceneObject.FindFirstOfType<PopUpResults>();
         Assert.NotNull(results);
-        m_host.PendingInterstitials[0]();                            // a late answer opens nothing more
+        ClearInterstitialPopUp.ClosePopUp();                        // a late answer opens nothing more
+        m_host.Loop.Step(30);
         Assert.Single(SceneObject.FindAllOfType<PopUpResults>());
     }
 

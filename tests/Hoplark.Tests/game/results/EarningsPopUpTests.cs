@@ -13,7 +13,7 @@ public class EarningsPopUpTests : IDisposable
 
     public void Dispose() => m_host.Dispose();
 
-    static int Paid(FakeMarket market) => market.Transactions.Where(t => t.description == "while_away_collected").Sum(t => t.amount);
+    static int Paid(MarketView market) => market.Transactions.Where(t => t.description == "while_away_collected").Sum(t => t.amount);
 
     [Theory]
     [InlineData("collect", Tovrel.RewardResult.Finished, 50)]
@@ -23,6 +23,8 @@ public class EarningsPopUpTests : IDisposable
     [InlineData("triple", Tovrel.RewardResult.Failed, 50)]
     public void Configured_with_25_it_shows_25_and_pays_by_the_choice(string choice, Tovrel.RewardResult video, int total)
     {
+        // A show that fails leaves the SDK no placement to read, so that case keeps the held video.
+        if (video != Tovrel.RewardResult.Failed) m_host.UseRealVideos();
         var popup = m_host.OpenEarnings(25);
         Assert.Equal("25", popup.m_amountText.Value);
         Assert.Equal(50, popup.AmountToGive);
@@ -48,6 +50,7 @@ public class EarningsPopUpTests : IDisposable
     [Fact]
     public void Triple_follows_the_doubles_seen_per_type_and_a_finished_video_resets_the_count()
     {
+        m_host.UseRealVideos();
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleWhileAway = 3;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleGameOver = 2;
         var offers = new List<string>();
@@ -90,6 +93,7 @@ public class EarningsPopUpTests : IDisposable
     [Fact]
     public void Without_internet_double_shows_the_info_pop_up_and_the_earnings_stay_open_with_time_stopped()
     {
+        m_host.UseRealVideos();
         Network.OverrideForThisFlow = Reachability.NotReachable;
         var popup = m_host.OpenEarnings(5);
         popup.OnDoublePressed();
@@ -117,6 +121,7 @@ public class EarningsPopUpTests : IDisposable
     [Fact]
     public void A_second_press_after_the_video_request_pays_nothing_more()
     {
+        m_host.UseRealVideos();
         var popup = m_host.OpenEarnings(10);
         popup.OnDoublePressed();
         popup.OnCollectPressed();

@@ -18,7 +18,7 @@ public class PayOnceTests : IDisposable
     public PayOnceTests()
     {
         // The game pays through the facade's market, as the running game does.
-        m_market = m_host.Game.UseRealMarket();
+        m_market = m_host.Game.Market.Manager;
         m_host.Settings.qteSettings.rewardQTEFreeFirstTime = false;
         m_host.Settings.qteSettings.rewardQTEMultiplier = new[] { 2, 3, 5 };
         m_host.Settings.gameplaySettings.timeBeforeCollectShown = 0;

@@ -66,6 +66,7 @@ public class ProgressRewardTests : IDisposable
     [Fact]
     public void At_100_the_burst_plays_and_the_cosmetic_is_offered_for_a_video_with_no_thanks_later()
     {
+        m_kit.Results.UseRealVideos();
         ProgressRewardManager.Instance.SetNewProgressForClientID("a", 90f);
         string atTarget = null;
         ProgressRewardManager.ItemAtTargetPercent += id => atTarget = id;
@@ -123,6 +124,7 @@ public class ProgressRewardTests : IDisposable
     [Fact]
     public void Without_the_reward_ad_reaching_100_unlocks_and_equips_at_once()
     {
+        m_kit.Results.UseRealVideos();
         m_kit.Settings.gameplaySettings.progressRewardSettings.useRewardAd = false;
         m_kit.Settings.gameplaySettings.progressRewardSettings.fillLerpTime = 0;   // the fill ends at once
         ProgressRewardManager.Instance.SetNewProgressForClientID("a", 80f);

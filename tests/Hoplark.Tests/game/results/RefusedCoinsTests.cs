@@ -19,7 +19,7 @@ public class RefusedCoinsTests : IDisposable
 
     public RefusedCoinsTests()
     {
-        m_market = m_host.Game.UseRealMarket();
+        m_market = m_host.Game.Market.Manager;
         m_host.Settings.gameplaySettings.timeBeforeCollectShown = 0;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleGameOver = 3;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleWhileAway = 3;
@@ -48,6 +48,7 @@ public class RefusedCoinsTests : IDisposable
     [InlineData("earnings", "double", 40)]
     public void A_refused_payment_keeps_the_pop_up_open_says_so_and_the_same_choice_pays_once_later(string kind, string choice, int paid)
     {
+        m_host.UseRealVideos();
         m_host.Settings.qteSettings.rewardQTEEveryXRounds = choice == "decline" ? 1 : 0;
         int restarts = 0;
         GameplayEvents.RestartedGame += () => restarts++;
@@ -86,6 +87,7 @@ public class RefusedCoinsTests : IDisposable
     [Fact]
     public void A_QTE_win_whose_coins_are_refused_keeps_the_round_open_until_they_are_stored()
     {
+        m_host.UseRealVideos();
         m_host.Settings.qteSettings.rewardQTEEveryXRounds = 1;
         var popup = m_host.OpenResults(20);
         m_host.Loop.Step();
@@ -109,6 +111,7 @@ public class RefusedCoinsTests : IDisposable
     [Fact]
     public void A_finished_video_whose_coins_are_refused_asks_again_each_time_the_message_closes_and_pays_once()
     {
+        m_host.UseRealVideos();
         var popup = m_host.OpenResults(20);
         m_host.Game.Tap(popup.m_doubleButton);
         Assert.True(m_host.Loop.StepUntil(() => popup.IsDestroyed, 120));

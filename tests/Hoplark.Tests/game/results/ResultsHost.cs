@@ -6,34 +6,56 @@ using TLGameSettings.GameSettings;
 namespace Hoplark.Tests.Game.Results;
 
 /// <summary>
-/// The game host with a pop-up canvas, the results' templates, and ads of our own: rewarded videos that
-/// wait for the test's answer, and interstitials that are recorded and finish at once.
+/// The game host with a pop-up canvas, the results' templates, and rewarded videos that wait for the test's
+/// answer; <see cref="UseAds"/> and <see cref="UseRealVideos"/> put in the real ads manager on the simulated SDK.
 /// </summary>
 public sealed class ResultsHost : IDisposable
 {
     public GameHost Game { get; } = new();
     public EngineLoop Loop => Game.Loop;
-    public FakeMarket Market => Game.Market;
+    public MarketView Market => Game.Market;
     public Canvas Canvas { get; }
 
-    /// <summary>Every rewarded request: its placement and its answer.</summary>
-    public readonly List<(string placement, Action<Tovrel.RewardResult> answer)> Videos = new();
-    public readonly List<string> Interstitials = new();
-    /// <summary>Interstitials whose finished callback the test gives itself (none: they finish at once).</summary>
-    public readonly List<Action> PendingInterstitials = new();
-    public bool HoldInterstitials;
+    readonly List<(string placement, Action<Tovrel.RewardResult> answer)> m_heldVideos = new();
+    bool m_realAds;
+
+    /// <summary>
+    /// Every rewarded video with the test's answer to it: over the real ads, each the SDK showed (answered by
+    /// the player on it); else each asked, held until the test answers.
+    /// </summary>
+    public IReadOnlyList<(string placement, Action<Tovrel.RewardResult> answer)> Videos => m_realAds
+        ? Game.Ads.Videos.Select(p => (p, (Action<Tovrel.RewardResult>)AnswerOnScreen)).ToList()
+        : m_heldVideos;
+    /// <summary>The placement of every interstitial shown, once <see cref="UseAds"/> has put in the real ads manager.</summary>
+    public IReadOnlyList<string> Interstitials => Game.Ads.Interstitials;
 
     public ResultsHost()
     {
         Canvas = Game.UsePopUpCanvas();
         ResultsSetup.RegisterTemplates(Loop.Templates);
-        Tovrel.s_rewardAds = () => (placement, answer) => Videos.Add((placement, answer));
-        GameAdRequests.s_interstitials = () => (placement, finished) =>
-        {
-            Interstitials.Add(placement);
-            if (HoldInterstitials) PendingInterstitials.Add(finished);
-            else finished();
-        };
+        // Until the test asks for the real ads: rewarded videos wait for its answer, which may come late or
+        // twice (the pay-once guards' tests need that, and no real ads layer answers so).
+        Tovrel.s_rewardAds = () => (placement, answer) => m_heldVideos.Add((placement, answer));
+    }
+
+    /// <summary>Rewarded videos, too, of the real ads manager on the simulated SDK (see <see cref="UseAds"/>), answered by the player on them.</summary>
+    public GameAds UseRealVideos()
+    {
+        var ads = UseAds();
+        Tovrel.Reset();
+        m_realAds = true;
+        return ads;
+    }
+
+    /// <summary>The player on the video the SDK shows: watches it to its end, or closes it early; then the frames until the game has its result.</summary>
+    void AnswerOnScreen(Tovrel.RewardResult result)
+    {
+        var ads = Game.Ads;
+        int answered = ads.VideosAnswered;
+        Assert.Equal(Vendors.Mediation.MediationAdUnits.REWARDED_VIDEO, ads.Sdk.ShowingAdUnit);
+        if (result == Tovrel.RewardResult.Skipped) ads.Sdk.CloseShowingAd();
+        else Assert.True(result == Tovrel.RewardResult.Finished, "a video on screen can only end watched or skipped; a test that fails it keeps the held videos");
+        Assert.True(Loop.StepUntil(() => ads.VideosAnswered > answered, 120), "the ads manager never answered the video");
     }
 
     /// <summary>
@@ -65,6 +87,9 @@ public sealed class ResultsHost : IDisposable
 
     /// <summary>The current settings document (the built-in one), to change for one test.</summary>
     public GameSettings Settings => GameSettingsReader.Current();
+
+    /// <summary>The real ads manager on the simulated SDK, for interstitials; rewarded videos stay held until <see cref="UseRealVideos"/>.</summary>
+    public GameAds UseAds(bool loads = true) => Game.UseAds(loads);
 
     public void Answer(Tovrel.RewardResult result, int index = -1) => Videos[index < 0 ? Videos.Count - 1 : index].answer(result);
 

@@ -17,6 +17,7 @@ public class ResultsPopUpTests : IDisposable
     [Fact]
     public void Configured_with_25_it_shows_25_carries_50_to_the_QTE_and_leaves_time_running()
     {
+        m_host.UseAds();
         var bases = new List<int>();
         GameplayEvents.MoneyBase += bases.Add;
         int opened = 0;
@@ -100,7 +101,6 @@ public class ResultsPopUpTests : IDisposable
     [Fact]
     public void A_QTE_round_offers_no_video_so_it_counts_no_offer_and_the_double_triple_cadence_waits()
     {
-        Hoplark.Tests.Analytics.RecordingAnalytics.Install();
         m_host.Settings.qteSettings.rewardQTEEveryXRounds = 2;
         m_host.Settings.gameplaySettings.numberOfDoublesSeenBeforeTripleGameOver = 2;
         int Offered() => Zozidovi.Analytics.GetOrJoinEvent<RewardAdOfferedSchema>().OfferedCount;
@@ -162,7 +162,7 @@ public class ResultsPopUpTests : IDisposable
     {
         // No hat at all: the hat list names none of the hat assets.
         m_host.Settings.hatSettings.hatObjects = Array.Empty<TLGameSettings.GameSettings.GameSettings.HatSettings.HatObject>();
-        var analytics = Hoplark.Tests.Analytics.RecordingAnalytics.Install();
+        var analytics = m_host.Game.Analytics;
         HatManager.Instance.Touch();
         m_host.Loop.Step();
         Assert.Null(HatManager.Instance.GetCurrentHat());

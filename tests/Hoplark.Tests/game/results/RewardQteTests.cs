@@ -80,6 +80,7 @@ public class RewardQteTests : IDisposable
     [Fact]
     public void Accepting_in_a_zone_of_3_pays_base_times_3_after_the_five_coins_and_closes_the_results()
     {
+        m_host.UseRealVideos();
         var qte = Open(20);                 // base 40 after the gold bonus
         Needle(qte, 0.3f);                  // MIDDLE_LEFT: 3
         var accept = qte.Panel.m_rewardedButton_v1.GetComponentInChildren<ButtonMultiplierModifier>();
@@ -106,6 +107,7 @@ public class RewardQteTests : IDisposable
     [Fact]
     public void Declining_pays_the_base_at_once_and_a_later_video_answer_changes_nothing()
     {
+        m_host.UseRealVideos();
         var qte = Open(20);
         qte.Panel.RejectQTE();
         Assert.Equal(new[] { ("coin", 40, "qte_reward") }, m_host.Market.Transactions);
@@ -121,6 +123,7 @@ public class RewardQteTests : IDisposable
     [Fact]
     public void Accept_and_decline_exclude_each_other_while_the_video_is_out()
     {
+        m_host.UseRealVideos();
         var qte = Open(20);
         Needle(qte, 0.5f);                  // CENTER: 5
         qte.Panel.StopNeedle();
@@ -159,6 +162,7 @@ public class RewardQteTests : IDisposable
     [Fact]
     public void The_first_QTE_is_free_shows_only_the_plain_accept_and_pays_without_a_video()
     {
+        m_host.UseRealVideos();
         m_host.Settings.qteSettings.rewardQTEFreeFirstTime = true;
         var qte = Open(20);
         Needle(qte, 0.9f);                  // RIGHT: 2
@@ -182,7 +186,8 @@ public class RewardQteTests : IDisposable
     [Fact]
     public void The_bank_counter_ends_exactly_on_the_new_balance()
     {
-        m_host.Market.Coins = 1000;
+        m_host.UseRealVideos();
+        m_host.Market.StartWith(1000);
         var qte = Open(20);
         Needle(qte, 0.3f);
         var counter = qte.Panel.m_bankRectTransform.SceneObject.GetComponentInChildren<SlidingNumberEffect>();
