@@ -6,7 +6,7 @@ namespace Hoplark.Bench;
 /// <summary>
 /// Start-up and idle figures of the real game process, measured from outside beside the bare floor program:
 /// the time from launch until one frame is drawn and the process has quit (median of five), and, for a
-/// still start screen at the game's own frame rate, the CPU cores kept busy and the resident memory: once as a
+/// still start screen at the game's own frame rate, the CPU cores kept busy and the resident memory with its parts: once as a
 /// first start in a consent region shows it (under the consent pop-up), once as a player elsewhere sees it
 /// (the bare start screen, its hero idling).
 /// <c>launch PATH/Hoplark.dll [WxH]</c>, under xvfb-run. Without a size the game's own program runs, in its own
@@ -32,15 +32,15 @@ public static class LaunchProbe
         string self = typeof(LaunchProbe).Assembly.Location;
         var (game, gameArg) = args.Length == 2 ? (self, "game") : (Path.GetFullPath(args[0]), null);
         Console.WriteLine($"window {size}");
-        Console.WriteLine($"first frame, game:  {FirstFrame(game, gameArg, size):F2} s");
-        Console.WriteLine($"first frame, floor: {FirstFrame(self, "floor-frame", size):F2} s");
+        Console.WriteLine($"first frame, game:  {FirstFrame(game, gameArg, size)}");
+        Console.WriteLine($"first frame, floor: {FirstFrame(self, "floor-frame", size)}");
         var (cores, rss) = Still(game, gameArg, size);
-        Console.WriteLine($"still start screen under the consent pop-up, game: {cores:F2} cores, {rss / 1024.0:F0} MB resident");
+        Console.WriteLine($"still start screen under the consent pop-up, game: {cores:F2} cores, {rss}");
         // A region outside the consent countries: the start screen is the first thing shown.
         (cores, rss) = Still(game, gameArg, size, "en_US.UTF-8");
-        Console.WriteLine($"still start screen, game:  {cores:F2} cores, {rss / 1024.0:F0} MB resident");
+        Console.WriteLine($"still start screen, game:  {cores:F2} cores, {rss}");
         (cores, rss) = Still(self, "floor-still", size);
-        Console.WriteLine($"still frame, floor:        {cores:F2} cores, {rss / 1024.0:F0} MB resident");
+        Console.WriteLine($"still frame, floor:        {cores:F2} cores, {rss}");
         return 0;
     }
 
@@ -79,7 +79,8 @@ public static class LaunchProbe
         return p;
     }
 
-    static double FirstFrame(string dll, string arg, WindowSize size)
+    /// <summary>The median of five launches, and their range: other work on the machine spreads them.</summary>
+    static string FirstFrame(string dll, string arg, WindowSize size)
     {
         var times = new List<double>();
         for (int i = 0; i < 5; i++)
@@ -92,11 +93,11 @@ public static class LaunchProbe
             Directory.Delete(data, true);
         }
         times.Sort();
-        return times[times.Count / 2];
+        return FormattableString.Invariant($"{times[times.Count / 2]:F2} s ({times[0]:F2}-{times[^1]:F2})");
     }
 
     /// <summary>CPU cores used between 6 s and 11 s after launch (past the splash), and the resident set then.</summary>
-    static (double cores, long rssKb) Still(string dll, string arg, WindowSize size, string locale = null)
+    static (double cores, Resident rss) Still(string dll, string arg, WindowSize size, string locale = null)
     {
         var data = Directory.CreateTempSubdirectory("hoplark-launch").FullName;
         using var p = Start(dll, arg, size, 100_000, data, locale);
@@ -106,7 +107,7 @@ public static class LaunchProbe
         Thread.Sleep(5000);
         double cpu1 = CpuSeconds(p.Id);
         double wall = watch.Elapsed.TotalSeconds;
-        long rss = ResidentKb(p.Id);
+        var rss = Resident.Of(p.Id);
         p.Kill();
         p.WaitForExit();
         Directory.Delete(data, true);
@@ -122,11 +123,28 @@ public static class LaunchProbe
         return ticks / 100.0;
     }
 
-    static long ResidentKb(int pid)
+    /// <summary>
+    /// The resident set and its parts, in kB: anonymous memory (the heaps, the driver's textures and compiled
+    /// shaders), pages of mapped files (the libraries' and assemblies' code), and shared memory (the runtime's
+    /// compiled code, mapped twice for write-or-execute).
+    /// </summary>
+    internal readonly record struct Resident(long Total, long Anonymous, long Files, long Shared)
     {
-        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-        return 0;
+        public static Resident Of(int pid)
+        {
+            long Field(string[] lines, string name)
+            {
+                foreach (var line in lines)
+                    if (line.StartsWith(name, StringComparison.Ordinal))
+                        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+                return 0;
+            }
+            var status = File.ReadAllLines($"/proc/{pid}/status");
+            return new(Field(status, "VmRSS:"), Field(status, "RssAnon:"), Field(status, "RssFile:"), Field(status, "RssShmem:"));
+        }
+
+        static string Mb(long kb) => (kb / 1024.0).ToString("F0", CultureInfo.InvariantCulture);
+
+        public override string ToString() => $"{Mb(Total)} MB resident ({Mb(Anonymous)} anonymous, {Mb(Files)} files, {Mb(Shared)} shared)";
     }
 }
