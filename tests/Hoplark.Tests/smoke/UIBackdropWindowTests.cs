@@ -21,29 +21,17 @@ public class UIBackdropWindowTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
         var shot = Path.Combine(Directory.CreateTempSubdirectory("hoplark-backdrop-").FullName, "frame.png");
         var loop = new EngineLoop(new ManualClock());
-        var canvasObject = SceneObject.Create<RectTransform>("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(540, 960);
-        Image Add(string name, Vector2 at, Vector2 size, Color color)
-        {
-            var obj = SceneObject.Create<RectTransform>(name, canvasObject.Transform);
-            var rt = (RectTransform)obj.Transform;
-            rt.AnchoredPosition = at;
-            rt.SizeDelta = size;
-            var image = obj.AddComponent<Image>();
-            image.Color = color;
-            return image;
-        }
-        Add("Backdrop", Vector2.Zero, new Vector2(540, 960), new Color(0.1f, 0.2f, 0.6f));
-        for (int i = 0; i < 12; i++) Add("Tile" + i, new Vector2(-220 + i * 40, 400), new Vector2(30, 30), Color.White);
-        var marker = Add("Marker", new Vector2(0, 0), new Vector2(100, 100), Color.Red);
-        var label = SceneObject.Create<RectTransform>("Label", canvasObject.Transform).AddComponent<Text>();
+        var canvas = new UICanvas();
+        canvas.Add("Backdrop", Vector2.Zero, new Vector2(540, 960), new Color(0.1f, 0.2f, 0.6f));
+        for (int i = 0; i < 12; i++) canvas.Add("Tile" + i, new Vector2(-220 + i * 40, 400), new Vector2(30, 30), Color.White);
+        var marker = canvas.Add("Marker", new Vector2(0, 0), new Vector2(100, 100), Color.Red);
+        var label = SceneObject.Create<RectTransform>("Label", canvas.Object.Transform).AddComponent<Text>();
         ((RectTransform)label.Transform).AnchoredPosition = new Vector2(0, -300);
         ((RectTransform)label.Transform).SizeDelta = new Vector2(500, 120);
         label.FontSize = 90;
         label.Color = Color.White;
         label.Value = "";
-        for (int i = 0; i < 12; i++) Add("Over" + i, new Vector2(-220 + i * 40, -400), new Vector2(30, 30), Color.White);
+        for (int i = 0; i < 12; i++) canvas.Add("Over" + i, new Vector2(-220 + i * 40, -400), new Vector2(30, 30), Color.White);
 
         var window = new GameWindow(new WindowOptions { VSync = false, ScreenshotPath = shot });
         Assert.True(window.Open(loop));

@@ -12,8 +12,8 @@ internal sealed class TextOutlines : IDisposable
     // Atlases kept at once: a text whose size changes every frame makes a new one each time.
     const int MaxAtlases = 16;
 
-    // Written once for both GLSL versions, through the lit shader's preludes.
-    const string VertexBody = """
+    // Written once for both GLSL versions, through the lit shader's preludes; the UI's flat colour shader shares it.
+    internal const string VertexBody = """
         IN vec3 vertexPosition;
         IN vec2 vertexTexCoord;
         IN vec4 vertexColor;
@@ -85,20 +85,22 @@ internal sealed class TextOutlines : IDisposable
     /// <summary>Starts drawing outlines; false, with nothing started, where the shader could not be made (the outlines are left out).</summary>
     public bool Begin()
     {
-        if (m_shader == null)
-        {
-            bool es2 = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-            var (vertex, fragment) = LitShader.Versioned(es2, VertexBody, FragmentBody);
-            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-            if (shader.Id == Rlgl.GetShaderIdDefault()) Log.Warning("The text outline shader did not compile; texts are drawn without their outlines.");
-            m_shader = shader;
-        }
+        m_shader ??= Load(FragmentBody, "The text outline shader did not compile; texts are drawn without their outlines.");
         if (m_shader.Value.Id == Rlgl.GetShaderIdDefault()) return false;
         Raylib.BeginShaderMode(m_shader.Value);
         return true;
     }
 
     public void End() => Raylib.EndShaderMode();
+
+    /// <summary>A 2D shader over raylib's vertex layout for this GL version; where it does not compile, the default shader, with <paramref name="failure"/> logged.</summary>
+    internal static Raylib_cs.Shader Load(string fragmentBody, string failure)
+    {
+        var (vertex, fragment) = LitShader.Versioned(Rlgl.GetVersion() == GlVersion.OpenGlEs20, VertexBody, fragmentBody);
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == Rlgl.GetShaderIdDefault()) Log.Warning(failure);
+        return shader;
+    }
 
     /// <summary>Lets go of the atlases not drawn in the last <paramref name="frames"/> frames.</summary>
     public void ForgetUnused(int frame, int frames)

@@ -20,7 +20,12 @@ internal sealed class UIDrawer : IDisposable
     {
         m_gpu = gpu;
         m_text = new TextDrawer(fonts);
-        m_drawItem = DrawItem;
+        // The backdrop's texture is copied to the screen by raylib's own shader once its elements are in.
+        m_drawItem = item =>
+        {
+            DrawItem(item);
+            Flat(false);
+        };
         m_bounds = Bounds;
     }
 
@@ -122,6 +127,18 @@ internal sealed class UIDrawer : IDisposable
     /// </summary>
     public void Draw(Rectangle? clip = null, KeptWorld world = null)
     {
+        try
+        {
+            DrawList(clip, world);
+        }
+        finally
+        {
+            Flat(false);
+        }
+    }
+
+    void DrawList(Rectangle? clip, KeptWorld world)
+    {
         LastTextDraws = 0;
         if (m_items.Count == 0)
         {
@@ -173,6 +190,7 @@ internal sealed class UIDrawer : IDisposable
     /// <summary>The element less the hole, as up to four bands whose edges meet on whole pixels, so every pixel is painted once.</summary>
     void DrawAround(in UIDrawItem item, Rectangle hole)
     {
+        Flat(true);
         var r = ScreenRect(item);
         float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
         float hx0 = hole.X, hy0 = hole.Y, hx1 = hole.X + hole.Width, hy1 = hole.Y + hole.Height;
@@ -230,6 +248,7 @@ internal sealed class UIDrawer : IDisposable
 
     void DrawItem(UIDrawItem item)
     {
+        Flat(IsFlat(item));
         try
         {
             switch (item.Kind)
@@ -244,6 +263,39 @@ internal sealed class UIDrawer : IDisposable
             // Logged the first time and then rarely: the same element fails again every frame.
             if (m_failures++ % 3600 == 0) Log.Exception(e, $"Drawing UI element '{item.Graphic?.Name}' (failure {m_failures})");
         }
+    }
+
+    // Raylib's shader less its texture read: plain elements sample only its white texel, so the bytes are the same.
+    const string FlatFragment = """
+        IN vec4 fragColor;
+        uniform vec4 colDiffuse;
+        void main()
+        {
+            FRAG_COLOR = fragColor * colDiffuse;
+        }
+        """;
+
+    Raylib_cs.Shader? m_flatShader;
+    bool m_flat;
+
+    /// <summary>Whether an element is one colour over raylib's white texture (plain, rounded, a circle, a fill).</summary>
+    internal static bool IsFlat(in UIDrawItem item) => item.Kind == UIDrawKind.Image && !(item.Sprite is { HasPixels: true });
+
+    /// <summary>
+    /// Draws the next elements with the flat colour shader, or with raylib's own again; the software renderer
+    /// spends less a pixel on a shader that reads no texture, and the panels cover much of the screen.
+    /// </summary>
+    void Flat(bool on)
+    {
+        if (on == m_flat) return;
+        if (on)
+        {
+            m_flatShader ??= TextOutlines.Load(FlatFragment, "The UI's flat colour shader did not compile; plain elements are drawn by raylib's own.");
+            if (m_flatShader.Value.Id == Rlgl.GetShaderIdDefault()) return;
+            Raylib.BeginShaderMode(m_flatShader.Value);
+        }
+        else Raylib.EndShaderMode();
+        m_flat = on;
     }
 
     /// <summary>Text size in pixels by the regular font, for the UI's auto-size: (plain text, size, wrap width).</summary>
@@ -442,6 +494,7 @@ internal sealed class UIDrawer : IDisposable
 
     public void Dispose()
     {
+        if (m_flatShader is { } flat && flat.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(flat);
         m_backdrop.Dispose();
         m_text.Dispose();
         foreach (var s in m_sprites.Values) Raylib.UnloadTexture(s.gpu);
