@@ -77,8 +77,9 @@ public class WindowTapTests
         // Three clicks 90 ms apart: the first takes the coins, the others land while the pop-up closes.
         game.Do($"mousemove --window {game.Window} 270 {collectY} click --repeat 3 --delay 90 1");
 
-        // Time for the pop-up to go, then the end of the process: its exit writes the preferences.
-        Thread.Sleep(3000);
+        // The pop-up goes once the first click took the coins, and the start screen is back; then the end of
+        // the process, whose exit writes the preferences.
+        StillStartButton(game);
         var paid = EndAndReadPaidCoins(game);
         Assert.Single(paid);
         Assert.True(paid[0] >= 20, $"paid {paid[0]}");          // at least 10 coins, doubled by the gold jetpack
@@ -216,9 +217,20 @@ public class WindowTapTests
     {
         int startY = StillStartButton(game);
         game.Do($"mousemove --window {game.Window} 270 {startY} click 1");
-        // The first run opens the tutorial's card, its GO button where the start button was.
-        Thread.Sleep(3000);
-        game.Do($"mousemove --window {game.Window} 270 {startY} click 1");
+        // The first run opens the tutorial's card, its GO button where the start button was: the start
+        // button goes first, then GO shows there and stands still (a loaded machine can take seconds).
+        Assert.True(WaitFor(() => GreenButtonRow(game, 120, startY) < 0, 60), "The start button never went." + LogOf(game.Process));
+        int goY = -1;
+        Assert.True(WaitFor(() =>
+        {
+            Thread.Sleep(300);
+            // Left of the label: "GO!" is narrower than the start button's label.
+            int row = GreenButtonRow(game, 170, startY);
+            bool settled = row > 0 && row == goY;
+            goY = row;
+            return settled;
+        }, 60), "The tutorial's GO button never showed." + LogOf(game.Process));
+        game.Do($"mousemove --window {game.Window} 270 {goY} click 1");
         // The collect link shows a little after the pop-up: its grey label low on the card. The pop-up's
         // intro moves the card: the label counts once it stands still.
         int collectY = -1;
@@ -356,6 +368,13 @@ public class WindowTapTests
 
     // The start button's green, told apart from the hills'.
     static bool IsButtonGreen((int r, int g, int b) c) => Math.Abs(c.r - 92) + Math.Abs(c.g - 196) + Math.Abs(c.b - 72) < 30;
+
+    /// <summary>The middle row, in the window, of a button's green that covers the given column and row; -1 without one.</summary>
+    static int GreenButtonRow(Session game, int x, int y)
+    {
+        var (y0, y1) = GreenRun(Xwd.Read(game.Fb), game.X + x, game.Y, game.Y + 960);
+        return y1 - y0 > 40 && y0 <= game.Y + y && game.Y + y < y1 ? (y0 + y1) / 2 - game.Y : -1;
+    }
 
     static (int, int) GreenRun(Xwd image, int x, int top, int bottom)
     {
