@@ -246,9 +246,9 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     void DrawMesh(DrawItem item, MeshData data)
     {
         var m = item.Material;
+        shader.SetSurface(m.MainTexture != null, m.Color * item.Tint, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
         var tex = m.MainTexture != null ? gpu.Texture(m.MainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetMaterialTexture(ref shader.Material, MaterialMapIndex.Albedo, tex);
-        shader.SetSurface(m.Color * item.Tint, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
         var model = s_flip * item.World * s_flip;
         var gm = gpu.Mesh(data);
         Triangles += data.TriangleCount;
