@@ -15,11 +15,9 @@ public class LitShaderWindowTests
         ["tint", "transparency", "lightDir", "lightColor", "ambient", "emission", "unlit", "fogColor", "fogRange", "bendAmount", "bendOrigin", "bendFalloff", "uvTransform"];
 
     [SkippableTheory]
-    [InlineData(false, true)]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    public void Each_version_of_the_lit_shader_compiles_with_every_value_it_is_given(bool es2, bool textured)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_version_of_the_lit_shader_compiles_with_every_value_it_is_given(bool es2)
     {
         Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
         var window = new GameWindow(new WindowOptions { VSync = false });
@@ -28,23 +26,27 @@ public class LitShaderWindowTests
         {
             // Mesa compiles ES 1.00 in a desktop context; not every driver does.
             Skip.If(es2 && GlRenderer.Name()?.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) != true, "ES 1.00 is compiled only by Mesa's CPU rasteriser here.");
-            var (vertex, fragment) = LitShader.Source(es2, textured);
-            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-            bool valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-            try
+            // Both variants in one window: each compiles on its own.
+            foreach (bool textured in new[] { true, false })
             {
-                Assert.True(valid, "The shader did not compile or link.");
-                // A value the shader no longer reads is dropped by the compiler and reads -1.
-                // The plain variant reads no texture, and so no place in it.
-                foreach (var name in Values)
+                var (vertex, fragment) = LitShader.Source(es2, textured);
+                var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+                bool valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+                try
                 {
-                    bool read = textured || name != "uvTransform";
-                    Assert.True(read == Raylib.GetShaderLocation(shader, name) >= 0, $"'{name}' is {(read ? "not " : "")}read.");
+                    Assert.True(valid, $"The {(textured ? "textured" : "plain")} shader did not compile or link.");
+                    // A value the shader no longer reads is dropped by the compiler and reads -1; the plain variant
+                    // reads no texture, and so no place in it.
+                    foreach (var name in Values)
+                    {
+                        bool read = textured || name != "uvTransform";
+                        Assert.True(read == Raylib.GetShaderLocation(shader, name) >= 0, $"'{name}' is {(read ? "not " : "")}read by the {(textured ? "textured" : "plain")} shader.");
+                    }
                 }
-            }
-            finally
-            {
-                if (valid) Raylib.UnloadShader(shader);
+                finally
+                {
+                    if (valid) Raylib.UnloadShader(shader);
+                }
             }
         }
         finally
