@@ -525,10 +525,11 @@ public sealed class GameWindow : IDisplay
     /// <summary>The screen cameras' pass straight onto the screen, not shaded under the UI's opaque panels.</summary>
     void DrawScreenPass(Color sky, Color? horizon, Camera first, int w, int h, ref int calls, ref int triangles)
     {
-        Raylib.ClearBackground(GpuResources.ToBytes(sky));
+        var skyHorizon = first != null ? horizon : null;
+        SceneDrawer.Clear(sky, skyHorizon);
         SceneDrawer.MaskOut(m_ui.Occluders);
         // Not painted under the panels either.
-        if (horizon is { } skyHorizon && first != null) SceneDrawer.DrawSky(w, h, sky, skyHorizon);
+        if (skyHorizon is { } skyEdge) SceneDrawer.DrawSky(w, h, sky, skyEdge);
 
         for (int i = 0; i < m_screenCameras.Count; i++)
         {

@@ -24,16 +24,7 @@ public class KeptWorldWindowTests
         try
         {
             var loop = new EngineLoop(new ManualClock());
-            var camObj = new SceneObject("Camera");
-            camObj.Transform.Position = new Vector3(0f, 2f, -8f);
-            camObj.Transform.Rotation = Rotation.Euler(10f, 0f, 0f);
-            var cam = camObj.AddComponent<Camera>();
-            cam.Background = new Color(0.5f, 0.7f, 0.95f);
-            RenderSettings.Of(loop).SkyHorizonColor = new Color(0.9f, 0.95f, 1f);
-            new SceneObject("Sun").AddComponent<Light>();
-            var ground = MeshRenderer.Create("Ground", PrimitiveKind.Box, new Color(0.4f, 0.7f, 0.3f));
-            ground.Transform.LocalScale = new Vector3(30f, 0.2f, 30f);
-            ground.Transform.Position = new Vector3(0f, -0.1f, 5f);
+            GroundScene.Build(loop, new Color(0.5f, 0.7f, 0.95f), new Color(0.9f, 0.95f, 1f));
             MeshRenderer.Create("Ball", PrimitiveKind.Sphere, Color.Blue).Transform.Position = new Vector3(2.5f, 1f, 2f);
             var mover = MeshRenderer.Create("Mover", PrimitiveKind.Capsule, Color.Red);
             mover.Transform.Position = new Vector3(-2f, 1f, 0f);

@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Hoplark.Tests.Smoke;
 
 /// <summary>
-/// The lit shader's text for each GLSL version compiles, links and keeps every value it is given: the
-/// desktop draws with 3.30 alone, so nothing else would show a fault in the ES 1.00 text.
+/// The lit shader's text for each GLSL version, textured and plain, compiles, links and keeps every value it
+/// is given: the desktop draws with 3.30 alone, so nothing else would show a fault in the ES 1.00 text.
 /// </summary>
 public class LitShaderWindowTests
 {
@@ -26,18 +26,27 @@ public class LitShaderWindowTests
         {
             // Mesa compiles ES 1.00 in a desktop context; not every driver does.
             Skip.If(es2 && GlRenderer.Name()?.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) != true, "ES 1.00 is compiled only by Mesa's CPU rasteriser here.");
-            var (vertex, fragment) = LitShader.Source(es2);
-            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-            bool valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-            try
+            // Both variants in one window: each compiles on its own.
+            foreach (bool textured in new[] { true, false })
             {
-                Assert.True(valid, "The shader did not compile or link.");
-                // A value the shader no longer reads is dropped by the compiler and reads -1.
-                foreach (var name in Values) Assert.True(Raylib.GetShaderLocation(shader, name) >= 0, $"'{name}' is not read.");
-            }
-            finally
-            {
-                if (valid) Raylib.UnloadShader(shader);
+                var (vertex, fragment) = LitShader.Source(es2, textured);
+                var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+                bool valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+                try
+                {
+                    Assert.True(valid, $"The {(textured ? "textured" : "plain")} shader did not compile or link.");
+                    // A value the shader no longer reads is dropped by the compiler and reads -1; the plain variant
+                    // reads no texture, and so no place in it.
+                    foreach (var name in Values)
+                    {
+                        bool read = textured || name != "uvTransform";
+                        Assert.True(read == Raylib.GetShaderLocation(shader, name) >= 0, $"'{name}' is {(read ? "not " : "")}read by the {(textured ? "textured" : "plain")} shader.");
+                    }
+                }
+                finally
+                {
+                    if (valid) Raylib.UnloadShader(shader);
+                }
             }
         }
         finally

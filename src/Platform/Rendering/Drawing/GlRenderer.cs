@@ -7,13 +7,57 @@ internal static unsafe class GlRenderer
 {
     const uint GL_RENDERER = 0x1F01;
 
+    const uint GL_DEPTH_BUFFER_BIT = 0x100, GL_STENCIL_BUFFER_BIT = 0x400, GL_COLOR_BUFFER_BIT = 0x4000;
+    static delegate* unmanaged<uint, void> s_clear;
+    static delegate* unmanaged<float, float, float, float, void> s_clearColor;
+    static bool s_clearLooked;
+
+    /// <summary>The library that exports the GL 1.x entry points here.</summary>
+    static string Library => OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+
+    /// <summary>
+    /// Clears the current target's depth and stencil, and its colour to <paramref name="color"/> unless null (the
+    /// colour then kept); false, clearing nothing, where the driver's entry points cannot be found. The back
+    /// end clears the depth without the stencil, which in a buffer holding both costs a read and a write of every
+    /// word; both at once are a plain fill, which the software renderer does in a fraction of the time. Nothing
+    /// draws with the stencil.
+    /// </summary>
+    public static bool Clear(Raylib_cs.Color? color)
+    {
+        if (!s_clearLooked)
+        {
+            s_clearLooked = true;
+            try
+            {
+                if (NativeLibrary.TryLoad(Library, out var handle) && NativeLibrary.TryGetExport(handle, "glClear", out var clear) && NativeLibrary.TryGetExport(handle, "glClearColor", out var clearColor))
+                {
+                    s_clear = (delegate* unmanaged<uint, void>)clear;
+                    s_clearColor = (delegate* unmanaged<float, float, float, float, void>)clearColor;
+                }
+            }
+            catch (Exception)
+            {
+                s_clear = null;
+            }
+        }
+        if (s_clear == null) return false;
+        uint bits = GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT;
+        if (color is { } c)
+        {
+            // As the back end sets it, so the cleared bytes are the same.
+            s_clearColor(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            bits |= GL_COLOR_BUFFER_BIT;
+        }
+        s_clear(bits);
+        return true;
+    }
+
     /// <summary>The renderer's name, or null when it cannot be read.</summary>
     public static string Name()
     {
         try
         {
-            string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-            if (!NativeLibrary.TryLoad(lib, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var export)) return null;
+            if (!NativeLibrary.TryLoad(Library, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var export)) return null;
             var getString = (delegate* unmanaged<uint, byte*>)export;
             var name = getString(GL_RENDERER);
             return name == null ? null : Marshal.PtrToStringUTF8((nint)name);

@@ -106,7 +106,7 @@ internal sealed class KeptWorld(SceneDrawer scene) : IDisposable
         {
             Rlgl.DisableScissorTest();
         }
-        Raylib.ClearBackground(GpuResources.ToBytes(sky));
+        SceneDrawer.Clear(sky, horizon);
         if (horizon is { } skyHorizon) SceneDrawer.DrawSky(width, height, sky, skyHorizon);
         scene.Draw(list, width, height, new Rect(0, 0, width, height), clip);
         DrawCalls = scene.DrawCalls;

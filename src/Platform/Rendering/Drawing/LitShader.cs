@@ -89,7 +89,11 @@ internal sealed class LitShader : IDisposable
         uniform vec2 fogRange;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = TEXTURE(texture0, fragTexCoord) * tint;
+        #else
+            vec4 base = tint;
+        #endif
             vec3 n = normalize(fragNormal);
             float wrap = max((dot(n, -lightDir) + 0.3) / 1.3, 0.0);
             vec3 sky = ambient * (0.8 + 0.2 * n.y);
@@ -100,8 +104,19 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>The vertex and fragment texts for GLSL ES 1.00 (<paramref name="es2"/>) or GLSL 3.30.</summary>
-    internal static (string vertex, string fragment) Source(bool es2) => Versioned(es2, VertexBody, FragmentBody);
+    /// <summary>
+    /// The vertex and fragment texts for GLSL ES 1.00 (<paramref name="es2"/>) or GLSL 3.30; without
+    /// <paramref name="textured"/>, the variant that reads no texture, for surfaces that have none: on the CPU
+    /// rasteriser the read is a tenth of a pixel's cost, and the white texel it would read gives the tint back unchanged.
+    /// </summary>
+    internal static (string vertex, string fragment) Source(bool es2, bool textured = true)
+    {
+        var (vertex, fragment) = Versioned(es2, VertexBody, FragmentBody);
+        if (!textured) return (vertex, fragment);
+        // After the #version line, which must come first.
+        int line = fragment.IndexOf('\n') + 1;
+        return (vertex, fragment[..line] + "#define TEXTURED\n" + fragment[line..]);
+    }
 
     /// <summary>
     /// A shader's two texts for the GLSL version asked for, from bodies written with IN, OUT, TEXTURE and
@@ -111,64 +126,112 @@ internal sealed class LitShader : IDisposable
         ? (Vertex100Prelude + vertexBody, Fragment100Prelude + fragmentBody)
         : (Vertex330Prelude + vertexBody, Fragment330Prelude + fragmentBody);
 
-    readonly int m_tint, m_transparency, m_lightDir, m_lightColor, m_ambient, m_emission, m_unlit, m_fogColor, m_fogRange;
-    readonly int m_bendAmount, m_bendOrigin, m_bendFalloff, m_uvTransform;
+    readonly bool m_es2;
+    readonly Program m_plain;
+    // Made on the first textured surface: most scenes have none, and each variant costs its compile.
+    Program m_textured;
+    Program m_current;
+    FrameValues m_frame;
 
     public LitShader()
     {
-        bool es2 = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-        var (vertex, fragment) = Source(es2);
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        m_tint = Loc("tint");
-        m_transparency = Loc("transparency");
-        m_lightDir = Loc("lightDir");
-        m_lightColor = Loc("lightColor");
-        m_ambient = Loc("ambient");
-        m_emission = Loc("emission");
-        m_unlit = Loc("unlit");
-        m_fogColor = Loc("fogColor");
-        m_fogRange = Loc("fogRange");
-        m_bendAmount = Loc("bendAmount");
-        m_bendOrigin = Loc("bendOrigin");
-        m_bendFalloff = Loc("bendFalloff");
-        m_uvTransform = Loc("uvTransform");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        m_es2 = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
+        m_plain = new Program(Source(m_es2, textured: false));
+        m_current = m_plain;
     }
 
-    public Raylib_cs.Shader Shader { get; }
-    public Raylib_cs.Material Material;
-    public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-
-    int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    /// <summary>The material of the variant the last <see cref="SetSurface"/> chose, to draw with.</summary>
+    public ref Raylib_cs.Material Material => ref m_current.Material;
+    public bool IsValid => m_plain.IsValid && m_textured?.IsValid != false;
 
     /// <summary>Values that hold for a whole camera's pass, in our world's axes.</summary>
     public void SetFrame(Vector3 lightDirection, Color light, Color ambient, Color fog, Vector2 fogRange, Rendering.WorldBend bend)
     {
-        Set(m_lightDir, lightDirection with { Z = -lightDirection.Z });
-        Set(m_lightColor, new Vector3(light.R, light.G, light.B));
-        Set(m_ambient, new Vector3(ambient.R, ambient.G, ambient.B));
-        Set(m_fogColor, new Vector3(fog.R, fog.G, fog.B));
-        Raylib.SetShaderValue(Shader, m_fogRange, fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, m_bendAmount, bend.Amount, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, m_bendOrigin, bend.Origin with { Z = -bend.Origin.Z }, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, m_bendFalloff, bend.Falloff, ShaderUniformDataType.Float);
+        m_frame = new FrameValues(lightDirection, light, ambient, fog, fogRange, bend);
+        m_plain.SetFrame(m_frame);
+        m_textured?.SetFrame(m_frame);
     }
 
-    /// <summary>Values of one surface.</summary>
-    public void SetSurface(Color tint, float transparency, Color emission, bool unlit, Vector2 uvOffset, Vector2 uvScale)
+    /// <summary>Values of one surface, and the variant it is drawn with: the plain one without a texture.</summary>
+    public void SetSurface(bool textured, Color tint, float transparency, Color emission, bool unlit, Vector2 uvOffset, Vector2 uvScale)
     {
-        Raylib.SetShaderValue(Shader, m_tint, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, m_transparency, transparency, ShaderUniformDataType.Float);
-        Set(m_emission, new Vector3(emission.R, emission.G, emission.B));
-        Raylib.SetShaderValue(Shader, m_unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, m_uvTransform, new Vector4(uvOffset.X, uvOffset.Y, uvScale.X, uvScale.Y), ShaderUniformDataType.Vec4);
+        if (textured && m_textured == null)
+        {
+            m_textured = new Program(Source(m_es2, textured: true));
+            if (!m_textured.IsValid) Log.Warning("The lit shader's textured variant did not compile; textured surfaces draw unlit.");
+            m_textured.SetFrame(m_frame);
+        }
+        m_current = textured ? m_textured : m_plain;
+        m_current.SetSurface(tint, transparency, emission, unlit, uvOffset, uvScale);
     }
-
-    void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
 
     public void Dispose()
     {
-        if (Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(Shader);
+        m_plain.Dispose();
+        m_textured?.Dispose();
+    }
+
+    readonly record struct FrameValues(Vector3 LightDirection, Color Light, Color Ambient, Color Fog, Vector2 FogRange, Rendering.WorldBend Bend);
+
+    /// <summary>One compiled variant, its material and where its values go.</summary>
+    sealed class Program : IDisposable
+    {
+        readonly Raylib_cs.Shader m_shader;
+        readonly int m_tint, m_transparency, m_lightDir, m_lightColor, m_ambient, m_emission, m_unlit, m_fogColor, m_fogRange;
+        readonly int m_bendAmount, m_bendOrigin, m_bendFalloff, m_uvTransform;
+        public Raylib_cs.Material Material;
+
+        public Program((string vertex, string fragment) source)
+        {
+            m_shader = Raylib.LoadShaderFromMemory(source.vertex, source.fragment);
+            m_tint = Loc("tint");
+            m_transparency = Loc("transparency");
+            m_lightDir = Loc("lightDir");
+            m_lightColor = Loc("lightColor");
+            m_ambient = Loc("ambient");
+            m_emission = Loc("emission");
+            m_unlit = Loc("unlit");
+            m_fogColor = Loc("fogColor");
+            m_fogRange = Loc("fogRange");
+            m_bendAmount = Loc("bendAmount");
+            m_bendOrigin = Loc("bendOrigin");
+            m_bendFalloff = Loc("bendFalloff");
+            m_uvTransform = Loc("uvTransform");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = m_shader;
+        }
+
+        public bool IsValid => Raylib.IsShaderValid(m_shader) && m_shader.Id != Rlgl.GetShaderIdDefault();
+
+        int Loc(string name) => Raylib.GetShaderLocation(m_shader, name);
+
+        public void SetFrame(in FrameValues f)
+        {
+            Set(m_lightDir, f.LightDirection with { Z = -f.LightDirection.Z });
+            Set(m_lightColor, new Vector3(f.Light.R, f.Light.G, f.Light.B));
+            Set(m_ambient, new Vector3(f.Ambient.R, f.Ambient.G, f.Ambient.B));
+            Set(m_fogColor, new Vector3(f.Fog.R, f.Fog.G, f.Fog.B));
+            Raylib.SetShaderValue(m_shader, m_fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(m_shader, m_bendAmount, f.Bend.Amount, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(m_shader, m_bendOrigin, f.Bend.Origin with { Z = -f.Bend.Origin.Z }, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(m_shader, m_bendFalloff, f.Bend.Falloff, ShaderUniformDataType.Float);
+        }
+
+        public void SetSurface(Color tint, float transparency, Color emission, bool unlit, Vector2 uvOffset, Vector2 uvScale)
+        {
+            Raylib.SetShaderValue(m_shader, m_tint, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(m_shader, m_transparency, transparency, ShaderUniformDataType.Float);
+            Set(m_emission, new Vector3(emission.R, emission.G, emission.B));
+            Raylib.SetShaderValue(m_shader, m_unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            // The plain variant reads no texture and has no place for it: -1, which sets nothing.
+            Raylib.SetShaderValue(m_shader, m_uvTransform, new Vector4(uvOffset.X, uvOffset.Y, uvScale.X, uvScale.Y), ShaderUniformDataType.Vec4);
+        }
+
+        void Set(int loc, Vector3 v) => Raylib.SetShaderValue(m_shader, loc, v, ShaderUniformDataType.Vec3);
+
+        public void Dispose()
+        {
+            if (m_shader.Id != 0 && m_shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(m_shader);
+        }
     }
 }

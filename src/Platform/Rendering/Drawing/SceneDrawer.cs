@@ -62,6 +62,19 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     }
 
     /// <summary>
+    /// Readies the target for a scene pass: the depth cleared, and the colour to the sky's unless its opaque
+    /// gradient follows (<paramref name="skyHorizon"/>), which paints every pixel but those under the UI's opaque
+    /// panels, and those the panels paint: the software renderer pays for every pixel it clears.
+    /// </summary>
+    public static void Clear(Color sky, Color? skyHorizon)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var bytes = GpuResources.ToBytes(sky);
+        bool painted = skyHorizon is { } horizon && bytes.A == 255 && GpuResources.ToBytes(horizon).A == 255;
+        if (!GlRenderer.Clear(painted ? null : bytes)) Raylib.ClearBackground(bytes);
+    }
+
+    /// <summary>
     /// The sky's gradient over the whole target, down to the horizon's colour, tested against the mask and not
     /// written to it. Always with the depth test: the software renderer rounds a plain 2D draw its own way.
     /// </summary>
@@ -233,9 +246,9 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     void DrawMesh(DrawItem item, MeshData data)
     {
         var m = item.Material;
+        shader.SetSurface(m.MainTexture != null, m.Color * item.Tint, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
         var tex = m.MainTexture != null ? gpu.Texture(m.MainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetMaterialTexture(ref shader.Material, MaterialMapIndex.Albedo, tex);
-        shader.SetSurface(m.Color * item.Tint, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
         var model = s_flip * item.World * s_flip;
         var gm = gpu.Mesh(data);
         Triangles += data.TriangleCount;
