@@ -236,8 +236,11 @@ public class StillFrameWindowTests
         }
     }
 
-    [SkippableFact]
-    public void A_render_texture_drawn_again_only_where_its_scene_changed_matches_one_drawn_whole()
+    [SkippableTheory]
+    [InlineData("a box moved")]
+    [InlineData("two boxes apart moved")]
+    [InlineData("the camera moved")]
+    public void A_render_texture_drawn_again_only_where_its_scene_changed_matches_one_drawn_whole(string change)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
         var loop = new EngineLoop(new ManualClock());
@@ -247,14 +250,26 @@ public class StillFrameWindowTests
         moving.Transform.Rotation = Rotation.Euler(20, 35, 0);
         MeshRenderer.Create("Still", PrimitiveKind.Sphere, Color.Blue).Transform.Position = new Vector3(1.2f, 0.5f, 1);
         MeshRenderer.Create("Behind", PrimitiveKind.Box, Color.Green).Transform.LocalScale = new Vector3(6, 0.5f, 0.5f);
+        var other = MeshRenderer.Create("Other", PrimitiveKind.Capsule, Color.White);
+        other.Transform.Position = new Vector3(2.6f, -1.2f, 0.5f);
+        other.Transform.Rotation = Rotation.Euler(0, 0, 30);
 
         var window = new GameWindow(new WindowOptions { VSync = false });
         Assert.True(window.Open(loop));
         try
         {
             window.RunFrame();
-            // Up and across: a rectangle placed upside down or too small leaves the old box behind.
-            moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0);
+            // Up and across: a rectangle placed upside down or too small leaves the old box behind. Two parts
+            // apart are drawn each in its own rectangle; a camera's move moves everything on its picture.
+            switch (change)
+            {
+                case "a box moved": moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0); break;
+                case "two boxes apart moved":
+                    moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0);
+                    other.Transform.Rotation = Rotation.Euler(0, 10, 40);
+                    break;
+                case "the camera moved": SceneObject.FindFirstOfType<Camera>().Transform.Position += new Vector3(0.15f, 0.1f, 0); break;
+            }
             window.RunFrame();
             var part = Pixels(window, texture);
             int draws = texture.DrawCount;

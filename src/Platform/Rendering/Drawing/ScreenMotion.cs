@@ -9,7 +9,7 @@ internal static class ScreenMotion
     /// Whether every point of the moved meshes, bent as the shader bends them, lies less than
     /// <paramref name="pixels"/> screen pixels from where it was, on a target of the given size shown at
     /// <paramref name="shownScale"/> screen pixels to one of its own. A point's travel is affine in where it
-    /// sits in its mesh, so its box's corners bound it. False when not surely known (a corner behind the camera).
+    /// sits in its mesh, so its box's corners bound it (a camera's move carries all alike). False when not surely known (a corner behind the camera).
     /// </summary>
     public static bool Under(Camera cam, WorldBend bend, List<RenderListSnapshot.Move> moves, int width, int height, float shownScale, float pixels)
     {
@@ -22,7 +22,9 @@ internal static class ScreenMotion
             for (int k = 0; k < 8; k++)
             {
                 var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-                var a = cam.WorldToViewportPoint(bend.Apply(Vector3.Transform(corner, move.Before)));
+                var before = bend.Apply(Vector3.Transform(corner, move.Before));
+                if (move.Carried is { } carried) before = Vector3.Transform(before, carried);
+                var a = cam.WorldToViewportPoint(before);
                 var b = cam.WorldToViewportPoint(bend.Apply(Vector3.Transform(corner, move.Now)));
                 if (!cam.Orthographic && (a.Z < cam.NearClip || b.Z < cam.NearClip)) return false;
                 float dx = (b.X - a.X) * width, dy = (b.Y - a.Y) * height;
