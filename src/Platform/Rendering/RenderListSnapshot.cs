@@ -91,7 +91,7 @@ public sealed class RenderListSnapshot
             else changed.Add(BoundsOf(kept));
             changed.Add(BoundsOf(now));
             if (item.Kind == DrawKind.Mesh && now with { World = kept.World } == kept)
-                moves?.Add(new Move(LocalOf(kept), kept.World, now.World, cameraMoved ? carry : null));
+                moves?.Add(new Move(LocalOf(kept), kept.World, now.World, cameraMoved ? carry : null, kept.Mesh ?? PrimitiveMeshes.Get(kept.Primitive)));
             else onlyMoved = false;
         }
         return true;
@@ -104,9 +104,9 @@ public sealed class RenderListSnapshot
 
     /// <summary>
     /// A mesh that only moved: its own bounds, and its world matrix as kept and now; under a camera that moved, what
-    /// carries a kept point, once bent, to where the camera now sees it as the kept one did.
+    /// carries a kept point, once bent, to where the camera now sees it as the kept one did; and the mesh itself.
     /// </summary>
-    public readonly record struct Move(Bounds Local, Matrix4x4 Before, Matrix4x4 Now, Matrix4x4? Carried = null);
+    public readonly record struct Move(Bounds Local, Matrix4x4 Before, Matrix4x4 Now, Matrix4x4? Carried = null, MeshData Shape = null);
 
     /// <summary>Keeps what the list draws, as it is drawn now.</summary>
     public void Keep(RenderList list)
