@@ -302,8 +302,8 @@ public class StillFrameWindowTests
         try
         {
             window.RunFrame();
-            // Up and across: a rectangle placed upside down or too small leaves the old box behind. Two parts
-            // apart are drawn each in its own rectangle; a camera's move moves everything on its picture.
+            // Up and across: a rectangle placed upside down or too small leaves the old box behind, and so does
+            // one round only one of two parts apart; a camera's move changes everything on its picture.
             switch (change)
             {
                 case "a box moved": moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0); break;
