@@ -79,14 +79,14 @@ public sealed class RenderListSnapshot
             changed.Add(BoundsOf(kept));
             changed.Add(BoundsOf(now));
             if (item.Kind == DrawKind.Mesh && now with { World = kept.World } == kept)
-                moves?.Add(new Move(LocalOf(kept), kept.World, now.World));
+                moves?.Add(new Move(LocalOf(kept), kept.World, now.World, kept.Mesh ?? PrimitiveMeshes.Get(kept.Primitive)));
             else onlyMoved = false;
         }
         return true;
     }
 
-    /// <summary>A mesh that only moved: its own bounds, and its world matrix as kept and now.</summary>
-    public readonly record struct Move(Bounds Local, Matrix4x4 Before, Matrix4x4 Now);
+    /// <summary>A mesh that only moved: its own bounds, its world matrix as kept and now, and the mesh itself.</summary>
+    public readonly record struct Move(Bounds Local, Matrix4x4 Before, Matrix4x4 Now, MeshData Shape = null);
 
     /// <summary>Keeps what the list draws, as it is drawn now.</summary>
     public void Keep(RenderList list)

@@ -177,6 +177,49 @@ public class StillFrameWindowTests
     }
 
     [SkippableFact]
+    public void A_ball_turning_is_judged_by_how_far_its_surface_moved_not_the_corners_of_its_box()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
+        var loop = new EngineLoop(new ManualClock());
+        // Shown at 200 pixels for 128 of its own: the ball's radius is about 17.5 screen pixels, its box's corners half as far out again.
+        var texture = LitPicture(new Vector3(0, 0, -5), 128, 128, new Vector2(200, 200));
+        var ball = MeshRenderer.Create("Ball", PrimitiveKind.Sphere, Color.Red);
+        ball.Material.MainTexture = Texture.Checker(Color.White, Color.Blue);
+
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(loop));
+        try
+        {
+            window.RunFrame();
+            window.RunFrame();
+            float pixelsAtSurface = 200f / (2f * 5f * MathF.Tan(MathF.PI / 6f)) * 0.5f;
+            float angle = 0f;
+            void Turn(float pixels)
+            {
+                angle += pixels / pixelsAtSurface * 180f / MathF.PI;
+                ball.Transform.Rotation = Rotation.Euler(0, 0, angle);
+            }
+
+            // Its surface moved 0.8 of a pixel, its box's corners more than one: not drawn while it might go on, drawn at rest.
+            int draws = texture.DrawCount;
+            Turn(0.8f);
+            window.RunFrame();
+            Assert.Equal(draws, texture.DrawCount);
+            window.RunFrame();
+            Assert.Equal(draws + 1, texture.DrawCount);
+
+            // Its surface moved a pixel and more: drawn at once.
+            Turn(1.2f);
+            window.RunFrame();
+            Assert.Equal(draws + 2, texture.DrawCount);
+        }
+        finally
+        {
+            window.Close();
+        }
+    }
+
+    [SkippableFact]
     public void The_idling_hero_of_the_start_screen_is_not_drawn_every_frame_and_a_change_shows_on_the_next()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
@@ -236,8 +279,11 @@ public class StillFrameWindowTests
         }
     }
 
-    [SkippableFact]
-    public void A_render_texture_drawn_again_only_where_its_scene_changed_matches_one_drawn_whole()
+    [SkippableTheory]
+    [InlineData("a box moved")]
+    [InlineData("two boxes apart moved")]
+    [InlineData("the camera moved")]
+    public void A_render_texture_drawn_again_only_where_its_scene_changed_matches_one_drawn_whole(string change)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
         var loop = new EngineLoop(new ManualClock());
@@ -247,14 +293,26 @@ public class StillFrameWindowTests
         moving.Transform.Rotation = Rotation.Euler(20, 35, 0);
         MeshRenderer.Create("Still", PrimitiveKind.Sphere, Color.Blue).Transform.Position = new Vector3(1.2f, 0.5f, 1);
         MeshRenderer.Create("Behind", PrimitiveKind.Box, Color.Green).Transform.LocalScale = new Vector3(6, 0.5f, 0.5f);
+        var other = MeshRenderer.Create("Other", PrimitiveKind.Capsule, Color.White);
+        other.Transform.Position = new Vector3(2.6f, -1.2f, 0.5f);
+        other.Transform.Rotation = Rotation.Euler(0, 0, 30);
 
         var window = new GameWindow(new WindowOptions { VSync = false });
         Assert.True(window.Open(loop));
         try
         {
             window.RunFrame();
-            // Up and across: a rectangle placed upside down or too small leaves the old box behind.
-            moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0);
+            // Up and across: a rectangle placed upside down or too small leaves the old box behind, and so does
+            // one round only one of two parts apart; a camera's move changes everything on its picture.
+            switch (change)
+            {
+                case "a box moved": moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0); break;
+                case "two boxes apart moved":
+                    moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0);
+                    other.Transform.Rotation = Rotation.Euler(0, 10, 40);
+                    break;
+                case "the camera moved": SceneObject.FindFirstOfType<Camera>().Transform.Position += new Vector3(0.15f, 0.1f, 0); break;
+            }
             window.RunFrame();
             var part = Pixels(window, texture);
             int draws = texture.DrawCount;
