@@ -297,7 +297,8 @@ public class AnimatorTests
     }
 
     // An Euler binding that leaves an axis alone: a held pose writes the very same rotation every frame, so that
-    // a picture of it can come to rest, and the axis keeps what it was, or what something else set it to.
+    // a picture of it can come to rest; an arm raised past the vertical does not swap to the other reading of its
+    // angles; and the axis keeps what it was, or what something else set it to.
     [Theory]
     [InlineData(4f, 6f, 0f)]
     [InlineData(-150f, 40f, 0f)]
@@ -318,6 +319,7 @@ public class AnimatorTests
         for (int i = 0; i < 30; i++)
         {
             a.Advance(i % 2 == 0 ? 0f : 0.1f);
+            Assert.True(Same(Rotation.Euler(new Vector3(x, yaw, z)), arm.LocalRotation), $"frame {i}: not the pose, or a raised arm turned half round");
             Assert.Equal(held, arm.LocalRotation);
         }
         Assert.True(Same(Rotation.Euler(new Vector3(x, yaw, z)), held));
