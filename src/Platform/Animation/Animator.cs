@@ -17,6 +17,8 @@ public sealed class Animator : Component
     readonly Dictionary<string, AnimationBinding> m_sampleBindings = new();
     readonly List<string> m_sampleOrder = new();
     readonly Dictionary<string, Transform> m_targets = new();
+    // The angles last written to a transform an Euler binding leaves an axis of, and the rotation they made.
+    readonly Dictionary<Transform, (Quaternion Made, Vector3 Euler)> m_eulers = new(ReferenceEqualityComparer.Instance);
     bool m_resetOnEnable;
 
     public float Speed { get; set; } = 1f;
@@ -407,8 +409,17 @@ public sealed class Animator : Component
                 target.LocalScale = Merge(target.LocalScale, v);
                 break;
             case AnimatedProperty.LocalEuler:
-                var e = float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z) ? target.LocalEulerAngles : Vector3.Zero;
-                target.LocalEulerAngles = Merge(e, v);
+                if (!float.IsNaN(v.X) && !float.IsNaN(v.Y) && !float.IsNaN(v.Z))
+                {
+                    target.LocalEulerAngles = v;
+                    break;
+                }
+                // An axis left alone keeps the angle last written, not one read back from the rotation: that does not
+                // give the same rotation back to the last bit, and a held pose would creep and never come to rest.
+                var e = m_eulers.TryGetValue(target, out var written) && written.Made == target.LocalRotation ? written.Euler : target.LocalEulerAngles;
+                var euler = Merge(e, v);
+                target.LocalEulerAngles = euler;
+                m_eulers[target] = (target.LocalRotation, euler);
                 break;
             case AnimatedProperty.Float:
                 if (!float.IsNaN(v.X))

@@ -177,6 +177,52 @@ public class StillFrameWindowTests
     }
 
     [SkippableFact]
+    public void An_arm_raised_by_its_animation_and_held_comes_to_rest_as_the_picture_drawn_whole()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
+        var loop = new EngineLoop(new ManualClock());
+        var texture = LitPicture(new Vector3(0, 0, -5), 128, 128, new Vector2(200, 200));
+        var rig = new SceneObject("Rig");
+        var animator = rig.AddComponent<Engine.Animation.Animator>();
+        animator.UpdateMode = Engine.Animation.AnimatorUpdateMode.Manual;
+        var arm = new SceneObject("Arm", rig.Transform).Transform;
+        MeshRenderer.Create("Sleeve", PrimitiveKind.Capsule, Color.Red, arm).Transform.LocalPosition = new Vector3(0, -0.6f, 0);
+        // Raised about x a little under half a pixel a frame and tilted about z, its yaw left to the arm, as the hero's arms are; then held.
+        animator.AddLayer().AddState(new Engine.Animation.AnimationClip("Raise", 1f).AnimateEuler("Arm",
+            Engine.Animation.AnimationCurve.Linear(0, -140, 1, -150), null, Engine.Animation.AnimationCurve.Constant(0, 1, 40)));
+        animator.Play("Raise", 0, 0f);
+
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(loop));
+        try
+        {
+            for (int i = 0; i < 24; i++)
+            {
+                animator.Advance(0.05f);
+                window.RunFrame();
+            }
+            // Held since the clip's end: drawn once more, at rest, and then no more.
+            for (int i = 0; i < 3; i++)
+            {
+                animator.Advance(0.05f);
+                window.RunFrame();
+            }
+            var rested = Pixels(window, texture);
+            int draws = texture.DrawCount;
+            animator.Advance(0.05f);
+            window.RunFrame();
+            Assert.Equal(draws, texture.DrawCount);
+            texture.Release();
+            window.RunFrame();
+            Assert.True(rested.AsSpan().SequenceEqual(Pixels(window, texture)), "the held arm's picture differs from the scene drawn afresh");
+        }
+        finally
+        {
+            window.Close();
+        }
+    }
+
+    [SkippableFact]
     public void A_ball_turning_is_judged_by_how_far_its_surface_moved_not_the_corners_of_its_box()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");

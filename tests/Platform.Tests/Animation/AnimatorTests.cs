@@ -295,4 +295,39 @@ public class AnimatorTests
         a.Enabled = true;
         Assert.Equal("Jump", a.GetCurrentAnimatorStateInfo(0).Name);
     }
+
+    // An Euler binding that leaves an axis alone: a held pose writes the very same rotation every frame, so that
+    // a picture of it can come to rest; an arm raised past the vertical does not swap to the other reading of its
+    // angles; and the axis keeps what it was, or what something else set it to.
+    [Theory]
+    [InlineData(4f, 6f, 0f)]
+    [InlineData(-150f, 40f, 0f)]
+    [InlineData(-160f, -25f, 30f)]
+    [InlineData(60f, 8f, -75f)]
+    public void A_held_pose_with_an_axis_left_alone_writes_the_same_rotation_every_frame(float x, float z, float yaw)
+    {
+        var loop = NewLoop();
+        var a = Character(loop);
+        var arm = new SceneObject("Arm", a.Transform).Transform;
+        arm.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        var pose = new AnimationClip("Pose", 1f).AnimateEuler("Arm", AnimationCurve.Constant(0, 1, x), null, AnimationCurve.Constant(0, 1, z));
+        a.GetLayer(0).AddState(pose, loop: true);
+        a.Play("Pose", 0, 0f);
+
+        a.Advance(0.1f);
+        var held = arm.LocalRotation;
+        for (int i = 0; i < 30; i++)
+        {
+            a.Advance(i % 2 == 0 ? 0f : 0.1f);
+            Assert.True(Same(Rotation.Euler(new Vector3(x, yaw, z)), arm.LocalRotation), $"frame {i}: not the pose, or a raised arm turned half round");
+            Assert.Equal(held, arm.LocalRotation);
+        }
+        Assert.True(Same(Rotation.Euler(new Vector3(x, yaw, z)), held));
+
+        arm.LocalEulerAngles = new Vector3(0f, yaw + 20f, 0f);   // turned by something else: that yaw is kept
+        a.Advance(0.1f);
+        Assert.True(Same(Rotation.Euler(new Vector3(x, yaw + 20f, z)), arm.LocalRotation));
+    }
+
+    static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
 }
