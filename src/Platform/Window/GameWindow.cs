@@ -186,6 +186,13 @@ public sealed class GameWindow : IDisplay
         OpenWithAntialias(flags);
         if (!Raylib.IsWindowReady())
         {
+            // A running X server now and then turns a connection away for a moment (seen on a loaded machine).
+            Log.Warning("The game window did not open; trying once more.");
+            Thread.Sleep(250);
+            OpenWithAntialias(flags);
+        }
+        if (!Raylib.IsWindowReady())
+        {
             Log.Error("The game window could not open (no display?).");
             return false;
         }
