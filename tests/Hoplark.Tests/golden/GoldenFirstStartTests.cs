@@ -235,11 +235,18 @@ public sealed class GoldenFirstStartTests : IDisposable
     }
 
     int m_delivered;
+    // Sends of earlier tests: not the fake's to receive.
+    readonly long m_sendsElsewhere = Engine.Net.WebRequest.SendCount;
 
-    /// <summary>Waits until the fake has answered what it has taken and those answers are queued for the loop.</summary>
+    /// <summary>
+    /// Waits until every send of the client has reached the fake, the fake has answered what it has taken, and
+    /// those answers are queued for the loop: a send still on its way on a loaded machine would otherwise be
+    /// answered a frame or more later than in another run.
+    /// </summary>
     void AwaitAnswers()
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (Fake.Count < Engine.Net.WebRequest.SendCount - m_sendsElsewhere && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
         while (Fake.Answered < Fake.Count && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
         int fresh = Fake.Answered - m_delivered;
         while (fresh > 0 && Loop.Dispatcher.PendingCount < fresh && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
