@@ -53,22 +53,6 @@ internal sealed unsafe class ExposeWatch : IDisposable
         }
     }
 
-    /// <summary>Whether the X server that DISPLAY names takes a connection; null where the X library is not there to ask.</summary>
-    public static bool? ServerAnswers()
-    {
-        try
-        {
-            var display = XOpenDisplay(0);
-            if (display == 0) return false;
-            XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>Whether an Expose came since the last call.</summary>
     public bool Exposed()
     {

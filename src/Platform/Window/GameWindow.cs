@@ -171,10 +171,10 @@ public sealed class GameWindow : IDisplay
     /// <summary>The window and what draws into it, without touching any loop; false (logged) when none can open.</summary>
     bool OpenWindow()
     {
-        // The back end crashes the process when it cannot reach a display, so look first.
+        // The back end crashes the process when it finds no display, so look first.
         if (OperatingSystem.IsLinux() && !HasDisplay())
         {
-            Log.Error("The game window could not open: no display (DISPLAY names no X server that answers). Run it on a desktop, or under xvfb-run.");
+            Log.Error("The game window could not open: no display (DISPLAY names no running X server). Run it on a desktop, or under xvfb-run.");
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -184,6 +184,13 @@ public sealed class GameWindow : IDisplay
         if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
         GlRenderer.LimitSoftwareThreads(m_options.SoftwareRendererThreads);
         OpenWithAntialias(flags);
+        if (!Raylib.IsWindowReady())
+        {
+            // A running X server now and then turns a connection away for a moment (seen on a loaded machine).
+            Log.Warning("The game window did not open; trying once more.");
+            Thread.Sleep(250);
+            OpenWithAntialias(flags);
+        }
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The game window could not open (no display?).");
@@ -322,18 +329,15 @@ public sealed class GameWindow : IDisplay
         Raylib.CloseWindow();
     }
 
-    /// <summary>
-    /// A Wayland display, or an X display that takes a connection: a socket left by a server that is gone, or a
-    /// server that refuses us, would crash the back end as surely as no display. A running server now and then
-    /// turns a connection away for a moment (seen on a loaded machine), so it is asked once more after a pause.
-    /// </summary>
+    /// <summary>A Wayland display, a remote X display, or a local one whose socket exists.</summary>
     static bool HasDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (ExposeWatch.ServerAnswers() is not false) return true;
-        Thread.Sleep(250);
-        return ExposeWatch.ServerAnswers() is not false;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        if (!display.StartsWith(':')) return true;
+        var number = display[1..].Split('.')[0];
+        return !int.TryParse(number, out _) || File.Exists($"/tmp/.X11-unix/X{number}");
     }
 
     void IDisplay.Draw(EngineLoop loop)

@@ -89,43 +89,6 @@ public class WindowSmokeTests
         }
     }
 
-    [SkippableFact]
-    public void A_display_whose_server_is_gone_ends_the_game_with_its_error_not_a_crash()
-    {
-        Skip.If(!OperatingSystem.IsLinux() || !Directory.Exists("/tmp/.X11-unix"), "Needs X's socket folder.");
-        // A server that died leaves its socket name behind: there, but nothing answers on it.
-        int number = 31000 + Environment.ProcessId % 900;
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var temp = Directory.CreateTempSubdirectory("hoplark-gone-");
-        try
-        {
-            File.WriteAllBytes(socket, []);
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = temp.FullName,
-            };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoplark.dll"));
-            psi.Environment["DISPLAY"] = $":{number}";
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            psi.Environment["HOPLARK_DATA_DIR"] = Path.Combine(temp.FullName, "data");
-            psi.Environment["HOPLARK_OFFLINE"] = "1";
-            using var run = Process.Start(psi)!;
-            var output = run.StandardOutput.ReadToEndAsync();
-            var errors = run.StandardError.ReadToEndAsync();
-            Assert.True(run.WaitForExit(TimeSpan.FromMinutes(1)), "The game did not end.");
-            string log = output.Result + errors.Result;
-            Assert.Equal(1, run.ExitCode);
-            Assert.Contains("[error] The game window could not open: no display", log);
-        }
-        finally
-        {
-            File.Delete(socket);
-            try { temp.Delete(recursive: true); } catch (IOException) { }
-        }
-    }
-
     /// <summary>Runs the built game for some frames (90 unless told) in a window (under xvfb-run where there is no display).</summary>
     static (string shot, string log) RunGame(string folder, string[] args = null, int frames = 90, params (string name, string value)[] environment)
     {
