@@ -329,15 +329,12 @@ public sealed class GameWindow : IDisplay
         Raylib.CloseWindow();
     }
 
-    /// <summary>A Wayland display, a remote X display, or a local one whose socket exists.</summary>
+    /// <summary>A Wayland display, a remote X display, or a local one a server listens on.</summary>
     static bool HasDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return false;
-        if (!display.StartsWith(':')) return true;
-        var number = display[1..].Split('.')[0];
-        return !int.TryParse(number, out _) || File.Exists($"/tmp/.X11-unix/X{number}");
+        return !string.IsNullOrEmpty(display) && XServerSocket.Listens(display);
     }
 
     void IDisplay.Draw(EngineLoop loop)

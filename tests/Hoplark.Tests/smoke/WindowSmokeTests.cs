@@ -89,6 +89,61 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>
+    /// Where no server answers, the game ends with its error and exit code 1: with no DISPLAY at all, with a number
+    /// nothing was ever started on, and where a server that died left its socket behind (there, but refusing).
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("unset")]
+    [InlineData("never started")]
+    [InlineData("server gone")]
+    public void Without_a_server_to_answer_the_game_ends_with_its_error_not_a_crash(string display)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "X displays are looked for on Linux.");
+        int number = 31000 + (Environment.ProcessId * 3 + display.Length) % 900;
+        var socketPath = $"/tmp/.X11-unix/X{number}";
+        var temp = Directory.CreateTempSubdirectory("hoplark-nodisplay-");
+        try
+        {
+            if (display == "server gone")
+            {
+                Skip.IfNot(Directory.Exists("/tmp/.X11-unix"), "Needs X's socket folder.");
+                // Bound, moved in place and closed: the file stays, and nothing listens on it (the runtime takes
+                // away only the file it bound).
+                using (var dead = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
+                {
+                    dead.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath + ".new"));
+                    File.Move(socketPath + ".new", socketPath);
+                }
+                Assert.True(File.Exists(socketPath));
+            }
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = temp.FullName,
+            };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hoplark.dll"));
+            if (display == "unset") psi.Environment.Remove("DISPLAY");
+            else psi.Environment["DISPLAY"] = $":{number}";
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment["HOPLARK_DATA_DIR"] = Path.Combine(temp.FullName, "data");
+            psi.Environment["HOPLARK_OFFLINE"] = "1";
+            using var run = Process.Start(psi)!;
+            var output = run.StandardOutput.ReadToEndAsync();
+            var errors = run.StandardError.ReadToEndAsync();
+            Assert.True(run.WaitForExit(TimeSpan.FromMinutes(1)), "The game did not end.");
+            string log = output.Result + errors.Result;
+            Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}: {log}");
+            Assert.Contains("[error] The game window could not open: no display", log);
+        }
+        finally
+        {
+            File.Delete(socketPath);
+            try { temp.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Runs the built game for some frames (90 unless told) in a window (under xvfb-run where there is no display).</summary>
     static (string shot, string log) RunGame(string folder, string[] args = null, int frames = 90, params (string name, string value)[] environment)
     {

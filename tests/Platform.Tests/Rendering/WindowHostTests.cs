@@ -159,4 +159,44 @@ public class WindowHostTests
     [InlineData(null, 15, 0, null)]   // no cap asked for
     public void The_software_renderer_gets_at_most_the_capped_threads(string current, int cores, int cap, string set) =>
         Assert.Equal(set, GlRenderer.SoftwareThreadsToSet(current, cores, cap));
+
+    [Theory]
+    [InlineData(":0", 0)]
+    [InlineData(":12.1", 12)]
+    [InlineData("unix:3", 3)]
+    [InlineData("host:0", null)]      // remote: not judged here
+    [InlineData("localhost:10.0", null)]
+    [InlineData(":x", null)]
+    [InlineData(":-1", null)]
+    [InlineData("", null)]
+    public void Local_display_numbers_are_read_from_the_display_name(string display, int? number) =>
+        Assert.Equal(number, XServerSocket.TryLocalNumber(display, out int n) ? n : null);
+
+    [Fact]
+    public void A_display_counts_while_a_server_listens_and_not_once_its_socket_is_left_behind()
+    {
+        if (!OperatingSystem.IsLinux() || !Directory.Exists("/tmp/.X11-unix")) return;
+        int number = 32000 + Environment.ProcessId % 700;
+        var path = $"/tmp/.X11-unix/X{number}";
+        try
+        {
+            using (var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
+            {
+                // Bound beside and moved in place: the runtime takes away the file it bound when the socket closes.
+                server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path + ".new"));
+                File.Move(path + ".new", path);
+                server.Listen(4);
+                Assert.True(XServerSocket.Listens($":{number}"));
+            }
+            Assert.True(File.Exists(path));
+            Assert.False(XServerSocket.Listens($":{number}"));
+            File.Delete(path);
+            Assert.False(XServerSocket.Listens($":{number}.0"));
+            Assert.True(XServerSocket.Listens($"elsewhere:{number}"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

@@ -1,0 +1,85 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Engine.Window;
+
+/// <summary>
+/// Whether a local X display has a server listening, asked with a bare socket connect and never through the X
+/// library: a connection of the library's own before the back end's leaves the back end's thread set-up too late.
+/// A socket file left by a server that is gone refuses the connect; the back end would crash the process there.
+/// </summary>
+internal static unsafe class XServerSocket
+{
+    const int AF_UNIX = 1, SOCK_STREAM = 1, SOCK_CLOEXEC = 0x80000;
+    const int PathSize = 108;
+
+    /// <summary>
+    /// True where <paramref name="display"/> (the DISPLAY value) names a server that takes a connection, or one
+    /// this look cannot judge (a remote or unusual name, or no socket calls); false for a local display nothing
+    /// listens on.
+    /// </summary>
+    public static bool Listens(string display)
+    {
+        if (!TryLocalNumber(display, out int number)) return true;
+        var path = $"/tmp/.X11-unix/X{number}";
+        try
+        {
+            // Linux servers listen on an abstract name beside the file, which a container may not share.
+            return Connects(path, isAbstract: true) || Connects(path, isAbstract: false);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return File.Exists(path);
+        }
+    }
+
+    /// <summary>The display number of ":N", ":N.S" or "unix:N"; false for a remote display or a name not of that shape.</summary>
+    internal static bool TryLocalNumber(string display, out int number)
+    {
+        number = 0;
+        if (string.IsNullOrEmpty(display)) return false;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0 || (colon > 0 && display[..colon] != "unix")) return false;
+        var rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        return int.TryParse(dot < 0 ? rest : rest[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number);
+    }
+
+    static bool Connects(string path, bool isAbstract)
+    {
+        var name = Encoding.UTF8.GetBytes(path);
+        int offset = isAbstract ? 1 : 0;
+        if (name.Length + offset >= PathSize) return false;
+        var address = new SocketAddress();
+        address.Family = AF_UNIX;
+        for (int i = 0; i < name.Length; i++) address.Path[offset + i] = name[i];
+        // An abstract name is as long as it is, with no closing zero; a file's path ends with one.
+        int length = sizeof(ushort) + offset + name.Length + (isAbstract ? 0 : 1);
+        int socket = Socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
+        if (socket < 0) return false;
+        try
+        {
+            return Connect(socket, &address, length) == 0;
+        }
+        finally
+        {
+            Close(socket);
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct SocketAddress
+    {
+        public ushort Family;
+        public fixed byte Path[PathSize];
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "socket")]
+    static extern int Socket(int domain, int type, int protocol);
+
+    [DllImport("libc.so.6", EntryPoint = "connect")]
+    static extern int Connect(int socket, SocketAddress* address, int length);
+
+    [DllImport("libc.so.6", EntryPoint = "close")]
+    static extern int Close(int socket);
+}
