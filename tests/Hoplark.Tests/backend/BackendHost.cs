@@ -25,7 +25,7 @@ public sealed class BackendHost : IDisposable
         Fake = fake ?? new FakeBackend();
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "hoplark-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Reset();
+        Reset(CrashFolder);
         Clock = new ManualClock();
         Loop = new EngineLoop(Clock);
         DataFolder.Current = new DataFolder(Folder);
@@ -33,16 +33,20 @@ public sealed class BackendHost : IDisposable
         BackendConfig.Current = BackendConfig.Of(Fake.LiveUrl, Fake.TestUrl, Fake.GameId);
     }
 
+    // Inside the host's folder, which goes with it.
+    string CrashFolder => Path.Combine(Folder, "crash");
+
     /// <summary>What the crash reporter received as breadcrumbs.</summary>
     public static IReadOnlyList<string> Breadcrumbs => Vendors.CrashReporter.CrashReporter.Default.Breadcrumbs;
 
-    public static void Reset()
+    /// <summary>Fresh statics, with the crash reporter writing into <paramref name="crashFolder"/> (one folder a test process when none is given).</summary>
+    public static void Reset(string crashFolder = null)
     {
         TLCore.SystemStatics.ResetAll();
         ServerEvents.Reset();
         Network.OverrideForThisFlow = Reachability.ViaLocalNetwork;
         TLServer.Requests.BaseServer.ResetInstanceIds();
-        Vendors.CrashReporter.CrashReporter.Default = new Vendors.CrashReporter.CrashReporter(Path.Combine(Path.GetTempPath(), "hoplark-crash-" + Guid.NewGuid().ToString("N")));
+        Vendors.CrashReporter.CrashReporter.Default = new Vendors.CrashReporter.CrashReporter(crashFolder ?? Path.Combine(Path.GetTempPath(), "hoplark-crash-" + Environment.ProcessId));
         TLCore.Firebase.FirebaseManager.Init("test");
     }
 
@@ -80,7 +84,7 @@ public sealed class BackendHost : IDisposable
         Clock = new ManualClock();
         Loop = new EngineLoop(Clock);
         PreferenceStore.Current = new PreferenceStore(Folder);
-        Reset();
+        Reset(CrashFolder);
     }
 
     /// <summary>
