@@ -41,10 +41,21 @@ public static class TimeProbe
         return 0;
     }
 
-    /// <summary>60 frames to settle, then 400 timed.</summary>
+    /// <summary>
+    /// At least 60 frames to settle, and on until the runtime has compiled nothing new for 60 frames in a row (at
+    /// most 3000): the game's hot methods are compiled again, optimised, on a thread of their own for the first
+    /// seconds it draws, which is the start's cost and not a frame's. Then 400 timed.
+    /// </summary>
     static void Measure(string screen, Action frame)
     {
-        for (int i = 0; i < 60; i++) frame();
+        int settle = 0;
+        for (int quiet = 0; settle < 3000 && (settle < 60 || quiet < 60); settle++)
+        {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            frame();
+            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == compiled ? quiet + 1 : 0;
+        }
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         var process = Process.GetCurrentProcess();
         var cpu0 = process.TotalProcessorTime;
         var times = new List<double>();
@@ -57,6 +68,7 @@ public static class TimeProbe
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / times.Count;
         times.Sort();
-        Console.WriteLine($"{screen}: median {times[times.Count / 2]:F2} ms (mean {times.Average():F2}, 90th percentile {times[times.Count * 9 / 10]:F2}), cpu {cpu:F2} ms a frame, {process.WorkingSet64 / 1e6:F0} MB resident");
+        long compiledTimed = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
+        Console.WriteLine($"{screen}: median {times[times.Count / 2]:F2} ms (mean {times.Average():F2}, 90th percentile {times[times.Count * 9 / 10]:F2}), cpu {cpu:F2} ms a frame, {process.WorkingSet64 / 1e6:F0} MB resident ({settle} frames to settle, {compiledTimed} methods compiled while timed)");
     }
 }

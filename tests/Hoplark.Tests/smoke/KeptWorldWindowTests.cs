@@ -62,7 +62,8 @@ public class KeptWorldWindowTests
             int whole, parts;
             try
             {
-                for (int i = 0; i < 3; i++) window.RunFrame();
+                // Kept from the second frame that the camera stands still, the third of the window.
+                for (int i = 0; i < 4; i++) window.RunFrame();
                 (whole, parts) = (window.KeptWorld.Redraws, window.KeptWorld.PartRedraws);
                 Assert.Equal(1, whole);
                 switch (change)
@@ -118,6 +119,39 @@ public class KeptWorldWindowTests
         finally
         {
             try { folder.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public void A_camera_that_pauses_a_frame_between_moves_is_drawn_straight_and_kept_once_it_rests()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
+        var loop = new EngineLoop(new ManualClock());
+        var camera = GroundScene.Build(loop, new Color(0.5f, 0.7f, 0.95f), new Color(0.9f, 0.95f, 1f));
+        MeshRenderer.Create("Ball", PrimitiveKind.Sphere, Color.Blue).Transform.Position = new Vector3(1f, 1f, 2f);
+        // Every frame drawn, as an unchanged one would otherwise not be.
+        var window = new GameWindow(new WindowOptions { VSync = false, PresentEveryFrame = true });
+        Assert.True(window.Open(loop));
+        try
+        {
+            // Moved on every other frame, as a camera following a body on a physics step slower than the frames.
+            for (int i = 0; i < 12; i++)
+            {
+                if (i % 2 == 1) camera.Transform.Position += new Vector3(0f, 0f, 0.05f);
+                window.RunFrame();
+            }
+            Assert.Equal(0, window.KeptWorld.Redraws);
+            // Held for two frames in a row: at rest, kept from the second.
+            window.RunFrame();
+            Assert.Equal(0, window.KeptWorld.Redraws);
+            window.RunFrame();
+            Assert.Equal(1, window.KeptWorld.Redraws);
+            window.RunFrame();
+            Assert.Equal(1, window.KeptWorld.Redraws);
+        }
+        finally
+        {
+            window.Close();
         }
     }
 }

@@ -1,12 +1,15 @@
+using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.Rendering.Drawing;
 using Engine.Window;
 using Raylib_cs;
+using Color = Engine.Color;
 
 namespace Hoplark.Tests.Smoke;
 
 /// <summary>
-/// The lit shader's text for each GLSL version, textured and plain, compiles, links and keeps every value it
+/// The lit shader's text for each GLSL version, textured and plain, shaded only or not, compiles, links and keeps every value it
 /// is given: the desktop draws with 3.30 alone, so nothing else would show a fault in the ES 1.00 text.
 /// </summary>
 public class LitShaderWindowTests
@@ -26,32 +29,93 @@ public class LitShaderWindowTests
         {
             // Mesa compiles ES 1.00 in a desktop context; not every driver does.
             Skip.If(es2 && GlRenderer.Name()?.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) != true, "ES 1.00 is compiled only by Mesa's CPU rasteriser here.");
-            // Both variants in one window: each compiles on its own.
+            // Every variant in one window: each compiles on its own.
             foreach (bool textured in new[] { true, false })
-            {
-                var (vertex, fragment) = LitShader.Source(es2, textured);
-                var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-                bool valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-                try
+                foreach (bool shaded in new[] { true, false })
                 {
-                    Assert.True(valid, $"The {(textured ? "textured" : "plain")} shader did not compile or link.");
-                    // A value the shader no longer reads is dropped by the compiler and reads -1; the plain variant
-                    // reads no texture, and so no place in it.
-                    foreach (var name in Values)
+                    var (vertex, fragment) = LitShader.Source(es2, textured, shaded);
+                    var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+                    bool valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+                    string variant = $"{(textured ? "textured" : "plain")}{(shaded ? " shaded" : "")}";
+                    try
                     {
-                        bool read = textured || name != "uvTransform";
-                        Assert.True(read == Raylib.GetShaderLocation(shader, name) >= 0, $"'{name}' is {(read ? "not " : "")}read by the {(textured ? "textured" : "plain")} shader.");
+                        Assert.True(valid, $"The {variant} shader did not compile or link.");
+                        // A value the shader no longer reads is dropped by the compiler and reads -1; the plain variants
+                        // read no texture, and so no place in it, and the shaded ones neither unlit nor emission.
+                        foreach (var name in Values)
+                        {
+                            bool read = (textured || name != "uvTransform") && !(shaded && name is "unlit" or "emission");
+                            Assert.True(read == Raylib.GetShaderLocation(shader, name) >= 0, $"'{name}' is {(read ? "not " : "")}read by the {variant} shader.");
+                        }
+                    }
+                    finally
+                    {
+                        if (valid) Raylib.UnloadShader(shader);
                     }
                 }
-                finally
-                {
-                    if (valid) Raylib.UnloadShader(shader);
-                }
-            }
         }
         finally
         {
             window.Close();
+        }
+    }
+
+    /// <summary>
+    /// Surfaces lit without emission are drawn by the variant that leaves the unlit mix and the emission's sum out;
+    /// the same surfaces with an emission too small to move any colour go through the whole shader. Over fog, a
+    /// tinted ground and shapes whose facets catch the light at every angle, the two pictures must be the same to
+    /// the last byte; a visible emission must change it, so the two draws really went different ways.
+    /// </summary>
+    [SkippableFact]
+    public void The_shaded_variant_draws_the_same_bytes_as_the_whole_shader()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
+        var folder = Directory.CreateTempSubdirectory("hoplark-shaded-");
+        try
+        {
+            var loop = new EngineLoop(new ManualClock());
+            GroundScene.Build(loop, new Color(0.55f, 0.75f, 0.95f), null);
+            var settings = RenderSettings.Of(loop);
+            settings.Fog = true;
+            settings.FogStart = 4f;
+            settings.FogEnd = 24f;
+            MeshRenderer.Create("Ball", PrimitiveKind.Sphere, new Color(0.2f, 0.4f, 0.9f)).Transform.Position = new Vector3(1.5f, 1f, 2f);
+            MeshRenderer.Create("Pill", PrimitiveKind.Capsule, new Color(0.95f, 0.3f, 0.25f)).Transform.Position = new Vector3(-1.5f, 1f, 6f);
+            var box = MeshRenderer.Create("Box", PrimitiveKind.Box, new Color(1f, 0.85f, 0.2f));
+            box.Transform.Position = new Vector3(0.5f, 0.8f, 14f);
+            box.Transform.Rotation = Rotation.Euler(20f, 35f, 10f);
+            var renderers = SceneObject.FindAllOfType<MeshRenderer>();
+            Assert.Equal(4, renderers.Count);
+
+            byte[] Draw(string name, Color emission)
+            {
+                foreach (var r in renderers) r.Material.Emission = emission;
+                string path = Path.Combine(folder.FullName, name + ".png");
+                var window = new GameWindow(new WindowOptions { VSync = false, ScreenshotPath = path });
+                Assert.True(window.Open(loop));
+                try
+                {
+                    window.RunFrame();
+                }
+                finally
+                {
+                    window.Close();
+                }
+                return PngImage.Read(path).Pixels;
+            }
+
+            var shaded = Draw("shaded", new Color(0f, 0f, 0f));
+            var whole = Draw("whole", new Color(1e-30f, 1e-30f, 1e-30f));
+            var glowing = Draw("glowing", new Color(0.2f, 0.2f, 0.2f));
+            Assert.Equal(shaded.Length, whole.Length);
+            int differing = 0;
+            for (int i = 0; i < shaded.Length; i++) if (shaded[i] != whole[i]) differing++;
+            Assert.Equal(0, differing);
+            Assert.NotEqual(shaded, glowing);
+        }
+        finally
+        {
+            try { folder.Delete(recursive: true); } catch (IOException) { }
         }
     }
 }

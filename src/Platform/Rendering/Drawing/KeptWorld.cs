@@ -23,6 +23,7 @@ internal sealed class KeptWorld(SceneDrawer scene) : IDisposable
     bool m_hasTarget;
     bool m_valid;
     int m_straight;
+    int m_stillFrames;
 
     /// <summary>Counts the changes of the texture's picture.</summary>
     public int Version { get; private set; }
@@ -36,7 +37,7 @@ internal sealed class KeptWorld(SceneDrawer scene) : IDisposable
     /// <summary>
     /// Brings the texture up to the list's picture (over the sky and its horizon gradient) and answers true,
     /// the picture to be put on the screen with <see cref="CopyPicture"/>; false, drawing nothing, when the
-    /// camera moved since the last frame or does not fill the screen, and the caller draws the pass itself.
+    /// camera moved in the last two frames or does not fill the screen, and the caller draws the pass itself.
     /// <paramref name="occluders"/>: window pixels, y down.
     /// </summary>
     public bool Update(RenderList list, Color sky, Color? horizon, int width, int height, IReadOnlyList<Rectangle> occluders)
@@ -45,7 +46,11 @@ internal sealed class KeptWorld(SceneDrawer scene) : IDisposable
         m_changed.Clear();
         bool still = list.Camera != null && list.Camera.Viewport == new Rect(0, 0, 1, 1) && m_previous.FindChanges(list, m_changed);
         m_previous.Keep(list);
-        if (!still)
+        // A camera held for one frame between moves (a frame with no physics step, say) is not at rest: filling
+        // the texture and copying it to the screen would cost that frame a whole extra pass, and the next move
+        // throws the picture away. It is kept from the second frame in a row that it stands still.
+        m_stillFrames = still ? m_stillFrames + 1 : 0;
+        if (m_stillFrames < 2)
         {
             m_valid = false;
             m_kept.Forget();

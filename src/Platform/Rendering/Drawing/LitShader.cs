@@ -97,7 +97,11 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float wrap = max((dot(n, -lightDir) + 0.3) / 1.3, 0.0);
             vec3 sky = ambient * (0.8 + 0.2 * n.y);
+        #ifdef SHADED
+            vec3 rgb = base.rgb * (sky + lightColor * wrap);
+        #else
             vec3 rgb = mix(base.rgb * (sky + lightColor * wrap), base.rgb, unlit) + emission;
+        #endif
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             rgb = mix(rgb, fogColor, f * f);
             FRAG_COLOR = vec4(rgb, base.a * clamp(transparency, 0.0, 1.0));
@@ -108,14 +112,17 @@ internal sealed class LitShader : IDisposable
     /// The vertex and fragment texts for GLSL ES 1.00 (<paramref name="es2"/>) or GLSL 3.30; without
     /// <paramref name="textured"/>, the variant that reads no texture, for surfaces that have none: on the CPU
     /// rasteriser the read is a tenth of a pixel's cost, and the white texel it would read gives the tint back unchanged.
+    /// <paramref name="shaded"/>: the variant for lit surfaces with no emission, which leaves out the unlit mix and
+    /// the emission's sum: with "unlit" 0 and no emission they give the shaded colour back to the last bit.
     /// </summary>
-    internal static (string vertex, string fragment) Source(bool es2, bool textured = true)
+    internal static (string vertex, string fragment) Source(bool es2, bool textured = true, bool shaded = false)
     {
         var (vertex, fragment) = Versioned(es2, VertexBody, FragmentBody);
-        if (!textured) return (vertex, fragment);
+        var defines = (textured ? "#define TEXTURED\n" : "") + (shaded ? "#define SHADED\n" : "");
+        if (defines.Length == 0) return (vertex, fragment);
         // After the #version line, which must come first.
         int line = fragment.IndexOf('\n') + 1;
-        return (vertex, fragment[..line] + "#define TEXTURED\n" + fragment[line..]);
+        return (vertex, fragment[..line] + defines + fragment[line..]);
     }
 
     /// <summary>
@@ -127,48 +134,49 @@ internal sealed class LitShader : IDisposable
         : (Vertex330Prelude + vertexBody, Fragment330Prelude + fragmentBody);
 
     readonly bool m_es2;
-    readonly Program m_plain;
-    // Made on the first textured surface: most scenes have none, and each variant costs its compile.
-    Program m_textured;
+    // By (textured, shaded): a variant is compiled when a surface first needs it, but the plain shaded one, which
+    // most surfaces are drawn with, at once.
+    readonly Program[] m_programs = new Program[4];
     Program m_current;
     FrameValues m_frame;
 
     public LitShader()
     {
         m_es2 = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-        m_plain = new Program(Source(m_es2, textured: false));
-        m_current = m_plain;
+        m_current = Variant(textured: false, shaded: true);
     }
 
     /// <summary>The material of the variant the last <see cref="SetSurface"/> chose, to draw with.</summary>
     public ref Raylib_cs.Material Material => ref m_current.Material;
-    public bool IsValid => m_plain.IsValid && m_textured?.IsValid != false;
+    public bool IsValid => m_programs.All(p => p?.IsValid != false);
 
     /// <summary>Values that hold for a whole camera's pass, in our world's axes.</summary>
     public void SetFrame(Vector3 lightDirection, Color light, Color ambient, Color fog, Vector2 fogRange, Rendering.WorldBend bend)
     {
         m_frame = new FrameValues(lightDirection, light, ambient, fog, fogRange, bend);
-        m_plain.SetFrame(m_frame);
-        m_textured?.SetFrame(m_frame);
+        foreach (var program in m_programs) program?.SetFrame(m_frame);
     }
 
-    /// <summary>Values of one surface, and the variant it is drawn with: the plain one without a texture.</summary>
+    /// <summary>Values of one surface, and the variant it is drawn with: the plain one without a texture, the shaded one when lit without emission.</summary>
     public void SetSurface(bool textured, Color tint, float transparency, Color emission, bool unlit, Vector2 uvOffset, Vector2 uvScale)
     {
-        if (textured && m_textured == null)
-        {
-            m_textured = new Program(Source(m_es2, textured: true));
-            if (!m_textured.IsValid) Log.Warning("The lit shader's textured variant did not compile; textured surfaces draw unlit.");
-            m_textured.SetFrame(m_frame);
-        }
-        m_current = textured ? m_textured : m_plain;
+        m_current = Variant(textured, shaded: !unlit && emission.R == 0f && emission.G == 0f && emission.B == 0f);
         m_current.SetSurface(tint, transparency, emission, unlit, uvOffset, uvScale);
+    }
+
+    Program Variant(bool textured, bool shaded)
+    {
+        int index = (textured ? 1 : 0) | (shaded ? 2 : 0);
+        if (m_programs[index] is { } made) return made;
+        var program = new Program(Source(m_es2, textured, shaded));
+        if (!program.IsValid) Log.Warning($"The lit shader's {(textured ? "textured" : "plain")}{(shaded ? " shaded" : "")} variant did not compile; its surfaces draw unlit.");
+        program.SetFrame(m_frame);
+        return m_programs[index] = program;
     }
 
     public void Dispose()
     {
-        m_plain.Dispose();
-        m_textured?.Dispose();
+        foreach (var program in m_programs) program?.Dispose();
     }
 
     readonly record struct FrameValues(Vector3 LightDirection, Color Light, Color Ambient, Color Fog, Vector2 FogRange, Rendering.WorldBend Bend);
