@@ -21,6 +21,10 @@ public sealed class GameWindow : IDisplay
 {
     // A render texture's meshes moving by less than this on the screen are not drawn again yet.
     const float SeenMotionPixels = 1f;
+    // A picture in steady motion is drawn again at most this often a second, as drawn animation is: steps of a
+    // pixel or two read as motion at that rate. Motion that starts, or leaps this many pixels, is drawn at once.
+    const double SteadyMotionRate = 12;
+    const float LeapPixels = 4f;
 
     readonly WindowOptions m_options;
     readonly RenderList m_list = new();
@@ -429,6 +433,8 @@ public sealed class GameWindow : IDisplay
             m_list.Rebuild(loop, cam);
             var view = m_drawnViews.GetValue(cam, static _ => new DrawnView());
             bool moving = !view.LastFrame.Matches(m_list);
+            bool wasMoving = view.Moving;
+            view.Moving = moving;
             view.LastFrame.Keep(m_list);
             // Holding this camera's last picture (no other camera drew into it since), the same but where something changed.
             m_changed.Clear();
@@ -439,8 +445,14 @@ public sealed class GameWindow : IDisplay
             {
                 if (m_changed.Count == 0) continue;
                 // Still moving, and nowhere yet by a pixel of the screen: the eye sees no change. It is drawn once
-                // something has moved that far, or has come to rest (every frame kept for a screenshot is exact).
-                if (onlyMoved && moving && !m_captureThisFrame && ScreenMotion.Under(cam, m_list.Bend, m_moves, rt.Width, rt.Height, shownScale, SeenMotionPixels)) continue;
+                // something has moved that far, or has come to rest (every frame kept for a screenshot is exact);
+                // in steady motion by small steps, no more often than the eye needs to see it move.
+                if (onlyMoved && moving && !m_captureThisFrame)
+                {
+                    if (ScreenMotion.Under(cam, m_list.Bend, m_moves, rt.Width, rt.Height, shownScale, SeenMotionPixels)) continue;
+                    if (wasMoving && loop.Time.UnscaledNow - view.DrawnAt < 1.0 / SteadyMotionRate
+                        && ScreenMotion.Under(cam, m_list.Bend, m_moves, rt.Width, rt.Height, shownScale, LeapPixels)) continue;
+                }
                 clip = ScreenBounds.Of(cam, m_list.Bend, m_changed, rt.Width, rt.Height);
                 if (clip is { Width: <= 0f }) { view.Snapshot.Keep(m_list); continue; }   // changed out of sight
                 if (clip is { } most && ScreenBounds.IsMostOf(most, rt.Width, rt.Height)) clip = null;
@@ -471,6 +483,7 @@ public sealed class GameWindow : IDisplay
             }
             m_redrawn[rt] = new RedrawnTexels(texels, before.Draws + 1);
             view.DrawCount = rt.DrawCount;
+            view.DrawnAt = loop.Time.UnscaledNow;
             view.ShownScale = shownScale;
             view.Snapshot.Keep(m_list);
             m_drawnTargets.Add(rt);
@@ -556,6 +569,9 @@ public sealed class GameWindow : IDisplay
         public readonly RenderListSnapshot LastFrame = new();
         public int DrawCount = -1;
         public float ShownScale;
+        // Whether the view changed from the frame before, as of the last frame; and when it was last drawn (unscaled seconds).
+        public bool Moving;
+        public double DrawnAt = double.NegativeInfinity;
     }
 
     /// <summary>Keeps a copy of the frame just drawn; only the newest is kept.</summary>
