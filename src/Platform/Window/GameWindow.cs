@@ -35,7 +35,10 @@ public sealed class GameWindow : IDisplay
     // Render textures a raw image shows where it can be seen, each with the most screen pixels it is shown at to one of its own.
     readonly Dictionary<RenderTexture, float> m_shownTargets = new();
     readonly List<Bounds> m_changed = new();
+    // Under a camera that moved: the kept boxes, bent, where the camera now would have to see them (see RenderListSnapshot).
+    readonly List<Bounds> m_carried = new();
     readonly List<RenderListSnapshot.Move> m_moves = new();
+    readonly List<Rect> m_clips = new();
     // The render textures drawn into this frame, and where: the screen sends again only the pixels those reach.
     readonly Dictionary<RenderTexture, RedrawnTexels> m_redrawn = new();
     readonly List<Camera> m_screenCameras = new();
@@ -434,14 +437,18 @@ public sealed class GameWindow : IDisplay
             var view = m_drawnViews.GetValue(cam, static _ => new DrawnView());
             bool moving = !view.LastFrame.Matches(m_list);
             bool wasMoving = view.Moving;
-            view.Moving = moving;
+            // A first frame has none before it to move from.
+            view.Moving = moving && view.Seen;
+            view.Seen = true;
             view.LastFrame.Keep(m_list);
             // Holding this camera's last picture (no other camera drew into it since), the same but where something changed.
             m_changed.Clear();
+            m_carried.Clear();
             m_moves.Clear();
-            Rect? clip = null;
+            // The rectangles drawn again; none: the whole picture.
+            m_clips.Clear();
             // Shown at another size, its meshes need another detail: drawn whole again.
-            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.ShownScale == shownScale && view.Snapshot.FindChanges(m_list, m_changed, m_moves, out bool onlyMoved))
+            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.ShownScale == shownScale && view.Snapshot.FindChanges(m_list, m_changed, m_carried, m_moves, out bool onlyMoved))
             {
                 if (m_changed.Count == 0) continue;
                 // Still moving, and nowhere yet by a pixel of the screen: the eye sees no change. It is drawn once
@@ -453,29 +460,42 @@ public sealed class GameWindow : IDisplay
                     if (wasMoving && loop.Time.UnscaledNow - view.DrawnAt < 1.0 / SteadyMotionRate
                         && ScreenMotion.Under(cam, m_list.Bend, m_moves, rt.Width, rt.Height, shownScale, LeapPixels)) continue;
                 }
-                clip = ScreenBounds.Of(cam, m_list.Bend, m_changed, rt.Width, rt.Height);
-                if (clip is { Width: <= 0f }) { view.Snapshot.Keep(m_list); continue; }   // changed out of sight
-                if (clip is { } most && ScreenBounds.IsMostOf(most, rt.Width, rt.Height)) clip = null;
+                // Parts that only moved are drawn again each in its own rectangle, where they were and are (two limbs
+                // swinging apart leave the body between them be); anything else in one rectangle round all it changed.
+                bool known = onlyMoved && ScreenBounds.OfMoves(cam, m_list.Bend, m_moves, rt.Width, rt.Height, m_clips);
+                if (!known && ScreenBounds.Of(cam, m_list.Bend, m_changed, m_carried, rt.Width, rt.Height) is { } all)
+                {
+                    known = true;
+                    if (all.Width > 0f) m_clips.Add(all);
+                }
+                if (known && m_clips.Count == 0) { view.Snapshot.Keep(m_list); continue; }   // changed out of sight
+                float area = 0f;
+                foreach (var r in m_clips) area += r.Width * r.Height;
+                if (ScreenBounds.IsMostOf(area, rt.Width, rt.Height)) m_clips.Clear();
             }
             Raylib.BeginTextureMode(target);
-            if (clip is { } c)
+            if (m_clips.Count == 0)
+            {
+                Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
+                m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), null, shownScale);
+                calls += m_scene.DrawCalls;
+                triangles += m_scene.Triangles;
+            }
+            foreach (var c in m_clips)
             {
                 // The rest of the picture is what it was: only the rectangle is cleared and drawn again.
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
-            }
-            Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
-            m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip, shownScale);
-            calls += m_scene.DrawCalls;
-            triangles += m_scene.Triangles;
-            if (clip != null)
-            {
+                Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
+                m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), c, shownScale);
+                calls += m_scene.DrawCalls;
+                triangles += m_scene.Triangles;
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableScissorTest();
             }
             Raylib.EndTextureMode();
             rt.DrawCount++;
-            var texels = clip ?? new Rect(0, 0, rt.Width, rt.Height);
+            var texels = m_clips.Count == 0 ? new Rect(0, 0, rt.Width, rt.Height) : Union(m_clips);
             if (m_redrawn.TryGetValue(rt, out var before))
             {
                 float x0 = MathF.Min(before.Texels.X, texels.X), y0 = MathF.Min(before.Texels.Y, texels.Y);
@@ -502,6 +522,19 @@ public sealed class GameWindow : IDisplay
         }
         if (m_options.PresentEveryFrame || m_captureThisFrame || DrawOverlay != null) return FrameKind.Whole;
         return m_presented.Compare(loop, m_ui, m_screenCameras, m_screenLists, w, h, m_subBuffer != null, out part, m_redrawn);
+    }
+
+    static Rect Union(List<Rect> rects)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in rects)
+        {
+            x0 = MathF.Min(x0, r.X);
+            y0 = MathF.Min(y0, r.Y);
+            x1 = MathF.Max(x1, r.XMax);
+            y1 = MathF.Max(y1, r.YMax);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Screen pixels to one of the texture's, across the axis the raw image shows it largest on.</summary>
@@ -569,8 +602,9 @@ public sealed class GameWindow : IDisplay
         public readonly RenderListSnapshot LastFrame = new();
         public int DrawCount = -1;
         public float ShownScale;
-        // Whether the view changed from the frame before, as of the last frame; and when it was last drawn (unscaled seconds).
+        // Whether the view changed from the frame before, as of the last frame it was seen in; and when it was last drawn (unscaled seconds).
         public bool Moving;
+        public bool Seen;
         public double DrawnAt = double.NegativeInfinity;
     }
 

@@ -168,15 +168,24 @@ public class StillFrameWindowTests
 
     // A second of steady motion at 60 frames a second, by so many screen pixels a frame: how often it is drawn.
     [SkippableTheory]
-    [InlineData(0.5f, 10, 13)]     // small steps: at the steady rate, twelve a second, not the thirty a pixel's rule gives
-    [InlineData(1.4f, 17, 21)]     // larger: each time it is four pixels behind, every third frame
-    [InlineData(6f, 58, 60)]       // leaps: every frame
-    public void A_picture_in_steady_motion_is_drawn_at_the_rate_the_eye_needs_and_a_start_or_a_rest_at_once(float pixelsAFrame, int least, int most)
+    [InlineData("the box", 0.5f, 10, 13)]     // small steps: at the steady rate, twelve a second, not the thirty a pixel's rule gives
+    [InlineData("the box", 1.4f, 17, 21)]     // larger: each time it is four pixels behind, every third frame
+    [InlineData("the box", 6f, 58, 60)]       // leaps: every frame
+    [InlineData("the camera", 0.5f, 10, 13)]  // the camera moving the whole picture, alike
+    [InlineData("the camera", 6f, 58, 60)]
+    public void A_picture_in_steady_motion_is_drawn_at_the_rate_the_eye_needs_and_a_start_or_a_rest_at_once(string mover, float pixelsAFrame, int least, int most)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
         var loop = new EngineLoop(new ManualClock());
         var (texture, box) = TurnedBoxPicture();
         float step = pixelsAFrame / (200f / (2f * 5f * MathF.Tan(MathF.PI / 6f)));
+        var camera = SceneObject.FindFirstOfType<Camera>().Transform;
+        // The box moves on the picture by so much, itself or the camera the other way.
+        void Move(Vector3 by)
+        {
+            if (mover == "the camera") camera.Position -= by;
+            else box.Transform.Position += by;
+        }
 
         var window = new GameWindow(new WindowOptions { VSync = false });
         Assert.True(window.Open(loop));
@@ -187,7 +196,7 @@ public class StillFrameWindowTests
 
             // Setting off from rest: drawn on the first frame it moved a pixel.
             int draws = texture.DrawCount;
-            box.Transform.Position += new Vector3(MathF.Max(step, 0.04f), 0, 0);
+            Move(new Vector3(MathF.Max(step, 0.04f), 0, 0));
             window.RunFrame();
             Assert.Equal(draws + 1, texture.DrawCount);
 
@@ -195,7 +204,7 @@ public class StillFrameWindowTests
             // Back and forth, turning every ten frames, so as not to leave the picture.
             for (int i = 0; i < 60; i++)
             {
-                box.Transform.Position += new Vector3(i / 10 % 2 == 0 ? step : -step, 0, 0);
+                Move(new Vector3(i / 10 % 2 == 0 ? step : -step, 0, 0));
                 window.RunFrame();
             }
             Assert.InRange(texture.DrawCount - draws, least, most);
@@ -206,11 +215,11 @@ public class StillFrameWindowTests
             // In steady motion again, a leap shows on the frame it is made.
             for (int i = 0; i < 10; i++)
             {
-                box.Transform.Position += new Vector3(0, 0.0144f, 0);
+                Move(new Vector3(0, 0.0144f, 0));
                 window.RunFrame();
             }
             draws = texture.DrawCount;
-            box.Transform.Position += new Vector3(0, 0.2f, 0);
+            Move(new Vector3(0, 0.2f, 0));
             window.RunFrame();
             Assert.Equal(draws + 1, texture.DrawCount);
         }
@@ -392,8 +401,8 @@ public class StillFrameWindowTests
         try
         {
             window.RunFrame();
-            // Up and across: a rectangle placed upside down or too small leaves the old box behind, and so does
-            // one round only one of two parts apart; a camera's move changes everything on its picture.
+            // Up and across: a rectangle placed upside down or too small leaves the old box behind. Two parts
+            // apart are drawn each in its own rectangle; a camera's move moves everything on its picture.
             switch (change)
             {
                 case "a box moved": moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0); break;
