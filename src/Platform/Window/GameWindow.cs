@@ -13,7 +13,8 @@ namespace Engine.Window;
 /// SIGHUP, or reaching HOPLARK_EXIT_AFTER_FRAMES, closes the app as a phone does: focus lost and pause, then
 /// the quit fan-out.
 /// Nothing is drawn again that would come out the same: a camera draws into its render texture only when
-/// what it sees changed (meshes that only creep, once they moved a screen pixel or came to rest), and a
+/// what it sees changed (meshes that only creep, once they moved a screen pixel or came to rest; in steady
+/// motion by small steps, at most twelve times a second), and a
 /// frame whose picture would be the last one's is not drawn or presented
 /// (the window keeps showing it; events are still polled and the frame rate still kept).
 /// </summary>
