@@ -26,6 +26,9 @@ public sealed class RenderListSnapshot
     // Where each kept renderer's entry is.
     readonly Dictionary<Renderer, int> m_index = new(ReferenceEqualityComparer.Instance);
     View m_view;
+    // The kept camera's place, as its view is taken from it (its scale aside).
+    Vector3 m_eye;
+    Quaternion m_turn;
     bool m_kept;
 
     /// <summary>Whether <paramref name="list"/> would draw what the list last kept drew.</summary>
@@ -49,21 +52,28 @@ public sealed class RenderListSnapshot
     /// moving mesh sorts anew by its distance, and the order of two meshes shows only where both are drawn,
     /// which is inside a changed box unless neither moved, and then their order did not change either.
     /// </summary>
-    public bool FindChanges(RenderList list, List<Bounds> changed) => FindChanges(list, changed, null, out _);
+    public bool FindChanges(RenderList list, List<Bounds> changed) => FindChanges(list, changed, null, null, out _);
 
     /// <summary>
     /// As <see cref="FindChanges(RenderList, List{Bounds})"/>, also adding to <paramref name="moves"/> each changed
     /// mesh that only moved (its own bounds, its place as kept and now); <paramref name="onlyMoved"/> says
-    /// whether every change was such a move.
+    /// whether every change was such a move. A camera that only moved (given <paramref name="carried"/>) moves
+    /// every entry on its picture: each counts as changed, its box now in <paramref name="changed"/>, and its
+    /// kept box, bent as drawn, in <paramref name="carried"/>, carried to where the camera now would have to see
+    /// it to show it where the kept camera did (the bend is the world's and stays put when the camera moves).
     /// </summary>
-    public bool FindChanges(RenderList list, List<Bounds> changed, List<Move> moves, out bool onlyMoved)
+    public bool FindChanges(RenderList list, List<Bounds> changed, List<Bounds> carried, List<Move> moves, out bool onlyMoved)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(changed);
         onlyMoved = false;
-        if (!m_kept || list.Camera == null || ViewOf(list) != m_view || list.Items.Count != m_entries.Count) return false;
+        if (!m_kept || list.Camera == null || list.Items.Count != m_entries.Count) return false;
+        var view = ViewOf(list);
+        bool cameraMoved = view != m_view;
+        if (cameraMoved && (carried == null || view with { Place = m_view.Place } != m_view)) return false;
+        var carry = cameraMoved ? CameraMove(list.Camera.Transform) : Matrix4x4.Identity;
         onlyMoved = true;
-        int first = changed.Count;
+        int first = changed.Count, firstCarried = carried?.Count ?? 0;
         for (int i = 0; i < m_entries.Count; i++)
         {
             var item = list.Items[i];
@@ -71,22 +81,32 @@ public sealed class RenderListSnapshot
             if (at < 0)
             {
                 changed.RemoveRange(first, changed.Count - first);
+                carried?.RemoveRange(firstCarried, carried.Count - firstCarried);
                 return false;
             }
             var now = EntryOf(item);
             var kept = m_entries[at];
-            if (item.Kind == DrawKind.Mesh && now == kept) continue;
-            changed.Add(BoundsOf(kept));
+            if (item.Kind == DrawKind.Mesh && now == kept && !cameraMoved) continue;
+            if (cameraMoved) carried.Add(Bounds.Transformed(Drawing.ScreenBounds.Bent(m_view.Bend, BoundsOf(kept)), carry));
+            else changed.Add(BoundsOf(kept));
             changed.Add(BoundsOf(now));
             if (item.Kind == DrawKind.Mesh && now with { World = kept.World } == kept)
-                moves?.Add(new Move(LocalOf(kept), kept.World, now.World, kept.Mesh ?? PrimitiveMeshes.Get(kept.Primitive)));
+                moves?.Add(new Move(LocalOf(kept), kept.World, now.World, cameraMoved ? carry : null, kept.Mesh ?? PrimitiveMeshes.Get(kept.Primitive)));
             else onlyMoved = false;
         }
         return true;
     }
 
-    /// <summary>A mesh that only moved: its own bounds, its world matrix as kept and now, and the mesh itself.</summary>
-    public readonly record struct Move(Bounds Local, Matrix4x4 Before, Matrix4x4 Now, MeshData Shape = null);
+    /// <summary>Where a point of the kept world must be for the camera, now at <paramref name="now"/>, to see it where the kept camera saw it.</summary>
+    Matrix4x4 CameraMove(Transform now) =>
+        Matrix4x4.CreateTranslation(-m_eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(m_turn))
+        * Matrix4x4.CreateFromQuaternion(now.Rotation) * Matrix4x4.CreateTranslation(now.Position);
+
+    /// <summary>
+    /// A mesh that only moved: its own bounds, and its world matrix as kept and now; under a camera that moved, what
+    /// carries a kept point, once bent, to where the camera now sees it as the kept one did; and the mesh itself.
+    /// </summary>
+    public readonly record struct Move(Bounds Local, Matrix4x4 Before, Matrix4x4 Now, Matrix4x4? Carried = null, MeshData Shape = null);
 
     /// <summary>Keeps what the list draws, as it is drawn now.</summary>
     public void Keep(RenderList list)
@@ -97,6 +117,8 @@ public sealed class RenderListSnapshot
         m_kept = list.Camera != null;
         if (!m_kept) return;
         m_view = ViewOf(list);
+        m_eye = list.Camera.Transform.Position;
+        m_turn = list.Camera.Transform.Rotation;
         // Indexed: an enumerator of the read-only list would be boxed every kept frame.
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)

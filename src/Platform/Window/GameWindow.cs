@@ -13,7 +13,8 @@ namespace Engine.Window;
 /// SIGHUP, or reaching HOPLARK_EXIT_AFTER_FRAMES, closes the app as a phone does: focus lost and pause, then
 /// the quit fan-out.
 /// Nothing is drawn again that would come out the same: a camera draws into its render texture only when
-/// what it sees changed (meshes that only creep, once they moved a screen pixel or came to rest), and a
+/// what it sees changed (meshes that only creep, once they moved a screen pixel or came to rest; in steady
+/// motion by small steps, at most twelve times a second), and a
 /// frame whose picture would be the last one's is not drawn or presented
 /// (the window keeps showing it; events are still polled and the frame rate still kept).
 /// </summary>
@@ -21,6 +22,10 @@ public sealed class GameWindow : IDisplay
 {
     // A render texture's meshes moving by less than this on the screen are not drawn again yet.
     const float SeenMotionPixels = 1f;
+    // A picture in steady motion is drawn again at most this often a second, as drawn animation is: steps of a
+    // pixel or two read as motion at that rate. Motion that starts, or leaps this many pixels, is drawn at once.
+    const double SteadyMotionRate = 12;
+    const float LeapPixels = 4f;
 
     readonly WindowOptions m_options;
     readonly RenderList m_list = new();
@@ -31,7 +36,10 @@ public sealed class GameWindow : IDisplay
     // Render textures a raw image shows where it can be seen, each with the most screen pixels it is shown at to one of its own.
     readonly Dictionary<RenderTexture, float> m_shownTargets = new();
     readonly List<Bounds> m_changed = new();
+    // Under a camera that moved: the kept boxes, bent, where the camera now would have to see them (see RenderListSnapshot).
+    readonly List<Bounds> m_carried = new();
     readonly List<RenderListSnapshot.Move> m_moves = new();
+    readonly List<Rect> m_clips = new();
     // The render textures drawn into this frame, and where: the screen sends again only the pixels those reach.
     readonly Dictionary<RenderTexture, RedrawnTexels> m_redrawn = new();
     readonly List<Camera> m_screenCameras = new();
@@ -426,41 +434,66 @@ public sealed class GameWindow : IDisplay
             m_list.Rebuild(loop, cam);
             var view = m_drawnViews.GetValue(cam, static _ => new DrawnView());
             bool moving = !view.LastFrame.Matches(m_list);
+            bool wasMoving = view.Moving;
+            // A first frame has none before it to move from.
+            view.Moving = moving && view.Seen;
+            view.Seen = true;
             view.LastFrame.Keep(m_list);
             // Holding this camera's last picture (no other camera drew into it since), the same but where something changed.
             m_changed.Clear();
+            m_carried.Clear();
             m_moves.Clear();
-            Rect? clip = null;
+            // The rectangles drawn again; none: the whole picture.
+            m_clips.Clear();
             // Shown at another size, its meshes need another detail: drawn whole again.
-            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.ShownScale == shownScale && view.Snapshot.FindChanges(m_list, m_changed, m_moves, out bool onlyMoved))
+            if (!made && !m_drawnTargets.Contains(rt) && view.DrawCount == rt.DrawCount && view.ShownScale == shownScale && view.Snapshot.FindChanges(m_list, m_changed, m_carried, m_moves, out bool onlyMoved))
             {
                 if (m_changed.Count == 0) continue;
                 // Still moving, and nowhere yet by a pixel of the screen: the eye sees no change. It is drawn once
-                // something has moved that far, or has come to rest (every frame kept for a screenshot is exact).
-                if (onlyMoved && moving && !m_captureThisFrame && ScreenMotion.Under(cam, m_list.Bend, m_moves, rt.Width, rt.Height, shownScale, SeenMotionPixels)) continue;
-                clip = ScreenBounds.Of(cam, m_list.Bend, m_changed, rt.Width, rt.Height);
-                if (clip is { Width: <= 0f }) { view.Snapshot.Keep(m_list); continue; }   // changed out of sight
-                if (clip is { } most && ScreenBounds.IsMostOf(most, rt.Width, rt.Height)) clip = null;
+                // something has moved that far, or has come to rest (every frame kept for a screenshot is exact);
+                // in steady motion by small steps, no more often than the eye needs to see it move.
+                if (onlyMoved && moving && !m_captureThisFrame)
+                {
+                    if (ScreenMotion.Under(cam, m_list.Bend, m_moves, rt.Width, rt.Height, shownScale, SeenMotionPixels)) continue;
+                    if (wasMoving && loop.Time.UnscaledNow - view.DrawnAt < 1.0 / SteadyMotionRate
+                        && ScreenMotion.Under(cam, m_list.Bend, m_moves, rt.Width, rt.Height, shownScale, LeapPixels)) continue;
+                }
+                // Parts that only moved are drawn again each in its own rectangle, where they were and are (two limbs
+                // swinging apart leave the body between them be); anything else in one rectangle round all it changed.
+                bool known = onlyMoved && ScreenBounds.OfMoves(cam, m_list.Bend, m_moves, rt.Width, rt.Height, m_clips);
+                if (!known && ScreenBounds.Of(cam, m_list.Bend, m_changed, m_carried, rt.Width, rt.Height) is { } all)
+                {
+                    known = true;
+                    if (all.Width > 0f) m_clips.Add(all);
+                }
+                if (known && m_clips.Count == 0) { view.Snapshot.Keep(m_list); continue; }   // changed out of sight
+                float area = 0f;
+                foreach (var r in m_clips) area += r.Width * r.Height;
+                if (ScreenBounds.IsMostOf(area, rt.Width, rt.Height)) m_clips.Clear();
             }
             Raylib.BeginTextureMode(target);
-            if (clip is { } c)
+            if (m_clips.Count == 0)
+            {
+                Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
+                m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), null, shownScale);
+                calls += m_scene.DrawCalls;
+                triangles += m_scene.Triangles;
+            }
+            foreach (var c in m_clips)
             {
                 // The rest of the picture is what it was: only the rectangle is cleared and drawn again.
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
-            }
-            Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
-            m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip, shownScale);
-            calls += m_scene.DrawCalls;
-            triangles += m_scene.Triangles;
-            if (clip != null)
-            {
+                Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
+                m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), c, shownScale);
+                calls += m_scene.DrawCalls;
+                triangles += m_scene.Triangles;
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableScissorTest();
             }
             Raylib.EndTextureMode();
             rt.DrawCount++;
-            var texels = clip ?? new Rect(0, 0, rt.Width, rt.Height);
+            var texels = m_clips.Count == 0 ? new Rect(0, 0, rt.Width, rt.Height) : Union(m_clips);
             if (m_redrawn.TryGetValue(rt, out var before))
             {
                 float x0 = MathF.Min(before.Texels.X, texels.X), y0 = MathF.Min(before.Texels.Y, texels.Y);
@@ -468,6 +501,7 @@ public sealed class GameWindow : IDisplay
             }
             m_redrawn[rt] = new RedrawnTexels(texels, before.Draws + 1);
             view.DrawCount = rt.DrawCount;
+            view.DrawnAt = loop.Time.UnscaledNow;
             view.ShownScale = shownScale;
             view.Snapshot.Keep(m_list);
             m_drawnTargets.Add(rt);
@@ -486,6 +520,19 @@ public sealed class GameWindow : IDisplay
         }
         if (m_options.PresentEveryFrame || m_captureThisFrame || DrawOverlay != null) return FrameKind.Whole;
         return m_presented.Compare(loop, m_ui, m_screenCameras, m_screenLists, w, h, m_subBuffer != null, out part, m_redrawn);
+    }
+
+    static Rect Union(List<Rect> rects)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in rects)
+        {
+            x0 = MathF.Min(x0, r.X);
+            y0 = MathF.Min(y0, r.Y);
+            x1 = MathF.Max(x1, r.XMax);
+            y1 = MathF.Max(y1, r.YMax);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Screen pixels to one of the texture's, across the axis the raw image shows it largest on.</summary>
@@ -553,6 +600,10 @@ public sealed class GameWindow : IDisplay
         public readonly RenderListSnapshot LastFrame = new();
         public int DrawCount = -1;
         public float ShownScale;
+        // Whether the view changed from the frame before, as of the last frame it was seen in; and when it was last drawn (unscaled seconds).
+        public bool Moving;
+        public bool Seen;
+        public double DrawnAt = double.NegativeInfinity;
     }
 
     /// <summary>Keeps a copy of the frame just drawn; only the newest is kept.</summary>

@@ -124,10 +124,7 @@ public class StillFrameWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
         var loop = new EngineLoop(new ManualClock());
-        // Shown at 200 pixels for 128 of its own: a world unit here is about 35 screen pixels.
-        var texture = LitPicture(new Vector3(0, 0, -5), 128, 128, new Vector2(200, 200));
-        var box = MeshRenderer.Create("Box", PrimitiveKind.Box, Color.Red);
-        box.Transform.Rotation = Rotation.Euler(20, 35, 0);
+        var (texture, box) = TurnedBoxPicture();
 
         var window = new GameWindow(new WindowOptions { VSync = false });
         Assert.True(window.Open(loop));
@@ -155,18 +152,74 @@ public class StillFrameWindowTests
             Assert.InRange(texture.DrawCount - draws, 2, 10);
 
             // At rest, the picture is the one drawn afresh, and nothing is drawn after.
-            window.RunFrame();
-            var rested = Pixels(window, texture);
-            draws = texture.DrawCount;
-            window.RunFrame();
-            Assert.Equal(draws, texture.DrawCount);
-            texture.Release();
-            window.RunFrame();
-            Assert.True(rested.AsSpan().SequenceEqual(Pixels(window, texture)), "the picture at rest differs from the scene drawn afresh");
+            AssertRestsAsDrawnAfresh(window, texture);
 
             // A move of a pixel or more shows on the next frame, as ever.
             draws = texture.DrawCount;
             box.Transform.Position += new Vector3(0.05f, 0, 0);
+            window.RunFrame();
+            Assert.Equal(draws + 1, texture.DrawCount);
+        }
+        finally
+        {
+            window.Close();
+        }
+    }
+
+    // A second of steady motion at 60 frames a second, by so many screen pixels a frame: how often it is drawn.
+    [SkippableTheory]
+    [InlineData("the box", 0.5f, 10, 13)]     // small steps: at the steady rate, twelve a second, not the thirty a pixel's rule gives
+    [InlineData("the box", 1.4f, 17, 21)]     // larger: each time it is four pixels behind, every third frame
+    [InlineData("the box", 6f, 58, 60)]       // leaps: every frame
+    [InlineData("the camera", 0.5f, 10, 13)]  // the camera moving the whole picture, alike
+    [InlineData("the camera", 6f, 58, 60)]
+    public void A_picture_in_steady_motion_is_drawn_at_the_rate_the_eye_needs_and_a_start_or_a_rest_at_once(string mover, float pixelsAFrame, int least, int most)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
+        var loop = new EngineLoop(new ManualClock());
+        var (texture, box) = TurnedBoxPicture();
+        float step = pixelsAFrame / (200f / (2f * 5f * MathF.Tan(MathF.PI / 6f)));
+        var camera = SceneObject.FindFirstOfType<Camera>().Transform;
+        // The box moves on the picture by so much, itself or the camera the other way.
+        void Move(Vector3 by)
+        {
+            if (mover == "the camera") camera.Position -= by;
+            else box.Transform.Position += by;
+        }
+
+        var window = new GameWindow(new WindowOptions { VSync = false });
+        Assert.True(window.Open(loop));
+        try
+        {
+            window.RunFrame();
+            window.RunFrame();
+
+            // Setting off from rest: drawn on the first frame it moved a pixel.
+            int draws = texture.DrawCount;
+            Move(new Vector3(MathF.Max(step, 0.04f), 0, 0));
+            window.RunFrame();
+            Assert.Equal(draws + 1, texture.DrawCount);
+
+            draws = texture.DrawCount;
+            // Back and forth, turning every ten frames, so as not to leave the picture.
+            for (int i = 0; i < 60; i++)
+            {
+                Move(new Vector3(i / 10 % 2 == 0 ? step : -step, 0, 0));
+                window.RunFrame();
+            }
+            Assert.InRange(texture.DrawCount - draws, least, most);
+
+            // Come to rest: drawn on the next frame, as the scene drawn afresh, and not again.
+            AssertRestsAsDrawnAfresh(window, texture);
+
+            // In steady motion again, a leap shows on the frame it is made.
+            for (int i = 0; i < 10; i++)
+            {
+                Move(new Vector3(0, 0.0144f, 0));
+                window.RunFrame();
+            }
+            draws = texture.DrawCount;
+            Move(new Vector3(0, 0.2f, 0));
             window.RunFrame();
             Assert.Equal(draws + 1, texture.DrawCount);
         }
@@ -348,8 +401,8 @@ public class StillFrameWindowTests
         try
         {
             window.RunFrame();
-            // Up and across: a rectangle placed upside down or too small leaves the old box behind, and so does
-            // one round only one of two parts apart; a camera's move changes everything on its picture.
+            // Up and across: a rectangle placed upside down or too small leaves the old box behind. Two parts
+            // apart are drawn each in its own rectangle; a camera's move moves everything on its picture.
             switch (change)
             {
                 case "a box moved": moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0); break;
@@ -498,6 +551,28 @@ public class StillFrameWindowTests
             last = now;
         }
         return last;
+    }
+
+    /// <summary>Lets the picture rest a frame, and holds that it is not drawn again after and is the scene drawn afresh.</summary>
+    static void AssertRestsAsDrawnAfresh(GameWindow window, RenderTexture texture)
+    {
+        window.RunFrame();
+        var rested = Pixels(window, texture);
+        int draws = texture.DrawCount;
+        window.RunFrame();
+        Assert.Equal(draws, texture.DrawCount);
+        texture.Release();
+        window.RunFrame();
+        Assert.True(rested.AsSpan().SequenceEqual(Pixels(window, texture)), "the picture at rest differs from the scene drawn afresh");
+    }
+
+    /// <summary>A turned box before a camera five units off, into a texture shown at 200 pixels for 128 of its own: a world unit is about 35 screen pixels at the box.</summary>
+    static (RenderTexture texture, MeshRenderer box) TurnedBoxPicture()
+    {
+        var texture = LitPicture(new Vector3(0, 0, -5), 128, 128, new Vector2(200, 200));
+        var box = MeshRenderer.Create("Box", PrimitiveKind.Box, Color.Red);
+        box.Transform.Rotation = Rotation.Euler(20, 35, 0);
+        return (texture, box);
     }
 
     /// <summary>A camera at <paramref name="eye"/> under a sun, into a texture that a raw image shows (a render texture nothing shows is not drawn into).</summary>

@@ -119,4 +119,55 @@ public class RenderListSnapshotTests
         Assert.False(snapshot.FindChanges(list, changed));
         Assert.Empty(changed);
     }
+
+    [Fact]
+    public void A_camera_that_only_moved_moves_every_entry_and_carries_its_kept_box_to_where_the_camera_now_shows_it()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var camObj = new SceneObject("Camera");
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        camObj.Transform.Rotation = Rotation.Euler(0, 20, 0);
+        var cam = camObj.AddComponent<Camera>();
+        var box = MeshRenderer.Create("box", PrimitiveKind.Box, Color.Red);
+        box.Transform.Position = new Vector3(1, 2, 3);
+        var ball = MeshRenderer.Create("ball", PrimitiveKind.Sphere, Color.Blue);
+        loop.Step();
+        var list = RenderList.Build(loop, cam);
+        var snapshot = new RenderListSnapshot();
+        snapshot.Keep(list);
+        var keptView = new[] { cam.WorldToViewportPoint(box.Transform.Position), cam.WorldToViewportPoint(ball.Transform.Position) };
+
+        // Moved and turned: the kept boxes' centres, carried, are where the camera now sees what it saw there.
+        camObj.Transform.Position = new Vector3(0.5f, -0.25f, -9);
+        camObj.Transform.Rotation = Rotation.Euler(5, 25, 0);
+        box.Transform.Position = new Vector3(1, 2.5f, 3);
+        loop.Step();
+        list.Rebuild(loop, cam);
+        var changed = new List<Bounds>();
+        var carried = new List<Bounds>();
+        var moves = new List<RenderListSnapshot.Move>();
+        Assert.True(snapshot.FindChanges(list, changed, carried, moves, out bool onlyMoved));
+        Assert.True(onlyMoved);
+        Assert.Equal(2, moves.Count);
+        Assert.Equal(2, carried.Count);
+        Assert.Equal(2, changed.Count);
+        var order = list.Items.Select(i => i.Name).ToList();
+        foreach (var (name, at) in new[] { ("box", 0), ("ball", 1) })
+        {
+            int i = order.IndexOf(name);
+            var seen = cam.WorldToViewportPoint(carried[i].Center);
+            Assert.Equal(keptView[at].X, seen.X, 4);
+            Assert.Equal(keptView[at].Y, seen.Y, 4);
+            var carriedPoint = Vector3.Transform(Vector3.Transform(Vector3.Zero, moves[i].Before), moves[i].Carried!.Value);
+            Assert.Equal(keptView[at].X, cam.WorldToViewportPoint(carriedPoint).X, 4);
+        }
+        Assert.Equal(new Vector3(1, 2.5f, 3), changed[order.IndexOf("box")].Center);
+
+        // Without a place for the carried boxes, another view is no match, as before; nor is one with another field of view.
+        changed.Clear();
+        Assert.False(snapshot.FindChanges(list, changed));
+        cam.FieldOfView += 5f;
+        list.Rebuild(loop, cam);
+        Assert.False(snapshot.FindChanges(list, changed, carried, moves, out _));
+    }
 }

@@ -18,6 +18,85 @@ internal static class ScreenBounds
         return Round(x0, y0, x1, y1, width, height);
     }
 
+    /// <summary>As <see cref="Of(Camera, WorldBend, List{Bounds}, int, int)"/>, with boxes <paramref name="bent"/> already, which are not bent again.</summary>
+    public static Rect? Of(Camera cam, WorldBend bend, List<Bounds> boxes, List<Bounds> bent, int width, int height)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var box in boxes)
+            if (!Add(cam, bend, box, width, height, ref x0, ref y0, ref x1, ref y1)) return null;
+        foreach (var box in bent)
+            if (!Add(cam, default, box, width, height, ref x0, ref y0, ref x1, ref y1)) return null;
+        return Round(x0, y0, x1, y1, width, height);
+    }
+
+    /// <summary>
+    /// The pixels each mesh that only moved may cover, where it was and where it is now, added to
+    /// <paramref name="rects"/> and merged where one rectangle costs less than two (empty ones left out); false when
+    /// not surely known. A placed mesh's own box is tighter than its world box: its corners are taken where no bend
+    /// reaches it, its bent world box elsewhere.
+    /// </summary>
+    public static bool OfMoves(Camera cam, WorldBend bend, List<RenderListSnapshot.Move> moves, int width, int height, List<Rect> rects)
+    {
+        int first = rects.Count;
+        foreach (var move in moves)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            if (!AddMove(cam, bend, move, width, height, ref x0, ref y0, ref x1, ref y1) || Round(x0, y0, x1, y1, width, height) is not { } r)
+            {
+                rects.RemoveRange(first, rects.Count - first);
+                return false;
+            }
+            if (r.Width > 0f) rects.Add(r);
+        }
+        Merge(rects, first);
+        return true;
+    }
+
+    static bool AddMove(Camera cam, WorldBend bend, in RenderListSnapshot.Move move, int width, int height, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        var was = Bounds.Transformed(move.Local, move.Before);
+        var now = Bounds.Transformed(move.Local, move.Now);
+        if (Bent(bend, was) != was || Bent(bend, now) != now)
+        {
+            bool kept = move.Carried is { } carried
+                ? Add(cam, default, Bounds.Transformed(Bent(bend, was), carried), width, height, ref x0, ref y0, ref x1, ref y1)
+                : Add(cam, bend, was, width, height, ref x0, ref y0, ref x1, ref y1);
+            return kept && Add(cam, bend, now, width, height, ref x0, ref y0, ref x1, ref y1);
+        }
+        var min = move.Local.Min;
+        var max = move.Local.Max;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var before = Vector3.Transform(corner, move.Before);
+            if (move.Carried is { } carried) before = Vector3.Transform(before, carried);
+            if (!AddPoint(cam, before, width, height, ref x0, ref y0, ref x1, ref y1)) return false;
+            if (!AddPoint(cam, Vector3.Transform(corner, move.Now), width, height, ref x0, ref y0, ref x1, ref y1)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Joins two rectangles (from <paramref name="first"/> on) wherever their union is no larger than the two apart, until none are.</summary>
+    static void Merge(List<Rect> rects, int first)
+    {
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int i = first; i < rects.Count && !merged; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    var a = rects[i];
+                    var b = rects[j];
+                    float ux0 = MathF.Min(a.X, b.X), uy0 = MathF.Min(a.Y, b.Y), ux1 = MathF.Max(a.XMax, b.XMax), uy1 = MathF.Max(a.YMax, b.YMax);
+                    if ((ux1 - ux0) * (uy1 - uy0) > a.Width * a.Height + b.Width * b.Height) continue;
+                    rects[i] = new Rect(ux0, uy0, ux1 - ux0, uy1 - uy0);
+                    rects.RemoveAt(j);
+                    merged = true;
+                    break;
+                }
+        }
+    }
+
     /// <summary>As <see cref="Of(Camera, WorldBend, List{Bounds}, int, int)"/> for one box.</summary>
     public static Rect? Of(Camera cam, WorldBend bend, Bounds box, int width, int height)
     {
@@ -57,14 +136,19 @@ internal static class ScreenBounds
         var min = box.Min;
         var max = box.Max;
         for (int k = 0; k < 8; k++)
-        {
-            var v = cam.WorldToViewportPoint(new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z));
-            if (!cam.Orthographic && v.Z < cam.NearClip) return false;
-            x0 = MathF.Min(x0, v.X * width);
-            x1 = MathF.Max(x1, v.X * width);
-            y0 = MathF.Min(y0, v.Y * height);
-            y1 = MathF.Max(y1, v.Y * height);
-        }
+            if (!AddPoint(cam, new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z), width, height, ref x0, ref y0, ref x1, ref y1))
+                return false;
+        return true;
+    }
+
+    static bool AddPoint(Camera cam, Vector3 world, int width, int height, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        var v = cam.WorldToViewportPoint(world);
+        if (!cam.Orthographic && v.Z < cam.NearClip) return false;
+        x0 = MathF.Min(x0, v.X * width);
+        x1 = MathF.Max(x1, v.X * width);
+        y0 = MathF.Min(y0, v.Y * height);
+        y1 = MathF.Max(y1, v.Y * height);
         return true;
     }
 
@@ -80,7 +164,10 @@ internal static class ScreenBounds
     }
 
     /// <summary>Whether a rectangle covers most of a target, which is then better drawn whole.</summary>
-    public static bool IsMostOf(Rect r, int width, int height) => r.Width * r.Height > 0.6f * width * height;
+    public static bool IsMostOf(Rect r, int width, int height) => IsMostOf(r.Width * r.Height, width, height);
+
+    /// <summary>As <see cref="IsMostOf(Rect, int, int)"/> for rectangles of that many pixels in all.</summary>
+    public static bool IsMostOf(float area, int width, int height) => area > 0.6f * width * height;
 
     public static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

@@ -13,7 +13,7 @@ internal static class ScreenMotion
     /// Whether every point of the moved meshes, bent as the shader bends them, lies less than
     /// <paramref name="pixels"/> screen pixels from where it was, on a target of the given size shown at
     /// <paramref name="shownScale"/> screen pixels to one of its own. A point's travel is affine in where it
-    /// sits in its mesh, so its box's corners bound it, and its vertices
+    /// sits in its mesh (a camera's move carries all alike), so its box's corners bound it, and its vertices
     /// bound it more tightly: a limb turning on its joint moves its tip, not the corner of the box round it.
     /// The corners are asked first, and the vertices only of a mesh whose corners went that far. False when
     /// not surely known (a point behind the camera).
@@ -41,7 +41,9 @@ internal static class ScreenMotion
 
     static Travel Moved(Camera cam, WorldBend bend, in RenderListSnapshot.Move move, Vector3 local, int width, int height, float limit)
     {
-        var a = cam.WorldToViewportPoint(bend.Apply(Vector3.Transform(local, move.Before)));
+        var before = bend.Apply(Vector3.Transform(local, move.Before));
+        if (move.Carried is { } carried) before = Vector3.Transform(before, carried);
+        var a = cam.WorldToViewportPoint(before);
         var b = cam.WorldToViewportPoint(bend.Apply(Vector3.Transform(local, move.Now)));
         if (!cam.Orthographic && (a.Z < cam.NearClip || b.Z < cam.NearClip)) return Travel.Unknown;
         float dx = (b.X - a.X) * width, dy = (b.Y - a.Y) * height;
