@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 namespace Engine.Rendering.Drawing;
 
 /// <summary>The GPU copies of the built-in meshes, generated textures and render targets, made on first use.</summary>
-internal sealed class GpuResources : IDisposable
+internal sealed unsafe class GpuResources : IDisposable
 {
     readonly Dictionary<MeshData, Raylib_cs.Mesh> m_own = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture, (Texture2D gpu, int version)> m_textures = new();
@@ -102,6 +102,34 @@ internal sealed class GpuResources : IDisposable
         Raylib.SetTextureFilter(gpu, filter);
         Raylib.SetTextureWrap(gpu, wrap);
         return gpu;
+    }
+
+    /// <summary>
+    /// A render texture of colour alone, for pictures only copied and blended (the UI's layers): the back
+    /// end's own gives every target a depth buffer as big as its picture, which nothing drawn there reads.
+    /// Where the driver will not take a target without one, the back end's.
+    /// </summary>
+    public static RenderTexture2D ColourTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
+        // As the back end makes its own: the same texture, the framebuffer bound while it is put together.
+        Rlgl.EnableFramebuffer(framebuffer);
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (complete) return new RenderTexture2D { Id = framebuffer, Texture = texture };
+        Rlgl.UnloadTexture(texture.Id);
+        Rlgl.UnloadFramebuffer(framebuffer);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     public Texture2D SoftDot => m_softDot ??= Texture(Rendering.Texture.SoftDot(64));
