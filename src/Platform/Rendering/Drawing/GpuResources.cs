@@ -10,7 +10,7 @@ internal sealed unsafe class GpuResources : IDisposable
     // The copies are held in classes, not as the back end's structs: a dictionary of a value type is
     // compiled when first used, on the first frame's path; one of classes shares code compiled ahead.
     sealed class GpuMesh(Raylib_cs.Mesh mesh) { public readonly Raylib_cs.Mesh Mesh = mesh; }
-    sealed class GpuTexture(Texture2D gpu, int version) { public readonly Texture2D Gpu = gpu; public int Version = version; }
+    internal sealed class GpuTexture(Texture2D gpu, int version) { public readonly Texture2D Gpu = gpu; public int Version = version; }
     sealed class GpuTarget(RenderTexture2D gpu) { public readonly RenderTexture2D Gpu = gpu; }
 
     readonly Dictionary<MeshData, GpuMesh> m_own = new(ReferenceEqualityComparer.Instance);
