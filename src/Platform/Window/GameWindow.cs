@@ -123,6 +123,8 @@ public sealed class GameWindow : IDisplay
         try
         {
             opened = OpenWindow();
+            // Made while the first scene may still be loading: they need the window alone.
+            if (opened) PrepareFrames();
         }
         finally
         {
@@ -172,6 +174,7 @@ public sealed class GameWindow : IDisplay
         ArgumentNullException.ThrowIfNull(loop);
         if (m_loop != null) throw new InvalidOperationException("The window is already open.");
         if (!OpenWindow()) return false;
+        PrepareFrames();
         Attach(loop);
         return true;
     }
@@ -217,13 +220,19 @@ public sealed class GameWindow : IDisplay
         return true;
     }
 
-    void Attach(EngineLoop loop)
+    /// <summary>What presenting frames needs from the open window, touching no loop.</summary>
+    void PrepareFrames()
     {
-        m_focus = new FocusRelay(loop);
         m_subBuffer = SubBufferPresenter.ForCurrentContext(GlRenderer.Name());
         // Where every presented pixel costs the CPU, a still picture is sent again only when the window lost pixels.
         if (m_subBuffer != null) m_exposes = ExposeWatch.ForThisProcess();
         m_presented.ToldOfLostPixels = m_exposes != null;
+    }
+
+    /// <summary>Joins the open window, its frames prepared, to the loop.</summary>
+    void Attach(EngineLoop loop)
+    {
+        m_focus = new FocusRelay(loop);
         m_loop = loop;
         m_previousDisplay = loop.Display;
         m_previousMeasure = loop.UI.TextMeasure;

@@ -5,18 +5,24 @@ using RColor = Raylib_cs.Color;
 namespace Engine.Rendering.Drawing;
 
 /// <summary>The GPU copies of the built-in meshes, generated textures and render targets, made on first use.</summary>
-internal sealed class GpuResources : IDisposable
+internal sealed unsafe class GpuResources : IDisposable
 {
-    readonly Dictionary<MeshData, Raylib_cs.Mesh> m_own = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Texture, (Texture2D gpu, int version)> m_textures = new();
-    readonly Dictionary<RenderTexture, RenderTexture2D> m_targets = new();
+    // The copies are held in classes, not as the back end's structs: a dictionary of a value type is
+    // compiled when first used, on the first frame's path; one of classes shares code compiled ahead.
+    sealed class GpuMesh(Raylib_cs.Mesh mesh) { public readonly Raylib_cs.Mesh Mesh = mesh; }
+    internal sealed class GpuTexture(Texture2D gpu, int version) { public readonly Texture2D Gpu = gpu; public int Version = version; }
+    sealed class GpuTarget(RenderTexture2D gpu) { public readonly RenderTexture2D Gpu = gpu; }
+
+    readonly Dictionary<MeshData, GpuMesh> m_own = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, GpuTexture> m_textures = new();
+    readonly Dictionary<RenderTexture, GpuTarget> m_targets = new();
     Texture2D? m_softDot;
 
     /// <summary>The GPU copy of a mesh (a built-in one, or a renderer's own), uploaded on first use and kept while the window is open.</summary>
     public Raylib_cs.Mesh Mesh(MeshData data)
     {
-        if (!m_own.TryGetValue(data, out var mesh)) m_own[data] = mesh = Upload(data);
-        return mesh;
+        if (!m_own.TryGetValue(data, out var mesh)) m_own[data] = mesh = new GpuMesh(Upload(data));
+        return mesh.Mesh;
     }
 
     /// <summary>Flips Z into the back end's right-handed space; the flip reverses winding, so triangles are turned back.</summary>
@@ -74,14 +80,14 @@ internal sealed class GpuResources : IDisposable
     /// <summary>The GPU copy of a generated texture, uploaded again after it changed.</summary>
     public Texture2D Texture(Texture texture)
     {
-        if (m_textures.TryGetValue(texture, out var entry) && entry.version == texture.Version) return entry.gpu;
+        if (m_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
         var pixels = new RColor[texture.Width * texture.Height];
         var src = texture.Pixels;
         for (int i = 0; i < pixels.Length; i++) pixels[i] = ToBytes(src[i]);
         Texture2D gpu;
-        if (m_textures.TryGetValue(texture, out entry))
+        if (entry != null)
         {
-            gpu = entry.gpu;
+            gpu = entry.Gpu;
         }
         else
         {
@@ -89,7 +95,8 @@ internal sealed class GpuResources : IDisposable
                 texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
         Raylib.UpdateTexture<RColor>(gpu, pixels);
-        m_textures[texture] = (gpu, texture.Version);
+        if (entry != null) entry.Version = texture.Version;
+        else m_textures[texture] = new GpuTexture(gpu, texture.Version);
         return gpu;
     }
 
@@ -104,29 +111,62 @@ internal sealed class GpuResources : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// A render texture of colour alone, for pictures only copied and blended (the UI's layers): the back
+    /// end's own gives every target a depth buffer as big as its picture, which nothing drawn there reads.
+    /// Where the driver will not take a target without one, the back end's.
+    /// </summary>
+    public static RenderTexture2D ColourTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
+        // As the back end makes its own: the same texture, the framebuffer bound while it is put together.
+        Rlgl.EnableFramebuffer(framebuffer);
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (complete) return new RenderTexture2D { Id = framebuffer, Texture = texture };
+        Rlgl.UnloadTexture(texture.Id);
+        Rlgl.UnloadFramebuffer(framebuffer);
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
     public Texture2D SoftDot => m_softDot ??= Texture(Rendering.Texture.SoftDot(64));
 
     /// <summary>The GPU target of a render texture, <paramref name="made"/> when new (empty); a released one is freed and made again if drawn into.</summary>
     public RenderTexture2D Target(RenderTexture rt, out bool made)
     {
         made = false;
-        if (m_targets.TryGetValue(rt, out var gpu))
+        if (m_targets.TryGetValue(rt, out var held))
         {
-            if (!rt.IsReleased) return gpu;
-            Raylib.UnloadRenderTexture(gpu);
+            if (!rt.IsReleased) return held.Gpu;
+            Raylib.UnloadRenderTexture(held.Gpu);
             m_targets.Remove(rt);
         }
         rt.Revive();
-        gpu = Raylib.LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height));
+        var gpu = Raylib.LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height));
         Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
-        m_targets[rt] = gpu;
+        m_targets[rt] = new GpuTarget(gpu);
         rt.Handle = gpu;
         made = true;
         return gpu;
     }
 
     /// <summary>The picture of a render texture drawn so far, if it has one.</summary>
-    public bool TryGetTarget(RenderTexture rt, out RenderTexture2D gpu) => m_targets.TryGetValue(rt, out gpu) && !rt.IsReleased;
+    public bool TryGetTarget(RenderTexture rt, out RenderTexture2D gpu)
+    {
+        bool held = m_targets.TryGetValue(rt, out var target) && !rt.IsReleased;
+        gpu = target?.Gpu ?? default;
+        return held;
+    }
 
     /// <summary>Frees targets whose render textures were released.</summary>
     public void DropReleased()
@@ -137,7 +177,7 @@ internal sealed class GpuResources : IDisposable
         if (gone == null) return;
         foreach (var rt in gone)
         {
-            Raylib.UnloadRenderTexture(m_targets[rt]);
+            Raylib.UnloadRenderTexture(m_targets[rt].Gpu);
             m_targets.Remove(rt);
             rt.Handle = null;
         }
@@ -145,10 +185,10 @@ internal sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in m_own.Values) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in m_own.Values) Raylib.UnloadMesh(mesh.Mesh);
         m_own.Clear();
-        foreach (var t in m_textures.Values) Raylib.UnloadTexture(t.gpu);
-        foreach (var t in m_targets.Values) Raylib.UnloadRenderTexture(t);
+        foreach (var t in m_textures.Values) Raylib.UnloadTexture(t.Gpu);
+        foreach (var t in m_targets.Values) Raylib.UnloadRenderTexture(t.Gpu);
         m_textures.Clear();
         m_targets.Clear();
     }

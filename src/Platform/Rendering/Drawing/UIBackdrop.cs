@@ -124,7 +124,7 @@ internal sealed class UIBackdrop : IDisposable
         if (!m_hasTarget || m_target.Texture.Width != width || m_target.Texture.Height != height)
         {
             if (m_hasTarget) Raylib.UnloadRenderTexture(m_target);
-            m_target = Raylib.LoadRenderTexture(width, height);
+            m_target = GpuResources.ColourTarget(width, height);
             Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Point);
             m_hasTarget = true;
         }

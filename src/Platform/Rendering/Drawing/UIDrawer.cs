@@ -30,7 +30,7 @@ internal sealed class UIDrawer : IDisposable
     }
 
     readonly List<UIDrawItem> m_items = new();
-    readonly Dictionary<Sprite, (Texture2D gpu, int version)> m_sprites = new();
+    readonly Dictionary<Sprite, GpuResources.GpuTexture> m_sprites = new();
     int m_height;
     int m_failures;
 
@@ -446,19 +446,20 @@ internal sealed class UIDrawer : IDisposable
 
     Texture2D SpriteTexture(Sprite sprite)
     {
-        if (m_sprites.TryGetValue(sprite, out var e) && e.version == sprite.Version) return e.gpu;
+        if (m_sprites.TryGetValue(sprite, out var e) && e.Version == sprite.Version) return e.Gpu;
         var pixels = sprite.Pixels;
         Texture2D tex;
-        if (m_sprites.TryGetValue(sprite, out e))
+        if (e != null)
         {
-            tex = e.gpu;
+            tex = e.Gpu;
         }
         else
         {
             tex = GpuResources.NewTexture(sprite.Width, sprite.Height, TextureFilter.Bilinear, TextureWrap.Clamp);
         }
         Raylib.UpdateTexture<byte>(tex, pixels);
-        m_sprites[sprite] = (tex, sprite.Version);
+        if (e != null) e.Version = sprite.Version;
+        else m_sprites[sprite] = new GpuResources.GpuTexture(tex, sprite.Version);
         return tex;
     }
 
@@ -497,7 +498,7 @@ internal sealed class UIDrawer : IDisposable
         if (m_flatShader is { } flat && flat.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(flat);
         m_backdrop.Dispose();
         m_text.Dispose();
-        foreach (var s in m_sprites.Values) Raylib.UnloadTexture(s.gpu);
+        foreach (var s in m_sprites.Values) Raylib.UnloadTexture(s.Gpu);
         m_sprites.Clear();
     }
 }

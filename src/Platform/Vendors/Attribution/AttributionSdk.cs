@@ -25,7 +25,9 @@ public sealed class AttributionSdk
     }
 
     readonly List<string> m_calls = new();
-    readonly List<(int afterFrame, Action action)> m_pending = new();
+    // A class, not a tuple: a list of a value type is compiled when first used, on the first frame's path.
+    sealed record Pending(int afterFrame, Action action);
+    readonly List<Pending> m_pending = new();
     readonly List<AttributionInAppEvent> m_sentEvents = new();
     readonly List<AttributionCrossPromoCall> m_impressions = new();
     readonly List<AttributionCrossPromoCall> m_clicks = new();
@@ -184,7 +186,7 @@ public sealed class AttributionSdk
         }
     }
 
-    void Later(Action action) => m_pending.Add((EngineLoop.Current?.Time.FrameCount ?? 0, action));
+    void Later(Action action) => m_pending.Add(new Pending(EngineLoop.Current?.Time.FrameCount ?? 0, action));
 
     static IReadOnlyDictionary<string, string> Copy(Dictionary<string, string> values) =>
         values == null ? new Dictionary<string, string>() : new Dictionary<string, string>(values);
