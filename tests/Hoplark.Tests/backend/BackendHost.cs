@@ -33,8 +33,8 @@ public sealed class BackendHost : IDisposable
         BackendConfig.Current = BackendConfig.Of(Fake.LiveUrl, Fake.TestUrl, Fake.GameId);
     }
 
-    // Inside the host's folder, which goes with it.
-    string CrashFolder => Path.Combine(Folder, "crash");
+    // Beside the host's folder, not in it (the data folder's contents are compared), and removed with it.
+    string CrashFolder => Path.TrimEndingDirectorySeparator(Folder) + "-crash";
 
     /// <summary>What the crash reporter received as breadcrumbs.</summary>
     public static IReadOnlyList<string> Breadcrumbs => Vendors.CrashReporter.CrashReporter.Default.Breadcrumbs;
@@ -165,5 +165,6 @@ public sealed class BackendHost : IDisposable
         TLGameSettings.GameSettings.GameSettings.ConfiguredGameID = TLGameSettings.GameSettings.GameSettings.DefaultGameID;
         if (m_ownsFake) Fake.Dispose();
         try { Directory.Delete(Folder, true); } catch { }
+        try { Directory.Delete(CrashFolder, true); } catch { }
     }
 }
