@@ -502,12 +502,9 @@ public sealed class GameWindow : IDisplay
             }
             Raylib.EndTextureMode();
             rt.DrawCount++;
-            var texels = m_clips.Count == 0 ? new Rect(0, 0, rt.Width, rt.Height) : Union(m_clips);
-            if (m_redrawn.TryGetValue(rt, out var before))
-            {
-                float x0 = MathF.Min(before.Texels.X, texels.X), y0 = MathF.Min(before.Texels.Y, texels.Y);
-                texels = new Rect(x0, y0, MathF.Max(before.Texels.XMax, texels.XMax) - x0, MathF.Max(before.Texels.YMax, texels.YMax) - y0);
-            }
+            var texels = m_clips.Count == 0 ? new Rect(0, 0, rt.Width, rt.Height) : m_clips[0];
+            for (int i = 1; i < m_clips.Count; i++) texels = ScreenBounds.Union(texels, m_clips[i]);
+            if (m_redrawn.TryGetValue(rt, out var before)) texels = ScreenBounds.Union(before.Texels, texels);
             m_redrawn[rt] = new RedrawnTexels(texels, before.Draws + 1);
             view.DrawCount = rt.DrawCount;
             view.DrawnAt = loop.Time.UnscaledNow;
@@ -529,19 +526,6 @@ public sealed class GameWindow : IDisplay
         }
         if (m_options.PresentEveryFrame || m_captureThisFrame || DrawOverlay != null) return FrameKind.Whole;
         return m_presented.Compare(loop, m_ui, m_screenCameras, m_screenLists, w, h, m_subBuffer != null, out part, m_redrawn);
-    }
-
-    static Rect Union(List<Rect> rects)
-    {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var r in rects)
-        {
-            x0 = MathF.Min(x0, r.X);
-            y0 = MathF.Min(y0, r.Y);
-            x1 = MathF.Max(x1, r.XMax);
-            y1 = MathF.Max(y1, r.YMax);
-        }
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Screen pixels to one of the texture's, across the axis the raw image shows it largest on.</summary>

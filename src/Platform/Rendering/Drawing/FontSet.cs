@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Rendering.Drawing;
@@ -175,18 +174,9 @@ internal sealed unsafe class FontSet : IDisposable
 
     static delegate* unmanaged<int, int, int, void> TexParameter()
     {
-        try
-        {
-            string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-            if (Rlgl.GetVersion() is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20) return null;   // no texture swizzle there
-            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glTexParameteri", out var export))
-                return (delegate* unmanaged<int, int, int, void>)export;
-        }
-        catch (Exception)
-        {
-            // No GL library of that name: the atlas stays as the back end made it.
-        }
-        return null;
+        if (Rlgl.GetVersion() is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20) return null;   // no texture swizzle there
+        // Where there is none, the atlas stays as the back end made it.
+        return (delegate* unmanaged<int, int, int, void>)GlRenderer.Export("glTexParameteri");
     }
 
     public void Dispose()

@@ -15,6 +15,19 @@ internal static unsafe class GlRenderer
     /// <summary>The library that exports the GL 1.x entry points here.</summary>
     static string Library => OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
 
+    /// <summary>A GL entry point the system's GL library exports (dispatched to the current context), or 0 where there is none.</summary>
+    internal static nint Export(string name)
+    {
+        try
+        {
+            return NativeLibrary.TryLoad(Library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var export) ? export : 0;
+        }
+        catch (Exception)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>
     /// Clears the current target's depth and stencil, and its colour to <paramref name="color"/> unless null (the
     /// colour then kept); false, clearing nothing, where the driver's entry points cannot be found. The back
@@ -27,17 +40,11 @@ internal static unsafe class GlRenderer
         if (!s_clearLooked)
         {
             s_clearLooked = true;
-            try
+            nint clear = Export("glClear"), clearColor = Export("glClearColor");
+            if (clear != 0 && clearColor != 0)
             {
-                if (NativeLibrary.TryLoad(Library, out var handle) && NativeLibrary.TryGetExport(handle, "glClear", out var clear) && NativeLibrary.TryGetExport(handle, "glClearColor", out var clearColor))
-                {
-                    s_clear = (delegate* unmanaged<uint, void>)clear;
-                    s_clearColor = (delegate* unmanaged<float, float, float, float, void>)clearColor;
-                }
-            }
-            catch (Exception)
-            {
-                s_clear = null;
+                s_clear = (delegate* unmanaged<uint, void>)clear;
+                s_clearColor = (delegate* unmanaged<float, float, float, float, void>)clearColor;
             }
         }
         if (s_clear == null) return false;
@@ -55,17 +62,10 @@ internal static unsafe class GlRenderer
     /// <summary>The renderer's name, or null when it cannot be read.</summary>
     public static string Name()
     {
-        try
-        {
-            if (!NativeLibrary.TryLoad(Library, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var export)) return null;
-            var getString = (delegate* unmanaged<uint, byte*>)export;
-            var name = getString(GL_RENDERER);
-            return name == null ? null : Marshal.PtrToStringUTF8((nint)name);
-        }
-        catch (Exception)
-        {
-            return null;
-        }
+        nint export = Export("glGetString");
+        if (export == 0) return null;
+        var name = ((delegate* unmanaged<uint, byte*>)export)(GL_RENDERER);
+        return name == null ? null : Marshal.PtrToStringUTF8((nint)name);
     }
 
     /// <summary>

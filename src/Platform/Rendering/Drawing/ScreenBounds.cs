@@ -87,14 +87,21 @@ internal static class ScreenBounds
                 {
                     var a = rects[i];
                     var b = rects[j];
-                    float ux0 = MathF.Min(a.X, b.X), uy0 = MathF.Min(a.Y, b.Y), ux1 = MathF.Max(a.XMax, b.XMax), uy1 = MathF.Max(a.YMax, b.YMax);
-                    if ((ux1 - ux0) * (uy1 - uy0) > a.Width * a.Height + b.Width * b.Height) continue;
-                    rects[i] = new Rect(ux0, uy0, ux1 - ux0, uy1 - uy0);
+                    var union = Union(a, b);
+                    if (union.Width * union.Height > a.Width * a.Height + b.Width * b.Height) continue;
+                    rects[i] = union;
                     rects.RemoveAt(j);
                     merged = true;
                     break;
                 }
         }
+    }
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public static Rect Union(Rect a, Rect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new Rect(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
     }
 
     /// <summary>As <see cref="Of(Camera, WorldBend, List{Bounds}, int, int)"/> for one box.</summary>
