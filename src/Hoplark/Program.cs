@@ -73,6 +73,14 @@ public static class Program
                 // The counter record's serializer metadata takes long to compile; made on a pool thread while the
                 // game starts, it is ready when start-up first writes the record.
                 ThreadPool.QueueUserWorkItem(static _ => _ = TLXPromo.LowLatency.CounterJson.Default.Impression);
+                // Libraries that set themselves up at their first use, tens of milliseconds each, on a thread of their
+                // own: the cryptographic one, which a first start needs on the load's thread for the install id, and
+                // the network state, which the first frame reads on the window's thread.
+                new Thread(static () =>
+                {
+                    Engine.Security.SecureRandom.Prepare();
+                    _ = Engine.Net.Network.Reachability;
+                }) { IsBackground = true, Name = "Start-up warm-up" }.Start();
                 var loop = new EngineLoop { CollectsAfterLoads = true };
                 loop.MakeGlobal();
                 made = loop;
