@@ -52,10 +52,17 @@ public sealed class AudioSystem
     }
 
     /// <summary>Opens the machine's audio output through Raylib; keeps the null device when none opens. True when one did.</summary>
-    public bool OpenDevice()
+    public bool OpenDevice() => Device.IsAudible || OpenDevice(Task.FromResult(RaylibAudioDevice.TryOpen()));
+
+    /// <summary>
+    /// As <see cref="OpenDevice()"/>, with the output being opened by <paramref name="opening"/> (<see cref="RaylibAudioDevice.TryOpen"/>
+    /// begun on another thread, since finding no card takes a while): waits for it, then plays through it.
+    /// </summary>
+    public bool OpenDevice(Task<RaylibAudioDevice> opening)
     {
+        ArgumentNullException.ThrowIfNull(opening);
+        var device = opening.GetAwaiter().GetResult();
         if (Device.IsAudible) return true;
-        var device = RaylibAudioDevice.TryOpen();
         if (device == null) return false;
         UseDevice(device);
         Log.Info("Audio: output opened.");

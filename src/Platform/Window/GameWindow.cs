@@ -117,9 +117,25 @@ public sealed class GameWindow : IDisplay
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(firstLoad);
+        return Run(() =>
+        {
+            firstLoad();
+            return loop;
+        });
+    }
+
+    /// <summary>
+    /// As <see cref="Run(EngineLoop, Action)"/>, with the loop itself made by <paramref name="start"/> on the load's
+    /// thread too, so that the window opens from the start of the process; the window joins the loop it returns.
+    /// </summary>
+    public int Run(Func<EngineLoop> start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
         if (m_loop != null) throw new InvalidOperationException("The window is already open.");
-        var load = Task.Factory.StartNew(firstLoad, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var load = Task.Factory.StartNew(() => start() ?? throw new InvalidOperationException("The first load made no loop."),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool opened = false;
+        EngineLoop loop;
         try
         {
             opened = OpenWindow();
@@ -129,7 +145,7 @@ public sealed class GameWindow : IDisplay
         finally
         {
             // Waited for on every path, so a start-up half done is never cut off by the process's exit.
-            try { load.GetAwaiter().GetResult(); }
+            try { loop = load.GetAwaiter().GetResult(); }
             catch
             {
                 if (opened) ReleaseWindow();
@@ -137,6 +153,8 @@ public sealed class GameWindow : IDisplay
             }
         }
         if (!opened) return 1;
+        // The window's thread runs the loop's frames: the loop is its own, wherever it was made.
+        loop.MakeCurrent();
         Attach(loop);
         return RunOpen();
     }
@@ -194,6 +212,7 @@ public sealed class GameWindow : IDisplay
         if (m_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
         GlRenderer.LimitSoftwareThreads(m_options.SoftwareRendererThreads);
+        FirstFrameCode.StartOnce();   // compiled while the window opens
         OpenWithAntialias(flags);
         if (!Raylib.IsWindowReady())
         {

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace Engine.Window;
 
@@ -21,7 +20,7 @@ internal static unsafe class XServerSocket
     public static bool Listens(string display)
     {
         if (!TryLocalNumber(display, out int number)) return true;
-        var path = $"/tmp/.X11-unix/X{number}";
+        var path = "/tmp/.X11-unix/X" + number.ToString();
         try
         {
             // Linux servers listen on an abstract name beside the file, which a container may not share.
@@ -34,27 +33,42 @@ internal static unsafe class XServerSocket
     }
 
     /// <summary>The display number of ":N", ":N.S" or "unix:N"; false for a remote display or a name not of that shape.</summary>
+    /// <remarks>
+    /// Read digit by digit, as the path is built by concatenation and its bytes copied: this runs on the window's
+    /// thread right before the window opens, where the number parser, string formatting and the encoder would be
+    /// set up at their first use for about 20 ms.
+    /// </remarks>
     internal static bool TryLocalNumber(string display, out int number)
     {
         number = 0;
         if (string.IsNullOrEmpty(display)) return false;
         int colon = display.LastIndexOf(':');
-        if (colon < 0 || (colon > 0 && display[..colon] != "unix")) return false;
-        var rest = display[(colon + 1)..];
-        int dot = rest.IndexOf('.');
-        return int.TryParse(dot < 0 ? rest : rest[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number);
+        if (colon < 0 || (colon > 0 && (colon != 4 || !display.StartsWith("unix", StringComparison.Ordinal)))) return false;
+        int end = display.IndexOf('.', colon + 1);
+        if (end < 0) end = display.Length;
+        if (end == colon + 1) return false;
+        long value = 0;
+        for (int i = colon + 1; i < end; i++)
+        {
+            char c = display[i];
+            if (c is < '0' or > '9') return false;
+            value = value * 10 + (c - '0');
+            if (value > int.MaxValue) return false;
+        }
+        number = (int)value;
+        return true;
     }
 
     static bool Connects(string path, bool isAbstract)
     {
-        var name = Encoding.UTF8.GetBytes(path);
         int offset = isAbstract ? 1 : 0;
-        if (name.Length + offset >= PathSize) return false;
+        if (path.Length + offset >= PathSize) return false;
         var address = new SocketAddress();
         address.Family = AF_UNIX;
-        for (int i = 0; i < name.Length; i++) address.Path[offset + i] = name[i];
+        // The path is ours and ASCII throughout: its characters are its bytes.
+        for (int i = 0; i < path.Length; i++) address.Path[offset + i] = (byte)path[i];
         // An abstract name is as long as it is, with no closing zero; a file's path ends with one.
-        int length = sizeof(ushort) + offset + name.Length + (isAbstract ? 0 : 1);
+        int length = sizeof(ushort) + offset + path.Length + (isAbstract ? 0 : 1);
         int socket = Socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
         if (socket < 0) return false;
         try

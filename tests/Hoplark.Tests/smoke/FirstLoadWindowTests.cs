@@ -47,6 +47,35 @@ public class FirstLoadWindowTests
     }
 
     [SkippableFact]
+    public void A_loop_made_by_the_load_is_the_one_the_window_runs()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");
+        EngineLoop made = null;
+        Counter counter = null;
+        int loadThread = 0;
+        var window = new GameWindow(new WindowOptions { VSync = false, ExitAfterFrames = 3 });
+        int code = window.Run(() =>
+        {
+            loadThread = Environment.CurrentManagedThreadId;
+            made = new EngineLoop(new ManualClock());
+            made.Scenes.Register("First", _ => counter = new SceneObject("Counter").AddComponent<Counter>());
+            made.Scenes.Load("First");
+            return made;
+        });
+
+        Assert.Equal(0, code);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, loadThread);
+        Assert.Equal(3, counter.Updates);
+        Assert.True(counter.DrawnByWindow);
+        Assert.Equal(3, made.Time.FrameCount);
+        Assert.Null(made.Display);
+
+        // A load that makes no loop fails as a load that throws does, and leaves no window open.
+        Assert.Throws<InvalidOperationException>(() => new GameWindow(new WindowOptions { VSync = false, ExitAfterFrames = 1 }).Run(() => null));
+        Assert.Equal(0, new GameWindow(new WindowOptions { VSync = false, ExitAfterFrames = 1 }).Run(made));
+    }
+
+    [SkippableFact]
     public void A_failed_load_is_thrown_to_the_caller_and_leaves_no_window_open()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under a display (xvfb-run).");

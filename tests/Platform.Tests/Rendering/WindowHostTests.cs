@@ -168,6 +168,14 @@ public class WindowHostTests
     [InlineData("localhost:10.0", null)]
     [InlineData(":x", null)]
     [InlineData(":-1", null)]
+    [InlineData(":+1", null)]
+    [InlineData(": 1", null)]
+    [InlineData(":", null)]
+    [InlineData(":.0", null)]
+    [InlineData(":007", 7)]
+    [InlineData(":2147483647", int.MaxValue)]
+    [InlineData(":2147483648", null)]
+    [InlineData("xunix:1", null)]
     [InlineData("", null)]
     public void Local_display_numbers_are_read_from_the_display_name(string display, int? number) =>
         Assert.Equal(number, XServerSocket.TryLocalNumber(display, out int n) ? n : null);

@@ -15,7 +15,7 @@ internal sealed unsafe class FontSet : IDisposable
     // As the back end pads a face's glyphs in its atlas.
     const int GlyphPadding = 4;
     static readonly string[] s_patterns = ["sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic"];
-    internal static readonly int[] s_codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2713]).ToArray();
+    internal static readonly int[] s_codepoints = Codepoints();
 
     readonly Task<string>[] m_files;
     Font? m_bold, m_italic, m_boldItalic;
@@ -48,6 +48,18 @@ internal sealed unsafe class FontSet : IDisposable
     public Font Of(bool bold, bool italic) => bold ? (italic ? BoldItalic : Bold) : (italic ? Italic : Regular);
 
     Font Face(int index, Font fallback) => IsTrueType ? Load(Glyphs.Rasterise(m_files[index].Result), out _) : fallback;
+
+    // Printable ASCII, Latin-1's letters and signs, and the punctuation the texts use. Filled by hand: a query
+    // over ints is compiled at run time, on the window's thread, just before the window opens.
+    static int[] Codepoints()
+    {
+        int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2713];
+        var all = new int[95 + 96 + extra.Length];
+        for (int i = 0; i < 95; i++) all[i] = 32 + i;
+        for (int i = 0; i < 96; i++) all[95 + i] = 160 + i;
+        extra.CopyTo(all, 95 + 96);
+        return all;
+    }
 
     /// <summary>The file fontconfig picks for a pattern, or null. The pattern is ours, never outside text.</summary>
     static string Match(string pattern)
