@@ -212,7 +212,6 @@ public sealed class GameWindow : IDisplay
         if (m_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (m_options.VSync) flags |= ConfigFlags.VSyncHint;
         GlRenderer.LimitSoftwareThreads(m_options.SoftwareRendererThreads);
-        FirstFrameCode.StartOnce();   // compiled while the window opens
         OpenWithAntialias(flags);
         if (!Raylib.IsWindowReady())
         {
