@@ -60,9 +60,14 @@ public static class Network
     static long s_machineStateTakenAt;
     static Reachability s_machineState;
 
+    // The kernel's change reports, where they are read here rather than through the runtime's events.
+    static int s_reports = -1;
+
     static Reachability CachedMachineState()
     {
         if (Volatile.Read(ref s_watching) == 0) Watch();
+        int reports = Volatile.Read(ref s_reports);
+        if (reports >= 0 && NetlinkReports.Drain(reports)) Interlocked.Increment(ref s_changes);
         long now = Environment.TickCount64;
         int changes = Volatile.Read(ref s_changes);
         if (Volatile.Read(ref s_stateChanges) == changes && now - Volatile.Read(ref s_machineStateTakenAt) < Volatile.Read(ref s_lifetimeMs))
@@ -77,6 +82,18 @@ public static class Network
     static void Watch()
     {
         if (Interlocked.Exchange(ref s_watching, 1) != 0) return;
+        if (OperatingSystem.IsLinux())
+        {
+            int fd = NetlinkReports.Open(out string error);
+            if (fd < 0)
+            {
+                NotWatched(error);
+                return;
+            }
+            Volatile.Write(ref s_reports, fd);
+            Volatile.Write(ref s_lifetimeMs, WatchedLifetimeMs);
+            return;
+        }
         try
         {
             NetworkChange.NetworkAddressChanged += (_, _) => Interlocked.Increment(ref s_changes);
@@ -85,9 +102,11 @@ public static class Network
         }
         catch (Exception e) when (e is PlatformNotSupportedException or NetworkInformationException)
         {
-            Log.Info($"Network changes are not reported here ({e.Message}); the network state is read every second.");
+            NotWatched(e.Message);
         }
     }
+
+    static void NotWatched(string why) => Log.Info($"Network changes are not reported here ({why}); the network state is read every second.");
 
     static Reachability FromMachine()
     {

@@ -47,6 +47,17 @@ public sealed class NetworkTests
         }));
     }
 
+    [Fact]
+    public async Task The_kernel_s_change_reports_are_subscribed_to_and_read_without_waiting_for_one()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int fd = NetlinkReports.Open(out string error);
+        Assert.True(fd >= 0, error);
+        // Nothing need be waiting: the read must come back all the same, not block the frame that asks.
+        var read = Task.Run(() => NetlinkReports.Drain(fd));
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(10_000)));
+    }
+
     [Theory]
     [InlineData("1", true)]
     [InlineData(" 1 ", true)]

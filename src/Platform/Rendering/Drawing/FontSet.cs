@@ -66,20 +66,25 @@ internal sealed unsafe class FontSet : IDisposable
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(5000)) return null;
-            return p.ExitCode == 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? file : null;
+            string[] arguments = ["-f", "%{file}", pattern];
+            string file = (OperatingSystem.IsLinux() ? ChildOutput.Read("fc-match", arguments, 5000) : Run(arguments))?.Trim();
+            return file != null && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? file : null;
         }
         catch (Exception)
         {
             return null;   // no fontconfig on this machine
         }
+    }
+
+    /// <summary>fc-match's output through the runtime's process class, where the C library's spawn is not used; null unless it ends with 0.</summary>
+    static string Run(string[] arguments)
+    {
+        var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        if (p == null) return null;
+        string output = p.StandardOutput.ReadToEnd();
+        return p.WaitForExit(5000) && p.ExitCode == 0 ? output : null;
     }
 
     /// <summary>

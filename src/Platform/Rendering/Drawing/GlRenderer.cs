@@ -15,11 +15,22 @@ internal static unsafe class GlRenderer
     /// <summary>The library that exports the GL 1.x entry points here.</summary>
     static string Library => OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
 
+    /// <summary>
+    /// The GLX library the window's context was made through where the system dispatches GL by vendor; its
+    /// look-up answers for every GL entry point, so the whole of the older libGL need not be mapped as well.
+    /// </summary>
+    internal const string Glx = "libGLX.so.0";
+
     /// <summary>A GL entry point the system's GL library exports (dispatched to the current context), or 0 where there is none.</summary>
     internal static nint Export(string name)
     {
         try
         {
+            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Glx, out var glx) && NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var look))
+            {
+                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+                fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, nint>)look)(p);
+            }
             return NativeLibrary.TryLoad(Library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var export) ? export : 0;
         }
         catch (Exception)

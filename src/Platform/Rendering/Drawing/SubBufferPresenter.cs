@@ -29,7 +29,7 @@ internal sealed unsafe class SubBufferPresenter
         if (!OperatingSystem.IsLinux() || !GlRenderer.IsSoftware(renderer)) return null;
         try
         {
-            if (!NativeLibrary.TryLoad(Gl, out var gl)) return null;
+            if (!NativeLibrary.TryLoad(GlRenderer.Glx, out var gl) && !NativeLibrary.TryLoad(Gl, out gl)) return null;
             if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var getDisplay)
                 || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var getDrawable)
                 || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var query)
