@@ -655,6 +655,9 @@ public sealed class GameWindow : IDisplay
 
     internal GpuResources Gpu => m_gpu;
 
+    /// <summary>The surface shader, for its variants' switch and counter.</summary>
+    internal LitShader Shader => m_shader;
+
     /// <summary>The still camera's kept picture, for its counters.</summary>
     internal KeptWorld KeptWorld => m_keptWorld;
 
