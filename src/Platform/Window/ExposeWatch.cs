@@ -26,19 +26,7 @@ internal sealed unsafe class ExposeWatch : IDisposable
         {
             display = XOpenDisplay(0);
             if (display == 0) return null;
-            // A window that goes while it is looked at is an error the default handler ends the process for.
-            var previous = XSetErrorHandler(&IgnoreError);
-            nint window;
-            try
-            {
-                window = Find(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", true), Environment.ProcessId, 3);
-                if (window != 0) XSelectInput(display, window, (nint)ExposureMask);
-                XSync(display, false);
-            }
-            finally
-            {
-                XSetErrorHandler(previous);
-            }
+            var window = X11OwnWindow.Find(display, w => XSelectInput(display, w, (nint)ExposureMask));
             if (window == 0)
             {
                 XCloseDisplay(display);
@@ -75,54 +63,9 @@ internal sealed unsafe class ExposeWatch : IDisposable
         m_display = 0;
     }
 
-    /// <summary>The window below <paramref name="parent"/>, to <paramref name="depth"/> levels (a window manager's frame holds it), whose _NET_WM_PID is <paramref name="pid"/>.</summary>
-    static nint Find(nint display, nint parent, nint pidAtom, int pid, int depth)
-    {
-        if (pidAtom == 0 || depth == 0 || XQueryTree(display, parent, out _, out _, out var children, out uint count) == 0 || children == 0) return 0;
-        try
-        {
-            var list = new ReadOnlySpan<nint>((void*)children, (int)count);
-            foreach (var w in list)
-                if (PidOf(display, w, pidAtom) == pid) return w;
-            foreach (var w in list)
-                if (Find(display, w, pidAtom, pid, depth - 1) is var found and not 0) return found;
-            return 0;
-        }
-        finally
-        {
-            XFree(children);
-        }
-    }
-
-    static long PidOf(nint display, nint window, nint pidAtom)
-    {
-        const nint Cardinal = 6;
-        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, Cardinal, out _, out int format, out nuint items, out _, out var data) != 0 || data == 0) return -1;
-        try
-        {
-            // Format 32 comes as longs.
-            return format == 32 && items == 1 ? *(long*)data : -1;
-        }
-        finally
-        {
-            XFree(data);
-        }
-    }
-
-    [UnmanagedCallersOnly]
-    static int IgnoreError(nint display, nint error) => 0;
-
     [DllImport(X11)] static extern nint XOpenDisplay(nint name);
     [DllImport(X11)] static extern int XCloseDisplay(nint display);
-    [DllImport(X11)] static extern nint XDefaultRootWindow(nint display);
-    [DllImport(X11)] static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
-    [DllImport(X11)] static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
-    [DllImport(X11)] static extern int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, bool delete, nint type,
-        out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
-    [DllImport(X11)] static extern int XFree(nint data);
     [DllImport(X11)] static extern int XSelectInput(nint display, nint window, nint mask);
-    [DllImport(X11)] static extern int XSync(nint display, bool discard);
     [DllImport(X11)] static extern int XPending(nint display);
     [DllImport(X11)] static extern int XNextEvent(nint display, long* e);
-    [DllImport(X11)] static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 }

@@ -59,6 +59,9 @@ public sealed class GameWindow : IDisplay
     bool m_captureThisFrame;
     bool m_faulted;
     int m_drawFailures;
+    int m_refreshRate;
+    long m_refreshReadAt;
+    bool m_refreshRead;
     Image? m_lastFrame;
     EngineLoop m_loop;
     IDisplay m_previousDisplay;
@@ -425,8 +428,24 @@ public sealed class GameWindow : IDisplay
         LastFramePart = LastFramePartial ? new Rect(part.X, part.Y, part.Width, part.Height) : default;
         int fps = loop.Time.TargetFrameRate;
         // Unpaced frames wait for the display's swap; one that does not swap waits as long as a refresh.
-        if (fps <= 0 && !drawing) fps = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        if (fps <= 0 && !drawing) fps = Math.Max(30, RefreshRate());
         m_pacer.Wait(fps);
+    }
+
+    /// <summary>
+    /// The window's monitor's refresh rate, read again at most once a second: reading it asks the X server three
+    /// questions, a few times the cost of a frame that draws nothing, and a window seldom changes monitors.
+    /// </summary>
+    int RefreshRate()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!m_refreshRead || now - m_refreshReadAt >= System.Diagnostics.Stopwatch.Frequency)
+        {
+            m_refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            m_refreshReadAt = now;
+            m_refreshRead = true;
+        }
+        return m_refreshRate;
     }
 
     /// <summary>
@@ -653,6 +672,9 @@ public sealed class GameWindow : IDisplay
     }
 
     internal GpuResources Gpu => m_gpu;
+
+    /// <summary>The surface shader, for its variants' switch and counter.</summary>
+    internal LitShader Shader => m_shader;
 
     /// <summary>The still camera's kept picture, for its counters.</summary>
     internal KeptWorld KeptWorld => m_keptWorld;

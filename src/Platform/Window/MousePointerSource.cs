@@ -68,6 +68,7 @@ public sealed class MousePointerSource : IPointerSource, IDisposable
     {
         // The listener's pointer is read now; the back end's is as of its last poll, which can be older
         // than the clicks the listener has just heard.
+        if (m_listener != null && m_listener.TryGetPointerInWindow(out int wx, out int wy)) return new Vector2(wx, wy);
         if (m_listener != null && m_listener.TryGetPointer(out int x, out int y))
         {
             var origin = Raylib.GetWindowPosition();

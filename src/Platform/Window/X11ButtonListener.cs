@@ -74,6 +74,8 @@ public sealed unsafe class X11ButtonListener : IDisposable
 
     nint m_display;
     readonly nuint m_root;
+    nuint m_window;
+    bool m_windowLooked;
     readonly int m_opcode;
     // XEvent is a union of 24 longs; a little more room costs nothing.
     readonly byte[] m_event = new byte[256];
@@ -150,6 +152,23 @@ public sealed unsafe class X11ButtonListener : IDisposable
         x = y = 0;
         if (m_display == 0) return false;
         return XQueryPointer(m_display, m_root, out _, out _, out x, out y, out _, out _, out _) != 0;
+    }
+
+    /// <summary>
+    /// The pointer's place in this process's window (pixels from its top left corner), read in one round trip
+    /// where the screen's place would need a second for the window's origin; false where the window is not found
+    /// (looked for once) or the pointer is on another screen.
+    /// </summary>
+    public bool TryGetPointerInWindow(out int x, out int y)
+    {
+        x = y = 0;
+        if (m_display == 0) return false;
+        if (!m_windowLooked)
+        {
+            m_windowLooked = true;
+            m_window = (nuint)X11OwnWindow.Find(m_display);
+        }
+        return m_window != 0 && XQueryPointer(m_display, m_window, out _, out _, out _, out _, out x, out y, out _) != 0;
     }
 
     public void Dispose()

@@ -9,7 +9,7 @@ using Color = Engine.Color;
 namespace Hoplark.Tests.Smoke;
 
 /// <summary>
-/// The lit shader's text for each GLSL version, textured and plain, shaded only or not, compiles, links and keeps every value it
+/// The lit shader's text for each GLSL version, textured and plain, shaded only or not, fogged or not, compiles, links and keeps every value it
 /// is given: the desktop draws with 3.30 alone, so nothing else would show a fault in the ES 1.00 text.
 /// </summary>
 public class LitShaderWindowTests
@@ -32,19 +32,20 @@ public class LitShaderWindowTests
             // Every variant in one window: each compiles on its own.
             foreach (bool textured in new[] { true, false })
                 foreach (bool shaded in new[] { true, false })
+                foreach (bool fogged in new[] { true, false })
                 {
-                    var (vertex, fragment) = LitShader.Source(es2, textured, shaded);
+                    var (vertex, fragment) = LitShader.Source(es2, textured, shaded, fogged);
                     var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
                     bool valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-                    string variant = $"{(textured ? "textured" : "plain")}{(shaded ? " shaded" : "")}";
+                    string variant = $"{(textured ? "textured" : "plain")}{(shaded ? " shaded" : "")}{(fogged ? "" : " fogless")}";
                     try
                     {
                         Assert.True(valid, $"The {variant} shader did not compile or link.");
                         // A value the shader no longer reads is dropped by the compiler and reads -1; the plain variants
-                        // read no texture, and so no place in it, and the shaded ones neither unlit nor emission.
+                        // read no texture, and so no place in it, the shaded ones neither unlit nor emission, and the fogless ones no fog.
                         foreach (var name in Values)
                         {
-                            bool read = (textured || name != "uvTransform") && !(shaded && name is "unlit" or "emission");
+                            bool read = (textured || name != "uvTransform") && !(shaded && name is "unlit" or "emission") && (fogged || name is not ("fogColor" or "fogRange"));
                             Assert.True(read == Raylib.GetShaderLocation(shader, name) >= 0, $"'{name}' is {(read ? "not " : "")}read by the {variant} shader.");
                         }
                     }
@@ -112,6 +113,72 @@ public class LitShaderWindowTests
             for (int i = 0; i < shaded.Length; i++) if (shaded[i] != whole[i]) differing++;
             Assert.Equal(0, differing);
             Assert.NotEqual(shaded, glowing);
+        }
+        finally
+        {
+            try { folder.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Surfaces wholly nearer than the fog's start are drawn by the variant that leaves the fog out. With the fog
+    /// starting amid the shapes (one nearer, one across it, one beyond, the ground through all of it), a turned
+    /// camera and a bent world, the picture must be the same to the last byte as the one where every surface goes
+    /// through the fog; a surface wrongly taken for near would lose its fog and show.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(0f)]
+    [InlineData(0.004f)]
+    public void Surfaces_nearer_than_the_fog_draw_the_same_bytes_without_it(float bend)
+    {
+        Skip.If(!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Drawn only under an X display (xvfb-run).");
+        var folder = Directory.CreateTempSubdirectory("hoplark-fogless-");
+        try
+        {
+            var loop = new EngineLoop(new ManualClock());
+            var cam = GroundScene.Build(loop, new Color(0.55f, 0.75f, 0.95f), null);
+            var settings = RenderSettings.Of(loop);
+            settings.Fog = true;
+            // The camera stands 8 units behind the origin: the fog starts 5 units past it.
+            settings.FogStart = 13f;
+            settings.FogEnd = 24f;
+            settings.SetVector(WorldBend.AmountName, new Vector4(bend, -bend, 0f, 0f));
+            settings.SetFloat(WorldBend.FalloffName, 2f);
+            cam.Transform.Rotation = Rotation.Euler(12f, 8f, 0f);
+            MeshRenderer.Create("Near", PrimitiveKind.Sphere, new Color(0.2f, 0.4f, 0.9f)).Transform.Position = new Vector3(1.5f, 1f, 2f);
+            var across = MeshRenderer.Create("Across", PrimitiveKind.Capsule, new Color(0.95f, 0.3f, 0.25f));
+            across.Transform.Position = new Vector3(-1.5f, 1f, 5f);
+            across.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
+            across.Transform.LocalScale = new Vector3(1f, 4f, 1f);
+            MeshRenderer.Create("Beyond", PrimitiveKind.Box, new Color(1f, 0.85f, 0.2f)).Transform.Position = new Vector3(0.5f, 0.8f, 14f);
+
+            (byte[] pixels, int fogless) Draw(string name, bool variant)
+            {
+                string path = Path.Combine(folder.FullName, name + ".png");
+                var window = new GameWindow(new WindowOptions { VSync = false, ScreenshotPath = path });
+                Assert.True(window.Open(loop));
+                int fogless;
+                try
+                {
+                    window.Shader.UsesFoglessVariant = variant;
+                    window.RunFrame();
+                    fogless = window.Shader.FoglessSurfaces;
+                }
+                finally
+                {
+                    window.Close();
+                }
+                return (PngImage.Read(path).Pixels, fogless);
+            }
+
+            var (withVariant, fogless) = Draw("variant", true);
+            var (whole, none) = Draw("whole", false);
+            Assert.Equal(0, none);
+            Assert.True(fogless > 0, "No surface was drawn without the fog.");
+            Assert.Equal(withVariant.Length, whole.Length);
+            int differing = 0;
+            for (int i = 0; i < whole.Length; i++) if (withVariant[i] != whole[i]) differing++;
+            Assert.Equal(0, differing);
         }
         finally
         {

@@ -102,8 +102,10 @@ internal sealed class LitShader : IDisposable
         #else
             vec3 rgb = mix(base.rgb * (sky + lightColor * wrap), base.rgb, unlit) + emission;
         #endif
+        #ifdef FOGGED
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             rgb = mix(rgb, fogColor, f * f);
+        #endif
             FRAG_COLOR = vec4(rgb, base.a * clamp(transparency, 0.0, 1.0));
         }
         """;
@@ -114,11 +116,13 @@ internal sealed class LitShader : IDisposable
     /// rasteriser the read is a tenth of a pixel's cost, and the white texel it would read gives the tint back unchanged.
     /// <paramref name="shaded"/>: the variant for lit surfaces with no emission, which leaves out the unlit mix and
     /// the emission's sum: with "unlit" 0 and no emission they give the shaded colour back to the last bit.
+    /// Without <paramref name="fogged"/>, the variant for surfaces nearer than the fog's start, which leaves the fog
+    /// out: its share there is 0, and mixing in none of the fog gives the colour back to the last bit.
     /// </summary>
-    internal static (string vertex, string fragment) Source(bool es2, bool textured = true, bool shaded = false)
+    internal static (string vertex, string fragment) Source(bool es2, bool textured = true, bool shaded = false, bool fogged = true)
     {
         var (vertex, fragment) = Versioned(es2, VertexBody, FragmentBody);
-        var defines = (textured ? "#define TEXTURED\n" : "") + (shaded ? "#define SHADED\n" : "");
+        var defines = (textured ? "#define TEXTURED\n" : "") + (shaded ? "#define SHADED\n" : "") + (fogged ? "#define FOGGED\n" : "");
         if (defines.Length == 0) return (vertex, fragment);
         // After the #version line, which must come first.
         int line = fragment.IndexOf('\n') + 1;
@@ -134,21 +138,27 @@ internal sealed class LitShader : IDisposable
         : (Vertex330Prelude + vertexBody, Fragment330Prelude + fragmentBody);
 
     readonly bool m_es2;
-    // By (textured, shaded): a variant is compiled when a surface first needs it, but the plain shaded one, which
-    // most surfaces are drawn with, at once.
-    readonly Program[] m_programs = new Program[4];
+    // By (textured, shaded, fogged): a variant is compiled when a surface first needs it, but the plain shaded one
+    // without fog, which the start screen's hero is drawn with, at once.
+    readonly Program[] m_programs = new Program[8];
     Program m_current;
     FrameValues m_frame;
 
     public LitShader()
     {
         m_es2 = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-        m_current = Variant(textured: false, shaded: true);
+        m_current = Variant(textured: false, shaded: true, fogged: false);
     }
 
     /// <summary>The material of the variant the last <see cref="SetSurface"/> chose, to draw with.</summary>
     public ref Raylib_cs.Material Material => ref m_current.Material;
     public bool IsValid => m_programs.All(p => p?.IsValid != false);
+
+    /// <summary>Whether surfaces nearer than the fog may be drawn by the variant without it; off, every surface goes through the fog (a reference picture).</summary>
+    internal bool UsesFoglessVariant { get; set; } = true;
+
+    /// <summary>Surfaces drawn so far by a variant without fog.</summary>
+    internal int FoglessSurfaces { get; private set; }
 
     /// <summary>Values that hold for a whole camera's pass, in our world's axes.</summary>
     public void SetFrame(Vector3 lightDirection, Color light, Color ambient, Color fog, Vector2 fogRange, Rendering.WorldBend bend)
@@ -157,19 +167,24 @@ internal sealed class LitShader : IDisposable
         foreach (var program in m_programs) program?.SetFrame(m_frame);
     }
 
-    /// <summary>Values of one surface, and the variant it is drawn with: the plain one without a texture, the shaded one when lit without emission.</summary>
-    public void SetSurface(bool textured, Color tint, float transparency, Color emission, bool unlit, Vector2 uvOffset, Vector2 uvScale)
+    /// <summary>
+    /// Values of one surface, and the variant it is drawn with: the plain one without a texture, the shaded one when
+    /// lit without emission, the one without fog when every point of it is nearer than the fog starts.
+    /// </summary>
+    public void SetSurface(bool textured, Color tint, float transparency, Color emission, bool unlit, Vector2 uvOffset, Vector2 uvScale, bool fogged = true)
     {
-        m_current = Variant(textured, shaded: !unlit && emission.R == 0f && emission.G == 0f && emission.B == 0f);
+        fogged |= !UsesFoglessVariant;
+        if (!fogged) FoglessSurfaces++;
+        m_current = Variant(textured, shaded: !unlit && emission.R == 0f && emission.G == 0f && emission.B == 0f, fogged);
         m_current.SetSurface(tint, transparency, emission, unlit, uvOffset, uvScale);
     }
 
-    Program Variant(bool textured, bool shaded)
+    Program Variant(bool textured, bool shaded, bool fogged)
     {
-        int index = (textured ? 1 : 0) | (shaded ? 2 : 0);
+        int index = (textured ? 1 : 0) | (shaded ? 2 : 0) | (fogged ? 4 : 0);
         if (m_programs[index] is { } made) return made;
-        var program = new Program(Source(m_es2, textured, shaded));
-        if (!program.IsValid) Log.Warning($"The lit shader's {(textured ? "textured" : "plain")}{(shaded ? " shaded" : "")} variant did not compile; its surfaces draw unlit.");
+        var program = new Program(Source(m_es2, textured, shaded, fogged));
+        if (!program.IsValid) Log.Warning($"The lit shader's {(textured ? "textured" : "plain")}{(shaded ? " shaded" : "")}{(fogged ? "" : " fogless")} variant did not compile; its surfaces draw unlit.");
         program.SetFrame(m_frame);
         return m_programs[index] = program;
     }

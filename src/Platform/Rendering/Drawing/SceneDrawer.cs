@@ -20,6 +20,10 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     // sight), and whether it reaches into the clip.
     readonly List<MeshData> m_fine = new();
     readonly List<Bounds> m_worlds = new();
+    // Of the pass being drawn: the depth the fog starts at, the way the eye looks and the world's bend.
+    float m_fogStart;
+    Vector3 m_forward;
+    WorldBend m_bend;
     readonly List<int> m_steps = new();
     readonly List<bool> m_inClip = new();
     // This pass's eye, and the pixels one world unit covers one unit in front of it (at any distance, for an orthographic camera).
@@ -128,6 +132,9 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         var fogColor = settings.FogColor ?? list.Background;
         var fogRange = settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
         shader.SetFrame(list.LightDirection, list.LightColor, list.Ambient, fogColor, fogRange, list.Bend);
+        m_fogStart = fogRange.X;
+        m_forward = Vector3.Normalize(t.Forward);
+        m_bend = list.Bend;
 
         bool blendedPass = false;
         // Indexed: an enumerator of the read-only list would be boxed every pass.
@@ -243,10 +250,29 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         else Rlgl.DisableColorBlend();
     }
 
+    /// <summary>
+    /// Whether some point of the mesh, placed and bent, may lie as deep as the fog starts. Its box's corners bound the
+    /// depth of every point in it; a margin covers the rounding of depths interpolated across its triangles.
+    /// </summary>
+    bool MayBeFogged(DrawItem item, MeshData data)
+    {
+        var box = ScreenBounds.Bent(m_bend, Bounds.Transformed(data.Bounds, item.World));
+        float deepest = float.MinValue;
+        var min = box.Min;
+        var max = box.Max;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            deepest = MathF.Max(deepest, Vector3.Dot(corner - m_eye, m_forward));
+        }
+        return !(deepest < m_fogStart - 1e-3f * (1f + MathF.Abs(m_fogStart)));
+    }
+
     void DrawMesh(DrawItem item, MeshData data)
     {
         var m = item.Material;
-        shader.SetSurface(m.MainTexture != null, m.Color * item.Tint, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale);
+        shader.SetSurface(m.MainTexture != null, m.Color * item.Tint, m.Transparency, m.Emission, m.ShaderName == "Unlit", m.MainTextureOffset, m.MainTextureScale,
+            MayBeFogged(item, data));
         var tex = m.MainTexture != null ? gpu.Texture(m.MainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetMaterialTexture(ref shader.Material, MaterialMapIndex.Albedo, tex);
         var model = s_flip * item.World * s_flip;
