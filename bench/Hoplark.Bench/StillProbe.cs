@@ -78,7 +78,7 @@ public static class StillProbe
         public long Nanoseconds;
     }
 
-    [DllImport("libc", SetLastError = false)]
+    [DllImport("libc.so.6", SetLastError = false)]
     static extern int clock_gettime(int clock, out TimeSpec time);
 
     /// <summary>CPU seconds so far of the software renderer's threads, and of all the others.</summary>

@@ -34,6 +34,8 @@ public class PointerWindowTests
         finally
         {
             window.Close();
+            // The window set the process's screen to its own size; later tests lay out on the default one.
+            Screen.SetSize(540, 960);
         }
     }
 
