@@ -9,6 +9,13 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
     public Vector3 Min => Center - Extents;
     public Vector3 Max => Center + Extents;
 
+    /// <summary>One of the box's eight corners: bits 0, 1 and 2 of <paramref name="k"/> pick the larger x, y and z.</summary>
+    public Vector3 Corner(int k)
+    {
+        Vector3 min = Min, max = Max;
+        return new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+    }
+
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     public Bounds Encapsulate(Vector3 point) => FromMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));

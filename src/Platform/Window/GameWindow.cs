@@ -518,22 +518,13 @@ public sealed class GameWindow : IDisplay
                 if (ScreenBounds.IsMostOf(area, rt.Width, rt.Height)) m_clips.Clear();
             }
             Raylib.BeginTextureMode(target);
-            if (m_clips.Count == 0)
-            {
-                Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
-                m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), null, shownScale);
-                calls += m_scene.DrawCalls;
-                triangles += m_scene.Triangles;
-            }
+            if (m_clips.Count == 0) DrawTargetPart(cam, rt, null, shownScale, ref calls, ref triangles);
             foreach (var c in m_clips)
             {
                 // The rest of the picture is what it was: only the rectangle is cleared and drawn again.
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
-                Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
-                m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), c, shownScale);
-                calls += m_scene.DrawCalls;
-                triangles += m_scene.Triangles;
+                DrawTargetPart(cam, rt, c, shownScale, ref calls, ref triangles);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableScissorTest();
             }
@@ -604,6 +595,15 @@ public sealed class GameWindow : IDisplay
     }
 
     /// <summary>The screen cameras' pass straight onto the screen, not shaded under the UI's opaque panels.</summary>
+    /// <summary>Clears the camera's target, or the part <paramref name="clip"/> of it, and draws the camera's list there.</summary>
+    void DrawTargetPart(Camera cam, RenderTexture rt, Rect? clip, float shownScale, ref int calls, ref int triangles)
+    {
+        Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
+        m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip, shownScale);
+        calls += m_scene.DrawCalls;
+        triangles += m_scene.Triangles;
+    }
+
     void DrawScreenPass(Color sky, Color? horizon, Camera first, int w, int h, ref int calls, ref int triangles)
     {
         var skyHorizon = first != null ? horizon : null;

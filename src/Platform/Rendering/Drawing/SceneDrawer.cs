@@ -258,13 +258,8 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     {
         var box = ScreenBounds.Bent(m_bend, Bounds.Transformed(data.Bounds, item.World));
         float deepest = float.MinValue;
-        var min = box.Min;
-        var max = box.Max;
         for (int k = 0; k < 8; k++)
-        {
-            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-            deepest = MathF.Max(deepest, Vector3.Dot(corner - m_eye, m_forward));
-        }
+            deepest = MathF.Max(deepest, Vector3.Dot(box.Corner(k) - m_eye, m_forward));
         return !(deepest < m_fogStart - 1e-3f * (1f + MathF.Abs(m_fogStart)));
     }
 

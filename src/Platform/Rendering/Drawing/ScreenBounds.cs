@@ -63,11 +63,9 @@ internal static class ScreenBounds
                 : Add(cam, bend, was, width, height, ref x0, ref y0, ref x1, ref y1);
             return kept && Add(cam, bend, now, width, height, ref x0, ref y0, ref x1, ref y1);
         }
-        var min = move.Local.Min;
-        var max = move.Local.Max;
         for (int k = 0; k < 8; k++)
         {
-            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var corner = move.Local.Corner(k);
             var before = Vector3.Transform(corner, move.Before);
             if (move.Carried is { } carried) before = Vector3.Transform(before, carried);
             if (!AddPoint(cam, before, width, height, ref x0, ref y0, ref x1, ref y1)) return false;
@@ -140,10 +138,8 @@ internal static class ScreenBounds
     static bool Add(Camera cam, WorldBend bend, Bounds box, int width, int height, ref float x0, ref float y0, ref float x1, ref float y1)
     {
         box = Bent(bend, box);
-        var min = box.Min;
-        var max = box.Max;
         for (int k = 0; k < 8; k++)
-            if (!AddPoint(cam, new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z), width, height, ref x0, ref y0, ref x1, ref y1))
+            if (!AddPoint(cam, box.Corner(k), width, height, ref x0, ref y0, ref x1, ref y1))
                 return false;
         return true;
     }

@@ -24,11 +24,9 @@ internal static class ScreenMotion
         for (int i = 0; i < moves.Count; i++)
         {
             var move = moves[i];
-            var min = move.Local.Min;
-            var max = move.Local.Max;
             var corners = Travel.Under;
             for (int k = 0; k < 8 && corners == Travel.Under; k++)
-                corners = Moved(cam, bend, move, new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z), width, height, limit);
+                corners = Moved(cam, bend, move, move.Local.Corner(k), width, height, limit);
             if (corners == Travel.Under) continue;
             if (corners == Travel.Unknown || move.Shape == null) return false;
             foreach (var point in s_points.GetValue(move.Shape, static mesh => mesh.Positions.ToArray().Distinct().ToArray()))
