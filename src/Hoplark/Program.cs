@@ -65,7 +65,7 @@ public static class Program
         try
         {
             // The window opens from the start; the loop is made and the first scene loaded beside it.
-            return new GameWindow(options).Run(() =>
+            return new GameWindow(options) { ProcessEndsOnClose = true }.Run(() =>
             {
                 // The sound output opens beside the loop's making, and is in use before the first scene loads;
                 // with no device the game plays on silently.

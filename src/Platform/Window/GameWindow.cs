@@ -102,6 +102,12 @@ public sealed class GameWindow : IDisplay
     public int PresentedFrames { get; private set; }
 
     /// <summary>
+    /// Whether the process ends once the window has closed. The window, what it holds on the GPU and its X
+    /// connections are then left for the process's end to free at once, in place of one by one before it.
+    /// </summary>
+    public bool ProcessEndsOnClose { get; init; }
+
+    /// <summary>
     /// Opens the window and runs the loop until it closes or quits: 0 on a clean exit, 1 when no window
     /// could open, 2 when a frame failed outside the components (logged; the quit fan-out still ran).
     /// </summary>
@@ -350,6 +356,7 @@ public sealed class GameWindow : IDisplay
         loop.Display = m_previousDisplay;
         loop.UI.TextMeasure = m_previousMeasure;
         loop.Input.Source = m_previousSource;
+        if (ProcessEndsOnClose) return;
         m_mouse?.Dispose();
         m_mouse = null;
         ReleaseWindow();

@@ -48,13 +48,35 @@ public sealed class WindowOptions
         }
     }
 
+    /// <summary>
+    /// An optionally signed run of ASCII digits that fits an int, as the invariant culture's integer parser reads
+    /// one; read by hand, because the culture's first use loads the ICU libraries, on the window's thread just
+    /// before the window opens.
+    /// </summary>
+    internal static bool TryReadWholeNumber(string text, out int value)
+    {
+        value = 0;
+        int i = text.Length > 0 && text[0] is '+' or '-' ? 1 : 0;
+        if (i == text.Length) return false;
+        bool negative = text[0] == '-';
+        long n = 0;
+        for (; i < text.Length; i++)
+        {
+            if (text[i] is < '0' or > '9') return false;
+            n = n * 10 + (text[i] - '0');
+            if (n > (negative ? -(long)int.MinValue : int.MaxValue)) return false;
+        }
+        value = (int)(negative ? -n : n);
+        return true;
+    }
+
     /// <summary>The options for the two knobs' texts, as read from the environment.</summary>
     public static WindowOptions Parse(string frames, string shot)
     {
         var o = new WindowOptions();
         if (!string.IsNullOrWhiteSpace(frames))
         {
-            if (int.TryParse(frames.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0) o.ExitAfterFrames = n;
+            if (TryReadWholeNumber(frames.Trim(), out int n) && n > 0) o.ExitAfterFrames = n;
             else Log.Warning($"{ExitAfterFramesVariable} must be a positive whole number; '{frames}' is ignored.");
         }
         if (!string.IsNullOrWhiteSpace(shot))

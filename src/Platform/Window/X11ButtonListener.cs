@@ -63,13 +63,15 @@ public sealed unsafe class X11ButtonListener : IDisposable
     [DllImport(X11)] static extern int XPending(nint display);
     [DllImport(X11)] static extern int XNextEvent(nint display, void* ev);
     [DllImport(X11)] static extern int XFlush(nint display);
-    [DllImport(X11)] static extern int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+    // Pointers and ints only, no marshalled types: the ahead-compiled image then holds the calls' stubs, which
+    // would otherwise be generated at the first call on the window's thread.
+    [DllImport(X11)] static extern int XQueryExtension(nint display, byte* name, int* opcode, int* firstEvent, int* firstError);
     [DllImport(X11)] static extern int XGetEventData(nint display, Cookie* cookie);
     [DllImport(X11)] static extern void XFreeEventData(nint display, Cookie* cookie);
     [DllImport(X11)]
-    static extern int XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY,
-        out int winX, out int winY, out uint mask);
-    [DllImport(Xi)] static extern int XIQueryVersion(nint display, ref int major, ref int minor);
+    static extern int XQueryPointer(nint display, nuint window, nuint* root, nuint* child, int* rootX, int* rootY,
+        int* winX, int* winY, uint* mask);
+    [DllImport(Xi)] static extern int XIQueryVersion(nint display, int* major, int* minor);
     [DllImport(Xi)] static extern int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);
 
     nint m_display;
@@ -96,9 +98,12 @@ public sealed unsafe class X11ButtonListener : IDisposable
         {
             display = XOpenDisplay(0);
             if (display == 0) return null;
-            if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0) { XCloseDisplay(display); return null; }
+            int opcode, firstEvent, firstError;
+            int found;
+            fixed (byte* name = "XInputExtension\0"u8) found = XQueryExtension(display, name, &opcode, &firstEvent, &firstError);
+            if (found == 0) { XCloseDisplay(display); return null; }
             int major = 2, minor = 1;
-            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2) { XCloseDisplay(display); return null; }
+            if (XIQueryVersion(display, &major, &minor) != 0 || major < 2) { XCloseDisplay(display); return null; }
             var root = XDefaultRootWindow(display);
             byte* bits = stackalloc byte[4];
             new Span<byte>(bits, 4).Clear();
@@ -151,7 +156,7 @@ public sealed unsafe class X11ButtonListener : IDisposable
     {
         x = y = 0;
         if (m_display == 0) return false;
-        return XQueryPointer(m_display, m_root, out _, out _, out x, out y, out _, out _, out _) != 0;
+        return QueryPointer(m_root, out x, out y, out _, out _);
     }
 
     /// <summary>
@@ -168,7 +173,21 @@ public sealed unsafe class X11ButtonListener : IDisposable
             m_windowLooked = true;
             m_window = (nuint)X11OwnWindow.Find(m_display);
         }
-        return m_window != 0 && XQueryPointer(m_display, m_window, out _, out _, out _, out _, out x, out y, out _) != 0;
+        return m_window != 0 && QueryPointer(m_window, out _, out _, out x, out y);
+    }
+
+    /// <summary>The pointer's place on the screen and relative to <paramref name="window"/>; false where it is on another screen.</summary>
+    bool QueryPointer(nuint window, out int rootX, out int rootY, out int winX, out int winY)
+    {
+        nuint root, child;
+        int rx = 0, ry = 0, wx = 0, wy = 0;
+        uint mask;
+        bool same = XQueryPointer(m_display, window, &root, &child, &rx, &ry, &wx, &wy, &mask) != 0;
+        rootX = rx;
+        rootY = ry;
+        winX = wx;
+        winY = wy;
+        return same;
     }
 
     public void Dispose()

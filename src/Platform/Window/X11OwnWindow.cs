@@ -17,9 +17,9 @@ internal static unsafe class X11OwnWindow
         var previous = XSetErrorHandler(&IgnoreError);
         try
         {
-            var window = Below(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", true), Environment.ProcessId, 3);
+            var window = Below(display, XDefaultRootWindow(display), PidAtom(display), Environment.ProcessId, 3);
             if (window != 0) found?.Invoke(window);
-            XSync(display, false);
+            XSync(display, 0);
             return window;
         }
         finally
@@ -31,7 +31,9 @@ internal static unsafe class X11OwnWindow
     /// <summary>The window below <paramref name="parent"/>, to <paramref name="depth"/> levels (a window manager's frame holds it), whose _NET_WM_PID is <paramref name="pid"/>.</summary>
     static nint Below(nint display, nint parent, nint pidAtom, int pid, int depth)
     {
-        if (pidAtom == 0 || depth == 0 || XQueryTree(display, parent, out _, out _, out var children, out uint count) == 0 || children == 0) return 0;
+        nint root, parentOfParent, children;
+        uint count;
+        if (pidAtom == 0 || depth == 0 || XQueryTree(display, parent, &root, &parentOfParent, &children, &count) == 0 || children == 0) return 0;
         try
         {
             var list = new ReadOnlySpan<nint>((void*)children, (int)count);
@@ -50,7 +52,10 @@ internal static unsafe class X11OwnWindow
     static long PidOf(nint display, nint window, nint pidAtom)
     {
         const nint Cardinal = 6;
-        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, Cardinal, out _, out int format, out nuint items, out _, out var data) != 0 || data == 0) return -1;
+        nint type, data;
+        int format;
+        nuint items, bytesAfter;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Cardinal, &type, &format, &items, &bytesAfter, &data) != 0 || data == 0) return -1;
         try
         {
             // Format 32 comes as longs.
@@ -62,15 +67,22 @@ internal static unsafe class X11OwnWindow
         }
     }
 
+    static nint PidAtom(nint display)
+    {
+        fixed (byte* name = "_NET_WM_PID\0"u8) return XInternAtom(display, name, 1);
+    }
+
     [UnmanagedCallersOnly]
     static int IgnoreError(nint display, nint error) => 0;
 
     [DllImport(X11)] static extern nint XDefaultRootWindow(nint display);
-    [DllImport(X11)] static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
-    [DllImport(X11)] static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
-    [DllImport(X11)] static extern int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, bool delete, nint type,
-        out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
+    // Pointers and ints only, no marshalled types: the ahead-compiled image then holds the calls' stubs, which
+    // would otherwise be generated at the first call on the window's thread.
+    [DllImport(X11)] static extern nint XInternAtom(nint display, byte* name, int onlyIfExists);
+    [DllImport(X11)] static extern int XQueryTree(nint display, nint window, nint* root, nint* parent, nint* children, uint* count);
+    [DllImport(X11)] static extern int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, int delete, nint type,
+        nint* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, nint* data);
     [DllImport(X11)] static extern int XFree(nint data);
-    [DllImport(X11)] static extern int XSync(nint display, bool discard);
+    [DllImport(X11)] static extern int XSync(nint display, int discard);
     [DllImport(X11)] static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 }

@@ -134,6 +134,36 @@ public class WindowHostTests
         Assert.Equal(("Hoplark", 540, 960, true), (o.Title, o.Width, o.Height, o.Resizable));
     }
 
+    // Read by hand, the frame count must answer as the invariant culture's integer parser did.
+    [Theory]
+    [InlineData("30")]
+    [InlineData("+7")]
+    [InlineData("-3")]
+    [InlineData("-0")]
+    [InlineData("007")]
+    [InlineData("2147483647")]
+    [InlineData("2147483648")]
+    [InlineData("-2147483648")]
+    [InlineData("-2147483649")]
+    [InlineData("99999999999999999999")]
+    [InlineData("")]
+    [InlineData("+")]
+    [InlineData("-")]
+    [InlineData("+-1")]
+    [InlineData("1 2")]
+    [InlineData("12a")]
+    [InlineData("1e3")]
+    [InlineData("1.0")]
+    [InlineData("1,000")]
+    [InlineData("\u0661\u0662")]   // Arabic-Indic digits
+    [InlineData("\uFF11")]          // a full-width one
+    public void The_frame_count_is_read_as_the_culture_s_parser_reads_it(string text)
+    {
+        text = System.Text.RegularExpressions.Regex.Unescape(text);
+        bool expected = int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int parsed);
+        Assert.Equal((expected, parsed), (WindowOptions.TryReadWholeNumber(text, out int read), read));
+    }
+
     [Theory]
     [InlineData(null, AntialiasMode.Auto)]
     [InlineData(" OFF ", AntialiasMode.Off)]

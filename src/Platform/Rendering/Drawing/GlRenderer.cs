@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine.Rendering.Drawing;
@@ -26,17 +27,25 @@ internal static unsafe class GlRenderer
     {
         try
         {
-            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Glx, out var glx) && NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var look))
-            {
-                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, nint>)look)(p);
-            }
-            return NativeLibrary.TryLoad(Library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var export) ? export : 0;
+            return Look(name);
         }
         catch (Exception)
         {
             return 0;
         }
+    }
+
+    // Apart from the try: a native call through a pointer inside one is not compiled inline, and costs a stub
+    // made at run time on the window's thread.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static nint Look(string name)
+    {
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Glx, out var glx) && NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var look))
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, nint>)look)(p);
+        }
+        return NativeLibrary.TryLoad(Library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var export) ? export : 0;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine.Rendering.Drawing;
@@ -29,25 +30,33 @@ internal sealed unsafe class SubBufferPresenter
         if (!OperatingSystem.IsLinux() || !GlRenderer.IsSoftware(renderer)) return null;
         try
         {
-            if (!NativeLibrary.TryLoad(GlRenderer.Glx, out var gl) && !NativeLibrary.TryLoad(Gl, out gl)) return null;
-            if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var getDisplay)
-                || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var getDrawable)
-                || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var query)
-                || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc)) return null;
-            var display = ((delegate* unmanaged<nint>)getDisplay)();
-            var drawable = ((delegate* unmanaged<nint>)getDrawable)();
-            if (display == 0 || drawable == 0) return null;
-            var extensions = Marshal.PtrToStringUTF8(((delegate* unmanaged<nint, int, nint>)query)(display, 0));
-            if (extensions == null || !extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
-            var name = "glXCopySubBufferMESA\0"u8;
-            nint copy;
-            fixed (byte* p = name) copy = ((delegate* unmanaged<byte*, nint>)getProc)(p);
-            return copy == 0 ? null : new SubBufferPresenter(display, drawable, copy);
+            return Find();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return null;
         }
+    }
+
+    // Apart from the try: native calls through pointers inside one are not compiled inline, and cost stubs made
+    // at run time on the window's thread.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static SubBufferPresenter Find()
+    {
+        if (!NativeLibrary.TryLoad(GlRenderer.Glx, out var gl) && !NativeLibrary.TryLoad(Gl, out gl)) return null;
+        if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var getDisplay)
+            || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var getDrawable)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var query)
+            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc)) return null;
+        var display = ((delegate* unmanaged<nint>)getDisplay)();
+        var drawable = ((delegate* unmanaged<nint>)getDrawable)();
+        if (display == 0 || drawable == 0) return null;
+        var extensions = Marshal.PtrToStringUTF8(((delegate* unmanaged<nint, int, nint>)query)(display, 0));
+        if (extensions == null || !extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
+        var name = "glXCopySubBufferMESA\0"u8;
+        nint copy;
+        fixed (byte* p = name) copy = ((delegate* unmanaged<byte*, nint>)getProc)(p);
+        return copy == 0 ? null : new SubBufferPresenter(display, drawable, copy);
     }
 
     /// <summary>Puts the rectangle (window pixels, y down) of what was drawn on the window; drawing must be flushed first.</summary>
