@@ -168,7 +168,10 @@ public sealed partial class PhysicsWorld
         foreach (var b in m_bodies)
         {
             var jb = b.m_jitter;
-            b.Transform.SetPositionAndRotation(Convert.ToNumerics(jb.Position), Convert.ToNumerics(jb.Orientation));
+            var position = Convert.ToNumerics(jb.Position);
+            var rotation = Convert.ToNumerics(jb.Orientation);
+            // A body at rest would mark its whole hierarchy moved, and every world matrix in it taken again, for nothing.
+            if (!b.Transform.Holds(position, rotation)) b.Transform.SetPositionAndRotation(position, rotation);
             b.m_poseVersion = b.Transform.PoseVersion;
             if (b.IsKinematic)
             {
@@ -363,8 +366,14 @@ public sealed partial class PhysicsWorld
 
     void PlaceStatic(Collider c)
     {
-        c.m_static.Position = Convert.ToJitter(c.Transform.Position);
-        c.m_static.Orientation = Convert.ToJitter(c.Transform.Rotation);
+        var position = Convert.ToJitter(c.Transform.Position);
+        var orientation = Convert.ToJitter(c.Transform.Rotation);
+        // Put again where it stands (a floor following a player at rest), it would leave the broad phase and enter it again for nothing.
+        if (!Convert.Same(c.m_static.Position, position) || !Convert.Same(c.m_static.Orientation, orientation))
+        {
+            c.m_static.Position = position;
+            c.m_static.Orientation = orientation;
+        }
         c.m_poseVersion = c.Transform.PoseVersion;
     }
 

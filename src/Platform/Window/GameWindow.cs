@@ -526,7 +526,8 @@ public sealed class GameWindow : IDisplay
             }
             Raylib.BeginTextureMode(target);
             if (m_clips.Count == 0) DrawTargetPart(cam, rt, null, shownScale, ref calls, ref triangles);
-            foreach (var c in m_clips)
+            else if (m_clips.Count > 1 && SceneDrawer.AllOpaque(m_list)) DrawTargetParts(cam, rt, m_clips, shownScale, ref calls, ref triangles);
+            else foreach (var c in m_clips)
             {
                 // The rest of the picture is what it was: only the rectangle is cleared and drawn again.
                 Rlgl.EnableScissorTest();
@@ -609,6 +610,30 @@ public sealed class GameWindow : IDisplay
         m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip, shownScale);
         calls += m_scene.DrawCalls;
         triangles += m_scene.Triangles;
+    }
+
+    /// <summary>
+    /// Clears each of the rectangles, then draws the camera's list once inside the rectangle round them all: the
+    /// pixels between them keep what they showed, as the list is drawn again over its own picture there
+    /// (see <see cref="SceneDrawer.AllOpaque"/>), and each mesh is sent once in place of once a rectangle.
+    /// </summary>
+    void DrawTargetParts(Camera cam, RenderTexture rt, List<Rect> clips, float shownScale, ref int calls, ref int triangles)
+    {
+        var background = GpuResources.ToBytes(cam.Background);
+        var all = clips[0];
+        Rlgl.EnableScissorTest();
+        foreach (var c in clips)
+        {
+            Rlgl.Scissor((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+            Raylib.ClearBackground(background);
+            all = ScreenBounds.Union(all, c);
+        }
+        Rlgl.Scissor((int)all.X, (int)all.Y, (int)all.Width, (int)all.Height);
+        m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), all, shownScale);
+        calls += m_scene.DrawCalls;
+        triangles += m_scene.Triangles;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     void DrawScreenPass(Color sky, Color? horizon, Camera first, int w, int h, ref int calls, ref int triangles)

@@ -381,6 +381,8 @@ public class StillFrameWindowTests
     [SkippableTheory]
     [InlineData("a box moved")]
     [InlineData("two boxes apart moved")]
+    [InlineData("two boxes apart moved, a see-through one between them")]
+    [InlineData("two boxes apart moved, a textured one between them")]
     [InlineData("the camera moved")]
     public void A_render_texture_drawn_again_only_where_its_scene_changed_matches_one_drawn_whole(string change)
     {
@@ -395,6 +397,19 @@ public class StillFrameWindowTests
         var other = MeshRenderer.Create("Other", PrimitiveKind.Capsule, Color.White);
         other.Transform.Position = new Vector3(2.6f, -1.2f, 0.5f);
         other.Transform.Rotation = Rotation.Euler(0, 0, 30);
+        // Between the two rectangles, where a list drawn once round them both goes over the picture it already
+        // shows: a see-through surface blended there again, or a texel that may be see-through, would show twice.
+        if (change.Contains("between"))
+        {
+            var between = MeshRenderer.Create("Between", PrimitiveKind.Box, new Color(1f, 1f, 0f, 0.5f));
+            between.Transform.Position = new Vector3(0.8f, -0.9f, -0.5f);
+            between.Transform.LocalScale = new Vector3(0.8f, 0.4f, 0.4f);
+            if (change.Contains("textured"))
+            {
+                between.Material.Color = Color.White;
+                between.Material.MainTexture = Texture.Checker(new Color(1f, 1f, 0f, 0.5f), Color.Blue);
+            }
+        }
 
         var window = new GameWindow(new WindowOptions { VSync = false });
         Assert.True(window.Open(loop));
@@ -407,6 +422,8 @@ public class StillFrameWindowTests
             {
                 case "a box moved": moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0); break;
                 case "two boxes apart moved":
+                case "two boxes apart moved, a see-through one between them":
+                case "two boxes apart moved, a textured one between them":
                     moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0);
                     other.Transform.Rotation = Rotation.Euler(0, 10, 40);
                     break;

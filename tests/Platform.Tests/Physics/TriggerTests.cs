@@ -63,6 +63,34 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Statics_put_again_where_they_stand_every_step_keep_holding_and_reporting_and_a_later_move_still_counts()
+    {
+        var s = new PhysicsScene();
+        var floor = s.Floor();
+        var crate = s.Crate(new Vector3(0, 0.5f, 0));
+        var (ring, ringLog) = Ring(new Vector3(0, 0.5f, 0));
+        s.Steps(20);
+        float resting = crate.Transform.Position.Y;
+        int stays = ringLog.Count("trigger-stay Crate");
+
+        // As a floor that follows a player at rest: the same pose set again before every step.
+        for (int i = 0; i < 20; i++)
+        {
+            floor.Transform.Position = floor.Transform.Position;
+            ring.Transform.Position = ring.Transform.Position;
+            s.Steps(1);
+        }
+        Assert.Equal(resting, crate.Transform.Position.Y, 3);
+        Assert.Equal(stays + 20, ringLog.Count("trigger-stay Crate"));
+
+        floor.Transform.Position += new Vector3(0, -3, 0);
+        ring.Transform.Position += new Vector3(0, 0, 10);
+        s.Steps(25);
+        Assert.True(crate.Transform.Position.Y < resting - 0.5f, $"the crate stayed at {crate.Transform.Position.Y} over a floor moved away");
+        Assert.Equal(1, ringLog.Count("trigger-exit Crate"));
+    }
+
+    [Fact]
     public void A_kinematic_trigger_swept_past_a_static_wall_reports_enter_and_exit()
     {
         var s = new PhysicsScene();

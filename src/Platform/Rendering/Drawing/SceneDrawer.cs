@@ -231,10 +231,23 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     /// colour and "_Transparency" whole): blended, it would only give its own colour back, so the back end's blend is
     /// left out for it, and with it reading the picture under every pixel it shades.
     /// </summary>
-    static bool WritesOpaque(DrawItem item)
+    internal static bool WritesOpaque(DrawItem item)
     {
         var m = item.Material;
         return !item.Blended && m.MainTexture == null && (m.Color * item.Tint).A >= 1f && m.Transparency >= 1f;
+    }
+
+    /// <summary>
+    /// Whether every item of the list is a mesh that writes its own colour, alpha 1 and unblended: drawn again over
+    /// its own picture, each pixel then comes out as it was, since a fragment behind the one shown fails the depth
+    /// test and the one shown, or one at its depth drawn later, writes the same bytes again.
+    /// </summary>
+    internal static bool AllOpaque(RenderList list)
+    {
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Kind != DrawKind.Mesh || !WritesOpaque(items[i])) return false;
+        return true;
     }
 
     /// <summary>
