@@ -8,8 +8,9 @@ namespace Hoplark.Tests.Smoke;
 
 /// <summary>
 /// The UI's faces are rasterised off the window's thread and uploaded as one byte a texel, their coverage, in
-/// place of the back end's two: the glyphs, their places and pictures are the back end's own, and text drawn
-/// with them comes out texel for texel as with the back end's own face. Drawn in the window on a virtual display.
+/// place of the back end's two, and their glyphs' pictures are kept so too: the glyphs and their places are the
+/// back end's own, and text drawn with them, and the outlines baked from them, come out texel for texel as with
+/// the back end's own face. Drawn in the window on a virtual display.
 /// </summary>
 public class FontAtlasWindowTests
 {
@@ -39,9 +40,23 @@ public class FontAtlasWindowTests
                 Assert.Equal(own.Recs[i], ours.Recs[i]);
                 var (a, b) = (own.Glyphs[i], ours.Glyphs[i]);
                 Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX));
-                Assert.Equal((a.Image.Width, a.Image.Height, a.Image.Format), (b.Image.Width, b.Image.Height, b.Image.Format));
-                int bytes = a.Image.Width * a.Image.Height * 2;
-                Assert.True(new ReadOnlySpan<byte>(a.Image.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(b.Image.Data, bytes)), $"Glyph {a.Value}'s picture differs.");
+                // Ours keeps only the coverage, the back end's picture's alpha.
+                Assert.Equal((a.Image.Width, a.Image.Height, PixelFormat.UncompressedGrayAlpha), (b.Image.Width, b.Image.Height, a.Image.Format));
+                Assert.Equal(PixelFormat.UncompressedGrayscale, b.Image.Format);
+                int pixels = a.Image.Width * a.Image.Height;
+                var alpha = new ReadOnlySpan<byte>(a.Image.Data, pixels * 2).ToArray().Where((_, k) => k % 2 == 1);
+                Assert.True(alpha.SequenceEqual(new ReadOnlySpan<byte>(b.Image.Data, pixels).ToArray()), $"Glyph {a.Value}'s picture differs.");
+            }
+            // Outlines baked from those pictures are the ones baked from the back end's, at a whole and a broken width.
+            foreach (float radius in new[] { 3f, 1.375f })
+            {
+                using var fromOwn = new OutlineAtlas(own, radius, true);
+                using var fromOurs = new OutlineAtlas(ours, radius, true);
+                fromOwn.Prepare(Sample);
+                fromOurs.Prepare(Sample);
+                var expected = Texels(fromOwn.Font.Texture, 1);
+                Assert.Contains(expected, t => t != 0);
+                Assert.Equal(expected, Texels(fromOurs.Font.Texture, 1));
             }
             Assert.Equal(PixelFormat.UncompressedGrayAlpha, own.Texture.Format);
             Assert.Equal(PixelFormat.UncompressedGrayscale, ours.Texture.Format);

@@ -121,13 +121,26 @@ internal sealed unsafe class FontSet : IDisposable
             Rectangle* recs;
             glyphs.Atlas = Raylib.GenImageFontAtlas(info, &recs, glyphs.Count, BaseSize, GlyphPadding, 0);
             glyphs.Recs = recs;
-            // Each glyph's picture becomes its place in the atlas, coverage as alpha, as the back end keeps them.
+            // Each glyph's picture becomes its place in the atlas, but only its coverage, one byte a pixel: the
+            // atlas's grey is white throughout, and the outlines read nothing else (half the bytes the back end keeps).
             for (int i = 0; i < glyphs.Count; i++)
             {
                 Raylib.UnloadImage(info[i].Image);
-                info[i].Image = Raylib.ImageFromImage(glyphs.Atlas, recs[i]);
+                info[i].Image = Coverage(glyphs.Atlas, recs[i]);
             }
             return glyphs;
+        }
+
+        /// <summary>The alpha of a grey-and-alpha image's rectangle as a one-byte image, allocated as the back end allocates an image.</summary>
+        static Image Coverage(Image atlas, Rectangle rec)
+        {
+            int w = (int)rec.Width, h = (int)rec.Height, x0 = (int)rec.X, y0 = (int)rec.Y;
+            var pixels = (byte*)Raylib.MemAlloc((uint)(w * h));
+            var texel = (byte*)atlas.Data;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    pixels[y * w + x] = texel[((y0 + y) * atlas.Width + x0 + x) * 2 + 1];
+            return new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         }
     }
 

@@ -52,6 +52,14 @@ internal sealed unsafe class GpuResources : IDisposable
             idx[t + 2] = (ushort)src[t + 1];
         }
         Raylib.UploadMesh(ref mesh, false);
+        // Drawn from its buffers alone: the vertices' CPU copies are never read again (the mesh's data stays with
+        // its MeshData). The indices stay, since the back end draws a mesh as indexed only while they are set.
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
         return mesh;
     }
 

@@ -176,24 +176,26 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         if (!own && atlas.Data == null) atlas = Raylib.LoadImageFromTexture(m_face.Texture);
         Image cut = own ? default : Raylib.ImageFromImage(atlas, m_face.Recs[index]), copy = default;
         var source = own ? image : cut;
-        if (source.Format != PixelFormat.UncompressedGrayAlpha)
+        // One byte a pixel is coverage alone (our faces' pictures, and their atlas read back).
+        if (source.Format is not (PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedGrayscale))
         {
             copy = Raylib.ImageCopy(source);
             Raylib.ImageFormat(ref copy, PixelFormat.UncompressedGrayAlpha);
             source = copy;
         }
-        Read((byte*)source.Data, w, h, ink, stride, at);
+        bool coverage = source.Format == PixelFormat.UncompressedGrayscale;
+        Read((byte*)source.Data + (coverage ? 0 : 1), coverage ? 1 : 2, w, h, ink, stride, at);
         if (copy.Data != null) Raylib.UnloadImage(copy);
         if (cut.Data != null) Raylib.UnloadImage(cut);
     }
 
-    /// <summary>The alpha of grey-and-alpha pixels, a row of the glyph to a row of the ink.</summary>
+    /// <summary>The coverage of pixels <paramref name="step"/> bytes apart from <paramref name="pixels"/> on, a row of the glyph to a row of the ink.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Read(byte* pixels, int w, int h, float[] ink, int stride, int at)
+    static void Read(byte* pixels, int step, int w, int h, float[] ink, int stride, int at)
     {
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                ink[at + y * stride + x] = pixels[(y * w + x) * 2 + 1] / 255f;
+                ink[at + y * stride + x] = pixels[(y * w + x) * step] / 255f;
     }
 
     public void Dispose()
