@@ -90,6 +90,6 @@ public sealed class AllocProbe : EventListener
         return code;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "gettid")]
     static extern int GetTid();
 }

@@ -13,7 +13,6 @@ internal static unsafe partial class ChildOutput
 {
     const int O_WRONLY = 1;
     const int O_CLOEXEC = 0x80000;
-    const int EINTR = 4;
     const int WNOHANG = 1;
     const short POSIX_SPAWN_SETSIGDEF = 0x04, POSIX_SPAWN_SETSIGMASK = 0x08;
     // Larger than glibc's own structures on every platform it builds for.
@@ -55,7 +54,7 @@ internal static unsafe partial class ChildOutput
 
             int pid;
             int failed = SpawnP(&pid, program, actions, attributes, argv, envp);
-            Close(pipe[1]);
+            Libc.Close(pipe[1]);
             pipe[1] = -1;
             if (failed != 0) return null;
 
@@ -65,7 +64,7 @@ internal static unsafe partial class ChildOutput
             {
                 nint n = ReadFd(pipe[0], buffer, 4096);
                 if (n > 0) output.Write(new ReadOnlySpan<byte>(buffer, (int)n));
-                else if (n == 0 || Marshal.GetLastPInvokeError() != EINTR) break;
+                else if (n == 0 || Marshal.GetLastPInvokeError() != Libc.EINTR) break;
             }
 
             int status;
@@ -74,7 +73,7 @@ internal static unsafe partial class ChildOutput
             {
                 int r = WaitPid(pid, &status, WNOHANG);
                 if (r == pid) break;
-                if (r < 0 && Marshal.GetLastPInvokeError() != EINTR) return null;
+                if (r < 0 && Marshal.GetLastPInvokeError() != Libc.EINTR) return null;
                 if (Environment.TickCount64 > deadline) return null;
                 Thread.Sleep(1);
             }
@@ -85,8 +84,8 @@ internal static unsafe partial class ChildOutput
         {
             FileActionsDestroy(actions);
             AttributesDestroy(attributes);
-            Close(pipe[0]);
-            if (pipe[1] >= 0) Close(pipe[1]);
+            Libc.Close(pipe[0]);
+            if (pipe[1] >= 0) Libc.Close(pipe[1]);
             foreach (var s in strings) Marshal.FreeCoTaskMem(s);
             NativeMemory.Free(argv);
             NativeMemory.Free(envp);
@@ -106,54 +105,48 @@ internal static unsafe partial class ChildOutput
         return array;
     }
 
-    // By its full name: the bare "libc.so" of a machine with the C headers installed is a linker script, which does not load.
-    const string Libc = "libc.so.6";
-
-    [LibraryImport(Libc, EntryPoint = "pipe2")]
+    [LibraryImport(Libc.Name, EntryPoint = "pipe2")]
     private static partial int Pipe2(int* fds, int flags);
 
-    [LibraryImport(Libc, EntryPoint = "close")]
-    private static partial int Close(int fd);
-
-    [LibraryImport(Libc, EntryPoint = "read", SetLastError = true)]
+    [LibraryImport(Libc.Name, EntryPoint = "read", SetLastError = true)]
     private static partial nint ReadFd(int fd, byte* buffer, nint count);
 
-    [LibraryImport(Libc, EntryPoint = "waitpid", SetLastError = true)]
+    [LibraryImport(Libc.Name, EntryPoint = "waitpid", SetLastError = true)]
     private static partial int WaitPid(int pid, int* status, int options);
 
-    [LibraryImport(Libc, EntryPoint = "posix_spawnp", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(Libc.Name, EntryPoint = "posix_spawnp", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SpawnP(int* pid, string file, byte* actions, byte* attributes, byte** argv, byte** envp);
 
-    [LibraryImport(Libc, EntryPoint = "posix_spawn_file_actions_init")]
+    [LibraryImport(Libc.Name, EntryPoint = "posix_spawn_file_actions_init")]
     private static partial int FileActionsInit(byte* actions);
 
-    [LibraryImport(Libc, EntryPoint = "posix_spawn_file_actions_destroy")]
+    [LibraryImport(Libc.Name, EntryPoint = "posix_spawn_file_actions_destroy")]
     private static partial int FileActionsDestroy(byte* actions);
 
-    [LibraryImport(Libc, EntryPoint = "posix_spawn_file_actions_adddup2")]
+    [LibraryImport(Libc.Name, EntryPoint = "posix_spawn_file_actions_adddup2")]
     private static partial int FileActionsAddDup2(byte* actions, int fd, int newFd);
 
-    [LibraryImport(Libc, EntryPoint = "posix_spawn_file_actions_addopen", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(Libc.Name, EntryPoint = "posix_spawn_file_actions_addopen", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int FileActionsAddOpen(byte* actions, int fd, string path, int flags, int mode);
 
-    [LibraryImport(Libc, EntryPoint = "posix_spawnattr_init")]
+    [LibraryImport(Libc.Name, EntryPoint = "posix_spawnattr_init")]
     private static partial int AttributesInit(byte* attributes);
 
-    [LibraryImport(Libc, EntryPoint = "posix_spawnattr_destroy")]
+    [LibraryImport(Libc.Name, EntryPoint = "posix_spawnattr_destroy")]
     private static partial int AttributesDestroy(byte* attributes);
 
-    [LibraryImport(Libc, EntryPoint = "posix_spawnattr_setflags")]
+    [LibraryImport(Libc.Name, EntryPoint = "posix_spawnattr_setflags")]
     private static partial int AttributesSetFlags(byte* attributes, short flags);
 
-    [LibraryImport(Libc, EntryPoint = "posix_spawnattr_setsigdefault")]
+    [LibraryImport(Libc.Name, EntryPoint = "posix_spawnattr_setsigdefault")]
     private static partial int AttributesSetSigDefault(byte* attributes, byte* signals);
 
-    [LibraryImport(Libc, EntryPoint = "posix_spawnattr_setsigmask")]
+    [LibraryImport(Libc.Name, EntryPoint = "posix_spawnattr_setsigmask")]
     private static partial int AttributesSetSigMask(byte* attributes, byte* signals);
 
-    [LibraryImport(Libc, EntryPoint = "sigfillset")]
+    [LibraryImport(Libc.Name, EntryPoint = "sigfillset")]
     private static partial int SigFillSet(byte* set);
 
-    [LibraryImport(Libc, EntryPoint = "sigemptyset")]
+    [LibraryImport(Libc.Name, EntryPoint = "sigemptyset")]
     private static partial int SigEmptySet(byte* set);
 }

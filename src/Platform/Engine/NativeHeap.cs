@@ -22,7 +22,6 @@ internal static partial class NativeHeap
         }
     }
 
-    // By its full name: the bare "libc.so" of a machine with the C headers installed is a linker script, which does not load.
-    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    [LibraryImport(Libc.Name, EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 }

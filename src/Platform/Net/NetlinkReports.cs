@@ -12,7 +12,7 @@ internal static unsafe partial class NetlinkReports
     const int AF_NETLINK = 16, SOCK_RAW = 3, SOCK_NONBLOCK = 0x800, SOCK_CLOEXEC = 0x80000, NETLINK_ROUTE = 0;
     const uint RTMGRP_LINK = 0x1, RTMGRP_IPV4_IFADDR = 0x10, RTMGRP_IPV4_ROUTE = 0x40, RTMGRP_IPV6_IFADDR = 0x100, RTMGRP_IPV6_ROUTE = 0x400;
     const int MSG_DONTWAIT = 0x40;
-    const int EINTR = 4, ENOBUFS = 105;
+    const int ENOBUFS = 105;
 
     [StructLayout(LayoutKind.Sequential)]
     struct NetlinkAddress
@@ -27,7 +27,7 @@ internal static unsafe partial class NetlinkReports
     public static int Open(out string error)
     {
         error = null;
-        int fd = Socket(AF_NETLINK, SOCK_RAW | SOCK_NONBLOCK | SOCK_CLOEXEC, NETLINK_ROUTE);
+        int fd = Libc.Socket(AF_NETLINK, SOCK_RAW | SOCK_NONBLOCK | SOCK_CLOEXEC, NETLINK_ROUTE);
         if (fd < 0)
         {
             error = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
@@ -37,7 +37,7 @@ internal static unsafe partial class NetlinkReports
         if (Bind(fd, &address, sizeof(NetlinkAddress)) != 0)
         {
             error = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
-            Close(fd);
+            Libc.Close(fd);
             return -1;
         }
         return fd;
@@ -58,7 +58,7 @@ internal static unsafe partial class NetlinkReports
             }
             if (n == 0) return reported;
             int errno = Marshal.GetLastPInvokeError();
-            if (errno == EINTR) continue;
+            if (errno == Libc.EINTR) continue;
             if (errno == ENOBUFS)
             {
                 reported = true;
@@ -69,18 +69,9 @@ internal static unsafe partial class NetlinkReports
         }
     }
 
-    // By its full name: the bare "libc.so" of a machine with the C headers installed is a linker script, which does not load.
-    const string Libc = "libc.so.6";
-
-    [LibraryImport(Libc, EntryPoint = "socket", SetLastError = true)]
-    private static partial int Socket(int domain, int type, int protocol);
-
-    [LibraryImport(Libc, EntryPoint = "bind", SetLastError = true)]
+    [LibraryImport(Libc.Name, EntryPoint = "bind", SetLastError = true)]
     private static partial int Bind(int fd, NetlinkAddress* address, int length);
 
-    [LibraryImport(Libc, EntryPoint = "recv", SetLastError = true)]
+    [LibraryImport(Libc.Name, EntryPoint = "recv", SetLastError = true)]
     private static partial nint Receive(int fd, byte* buffer, nint length, int flags);
-
-    [LibraryImport(Libc, EntryPoint = "close")]
-    private static partial int Close(int fd);
 }

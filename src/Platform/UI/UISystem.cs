@@ -91,24 +91,11 @@ public sealed class UISystem
 
     static void ArrangeGroups(Transform t)
     {
-        var obj = t.SceneObject;
-        if (!obj.ActiveSelf) return;
-        var group = FirstLayoutGroup(obj);
+        if (!t.SceneObject.ActiveSelf) return;
+        var group = t.SceneObject.GetComponent<LayoutGroup>();
         if (group != null && group.IsActiveAndEnabled) group.Arrange();
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) ArrangeGroups(children[i]);
-    }
-
-    /// <summary>
-    /// What <c>GetComponent&lt;LayoutGroup&gt;()</c> answers, by a plain class test in place of the generic one: the
-    /// walk asks it of every element twice a frame, and the generic test is the most of the walk's cost.
-    /// </summary>
-    static LayoutGroup FirstLayoutGroup(SceneObject obj)
-    {
-        var components = obj.m_components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is LayoutGroup group && !group.IsDestroyed) return group;
-        return null;
     }
 
     /// <summary>Canvases that draw in their own turn, in drawing order (bottom first).</summary>

@@ -602,14 +602,11 @@ public sealed class GameWindow : IDisplay
         m_presented.Keep(m_ui, m_screenCameras, m_screenLists, horizon, w, h, whole: clip == null);
     }
 
-    /// <summary>The screen cameras' pass straight onto the screen, not shaded under the UI's opaque panels.</summary>
     /// <summary>Clears the camera's target, or the part <paramref name="clip"/> of it, and draws the camera's list there.</summary>
     void DrawTargetPart(Camera cam, RenderTexture rt, Rect? clip, float shownScale, ref int calls, ref int triangles)
     {
         Raylib.ClearBackground(GpuResources.ToBytes(cam.Background));
-        m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip, shownScale);
-        calls += m_scene.DrawCalls;
-        triangles += m_scene.Triangles;
+        DrawList(rt, clip, shownScale, ref calls, ref triangles);
     }
 
     /// <summary>
@@ -629,13 +626,20 @@ public sealed class GameWindow : IDisplay
             all = ScreenBounds.Union(all, c);
         }
         Rlgl.Scissor((int)all.X, (int)all.Y, (int)all.Width, (int)all.Height);
-        m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), all, shownScale);
-        calls += m_scene.DrawCalls;
-        triangles += m_scene.Triangles;
+        DrawList(rt, all, shownScale, ref calls, ref triangles);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
     }
 
+    /// <summary>The camera's list drawn into its whole target, only inside <paramref name="clip"/> where one is given.</summary>
+    void DrawList(RenderTexture rt, Rect? clip, float shownScale, ref int calls, ref int triangles)
+    {
+        m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip, shownScale);
+        calls += m_scene.DrawCalls;
+        triangles += m_scene.Triangles;
+    }
+
+    /// <summary>The screen cameras' pass straight onto the screen, not shaded under the UI's opaque panels.</summary>
     void DrawScreenPass(Color sky, Color? horizon, Camera first, int w, int h, ref int calls, ref int triangles)
     {
         var skyHorizon = first != null ? horizon : null;

@@ -69,7 +69,7 @@ internal static unsafe class XServerSocket
         for (int i = 0; i < path.Length; i++) address.Path[offset + i] = (byte)path[i];
         // An abstract name is as long as it is, with no closing zero; a file's path ends with one.
         int length = sizeof(ushort) + offset + path.Length + (isAbstract ? 0 : 1);
-        int socket = Socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
+        int socket = Libc.Socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
         if (socket < 0) return false;
         try
         {
@@ -77,7 +77,7 @@ internal static unsafe class XServerSocket
         }
         finally
         {
-            Close(socket);
+            Libc.Close(socket);
         }
     }
 
@@ -88,12 +88,6 @@ internal static unsafe class XServerSocket
         public fixed byte Path[PathSize];
     }
 
-    [DllImport("libc.so.6", EntryPoint = "socket")]
-    static extern int Socket(int domain, int type, int protocol);
-
-    [DllImport("libc.so.6", EntryPoint = "connect")]
+    [DllImport(Libc.Name, EntryPoint = "connect")]
     static extern int Connect(int socket, SocketAddress* address, int length);
-
-    [DllImport("libc.so.6", EntryPoint = "close")]
-    static extern int Close(int socket);
 }

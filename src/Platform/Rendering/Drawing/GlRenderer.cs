@@ -116,8 +116,7 @@ internal static unsafe class GlRenderer
         return threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    // By its full name, as for the heap trim: a bare "libc.so" can be a linker script that does not load.
-    [DllImport("libc.so.6", EntryPoint = "setenv")]
+    [DllImport(Libc.Name, EntryPoint = "setenv")]
     static extern int setenv(string name, string value, int overwrite);
 
     /// <summary>Whether a renderer name is one of the CPU rasterisers (Mesa's llvmpipe, softpipe and swrast, Windows' GDI Generic).</summary>
