@@ -69,12 +69,40 @@ internal static unsafe class XServerSocket
     /// </summary>
     internal static bool ListedAsListening(string name, string table = "/proc/net/unix")
     {
-        byte[] text;
+        // Read through the C library, as the connect is: the runtime's file classes cost several milliseconds more at
+        // their first use, here on the window's thread just before it opens.
+        var text = new byte[16 * 1024];
+        int length = 0;
+        Span<byte> path = stackalloc byte[table.Length + 1];
+        for (int i = 0; i < table.Length; i++)
+        {
+            if (table[i] is '\0' or > (char)0x7F) return false;
+            path[i] = (byte)table[i];
+        }
+        path[^1] = 0;
         try
         {
-            text = File.ReadAllBytes(table);
+            int fd;
+            fixed (byte* p = path) fd = Libc.Open(p, Libc.O_RDONLY | Libc.O_CLOEXEC);
+            if (fd < 0) return false;
+            try
+            {
+                while (true)
+                {
+                    if (length == text.Length) Array.Resize(ref text, text.Length * 2);
+                    nint got;
+                    fixed (byte* b = &text[length]) got = Libc.Read(fd, b, text.Length - length);
+                    if (got > 0) length += (int)got;
+                    else if (got == 0) break;
+                    else if (Marshal.GetLastPInvokeError() != Libc.EINTR) return false;
+                }
+            }
+            finally
+            {
+                Libc.Close(fd);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
         }
@@ -86,7 +114,7 @@ internal static unsafe class XServerSocket
             if (name[i] > 0x7F) return false;
             wanted[1 + i] = (byte)name[i];
         }
-        var rest = text.AsSpan();
+        var rest = text.AsSpan(0, length);
         int at;
         while ((at = rest.IndexOf(wanted)) >= 0)
         {

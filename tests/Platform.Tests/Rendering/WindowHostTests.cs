@@ -278,16 +278,23 @@ public class WindowHostTests
     [InlineData("", false)]
     public void The_kernel_s_socket_table_is_read_for_a_stream_socket_listening_on_the_name(string lines, bool listed)
     {
+        // Behind a desktop's worth of other sockets, past the first read's buffer.
+        foreach (var filler in new[] { "", string.Concat(Enumerable.Repeat("0000000000000000: 00000003 00000000 00000000 0001 03 9109736\n", 600)) })
+            Assert.Equal(listed, ListedIn(TableHead + filler + lines));
+    }
+
+    static bool ListedIn(string text)
+    {
         var table = Path.Combine(Path.GetTempPath(), $"unix-table-{Guid.NewGuid():N}");
-        File.WriteAllText(table, TableHead + lines);
+        File.WriteAllText(table, text);
         try
         {
-            Assert.Equal(listed, XServerSocket.ListedAsListening("@/tmp/.X11-unix/X7", table));
+            return XServerSocket.ListedAsListening("@/tmp/.X11-unix/X7", table);
         }
         finally
         {
             File.Delete(table);
+            Assert.False(XServerSocket.ListedAsListening("@/tmp/.X11-unix/X7", table));   // gone: nothing listed
         }
-        Assert.False(XServerSocket.ListedAsListening("@/tmp/.X11-unix/X7", table));   // gone: nothing listed
     }
 }
