@@ -62,7 +62,7 @@ internal static unsafe partial class ChildOutput
             byte* buffer = stackalloc byte[4096];
             while (true)
             {
-                nint n = ReadFd(pipe[0], buffer, 4096);
+                nint n = Libc.Read(pipe[0], buffer, 4096);
                 if (n > 0) output.Write(new ReadOnlySpan<byte>(buffer, (int)n));
                 else if (n == 0 || Marshal.GetLastPInvokeError() != Libc.EINTR) break;
             }
@@ -107,9 +107,6 @@ internal static unsafe partial class ChildOutput
 
     [LibraryImport(Libc.Name, EntryPoint = "pipe2")]
     private static partial int Pipe2(int* fds, int flags);
-
-    [LibraryImport(Libc.Name, EntryPoint = "read", SetLastError = true)]
-    private static partial nint ReadFd(int fd, byte* buffer, nint count);
 
     [LibraryImport(Libc.Name, EntryPoint = "waitpid", SetLastError = true)]
     private static partial int WaitPid(int pid, int* status, int options);

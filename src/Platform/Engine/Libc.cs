@@ -16,4 +16,12 @@ internal static partial class Libc
 
     [LibraryImport(Name, EntryPoint = "close")]
     public static partial int Close(int fd);
+
+    public const int O_RDONLY = 0, O_CLOEXEC = 0x80000;
+
+    [LibraryImport(Name, EntryPoint = "open", SetLastError = true)]
+    public static unsafe partial int Open(byte* path, int flags);
+
+    [LibraryImport(Name, EntryPoint = "read", SetLastError = true)]
+    public static unsafe partial nint Read(int fd, byte* buffer, nint count);
 }

@@ -6,6 +6,8 @@ namespace Engine.Window;
 /// Whether a local X display has a server listening, asked with a bare socket connect and never through the X
 /// library: a connection of the library's own before the back end's leaves the back end's thread set-up too late.
 /// A socket file left by a server that is gone refuses the connect; the back end would crash the process there.
+/// Where the kernel lists the server's listening socket, no connection is made at all: a server holds back the
+/// connections that follow one which hung up without a word (Xvfb was seen to, the back end's own for up to 60 ms).
 /// </summary>
 internal static unsafe class XServerSocket
 {
@@ -21,6 +23,7 @@ internal static unsafe class XServerSocket
     {
         if (!TryLocalNumber(display, out int number)) return true;
         var path = "/tmp/.X11-unix/X" + number.ToString();
+        if (ListedAsListening("@" + path)) return true;
         try
         {
             // Linux servers listen on an abstract name beside the file, which a container may not share.
@@ -56,6 +59,90 @@ internal static unsafe class XServerSocket
             if (value > int.MaxValue) return false;
         }
         number = (int)value;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the kernel's table of this network's local sockets (/proc/net/unix) holds a stream socket listening on
+    /// <paramref name="name"/>; false where it holds none or cannot be read. Only an abstract name ("@" first) can be
+    /// trusted there: a file's socket is listed under the path it was bound at, which may since have moved.
+    /// </summary>
+    internal static bool ListedAsListening(string name, string table = "/proc/net/unix")
+    {
+        // Read through the C library, as the connect is: the runtime's file classes cost several milliseconds more at
+        // their first use, here on the window's thread just before it opens.
+        var text = new byte[16 * 1024];
+        int length = 0;
+        Span<byte> path = stackalloc byte[table.Length + 1];
+        for (int i = 0; i < table.Length; i++)
+        {
+            if (table[i] is '\0' or > (char)0x7F) return false;
+            path[i] = (byte)table[i];
+        }
+        path[^1] = 0;
+        try
+        {
+            int fd;
+            fixed (byte* p = path) fd = Libc.Open(p, Libc.O_RDONLY | Libc.O_CLOEXEC);
+            if (fd < 0) return false;
+            try
+            {
+                while (true)
+                {
+                    if (length == text.Length) Array.Resize(ref text, text.Length * 2);
+                    nint got;
+                    fixed (byte* b = &text[length]) got = Libc.Read(fd, b, text.Length - length);
+                    if (got > 0) length += (int)got;
+                    else if (got == 0) break;
+                    else if (Marshal.GetLastPInvokeError() != Libc.EINTR) return false;
+                }
+            }
+            finally
+            {
+                Libc.Close(fd);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        // Each line: "Num: RefCount Protocol Flags Type St Inode Path", the path last.
+        Span<byte> wanted = stackalloc byte[name.Length + 1];
+        wanted[0] = (byte)' ';
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (name[i] > 0x7F) return false;
+            wanted[1 + i] = (byte)name[i];
+        }
+        var rest = text.AsSpan(0, length);
+        int at;
+        while ((at = rest.IndexOf(wanted)) >= 0)
+        {
+            int end = at + wanted.Length;
+            int lineStart = rest[..at].LastIndexOf((byte)'\n') + 1;
+            var line = rest[lineStart..at];
+            rest = rest[end..];
+            if (rest.Length > 0 && rest[0] != (byte)'\n') continue;   // a longer name that starts with this one
+            if (IsStreamListener(line)) return true;
+        }
+        return false;
+    }
+
+    // Of "Num: RefCount Protocol Flags Type St Inode": the flags say it takes connections (__SO_ACCEPTCON), the type
+    // is SOCK_STREAM and the state unconnected, as a listening socket's are.
+    static bool IsStreamListener(ReadOnlySpan<byte> line)
+    {
+        for (int field = 0; field < 6; field++)
+        {
+            line = line.TrimStart((byte)' ');
+            int space = line.IndexOf((byte)' ');
+            if (space < 0) return false;
+            var value = line[..space];
+            line = line[space..];
+            if ((field == 3 && !value.SequenceEqual("00010000"u8)) || (field == 4 && !value.SequenceEqual("0001"u8))
+                || (field == 5 && !value.SequenceEqual("01"u8)))
+                return false;
+        }
         return true;
     }
 

@@ -237,4 +237,64 @@ public class WindowHostTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void A_listening_abstract_socket_counts_without_a_connection_being_made_to_it()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/proc/net/unix")) return;
+        int number = 33000 + Environment.ProcessId % 700;
+        var name = $"/tmp/.X11-unix/X{number}";
+        using (var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
+        {
+            server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + name));
+            // Bound and not listening: no server takes connections there yet.
+            Assert.False(XServerSocket.ListedAsListening("@" + name));
+            Assert.False(XServerSocket.Listens($":{number}"));
+            server.Listen(4);
+            Assert.True(XServerSocket.ListedAsListening("@" + name));
+            Assert.True(XServerSocket.Listens($":{number}.0"));
+            // A connection that hangs up unannounced makes an X server hold back the next one.
+            Assert.False(server.Poll(0, System.Net.Sockets.SelectMode.SelectRead));
+        }
+        Assert.False(XServerSocket.ListedAsListening("@" + name));
+        Assert.False(XServerSocket.Listens($":{number}"));
+    }
+
+    const string TableHead = "Num       RefCount Protocol Flags    Type St Inode Path\n";
+
+    [Theory]
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 9114363 @/tmp/.X11-unix/X7\n", true)]
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 9114363 @/tmp/.X11-unix/X7", true)]      // the table's last line
+    [InlineData("0000000000000000: 00000003 00000000 00000000 0001 03 9109737 @/tmp/.X11-unix/X7\n", false)]  // a connection the server took
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 9114363 @/tmp/.X11-unix/X70\n", false)] // another display
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 9114363 @/tmp/.X11-unix/X\n", false)]
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 9114363 /tmp/.X11-unix/X7\n", false)]   // a file's socket
+    [InlineData("0000000000000000: 00000002 00000000 00000000 0002 01 9114363 @/tmp/.X11-unix/X7\n", false)]  // a datagram socket
+    [InlineData("0000000000000000: 00000003 00000000 00000000 0001 03 9109737 @/tmp/.X11-unix/X7\n"
+        + "0000000000000000: 00000002 00000000 00010000 0001 01 9114363 @/tmp/.X11-unix/X7\n", true)]
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 9114363 @/tmp/.X11-unix/X70\n"
+        + "0000000000000000: 00000002 00000000 00010000 0001 01 9114364 @/tmp/.X11-unix/X7\n", true)]
+    [InlineData("00010000 0001 01 @/tmp/.X11-unix/X7\n", false)]                                                // cut short
+    [InlineData("", false)]
+    public void The_kernel_s_socket_table_is_read_for_a_stream_socket_listening_on_the_name(string lines, bool listed)
+    {
+        // Behind a desktop's worth of other sockets, past the first read's buffer.
+        foreach (var filler in new[] { "", string.Concat(Enumerable.Repeat("0000000000000000: 00000003 00000000 00000000 0001 03 9109736\n", 600)) })
+            Assert.Equal(listed, ListedIn(TableHead + filler + lines));
+    }
+
+    static bool ListedIn(string text)
+    {
+        var table = Path.Combine(Path.GetTempPath(), $"unix-table-{Guid.NewGuid():N}");
+        File.WriteAllText(table, text);
+        try
+        {
+            return XServerSocket.ListedAsListening("@/tmp/.X11-unix/X7", table);
+        }
+        finally
+        {
+            File.Delete(table);
+            Assert.False(XServerSocket.ListedAsListening("@/tmp/.X11-unix/X7", table));   // gone: nothing listed
+        }
+    }
 }
