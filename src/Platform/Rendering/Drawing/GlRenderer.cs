@@ -79,6 +79,22 @@ internal static unsafe class GlRenderer
         return true;
     }
 
+    static delegate* unmanaged<void> s_finish;
+    static bool s_finishLooked;
+
+    /// <summary>
+    /// Sends what is drawn so far and waits until the driver has drawn it; nothing where the entry point cannot be found.
+    /// </summary>
+    public static void Finish()
+    {
+        if (!s_finishLooked)
+        {
+            s_finishLooked = true;
+            s_finish = (delegate* unmanaged<void>)Export("glFinish");
+        }
+        if (s_finish != null) s_finish();
+    }
+
     /// <summary>The renderer's name, or null when it cannot be read.</summary>
     public static string Name()
     {

@@ -39,8 +39,11 @@ internal sealed class UIBackdrop : IDisposable
     /// the still <paramref name="world"/>, which then goes on the screen first either way) on the screen,
     /// from the texture, drawing it again first when they changed; answers, by index from
     /// <paramref name="first"/>, which elements it put there (the rest are the caller's to draw, in order).
+    /// <paramref name="itemsDrawn"/> is called once the texture's elements are in and before it is copied: the
+    /// elements are drawn one after another without restoring state between them, since the software renderer
+    /// keeps a record of the state for each change in a picture, and the backdrop holds many elements.
     /// </summary>
-    public IReadOnlyList<bool> Draw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem, Func<UIDrawItem, Rectangle> bounds, KeptWorld world = null)
+    public IReadOnlyList<bool> Draw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem, Action itemsDrawn, Func<UIDrawItem, Rectangle> bounds, KeptWorld world = null)
     {
         int worldVersion = world?.Version ?? -1;
         m_worldChanges = worldVersion != m_lastWorldVersion ? m_worldChanges + 1 : 0;
@@ -59,7 +62,7 @@ internal sealed class UIBackdrop : IDisposable
         bool keepable = world == null ? m_candidates.Count > 0 && m_candidates[0] : m_worldChanges < 2;
         if ((!valid || candidates >= m_kept.Count + MinItems) && candidates >= MinItems && keepable)
         {
-            Redraw(items, first, width, height, drawItem, world);
+            Redraw(items, first, width, height, drawItem, itemsDrawn, world);
             valid = true;
         }
         else if (!valid)
@@ -119,7 +122,7 @@ internal sealed class UIBackdrop : IDisposable
         return false;
     }
 
-    void Redraw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem, KeptWorld world)
+    void Redraw(List<UIDrawItem> items, int first, int width, int height, Action<UIDrawItem> drawItem, Action itemsDrawn, KeptWorld world)
     {
         if (!m_hasTarget || m_target.Texture.Width != width || m_target.Texture.Height != height)
         {
@@ -133,10 +136,15 @@ internal sealed class UIBackdrop : IDisposable
         // unclipped, which costs time but shows nothing more (only the rectangle is presented).
         Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(m_target);
+        // The software renderer takes the first of its pictures in flight that is done for the next one, and
+        // keeps the memory of the others until it takes them again: the backdrop, its largest, is started with
+        // none in flight, so that it goes into the one taken again at the next frame.
+        GlRenderer.Finish();
         world?.CopyPicture();
         m_worldVersion = world?.Version ?? -1;
         for (int i = 0; i < m_candidates.Count; i++)
             if (m_candidates[i]) drawItem(items[first + i]);
+        itemsDrawn();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
         Remember(items, first, m_candidates.Count, m_kept, m_keptVersions, m_candidates);

@@ -20,12 +20,9 @@ internal sealed class UIDrawer : IDisposable
     {
         m_gpu = gpu;
         m_text = new TextDrawer(fonts);
+        m_drawItem = DrawItem;
         // The backdrop's texture is copied to the screen by raylib's own shader once its elements are in.
-        m_drawItem = item =>
-        {
-            DrawItem(item);
-            Flat(false);
-        };
+        m_itemsDrawn = () => Flat(false);
         m_bounds = Bounds;
     }
 
@@ -36,6 +33,7 @@ internal sealed class UIDrawer : IDisposable
 
     readonly UIBackdrop m_backdrop = new();
     readonly Action<UIDrawItem> m_drawItem;
+    readonly Action m_itemsDrawn;
     readonly Func<UIDrawItem, Rectangle> m_bounds;
     int m_first;
 
@@ -149,7 +147,7 @@ internal sealed class UIDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         m_text.BeginFrame();
-        var inBackdrop = CoversScreen || world != null ? m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem, m_bounds, world) : null;
+        var inBackdrop = CoversScreen || world != null ? m_backdrop.Draw(m_items, m_first, Raylib.GetScreenWidth(), m_height, m_drawItem, m_itemsDrawn, m_bounds, world) : null;
         for (int i = m_first; i < m_items.Count; i++)
         {
             if (inBackdrop != null && i - m_first < inBackdrop.Count && inBackdrop[i - m_first]) continue;
