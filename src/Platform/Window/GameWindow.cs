@@ -612,7 +612,8 @@ public sealed class GameWindow : IDisplay
     /// <summary>
     /// Clears each of the rectangles, then draws the camera's list once inside the rectangle round them all: the
     /// pixels between them keep what they showed, as the list is drawn again over its own picture there
-    /// (see <see cref="SceneDrawer.AllOpaque"/>), and each mesh is sent once in place of once a rectangle.
+    /// (see <see cref="SceneDrawer.AllOpaque"/>), and each mesh is sent once in place of once a rectangle. A mesh
+    /// that reaches none of them, only between them, is not sent at all.
     /// </summary>
     void DrawTargetParts(Camera cam, RenderTexture rt, List<Rect> clips, float shownScale, ref int calls, ref int triangles)
     {
@@ -626,15 +627,15 @@ public sealed class GameWindow : IDisplay
             all = ScreenBounds.Union(all, c);
         }
         Rlgl.Scissor((int)all.X, (int)all.Y, (int)all.Width, (int)all.Height);
-        DrawList(rt, all, shownScale, ref calls, ref triangles);
+        DrawList(rt, all, shownScale, ref calls, ref triangles, clips);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>The camera's list drawn into its whole target, only inside <paramref name="clip"/> where one is given.</summary>
-    void DrawList(RenderTexture rt, Rect? clip, float shownScale, ref int calls, ref int triangles)
+    /// <summary>The camera's list drawn into its whole target, only inside <paramref name="clip"/> where one is given (and of it, only what reaches the cleared <paramref name="parts"/>).</summary>
+    void DrawList(RenderTexture rt, Rect? clip, float shownScale, ref int calls, ref int triangles, List<Rect> parts = null)
     {
-        m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip, shownScale);
+        m_scene.Draw(m_list, rt.Width, rt.Height, new Rect(0, 0, rt.Width, rt.Height), clip, shownScale, parts);
         calls += m_scene.DrawCalls;
         triangles += m_scene.Triangles;
     }

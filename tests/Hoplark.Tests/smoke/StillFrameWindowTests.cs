@@ -381,6 +381,7 @@ public class StillFrameWindowTests
     [SkippableTheory]
     [InlineData("a box moved")]
     [InlineData("two boxes apart moved")]
+    [InlineData("two boxes apart moved, an opaque one between them")]
     [InlineData("two boxes apart moved, a see-through one between them")]
     [InlineData("two boxes apart moved, a textured one between them")]
     [InlineData("the camera moved")]
@@ -398,10 +399,11 @@ public class StillFrameWindowTests
         other.Transform.Position = new Vector3(2.6f, -1.2f, 0.5f);
         other.Transform.Rotation = Rotation.Euler(0, 0, 30);
         // Between the two rectangles, where a list drawn once round them both goes over the picture it already
-        // shows: a see-through surface blended there again, or a texel that may be see-through, would show twice.
+        // shows: a see-through surface blended there again, or a texel that may be see-through, would show twice;
+        // an opaque one reaching neither rectangle is left out of that pass.
         if (change.Contains("between"))
         {
-            var between = MeshRenderer.Create("Between", PrimitiveKind.Box, new Color(1f, 1f, 0f, 0.5f));
+            var between = MeshRenderer.Create("Between", PrimitiveKind.Box, new Color(1f, 1f, 0f, change.Contains("opaque") ? 1f : 0.5f));
             between.Transform.Position = new Vector3(0.8f, -0.9f, -0.5f);
             between.Transform.LocalScale = new Vector3(0.8f, 0.4f, 0.4f);
             if (change.Contains("textured"))
@@ -422,6 +424,7 @@ public class StillFrameWindowTests
             {
                 case "a box moved": moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0); break;
                 case "two boxes apart moved":
+                case "two boxes apart moved, an opaque one between them":
                 case "two boxes apart moved, a see-through one between them":
                 case "two boxes apart moved, a textured one between them":
                     moving.Transform.Position = new Vector3(-1.0f, -0.2f, 0);

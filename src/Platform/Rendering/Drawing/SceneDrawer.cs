@@ -96,8 +96,10 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     /// Draws the list into the pixel rectangle (origin lower left) of a target of the given size; with a
     /// <paramref name="clip"/> (the scissor the caller set), only the meshes that may reach into it. A texture
     /// shown at <paramref name="shownScale"/> screen pixels to its own needs its meshes only as fine as the screen shows them.
+    /// Where only <paramref name="parts"/> of the clip were cleared, a mesh that reaches none of them is left out: it
+    /// could only draw its own picture again between them.
     /// </summary>
-    public void Draw(RenderList list, int targetWidth, int targetHeight, Rect pixels, Rect? clip = null, float shownScale = 1f)
+    public void Draw(RenderList list, int targetWidth, int targetHeight, Rect pixels, Rect? clip = null, float shownScale = 1f, List<Rect> parts = null)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -139,7 +141,7 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
         bool blendedPass = false;
         // Indexed: an enumerator of the read-only list would be boxed every pass.
         var items = list.Items;
-        ChooseDetail(items, cam, list.Bend, targetWidth, targetHeight, clip);
+        ChooseDetail(items, cam, list.Bend, targetWidth, targetHeight, clip, parts);
         try
         {
             for (int i = 0; i < items.Count; i++)
@@ -182,7 +184,7 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
     /// whose boxes touch are drawn alike, at the finer of their steps: where two faceted surfaces meet at a
     /// shallow angle, facets of two sizes make the seam between them jagged.
     /// </summary>
-    void ChooseDetail(IReadOnlyList<DrawItem> items, Camera cam, WorldBend bend, int targetWidth, int targetHeight, Rect? clip)
+    void ChooseDetail(IReadOnlyList<DrawItem> items, Camera cam, WorldBend bend, int targetWidth, int targetHeight, Rect? clip, List<Rect> parts)
     {
         m_fine.Clear();
         m_worlds.Clear();
@@ -198,7 +200,7 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
             if (fine != null && !ScreenBounds.OutOfView(cam, bend, world))
             {
                 step = fine.Coarser == null ? 0 : fine.StepsForPixelsPerUnit(PixelsPerUnit(item.World, world));
-                inClip = !(clip is { } c && ScreenBounds.Of(cam, bend, world, targetWidth, targetHeight) is { } box && !ScreenBounds.Overlap(box, c));
+                inClip = !(clip is { } c && ScreenBounds.Of(cam, bend, world, targetWidth, targetHeight) is { } box && !Reaches(box, c, parts));
             }
             m_fine.Add(fine);
             m_worlds.Add(world);
@@ -224,6 +226,15 @@ internal sealed class SceneDrawer(GpuResources gpu, LitShader shader)
                 }
             }
         }
+    }
+
+    /// <summary>Whether a mesh's box on the target reaches into the clip, or into one of its parts where given.</summary>
+    static bool Reaches(Rect box, Rect clip, List<Rect> parts)
+    {
+        if (parts == null) return ScreenBounds.Overlap(box, clip);
+        foreach (var part in parts)
+            if (ScreenBounds.Overlap(box, part)) return true;
+        return false;
     }
 
     /// <summary>
