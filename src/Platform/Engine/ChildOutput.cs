@@ -12,7 +12,6 @@ namespace Engine;
 internal static unsafe partial class ChildOutput
 {
     const int O_WRONLY = 1;
-    const int O_CLOEXEC = 0x80000;
     const int WNOHANG = 1;
     const short POSIX_SPAWN_SETSIGDEF = 0x04, POSIX_SPAWN_SETSIGMASK = 0x08;
     // Larger than glibc's own structures on every platform it builds for.
@@ -26,7 +25,7 @@ internal static unsafe partial class ChildOutput
     public static string Read(string program, IReadOnlyList<string> arguments, int timeoutMs)
     {
         int* pipe = stackalloc int[2];
-        if (Pipe2(pipe, O_CLOEXEC) != 0) return null;
+        if (Pipe2(pipe, Libc.O_CLOEXEC) != 0) return null;
         byte* actions = stackalloc byte[SpawnStructBytes];
         byte* attributes = stackalloc byte[SpawnStructBytes];
         byte* signals = stackalloc byte[SpawnStructBytes];
@@ -58,14 +57,9 @@ internal static unsafe partial class ChildOutput
             pipe[1] = -1;
             if (failed != 0) return null;
 
-            var output = new MemoryStream();
-            byte* buffer = stackalloc byte[4096];
-            while (true)
-            {
-                nint n = Libc.Read(pipe[0], buffer, 4096);
-                if (n > 0) output.Write(new ReadOnlySpan<byte>(buffer, (int)n));
-                else if (n == 0 || Marshal.GetLastPInvokeError() != Libc.EINTR) break;
-            }
+            // A read that fails ends the output as its end would.
+            var output = new byte[4096];
+            Libc.ReadToEnd(pipe[0], ref output, out int length);
 
             int status;
             long deadline = Environment.TickCount64 + timeoutMs;
@@ -78,7 +72,7 @@ internal static unsafe partial class ChildOutput
                 Thread.Sleep(1);
             }
             // Exited (not killed) with code 0.
-            return status == 0 ? Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length) : null;
+            return status == 0 ? Encoding.UTF8.GetString(output, 0, length) : null;
         }
         finally
         {

@@ -17,11 +17,29 @@ internal static partial class Libc
     [LibraryImport(Name, EntryPoint = "close")]
     public static partial int Close(int fd);
 
-    public const int O_RDONLY = 0, O_CLOEXEC = 0x80000;
+    public const int O_RDONLY = 0, O_CLOEXEC = 0x80000, SOCK_CLOEXEC = 0x80000;
 
     [LibraryImport(Name, EntryPoint = "open", SetLastError = true)]
     public static unsafe partial int Open(byte* path, int flags);
 
     [LibraryImport(Name, EntryPoint = "read", SetLastError = true)]
     public static unsafe partial nint Read(int fd, byte* buffer, nint count);
+
+    /// <summary>
+    /// Reads <paramref name="fd"/> to its end into <paramref name="buffer"/>, grown as it fills; false where a read
+    /// failed, with what came before it still in the first <paramref name="length"/> bytes.
+    /// </summary>
+    public static unsafe bool ReadToEnd(int fd, ref byte[] buffer, out int length)
+    {
+        length = 0;
+        while (true)
+        {
+            if (length == buffer.Length) Array.Resize(ref buffer, Math.Max(4096, buffer.Length * 2));
+            nint got;
+            fixed (byte* b = &buffer[length]) got = Read(fd, b, buffer.Length - length);
+            if (got > 0) length += (int)got;
+            else if (got == 0) return true;
+            else if (Marshal.GetLastPInvokeError() != EINTR) return false;
+        }
+    }
 }

@@ -9,7 +9,7 @@ namespace Engine.Net;
 /// </summary>
 internal static unsafe partial class NetlinkReports
 {
-    const int AF_NETLINK = 16, SOCK_RAW = 3, SOCK_NONBLOCK = 0x800, SOCK_CLOEXEC = 0x80000, NETLINK_ROUTE = 0;
+    const int AF_NETLINK = 16, SOCK_RAW = 3, SOCK_NONBLOCK = 0x800, NETLINK_ROUTE = 0;
     const uint RTMGRP_LINK = 0x1, RTMGRP_IPV4_IFADDR = 0x10, RTMGRP_IPV4_ROUTE = 0x40, RTMGRP_IPV6_IFADDR = 0x100, RTMGRP_IPV6_ROUTE = 0x400;
     const int MSG_DONTWAIT = 0x40;
     const int ENOBUFS = 105;
@@ -27,7 +27,7 @@ internal static unsafe partial class NetlinkReports
     public static int Open(out string error)
     {
         error = null;
-        int fd = Libc.Socket(AF_NETLINK, SOCK_RAW | SOCK_NONBLOCK | SOCK_CLOEXEC, NETLINK_ROUTE);
+        int fd = Libc.Socket(AF_NETLINK, SOCK_RAW | SOCK_NONBLOCK | Libc.SOCK_CLOEXEC, NETLINK_ROUTE);
         if (fd < 0)
         {
             error = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());

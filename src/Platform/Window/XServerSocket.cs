@@ -11,7 +11,7 @@ namespace Engine.Window;
 /// </summary>
 internal static unsafe class XServerSocket
 {
-    const int AF_UNIX = 1, SOCK_STREAM = 1, SOCK_CLOEXEC = 0x80000;
+    const int AF_UNIX = 1, SOCK_STREAM = 1;
     const int PathSize = 108;
 
     /// <summary>
@@ -72,7 +72,7 @@ internal static unsafe class XServerSocket
         // Read through the C library, as the connect is: the runtime's file classes cost several milliseconds more at
         // their first use, here on the window's thread just before it opens.
         var text = new byte[16 * 1024];
-        int length = 0;
+        int length;
         Span<byte> path = stackalloc byte[table.Length + 1];
         for (int i = 0; i < table.Length; i++)
         {
@@ -87,15 +87,7 @@ internal static unsafe class XServerSocket
             if (fd < 0) return false;
             try
             {
-                while (true)
-                {
-                    if (length == text.Length) Array.Resize(ref text, text.Length * 2);
-                    nint got;
-                    fixed (byte* b = &text[length]) got = Libc.Read(fd, b, text.Length - length);
-                    if (got > 0) length += (int)got;
-                    else if (got == 0) break;
-                    else if (Marshal.GetLastPInvokeError() != Libc.EINTR) return false;
-                }
+                if (!Libc.ReadToEnd(fd, ref text, out length)) return false;
             }
             finally
             {
@@ -156,7 +148,7 @@ internal static unsafe class XServerSocket
         for (int i = 0; i < path.Length; i++) address.Path[offset + i] = (byte)path[i];
         // An abstract name is as long as it is, with no closing zero; a file's path ends with one.
         int length = sizeof(ushort) + offset + path.Length + (isAbstract ? 0 : 1);
-        int socket = Libc.Socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
+        int socket = Libc.Socket(AF_UNIX, SOCK_STREAM | Libc.SOCK_CLOEXEC, 0);
         if (socket < 0) return false;
         try
         {
