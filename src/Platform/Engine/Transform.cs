@@ -97,16 +97,8 @@ public class Transform
     /// Whether <see cref="SetPositionAndRotation"/> with these would store the very bits this root transform holds:
     /// setting them would then only mark it and everything under it moved.
     /// </summary>
-    internal bool Holds(Vector3 position, Quaternion rotation)
-    {
-        if (m_parent != null) return false;
-        var turn = Quaternion.Normalize(rotation);
-        return Bits(m_localPosition.X) == Bits(position.X) && Bits(m_localPosition.Y) == Bits(position.Y) && Bits(m_localPosition.Z) == Bits(position.Z)
-            && Bits(m_localRotation.X) == Bits(turn.X) && Bits(m_localRotation.Y) == Bits(turn.Y) && Bits(m_localRotation.Z) == Bits(turn.Z)
-            && Bits(m_localRotation.W) == Bits(turn.W);
-    }
-
-    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    internal bool Holds(Vector3 position, Quaternion rotation) =>
+        m_parent == null && SameBits.Of(m_localPosition, position) && SameBits.Of(m_localRotation, Quaternion.Normalize(rotation));
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {

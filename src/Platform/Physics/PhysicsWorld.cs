@@ -366,13 +366,13 @@ public sealed partial class PhysicsWorld
 
     void PlaceStatic(Collider c)
     {
-        var position = Convert.ToJitter(c.Transform.Position);
-        var orientation = Convert.ToJitter(c.Transform.Rotation);
+        var position = c.Transform.Position;
+        var rotation = c.Transform.Rotation;
         // Put again where it stands (a floor following a player at rest), it would leave the broad phase and enter it again for nothing.
-        if (!Convert.Same(c.m_static.Position, position) || !Convert.Same(c.m_static.Orientation, orientation))
+        if (!SameBits.Of(Convert.ToNumerics(c.m_static.Position), position) || !SameBits.Of(Convert.ToNumerics(c.m_static.Orientation), rotation))
         {
-            c.m_static.Position = position;
-            c.m_static.Orientation = orientation;
+            c.m_static.Position = Convert.ToJitter(position);
+            c.m_static.Orientation = Convert.ToJitter(rotation);
         }
         c.m_poseVersion = c.Transform.PoseVersion;
     }
