@@ -83,14 +83,17 @@ internal static unsafe class GlRenderer
     static bool s_finishLooked;
 
     /// <summary>
-    /// Sends what is drawn so far and waits until the driver has drawn it; nothing where the entry point cannot be found.
+    /// On a CPU rasteriser, sends what is drawn so far and waits until it is drawn; elsewhere, or where the entry
+    /// point cannot be found, nothing. The software renderer takes the first of its pictures in flight that is done
+    /// for the next one, and keeps the memory of the others until it takes them again: a large picture started with
+    /// none in flight goes into the one taken again at the next frame. A GPU would only stall.
     /// </summary>
-    public static void Finish()
+    public static void LetSoftwareCatchUp()
     {
         if (!s_finishLooked)
         {
             s_finishLooked = true;
-            s_finish = (delegate* unmanaged<void>)Export("glFinish");
+            if (IsSoftware(Name())) s_finish = (delegate* unmanaged<void>)Export("glFinish");
         }
         if (s_finish != null) s_finish();
     }

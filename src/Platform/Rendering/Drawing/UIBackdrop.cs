@@ -136,10 +136,8 @@ internal sealed class UIBackdrop : IDisposable
         // unclipped, which costs time but shows nothing more (only the rectangle is presented).
         Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(m_target);
-        // The software renderer takes the first of its pictures in flight that is done for the next one, and
-        // keeps the memory of the others until it takes them again: the backdrop, its largest, is started with
-        // none in flight, so that it goes into the one taken again at the next frame.
-        GlRenderer.Finish();
+        // The backdrop is the largest picture: kept in a slot of the software renderer's own, it would stay there.
+        GlRenderer.LetSoftwareCatchUp();
         world?.CopyPicture();
         m_worldVersion = world?.Version ?? -1;
         for (int i = 0; i < m_candidates.Count; i++)
