@@ -12,15 +12,15 @@ namespace Engine;
 internal static unsafe partial class ChildOutput
 {
     const int O_WRONLY = 1;
-    const int WNOHANG = 1;
+    const int WNOHANG = 1, SIGKILL = 9;
     const short POSIX_SPAWN_SETSIGDEF = 0x04, POSIX_SPAWN_SETSIGMASK = 0x08;
     // Larger than glibc's own structures on every platform it builds for.
     const int SpawnStructBytes = 1024;
 
     /// <summary>
     /// What the program (found on the PATH) wrote to its standard output, in UTF-8, once it has ended with exit
-    /// code 0; null where it could not start, did not end within <paramref name="timeoutMs"/> of closing its output,
-    /// or ended otherwise. It gets this process's environment, no input, and its errors go nowhere. Linux only.
+    /// code 0; null where it could not start, ended otherwise, or did not end within <paramref name="timeoutMs"/>,
+    /// when it is killed. It gets this process's environment, no input, and its errors go nowhere. Linux only.
     /// </summary>
     public static string Read(string program, IReadOnlyList<string> arguments, int timeoutMs)
     {
@@ -58,17 +58,24 @@ internal static unsafe partial class ChildOutput
             if (failed != 0) return null;
 
             // A read that fails ends the output as its end would.
-            var output = new byte[4096];
-            Libc.ReadToEnd(pipe[0], ref output, out int length);
-
-            int status;
             long deadline = Environment.TickCount64 + timeoutMs;
+            var output = new byte[4096];
+            int status;
+            if (!Libc.ReadToEnd(pipe[0], ref output, out int length, deadline) && Environment.TickCount64 >= deadline)
+            {
+                Stop(pid);
+                return null;
+            }
             while (true)
             {
                 int r = WaitPid(pid, &status, WNOHANG);
                 if (r == pid) break;
                 if (r < 0 && Marshal.GetLastPInvokeError() != Libc.EINTR) return null;
-                if (Environment.TickCount64 > deadline) return null;
+                if (Environment.TickCount64 > deadline)
+                {
+                    Stop(pid);
+                    return null;
+                }
                 Thread.Sleep(1);
             }
             // Exited (not killed) with code 0.
@@ -84,6 +91,14 @@ internal static unsafe partial class ChildOutput
             NativeMemory.Free(argv);
             NativeMemory.Free(envp);
         }
+    }
+
+    /// <summary>Kills a child that has run out of time and waits for it, so that it neither runs on nor stays as a zombie.</summary>
+    static void Stop(int pid)
+    {
+        Kill(pid, SIGKILL);
+        int status;
+        while (WaitPid(pid, &status, 0) < 0 && Marshal.GetLastPInvokeError() == Libc.EINTR) { }
     }
 
     /// <summary>A null-ended array of C strings; each string is added to <paramref name="owned"/> to be freed.</summary>
@@ -104,6 +119,9 @@ internal static unsafe partial class ChildOutput
 
     [LibraryImport(Libc.Name, EntryPoint = "waitpid", SetLastError = true)]
     private static partial int WaitPid(int pid, int* status, int options);
+
+    [LibraryImport(Libc.Name, EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     [LibraryImport(Libc.Name, EntryPoint = "posix_spawnp", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SpawnP(int* pid, string file, byte* actions, byte* attributes, byte** argv, byte** envp);

@@ -25,15 +25,36 @@ internal static partial class Libc
     [LibraryImport(Name, EntryPoint = "read", SetLastError = true)]
     public static unsafe partial nint Read(int fd, byte* buffer, nint count);
 
+    const short POLLIN = 1;
+
+    struct PollFd
+    {
+        public int Fd;
+        public short Events, Revents;
+    }
+
+    [LibraryImport(Name, EntryPoint = "poll", SetLastError = true)]
+    private static unsafe partial int Poll(PollFd* fds, nuint count, int timeoutMs);
+
     /// <summary>
     /// Reads <paramref name="fd"/> to its end into <paramref name="buffer"/>, grown as it fills; false where a read
-    /// failed, with what came before it still in the first <paramref name="length"/> bytes.
+    /// failed or <paramref name="deadline"/> (<see cref="Environment.TickCount64"/>) passed first, with what came
+    /// before in the first <paramref name="length"/> bytes.
     /// </summary>
-    public static unsafe bool ReadToEnd(int fd, ref byte[] buffer, out int length)
+    public static unsafe bool ReadToEnd(int fd, ref byte[] buffer, out int length, long deadline = long.MaxValue)
     {
         length = 0;
+        var poll = new PollFd { Fd = fd, Events = POLLIN };
         while (true)
         {
+            if (deadline != long.MaxValue)
+            {
+                // A writer that neither writes nor closes would otherwise hold the read for ever.
+                int ready = Poll(&poll, 1, (int)Math.Clamp(deadline - Environment.TickCount64, 0, int.MaxValue));
+                if (ready == 0) return false;
+                if (ready < 0 && Marshal.GetLastPInvokeError() != EINTR) return false;
+                if (ready < 0) continue;
+            }
             if (length == buffer.Length) Array.Resize(ref buffer, Math.Max(4096, buffer.Length * 2));
             nint got;
             fixed (byte* b = &buffer[length]) got = Read(fd, b, buffer.Length - length);

@@ -37,9 +37,23 @@ public class ChildOutputTests
         }
     }
 
-    [Fact]
-    public void A_child_that_keeps_running_after_closing_its_output_gives_nothing()
+    [Theory]
+    // Its output closed, it runs on.
+    [InlineData("printf early; exec sleep 30 >&-")]
+    // Its output held open, it writes no more and never ends: the read itself must give up.
+    [InlineData("printf early; exec sleep 30")]
+    public void A_child_that_does_not_end_in_time_gives_nothing_and_is_killed_and_reaped(string script)
     {
-        Assert.Null(ChildOutput.Read("sh", ["-c", "printf early; exec >&-; sleep 5"], 50));
+        var pidFile = Path.GetTempFileName();
+        try
+        {
+            Assert.Null(ChildOutput.Read("sh", ["-c", "echo $$ > \"$0\"; " + script, pidFile], 50));
+            // Gone from the process table: neither running nor left as a zombie.
+            Assert.False(Directory.Exists("/proc/" + File.ReadAllText(pidFile).Trim()));
+        }
+        finally
+        {
+            File.Delete(pidFile);
+        }
     }
 }
