@@ -92,7 +92,7 @@ public sealed class UISystem
     static void ArrangeGroups(Transform t)
     {
         if (!t.SceneObject.ActiveSelf) return;
-        var group = t.SceneObject.GetComponent<LayoutGroup>();
+        var group = new Parts(t.SceneObject).Layout;
         if (group != null && group.IsActiveAndEnabled) group.Arrange();
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) ArrangeGroups(children[i]);
@@ -142,10 +142,11 @@ public sealed class UISystem
     {
         var so = t.SceneObject;
         if (!so.ActiveSelf) return;
-        if (!isRoot && so.GetComponent<Canvas>() is { } nested && nested.Enabled && nested.OverrideSorting) return;
-        var group = so.GetComponent<CanvasGroup>();
+        var parts = new Parts(so);
+        if (!isRoot && parts.Canvas is { } nested && nested.Enabled && nested.OverrideSorting) return;
+        var group = parts.Group;
         if (group != null && group.Enabled) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        var g = so.GetComponent<Graphic>();
+        var g = parts.Graphic;
         if (g != null && g.IsActiveAndEnabled && g.Draws && g.RectTransform != null) Emit(g, canvas, alpha, items);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) WalkDraw(children[i], canvas, alpha, items, false);
@@ -276,16 +277,47 @@ public sealed class UISystem
     {
         var so = t.SceneObject;
         if (!so.ActiveSelf) return;
-        if (!isRoot && so.GetComponent<Canvas>() is { } nested && nested.Enabled && nested.OverrideSorting) return;
-        var group = so.GetComponent<CanvasGroup>();
+        var parts = new Parts(so);
+        if (!isRoot && parts.Canvas is { } nested && nested.Enabled && nested.OverrideSorting) return;
+        var group = parts.Group;
         if (group != null && group.Enabled) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         if (blocks)
         {
-            var g = so.GetComponent<Graphic>();
+            var g = parts.Graphic;
             if (g != null && g.IsActiveAndEnabled && g.RaycastTarget && g.RectTransform != null) m_hitCandidates.Add(g);
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) WalkHits(children[i], blocks, false);
+    }
+
+    /// <summary>
+    /// What the walks ask of an element, each the first live one of its kind as GetComponent finds it, in one pass
+    /// over its components by plain class tests: the walks visit every element three times a frame, and a generic
+    /// lookup for each kind costs a shared type test for each component.
+    /// </summary>
+    readonly struct Parts
+    {
+        public readonly Canvas Canvas;
+        public readonly CanvasGroup Group;
+        public readonly Graphic Graphic;
+        public readonly LayoutGroup Layout;
+
+        public Parts(SceneObject so)
+        {
+            var comps = so.m_components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case Graphic g: Graphic ??= g; break;
+                    case Canvas canvas: Canvas ??= canvas; break;
+                    case CanvasGroup group: Group ??= group; break;
+                    case LayoutGroup layout: Layout ??= layout; break;
+                }
+            }
+        }
     }
 
     // ----- pointer events -----
