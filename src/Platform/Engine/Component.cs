@@ -36,6 +36,9 @@ public abstract class Component
         }
     }
 
+    /// <summary>The UI's kind of this component: the UI's walks visit every element three times a frame, and a class test against an open class walks the component's base types.</summary>
+    internal virtual UI.UIPart UIPart => UI.UIPart.None;
+
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => m_live;
 

@@ -292,8 +292,7 @@ public sealed class UISystem
 
     /// <summary>
     /// What the walks ask of an element, each the first live one of its kind as GetComponent finds it, in one pass
-    /// over its components by plain class tests: the walks visit every element three times a frame, and a generic
-    /// lookup for each kind costs a shared type test for each component.
+    /// over its components by their UI kind: a generic lookup for each kind costs a shared type test for each component.
     /// </summary>
     readonly struct Parts
     {
@@ -309,12 +308,12 @@ public sealed class UISystem
             {
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
-                switch (c)
+                switch (c.UIPart)
                 {
-                    case Graphic g: Graphic ??= g; break;
-                    case Canvas canvas: Canvas ??= canvas; break;
-                    case CanvasGroup group: Group ??= group; break;
-                    case LayoutGroup layout: Layout ??= layout; break;
+                    case UIPart.Graphic: Graphic ??= (Graphic)c; break;
+                    case UIPart.Canvas: Canvas ??= (Canvas)c; break;
+                    case UIPart.Group: Group ??= (CanvasGroup)c; break;
+                    case UIPart.Layout: Layout ??= (LayoutGroup)c; break;
                 }
             }
         }
