@@ -167,7 +167,8 @@ public sealed class UISystem
             Color = colour,
             Uv = new Rect(0, 0, 1, 1),
         };
-        var rect = rt.Rect;
+        // An image's rectangle is its draw rectangle, which reads the transform's own: taken once, not twice.
+        var rect = g is Image ? default : rt.Rect;
         switch (g)
         {
             case Image image:
