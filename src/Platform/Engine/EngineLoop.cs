@@ -401,6 +401,7 @@ public sealed class EngineLoop
     {
         if (c.m_live) return;
         c.m_live = true;
+        if (c.UIPart == UIPart.Layout) UI.m_liveLayoutGroups++;
         m_live.Add(c);
         m_liveVersion++;
         Guard(c, static x => x.OnEnabled());
@@ -415,6 +416,7 @@ public sealed class EngineLoop
     {
         if (!c.m_live) return;
         c.m_live = false;
+        if (c.UIPart == UIPart.Layout) UI.m_liveLayoutGroups--;
         m_live.Remove(c);
         m_liveVersion++;
         c.StopAllRoutines();

@@ -22,6 +22,8 @@ public sealed class UISystem
     SceneObject m_pressed;
     SceneObject m_clickAtPress;
     SceneObject m_selected;
+    // Kept by the loop as components go live and stop: with none, the layout walk would arrange nothing.
+    internal int m_liveLayoutGroups;
 
     static readonly Comparison<Canvas> s_canvasOrder = CompareCanvases;
 
@@ -85,6 +87,7 @@ public sealed class UISystem
     {
         // A canvas moved under another one stops filling the screen here.
         for (int i = 0; i < m_canvases.Count; i++) m_canvases[i].Refresh();
+        if (m_liveLayoutGroups == 0) return;
         for (int i = 0; i < m_canvases.Count; i++)
             if (m_canvases[i].IsRootCanvas) ArrangeGroups(m_canvases[i].Transform);
     }
