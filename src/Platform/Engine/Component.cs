@@ -15,6 +15,8 @@ public abstract class Component
     internal bool m_startQueued;
     internal int m_liveIndex = -1;
     internal readonly List<Routine> m_routines = new();
+    // Which frame calls its class overrides, once the loop has looked: the live list is copied again whenever it changes.
+    internal FrameCalls m_frameCalls;
 
     public SceneObject SceneObject { get; private set; }
     public Transform Transform => SceneObject.Transform;
@@ -130,3 +132,7 @@ public abstract class Component
 
     public override string ToString() => SceneObject == null ? GetType().Name : $"{SceneObject.Name} ({GetType().Name})";
 }
+
+/// <summary>The frame calls a kind of component overrides; known once the loop has looked.</summary>
+[Flags]
+internal enum FrameCalls : byte { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Known = 8 }

@@ -277,7 +277,8 @@ public sealed class EngineLoop
             m_fixedUpdates.Clear();
             foreach (var live in m_live)
             {
-                var calls = FrameCallsOf(live);
+                var calls = live.m_frameCalls;
+                if (calls == FrameCalls.None) live.m_frameCalls = calls = FrameCallsOf(live) | FrameCalls.Known;
                 if ((calls & FrameCalls.Update) != 0) m_updates.Add(live);
                 if ((calls & FrameCalls.LateUpdate) != 0) m_lateUpdates.Add(live);
                 if ((calls & FrameCalls.FixedUpdate) != 0) m_fixedUpdates.Add(live);
@@ -296,9 +297,6 @@ public sealed class EngineLoop
             Guard(c, call);
         }
     }
-
-    [Flags]
-    enum FrameCalls { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameCalls> s_frameCalls = new();
 
