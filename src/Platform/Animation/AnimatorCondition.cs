@@ -3,7 +3,21 @@ namespace Engine.Animation;
 /// <summary>One test a transition needs: a parameter, a mode and, for numbers, a threshold.</summary>
 public readonly record struct AnimatorCondition(string Parameter, AnimatorConditionMode Mode, float Threshold = 0f)
 {
-    internal int Hash => Animator.StringToHash(Parameter);
+    readonly string m_parameter = Parameter;
+    // Asked for every transition's every condition every frame: its hash is taken once, with the name.
+    readonly int m_hash = Animator.StringToHash(Parameter);
+
+    public string Parameter
+    {
+        get => m_parameter;
+        init
+        {
+            m_parameter = value;
+            m_hash = Animator.StringToHash(value);
+        }
+    }
+
+    internal int Hash => m_hash;
 
     internal bool Holds(AnimatorParameter p)
     {

@@ -15,6 +15,8 @@ public abstract class Component
     internal bool m_startQueued;
     internal int m_liveIndex = -1;
     internal readonly List<Routine> m_routines = new();
+    // Which frame calls its class overrides, once the loop has looked: the live list is copied again whenever it changes.
+    internal FrameCalls m_frameCalls;
 
     public SceneObject SceneObject { get; private set; }
     public Transform Transform => SceneObject.Transform;
@@ -35,6 +37,9 @@ public abstract class Component
             else SceneObject.Loop.DisableComponent(this);
         }
     }
+
+    /// <summary>The UI's kind of this component: the UI's walks visit every element three times a frame, and a class test against an open class walks the component's base types.</summary>
+    internal virtual UI.UIPart UIPart => UI.UIPart.None;
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => m_live;
@@ -127,3 +132,7 @@ public abstract class Component
 
     public override string ToString() => SceneObject == null ? GetType().Name : $"{SceneObject.Name} ({GetType().Name})";
 }
+
+/// <summary>The frame calls a kind of component overrides; known once the loop has looked.</summary>
+[Flags]
+internal enum FrameCalls : byte { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Known = 8 }

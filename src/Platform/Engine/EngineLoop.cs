@@ -22,8 +22,8 @@ public sealed class EngineLoop
 
     readonly List<Component> m_live = new();
     int m_liveVersion;
-    Component[] m_snapshot = new Component[64];
-    int m_snapshotCount;
+    // Copies of the live list for each frame call, each holding only the components that answer it.
+    readonly LiveCopy m_updates = new(), m_lateUpdates = new(), m_fixedUpdates = new();
     int m_snapshotVersion = -1;
     readonly List<Component> m_startQueue = new();
     readonly List<object> m_destroyQueue = new();
@@ -173,11 +173,11 @@ public sealed class EngineLoop
         if (m_fixedAccumulator < 0) m_fixedAccumulator = 0;
 
         RunStarts();
-        CallLive(static c => c.OnUpdate());
+        CallLive(m_updates, static c => c.OnUpdate());
         Routines.RunFramePhase();
         Tweens.Tick();
         Audio.Tick();
-        CallLive(static c => c.OnLateUpdate());
+        CallLive(m_lateUpdates, static c => c.OnLateUpdate());
         FlushDestroyQueue();
         Display?.Draw(this);
         Routines.RunEndOfFrame();
@@ -234,7 +234,7 @@ public sealed class EngineLoop
         try
         {
             RunStarts();
-            CallLive(static c => c.OnFixedUpdate());
+            CallLive(m_fixedUpdates, static c => c.OnFixedUpdate());
             Physics.Step(Time.FixedDelta);
             Engine.Physics.Triggers2D.Of(this).Step();
             Time.FixedNow += Time.FixedDelta;
@@ -263,23 +263,73 @@ public sealed class EngineLoop
         }
     }
 
-    /// <summary>Calls every live component; the list is copied only when it changed, so a steady frame allocates nothing.</summary>
-    void CallLive(Action<Component> call)
+    /// <summary>
+    /// Calls every live component that answers this frame call, in the live list's order; the list is copied only
+    /// when it changed, so a steady frame allocates nothing. A component that does not override the call would only
+    /// run the empty one, and most (renderers, UI elements, colliders) override none.
+    /// </summary>
+    void CallLive(LiveCopy copy, Action<Component> call)
     {
         if (m_snapshotVersion != m_liveVersion)
         {
-            if (m_snapshot.Length < m_live.Count) m_snapshot = new Component[Math.Max(m_live.Count, m_snapshot.Length * 2)];
-            m_live.CopyTo(m_snapshot);
-            Array.Clear(m_snapshot, m_live.Count, m_snapshotCount > m_live.Count ? m_snapshotCount - m_live.Count : 0);
-            m_snapshotCount = m_live.Count;
+            m_updates.Clear();
+            m_lateUpdates.Clear();
+            m_fixedUpdates.Clear();
+            foreach (var live in m_live)
+            {
+                var calls = live.m_frameCalls;
+                if (calls == FrameCalls.None) live.m_frameCalls = calls = FrameCallsOf(live) | FrameCalls.Known;
+                if ((calls & FrameCalls.Update) != 0) m_updates.Add(live);
+                if ((calls & FrameCalls.LateUpdate) != 0) m_lateUpdates.Add(live);
+                if ((calls & FrameCalls.FixedUpdate) != 0) m_fixedUpdates.Add(live);
+            }
+            m_updates.Seal();
+            m_lateUpdates.Seal();
+            m_fixedUpdates.Seal();
             m_snapshotVersion = m_liveVersion;
         }
-        int n = m_snapshotCount;
+        var items = copy.Items;
+        int n = copy.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = m_snapshot[i];
+            var c = items[i];
             if (!c.m_live) continue;
             Guard(c, call);
+        }
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameCalls> s_frameCalls = new();
+
+    /// <summary>Which frame calls a kind of component overrides, found once for each kind from the one at hand.</summary>
+    static FrameCalls FrameCallsOf(Component c) => s_frameCalls.GetOrAdd(c.GetType(), static (_, c) =>
+        (Overrides(c.OnUpdate) ? FrameCalls.Update : FrameCalls.None)
+        | (Overrides(c.OnLateUpdate) ? FrameCalls.LateUpdate : FrameCalls.None)
+        | (Overrides(c.OnFixedUpdate) ? FrameCalls.FixedUpdate : FrameCalls.None), c);
+
+    // The call as the component's own class resolves it: the empty one is declared by Component.
+    static bool Overrides(Action call) => call.Method.DeclaringType != typeof(Component);
+
+    /// <summary>A copy of live components, reused; what it held beyond its new count is let go.</summary>
+    sealed class LiveCopy
+    {
+        Component[] m_items = new Component[64];
+        int m_count, m_held;
+
+        public Component[] Items => m_items;
+        public int Count => m_count;
+
+        public void Clear() => m_count = 0;
+
+        public void Add(Component c)
+        {
+            if (m_count == m_items.Length) Array.Resize(ref m_items, m_items.Length * 2);
+            m_items[m_count++] = c;
+        }
+
+        public void Seal()
+        {
+            if (m_held > m_count) Array.Clear(m_items, m_count, m_held - m_count);
+            m_held = m_count;
         }
     }
 
@@ -349,6 +399,7 @@ public sealed class EngineLoop
     {
         if (c.m_live) return;
         c.m_live = true;
+        if (c.UIPart == UIPart.Layout) UI.m_liveLayoutGroups++;
         m_live.Add(c);
         m_liveVersion++;
         Guard(c, static x => x.OnEnabled());
@@ -363,6 +414,7 @@ public sealed class EngineLoop
     {
         if (!c.m_live) return;
         c.m_live = false;
+        if (c.UIPart == UIPart.Layout) UI.m_liveLayoutGroups--;
         m_live.Remove(c);
         m_liveVersion++;
         c.StopAllRoutines();

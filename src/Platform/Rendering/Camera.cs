@@ -47,17 +47,44 @@ public sealed class Camera : Component
     protected internal override void OnDisabled() => RenderSettings.Of(SceneObject.Loop).Remove(this);
     protected internal override void OnDestroyed() => RenderSettings.Of(SceneObject.Loop).Remove(this);
 
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    public Vector3 WorldToViewportPoint(Vector3 world) => new ViewportMap(this).Apply(world);
+
+    /// <summary>
+    /// The camera's pose and lens as they stand now, read once for mapping many points to the viewport:
+    /// its world rotation is a walk up the hierarchy, and the lens a tangent and the target's size.
+    /// </summary>
+    internal readonly struct ViewportMap
     {
-        var p = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        if (Orthographic)
+        readonly Vector3 m_position;
+        readonly Quaternion m_inverse;
+        readonly float m_size, m_tan, m_aspect;
+
+        public ViewportMap(Camera cam)
         {
-            float h = OrthographicSize;
-            return new Vector3(p.X / (h * Aspect) * 0.5f + 0.5f, p.Y / h * 0.5f + 0.5f, p.Z);
+            m_position = cam.Transform.Position;
+            m_inverse = Quaternion.Inverse(cam.Transform.Rotation);
+            Orthographic = cam.Orthographic;
+            NearClip = cam.NearClip;
+            m_size = cam.OrthographicSize;
+            m_tan = Orthographic ? 0f : MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+            m_aspect = cam.Aspect;
         }
-        float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
-        float z = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
-        return new Vector3(p.X / (z * t * Aspect) * 0.5f + 0.5f, p.Y / (z * t) * 0.5f + 0.5f, p.Z);
+
+        public bool Orthographic { get; }
+        public float NearClip { get; }
+
+        public Vector3 Apply(Vector3 world)
+        {
+            var p = Vector3.Transform(world - m_position, m_inverse);
+            if (Orthographic)
+            {
+                float h = m_size;
+                return new Vector3(p.X / (h * m_aspect) * 0.5f + 0.5f, p.Y / h * 0.5f + 0.5f, p.Z);
+            }
+            float t = m_tan;
+            float z = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
+            return new Vector3(p.X / (z * t * m_aspect) * 0.5f + 0.5f, p.Y / (z * t) * 0.5f + 0.5f, p.Z);
+        }
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)

@@ -27,6 +27,8 @@ public sealed class Canvas : Component
 
     internal int Sequence { get; private set; }
 
+    internal override UIPart UIPart => UIPart.Canvas;
+
     /// <summary>Raised after a root canvas was fitted to the screen again (enabled, resized or rescaled).</summary>
     public event Action Refitted;
 

@@ -3,6 +3,8 @@ namespace Engine.UI;
 /// <summary>Fades, disables or lets presses through a whole subtree. Alphas multiply down the tree until a group ignores its parents.</summary>
 public sealed class CanvasGroup : Component
 {
+    internal override UIPart UIPart => UIPart.Group;
+
     float m_alpha = 1f;
 
     public float Alpha { get => m_alpha; set => m_alpha = float.IsNaN(value) ? 0f : Mathf.Clamp01(value); }

@@ -6,6 +6,8 @@ namespace Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    internal sealed override UIPart UIPart => UIPart.Graphic;
+
     /// <summary>The colour the element is drawn in (its alpha times the canvas groups' alpha).</summary>
     public Color Color { get; set; } = Color.White;
 

@@ -9,6 +9,8 @@ namespace Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    internal sealed override UIPart UIPart => UIPart.Layout;
+
     public LayoutPadding Padding { get; set; }
     public float Spacing { get; set; }
     public Alignment ChildAlignment { get; set; } = Alignment.UpperLeft;

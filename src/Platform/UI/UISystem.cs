@@ -22,6 +22,8 @@ public sealed class UISystem
     SceneObject m_pressed;
     SceneObject m_clickAtPress;
     SceneObject m_selected;
+    // Kept by the loop as components go live and stop: with none, the layout walk would arrange nothing.
+    internal int m_liveLayoutGroups;
 
     static readonly Comparison<Canvas> s_canvasOrder = CompareCanvases;
 
@@ -85,6 +87,7 @@ public sealed class UISystem
     {
         // A canvas moved under another one stops filling the screen here.
         for (int i = 0; i < m_canvases.Count; i++) m_canvases[i].Refresh();
+        if (m_liveLayoutGroups == 0) return;
         for (int i = 0; i < m_canvases.Count; i++)
             if (m_canvases[i].IsRootCanvas) ArrangeGroups(m_canvases[i].Transform);
     }
@@ -92,7 +95,7 @@ public sealed class UISystem
     static void ArrangeGroups(Transform t)
     {
         if (!t.SceneObject.ActiveSelf) return;
-        var group = t.SceneObject.GetComponent<LayoutGroup>();
+        var group = new Parts(t.SceneObject).Layout;
         if (group != null && group.IsActiveAndEnabled) group.Arrange();
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) ArrangeGroups(children[i]);
@@ -142,10 +145,11 @@ public sealed class UISystem
     {
         var so = t.SceneObject;
         if (!so.ActiveSelf) return;
-        if (!isRoot && so.GetComponent<Canvas>() is { } nested && nested.Enabled && nested.OverrideSorting) return;
-        var group = so.GetComponent<CanvasGroup>();
+        var parts = new Parts(so);
+        if (!isRoot && parts.Canvas is { } nested && nested.Enabled && nested.OverrideSorting) return;
+        var group = parts.Group;
         if (group != null && group.Enabled) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        var g = so.GetComponent<Graphic>();
+        var g = parts.Graphic;
         if (g != null && g.IsActiveAndEnabled && g.Draws && g.RectTransform != null) Emit(g, canvas, alpha, items);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) WalkDraw(children[i], canvas, alpha, items, false);
@@ -166,7 +170,8 @@ public sealed class UISystem
             Color = colour,
             Uv = new Rect(0, 0, 1, 1),
         };
-        var rect = rt.Rect;
+        // An image's rectangle is its draw rectangle, which reads the transform's own: taken once, not twice.
+        var rect = g is Image ? default : rt.Rect;
         switch (g)
         {
             case Image image:
@@ -276,16 +281,46 @@ public sealed class UISystem
     {
         var so = t.SceneObject;
         if (!so.ActiveSelf) return;
-        if (!isRoot && so.GetComponent<Canvas>() is { } nested && nested.Enabled && nested.OverrideSorting) return;
-        var group = so.GetComponent<CanvasGroup>();
+        var parts = new Parts(so);
+        if (!isRoot && parts.Canvas is { } nested && nested.Enabled && nested.OverrideSorting) return;
+        var group = parts.Group;
         if (group != null && group.Enabled) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         if (blocks)
         {
-            var g = so.GetComponent<Graphic>();
+            var g = parts.Graphic;
             if (g != null && g.IsActiveAndEnabled && g.RaycastTarget && g.RectTransform != null) m_hitCandidates.Add(g);
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) WalkHits(children[i], blocks, false);
+    }
+
+    /// <summary>
+    /// What the walks ask of an element, each the first live one of its kind as GetComponent finds it, in one pass
+    /// over its components by their UI kind: a generic lookup for each kind costs a shared type test for each component.
+    /// </summary>
+    readonly struct Parts
+    {
+        public readonly Canvas Canvas;
+        public readonly CanvasGroup Group;
+        public readonly Graphic Graphic;
+        public readonly LayoutGroup Layout;
+
+        public Parts(SceneObject so)
+        {
+            var comps = so.m_components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                switch (c.UIPart)
+                {
+                    case UIPart.Graphic: Graphic ??= (Graphic)c; break;
+                    case UIPart.Canvas: Canvas ??= (Canvas)c; break;
+                    case UIPart.Group: Group ??= (CanvasGroup)c; break;
+                    case UIPart.Layout: Layout ??= (LayoutGroup)c; break;
+                }
+            }
+        }
     }
 
     // ----- pointer events -----

@@ -172,6 +172,42 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Frame_calls_reach_each_live_component_that_answers_them_in_the_order_they_went_live()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var calls = new List<string>();
+        var fixedOnly = new SceneObject("F").AddComponent<FixedStepOnly>();
+        fixedOnly.Calls = calls;
+        var inherited = new SceneObject("B").AddComponent<InheritsFrameCalls>();
+        inherited.Calls = calls;
+        var own = new SceneObject("A").AddComponent<FrameCallsFromBase>();
+        own.Calls = calls;
+        new SceneObject("Plain").AddComponent<Recorder>();
+        var woken = new SceneObject("W");
+        woken.AddComponent<InheritsFrameCalls>().Calls = calls;
+        woken.SetActive(false);
+
+        loop.StepSeconds(0.1);
+        calls.Clear();
+        loop.Step();
+        Assert.Equal(new[] { "B.update", "A.update", "B.late", "A.late" }, calls.Where(c => !c.EndsWith(".fixed")));
+        loop.StepSeconds(0.1);
+        Assert.Contains("F.fixed", calls);
+        Assert.DoesNotContain(calls, c => c.StartsWith("F.") && !c.EndsWith(".fixed"));
+
+        // Switched off and on again, it goes live last; one switched on during the updates gets its late call that frame.
+        inherited.Enabled = false;
+        inherited.Enabled = true;
+        own.OnEachUpdate = () => { woken.SetActive(true); own.OnEachUpdate = null; };
+        calls.Clear();
+        loop.Step();
+        Assert.Equal(new[] { "A.update", "B.update", "A.late", "B.late", "W.late" }, calls.Where(c => !c.EndsWith(".fixed")));
+        calls.Clear();
+        loop.Step();
+        Assert.Equal(new[] { "A.update", "B.update", "W.update", "A.late", "B.late", "W.late" }, calls.Where(c => !c.EndsWith(".fixed")));
+    }
+
+    [Fact]
     public void Focus_pause_and_quit_reach_every_live_component()
     {
         var loop = new EngineLoop(new ManualClock());

@@ -23,3 +23,27 @@ sealed class Recorder : Component
     protected internal override void OnApplicationFocus(bool focused) => Add("focus:" + focused);
     protected internal override void OnApplicationQuit() => Add("quit");
 }
+
+/// <summary>Frame calls from a base class, for a component that overrides none itself.</summary>
+class FrameCallsFromBase : Component
+{
+    public List<string> Calls;
+    public Action OnEachUpdate;
+
+    protected internal override void OnUpdate()
+    {
+        Calls.Add(SceneObject.Name + ".update");
+        OnEachUpdate?.Invoke();
+    }
+
+    protected internal override void OnLateUpdate() => Calls.Add(SceneObject.Name + ".late");
+}
+
+sealed class InheritsFrameCalls : FrameCallsFromBase { }
+
+/// <summary>Answers the fixed step only.</summary>
+sealed class FixedStepOnly : Component
+{
+    public List<string> Calls;
+    protected internal override void OnFixedUpdate() => Calls.Add(SceneObject.Name + ".fixed");
+}

@@ -44,6 +44,37 @@ public class DrawListTests
     }
 
     [Fact]
+    public void What_an_element_draws_takes_and_arranges_follows_its_components_as_they_come_and_go()
+    {
+        var f = new UIFixture();
+        f.Add<CanvasGroup>("Box", null, Vector2.Zero, new Vector2(400, 400)).Alpha = 0.5f;
+        var box = f.Canvas.Transform.Find("Box").SceneObject;
+        var centre = new Vector2(270, 480);
+        var row = f.Add<Image>("Row", box.Transform, new Vector2(100, 100), new Vector2(50, 50));
+        f.Loop.Step();
+        Assert.Equal(new[] { "Row" }, f.Draw().Select(i => i.Graphic.Name));
+        Assert.Null(f.Loop.UI.Raycast(centre));
+
+        var image = box.AddComponent<Image>();
+        var items = f.Draw();
+        Assert.Equal(new[] { "Box", "Row" }, items.Select(i => i.Graphic.Name));
+        Assert.Equal(0.5f, items[0].Color.A);
+        Assert.Same(image, f.Loop.UI.Raycast(centre));
+
+        box.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        f.Loop.UI.UpdateLayout();
+        Assert.Equal(new Vector2(182.5f, 567.5f), f.Draw()[1].Center);   // moved into the box's upper-left corner
+
+        SceneObject.Destroy(box.GetComponent<CanvasGroup>());
+        f.Loop.Step();
+        Assert.Equal(1f, f.Draw()[0].Color.A);
+        SceneObject.Destroy(image);
+        f.Loop.Step();
+        Assert.Equal(new[] { "Row" }, f.Draw().Select(i => i.Graphic.Name));
+        Assert.Null(f.Loop.UI.Raycast(centre));
+    }
+
+    [Fact]
     public void A_steady_pointer_pass_and_draw_list_allocate_nothing()
     {
         var f = new UIFixture();

@@ -189,6 +189,50 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_group_arranges_while_it_is_live_and_again_once_switched_back_on_or_made_active()
+    {
+        Screen.SetSize(540, 960);
+        var f = new UIFixture();
+        var row = f.Add<HorizontalLayoutGroup>("Row", null, Vector2.Zero, new Vector2(300, 100));
+        var a = f.Add<Image>("A", row.Transform, new Vector2(40, 0), new Vector2(60, 40));
+        var arranged = new Rect(-150, 10, 60, 40);
+        var column = f.Add<VerticalLayoutGroup>("Column", null, Vector2.Zero, new Vector2(100, 300));
+        column.Enabled = false;
+        var b = f.Add<Image>("B", column.Transform, new Vector2(0, 40), new Vector2(50, 50));
+        f.Loop.Step();
+        Assert.Equal(arranged, LocalBox(Rt(a), row.Transform));
+        Assert.Equal(new Rect(-25, 15, 50, 50), LocalBox(Rt(b), column.Transform));   // where it was put
+
+        // Each way a group stops being live leaves its children where they are put; each way back arranges them again.
+        foreach (var (off, on) in new (Action, Action)[]
+        {
+            (() => row.Enabled = false, () => row.Enabled = true),
+            (() => row.SceneObject.SetActive(false), () => row.SceneObject.SetActive(true)),
+            (() => f.Canvas.SceneObject.SetActive(false), () => f.Canvas.SceneObject.SetActive(true)),
+        })
+        {
+            off();
+            Rt(a).AnchoredPosition = new Vector2(40, 0);
+            f.Loop.UI.UpdateLayout();
+            Assert.Equal(new Rect(-140, 30, 60, 40), LocalBox(Rt(a), row.Transform));   // put, from the corner it was pinned to
+            on();
+            f.Loop.UI.UpdateLayout();
+            Assert.Equal(arranged, LocalBox(Rt(a), row.Transform));
+        }
+
+        row.Enabled = false;
+        column.Enabled = true;
+        f.Loop.UI.UpdateLayout();
+        Assert.Equal(new Rect(-50, 100, 50, 50), LocalBox(Rt(b), column.Transform));
+        SceneObject.Destroy(column);
+        f.Loop.Step();
+        Rt(a).AnchoredPosition = new Vector2(40, 0);
+        row.Enabled = true;
+        f.Loop.UI.UpdateLayout();
+        Assert.Equal(arranged, LocalBox(Rt(a), row.Transform));
+    }
+
+    [Fact]
     public void Horizontal_group_centres_a_row_and_can_expand_its_cells()
     {
         Screen.SetSize(540, 960);

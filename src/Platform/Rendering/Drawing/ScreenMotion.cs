@@ -21,29 +21,30 @@ internal static class ScreenMotion
     public static bool Under(Camera cam, WorldBend bend, List<RenderListSnapshot.Move> moves, int width, int height, float shownScale, float pixels)
     {
         float limit = pixels / MathF.Max(1e-6f, shownScale);
+        var view = new Camera.ViewportMap(cam);
         for (int i = 0; i < moves.Count; i++)
         {
             var move = moves[i];
             var corners = Travel.Under;
             for (int k = 0; k < 8 && corners == Travel.Under; k++)
-                corners = Moved(cam, bend, move, move.Local.Corner(k), width, height, limit);
+                corners = Moved(view, bend, move, move.Local.Corner(k), width, height, limit);
             if (corners == Travel.Under) continue;
             if (corners == Travel.Unknown || move.Shape == null) return false;
             foreach (var point in s_points.GetValue(move.Shape, static mesh => mesh.Positions.ToArray().Distinct().ToArray()))
-                if (Moved(cam, bend, move, point, width, height, limit) != Travel.Under) return false;
+                if (Moved(view, bend, move, point, width, height, limit) != Travel.Under) return false;
         }
         return true;
     }
 
     enum Travel { Under, Over, Unknown }
 
-    static Travel Moved(Camera cam, WorldBend bend, in RenderListSnapshot.Move move, Vector3 local, int width, int height, float limit)
+    static Travel Moved(in Camera.ViewportMap view, WorldBend bend, in RenderListSnapshot.Move move, Vector3 local, int width, int height, float limit)
     {
         var before = bend.Apply(Vector3.Transform(local, move.Before));
         if (move.Carried is { } carried) before = Vector3.Transform(before, carried);
-        var a = cam.WorldToViewportPoint(before);
-        var b = cam.WorldToViewportPoint(bend.Apply(Vector3.Transform(local, move.Now)));
-        if (!cam.Orthographic && (a.Z < cam.NearClip || b.Z < cam.NearClip)) return Travel.Unknown;
+        var a = view.Apply(before);
+        var b = view.Apply(bend.Apply(Vector3.Transform(local, move.Now)));
+        if (!view.Orthographic && (a.Z < view.NearClip || b.Z < view.NearClip)) return Travel.Unknown;
         float dx = (b.X - a.X) * width, dy = (b.Y - a.Y) * height;
         return dx * dx + dy * dy < limit * limit ? Travel.Under : Travel.Over;
     }
