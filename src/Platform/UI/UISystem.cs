@@ -295,7 +295,7 @@ public sealed class UISystem
     }
 
     /// <summary>
-    /// What the walks ask of an element, each the first live one of its kind as GetComponent finds it, in one pass
+    /// What the walks ask of an element, each the first of its kind not destroyed, as GetComponent finds it, in one pass
     /// over its components by their UI kind: a generic lookup for each kind costs a shared type test for each component.
     /// </summary>
     readonly struct Parts
