@@ -46,6 +46,8 @@ public sealed class GameWindow : IDisplay
     readonly List<RenderList> m_screenLists = new();
     readonly PresentedFrame m_presented = new();
     SubBufferPresenter m_subBuffer;
+    // The open window's renderer, read once: what is presented, and how, depends on whether it rasterises on the CPU.
+    string m_renderer;
     ExposeWatch m_exposes;
 
     GpuResources m_gpu;
@@ -243,14 +245,15 @@ public sealed class GameWindow : IDisplay
         m_scene = new SceneDrawer(m_gpu, m_shader);
         m_keptWorld = new KeptWorld(m_scene);
         m_fonts = new FontSet(faces);
-        m_ui = new UIDrawer(m_gpu, m_fonts);
+        m_renderer = GlRenderer.Name();
+        m_ui = new UIDrawer(m_gpu, m_fonts, GlRenderer.IsSoftware(m_renderer));
         return true;
     }
 
     /// <summary>What presenting frames needs from the open window, touching no loop.</summary>
     void PrepareFrames()
     {
-        m_subBuffer = SubBufferPresenter.ForCurrentContext(GlRenderer.Name());
+        m_subBuffer = SubBufferPresenter.ForCurrentContext(m_renderer);
         // Where every presented pixel costs the CPU, a still picture is sent again only when the window lost pixels.
         if (m_subBuffer != null) m_exposes = ExposeWatch.ForThisProcess();
         m_presented.ToldOfLostPixels = m_exposes != null;

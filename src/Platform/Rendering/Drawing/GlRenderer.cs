@@ -83,17 +83,16 @@ internal static unsafe class GlRenderer
     static bool s_finishLooked;
 
     /// <summary>
-    /// On a CPU rasteriser, sends what is drawn so far and waits until it is drawn; elsewhere, or where the entry
-    /// point cannot be found, nothing. The software renderer takes the first of its pictures in flight that is done
-    /// for the next one, and keeps the memory of the others until it takes them again: a large picture started with
-    /// none in flight goes into the one taken again at the next frame. A GPU would only stall.
+    /// Sends what is drawn so far and waits until it is drawn; nothing where the entry point cannot be found. On a
+    /// GPU it only stalls: it is for the software renderer, which takes the first of its pictures in flight that is
+    /// done for the next one, and keeps the memory of the others until it takes them again.
     /// </summary>
-    public static void LetSoftwareCatchUp()
+    public static void Finish()
     {
         if (!s_finishLooked)
         {
             s_finishLooked = true;
-            if (IsSoftware(Name())) s_finish = (delegate* unmanaged<void>)Export("glFinish");
+            s_finish = (delegate* unmanaged<void>)Export("glFinish");
         }
         if (s_finish != null) s_finish();
     }

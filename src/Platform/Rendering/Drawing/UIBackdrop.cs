@@ -12,7 +12,9 @@ namespace Engine.Rendering.Drawing;
 /// (a live picture, an animation) stays out, and so does whatever is drawn after it over the same pixels; the unchanging elements elsewhere on the screen
 /// still go into the texture, since elements that share no pixel may be drawn in either order.
 /// </summary>
-internal sealed class UIBackdrop : IDisposable
+/// <param name="softwareRenderer">Whether the renderer rasterises on the CPU: the redraw then waits for what is in
+/// flight before it starts, so that the large picture goes into the renderer's slot the next frame takes again.</param>
+internal sealed class UIBackdrop(bool softwareRenderer) : IDisposable
 {
     // A shorter run of unchanged elements costs less to draw than to copy.
     const int MinItems = 8;
@@ -137,7 +139,7 @@ internal sealed class UIBackdrop : IDisposable
         Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(m_target);
         // The backdrop is the largest picture: kept in a slot of the software renderer's own, it would stay there.
-        GlRenderer.LetSoftwareCatchUp();
+        if (softwareRenderer) GlRenderer.Finish();
         world?.CopyPicture();
         m_worldVersion = world?.Version ?? -1;
         for (int i = 0; i < m_candidates.Count; i++)

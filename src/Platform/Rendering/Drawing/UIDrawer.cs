@@ -16,9 +16,10 @@ internal sealed class UIDrawer : IDisposable
     readonly GpuResources m_gpu;
     readonly TextDrawer m_text;
 
-    public UIDrawer(GpuResources gpu, FontSet fonts)
+    public UIDrawer(GpuResources gpu, FontSet fonts, bool softwareRenderer)
     {
         m_gpu = gpu;
+        m_backdrop = new UIBackdrop(softwareRenderer);
         m_text = new TextDrawer(fonts);
         m_drawItem = DrawItem;
         // The backdrop's texture is copied to the screen by raylib's own shader once its elements are in.
@@ -31,7 +32,7 @@ internal sealed class UIDrawer : IDisposable
     int m_height;
     int m_failures;
 
-    readonly UIBackdrop m_backdrop = new();
+    readonly UIBackdrop m_backdrop;
     readonly Action<UIDrawItem> m_drawItem;
     readonly Action m_itemsDrawn;
     readonly Func<UIDrawItem, Rectangle> m_bounds;
