@@ -57,10 +57,10 @@ internal static unsafe partial class ChildOutput
             pipe[1] = -1;
             if (failed != 0) return null;
 
-            // A read that fails ends the output as its end would.
             long deadline = Environment.TickCount64 + timeoutMs;
             var output = new byte[4096];
             int status;
+            // A read that fails ends the output as its end would; one still waiting at the deadline ends the child.
             if (!Libc.ReadToEnd(pipe[0], ref output, out int length, deadline) && Environment.TickCount64 >= deadline)
             {
                 Stop(pid);

@@ -51,9 +51,12 @@ internal static partial class Libc
             {
                 // A writer that neither writes nor closes would otherwise hold the read for ever.
                 int ready = Poll(&poll, 1, (int)Math.Clamp(deadline - Environment.TickCount64, 0, int.MaxValue));
+                if (ready < 0)
+                {
+                    if (Marshal.GetLastPInvokeError() != EINTR) return false;
+                    continue;
+                }
                 if (ready == 0) return false;
-                if (ready < 0 && Marshal.GetLastPInvokeError() != EINTR) return false;
-                if (ready < 0) continue;
             }
             if (length == buffer.Length) Array.Resize(ref buffer, Math.Max(4096, buffer.Length * 2));
             nint got;

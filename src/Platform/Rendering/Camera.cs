@@ -76,14 +76,9 @@ public sealed class Camera : Component
         public Vector3 Apply(Vector3 world)
         {
             var p = Vector3.Transform(world - m_position, m_inverse);
-            if (Orthographic)
-            {
-                float h = m_size;
-                return new Vector3(p.X / (h * m_aspect) * 0.5f + 0.5f, p.Y / h * 0.5f + 0.5f, p.Z);
-            }
-            float t = m_tan;
+            if (Orthographic) return new Vector3(p.X / (m_size * m_aspect) * 0.5f + 0.5f, p.Y / m_size * 0.5f + 0.5f, p.Z);
             float z = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
-            return new Vector3(p.X / (z * t * m_aspect) * 0.5f + 0.5f, p.Y / (z * t) * 0.5f + 0.5f, p.Z);
+            return new Vector3(p.X / (z * m_tan * m_aspect) * 0.5f + 0.5f, p.Y / (z * m_tan) * 0.5f + 0.5f, p.Z);
         }
     }
 
